@@ -1,0 +1,6 @@
+#!/usr/bin/env bash
+# Builds and starts Gloop; arguments go to the app (see --help).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+bash scripts/setup.sh
+dotnet run --project src/App -c Release -- "$@"

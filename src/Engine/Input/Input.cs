@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Gloop.Engine;
+
+/// <summary>One finger on the screen (or the mouse acting as one). Screen pixels, origin bottom left.</summary>
+public sealed class Finger
+{
+    /// <summary>Stable while the finger is down; the lowest free number when it touches.</summary>
+    public int Index;
+    /// <summary>Touching now.</summary>
+    public bool Set;
+    /// <summary>Touching in the previous frame.</summary>
+    public bool LastSet;
+    public Vector2 ScreenPosition;
+    public Vector2 LastScreenPosition;
+    public Vector2 StartScreenPosition;
+    public bool StartedOverGui;
+    /// <summary>Seconds since it went down.</summary>
+    public float Age;
+    /// <summary>Made by the game rather than the platform (for example a demo hand).</summary>
+    public bool IsSynthetic;
+    internal long sourceId;
+    internal bool releasePending;
+
+    /// <summary>Went down this frame.</summary>
+    public bool Down => Set && !LastSet;
+    /// <summary>Went up this frame.</summary>
+    public bool Up => !Set && LastSet;
+    public Vector2 ScreenDelta => ScreenPosition - LastScreenPosition;
+}
+
+public enum KeyCode
+{
+    None, Escape, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, Return, Backspace, Delete, Tab, Space,
+    LeftArrow, RightArrow, UpArrow, DownArrow, Home, End, PageUp, PageDown,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Plus, Minus,
+}
+
+/// <summary>Input of the current frame. Backends report raw events; the loop turns them into frame state
+/// at the start of every frame. The mouse's left button is a finger; the right button puts down that
+/// finger and its mirror image through <see cref="mirrorCentre"/>, so a mouse can pinch.</summary>
+public static class Input
+{
+    static readonly List<Finger> _fingers = new();
+    static readonly List<Finger> _pool = new();
+    static readonly Dictionary<long, Vector2> _rawDown = new();
+    static readonly List<(long id, int kind, Vector2 pos)> _events = new();
+    static readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _pendingDown = new(), _pendingUp = new();
+    static Vector2 _mousePos, _lastMousePos, _wheel, _pendingWheel;
+    static readonly bool[] _mouseHeld = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3], _pendingMouseDown = new bool[3], _pendingMouseUp = new bool[3];
+    static readonly System.Text.StringBuilder _text = new();
+    static string _inputString = "";
+
+    const long MouseFinger = -1, MirrorFinger = -2;
+
+    /// <summary>Fingers of this frame, including those that went up this frame.</summary>
+    public static IReadOnlyList<Finger> fingers => _fingers;
+    public static int touchCount { get { int n = 0; foreach (var f in _fingers) if (f.Set) n++; return n; } }
+
+    public static Vector3 mousePosition => new(_mousePos, 0);
+    public static Vector2 mouseScrollDelta => _wheel;
+    public static Vector3 acceleration { get; set; }
+    public static string inputString => _inputString;
+    public static bool mousePresent { get; set; } = true;
+
+    /// <summary>Screen point the right-button mirror finger is reflected through; null means the screen centre.</summary>
+    public static Vector2? mirrorCentre { get; set; }
+    /// <summary>The left mouse button acts as a finger (and the right button as two).</summary>
+    public static bool mouseActsAsFinger { get; set; } = true;
+
+    /// <summary>Asked when a finger goes down: is this screen point over a UI element?</summary>
+    public static Func<Vector2, bool>? overUiTest { get; set; }
+
+    public static bool GetKey(KeyCode k) => _held.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => _down.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => _up.Contains(k);
+    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && _mouseHeld[b];
+    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _mouseDown[b];
+    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && _mouseUp[b];
+    public static bool anyKeyDown => _down.Count > 0 || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
+
+    /// <summary>Axis values: "Mouse X" and "Mouse Y" are the pointer movement of the frame in hundredths of the screen width.</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Mouse X" => (_mousePos.X - _lastMousePos.X) * 20f / Math.Max(1, Screen.width),
+        "Mouse Y" => (_mousePos.Y - _lastMousePos.Y) * 20f / Math.Max(1, Screen.width),
+        _ => 0f,
+    };
+
+    // ---- raw events, from a backend or a script (screen pixels, origin bottom left) ----
+    public static void ReportFingerDown(long id, Vector2 pos) { lock (_events) _events.Add((id, 0, pos)); }
+    public static void ReportFingerMove(long id, Vector2 pos) { lock (_events) _events.Add((id, 1, pos)); }
+    public static void ReportFingerUp(long id) { lock (_events) _events.Add((id, 2, default)); }
+    public static void ReportMouseMove(Vector2 pos) { lock (_events) _events.Add((0, 3, pos)); }
+    public static void ReportMouseButton(int button, bool down) { lock (_events) _events.Add((button, down ? 4 : 5, default)); }
+    public static void ReportWheel(Vector2 delta) { lock (_events) _pendingWheel += delta; }
+    public static void ReportKey(KeyCode k, bool down) { lock (_events) { if (down) _pendingDown.Add(k); else _pendingUp.Add(k); } }
+    public static void ReportText(string s) { lock (_events) _text.Append(s); }
+
+    internal static void Reset()
+    {
+        _fingers.Clear(); _rawDown.Clear(); _events.Clear(); _held.Clear(); _down.Clear(); _up.Clear();
+        _pendingDown.Clear(); _pendingUp.Clear(); _text.Clear(); _inputString = "";
+        Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
+        _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
+        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
+    }
+
+    /// <summary>Drops every finger and held key/button (focus lost).</summary>
+    public static void ReleaseAll()
+    {
+        lock (_events)
+        {
+            foreach (var id in _rawDown.Keys.ToArray()) _events.Add((id, 2, default));
+            for (int b = 0; b < 3; b++) if (_mouseHeld[b]) _events.Add((b, 5, default));
+            foreach (var k in _held) _pendingUp.Add(k);
+        }
+    }
+
+    /// <summary>Turns the events since the last frame into this frame's state.</summary>
+    internal static void BeginFrame(float dt)
+    {
+        lock (_events)
+        {
+            _down.Clear(); _up.Clear();
+            foreach (var k in _pendingDown) { if (_held.Add(k)) _down.Add(k); }
+            foreach (var k in _pendingUp) { if (!_pendingDown.Contains(k) || _held.Contains(k)) { if (_held.Remove(k)) _up.Add(k); } }
+            // A key pressed and released between two frames is down this frame and up the next.
+            foreach (var k in _pendingUp) if (_pendingDown.Contains(k) && _held.Contains(k) && !_up.Contains(k)) { }
+            _pendingDown.Clear(); _pendingUp.Clear();
+            _inputString = _text.Length == 0 ? "" : _text.ToString();
+            _text.Clear();
+            _wheel = _pendingWheel; _pendingWheel = default;
+            _lastMousePos = _mousePos;
+            Array.Clear(_mouseDown); Array.Clear(_mouseUp);
+
+            // Retire fingers that went up last frame; keep LastSet current.
+            for (int i = _fingers.Count - 1; i >= 0; i--)
+            {
+                var f = _fingers[i];
+                if (!f.Set) { _fingers.RemoveAt(i); _pool.Add(f); continue; }
+                f.LastSet = f.Set;
+                f.LastScreenPosition = f.ScreenPosition;
+                f.Age += dt;
+                if (f.releasePending) { f.Set = false; f.releasePending = false; }
+            }
+
+            foreach (var (id, kind, pos) in _events)
+            {
+                switch (kind)
+                {
+                    case 0: Down(id, pos); break;
+                    case 1: Move(id, pos); break;
+                    case 2: Up(id); break;
+                    case 3:
+                        _mousePos = pos;
+                        if (_mouseHeld[0] || _mouseHeld[1]) { Move(MouseFinger, pos); Move(MirrorFinger, Mirror(pos)); }
+                        break;
+                    case 4:
+                        if (id is >= 0 and < 3 && !_mouseHeld[id])
+                        {
+                            _mouseHeld[id] = true; _mouseDown[id] = true;
+                            if (mouseActsAsFinger && id == 0 && !_mouseHeld[1]) Down(MouseFinger, _mousePos);
+                            if (mouseActsAsFinger && id == 1 && !_mouseHeld[0]) { Down(MouseFinger, _mousePos); Down(MirrorFinger, Mirror(_mousePos)); }
+                        }
+                        break;
+                    case 5:
+                        if (id is >= 0 and < 3 && _mouseHeld[id])
+                        {
+                            _mouseHeld[id] = false; _mouseUp[id] = true;
+                            if (!_mouseHeld[0] && !_mouseHeld[1]) Up(MouseFinger);
+                            if (id == 1) Up(MirrorFinger);
+                        }
+                        break;
+                }
+            }
+            _events.Clear();
+        }
+    }
+
+    static Vector2 Mirror(Vector2 p)
+    {
+        var c = mirrorCentre ?? new Vector2(Screen.width / 2f, Screen.height / 2f);
+        return 2 * c - p;
+    }
+
+    static Finger? ById(long id)
+    {
+        foreach (var f in _fingers) if (f.sourceId == id && f.Set && !f.IsSynthetic) return f;
+        return null;
+    }
+
+    static void Down(long id, Vector2 pos)
+    {
+        var existing = ById(id);
+        if (existing != null)
+        {
+            // A second press of a finger that is already down restarts it.
+            existing.ScreenPosition = pos;
+            return;
+        }
+        int index = 0;
+        while (_fingers.Any(f => f.Index == index)) index++;
+        var fr = _pool.Count > 0 ? _pool[^1] : new Finger();
+        if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+        fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
+        fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
+        fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false;
+        _fingers.Add(fr);
+        _rawDown[id] = pos;
+    }
+
+    static void Move(long id, Vector2 pos)
+    {
+        var f = ById(id);
+        if (f != null) f.ScreenPosition = pos;
+    }
+
+    static void Up(long id)
+    {
+        _rawDown.Remove(id);
+        var f = ById(id);
+        if (f == null) return;
+        // A finger that went down this very frame stays down for it and lifts the next.
+        if (!f.LastSet) f.releasePending = true; else f.Set = false;
+    }
+}
+
+/// <summary>Size of the window's drawable area in pixels, and the safe area.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1080;
+    public static int height { get; set; } = 1920;
+    public static float dpi { get; set; } = 96;
+    public static Rect safeArea { get; set; } = new(0, 0, 1080, 1920);
+    public static bool fullScreen { get; set; }
+    public static int sleepTimeout { get; set; }
+
+    /// <summary>Sets the size and a full safe area (backends, tests).</summary>
+    public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); safeArea = new Rect(0, 0, width, height); }
+}

@@ -1,0 +1,31 @@
+namespace Gloop.Engine;
+
+/// <summary>The built-in asset library, by path: "Materials/…" (Material), "Textures/…" (Texture2D),
+/// "Meshes/…" (template GameObject or Mesh), "Audio/…" (AudioClip). Content registers itself at start-up;
+/// a provider may make an asset on first use.</summary>
+public static class Assets
+{
+    static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<object?>> Providers = new(StringComparer.Ordinal);
+
+    public static void Register(string path, object asset) => Loaded[path] = asset;
+    public static void RegisterProvider(string path, Func<object?> make) => Providers[path] = make;
+    public static void Reset() { Loaded.Clear(); Providers.Clear(); }
+    public static IEnumerable<string> Paths => Loaded.Keys.Concat(Providers.Keys).Distinct();
+
+    /// <summary>The asset at the path, or null when missing or of another type.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (!Loaded.TryGetValue(path, out var a) && Providers.TryGetValue(path, out var make))
+        {
+            try { a = make(); }
+            catch (Exception e) { Log.Error($"Making asset '{path}' failed: {e.Message}"); a = null; }
+            if (a != null) Loaded[path] = a;
+        }
+        return a as T;
+    }
+
+    /// <summary>Lets the platform free assets nothing uses any more (a no-op for generated content).</summary>
+    public static void UnloadUnusedAssets() { }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Gloop.Engine;
+
+/// <summary>Base of the things a timed sequence can wait for.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits scaled seconds (paused while the time scale is 0).</summary>
+public sealed class WaitForSeconds : YieldInstruction { public readonly float seconds; public WaitForSeconds(float s) { seconds = s; } }
+/// <summary>Waits real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction { public readonly float seconds; public WaitForSecondsRealtime(float s) { seconds = s; } }
+/// <summary>Resumes after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { public static readonly WaitForEndOfFrame Instance = new(); }
+/// <summary>Resumes the frame the condition is true.</summary>
+public sealed class WaitUntil : YieldInstruction { public readonly Func<bool> condition; public WaitUntil(Func<bool> c) { condition = c; } }
+/// <summary>Resumes the frame the condition is false.</summary>
+public sealed class WaitWhile : YieldInstruction { public readonly Func<bool> condition; public WaitWhile(Func<bool> c) { condition = c; } }
+
+/// <summary>A running timed sequence. Yield it from another sequence to wait for its end.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal readonly Behaviour owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object? waiting;
+    internal double wakeAt;
+    internal bool waitRealtime;
+    internal bool atEndOfFrame;
+    public bool IsRunning { get; internal set; } = true;
+    internal Coroutine(Behaviour owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
+}
+
+/// <summary>Runs the timed sequences: resumed after the every-frame calls, end-of-frame waits after drawing.</summary>
+public static class Coroutines
+{
+    static readonly List<Coroutine> Running = new();
+    static Coroutine[] _snapshot = new Coroutine[64];
+
+    public static int Count => Running.Count;
+
+    internal static void Reset() => Running.Clear();
+
+    internal static Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        if (!owner.isActiveAndEnabled)
+        {
+            Log.Warning($"Coroutine couldn't be started because the game object '{owner.gameObject?.name}' is inactive or the component is disabled");
+            c.IsRunning = false;
+            return c;
+        }
+        Running.Add(c);
+        Step(c); // runs to the first wait at once
+        return c;
+    }
+
+    internal static void Stop(Coroutine c) { c.IsRunning = false; }
+
+    internal static void StopAll(Behaviour owner)
+    {
+        foreach (var c in Running) if (c.owner == owner) c.IsRunning = false;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over (the end-of-frame pass only those waiting for it).</summary>
+    internal static void Resume(bool endOfFrame)
+    {
+        int n = Running.Count;
+        if (_snapshot.Length < n) _snapshot = new Coroutine[Math.Max(n, _snapshot.Length * 2)];
+        Running.CopyTo(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null!;
+            if (!c.IsRunning) continue;
+            if (c.atEndOfFrame != endOfFrame) continue;
+            if (Ready(c)) Step(c);
+        }
+        Running.RemoveAll(static c => !c.IsRunning);
+    }
+
+    static bool Ready(Coroutine c)
+    {
+        switch (c.waiting)
+        {
+            case null: return true;
+            case WaitForSeconds: return Time.time >= c.wakeAt;
+            case WaitForSecondsRealtime: return Time.realtimeSinceStartupAsDouble >= c.wakeAt;
+            case WaitForEndOfFrame: return true;
+            case WaitUntil u: return Eval(c, u.condition, true);
+            case WaitWhile w: return Eval(c, w.condition, false);
+            case Coroutine inner: return !inner.IsRunning;
+            case AsyncOperation op: return op.isDone;
+            default: return true;
+        }
+    }
+
+    static bool Eval(Coroutine c, Func<bool> f, bool want)
+    {
+        try { return f() == want; }
+        catch (Exception e) { Fail(c, e); return false; }
+    }
+
+    static void Fail(Coroutine c, Exception e)
+    {
+        c.IsRunning = false;
+        Log.Error($"Coroutine of {c.owner.GetType().Name} on '{c.owner.gameObject?.name}' failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    static void Step(Coroutine c)
+    {
+        c.waiting = null;
+        c.atEndOfFrame = false;
+        while (c.IsRunning)
+        {
+            if (c.owner.IsDestroyed || !c.owner.isActiveAndEnabled) { c.IsRunning = false; return; }
+            var top = c.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e) { Fail(c, e); return; }
+            if (!moved)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0) { c.IsRunning = false; return; }
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested: c.stack.Push(nested); continue;
+                case WaitForSeconds w: c.wakeAt = Time.time + w.seconds; break;
+                case WaitForSecondsRealtime r: c.wakeAt = Time.realtimeSinceStartupAsDouble + r.seconds; break;
+                case WaitForEndOfFrame: c.atEndOfFrame = true; break;
+                case WaitUntil u when Eval(c, u.condition, true): continue;
+                case WaitWhile w when Eval(c, w.condition, false): continue;
+            }
+            c.waiting = y;
+            return;
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+
+namespace Gloop.Engine;
+
+/// <summary>What a platform gives the loop: events, a clock, presenting and waiting.</summary>
+public interface IPlatformBackend
+{
+    /// <summary>Feeds pending window and input events into <see cref="Input"/> and <see cref="Screen"/>; false when the app must quit.</summary>
+    bool PollEvents();
+    /// <summary>Shows the drawn frame.</summary>
+    void Present();
+    /// <summary>Real seconds since start-up.</summary>
+    double Now { get; }
+    /// <summary>Sleeps until the real time <paramref name="t"/>.</summary>
+    void WaitUntil(double t);
+}
+
+/// <summary>The frame loop. Order: poll input → time → every-frame calls → resumed timed sequences →
+/// tweens and animations → after-all-work calls (then the main-thread queue, last) → render →
+/// end-of-frame sequences (screen read-back) → destroy queued objects, scene changes → present → pacing.</summary>
+public static class EngineLoop
+{
+    /// <summary>Runs after the after-all-work calls, last in that phase (the main-thread queue).</summary>
+    public static event Action? MainThreadQueue;
+    /// <summary>Runs after the frame is drawn, before present (screenshots).</summary>
+    public static event Action? EndOfFrame;
+    /// <summary>Runs once when the loop ends (flushes).</summary>
+    public static event Action? Quitting;
+
+    public static bool QuitRequested { get; private set; }
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>One frame at real time <paramref name="now"/>.</summary>
+    public static void Frame(double now)
+    {
+        Time.Advance(now);
+        Input.BeginFrame(Time.unscaledDeltaTime);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Coroutines.Resume(endOfFrame: false);
+        Tweens.UpdateAll();
+        Lifecycle.RunLateUpdates();
+        try { MainThreadQueue?.Invoke(); }
+        catch (Exception e) { Log.Error($"Main-thread queue failed: {e.GetType().Name}: {e.Message}"); }
+        try { Graphics.RenderFrame(); }
+        catch (Exception e) { Log.Error($"Drawing the frame failed: {e.GetType().Name}: {e.Message}"); }
+        Coroutines.Resume(endOfFrame: true);
+        try { EndOfFrame?.Invoke(); }
+        catch (Exception e) { Log.Error($"End-of-frame work failed: {e.GetType().Name}: {e.Message}"); }
+        Lifecycle.FlushDestroys();
+        SceneManager.ProcessPending();
+        Settings.FlushIfDue();
+    }
+
+    /// <summary>Runs frames until the platform or the game asks to quit, paced to <see cref="Time.targetFrameRate"/>.</summary>
+    public static void Run(IPlatformBackend platform)
+    {
+        QuitRequested = false;
+        double next = platform.Now;
+        while (!QuitRequested)
+        {
+            if (!platform.PollEvents()) break;
+            Frame(platform.Now);
+            platform.Present();
+            int fps = Time.targetFrameRate;
+            if (fps > 0)
+            {
+                next += 1.0 / fps;
+                double now = platform.Now;
+                if (next < now - 0.25) next = now; // fell far behind: do not race to catch up
+                platform.WaitUntil(next);
+            }
+            else next = platform.Now;
+        }
+        Shutdown();
+    }
+
+    public static void Shutdown()
+    {
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error($"Quit handlers failed: {e.Message}"); }
+        Settings.Save();
+    }
+
+    /// <summary>Forgets every scene, object, timed sequence, input and time (tests, a fresh start).</summary>
+    public static void ResetAll()
+    {
+        foreach (var r in SceneManager.AllRoots().ToArray()) Lifecycle.DestroyNow(r);
+        SceneManager.Reset();
+        Lifecycle.Reset();
+        Coroutines.Reset();
+        Tweens.Reset();
+        Input.Reset();
+        Time.Reset();
+        Camera.ResetAll(); Light.ResetAll(); Renderer.ResetAll(); Canvas.ResetAll();
+        AudioListener.Reset();
+        MainThreadQueue = null; EndOfFrame = null; Quitting = null;
+        QuitRequested = false;
+    }
+}
+
+/// <summary>Runs the loop without a window: fixed frame time, scripted input, recording sound.</summary>
+public sealed class HeadlessHost
+{
+    double _now;
+    public RecordingAudioBackend Audio { get; } = new();
+    public HeadlessRenderBackend Render { get; } = new();
+    public List<(LogLevel level, string text)> LogLines { get; } = new();
+    readonly Action<LogLevel, string> _logHandler;
+
+    public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
+    {
+        EngineLoop.ResetAll();
+        if (resetSettings) Settings.Reset();
+        Assets.Reset();
+        Screen.SetSize(width, height);
+        Graphics.Backend = Render;
+        Gloop.Engine.Audio.Backend = Audio;
+        Rng.Seed(12345);
+        Log.ToConsole = false;
+        _logHandler = (l, s) => { lock (LogLines) LogLines.Add((l, s)); };
+        Log.Written += _logHandler;
+    }
+
+    public double Now => _now;
+
+    /// <summary>Runs frames of <paramref name="dt"/> seconds each.</summary>
+    public void Step(int frames = 1, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _now += dt;
+            EngineLoop.Frame(_now);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or <paramref name="maxFrames"/> pass; true when it held.</summary>
+    public bool StepUntil(Func<bool> cond, int maxFrames = 1000, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++) { if (cond()) return true; Step(1, dt); }
+        return cond();
+    }
+
+    public bool Logged(string contains, LogLevel? level = null)
+    {
+        lock (LogLines) return LogLines.Any(l => l.text.Contains(contains) && (level == null || l.level == level));
+    }
+
+    // Scripted input, in screen pixels with the origin at the bottom left.
+    public void FingerDown(int id, float x, float y) => Input.ReportFingerDown(id, new(x, y));
+    public void FingerMove(int id, float x, float y) => Input.ReportFingerMove(id, new(x, y));
+    public void FingerUp(int id) => Input.ReportFingerUp(id);
+    public void Key(KeyCode k, bool down) => Input.ReportKey(k, down);
+
+    /// <summary>Presses and releases the left mouse button at a point over two frames.</summary>
+    public void Click(float x, float y)
+    {
+        Input.ReportMouseMove(new(x, y));
+        Input.ReportMouseButton(0, true);
+        Step();
+        Input.ReportMouseButton(0, false);
+        Step();
+    }
+
+    public void Dispose() => Log.Written -= _logHandler;
+}
+
+/// <summary>The real clock for platforms that have none of their own.</summary>
+public sealed class StopwatchClock
+{
+    readonly Stopwatch _sw = Stopwatch.StartNew();
+    public double Now => _sw.Elapsed.TotalSeconds;
+}

@@ -1,0 +1,188 @@
+using System.Reflection;
+
+namespace Gloop.Engine;
+
+/// <summary>Drives the component calls: when created, when enabled, before the first frame, every frame,
+/// after all per-frame work, when disabled, when destroyed. Within a phase, components run in creation order.</summary>
+internal static class Lifecycle
+{
+    static long _order;
+    internal static long NextOrder() => Interlocked.Increment(ref _order);
+
+    static readonly List<Behaviour> Updaters = new();
+    static readonly List<Behaviour> LateUpdaters = new();
+    static readonly List<Behaviour> PendingStart = new();
+    static readonly List<GameObject> DestroyQueue = new();
+    static readonly List<Component> DestroyComponentQueue = new();
+    static Behaviour[] _snapshot = new Behaviour[256];
+    static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
+
+    internal static int UpdaterCount => Updaters.Count;
+
+    internal static void Reset()
+    {
+        Updaters.Clear(); LateUpdaters.Clear(); PendingStart.Clear(); DestroyQueue.Clear(); DestroyComponentQueue.Clear();
+    }
+
+    static (bool update, bool late) OverridesOf(Type t)
+    {
+        if (Overrides.TryGetValue(t, out var v)) return v;
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        bool u = t.GetMethod("Update", F, Type.EmptyTypes)?.DeclaringType is { } du && du != typeof(Component);
+        bool l = t.GetMethod("LateUpdate", F, Type.EmptyTypes)?.DeclaringType is { } dl && dl != typeof(Component);
+        v = (u, l);
+        Overrides[t] = v;
+        return v;
+    }
+
+    internal static void Call(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.gameObject?.name}' failed in {what}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>A component was added to an object.</summary>
+    internal static void Added(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            var (u, l) = OverridesOf(b.GetType());
+            if (u) Updaters.Add(b);
+            if (l) LateUpdaters.Add(b);
+        }
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    static void Activate(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Call(c, x => x.Awake(), "Awake");
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c is Behaviour b)
+        {
+            if (b.enabled && !b.enabledCalled)
+            {
+                b.enabledCalled = true;
+                Call(b, x => x.OnEnable(), "OnEnable");
+                if (!b.started && !PendingStart.Contains(b)) PendingStart.Add(b);
+            }
+        }
+    }
+
+    static void Deactivate(Component c)
+    {
+        if (c is Behaviour b && b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            Coroutines.StopAll(b);
+            Call(b, x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal static void EnabledChanged(Behaviour b, bool on)
+    {
+        if (on) Activate(b); else Deactivate(b);
+    }
+
+    internal static void PropagateActive(GameObject go, bool active)
+    {
+        // Snapshot: the calls may change the hierarchy.
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (active) Activate(c); else Deactivate(c);
+        }
+        foreach (var ch in go.transform.children.ToArray())
+            if (ch.gameObject.activeSelf) PropagateActive(ch.gameObject, active);
+    }
+
+    static bool Runnable(Behaviour b) => !b.destroyed && b.enabledCalled && b.enabled && !b.gameObject.destroyed && b.gameObject.activeInHierarchy;
+
+    /// <summary>"Before the first frame" calls for everything enabled since the last frame, in creation order.
+    /// A component that is disabled again before its turn is dropped; enabling it queues it anew.</summary>
+    internal static void RunStarts()
+    {
+        for (int round = 0; round < 16 && PendingStart.Count > 0; round++)
+        {
+            var batch = PendingStart.ToArray();
+            PendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.started || !Runnable(b)) continue;
+                b.started = true;
+                Call(b, x => x.Start(), "Start");
+            }
+        }
+    }
+
+    internal static void RunUpdates() => RunPhase(Updaters, static b => b.Update(), "Update");
+    internal static void RunLateUpdates() => RunPhase(LateUpdaters, static b => b.LateUpdate(), "LateUpdate");
+
+    static void RunPhase(List<Behaviour> list, Action<Behaviour> call, string what)
+    {
+        int n = list.Count;
+        if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
+        list.CopyTo(_snapshot);
+        bool anyDead = false;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _snapshot[i];
+            _snapshot[i] = null!;
+            if (b.destroyed) { anyDead = true; continue; }
+            if (!b.started || !Runnable(b)) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.gameObject?.name}' failed in {what}: {e.GetType().Name}: {e.Message}"); }
+        }
+        if (anyDead) list.RemoveAll(static b => b.destroyed);
+    }
+
+    internal static void QueueDestroy(GameObject go) { if (!go.destroyed && !DestroyQueue.Contains(go)) DestroyQueue.Add(go); }
+    internal static void QueueDestroy(Component c)
+    {
+        if (c is Transform) { QueueDestroy(c.gameObject); return; }
+        if (!c.destroyed && !DestroyComponentQueue.Contains(c)) DestroyComponentQueue.Add(c);
+    }
+
+    /// <summary>End of frame: destroy what was queued, then give parked starts another chance.</summary>
+    internal static void FlushDestroys()
+    {
+        while (DestroyQueue.Count > 0 || DestroyComponentQueue.Count > 0)
+        {
+            var objs = DestroyQueue.ToArray(); DestroyQueue.Clear();
+            foreach (var go in objs) DestroyNow(go);
+            var comps = DestroyComponentQueue.ToArray(); DestroyComponentQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+    }
+
+    internal static void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var ch in go.transform.children.ToArray()) DestroyNow(ch.gameObject);
+        bool active = go.activeInHierarchy;
+        foreach (var c in go.components.ToArray())
+        {
+            if (active) Deactivate(c);
+            if (c.awoken) Call(c, x => x.OnDestroy(), "OnDestroy");
+            c.destroyed = true;
+            if (c is Behaviour b) Coroutines.StopAll(b);
+        }
+        go.transform.DetachForDestroy();
+        go.destroyed = true;
+        PendingStart.RemoveAll(b => b.gameObject == go);
+    }
+
+    static void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.gameObject.activeInHierarchy) Deactivate(c);
+        if (c.awoken) Call(c, x => x.OnDestroy(), "OnDestroy");
+        c.destroyed = true;
+        if (c is Behaviour b) Coroutines.StopAll(b);
+        c.gameObject.components.Remove(c);
+    }
+}

@@ -1,0 +1,191 @@
+namespace Gloop.Engine;
+
+/// <summary>Scenes registered by name and build position; immediate and background loading;
+/// the active-scene-changed notification; objects kept across changes.</summary>
+public static class SceneManager
+{
+    sealed record Entry(string Name, int Index, Action<Scene> Build);
+
+    static readonly List<Entry> Registered = new();
+    static Scene? _active;
+    static readonly Scene Kept = new("KeptAcrossScenes", -1) { isLoaded = true };
+    static Entry? _pendingImmediate;
+    static (Entry entry, AsyncOperation op, int framesLeft)? _pendingAsync;
+
+    /// <summary>Raised after a new scene became active: (old scene, new scene).</summary>
+    public static event Action<Scene?, Scene>? activeSceneChanged;
+
+    public static int sceneCountInBuildSettings => Registered.Count;
+
+    internal static Scene? ActiveSceneOrNull => _active;
+
+    public static Scene GetActiveScene() => _active ??= NewEmptyScene();
+
+    static Scene NewEmptyScene() => new("Untitled", -1) { isLoaded = true };
+
+    internal static Scene KeptScene => Kept;
+
+    public static void Reset()
+    {
+        Registered.Clear();
+        _active = null;
+        _pendingImmediate = null;
+        _pendingAsync = null;
+        Kept.roots.Clear();
+        activeSceneChanged = null;
+    }
+
+    /// <summary>Registers a scene at the next build position.</summary>
+    public static void Register(string name, Action<Scene> build)
+    {
+        if (Registered.Any(e => e.Name == name)) throw new ArgumentException($"Scene '{name}' registered twice");
+        Registered.Add(new Entry(name, Registered.Count, build));
+    }
+
+    public static string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < Registered.Count ? Registered[buildIndex].Name : null;
+
+    static Entry? Lookup(string name)
+    {
+        var e = Registered.FirstOrDefault(x => x.Name == name);
+        if (e == null) Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
+        return e;
+    }
+
+    static Entry? Lookup(int index)
+    {
+        if (index >= 0 && index < Registered.Count) return Registered[index];
+        Log.Error($"Cannot load scene: invalid scene index {index} (build has {Registered.Count} scenes)");
+        return null;
+    }
+
+    /// <summary>Loads a scene; it replaces the active one at the end of this frame.</summary>
+    public static void LoadScene(string name) { var e = Lookup(name); if (e != null) _pendingImmediate = e; }
+    public static void LoadScene(int buildIndex) { var e = Lookup(buildIndex); if (e != null) _pendingImmediate = e; }
+
+    /// <summary>Loads a scene in the background; it activates once loaded and allowed. Null for an unknown scene.</summary>
+    public static AsyncOperation? LoadSceneAsync(string name) => StartAsync(Lookup(name));
+    public static AsyncOperation? LoadSceneAsync(int buildIndex) => StartAsync(Lookup(buildIndex));
+
+    static AsyncOperation? StartAsync(Entry? e)
+    {
+        if (e == null) return null;
+        var op = new AsyncOperation();
+        _pendingAsync = (e, op, 3);
+        return op;
+    }
+
+    /// <summary>Loads a scene now (start-up and tests).</summary>
+    public static Scene LoadNow(string name)
+    {
+        var e = Lookup(name) ?? throw new ArgumentException($"Unknown scene '{name}'");
+        return Activate(e);
+    }
+
+    public static Scene LoadNow(int buildIndex)
+    {
+        var e = Lookup(buildIndex) ?? throw new ArgumentException($"Unknown scene index {buildIndex}");
+        return Activate(e);
+    }
+
+    /// <summary>Called by the loop at the end of every frame.</summary>
+    internal static void ProcessPending()
+    {
+        if (_pendingAsync is { } pa)
+        {
+            if (pa.framesLeft > 0)
+            {
+                pa.op.progress = Math.Min(0.9f, pa.op.progress + 0.3f);
+                _pendingAsync = pa with { framesLeft = pa.framesLeft - 1 };
+            }
+            else
+            {
+                pa.op.progress = 0.9f;
+                if (pa.op.allowSceneActivation)
+                {
+                    _pendingAsync = null;
+                    Activate(pa.entry);
+                    pa.op.Complete();
+                }
+            }
+        }
+        if (_pendingImmediate is { } e)
+        {
+            _pendingImmediate = null;
+            Activate(e);
+        }
+    }
+
+    static Scene Activate(Entry e)
+    {
+        var old = _active;
+        if (old != null)
+        {
+            foreach (var r in old.roots.ToArray()) Lifecycle.DestroyNow(r);
+            old.roots.Clear();
+            old.isLoaded = false;
+        }
+        var scene = new Scene(e.Name, e.Index);
+        _active = scene;
+        try { e.Build(scene); }
+        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {ex.GetType().Name}: {ex.Message}"); }
+        scene.isLoaded = true;
+        Log.Info($"Scene '{e.Name}' loaded");
+        try { activeSceneChanged?.Invoke(old, scene); }
+        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}"); }
+        return scene;
+    }
+
+    internal static void MoveToKept(GameObject root)
+    {
+        if (root.scene == Kept) return;
+        root.scene?.RemoveRoot(root);
+        SetScene(root, Kept);
+        Kept.AddRoot(root);
+    }
+
+    static void SetScene(GameObject go, Scene s)
+    {
+        go.scene = s;
+        foreach (var c in go.transform.children) SetScene(c.gameObject, s);
+    }
+
+    /// <summary>All live root objects: the active scene's, then the kept ones.</summary>
+    public static IEnumerable<GameObject> AllRoots()
+    {
+        if (_active != null) foreach (var r in _active.roots) if (!r.destroyed) yield return r;
+        foreach (var r in Kept.roots) if (!r.destroyed) yield return r;
+    }
+
+    internal static GameObject? FindObject(string name, bool includeInactive)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (var r in AllRoots().ToArray())
+        {
+            var hit = FindBelow(r.transform, name, includeInactive);
+            if (hit != null) return hit.gameObject;
+        }
+        return null;
+    }
+
+    static Transform? FindBelow(Transform t, string name, bool includeInactive)
+    {
+        if (!includeInactive && !t.gameObject.activeSelf) return null;
+        if (t.gameObject.name == name) return t;
+        foreach (var c in t.children)
+        {
+            var hit = FindBelow(c, name, includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in the active scene and the kept objects.</summary>
+    public static List<T> FindAll<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        into.Clear();
+        if (_active != null) foreach (var r in _active.roots) if (!r.destroyed) r.GetComponentsInChildren(includeInactive, into);
+        foreach (var r in Kept.roots) if (!r.destroyed) r.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+}

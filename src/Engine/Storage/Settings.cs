@@ -1,0 +1,169 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Gloop.Engine;
+
+/// <summary>The persistent key-value store: integers, floats, strings and integer arrays in one JSON file.
+/// Writes are atomic (temporary file, flush, rename). Unsaved changes are flushed by the loop within a second
+/// and at exit. A damaged file is moved aside with a warning and the store starts empty.</summary>
+public static class Settings
+{
+    enum Kind { Int, Float, String, IntArray }
+    readonly record struct Value(Kind Kind, long I, double F, string? S, int[]? A);
+
+    static readonly object Gate = new();
+    static readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
+    static string? _path;
+    static bool _dirty;
+    static double _dirtySince;
+
+    public static string? FilePath => _path;
+    public static bool HasUnsavedChanges { get { lock (Gate) return _dirty; } }
+
+    /// <summary>Opens the store at this file (no file: empty store).</summary>
+    public static void Open(string path)
+    {
+        lock (Gate)
+        {
+            Values.Clear();
+            _dirty = false;
+            _path = path;
+            if (!File.Exists(path)) return;
+            try
+            {
+                var text = File.ReadAllText(path);
+                var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
+                foreach (var (k, node) in root)
+                {
+                    if (node is not JsonObject o || o["t"]?.GetValue<string>() is not string t || o["v"] is not JsonNode v)
+                        throw new JsonException($"entry '{k}' has no type and value");
+                    Values[k] = t switch
+                    {
+                        "i" => new Value(Kind.Int, v.GetValue<long>(), 0, null, null),
+                        "f" => new Value(Kind.Float, 0, v.GetValue<double>(), null, null),
+                        "s" => new Value(Kind.String, 0, 0, v.GetValue<string>(), null),
+                        "a" => new Value(Kind.IntArray, 0, 0, null, v.AsArray().Select(x => x!.GetValue<int>()).ToArray()),
+                        _ => throw new JsonException($"entry '{k}' has unknown type '{t}'"),
+                    };
+                }
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Values.Clear();
+                string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+                try { File.Move(path, aside, overwrite: true); }
+                catch (Exception me) { Log.Warning($"Settings file '{path}' could not be moved aside: {me.Message}"); }
+                Log.Warning($"Settings file '{path}' is damaged ({e.Message}); moved to '{aside}', starting with empty settings");
+            }
+        }
+    }
+
+    /// <summary>Forgets everything and detaches from the file (tests).</summary>
+    public static void Reset() { lock (Gate) { Values.Clear(); _path = null; _dirty = false; } }
+
+    static void Changed() { if (!_dirty) { _dirty = true; _dirtySince = Time.realtimeSinceStartupAsDouble; } }
+
+    public static bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
+    public static void DeleteKey(string key) { lock (Gate) { if (Values.Remove(key)) Changed(); } }
+    public static void DeleteAll() { lock (Gate) { Values.Clear(); Changed(); } }
+
+    public static void SetInt(string key, int v) { lock (Gate) { Values[key] = new Value(Kind.Int, v, 0, null, null); Changed(); } }
+    public static void SetFloat(string key, float v) { lock (Gate) { Values[key] = new Value(Kind.Float, 0, v, null, null); Changed(); } }
+    public static void SetString(string key, string v) { lock (Gate) { Values[key] = new Value(Kind.String, 0, 0, v ?? "", null); Changed(); } }
+    public static void SetIntArray(string key, int[] v) { lock (Gate) { Values[key] = new Value(Kind.IntArray, 0, 0, null, (int[])v.Clone()); Changed(); } }
+
+    /// <summary>The integer under the key; the default when absent or of another type.</summary>
+    public static int GetInt(string key, int def = 0)
+    {
+        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.I, int.MinValue, int.MaxValue) : def;
+    }
+
+    public static float GetFloat(string key, float def = 0f)
+    {
+        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : def;
+    }
+
+    public static string GetString(string key, string def = "")
+    {
+        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : def;
+    }
+
+    public static int[] GetIntArray(string key)
+    {
+        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.IntArray ? (int[])v.A!.Clone() : Array.Empty<int>();
+    }
+
+    /// <summary>Writes the store to its file now (atomically). Failures are logged; the changes stay unsaved.</summary>
+    public static bool Save()
+    {
+        string? path; string json;
+        lock (Gate)
+        {
+            path = _path;
+            if (path == null) { _dirty = false; return true; }
+            var root = new JsonObject();
+            foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                JsonNode val = v.Kind switch
+                {
+                    Kind.Int => JsonValue.Create(v.I),
+                    Kind.Float => JsonValue.Create(v.F),
+                    Kind.String => JsonValue.Create(v.S!),
+                    _ => new JsonArray(v.A!.Select(x => (JsonNode)JsonValue.Create(x)).ToArray()),
+                };
+                string t = v.Kind switch { Kind.Int => "i", Kind.Float => "f", Kind.String => "s", _ => "a" };
+                root[k] = new JsonObject { ["t"] = t, ["v"] = val };
+            }
+            json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            _dirty = false;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(path, json);
+            return true;
+        }
+        catch (Exception e)
+        {
+            lock (Gate) Changed();
+            Log.Error($"Saving settings to '{path}' failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Called by the loop every frame: saves when changes are older than <paramref name="maxAge"/> seconds.</summary>
+    internal static void FlushIfDue(double maxAge = 0.5)
+    {
+        bool due;
+        lock (Gate) due = _dirty && _path != null && Time.realtimeSinceStartupAsDouble - _dirtySince >= maxAge;
+        if (due) Save();
+    }
+}
+
+/// <summary>Writes files so that a crash never leaves a half-written file: a temporary file in the same
+/// folder, flushed to disk, then renamed over the target.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { }
+            throw;
+        }
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+}
