@@ -67,7 +67,7 @@ public sealed partial class Slimer
                     if (vecData[x + y * xmax].isBubble) return;
 
             var world = transform.TransformPoint(newPos[c]);
-            if (!GameUtils.IsWorldVectorInScreen(world) || GameUtils.IsWorldVectorOverGUI(world)) return;
+            if (!PendingUtils.IsWorldVectorInScreen(world) || PendingUtils.IsWorldVectorOverGUI(world)) return;
 
             var centre = vecData[c];
             if (centre.isCurrentlyFixed) return;
@@ -184,7 +184,7 @@ public sealed partial class Slimer
     internal void LoadCreditsAndFirstStart()
     {
         credits = Settings.GetInt("credits", 0);
-        string firstRun = GameUtils.DateToStr(FirstRunMarkerDate);
+        string firstRun = PendingUtils.DateToStr(FirstRunMarkerDate);
         if (!Settings.HasKey("appVersion") && Settings.HasKey("slimeName"))
         {
             // An installation made by an app version that kept no version number.

@@ -6,7 +6,7 @@ namespace Gloop.Game;
 // Stand-ins for shared utilities that are being written elsewhere; removed once those land.
 public sealed partial class Slimer
 {
-    static class GameUtils
+    static class PendingUtils
     {
         public static bool IsWorldVectorInScreen(Vector3 p)
         {
