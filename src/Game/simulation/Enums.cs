@@ -1,0 +1,17 @@
+namespace Gloop.Game;
+
+/// <summary>Fold protection of a finger drag. The frame step compares the numbers (below 50; 50 to 75; 75 and above).</summary>
+public enum FlipProtectionLevel
+{
+    None = 0,
+    Low = 50,
+    Med = 75,
+    High = 100,
+}
+
+/// <summary>With High the directional light is used and all decorations are made; with Low the point light and a third.</summary>
+public enum RenderQuality
+{
+    Low = 10,
+    High = 100,
+}

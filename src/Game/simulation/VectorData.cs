@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Gloop.Game;
+
+/// <summary>One spring: the other end, its rest length, strength and whether it is active.</summary>
+public sealed class Constraint
+{
+    public int i;
+    public float restDistance;
+    public float strength;
+    public bool isActive = true;
+
+    public Constraint(int i, float restDistance, float strength)
+    {
+        this.i = i; this.restDistance = restDistance; this.strength = strength;
+    }
+}
+
+/// <summary>Per-vertex state of the lattice: pins, bubble flags, velocity and the springs it owns.</summary>
+public sealed class VectorData
+{
+    public bool isFixed;
+    public bool isCurFixed;
+    public bool isBubble;
+    public List<int>? childBubbles;
+    public Vector3 velocity;
+    public readonly List<Constraint> constraints = new();
+    /// <summary>The springs as an array once the lattice is built (the step iterates this without allocating).</summary>
+    public Constraint[] springs = Array.Empty<Constraint>();
+
+    public VectorData(bool isFixed) { this.isFixed = isFixed; }
+
+    public bool isCurrentlyFixed { get => isFixed || isCurFixed; set => isCurFixed = value; }
+    public bool isPermanentlyFixed => isFixed;
+
+    public void AddConstraint(int i, float restDistance, float strength)
+    {
+        constraints.Add(new Constraint(i, restDistance, strength));
+        springs = constraints.ToArray();
+    }
+}
