@@ -74,8 +74,12 @@ public static class DesktopTestScene
         lt.color = Color.white;
         var src = btn.AddComponent<AudioSource>();
         src.clip = Pop();
-        var b = btn.AddComponent<TestButton>();
-        b.target = mat;
+        var button = btn.AddComponent<Button>();
+        var changer = btn.AddComponent<ColourChanger>();
+        changer.target = mat;
+        button.onClick.AddListener(changer.Next);
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
     public static readonly Color ButtonColor = new(0.42f, 0.28f, 0.82f);
@@ -159,32 +163,18 @@ public static class DesktopTestScene
         protected override void Update() => transform.Rotate(new Vector3(0, 12f * Time.deltaTime, 0));
     }
 
-    /// <summary>A press that starts and ends on the button is a click.</summary>
-    sealed class TestButton : Behaviour
+    /// <summary>Gives the target material the next colour of the palette and plays the channel's sound.</summary>
+    sealed class ColourChanger : Behaviour
     {
         public Material? target;
         int _index;
 
-        protected override void Update()
-        {
-            var img = GetComponent<Image>()!;
-            var rect = gameObject.rectTransform!;
-            bool pressed = false;
-            foreach (var f in Input.fingers)
-            {
-                bool startedHere = rect.ContainsScreenPoint(f.StartScreenPosition);
-                if (f.Set && startedHere && rect.ContainsScreenPoint(f.ScreenPosition)) pressed = true;
-                if (f.Up && startedHere && rect.ContainsScreenPoint(f.ScreenPosition)) Click();
-            }
-            img.color = pressed ? ButtonColor * 0.8f : ButtonColor;
-            img.color.a = 1f;
-        }
-
-        void Click()
+        public void Next()
         {
             _index = (_index + 1) % Palette.Length;
             if (target != null) target.color = Palette[_index];
-            GetComponent<AudioSource>()?.PlayOneShot(GetComponent<AudioSource>()!.clip);
+            var src = GetComponent<AudioSource>();
+            src?.PlayOneShot(src.clip);
             Log.Info($"DesktopTest: button pressed, colour {_index}");
         }
     }

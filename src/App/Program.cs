@@ -29,7 +29,7 @@ public static class Program
         {
             // Last line of defence: one readable line for the user, the details in the log file.
             Console.Error.WriteLine($"gloop: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
-            try { Log.Write(LogLevel.Error, "Unexpected error: " + e); } catch (Exception) { }
+            try { Log.ToConsole = false; Log.Write(LogLevel.Error, "Unexpected error: " + e); } catch (Exception) { }
             return ExitFailed;
         }
     }
@@ -38,7 +38,7 @@ public static class Program
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for settings, slimes and logs (default: the per-user data folder)", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Open this scene first", HelpName = "NAME" };
-        var slime = new Option<int?>("--slime") { Description = "Show the built-in slime with this number", HelpName = "N" };
+        var slime = new Option<int?>("--slime") { Description = "Show the built-in slime with this number", HelpName = "N", CustomParser = r => ParseInt(r, "--slime", 0) };
         var size = new Option<(int w, int h)?>("--size")
         {
             Description = "Window size in pixels (default 540x960)",
@@ -47,13 +47,11 @@ public static class Program
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var screenshot = new Option<string>("--screenshot") { Description = "Render some frames, save the window as PNG and exit", HelpName = "FILE" };
-        var frames = new Option<int?>("--frames") { Description = "Frames to render before the screenshot (default 10)", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Frames to render before the screenshot (default 10)", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1) };
         var remote = new Option<string>("--remote-config") { Description = "Read the remote settings from this JSON file", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var play = new Option<string>("--play") { Description = "Replay input from a script (wait, down, move, up, click, key, hold, text, shot, quit)", HelpName = "SCRIPT" };
 
-        slime.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--slime must be 0 or more"); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
 
         var root = new RootCommand("Gloop: a glossy slime to squish, stretch and poke.\n" +
             "Controls: left mouse = one finger, right mouse = two mirrored fingers, touch screens give real fingers, " +
@@ -72,8 +70,23 @@ public static class Program
             if (pr.GetValue(size) is { } s) { o.Width = s.w; o.Height = s.h; }
             return AppRun.Run(o);
         });
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("gloop: " + e.Message);
+            Console.Error.WriteLine("Run 'gloop --help' to see the options.");
+            return ExitBadInput;
+        }
         var config = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
-        return root.Parse(args).Invoke(config);
+        return parsed.Invoke(config);
+    }
+
+    static int? ParseInt(ArgumentResult r, string name, int min)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) { r.AddError($"{name} '{text}' is not a whole number"); return null; }
+        if (v < min) { r.AddError($"{name} must be {min} or more (got {v})"); return null; }
+        return v;
     }
 
     static (int, int)? ParseSize(ArgumentResult r)

@@ -67,7 +67,8 @@ static class Shaders
         uniform vec4 uLightColor[8]; // rgb: colour × intensity, a: range
         out vec4 fragColor;
         void main() {
-            vec4 albedo = texture(uMainTex, vUV) * uColor * vColor;
+            // Vertex colours carry data for the slime (not a tint), so the lit shader ignores them.
+            vec4 albedo = texture(uMainTex, vUV) * uColor;
             if (uUseDetail != 0) albedo.rgb *= texture(uDetailTex, vDetailUV).rgb * 2.0;
             float metallic = uMetallic;
             float gloss = 1.0;

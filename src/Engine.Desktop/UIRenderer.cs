@@ -59,7 +59,7 @@ public sealed unsafe class UIRenderer
 
     internal void Begin(int w, int h)
     {
-        _w = w; _h = h; _count = 0; _tex = 0;
+        _w = w; _h = h; _count = 0; _tex = 0; _clip = null;
         _gl.Disable(EnableCap.DepthTest);
         _gl.Disable(EnableCap.CullFace);
         _gl.Disable(EnableCap.ScissorTest);
@@ -70,7 +70,7 @@ public sealed unsafe class UIRenderer
         _gl.Uniform1(_prog["uTex"], 0);
     }
 
-    internal void End() => Flush();
+    internal void End() { Flush(); SetClip(null); }
 
     void Flush()
     {
@@ -154,22 +154,57 @@ public sealed unsafe class UIRenderer
         Walk(cv.transform, scale);
     }
 
+    // Scroll views clip their content to the viewport (nested ones to the intersection).
+    Rect? _clip;
+
+    void SetClip(Rect? r)
+    {
+        if (Nullable.Equals(r, _clip)) return;
+        Flush();
+        _clip = r;
+        if (r is { } c)
+        {
+            _gl.Enable(EnableCap.ScissorTest);
+            int x0 = (int)MathF.Floor(c.x), y0 = (int)MathF.Floor(c.y), x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
+            _gl.Scissor(x0, y0, (uint)Math.Max(0, x1 - x0), (uint)Math.Max(0, y1 - y0));
+        }
+        else _gl.Disable(EnableCap.ScissorTest);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y), x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     void Walk(Transform t, float scale)
     {
         if (!t.gameObject.activeSelf) return;
+        ScrollRect? scroll = null;
         foreach (var comp in t.gameObject.Components)
         {
+            if (comp is ScrollRect sr && sr.enabled) scroll = sr;
             if (comp is not Graphic g || !g.enabled || g.IsDestroyed) continue;
             try { Draw(g, scale); }
             catch (Exception e) { Log.Error($"Drawing '{g.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
         }
-        foreach (var ch in t.Children) Walk(ch, scale);
+        var outer = _clip;
+        if (scroll != null)
+        {
+            var view = (scroll.viewport ?? (RectTransform)scroll.transform).ScreenRect();
+            SetClip(outer is { } o ? Intersect(o, view) : view);
+        }
+        foreach (var ch in t.Children)
+        {
+            Walk(ch, scale);
+        }
+        if (scroll != null) SetClip(outer);
     }
 
     void Draw(Graphic g, float scale)
     {
-        var c = g.color;
-        c.a *= Math.Clamp(g.alpha, 0f, 1f);
+        var c = g.drawColor;
+        c.a = Math.Clamp(c.a, 0f, 1f);
         if (c.a <= 0) return;
         var r = g.rectTransform.ScreenRect();
         if (r.width <= 0 || r.height <= 0) return;

@@ -21,6 +21,8 @@ public sealed class Finger
     public bool IsSynthetic;
     internal long sourceId;
     internal bool releasePending;
+    /// <summary>Made by the mouse buttons (the pointer finger or its mirror image).</summary>
+    public bool IsMouse => sourceId == Input.MouseFinger || sourceId == Input.MirrorFinger;
 
     /// <summary>Went down this frame.</summary>
     public bool Down => Set && !LastSet;
@@ -54,7 +56,7 @@ public static class Input
     static readonly System.Text.StringBuilder _text = new();
     static string _inputString = "";
 
-    const long MouseFinger = -1, MirrorFinger = -2;
+    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1;
 
     /// <summary>Fingers of this frame, including those that went up this frame.</summary>
     public static IReadOnlyList<Finger> fingers => _fingers;

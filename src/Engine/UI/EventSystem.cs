@@ -57,9 +57,9 @@ public static class UIRaycaster
         {
             var c = all[n];
             if (!c.isActiveAndEnabled) continue;
-            // Insertion keeps equal sorting orders in registration order; the later one is drawn on top.
+            // Same order as drawing: by sorting order, ties by creation; the later one is drawn on top.
             int i = _canvases.Count;
-            while (i > 0 && _canvases[i - 1].sortingOrder > c.sortingOrder) i--;
+            while (i > 0 && (_canvases[i - 1].sortingOrder > c.sortingOrder || (_canvases[i - 1].sortingOrder == c.sortingOrder && _canvases[i - 1].order > c.order))) i--;
             _canvases.Insert(i, c);
         }
         for (int k = _canvases.Count - 1; k >= 0; k--)
@@ -120,8 +120,12 @@ public sealed class EventSystem : Behaviour
     static readonly List<GameObject> _chainOld = new(), _chainNew = new();
     Func<Vector2, bool>? _hook;
 
+    static readonly List<EventSystem> _enabled = new();
+
     protected internal override void OnEnable()
     {
+        _enabled.Remove(this);
+        _enabled.Add(this);
         current = this;
         _hook ??= IsPointerOverUI;
         Input.overUiTest = _hook;
@@ -129,13 +133,18 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnDisable()
     {
-        if (current == this) current = null;
-        if (Input.overUiTest == _hook) Input.overUiTest = null;
+        _enabled.Remove(this);
         foreach (var p in _pointers.Values) ReleaseAll(p);
         _pointers.Clear();
+        if (current == this)
+        {
+            // Another enabled event system (the most recently enabled) takes over.
+            current = _enabled.Count > 0 ? _enabled[^1] : null;
+            if (current == null && Input.overUiTest == _hook) Input.overUiTest = null;
+        }
     }
 
-    internal static void ResetAll() => current = null;
+    internal static void ResetAll() { current = null; _enabled.Clear(); }
 
     /// <summary>True when a UI raycast target lies under this screen point.</summary>
     public static bool IsPointerOverUI(Vector2 screen) => UIRaycaster.IsOverUI(screen);
@@ -180,7 +189,7 @@ public sealed class EventSystem : Behaviour
         for (int i = 0; i < fingers.Count; i++)
         {
             var f = fingers[i];
-            if (f.sourceId < 0 || f.IsSynthetic) continue; // the mouse is handled as the mouse
+            if (f.IsMouse || f.IsSynthetic) continue; // the mouse is handled as the mouse
             if (!f.Set && !f.LastSet) continue;
             var p = Pointer(f.sourceId, f.Index);
             p.seen = true;

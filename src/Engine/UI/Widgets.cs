@@ -506,8 +506,9 @@ public abstract class LayoutGroup : Behaviour
     protected void Gather()
     {
         items.Clear();
-        foreach (var t in transform.Children)
-            if (t is RectTransform rt && t.gameObject.activeSelf && t.gameObject.GetComponent<LayoutIgnore>() == null) items.Add(rt);
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is RectTransform rt && rt.gameObject.activeSelf && rt.gameObject.GetComponent<LayoutIgnore>() == null) items.Add(rt);
     }
 
     /// <summary>Positions the children now.</summary>
