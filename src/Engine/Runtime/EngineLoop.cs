@@ -112,8 +112,13 @@ public sealed class HeadlessHost
     public List<(LogLevel level, string text)> LogLines { get; } = new();
     readonly Action<LogLevel, string> _logHandler;
 
+    static HeadlessHost? _current;
+
     public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
     {
+        // One host at a time: the previous one stops collecting log lines.
+        _current?.Dispose();
+        _current = this;
         EngineLoop.ResetAll();
         if (resetSettings) Settings.Reset();
         Assets.Reset();
