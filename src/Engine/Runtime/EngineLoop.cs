@@ -63,7 +63,9 @@ public static class EngineLoop
         while (!QuitRequested)
         {
             if (!platform.PollEvents()) break;
-            Frame(platform.Now);
+            // Every phase guards its own calls; this catches a fault of the engine itself so the app keeps running.
+            try { Frame(platform.Now); }
+            catch (Exception e) { Log.Error($"Frame {Time.frameCount} failed: {e.GetType().Name}: {e.Message}"); }
             platform.Present();
             int fps = Time.targetFrameRate;
             if (fps > 0)
