@@ -47,6 +47,11 @@ internal static class SlimeRecordReader
         {
             record = new Mapper().Slime(root);
         }
+        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or EndOfStreamException)
+        {
+            // The decoder resolves some references only when they are followed.
+            throw new SlimeFileException($"The slime record stream is damaged ({Describe(e)})", e);
+        }
         catch (Exception e) when (e is not SlimeFileException)
         {
             throw new SlimeFileException($"The slime record has an unexpected shape ({Describe(e)})", e);
