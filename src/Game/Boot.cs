@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Scenes_ = Gloop.Game.Scenes;
 
 namespace Gloop.Game;
 
@@ -19,7 +20,10 @@ public static class Boot
     public static GameOptions Options { get; private set; } = new();
 
     /// <summary>Scene names in build order; position 0 is the launch scene.</summary>
-    public static readonly List<(string name, Action<Scene> build)> Scenes = new();
+    public static readonly List<(string name, Action<Scene> build)> Scenes = new()
+    {
+        (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
+    };
 
     public static void Configure(GameOptions options) => Options = options;
 

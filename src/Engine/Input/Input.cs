@@ -21,6 +21,8 @@ public sealed class Finger
     public bool IsSynthetic;
     internal long sourceId;
     internal bool releasePending;
+    /// <summary>Made by the mouse buttons (the pointer finger or its mirror image).</summary>
+    public bool IsMouse => sourceId == Input.MouseFinger || sourceId == Input.MirrorFinger;
 
     /// <summary>Went down this frame.</summary>
     public bool Down => Set && !LastSet;
@@ -48,13 +50,13 @@ public static class Input
     static readonly List<Finger> _pool = new();
     static readonly Dictionary<long, Vector2> _rawDown = new();
     static readonly List<(long id, int kind, Vector2 pos)> _events = new();
-    static readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _pendingDown = new(), _pendingUp = new();
+    static readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _pendingDown = new(), _pendingUp = new(), _carryUp = new();
     static Vector2 _mousePos, _lastMousePos, _wheel, _pendingWheel;
     static readonly bool[] _mouseHeld = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3], _pendingMouseDown = new bool[3], _pendingMouseUp = new bool[3];
     static readonly System.Text.StringBuilder _text = new();
     static string _inputString = "";
 
-    const long MouseFinger = -1, MirrorFinger = -2;
+    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1;
 
     /// <summary>Fingers of this frame, including those that went up this frame.</summary>
     public static IReadOnlyList<Finger> fingers => _fingers;
@@ -103,7 +105,7 @@ public static class Input
     internal static void Reset()
     {
         _fingers.Clear(); _rawDown.Clear(); _events.Clear(); _held.Clear(); _down.Clear(); _up.Clear();
-        _pendingDown.Clear(); _pendingUp.Clear(); _text.Clear(); _inputString = "";
+        _pendingDown.Clear(); _pendingUp.Clear(); _carryUp.Clear(); _text.Clear(); _inputString = "";
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
         _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
         acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
@@ -126,10 +128,15 @@ public static class Input
         lock (_events)
         {
             _down.Clear(); _up.Clear();
+            foreach (var k in _carryUp) if (_held.Remove(k)) _up.Add(k);
+            _carryUp.Clear();
             foreach (var k in _pendingDown) { if (_held.Add(k)) _down.Add(k); }
-            foreach (var k in _pendingUp) { if (!_pendingDown.Contains(k) || _held.Contains(k)) { if (_held.Remove(k)) _up.Add(k); } }
-            // A key pressed and released between two frames is down this frame and up the next.
-            foreach (var k in _pendingUp) if (_pendingDown.Contains(k) && _held.Contains(k) && !_up.Contains(k)) { }
+            // A key pressed and released between two frames is down (and held) this frame and up the next.
+            foreach (var k in _pendingUp)
+            {
+                if (_pendingDown.Contains(k)) _carryUp.Add(k);
+                else if (_held.Remove(k)) _up.Add(k);
+            }
             _pendingDown.Clear(); _pendingUp.Clear();
             _inputString = _text.Length == 0 ? "" : _text.ToString();
             _text.Clear();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gloop.Engine;
 
 /// <summary>Draws something with one or more materials.</summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ICloneHook
 {
     public Material?[] sharedMaterials = Array.Empty<Material?>();
     public int sortingOrder;
@@ -26,6 +26,9 @@ public abstract class Renderer : Behaviour
         set { sharedMaterial = value; _ownsMaterial = true; }
     }
     bool _ownsMaterial;
+
+    /// <summary>A copy shares the template's materials; its first <see cref="material"/> read makes its own.</summary>
+    public virtual void AfterClone(Component source) => _ownsMaterial = false;
 
     public bool isVisible => isActiveAndEnabled;
 

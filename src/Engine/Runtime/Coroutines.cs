@@ -25,6 +25,8 @@ public sealed class Coroutine : YieldInstruction
     internal double wakeAt;
     internal bool waitRealtime;
     internal bool atEndOfFrame;
+    /// <summary>Frame in which the sequence last yielded; a one-frame wait resumes in a later frame.</summary>
+    internal int yieldFrame;
     public bool IsRunning { get; internal set; } = true;
     internal Coroutine(Behaviour owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
 }
@@ -81,15 +83,15 @@ public static class Coroutines
     {
         switch (c.waiting)
         {
-            case null: return true;
-            case WaitForSeconds: return Time.time >= c.wakeAt;
+            case null: return Time.frameCount > c.yieldFrame;
+            case WaitForSeconds: return Time.timeAsDouble >= c.wakeAt;
             case WaitForSecondsRealtime: return Time.realtimeSinceStartupAsDouble >= c.wakeAt;
             case WaitForEndOfFrame: return true;
             case WaitUntil u: return Eval(c, u.condition, true);
             case WaitWhile w: return Eval(c, w.condition, false);
             case Coroutine inner: return !inner.IsRunning;
             case AsyncOperation op: return op.isDone;
-            default: return true;
+            default: return Time.frameCount > c.yieldFrame; // any other value waits one frame
         }
     }
 
@@ -126,13 +128,14 @@ public static class Coroutines
             switch (y)
             {
                 case IEnumerator nested: c.stack.Push(nested); continue;
-                case WaitForSeconds w: c.wakeAt = Time.time + w.seconds; break;
+                case WaitForSeconds w: c.wakeAt = Time.timeAsDouble + w.seconds; break;
                 case WaitForSecondsRealtime r: c.wakeAt = Time.realtimeSinceStartupAsDouble + r.seconds; break;
                 case WaitForEndOfFrame: c.atEndOfFrame = true; break;
                 case WaitUntil u when Eval(c, u.condition, true): continue;
                 case WaitWhile w when Eval(c, w.condition, false): continue;
             }
             c.waiting = y;
+            c.yieldFrame = Time.frameCount;
             return;
         }
     }

@@ -15,7 +15,8 @@ public interface IPlatformBackend
     void WaitUntil(double t);
 }
 
-/// <summary>The frame loop. Order: poll input → time → every-frame calls → resumed timed sequences →
+/// <summary>The frame loop. Order: poll input → time → input state and UI pointer events → every-frame calls (after the
+/// before-the-first-frame calls of new components) → resumed timed sequences →
 /// tweens and animations → after-all-work calls (then the main-thread queue, last) → render →
 /// end-of-frame sequences (screen read-back) → destroy queued objects, scene changes → present → pacing.</summary>
 public static class EngineLoop
@@ -35,10 +36,12 @@ public static class EngineLoop
     {
         Time.Advance(now);
         Input.BeginFrame(Time.unscaledDeltaTime);
+        EventSystem.ProcessFrame();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Coroutines.Resume(endOfFrame: false);
         Tweens.UpdateAll();
+        Animator.UpdateAll();
         Lifecycle.RunLateUpdates();
         try { MainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {e.GetType().Name}: {e.Message}"); }
@@ -93,6 +96,7 @@ public static class EngineLoop
         Input.Reset();
         Time.Reset();
         Camera.ResetAll(); Light.ResetAll(); Renderer.ResetAll(); Canvas.ResetAll();
+        Collider.ResetAll(); Animator.ResetAll(); EventSystem.ResetAll();
         AudioListener.Reset();
         MainThreadQueue = null; EndOfFrame = null; Quitting = null;
         QuitRequested = false;
@@ -151,6 +155,12 @@ public sealed class HeadlessHost
     public void FingerMove(int id, float x, float y) => Input.ReportFingerMove(id, new(x, y));
     public void FingerUp(int id) => Input.ReportFingerUp(id);
     public void Key(KeyCode k, bool down) => Input.ReportKey(k, down);
+    /// <summary>Presses and releases a key before the next frame (down that frame, up the one after).</summary>
+    public void Press(KeyCode k) { Input.ReportKey(k, true); Input.ReportKey(k, false); }
+    public void TypeText(string s) => Input.ReportText(s);
+    public void MouseMove(float x, float y) => Input.ReportMouseMove(new(x, y));
+    public void MouseButton(int button, bool down) => Input.ReportMouseButton(button, down);
+    public void Wheel(float dy, float dx = 0) => Input.ReportWheel(new(dx, dy));
 
     /// <summary>Presses and releases the left mouse button at a point over two frames.</summary>
     public void Click(float x, float y)

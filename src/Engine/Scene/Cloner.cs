@@ -5,7 +5,9 @@ namespace Gloop.Engine;
 
 /// <summary>Deep copy of a template object: its children, its components and their field values.
 /// References to objects and components inside the template point to their copies; everything else
-/// (meshes, materials, outside objects) is shared. Lists and arrays are copied, not shared.</summary>
+/// (meshes, materials, outside objects) is shared. Arrays, lists, dictionaries and sets are copied, not shared;
+/// delegates bound to components of the template are bound to the copies. Fields marked [NonSerialized] keep the
+/// value the new component was constructed with (its own caches and buffers).</summary>
 internal static class Cloner
 {
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
@@ -83,7 +85,7 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var bt = t; bt != null && bt != typeof(Component) && bt != typeof(Behaviour); bt = bt.BaseType)
             foreach (var fi in bt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!fi.IsInitOnly || true) list.Add(fi);
+                if (!fi.IsDefined(typeof(NonSerializedAttribute), false)) list.Add(fi);
         f = list.ToArray();
         FieldCache[t] = f;
         return f;
@@ -111,13 +113,47 @@ internal static class Cloner
             for (int i = 0; i < a.Length; i++) na.SetValue(Remap(a.GetValue(i), map), i);
             return na;
         }
-        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        if (v is ICloneableField cf) return cf.CloneWith(o => Remap(o, map));
+        if (v is Delegate d) return RemapDelegate(d, map);
+        if (!t.IsGenericType) return v;
+        var def = t.GetGenericTypeDefinition();
+        if (v is IList list && def == typeof(List<>))
         {
             var nl = (IList)Activator.CreateInstance(t)!;
             foreach (var item in list) nl.Add(Remap(item, map));
             return nl;
         }
+        if (v is IDictionary dict && def == typeof(Dictionary<,>))
+        {
+            var nd = (IDictionary)Activator.CreateInstance(t)!;
+            foreach (DictionaryEntry kv in dict) nd[Remap(kv.Key, map)!] = Remap(kv.Value, map);
+            return nd;
+        }
+        if (def == typeof(HashSet<>))
+        {
+            var ns = Activator.CreateInstance(t)!;
+            var add = t.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)v) add.Invoke(ns, new[] { Remap(item, map) });
+            return ns;
+        }
         return v;
+    }
+
+    static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        Delegate? result = null;
+        bool changed = false;
+        foreach (var part in d.GetInvocationList())
+        {
+            var piece = part;
+            if (part.Target != null && map.TryGetValue(part.Target, out var nt))
+            {
+                piece = Delegate.CreateDelegate(part.GetType(), nt, part.Method);
+                changed = true;
+            }
+            result = Delegate.Combine(result, piece);
+        }
+        return changed ? result! : d;
     }
 }
 

@@ -12,6 +12,7 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    internal bool startQueued;
     internal long order = Lifecycle.NextOrder();
 
     public bool IsDestroyed => destroyed || gameObject == null || gameObject.destroyed;

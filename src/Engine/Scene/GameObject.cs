@@ -18,7 +18,7 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool keepAcrossScenes;
 
-    public GameObject(string name = "GameObject") : this(name, SceneManager.ActiveSceneOrNull) { }
+    public GameObject(string name = "GameObject") : this(name, SceneManager.GetActiveScene()) { }
 
     internal GameObject(string name, Scene? scene, bool ui = false)
     {
@@ -33,7 +33,7 @@ public sealed class GameObject
     /// <summary>A UI object: its transform is a <see cref="RectTransform"/>.</summary>
     public static GameObject CreateUI(string name, Transform? parent = null)
     {
-        var go = new GameObject(name, parent?.gameObject.scene ?? SceneManager.ActiveSceneOrNull, ui: true);
+        var go = new GameObject(name, parent?.gameObject.scene ?? SceneManager.GetActiveScene(), ui: true);
         if (parent != null) go.transform.SetParent(parent, false);
         return go;
     }

@@ -68,7 +68,7 @@ internal static class Lifecycle
             {
                 b.enabledCalled = true;
                 Call(b, x => x.OnEnable(), "OnEnable");
-                if (!b.started && !PendingStart.Contains(b)) PendingStart.Add(b);
+                if (!b.started && !b.startQueued) { b.startQueued = true; PendingStart.Add(b); }
             }
         }
     }
@@ -90,14 +90,21 @@ internal static class Lifecycle
 
     internal static void PropagateActive(GameObject go, bool active)
     {
-        // Snapshot: the calls may change the hierarchy.
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        // Index loops (no copies): the calls may add components or children, which then get their turn too;
+        // a child whose own flag is off, or that left this object meanwhile, is skipped.
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            if (go.activeInHierarchy != active) return; // a call changed the object's state again
+            var c = comps[i];
             if (active) Activate(c); else Deactivate(c);
         }
-        foreach (var ch in go.transform.children.ToArray())
-            if (ch.gameObject.activeSelf) PropagateActive(ch.gameObject, active);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var ch = kids[i].gameObject;
+            if (ch.activeSelf && !ch.destroyed) PropagateActive(ch, active);
+        }
     }
 
     static bool Runnable(Behaviour b) => !b.destroyed && b.enabledCalled && b.enabled && !b.gameObject.destroyed && b.gameObject.activeInHierarchy;
@@ -112,6 +119,7 @@ internal static class Lifecycle
             PendingStart.Clear();
             foreach (var b in batch)
             {
+                b.startQueued = false;
                 if (b.started || !Runnable(b)) continue;
                 b.started = true;
                 Call(b, x => x.Start(), "Start");
@@ -172,8 +180,7 @@ internal static class Lifecycle
             if (c is Behaviour b) Coroutines.StopAll(b);
         }
         go.transform.DetachForDestroy();
-        go.destroyed = true;
-        PendingStart.RemoveAll(b => b.gameObject == go);
+        go.destroyed = true; // queued starts of its components are skipped by RunStarts
     }
 
     static void DestroyComponentNow(Component c)

@@ -28,6 +28,7 @@ public static class Settings
             Values.Clear();
             _dirty = false;
             _path = path;
+            AtomicFile.RemoveLeftovers(path);
             if (!File.Exists(path)) return;
             try
             {
@@ -51,7 +52,8 @@ public static class Settings
             {
                 Values.Clear();
                 string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-                try { File.Move(path, aside, overwrite: true); }
+                for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + n;
+                try { File.Move(path, aside); }
                 catch (Exception me) { Log.Warning($"Settings file '{path}' could not be moved aside: {me.Message}"); }
                 Log.Warning($"Settings file '{path}' is damaged ({e.Message}); moved to '{aside}', starting with empty settings");
             }
@@ -61,6 +63,9 @@ public static class Settings
     /// <summary>Forgets everything and detaches from the file (tests).</summary>
     public static void Reset() { lock (Gate) { Values.Clear(); _path = null; _dirty = false; } }
 
+    /// <summary>Longest time unsaved changes wait before the loop writes them.</summary>
+    public const double FlushDelay = 0.5;
+
     static void Changed() { if (!_dirty) { _dirty = true; _dirtySince = Time.realtimeSinceStartupAsDouble; } }
 
     public static bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
@@ -68,9 +73,14 @@ public static class Settings
     public static void DeleteAll() { lock (Gate) { Values.Clear(); Changed(); } }
 
     public static void SetInt(string key, int v) { lock (Gate) { Values[key] = new Value(Kind.Int, v, 0, null, null); Changed(); } }
-    public static void SetFloat(string key, float v) { lock (Gate) { Values[key] = new Value(Kind.Float, 0, v, null, null); Changed(); } }
+    /// <summary>Stores a float; a value that is not finite cannot be written to the file and is refused with a warning.</summary>
+    public static void SetFloat(string key, float v)
+    {
+        if (!float.IsFinite(v)) { Log.Warning($"Settings: '{key}' not set, {v} is not a finite number"); return; }
+        lock (Gate) { Values[key] = new Value(Kind.Float, 0, v, null, null); Changed(); }
+    }
     public static void SetString(string key, string v) { lock (Gate) { Values[key] = new Value(Kind.String, 0, 0, v ?? "", null); Changed(); } }
-    public static void SetIntArray(string key, int[] v) { lock (Gate) { Values[key] = new Value(Kind.IntArray, 0, 0, null, (int[])v.Clone()); Changed(); } }
+    public static void SetIntArray(string key, int[] v) { lock (Gate) { Values[key] = new Value(Kind.IntArray, 0, 0, null, (int[])(v ?? Array.Empty<int>()).Clone()); Changed(); } }
 
     /// <summary>The integer under the key; the default when absent or of another type.</summary>
     public static int GetInt(string key, int def = 0)
@@ -131,7 +141,7 @@ public static class Settings
     }
 
     /// <summary>Called by the loop every frame: saves when changes are older than <paramref name="maxAge"/> seconds.</summary>
-    internal static void FlushIfDue(double maxAge = 0.5)
+    internal static void FlushIfDue(double maxAge = FlushDelay)
     {
         bool due;
         lock (Gate) due = _dirty && _path != null && Time.realtimeSinceStartupAsDouble - _dirtySince >= maxAge;
@@ -156,6 +166,7 @@ public static class AtomicFile
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke(tmp);
             File.Move(tmp, full, overwrite: true);
         }
         catch
@@ -166,4 +177,24 @@ public static class AtomicFile
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Test hook: runs after the temporary file is written and before it replaces the target
+    /// (a throw here stands for a crash mid-write).</summary>
+    internal static Action<string>? BeforeReplace;
+
+    /// <summary>Deletes temporary files an earlier, interrupted write of this file left behind.</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(dir)) return;
+            foreach (var f in Directory.EnumerateFiles(dir, "." + Path.GetFileName(full) + ".*.tmp"))
+            {
+                try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
 }

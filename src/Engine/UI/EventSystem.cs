@@ -5,13 +5,24 @@ namespace Gloop.Engine;
 /// <summary>What the event system knows about one pointer (finger or mouse).</summary>
 public sealed class PointerEventData
 {
+    /// <summary>−1 for the mouse, else the finger's index.</summary>
     public int pointerId;
     public Vector2 position;
     public Vector2 delta;
     public Vector2 pressPosition;
+    /// <summary>The object that took the press (its down or click handler).</summary>
     public GameObject? pointerPress;
+    /// <summary>The topmost UI object under the pointer.</summary>
     public GameObject? pointerEnter;
+    /// <summary>The object that takes the drag.</summary>
+    public GameObject? pointerDrag;
     public bool dragging;
+    /// <summary>Wheel movement of this frame (scroll events).</summary>
+    public Vector2 scrollDelta;
+    /// <summary>False once a drag started: the release then is no click.</summary>
+    public bool eligibleForClick;
+    internal bool pressed;
+    internal bool seen;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -23,37 +34,55 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e, Vector2 wheel); }
+/// <summary>Told when the object becomes the event system's selected object.</summary>
+public interface ISelectHandler { void OnSelect(); }
+/// <summary>Told when the object stops being the selected object.</summary>
+public interface IDeselectHandler { void OnDeselect(); }
 
-/// <summary>Finds the topmost UI element under a screen point and sends pointer events to it.</summary>
+/// <summary>Finds the topmost UI element under a screen point.</summary>
 public static class UIRaycaster
 {
     static readonly List<Graphic> _scratch = new();
+    static readonly List<Canvas> _canvases = new();
 
-    /// <summary>Raycast targets under the point, topmost first (later canvases and later-drawn elements on top).</summary>
+    /// <summary>Raycast targets under the point, topmost first (canvases with a higher sorting order on top,
+    /// within a canvas later-drawn elements on top). Hidden objects, disabled graphics, graphics that are not
+    /// raycast targets and fully faded ones are skipped.</summary>
     public static void RaycastAll(Vector2 screen, List<Graphic> hits)
     {
         hits.Clear();
-        var canvases = Canvas.allCanvases;
-        // Canvases with a higher sorting order are on top; within a canvas, draw order (depth first) is bottom to top.
-        var order = canvases.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.sortingOrder).ToArray();
-        foreach (var cv in order)
+        _canvases.Clear();
+        var all = Canvas.allCanvases;
+        for (int n = 0; n < all.Count; n++)
+        {
+            var c = all[n];
+            if (!c.isActiveAndEnabled) continue;
+            // Same order as drawing: by sorting order, ties by creation; the later one is drawn on top.
+            int i = _canvases.Count;
+            while (i > 0 && (_canvases[i - 1].sortingOrder > c.sortingOrder || (_canvases[i - 1].sortingOrder == c.sortingOrder && _canvases[i - 1].order > c.order))) i--;
+            _canvases.Insert(i, c);
+        }
+        for (int k = _canvases.Count - 1; k >= 0; k--)
         {
             _scratch.Clear();
-            Collect(cv.transform, _scratch);
+            Collect(_canvases[k].transform, _scratch);
             for (int i = _scratch.Count - 1; i >= 0; i--)
             {
                 var g = _scratch[i];
-                if (g.rectTransform.ContainsScreenPoint(screen)) hits.Add(g);
+                if (g.transform is RectTransform rt && rt.ContainsScreenPoint(screen)) hits.Add(g);
             }
         }
+        _scratch.Clear();
     }
 
     static void Collect(Transform t, List<Graphic> into)
     {
-        if (!t.gameObject.activeSelf) return;
-        foreach (var c in t.gameObject.Components)
-            if (c is Graphic g && g.enabled && g.raycastTarget && !g.IsDestroyed && g.alpha > 0) into.Add(g);
-        foreach (var ch in t.Children) Collect(ch, into);
+        if (!t.gameObject.activeSelf || t.gameObject.destroyed) return;
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.enabled && g.raycastTarget && !g.destroyed && g.alpha > 0) into.Add(g);
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
     }
 
     static readonly List<Graphic> _hits = new();
@@ -62,9 +91,274 @@ public static class UIRaycaster
     public static Graphic? Topmost(Vector2 screen)
     {
         RaycastAll(screen, _hits);
-        return _hits.Count > 0 ? _hits[0] : null;
+        var g = _hits.Count > 0 ? _hits[0] : null;
+        _hits.Clear();
+        return g;
     }
 
     /// <summary>True when a UI element catches the pointer at this screen point.</summary>
     public static bool IsOverUI(Vector2 screen) => Topmost(screen) != null;
+}
+
+/// <summary>Turns the fingers and the mouse into pointer events for the topmost UI element under them, once per
+/// frame right after input is read (before every-frame calls). Events go to the first object, from the hit
+/// object up through its parents, with an enabled component that handles them: down, up, click (released over
+/// the object that took the press), begin-drag/drag/end-drag, enter/exit, scroll. Keeps the selected object.</summary>
+public sealed class EventSystem : Behaviour
+{
+    /// <summary>The enabled event system (the last one enabled).</summary>
+    public static EventSystem? current { get; private set; }
+
+    /// <summary>Pixels a pointer must move while pressed before a drag begins.</summary>
+    public int pixelDragThreshold = 10;
+
+    GameObject? _selected;
+    public GameObject? currentSelectedGameObject => _selected != null && !_selected.destroyed ? _selected : null;
+
+    readonly Dictionary<long, PointerEventData> _pointers = new();
+    readonly List<long> _gone = new();
+    static readonly List<GameObject> _chainOld = new(), _chainNew = new();
+    Func<Vector2, bool>? _hook;
+
+    static readonly List<EventSystem> _enabled = new();
+
+    protected internal override void OnEnable()
+    {
+        _enabled.Remove(this);
+        _enabled.Add(this);
+        current = this;
+        _hook ??= IsPointerOverUI;
+        Input.overUiTest = _hook;
+    }
+
+    protected internal override void OnDisable()
+    {
+        _enabled.Remove(this);
+        foreach (var p in _pointers.Values) ReleaseAll(p);
+        _pointers.Clear();
+        if (current == this)
+        {
+            // Another enabled event system (the most recently enabled) takes over.
+            current = _enabled.Count > 0 ? _enabled[^1] : null;
+            if (current == null && Input.overUiTest == _hook) Input.overUiTest = null;
+        }
+    }
+
+    internal static void ResetAll() { current = null; _enabled.Clear(); }
+
+    /// <summary>True when a UI raycast target lies under this screen point.</summary>
+    public static bool IsPointerOverUI(Vector2 screen) => UIRaycaster.IsOverUI(screen);
+
+    /// <summary>True when the mouse or any finger was over a UI element this frame.</summary>
+    public bool IsPointerOverGameObject()
+    {
+        foreach (var p in _pointers.Values) if (p.pointerEnter != null) return true;
+        return false;
+    }
+
+    /// <summary>True when this pointer (−1 the mouse, else a finger index) was over a UI element this frame.</summary>
+    public bool IsPointerOverGameObject(int pointerId)
+    {
+        foreach (var p in _pointers.Values) if (p.pointerId == pointerId && p.pointerEnter != null) return true;
+        return false;
+    }
+
+    /// <summary>Makes an object the selected one (null clears); the old one is told first.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        var old = currentSelectedGameObject;
+        if (old == go) return;
+        _selected = go;
+        if (old != null) foreach (var h in Handlers<IDeselectHandler>(old)) Safe(h, () => h.OnDeselect(), "OnDeselect");
+        if (go != null && _selected == go) foreach (var h in Handlers<ISelectHandler>(go)) Safe(h, () => h.OnSelect(), "OnSelect");
+    }
+
+    /// <summary>Called by the loop after input is read.</summary>
+    internal static void ProcessFrame()
+    {
+        var es = current;
+        if (es == null || !es.isActiveAndEnabled) return;
+        try { es.Process(); }
+        catch (Exception e) { Log.Error($"EventSystem on '{es.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    void Process()
+    {
+        foreach (var p in _pointers.Values) p.seen = false;
+        var fingers = Input.fingers;
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            var f = fingers[i];
+            if (f.IsMouse || f.IsSynthetic) continue; // the mouse is handled as the mouse
+            if (!f.Set && !f.LastSet) continue;
+            var p = Pointer(f.sourceId, f.Index);
+            p.seen = true;
+            Handle(p, f.ScreenPosition, f.Down, f.Up, f.Set, hovers: false, wheel: default);
+        }
+        if (Input.mousePresent)
+        {
+            var p = Pointer(long.MinValue, -1);
+            p.seen = true;
+            var mp = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            Handle(p, mp, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), hovers: true, Input.mouseScrollDelta);
+        }
+        _gone.Clear();
+        foreach (var (id, p) in _pointers) if (!p.seen) { ReleaseAll(p); _gone.Add(id); }
+        foreach (var id in _gone) _pointers.Remove(id);
+    }
+
+    PointerEventData Pointer(long key, int id)
+    {
+        if (!_pointers.TryGetValue(key, out var p)) { p = new PointerEventData { pointerId = id }; _pointers[key] = p; }
+        p.pointerId = id;
+        return p;
+    }
+
+    void Handle(PointerEventData p, Vector2 pos, bool down, bool up, bool held, bool hovers, Vector2 wheel)
+    {
+        p.delta = pos - p.position;
+        if (down) p.delta = Vector2.Zero;
+        p.position = pos;
+        p.scrollDelta = wheel;
+        var hit = UIRaycaster.Topmost(pos)?.gameObject;
+        // Fingers hover only while touching (and on the frame they lift).
+        if (!hovers && !held && !up && !down) hit = null;
+        SetEnter(p, hit);
+
+        if (down && !p.pressed)
+        {
+            p.pressed = true;
+            p.pressPosition = pos;
+            p.eligibleForClick = true;
+            p.dragging = false;
+            var downTarget = hit == null ? null : Send<IPointerDownHandler>(hit, p, static (h, e) => h.OnPointerDown(e), "OnPointerDown");
+            p.pointerPress = downTarget ?? (hit == null ? null : HandlerObject<IPointerClickHandler>(hit));
+            p.pointerDrag = hit == null ? null : (HandlerObject<IDragHandler>(hit) ?? HandlerObject<IBeginDragHandler>(hit));
+            var sel = hit == null ? null : HandlerObject<ISelectHandler>(hit);
+            if (sel != currentSelectedGameObject) SetSelectedGameObject(sel);
+        }
+
+        if (p.pressed && !up)
+        {
+            if (!p.dragging && p.pointerDrag != null && Vector2.Distance(pos, p.pressPosition) >= pixelDragThreshold)
+            {
+                p.dragging = true;
+                Send<IBeginDragHandler>(p.pointerDrag, p, static (h, e) => h.OnBeginDrag(e), "OnBeginDrag");
+                // A drag taken by another object than the pressed one ends the press (no click follows).
+                if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
+                {
+                    Send<IPointerUpHandler>(p.pointerPress, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+                    p.pointerPress = null;
+                }
+                p.eligibleForClick = false;
+            }
+            if (p.dragging && p.pointerDrag != null && p.delta != Vector2.Zero)
+                Send<IDragHandler>(p.pointerDrag, p, static (h, e) => h.OnDrag(e), "OnDrag");
+        }
+
+        if (up && p.pressed)
+        {
+            if (p.dragging && p.pointerDrag != null && p.delta != Vector2.Zero)
+                Send<IDragHandler>(p.pointerDrag, p, static (h, e) => h.OnDrag(e), "OnDrag");
+            var press = p.pointerPress;
+            if (press != null && !press.destroyed)
+            {
+                Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+                var clickTarget = hit == null ? null : HandlerObject<IPointerClickHandler>(hit);
+                if (p.eligibleForClick && clickTarget == press)
+                    Send<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e), "OnPointerClick");
+            }
+            if (p.dragging && p.pointerDrag != null && !p.pointerDrag.destroyed)
+                Send<IEndDragHandler>(p.pointerDrag, p, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
+            p.pressed = false; p.dragging = false; p.pointerPress = null; p.pointerDrag = null;
+            if (!hovers) SetEnter(p, null);
+        }
+
+        if (wheel != Vector2.Zero && hit != null)
+        {
+            var target = HandlerObject<IScrollHandler>(hit);
+            if (target != null)
+                foreach (var h in Handlers<IScrollHandler>(target)) Safe(h, () => h.OnScroll(p, wheel), "OnScroll");
+        }
+    }
+
+    /// <summary>Ends a pointer whose finger went away (or the system switched off): up, end of drag, exit.</summary>
+    void ReleaseAll(PointerEventData p)
+    {
+        if (p.pressed)
+        {
+            if (p.pointerPress is { destroyed: false } press) Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+            if (p.dragging && p.pointerDrag is { destroyed: false } drag) Send<IEndDragHandler>(drag, p, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
+        }
+        p.pressed = false; p.dragging = false; p.pointerPress = null; p.pointerDrag = null;
+        SetEnter(p, null);
+    }
+
+    /// <summary>Exit for the objects the pointer left, enter for those it came onto (parents that stay get neither).</summary>
+    void SetEnter(PointerEventData p, GameObject? hit)
+    {
+        var old = p.pointerEnter;
+        if (old != null && old.destroyed) old = null;
+        if (old == hit) { p.pointerEnter = hit; return; }
+        Chain(old, _chainOld);
+        Chain(hit, _chainNew);
+        p.pointerEnter = hit;
+        foreach (var go in _chainOld)
+            if (!_chainNew.Contains(go)) foreach (var h in Handlers<IPointerExitHandler>(go)) Safe(h, () => h.OnPointerExit(p), "OnPointerExit");
+        foreach (var go in _chainNew)
+            if (!_chainOld.Contains(go)) foreach (var h in Handlers<IPointerEnterHandler>(go)) Safe(h, () => h.OnPointerEnter(p), "OnPointerEnter");
+        _chainOld.Clear(); _chainNew.Clear();
+    }
+
+    static void Chain(GameObject? go, List<GameObject> into)
+    {
+        into.Clear();
+        for (var t = go?.transform; t != null; t = t.parent) into.Add(t.gameObject);
+    }
+
+    /// <summary>The first object from <paramref name="go"/> up through its parents with an enabled handler of type T.</summary>
+    public static GameObject? HandlerObject<T>(GameObject go) where T : class
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i] is not Behaviour { isActiveAndEnabled: false } && !comps[i].destroyed) return t.gameObject;
+        }
+        return null;
+    }
+
+    static List<T> Handlers<T>(GameObject go) where T : class
+    {
+        var list = HandlerList<T>.Items;
+        list.Clear();
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T h && comps[i] is not Behaviour { isActiveAndEnabled: false } && !comps[i].destroyed) list.Add(h);
+        // A copy so that a handler may change the components while the others are told.
+        var copy = new List<T>(list);
+        list.Clear();
+        return copy;
+    }
+
+    static class HandlerList<T> { internal static readonly List<T> Items = new(); }
+
+    /// <summary>Sends the event to the first handling object from <paramref name="go"/> upward; returns that object.</summary>
+    static GameObject? Send<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call, string what) where T : class
+    {
+        var target = HandlerObject<T>(go);
+        if (target == null) return null;
+        foreach (var h in Handlers<T>(target))
+        {
+            try { call(h, e); }
+            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{target.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
+        }
+        return target;
+    }
+
+    static void Safe(object h, Action a, string what)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{(h as Component)?.gameObject?.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
+    }
 }

@@ -46,70 +46,75 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>The rectangle's size in canvas units.</summary>
-    public Vector2 Size => ParentRect() is var p ? (anchorMax - anchorMin) * p.size + sizeDelta : default;
+    /// <summary>The rectangle's size in canvas units (before scale).</summary>
+    public Vector2 Size => LayoutRect().size;
 
     /// <summary>This rectangle in its own unscaled parent space (canvas units).</summary>
-    public Rect rect { get { var r = CanvasRectUnscaled(); return new Rect(-pivot.X * r.width, -pivot.Y * r.height, r.width, r.height); } }
+    public Rect rect { get { var r = LayoutRect(); return new Rect(-pivot.X * r.width, -pivot.Y * r.height, r.width, r.height); } }
 
-    Rect ParentRect()
-    {
-        if (parent is RectTransform pr && gameObject.GetComponent<Canvas>() == null) return pr.CanvasRect();
-        var cv = gameObject.GetComponent<Canvas>();
-        if (cv != null) return new Rect(0, 0, cv.CanvasSize.X, cv.CanvasSize.Y);
-        return new Rect(0, 0, Screen.width, Screen.height);
-    }
+    bool IsCanvasRoot => gameObject.GetComponent<Canvas>() != null;
 
-    Rect CanvasRectUnscaled()
+    /// <summary>The rectangle in canvas units with no scale applied anywhere (origin bottom left of the canvas):
+    /// the parent's layout rectangle, the anchors, the pivot, the anchored position and the size delta.</summary>
+    public Rect LayoutRect()
     {
-        if (gameObject.GetComponent<Canvas>() is { } cv) return new Rect(0, 0, cv.CanvasSize.X, cv.CanvasSize.Y);
-        var p = ParentRect();
+        if (gameObject.GetComponent<Canvas>() is { } cv) { var cs = cv.CanvasSize; return new Rect(0, 0, cs.X, cs.Y); }
+        Rect p = parent is RectTransform pr ? pr.LayoutRect() : new Rect(0, 0, Screen.width, Screen.height);
         var size = (anchorMax - anchorMin) * p.size + sizeDelta;
-        var amin = new Vector2(p.x, p.y) + anchorMin * p.size;
-        var amax = new Vector2(p.x, p.y) + anchorMax * p.size;
-        var refPoint = amin + (amax - amin) * pivot;
-        var pivotPos = refPoint + anchoredPosition;
+        var pmin = new Vector2(p.x, p.y);
+        var amin = pmin + anchorMin * p.size;
+        var amax = pmin + anchorMax * p.size;
+        var pivotPos = amin + (amax - amin) * pivot + anchoredPosition;
         var min = pivotPos - pivot * size;
         return new Rect(min.X, min.Y, size.X, size.Y);
+    }
+
+    /// <summary>The pivot in unscaled canvas units.</summary>
+    Vector2 LayoutPivot() { var r = LayoutRect(); return new Vector2(r.x, r.y) + pivot * r.size; }
+
+    /// <summary>A point in unscaled canvas units moved by the local scale of this element and of every UI ancestor
+    /// below the canvas, each about its own pivot.</summary>
+    public Vector2 ApplyScales(Vector2 p)
+    {
+        for (Transform? t = this; t is RectTransform rt && !rt.IsCanvasRoot; t = t.parent)
+        {
+            var s = new Vector2(rt.localScale.X, rt.localScale.Y);
+            if (s == Vector2.One) continue;
+            var pv = rt.LayoutPivot();
+            p = pv + (p - pv) * s;
+        }
+        return p;
+    }
+
+    /// <summary>A screen point (pixels) in unscaled canvas units, the space of <see cref="LayoutRect"/>:
+    /// undoes the canvas scale factor and the local scales of this element and its UI ancestors.</summary>
+    public Vector2 ScreenToLayout(Vector2 screen)
+    {
+        float k = Canvas?.scaleFactor ?? 1f;
+        var p = screen / k;
+        // Undo the scales from the outermost ancestor inwards.
+        var chain = new List<RectTransform>();
+        for (Transform? t = this; t is RectTransform rt && !rt.IsCanvasRoot; t = t.parent) chain.Add(rt);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var rt = chain[i];
+            var s = new Vector2(rt.localScale.X, rt.localScale.Y);
+            if (s == Vector2.One || s.X == 0 || s.Y == 0) continue;
+            var pv = rt.LayoutPivot();
+            p = pv + (p - pv) / s;
+        }
+        return p;
     }
 
     /// <summary>This rectangle in canvas units (origin bottom left of the canvas), with the local scale of this
     /// element and its UI ancestors applied about their pivots.</summary>
     public Rect CanvasRect()
     {
-        var r = CanvasRectUnscaled();
-        var s = new Vector2(localScale.X, localScale.Y);
-        if (s != Vector2.One)
-        {
-            var pv = new Vector2(r.x, r.y) + pivot * r.size;
-            var mn = pv + (new Vector2(r.x, r.y) - pv) * s;
-            r = new Rect(mn.X, mn.Y, r.width * s.X, r.height * s.Y);
-        }
-        if (gameObject.GetComponent<Canvas>() == null && parent is RectTransform pr && pr.gameObject.GetComponent<Canvas>() == null)
-        {
-            // Scale of the ancestors acts about each ancestor's pivot.
-            var (ps, origin) = pr.AncestorScale();
-            if (ps != Vector2.One)
-            {
-                var mn = origin + (new Vector2(r.x, r.y) - origin) * ps;
-                r = new Rect(mn.X, mn.Y, r.width * ps.X, r.height * ps.Y);
-            }
-        }
-        return r;
-    }
-
-    (Vector2 scale, Vector2 origin) AncestorScale()
-    {
-        var r = CanvasRectUnscaled();
-        var pv = new Vector2(r.x, r.y) + pivot * r.size;
-        var s = new Vector2(localScale.X, localScale.Y);
-        if (parent is RectTransform pr && pr.gameObject.GetComponent<Canvas>() == null && gameObject.GetComponent<Canvas>() == null)
-        {
-            var (ps, po) = pr.AncestorScale();
-            pv = po + (pv - po) * ps;
-            s *= ps;
-        }
-        return (s, pv);
+        var r = LayoutRect();
+        var a = ApplyScales(new Vector2(r.x, r.y));
+        var b = ApplyScales(new Vector2(r.xMax, r.yMax));
+        var mn = Vector2.Min(a, b); var mx = Vector2.Max(a, b);
+        return new Rect(mn.X, mn.Y, mx.X - mn.X, mx.Y - mn.Y);
     }
 
     /// <summary>This rectangle in screen pixels (origin bottom left).</summary>

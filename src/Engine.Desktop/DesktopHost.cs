@@ -1,0 +1,320 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Gloop.Engine.Desktop;
+
+/// <summary>Why the desktop could not start, in words for the user; <see cref="ExitCode"/> tells the kind.</summary>
+public sealed class DesktopStartupException : Exception
+{
+    public int ExitCode { get; }
+    public DesktopStartupException(string message, int exitCode) : base(message) { ExitCode = exitCode; }
+}
+
+public sealed class DesktopOptions
+{
+    public string Title = "Gloop";
+    public int Width = 540, Height = 960;
+    public bool Fullscreen;
+    /// <summary>The UI font (TrueType); null when missing.</summary>
+    public string? FontPath;
+    public bool Mute;
+}
+
+/// <summary>The SDL3 window with its OpenGL 3.3 core context: events into the engine's input, presenting,
+/// the clock and frame pacing. Also owns the renderer, the sound output and the platform services.</summary>
+public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
+{
+    public const int ExitNoDisplay = 3, ExitNoOpenGL = 4;
+
+    SDL_Window* _window;
+    SDL_GLContextState* _context;
+    readonly ulong _t0;
+    readonly double _freq;
+    readonly Dictionary<(ulong touch, ulong finger), long> _fingerIds = new();
+    long _nextFingerId = 1000;
+    readonly ConcurrentQueue<Action> _mainThread = new();
+    int _swapInterval = int.MinValue;
+    bool _quit;
+
+    public GL GL { get; }
+    public GLRenderer Renderer { get; }
+    public SdlAudio Audio { get; }
+    public DesktopServices Services { get; }
+    public int Samples { get; }
+    public string GLVersion { get; }
+
+    /// <summary>Raised for Escape presses (the app decides whether that quits).</summary>
+    public event Action? EscapePressed;
+    /// <summary>Raised after the events of a frame were handled, before the frame runs (scripted input).</summary>
+    public event Action? BeforeFrame;
+    /// <summary>Raised once the first frame has been presented.</summary>
+    public event Action? FirstFramePresented;
+    bool _presentedOnce;
+
+    [DllImport("libc", EntryPoint = "setlocale")]
+    static extern IntPtr setlocale(int category, string locale);
+
+    public DesktopHost(DesktopOptions o)
+    {
+        // .NET never sets the C locale, and SDL then mishandles non-ASCII window titles.
+        if (OperatingSystem.IsLinux()) { try { setlocale(6 /* LC_ALL */, ""); } catch (Exception) { } }
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_APP_NAME, o.Title);
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new DesktopStartupException($"No display: the window system could not be reached ({SDL_GetError()}). " +
+                "Run this on a desktop, or under Xvfb (for example: xvfb-run -a bash scripts/run.sh).", ExitNoDisplay);
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Info($"Gamepads are not available: {SDL_GetError()}");
+        _t0 = SDL_GetPerformanceCounter();
+        _freq = SDL_GetPerformanceFrequency();
+
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (o.Fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        int samples = 4;
+        string error = "";
+        while (true)
+        {
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLEBUFFERS, samples > 0 ? 1 : 0);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, samples);
+            _window = SDL_CreateWindow(o.Title, o.Width, o.Height, flags);
+            if (_window != null)
+            {
+                _context = SDL_GL_CreateContext(_window);
+                if (_context != null) break;
+                error = SDL_GetError() ?? "";
+                SDL_DestroyWindow(_window); _window = null;
+            }
+            else error = SDL_GetError() ?? "";
+            if (samples == 0) break;
+            samples = 0; // no multisampling here: try without
+        }
+        if (_window == null || _context == null)
+        {
+            SDL_Quit();
+            throw new DesktopStartupException($"OpenGL 3.3 is not available: {error}. A graphics driver with OpenGL 3.3 core " +
+                "(or Mesa's software renderer, package libgl1-mesa-dri) is needed.", ExitNoOpenGL);
+        }
+        Samples = samples;
+        SDL_GL_MakeCurrent(_window, _context);
+        GL = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
+        GLVersion = GL.GetStringS(StringName.Version) ?? "?";
+        int major = GL.GetInteger(GetPName.MajorVersion), minor = GL.GetInteger(GetPName.MinorVersion);
+        if (major < 3 || (major == 3 && minor < 3))
+        {
+            Dispose();
+            throw new DesktopStartupException($"OpenGL 3.3 is not available (the driver offers {GLVersion}).", ExitNoOpenGL);
+        }
+        int got = 0;
+        SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, &got);
+        Samples = got;
+        Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({GL.GetStringS(StringName.Renderer)}), {(got > 1 ? got + "x multisampling" : "no multisampling")}");
+
+        try { Renderer = new GLRenderer(GL, o.FontPath); }
+        catch (InvalidOperationException e)
+        {
+            Dispose();
+            throw new DesktopStartupException($"OpenGL 3.3 is not usable here: {e.Message}", ExitNoOpenGL);
+        }
+        Audio = new SdlAudio(o.Mute);
+        Services = new DesktopServices(this);
+        Renderer.Overlay += Services.DrawToast;
+
+        UpdateSize();
+        SDL_StartTextInput(_window);
+        SDL_ShowWindow(_window);
+        UpdateSize();
+    }
+
+    internal SDL_Window* Window => _window;
+
+    /// <summary>Runs an action on the main thread at the next event poll (native callbacks, worker threads).</summary>
+    public void Post(Action a) => _mainThread.Enqueue(a);
+
+    public double Now => (SDL_GetPerformanceCounter() - _t0) / _freq;
+
+    public void WaitUntil(double t)
+    {
+        double d = t - Now;
+        if (d > 0) SDL_DelayPrecise((ulong)(d * 1e9));
+    }
+
+    public void RequestQuit() => _quit = true;
+
+    public void SetFullscreen(bool on)
+    {
+        SDL_SetWindowFullscreen(_window, on);
+        Screen.fullScreen = on;
+    }
+
+    public bool IsFullscreen => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+
+    /// <summary>Resizes the window (in window coordinates).</summary>
+    public void SetWindowSize(int w, int h) { SDL_SetWindowSize(_window, w, h); SDL_SyncWindow(_window); UpdateSize(); }
+
+    int _pixW = 1, _pixH = 1, _winW = 1, _winH = 1;
+    public int PixelWidth => _pixW;
+    public int PixelHeight => _pixH;
+
+    void UpdateSize()
+    {
+        int pw, ph, ww, wh;
+        SDL_GetWindowSizeInPixels(_window, &pw, &ph);
+        SDL_GetWindowSize(_window, &ww, &wh);
+        _pixW = Math.Max(1, pw); _pixH = Math.Max(1, ph); _winW = Math.Max(1, ww); _winH = Math.Max(1, wh);
+        Screen.SetSize(_pixW, _pixH);
+        float scale = SDL_GetWindowDisplayScale(_window);
+        Screen.dpi = 96f * (scale > 0 ? scale : 1f);
+        SDL_Rect safe;
+        if (SDL_GetWindowSafeArea(_window, &safe))
+        {
+            float kx = _pixW / (float)_winW, ky = _pixH / (float)_winH;
+            Screen.safeArea = new Rect(safe.x * kx, _pixH - (safe.y + safe.h) * ky, safe.w * kx, safe.h * ky);
+        }
+        Screen.fullScreen = IsFullscreen;
+    }
+
+    /// <summary>Window coordinates (origin top left) to screen pixels (origin bottom left).</summary>
+    public Vector2 ToScreen(float x, float y)
+    {
+        float kx = _pixW / (float)_winW, ky = _pixH / (float)_winH;
+        return new Vector2(x * kx, _pixH - y * ky);
+    }
+
+    public bool PollEvents()
+    {
+        while (_mainThread.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception ex) { Log.Error($"Posted work failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            try { Handle(ref e); }
+            catch (Exception ex) { Log.Error($"Handling an input event failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+        Audio.Tick();
+        try { BeforeFrame?.Invoke(); }
+        catch (Exception ex) { Log.Error($"Work before the frame failed: {ex.GetType().Name}: {ex.Message}"); }
+        int wantInterval = Time.targetFrameRate <= 0 || Time.vSyncCount == 0 ? 0 : 1;
+        if (wantInterval != _swapInterval) { SDL_GL_SetSwapInterval(wantInterval); _swapInterval = wantInterval; }
+        return !_quit;
+    }
+
+    void Handle(ref SDL_Event e)
+    {
+        switch (e.Type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _quit = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SAFE_AREA_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                UpdateSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Input.ReleaseAll();
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+            {
+                if (e.key.repeat) break;
+                InjectKey(Keys.FromSdl(e.key.key), e.key.down);
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+            {
+                var s = e.text.GetText();
+                if (!string.IsNullOrEmpty(s)) Input.ReportText(s);
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                if (e.motion.which == SDL_TOUCH_MOUSEID) break;
+                Input.ReportMouseMove(ToScreen(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+            {
+                if (e.button.which == SDL_TOUCH_MOUSEID) break;
+                int b = e.button.button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                if (b < 0) break;
+                Input.ReportMouseMove(ToScreen(e.button.x, e.button.y));
+                Input.ReportMouseButton(b, e.button.down);
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+            {
+                if (e.wheel.which == SDL_TOUCH_MOUSEID) break;
+                float dx = e.wheel.x, dy = e.wheel.y;
+                if (e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) { dx = -dx; dy = -dy; }
+                Input.ReportWheel(new Vector2(dx, dy));
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+            {
+                var f = e.tfinger;
+                if (f.touchID == SDL_MOUSE_TOUCHID) break;
+                var key = ((ulong)f.touchID, (ulong)f.fingerID);
+                var pos = new Vector2(f.x * _pixW, (1 - f.y) * _pixH);
+                if (e.Type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
+                {
+                    if (!_fingerIds.TryGetValue(key, out long id)) _fingerIds[key] = id = _nextFingerId++;
+                    Input.ReportFingerDown(id, pos);
+                }
+                else if (_fingerIds.TryGetValue(key, out long id))
+                {
+                    if (e.Type == SDL_EventType.SDL_EVENT_FINGER_MOTION) Input.ReportFingerMove(id, pos);
+                    else { Input.ReportFingerUp(id); _fingerIds.Remove(key); }
+                }
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_DROP_FILE:
+            {
+                var path = e.drop.GetData();
+                if (!string.IsNullOrEmpty(path)) Services.RaiseFileDropped(path);
+                break;
+            }
+        }
+    }
+
+    /// <summary>A key press or release as if typed: F11 toggles full screen, Escape tells the app.</summary>
+    public void InjectKey(KeyCode k, bool down)
+    {
+        if (k == KeyCode.None) return;
+        if (down && k == KeyCode.F11) SetFullscreen(!IsFullscreen);
+        Input.ReportKey(k, down);
+        if (down && k == KeyCode.Escape) EscapePressed?.Invoke();
+    }
+
+    public void Present()
+    {
+        SDL_GL_SwapWindow(_window);
+        if (!_presentedOnce) { _presentedOnce = true; FirstFramePresented?.Invoke(); }
+    }
+
+    public void Dispose()
+    {
+        try { Audio?.Dispose(); } catch (Exception) { }
+        if (_context != null) { SDL_GL_DestroyContext(_context); _context = null; }
+        if (_window != null) { SDL_DestroyWindow(_window); _window = null; }
+        SDL_Quit();
+    }
+}

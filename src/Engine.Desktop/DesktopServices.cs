@@ -1,0 +1,208 @@
+using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SDL;
+using static SDL.SDL3;
+
+namespace Gloop.Engine.Desktop;
+
+/// <summary>The operating-system services of the desktop: links, clipboard (text and PNG), the picture dialog
+/// (with dropping a file onto the window as the fallback), language, memory, Pictures folder, gamepad rumble
+/// and an in-window toast.</summary>
+public sealed unsafe class DesktopServices : IPlatformServices
+{
+    readonly DesktopHost _host;
+    Action<string?>? _pendingPicture;
+    bool _warnedNoPad;
+    SDL_Gamepad* _pad;
+    string? _toast;
+    double _toastUntil;
+    public const double ToastSeconds = 3.0;
+
+    public event Action<string>? FileDropped;
+
+    internal DesktopServices(DesktopHost host) { _host = host; }
+
+    public bool OpenUrl(string url)
+    {
+        // Only web and mail links are handed to the system; anything else could start a program.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https" or "mailto"))
+        {
+            Log.Warning($"Not opening '{url}': only http, https and mailto links are opened");
+            return false;
+        }
+        if (SDL_OpenURL(u.AbsoluteUri)) { Log.Info($"Opened link {u.AbsoluteUri}"); return true; }
+        Log.Warning($"The link {u.AbsoluteUri} could not be opened: {SDL_GetError()}");
+        return false;
+    }
+
+    public bool SetClipboardText(string text) => SDL_SetClipboardText(text);
+
+    public string? GetClipboardText() => SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
+
+    // The clipboard keeps one PNG in native memory until the system lets go of it.
+    static IntPtr _png;
+    static nuint _pngLen;
+
+    public bool SetClipboardPng(byte[] png)
+    {
+        if (png.Length == 0) return false;
+        var mem = (IntPtr)NativeMemory.Alloc((nuint)png.Length);
+        Marshal.Copy(png, 0, mem, png.Length);
+        bool ok = SDL_SetClipboardData(&ClipboardData, &ClipboardCleanup, mem, new[] { "image/png" });
+        if (!ok) { NativeMemory.Free((void*)mem); Log.Warning($"The picture could not be put on the clipboard: {SDL_GetError()}"); return false; }
+        _png = mem; _pngLen = (nuint)png.Length;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static IntPtr ClipboardData(IntPtr userdata, byte* mime, nuint* size)
+    {
+        if (userdata != _png) { *size = 0; return IntPtr.Zero; }
+        *size = _pngLen;
+        return _png;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void ClipboardCleanup(IntPtr userdata)
+    {
+        if (userdata == IntPtr.Zero) return;
+        if (userdata == _png) { _png = IntPtr.Zero; _pngLen = 0; }
+        NativeMemory.Free((void*)userdata);
+    }
+
+    public void OpenPictureDialog(Action<string?> done)
+    {
+        _pendingPicture = done;
+        var handle = GCHandle.Alloc(this);
+        var name = Marshal.StringToCoTaskMemUTF8("Pictures");
+        var pattern = Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg");
+        var filter = new SDL_DialogFileFilter { name = (byte*)name, pattern = (byte*)pattern };
+        var folder = PicturesFolder;
+        if (!folder.EndsWith('/')) folder += "/";
+        SDL_ShowOpenFileDialog(&DialogDone, GCHandle.ToIntPtr(handle), _host.Window, &filter, 1, Directory.Exists(folder) ? folder : null, false);
+        Marshal.FreeCoTaskMem(name); Marshal.FreeCoTaskMem(pattern);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void DialogDone(IntPtr userdata, byte** files, int filter)
+    {
+        var h = GCHandle.FromIntPtr(userdata);
+        var self = (DesktopServices)h.Target!;
+        h.Free();
+        string? path = null; bool failed = files == null;
+        string err = failed ? (SDL_GetError() ?? "") : "";
+        if (!failed && files[0] != null) path = Marshal.PtrToStringUTF8((IntPtr)files[0]);
+        self._host.Post(() => self.DialogFinished(path, failed, err));
+    }
+
+    void DialogFinished(string? path, bool failed, string error)
+    {
+        if (failed)
+        {
+            // No dialog on this system: the next picture dropped onto the window answers instead.
+            Log.Info($"The file dialog is not available ({error}); waiting for a picture dropped onto the window");
+            Toast("Drop a picture onto the window");
+            return;
+        }
+        var done = _pendingPicture;
+        _pendingPicture = null;
+        done?.Invoke(path);
+    }
+
+    internal void RaiseFileDropped(string path)
+    {
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        if (_pendingPicture != null && ext is ".png" or ".jpg" or ".jpeg")
+        {
+            var done = _pendingPicture;
+            _pendingPicture = null;
+            done(path);
+            return;
+        }
+        FileDropped?.Invoke(path);
+    }
+
+    public string PreferredLanguage
+    {
+        get
+        {
+            try
+            {
+                using var locales = SDL_GetPreferredLocales();
+                if (locales != null && locales.Count > 0)
+                {
+                    var l = locales[0];
+                    var lang = Marshal.PtrToStringUTF8((IntPtr)l.language);
+                    if (!string.IsNullOrEmpty(lang)) return lang.Length >= 2 ? lang[..2].ToLowerInvariant() : lang;
+                }
+            }
+            catch (Exception e) { Log.Warning($"The preferred language could not be read: {e.Message}"); }
+            return "en";
+        }
+    }
+
+    public int SystemMemoryMb => SDL_GetSystemRAM();
+
+    public string PicturesFolder
+    {
+        get
+        {
+            var p = SDL_GetUserFolder(SDL_Folder.SDL_FOLDER_PICTURES);
+            if (string.IsNullOrEmpty(p)) p = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+            return p.TrimEnd('/', '\\');
+        }
+    }
+
+    public bool Rumble(float strength, int milliseconds)
+    {
+        if (_pad == null)
+        {
+            using var pads = SDL_GetGamepads();
+            if (pads != null && pads.Count > 0) _pad = SDL_OpenGamepad(pads[0]);
+        }
+        if (_pad == null || !SDL_GamepadConnected(_pad))
+        {
+            if (_pad != null) { SDL_CloseGamepad(_pad); _pad = null; }
+            if (!_warnedNoPad) { _warnedNoPad = true; Log.Info("No gamepad is connected, so vibration does nothing"); }
+            return false;
+        }
+        ushort s = (ushort)(Math.Clamp(strength, 0f, 1f) * 65535);
+        return SDL_RumbleGamepad(_pad, s, s, (uint)Math.Max(0, milliseconds));
+    }
+
+    public void Toast(string message)
+    {
+        Log.Info("Toast: " + message);
+        _toast = message;
+        _toastUntil = _host.Now + ToastSeconds;
+    }
+
+    /// <summary>The message shown now, if any (tests).</summary>
+    public string? CurrentToast => _toast != null && _host.Now < _toastUntil ? _toast : null;
+
+    internal void DrawToast(UIRenderer ui)
+    {
+        if (_toast == null) return;
+        double left = _toastUntil - _host.Now;
+        if (left <= 0) { _toast = null; return; }
+        float a = (float)Math.Clamp(left / 0.3, 0, 1);
+        float w = Screen.width, h = Screen.height;
+        float px = Math.Max(14f, Math.Min(w, h) * 0.035f);
+        float tw = Math.Min(w * 0.86f, ui.MeasureText(_toast, px) + px * 2);
+        int lines = (int)Math.Ceiling(ui.MeasureText(_toast, px) / Math.Max(1, tw - px * 2));
+        float th = px * (1.6f + 1.3f * Math.Max(1, lines));
+        var r = new Rect((w - tw) / 2, h * 0.1f, tw, th);
+        ui.RoundedRect(r, new Color(0.15f, 0.12f, 0.2f, 0.85f * a), th / 2);
+        ui.DrawText(_toast, new Rect(r.x + px, r.y, r.width - px * 2, r.height), px, TextAnchor.MiddleCenter, new Color(1, 1, 1, a));
+    }
+
+    public bool NetworkReachable
+    {
+        get
+        {
+            try { return NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+}

@@ -1,0 +1,641 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Silk.NET.OpenGL;
+
+namespace Gloop.Engine.Desktop;
+
+/// <summary>Draws the engine's cameras, meshes, sprites and UI with OpenGL 3.3 core.
+/// Renderers that share a mesh and a material in a run of equal queue and sorting order are drawn as one
+/// instanced call. GPU copies of meshes and textures follow their versions and are freed when the
+/// engine object is collected or released.</summary>
+public sealed unsafe class GLRenderer : IRenderBackend
+{
+    const int VertexFloats = 16; // pos 3, normal 3, uv 2, colour 4, tangent 4
+    const int MaxLights = 8;
+
+    readonly GL _gl;
+    readonly ShaderProgram _lit, _unlit, _blit;
+    readonly UIRenderer _ui;
+    readonly uint _instanceVbo, _blitVao, _blitVbo;
+    readonly uint _white;
+    int _winW = 1, _winH = 1;
+    readonly List<(WeakReference<Mesh> mesh, MeshHandle h)> _meshes = new();
+    readonly ConditionalWeakTable<Mesh, MeshHandle> _meshTable = new();
+    readonly List<(WeakReference<Texture> tex, object h)> _textures = new();
+    float[] _vertexScratch = new float[VertexFloats * 1024];
+    float[] _instanceScratch = new float[16 * 256];
+    readonly HashSet<string> _warnedShaders = new();
+    readonly Mesh _quad;
+    int _frame;
+
+    /// <summary>Draw calls of the last frame (meshes, sprites, UI batches).</summary>
+    public int DrawCalls { get; private set; }
+    int _drawCalls;
+    /// <summary>Extra drawing after the canvases, in the UI pass (toasts).</summary>
+    public event Action<UIRenderer>? Overlay;
+    public UIRenderer UI => _ui;
+    public GL GL => _gl;
+
+    public GLRenderer(GL gl, string? fontPath)
+    {
+        _gl = gl;
+        _lit = new ShaderProgram(gl, "Gloop/Slime", Shaders.MeshVertex, Shaders.LitFragment);
+        _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
+        _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
+        _instanceVbo = gl.GenBuffer();
+        _white = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, _white);
+        uint px = 0xFFFFFFFF;
+        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, 1, 1, 0, PixelFormat.Rgba, PixelType.UnsignedByte, &px);
+        SetSampling(FilterMode.Point, TextureWrapMode.Repeat, false);
+
+        _blitVao = gl.GenVertexArray();
+        gl.BindVertexArray(_blitVao);
+        _blitVbo = gl.GenBuffer();
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _blitVbo);
+        float* quad = stackalloc float[] { -1, -1, 1, -1, 1, 1, -1, -1, 1, 1, -1, 1 };
+        gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(12 * sizeof(float)), quad, BufferUsageARB.StaticDraw);
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, 8, (void*)0);
+        gl.BindVertexArray(0);
+
+        _quad = new Mesh { name = "SpriteQuad" };
+        _quad.vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0) };
+        _quad.uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
+        _quad.triangles = new[] { 0, 1, 2, 0, 2, 3 };
+        _quad.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+
+        _ui = new UIRenderer(gl, this, fontPath);
+        gl.Enable(EnableCap.Multisample);
+    }
+
+    internal uint WhiteTexture => _white;
+    internal void CountDraw() => _drawCalls++;
+
+    public void BeginFrame(int width, int height)
+    {
+        _winW = Math.Max(1, width); _winH = Math.Max(1, height);
+        _drawCalls = 0;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.ClearColor(0, 0, 0, 1);
+        _gl.DepthMask(true);
+        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+        if (++_frame % 300 == 0) Sweep();
+    }
+
+    public void EndFrame()
+    {
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        DrawCalls = _drawCalls;
+    }
+
+    // ---------------- cameras ----------------
+
+    public void RenderCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
+    {
+        int tw, th;
+        if (camera.targetTexture is { } rt) { var t = Target(rt); _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo); tw = rt.width; th = rt.height; }
+        else { _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0); tw = _winW; th = _winH; }
+        var r = camera.rect;
+        int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
+        int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
+        _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
+        var bg = camera.backgroundColor;
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+            case CameraClearFlags.Skybox:
+                _gl.ClearColor(bg.r, bg.g, bg.b, bg.a);
+                _gl.DepthMask(true);
+                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+                break;
+            case CameraClearFlags.Depth:
+                _gl.DepthMask(true);
+                _gl.Clear(ClearBufferMask.DepthBufferBit);
+                break;
+        }
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.DepthFunc(DepthFunction.Lequal);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.Enable(EnableCap.Blend);
+        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+
+        var vp = camera.viewProjectionMatrix;
+        var camPos = camera.transform.position;
+        var camFwd = camera.transform.forward;
+        SetupLit(vp, camPos, camFwd, camera.orthographic, lights, camera.cullingMask);
+        SetupUnlit(vp);
+
+        DrawRenderers(renderers);
+
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Disable(EnableCap.DepthTest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
+    }
+
+    void SetupLit(Matrix4x4 vp, Vector3 camPos, Vector3 camFwd, bool ortho, IReadOnlyList<Light> lights, int cullingMask)
+    {
+        _gl.UseProgram(_lit.Id);
+        _gl.UniformMatrix4(_lit["uVP"], 1, false, (float*)&vp);
+        _gl.Uniform3(_lit["uCamPos"], camPos.X, camPos.Y, camPos.Z);
+        _gl.Uniform3(_lit["uCamFwd"], camFwd.X, camFwd.Y, camFwd.Z);
+        _gl.Uniform1(_lit["uOrtho"], ortho ? 1 : 0);
+        _gl.Uniform1(_lit["uMainTex"], 0);
+        _gl.Uniform1(_lit["uDetailTex"], 1);
+        _gl.Uniform1(_lit["uMetallicTex"], 2);
+        _gl.Uniform3(_lit["uAmbient"], 0.38f, 0.38f, 0.42f);
+        Span<float> pos = stackalloc float[MaxLights * 4];
+        Span<float> col = stackalloc float[MaxLights * 4];
+        int n = 0;
+        foreach (var l in lights)
+        {
+            if (n == MaxLights) break;
+            if (l.type != LightType.Directional && l.type != LightType.Point && l.type != LightType.Spot) continue;
+            if (l.intensity <= 0) continue;
+            if (l.type == LightType.Directional)
+            {
+                var d = -l.transform.forward; // light travels along its forward; surfaces look back towards it
+                pos[n * 4] = d.X; pos[n * 4 + 1] = d.Y; pos[n * 4 + 2] = d.Z; pos[n * 4 + 3] = 0;
+            }
+            else
+            {
+                var p = l.transform.position;
+                pos[n * 4] = p.X; pos[n * 4 + 1] = p.Y; pos[n * 4 + 2] = p.Z; pos[n * 4 + 3] = 1;
+            }
+            col[n * 4] = l.color.r * l.intensity; col[n * 4 + 1] = l.color.g * l.intensity; col[n * 4 + 2] = l.color.b * l.intensity;
+            col[n * 4 + 3] = l.range;
+            n++;
+        }
+        _gl.Uniform1(_lit["uLightCount"], n);
+        fixed (float* pp = pos) _gl.Uniform4(_lit["uLightPos[0]"], (uint)MaxLights, pp);
+        fixed (float* cp = col) _gl.Uniform4(_lit["uLightColor[0]"], (uint)MaxLights, cp);
+    }
+
+    void SetupUnlit(Matrix4x4 vp)
+    {
+        _gl.UseProgram(_unlit.Id);
+        _gl.UniformMatrix4(_unlit["uVP"], 1, false, (float*)&vp);
+        _gl.Uniform1(_unlit["uMainTex"], 0);
+    }
+
+    enum Kind { Lit, UnlitTexture, UnlitColor, Sprite }
+
+    Kind KindOf(Material m)
+    {
+        switch (m.shader)
+        {
+            case "Gloop/Slime": return Kind.Lit;
+            case "Unlit/Texture": return Kind.UnlitTexture;
+            case "Unlit/Color": return Kind.UnlitColor;
+            case "Sprites/Default": return Kind.Sprite;
+        }
+        var s = m.shader ?? "";
+        var k = s.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? Kind.UnlitTexture
+            : s.Contains("Sprite", StringComparison.OrdinalIgnoreCase) || s.StartsWith("UI/", StringComparison.OrdinalIgnoreCase) ? Kind.Sprite : Kind.Lit;
+        if (_warnedShaders.Add(s)) Log.Warning($"Shader '{s}' is not known here; drawing it as {k}");
+        return k;
+    }
+
+    readonly List<(Mesh mesh, Material mat, List<Matrix4x4> models)> _batches = new();
+    readonly Stack<List<Matrix4x4>> _freeLists = new();
+
+    void DrawRenderers(IReadOnlyList<Renderer> renderers)
+    {
+        int i = 0;
+        while (i < renderers.Count)
+        {
+            // A run of equal queue and sorting order may be reordered freely: batch it by mesh and material.
+            int q = renderers[i].sharedMaterial?.renderQueue ?? 2000, so = renderers[i].sortingOrder;
+            int j = i;
+            while (j < renderers.Count && (renderers[j].sharedMaterial?.renderQueue ?? 2000) == q && renderers[j].sortingOrder == so) j++;
+            _batches.Clear();
+            for (int k = i; k < j; k++)
+            {
+                var r = renderers[k];
+                try
+                {
+                    if (r is MeshRenderer mr) Collect(mr);
+                    else if (r is SpriteRenderer sr) { FlushBatches(); DrawSprite(sr); }
+                }
+                catch (Exception e) { Log.Error($"Drawing '{r.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            }
+            FlushBatches();
+            i = j;
+        }
+    }
+
+    void Collect(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null || mesh.vertexCount == 0 || mesh.Triangles.Length < 3) return;
+        var model = mr.transform.localToWorldMatrix;
+        var mats = mr.sharedMaterials;
+        for (int m = 0; m < mats.Length; m++)
+        {
+            var mat = mats[m];
+            if (mat == null) continue;
+            int found = -1;
+            for (int b = 0; b < _batches.Count; b++) if (_batches[b].mesh == mesh && _batches[b].mat == mat) { found = b; break; }
+            if (found < 0)
+            {
+                var list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Matrix4x4>();
+                list.Clear();
+                _batches.Add((mesh, mat, list));
+                found = _batches.Count - 1;
+            }
+            _batches[found].models.Add(model);
+        }
+    }
+
+    void FlushBatches()
+    {
+        foreach (var (mesh, mat, models) in _batches)
+        {
+            try { DrawInstanced(mesh, mat, models); }
+            catch (Exception e) { Log.Error($"Drawing mesh '{mesh.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            _freeLists.Push(models);
+        }
+        _batches.Clear();
+    }
+
+    void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> models)
+    {
+        var h = Upload(mesh);
+        if (h.IndexCount == 0) return;
+        ApplyMaterial(mat, KindOf(mat));
+        bool transparent = mat.renderQueue >= 3000;
+        _gl.DepthMask(!transparent);
+        int n = models.Count;
+        if (_instanceScratch.Length < n * 16) _instanceScratch = new float[n * 16];
+        var span = CollectionsMarshal.AsSpan(models);
+        MemoryMarshal.Cast<Matrix4x4, float>(span).CopyTo(_instanceScratch);
+        _gl.BindVertexArray(h.Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+        fixed (float* p = _instanceScratch)
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
+        _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
+        _drawCalls++;
+        _gl.BindVertexArray(0);
+        _gl.DepthMask(true);
+    }
+
+    void ApplyMaterial(Material mat, Kind kind, Color? tintOverride = null, Vector4? stOverride = null)
+    {
+        var c = tintOverride ?? mat.color;
+        var st = stOverride ?? new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+        if (kind == Kind.Lit)
+        {
+            _gl.UseProgram(_lit.Id);
+            _gl.Uniform4(_lit["uColor"], c.r, c.g, c.b, c.a);
+            _gl.Uniform4(_lit["uMainST"], st.X, st.Y, st.Z, st.W);
+            BindTexture(0, mat.mainTexture);
+            // Gloss: "_Glossiness" (0..1 smoothness) or the older "_Shininess" (0..1 of 128).
+            float power, strength;
+            if (mat.TryGetFloat("_Glossiness", out float g)) { g = Math.Clamp(g, 0f, 1f); power = MathF.Pow(2, 1 + 10 * g); strength = 0.15f + 0.95f * g; }
+            else if (mat.TryGetFloat("_Shininess", out float s)) { power = Math.Max(1f, Math.Clamp(s, 0f, 1f) * 128f); strength = 0.9f; }
+            else { power = 64f; strength = 0.9f; }
+            _gl.Uniform1(_lit["uSpecPower"], power);
+            _gl.Uniform1(_lit["uSpecStrength"], strength);
+            _gl.Uniform1(_lit["uMetallic"], mat.TryGetFloat("_Metallic", out float met) ? Math.Clamp(met, 0f, 1f) : 0f);
+            var rim = mat.Colors.TryGetValue("_RimColor", out var rc) ? rc : new Color(1, 1, 1, 0.35f);
+            _gl.Uniform4(_lit["uRimColor"], rim.r, rim.g, rim.b, rim.a);
+            _gl.Uniform1(_lit["uRimPower"], mat.TryGetFloat("_RimPower", out float rp) && rp > 0 ? rp : 3f);
+            var em = mat.IsKeywordEnabled("_EMISSION") && mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : Color.clear;
+            _gl.Uniform4(_lit["uEmission"], em.r, em.g, em.b, 0);
+            bool detail = mat.IsKeywordEnabled("_DETAIL_MULX2") && mat.GetTexture("_DetailAlbedoMap") != null;
+            _gl.Uniform1(_lit["uUseDetail"], detail ? 1 : 0);
+            if (detail)
+            {
+                BindTexture(1, mat.GetTexture("_DetailAlbedoMap"));
+                var ds = mat.Colors.TryGetValue("_DetailAlbedoMap_ST", out var dst) ? new Vector4(dst.r, dst.g, dst.b, dst.a) : new Vector4(1, 1, 0, 0);
+                _gl.Uniform4(_lit["uDetailST"], ds.X, ds.Y, ds.Z, ds.W);
+            }
+            else _gl.Uniform4(_lit["uDetailST"], 1f, 1f, 0f, 0f);
+            bool metMap = mat.IsKeywordEnabled("_METALLICGLOSSMAP") && mat.GetTexture("_MetallicGlossMap") != null;
+            _gl.Uniform1(_lit["uUseMetallicMap"], metMap ? 1 : 0);
+            if (metMap) BindTexture(2, mat.GetTexture("_MetallicGlossMap"));
+            _gl.ActiveTexture(TextureUnit.Texture0);
+        }
+        else
+        {
+            _gl.UseProgram(_unlit.Id);
+            _gl.Uniform4(_unlit["uColor"], c.r, c.g, c.b, c.a);
+            _gl.Uniform4(_unlit["uMainST"], st.X, st.Y, st.Z, st.W);
+            _gl.Uniform1(_unlit["uVertexColor"], kind == Kind.Sprite ? 1 : 0);
+            BindTexture(0, kind == Kind.UnlitColor ? null : mat.mainTexture);
+        }
+    }
+
+    readonly Material _spriteMaterial = new("Sprites/Default", "Sprite");
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sp = sr.sprite;
+        if (sp == null) return;
+        var mat = sr.sharedMaterial ?? _spriteMaterial;
+        float w = sp.rect.width / sp.pixelsPerUnit, h = sp.rect.height / sp.pixelsPerUnit;
+        // Unit quad (0..1) → sprite size around its pivot, flipped as asked, then placed in the world.
+        var local = Matrix4x4.CreateTranslation(-sp.pivot.X, -sp.pivot.Y, 0) * Matrix4x4.CreateScale(w * (sr.flipX ? -1 : 1), h * (sr.flipY ? -1 : 1), 1);
+        var model = local * sr.transform.localToWorldMatrix;
+        float tw = sp.texture.width, th = sp.texture.height;
+        var st = new Vector4(sp.rect.width / tw, sp.rect.height / th, sp.rect.x / tw, sp.rect.y / th);
+        var kind = KindOf(mat);
+        var tint = mat.color * sr.color;
+        if (kind == Kind.Lit || kind == Kind.UnlitColor) kind = Kind.Sprite;
+        _gl.UseProgram(_unlit.Id);
+        _gl.Uniform4(_unlit["uColor"], tint.r, tint.g, tint.b, tint.a);
+        _gl.Uniform4(_unlit["uMainST"], st.X, st.Y, st.Z, st.W);
+        _gl.Uniform1(_unlit["uVertexColor"], 1);
+        BindTexture(0, sp.texture);
+        var h2 = Upload(_quad);
+        _gl.DepthMask(false);
+        _gl.BindVertexArray(h2.Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)sizeof(Matrix4x4), &model, BufferUsageARB.StreamDraw);
+        _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h2.IndexCount, DrawElementsType.UnsignedInt, (void*)0, 1);
+        _drawCalls++;
+        _gl.BindVertexArray(0);
+        _gl.DepthMask(true);
+    }
+
+    // ---------------- meshes ----------------
+
+    MeshHandle Upload(Mesh mesh)
+    {
+        if (!_meshTable.TryGetValue(mesh, out var h))
+        {
+            h = new MeshHandle { Vao = _gl.GenVertexArray(), Vbo = _gl.GenBuffer(), Ibo = _gl.GenBuffer() };
+            _meshTable.Add(mesh, h);
+            _meshes.Add((new WeakReference<Mesh>(mesh), h));
+            _gl.BindVertexArray(h.Vao);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+            uint stride = VertexFloats * sizeof(float);
+            Attr(0, 3, stride, 0); Attr(1, 3, stride, 3); Attr(2, 2, stride, 6); Attr(3, 4, stride, 8); Attr(4, 4, stride, 12);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+            for (uint r = 0; r < 4; r++)
+            {
+                _gl.EnableVertexAttribArray(5 + r);
+                _gl.VertexAttribPointer(5 + r, 4, VertexAttribPointerType.Float, false, 64, (void*)(r * 16));
+                _gl.VertexAttribDivisor(5 + r, 1);
+            }
+            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
+            _gl.BindVertexArray(0);
+        }
+        if (h.Version != mesh.version)
+        {
+            int n = mesh.vertexCount;
+            if (_vertexScratch.Length < n * VertexFloats) _vertexScratch = new float[n * VertexFloats];
+            var v = mesh.Vertices; var nr = mesh.Normals; var uv = mesh.UV; var col = mesh.Colors; var tan = mesh.Tangents;
+            bool hasN = nr.Length == n, hasUV = uv.Length == n, hasC = col.Length == n, hasT = tan.Length == n;
+            var d = _vertexScratch;
+            for (int i = 0, o = 0; i < n; i++, o += VertexFloats)
+            {
+                d[o] = v[i].X; d[o + 1] = v[i].Y; d[o + 2] = v[i].Z;
+                if (hasN) { d[o + 3] = nr[i].X; d[o + 4] = nr[i].Y; d[o + 5] = nr[i].Z; } else { d[o + 3] = 0; d[o + 4] = 0; d[o + 5] = -1; }
+                if (hasUV) { d[o + 6] = uv[i].X; d[o + 7] = uv[i].Y; } else { d[o + 6] = 0; d[o + 7] = 0; }
+                if (hasC) { d[o + 8] = col[i].r; d[o + 9] = col[i].g; d[o + 10] = col[i].b; d[o + 11] = col[i].a; } else { d[o + 8] = d[o + 9] = d[o + 10] = d[o + 11] = 1; }
+                if (hasT) { d[o + 12] = tan[i].X; d[o + 13] = tan[i].Y; d[o + 14] = tan[i].Z; d[o + 15] = tan[i].W; } else { d[o + 12] = 1; d[o + 13] = 0; d[o + 14] = 0; d[o + 15] = 1; }
+            }
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+            fixed (float* p = d)
+            {
+                nuint bytes = (nuint)(n * VertexFloats * sizeof(float));
+                if (n > h.VertexCapacity || (!mesh.isDynamic && n != h.VertexCapacity))
+                {
+                    _gl.BufferData(BufferTargetARB.ArrayBuffer, bytes, p, mesh.isDynamic ? BufferUsageARB.DynamicDraw : BufferUsageARB.StaticDraw);
+                    h.VertexCapacity = n;
+                }
+                else _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, bytes, p);
+            }
+            h.Version = mesh.version;
+        }
+        if (h.TopologyVersion != mesh.topologyVersion)
+        {
+            var t = mesh.Triangles;
+            int n = mesh.vertexCount;
+            // Indices out of range would read past the buffer: drop such triangles.
+            int count = 0;
+            var idx = new uint[t.Length];
+            for (int k = 0; k + 2 < t.Length; k += 3)
+            {
+                if ((uint)t[k] >= (uint)n || (uint)t[k + 1] >= (uint)n || (uint)t[k + 2] >= (uint)n) continue;
+                idx[count++] = (uint)t[k]; idx[count++] = (uint)t[k + 1]; idx[count++] = (uint)t[k + 2];
+            }
+            _gl.BindVertexArray(h.Vao);
+            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
+            fixed (uint* p = idx) _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(count * sizeof(uint)), p, BufferUsageARB.StaticDraw);
+            _gl.BindVertexArray(0);
+            h.IndexCount = count;
+            h.TopologyVersion = mesh.topologyVersion;
+        }
+        else if (h.IndexCount > 0 && mesh.vertexCount < h.VertexCapacity && !mesh.isDynamic) { }
+        return h;
+    }
+
+    void Attr(uint index, int size, uint stride, int offsetFloats)
+    {
+        _gl.EnableVertexAttribArray(index);
+        _gl.VertexAttribPointer(index, size, VertexAttribPointerType.Float, false, stride, (void*)(offsetFloats * sizeof(float)));
+    }
+
+    // ---------------- textures and targets ----------------
+
+    internal void BindTexture(int unit, Texture? tex)
+    {
+        _gl.ActiveTexture(TextureUnit.Texture0 + unit);
+        _gl.BindTexture(TextureTarget.Texture2D, tex == null ? _white : TextureId(tex));
+    }
+
+    internal uint TextureId(Texture tex)
+    {
+        if (tex is RenderTexture rt) return Target(rt).Color;
+        if (tex is not Texture2D t2) return _white;
+        if (tex.gpuHandle is not TextureHandle h)
+        {
+            h = new TextureHandle { Id = _gl.GenTexture() };
+            tex.gpuHandle = h;
+            _textures.Add((new WeakReference<Texture>(tex), h));
+        }
+        _gl.BindTexture(TextureTarget.Texture2D, h.Id);
+        if (h.Version != t2.version || h.Width != t2.width || h.Height != t2.height)
+        {
+            fixed (byte* p = t2.RawArray)
+            {
+                _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+                if (h.Width == t2.width && h.Height == t2.height)
+                    _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)t2.width, (uint)t2.height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                else
+                    _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t2.width, (uint)t2.height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            }
+            if (t2.mipmaps) _gl.GenerateMipmap(TextureTarget.Texture2D);
+            h.Version = t2.version; h.Width = t2.width; h.Height = t2.height;
+            h.Filter = (FilterMode)(-1);
+        }
+        if (h.Filter != tex.filterMode || h.Wrap != tex.wrapMode)
+        {
+            SetSampling(tex.filterMode, tex.wrapMode, t2.mipmaps);
+            h.Filter = tex.filterMode; h.Wrap = tex.wrapMode;
+        }
+        return h.Id;
+    }
+
+    void SetSampling(FilterMode f, TextureWrapMode w, bool mips)
+    {
+        int min = f == FilterMode.Point ? (int)(mips ? GLEnum.NearestMipmapNearest : GLEnum.Nearest)
+            : (int)(mips ? (f == FilterMode.Trilinear ? GLEnum.LinearMipmapLinear : GLEnum.LinearMipmapNearest) : GLEnum.Linear);
+        int mag = f == FilterMode.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
+        int wrap = w switch { TextureWrapMode.Clamp => (int)GLEnum.ClampToEdge, TextureWrapMode.Mirror => (int)GLEnum.MirroredRepeat, _ => (int)GLEnum.Repeat };
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, min);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, mag);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
+    }
+
+    TargetHandle Target(RenderTexture rt)
+    {
+        if (rt.gpuHandle is TargetHandle t && t.Width == rt.width && t.Height == rt.height) return t;
+        if (rt.gpuHandle is TargetHandle old) FreeTarget(old);
+        t = new TargetHandle { Width = rt.width, Height = rt.height, Fbo = _gl.GenFramebuffer(), Color = _gl.GenTexture() };
+        _gl.BindTexture(TextureTarget.Texture2D, t.Color);
+        _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)rt.width, (uint)rt.height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        SetSampling(rt.filterMode, TextureWrapMode.Clamp, false);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo);
+        _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, t.Color, 0);
+        if (rt.depth > 0)
+        {
+            t.Depth = _gl.GenRenderbuffer();
+            _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, t.Depth);
+            _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)rt.width, (uint)rt.height);
+            _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, t.Depth);
+        }
+        var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        if (status != GLEnum.FramebufferComplete) Log.Error($"Render target {rt.width}x{rt.height} is incomplete ({status})");
+        _gl.ClearColor(0, 0, 0, 0);
+        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        rt.gpuHandle = t;
+        _textures.Add((new WeakReference<Texture>(rt), t));
+        return t;
+    }
+
+    void FreeTarget(TargetHandle t)
+    {
+        if (t.Fbo != 0) _gl.DeleteFramebuffer(t.Fbo);
+        if (t.Color != 0) _gl.DeleteTexture(t.Color);
+        if (t.Depth != 0) _gl.DeleteRenderbuffer(t.Depth);
+        t.Fbo = t.Color = t.Depth = 0;
+    }
+
+    public void Blit(Texture source, RenderTexture dest)
+    {
+        var t = Target(dest);
+        uint src = TextureId(source);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo);
+        _gl.Viewport(0, 0, (uint)dest.width, (uint)dest.height);
+        _gl.Disable(EnableCap.Blend); _gl.Disable(EnableCap.DepthTest); _gl.Disable(EnableCap.ScissorTest);
+        _gl.UseProgram(_blit.Id);
+        _gl.Uniform1(_blit["uTex"], 0);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindTexture(TextureTarget.Texture2D, src);
+        _gl.BindVertexArray(_blitVao);
+        _gl.DrawArrays(PrimitiveType.Triangles, 0, 6);
+        _drawCalls++;
+        _gl.BindVertexArray(0);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
+        _gl.Enable(EnableCap.Blend);
+    }
+
+    public void ReadPixels(RenderTexture? source, Rect rect, Texture2D dest, int dx, int dy)
+    {
+        int sw = source?.width ?? _winW, sh = source?.height ?? _winH;
+        int x0 = Math.Max(0, (int)rect.x), y0 = Math.Max(0, (int)rect.y);
+        int x1 = Math.Min(sw, (int)(rect.x + rect.width)), y1 = Math.Min(sh, (int)(rect.y + rect.height));
+        if (x1 <= x0 || y1 <= y0) return;
+        int w = x1 - x0, h = y1 - y0;
+        var buf = new byte[w * h * 4];
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source != null ? Target(source).Fbo : 0);
+        if (source == null) _gl.ReadBuffer(ReadBufferMode.Back);
+        _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = buf) _gl.ReadPixels(x0, y0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        var d = dest.RawArray;
+        int ox = dx + (x0 - (int)rect.x), oy = dy + (y0 - (int)rect.y);
+        for (int y = 0; y < h; y++)
+        {
+            int ty = oy + y;
+            if ((uint)ty >= (uint)dest.height) continue;
+            int from = Math.Max(0, -ox), to = Math.Min(w, dest.width - ox);
+            if (to <= from) continue;
+            System.Buffer.BlockCopy(buf, (y * w + from) * 4, d, (ty * dest.width + ox + from) * 4, (to - from) * 4);
+        }
+    }
+
+    /// <summary>The window's back buffer as RGBA rows, bottom row first.</summary>
+    public byte[] ReadWindow(out int width, out int height)
+    {
+        width = _winW; height = _winH;
+        var buf = new byte[width * height * 4];
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        _gl.ReadBuffer(ReadBufferMode.Back);
+        _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = buf) _gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        return buf;
+    }
+
+    public void Release(Texture texture)
+    {
+        switch (texture.gpuHandle)
+        {
+            case TargetHandle t: FreeTarget(t); break;
+            case TextureHandle h: if (h.Id != 0) _gl.DeleteTexture(h.Id); h.Id = 0; break;
+        }
+        texture.gpuHandle = null;
+        _textures.RemoveAll(x => !x.tex.TryGetTarget(out var tt) || tt == texture);
+    }
+
+    /// <summary>Frees GPU copies whose engine objects are gone.</summary>
+    void Sweep()
+    {
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            if (_meshes[i].mesh.TryGetTarget(out _)) continue;
+            var h = _meshes[i].h;
+            _gl.DeleteVertexArray(h.Vao); _gl.DeleteBuffer(h.Vbo); _gl.DeleteBuffer(h.Ibo);
+            _meshes.RemoveAt(i);
+        }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (_textures[i].tex.TryGetTarget(out _)) continue;
+            switch (_textures[i].h)
+            {
+                case TargetHandle t: FreeTarget(t); break;
+                case TextureHandle h: if (h.Id != 0) _gl.DeleteTexture(h.Id); break;
+            }
+            _textures.RemoveAt(i);
+        }
+    }
+
+    // ---------------- UI ----------------
+
+    public void RenderUI(IReadOnlyList<Canvas> canvases)
+    {
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
+        _ui.Begin(_winW, _winH);
+        foreach (var cv in canvases)
+        {
+            try { _ui.DrawCanvas(cv); }
+            catch (Exception e) { Log.Error($"Drawing canvas '{cv.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        try { Overlay?.Invoke(_ui); }
+        catch (Exception e) { Log.Error($"Drawing the overlay failed: {e.GetType().Name}: {e.Message}"); }
+        _ui.End();
+    }
+}

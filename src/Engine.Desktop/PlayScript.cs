@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Gloop.Engine.Desktop;
+
+/// <summary>A script error: names the file and line.</summary>
+public sealed class PlayScriptException : Exception
+{
+    public int Line { get; }
+    public PlayScriptException(string file, int line, string message) : base($"{file}, line {line}: {message}") { Line = line; }
+}
+
+/// <summary>Replays input from a text file, one command per line ('#' starts a comment). Coordinates are window
+/// pixels with the origin at the top left.
+/// <code>
+/// wait SECONDS            real time
+/// down F X Y              finger F (0-9) touches at X,Y
+/// move F X Y [SECONDS]    finger F moves there, spread over SECONDS (one step per frame)
+/// up F
+/// click X Y               left mouse click
+/// key NAME                press and release (SDL key name: Escape, LShift, F11, A ...)
+/// hold NAME SECONDS       hold a key
+/// text "STRING"           type text into the focused field
+/// shot FILE               save a screenshot (PNG) now
+/// quit
+/// </code></summary>
+public sealed class PlayScript
+{
+    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Quit }
+
+    public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
+        KeyCode Key = KeyCode.None, string Arg = "");
+
+    public string File { get; }
+    public IReadOnlyList<Command> Commands { get; }
+
+    PlayScript(string file, List<Command> cmds) { File = file; Commands = cmds; }
+
+    /// <summary>Finger ids the script uses in the engine, clear of the mouse's and the touch screen's.</summary>
+    public const long FingerIdBase = 100;
+
+    public static PlayScript Load(string path)
+    {
+        string text;
+        try { text = System.IO.File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        { throw new PlayScriptException(path, 0, $"cannot be read ({e.Message})"); }
+        return Parse(text, path);
+    }
+
+    public static PlayScript Parse(string text, string file = "script")
+    {
+        var cmds = new List<Command>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int ln = i + 1;
+            var raw = lines[i].Trim();
+            if (raw.Length == 0 || raw[0] == '#') continue;
+            var words = Split(raw, file, ln);
+            if (words.Count == 0) continue;
+            var name = words[0].ToLowerInvariant();
+            PlayScriptException Bad(string msg) => new(file, ln, msg);
+            void Count(int min, int max, string usage)
+            {
+                int n = words.Count - 1;
+                if (n < min || n > max) throw Bad($"'{name}' needs {usage}");
+            }
+            double Num(int k, string what, double min = double.NegativeInfinity)
+            {
+                if (!double.TryParse(words[k], NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
+                    throw Bad($"{what} '{words[k]}' is not a number");
+                if (v < min) throw Bad($"{what} {words[k]} must be at least {min.ToString(CultureInfo.InvariantCulture)}");
+                return v;
+            }
+            int Finger(int k)
+            {
+                if (!int.TryParse(words[k], NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f > 9)
+                    throw Bad($"finger '{words[k]}' must be a number from 0 to 9");
+                return f;
+            }
+            KeyCode KeyName(int k)
+            {
+                var key = Keys.FromName(words[k]);
+                if (key == KeyCode.None) throw Bad($"unknown key '{words[k]}'");
+                return key;
+            }
+            switch (name)
+            {
+                case "wait": Count(1, 1, "SECONDS"); cmds.Add(new(ln, Op.Wait, Seconds: Num(1, "seconds", 0))); break;
+                case "down": Count(3, 3, "F X Y"); cmds.Add(new(ln, Op.Down, Finger(1), (float)Num(2, "x"), (float)Num(3, "y"))); break;
+                case "move":
+                    Count(3, 4, "F X Y [SECONDS]");
+                    cmds.Add(new(ln, Op.Move, Finger(1), (float)Num(2, "x"), (float)Num(3, "y"), words.Count > 4 ? Num(4, "seconds", 0) : 0));
+                    break;
+                case "up": Count(1, 1, "F"); cmds.Add(new(ln, Op.Up, Finger(1))); break;
+                case "click": Count(2, 2, "X Y"); cmds.Add(new(ln, Op.Click, X: (float)Num(1, "x"), Y: (float)Num(2, "y"))); break;
+                case "key": Count(1, 1, "NAME"); cmds.Add(new(ln, Op.Key, Key: KeyName(1), Arg: words[1])); break;
+                case "hold": Count(2, 2, "NAME SECONDS"); cmds.Add(new(ln, Op.Hold, Key: KeyName(1), Seconds: Num(2, "seconds", 0), Arg: words[1])); break;
+                case "text": Count(1, 1, "one \"STRING\" in quotes"); cmds.Add(new(ln, Op.Text, Arg: words[1])); break;
+                case "shot": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Shot, Arg: words[1])); break;
+                case "quit": Count(0, 0, "nothing after it"); cmds.Add(new(ln, Op.Quit)); break;
+                default: throw Bad($"unknown command '{words[0]}' (expected wait, down, move, up, click, key, hold, text, shot or quit)");
+            }
+        }
+        return new PlayScript(file, cmds);
+    }
+
+    /// <summary>Words separated by spaces; a word in double quotes may hold spaces, \" and \\.</summary>
+    static List<string> Split(string line, string file, int ln)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '#') break;
+            var sb = new StringBuilder();
+            if (line[i] == '"')
+            {
+                i++;
+                bool closed = false;
+                while (i < line.Length)
+                {
+                    char c = line[i++];
+                    if (c == '\\' && i < line.Length) { char n = line[i++]; sb.Append(n switch { 'n' => '\n', 't' => '\t', _ => n }); continue; }
+                    if (c == '"') { closed = true; break; }
+                    sb.Append(c);
+                }
+                if (!closed) throw new PlayScriptException(file, ln, "the text has no closing quote");
+                if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new PlayScriptException(file, ln, "a quoted word must end at a space");
+            }
+            else
+            {
+                while (i < line.Length && !char.IsWhiteSpace(line[i])) sb.Append(line[i++]);
+            }
+            words.Add(sb.ToString());
+        }
+        return words;
+    }
+}
+
+/// <summary>Runs a <see cref="PlayScript"/> against the window, one step before every frame.</summary>
+public sealed class PlayScriptRunner
+{
+    readonly PlayScript _script;
+    readonly DesktopHost _host;
+    readonly ScreenCapture _capture;
+    int _next;
+    double _busyUntil = double.NegativeInfinity;
+    // A move in progress: finger, start, end, start time, length.
+    (int finger, Vector2 from, Vector2 to, double t0, double len)? _move;
+    (KeyCode key, double until)? _hold;
+    readonly List<Action> _nextFrame = new();
+    readonly Dictionary<int, Vector2> _fingerAt = new();
+
+    /// <summary>Set when a command failed; the app stops with a non-zero exit code.</summary>
+    public string? Error { get; private set; }
+    public bool Finished => _next >= _script.Commands.Count && _move == null && _hold == null && _nextFrame.Count == 0;
+
+    public PlayScriptRunner(PlayScript script, DesktopHost host, ScreenCapture capture)
+    {
+        _script = script; _host = host; _capture = capture;
+        host.BeforeFrame += Step;
+    }
+
+    Vector2 ToScreen(float x, float y) => new(x, Screen.height - y);
+
+    void Step()
+    {
+        double now = _host.Now;
+        foreach (var a in _nextFrame) a();
+        _nextFrame.Clear();
+        if (_move is { } m)
+        {
+            double t = m.len <= 0 ? 1 : Math.Clamp((now - m.t0) / m.len, 0, 1);
+            var p = Vector2.Lerp(m.from, m.to, (float)t);
+            Input.ReportFingerMove(PlayScript.FingerIdBase + m.finger, ToScreen(p.X, p.Y));
+            _fingerAt[m.finger] = p;
+            if (t >= 1) _move = null; else return;
+        }
+        if (_hold is { } h)
+        {
+            if (now < h.until) return;
+            _host.InjectKey(h.key, false);
+            _hold = null;
+        }
+        if (now < _busyUntil) return;
+        while (_next < _script.Commands.Count && Error == null)
+        {
+            var c = _script.Commands[_next++];
+            try
+            {
+                if (!Run(c, now)) return; // the command takes time: continue next frame
+            }
+            catch (Exception e)
+            {
+                Fail(c.Line, e.Message);
+                return;
+            }
+        }
+    }
+
+    void Fail(int line, string message)
+    {
+        Error = $"{_script.File}, line {line}: {message}";
+        Log.Error("Play script: " + Error);
+        EngineLoop.Quit();
+    }
+
+    /// <summary>Runs one command; false when it lasts into later frames.</summary>
+    bool Run(PlayScript.Command c, double now)
+    {
+        switch (c.Op)
+        {
+            case PlayScript.Op.Wait:
+                _busyUntil = now + c.Seconds;
+                return false;
+            case PlayScript.Op.Down:
+                Input.ReportFingerDown(PlayScript.FingerIdBase + c.Finger, ToScreen(c.X, c.Y));
+                _fingerAt[c.Finger] = new Vector2(c.X, c.Y);
+                return true;
+            case PlayScript.Op.Move:
+                if (!_fingerAt.TryGetValue(c.Finger, out var from)) from = new Vector2(c.X, c.Y);
+                if (c.Seconds <= 0)
+                {
+                    Input.ReportFingerMove(PlayScript.FingerIdBase + c.Finger, ToScreen(c.X, c.Y));
+                    _fingerAt[c.Finger] = new Vector2(c.X, c.Y);
+                    return true;
+                }
+                _move = (c.Finger, from, new Vector2(c.X, c.Y), now, c.Seconds);
+                return false;
+            case PlayScript.Op.Up:
+                Input.ReportFingerUp(PlayScript.FingerIdBase + c.Finger);
+                _fingerAt.Remove(c.Finger);
+                return true;
+            case PlayScript.Op.Click:
+                Input.ReportMouseMove(ToScreen(c.X, c.Y));
+                Input.ReportMouseButton(0, true);
+                _nextFrame.Add(() => Input.ReportMouseButton(0, false));
+                return false;
+            case PlayScript.Op.Key:
+                _host.InjectKey(c.Key, true);
+                _nextFrame.Add(() => _host.InjectKey(c.Key, false));
+                return false;
+            case PlayScript.Op.Hold:
+                _host.InjectKey(c.Key, true);
+                _hold = (c.Key, now + Math.Max(c.Seconds, 0.0001));
+                return false;
+            case PlayScript.Op.Text:
+                Input.ReportText(c.Arg);
+                return true;
+            case PlayScript.Op.Shot:
+                int line = c.Line;
+                _capture.Request(c.Arg, e => { if (e != null) _host.Post(() => Fail(line, $"screenshot '{c.Arg}' could not be saved ({e.Message})")); });
+                return false; // one shot per frame
+            case PlayScript.Op.Quit:
+                EngineLoop.Quit();
+                return false;
+        }
+        return true;
+    }
+}

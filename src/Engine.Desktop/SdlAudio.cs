@@ -1,0 +1,233 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Gloop.Engine.Desktop;
+
+/// <summary>Each engine sound channel is an SDL audio stream bound to the output device: gain = volume × global
+/// volume, frequency ratio = pitch, looping by topping the stream up, one-shots on extra streams of the channel
+/// so they play over it. Without a sound card the silent dummy driver stands in.</summary>
+public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
+{
+    sealed class Shot { public SDL_AudioStream* Stream; public float Scale = 1f; public int Channels, Frequency; }
+
+    sealed class Channel
+    {
+        public SDL_AudioStream* Main;
+        public int Channels, Frequency;
+        public AudioClip? Clip;
+        public bool Looping, Paused;
+        public readonly List<Shot> Shots = new();
+    }
+
+    const int MaxShotsPerChannel = 12;
+    SDL_AudioDeviceID _dev;
+    readonly bool _ok;
+    readonly Dictionary<AudioSource, Channel> _channels = new();
+    float _global = 1f;
+    bool _globalPause;
+    readonly bool _mute;
+
+    /// <summary>The audio driver in use ("pulseaudio", "alsa", "disk", "dummy"...), or null without sound.</summary>
+    public string? Driver { get; }
+
+    public SdlAudio(bool mute)
+    {
+        _mute = mute;
+        if (Open(out string err)) _ok = true;
+        else
+        {
+            // No sound card: fall back to the dummy driver so sound channels still behave.
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+            _ok = Open(out string err2);
+            Log.Info(_ok ? $"No sound device ({err}); sound is silent" : $"No sound at all ({err}; {err2})");
+        }
+        if (_ok) Driver = SDL_GetCurrentAudioDriver();
+    }
+
+    bool Open(out string error)
+    {
+        error = "";
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) { error = SDL_GetError() ?? "audio did not start"; return false; }
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
+        _dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+        if (_dev == 0) { error = SDL_GetError() ?? "no output device"; return false; }
+        return true;
+    }
+
+    SDL_AudioStream* NewStream(int channels, int freq)
+    {
+        var src = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = channels, freq = freq };
+        var s = SDL_CreateAudioStream(&src, null);
+        if (s == null) { Log.Error($"Sound stream could not be made: {SDL_GetError()}"); return null; }
+        if (!SDL_BindAudioStream(_dev, s)) Log.Error($"Sound stream could not be bound: {SDL_GetError()}");
+        return s;
+    }
+
+    static void SetFormat(SDL_AudioStream* s, int channels, int freq)
+    {
+        var src = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = channels, freq = freq };
+        SDL_SetAudioStreamFormat(s, &src, null);
+    }
+
+    Channel? Get(AudioSource src, bool create)
+    {
+        if (!_ok) return null;
+        if (_channels.TryGetValue(src, out var ch)) return ch;
+        if (!create) return null;
+        ch = new Channel();
+        _channels[src] = ch;
+        return ch;
+    }
+
+    float Gain(AudioSource s, float scale = 1f) => _mute || s.mute ? 0f : Math.Clamp(s.volume * scale, 0f, 4f) * _global;
+
+    static void Put(SDL_AudioStream* s, AudioClip clip)
+    {
+        if (clip.samples.Length == 0) return;
+        fixed (float* p = clip.samples) SDL_PutAudioStreamData(s, (IntPtr)p, clip.samples.Length * sizeof(float));
+    }
+
+    public void Play(AudioSource source)
+    {
+        var clip = source.clip;
+        var ch = Get(source, true);
+        if (ch == null || clip == null) return;
+        if (ch.Main == null) { ch.Main = NewStream(clip.channels, clip.frequency); ch.Channels = clip.channels; ch.Frequency = clip.frequency; }
+        if (ch.Main == null) return;
+        SDL_ClearAudioStream(ch.Main);
+        if (ch.Channels != clip.channels || ch.Frequency != clip.frequency) { SetFormat(ch.Main, clip.channels, clip.frequency); ch.Channels = clip.channels; ch.Frequency = clip.frequency; }
+        ch.Clip = clip;
+        ch.Looping = source.loop;
+        if (ch.Paused) { SDL_BindAudioStream(_dev, ch.Main); foreach (var s in ch.Shots) SDL_BindAudioStream(_dev, s.Stream); ch.Paused = false; }
+        SDL_SetAudioStreamGain(ch.Main, Gain(source));
+        SDL_SetAudioStreamFrequencyRatio(ch.Main, source.pitch);
+        Put(ch.Main, clip);
+        if (ch.Looping) TopUp(ch); else SDL_FlushAudioStream(ch.Main);
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        var ch = Get(source, true);
+        if (ch == null) return;
+        Shot? shot = null;
+        foreach (var s in ch.Shots) if (SDL_GetAudioStreamQueued(s.Stream) == 0) { shot = s; break; }
+        if (shot == null)
+        {
+            if (ch.Shots.Count < MaxShotsPerChannel)
+            {
+                var st = NewStream(clip.channels, clip.frequency);
+                if (st == null) return;
+                shot = new Shot { Stream = st, Channels = clip.channels, Frequency = clip.frequency };
+                ch.Shots.Add(shot);
+                if (ch.Paused) SDL_UnbindAudioStream(st);
+            }
+            else { shot = ch.Shots[0]; ch.Shots.RemoveAt(0); ch.Shots.Add(shot); SDL_ClearAudioStream(shot.Stream); }
+        }
+        if (shot.Channels != clip.channels || shot.Frequency != clip.frequency) { SetFormat(shot.Stream, clip.channels, clip.frequency); shot.Channels = clip.channels; shot.Frequency = clip.frequency; }
+        shot.Scale = volumeScale;
+        SDL_SetAudioStreamGain(shot.Stream, Gain(source, volumeScale));
+        SDL_SetAudioStreamFrequencyRatio(shot.Stream, source.pitch);
+        Put(shot.Stream, clip);
+        SDL_FlushAudioStream(shot.Stream);
+    }
+
+    /// <summary>Keeps looping channels fed: at least a fifth of a second queued.</summary>
+    void TopUp(Channel ch)
+    {
+        if (ch.Clip == null || ch.Main == null || ch.Clip.samples.Length == 0) return;
+        int want = (int)(0.2f * ch.Clip.frequency) * ch.Clip.channels * sizeof(float);
+        for (int guard = 0; guard < 64 && SDL_GetAudioStreamQueued(ch.Main) < want; guard++) Put(ch.Main, ch.Clip);
+    }
+
+    /// <summary>Once per frame from the event poll.</summary>
+    public void Tick()
+    {
+        foreach (var ch in _channels.Values)
+            if (ch.Looping && !ch.Paused) TopUp(ch);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        var ch = Get(source, false);
+        if (ch == null) return;
+        ch.Looping = false;
+        if (ch.Main != null) SDL_ClearAudioStream(ch.Main);
+        foreach (var s in ch.Shots) SDL_ClearAudioStream(s.Stream);
+    }
+
+    public void Pause(AudioSource source)
+    {
+        var ch = Get(source, false);
+        if (ch == null || ch.Paused) return;
+        ch.Paused = true;
+        if (ch.Main != null) SDL_UnbindAudioStream(ch.Main);
+        foreach (var s in ch.Shots) SDL_UnbindAudioStream(s.Stream);
+    }
+
+    public void UnPause(AudioSource source)
+    {
+        var ch = Get(source, false);
+        if (ch == null || !ch.Paused) return;
+        ch.Paused = false;
+        if (ch.Main != null) SDL_BindAudioStream(_dev, ch.Main);
+        foreach (var s in ch.Shots) SDL_BindAudioStream(_dev, s.Stream);
+    }
+
+    public bool IsPlaying(AudioSource source)
+    {
+        var ch = Get(source, false);
+        if (ch == null || ch.Paused) return false;
+        if (ch.Main != null && (ch.Looping || SDL_GetAudioStreamQueued(ch.Main) > 0)) return true;
+        foreach (var s in ch.Shots) if (SDL_GetAudioStreamQueued(s.Stream) > 0) return true;
+        return false;
+    }
+
+    public void Update(AudioSource source)
+    {
+        var ch = Get(source, false);
+        if (ch == null) return;
+        if (ch.Main != null)
+        {
+            SDL_SetAudioStreamGain(ch.Main, Gain(source));
+            SDL_SetAudioStreamFrequencyRatio(ch.Main, source.pitch);
+            bool playing = SDL_GetAudioStreamQueued(ch.Main) > 0;
+            if (source.loop && !ch.Looping && playing) { ch.Looping = true; TopUp(ch); }
+            else if (!source.loop && ch.Looping) { ch.Looping = false; SDL_FlushAudioStream(ch.Main); }
+        }
+        foreach (var s in ch.Shots)
+        {
+            SDL_SetAudioStreamGain(s.Stream, Gain(source, s.Scale));
+            SDL_SetAudioStreamFrequencyRatio(s.Stream, source.pitch);
+        }
+    }
+
+    public void Release(AudioSource source)
+    {
+        if (!_channels.Remove(source, out var ch)) return;
+        if (ch.Main != null) SDL_DestroyAudioStream(ch.Main);
+        foreach (var s in ch.Shots) SDL_DestroyAudioStream(s.Stream);
+    }
+
+    public void SetGlobal(float volume, bool paused)
+    {
+        if (!_ok) return;
+        _global = Math.Clamp(volume, 0f, 1f);
+        foreach (var (src, ch) in _channels)
+        {
+            if (ch.Main != null) SDL_SetAudioStreamGain(ch.Main, Gain(src));
+            foreach (var s in ch.Shots) SDL_SetAudioStreamGain(s.Stream, Gain(src, s.Scale));
+        }
+        if (paused != _globalPause)
+        {
+            _globalPause = paused;
+            if (paused) SDL_PauseAudioDevice(_dev); else SDL_ResumeAudioDevice(_dev);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var src in _channels.Keys.ToArray()) Release(src);
+        if (_dev != 0) { SDL_CloseAudioDevice(_dev); _dev = 0; }
+    }
+}

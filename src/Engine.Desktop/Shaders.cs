@@ -1,0 +1,186 @@
+namespace Gloop.Engine.Desktop;
+
+/// <summary>GLSL 330 sources. Matrices arrive in the engine's row-vector layout, which GL reads as the
+/// transposed (column) matrix, so <c>M * v</c> in GLSL is the engine's <c>v · M</c>.</summary>
+static class Shaders
+{
+    // Mesh vertex: position, normal, uv, colour, tangent; per instance the four rows of the model matrix.
+    public const string MeshVertex = """
+        #version 330 core
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec2 aUV;
+        layout(location = 3) in vec4 aColor;
+        layout(location = 4) in vec4 aTangent;
+        layout(location = 5) in vec4 aM0;
+        layout(location = 6) in vec4 aM1;
+        layout(location = 7) in vec4 aM2;
+        layout(location = 8) in vec4 aM3;
+        uniform mat4 uVP;
+        uniform vec4 uMainST;
+        uniform vec4 uDetailST;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec2 vUV;
+        out vec2 vDetailUV;
+        out vec4 vColor;
+        void main() {
+            mat4 model = mat4(aM0, aM1, aM2, aM3);
+            vec4 world = model * vec4(aPos, 1.0);
+            vWorld = world.xyz;
+            mat3 nm = transpose(inverse(mat3(model)));
+            vNormal = nm * aNormal;
+            vUV = aUV * uMainST.xy + uMainST.zw;
+            vDetailUV = aUV * uDetailST.xy + uDetailST.zw;
+            vColor = aColor;
+            gl_Position = uVP * world;
+        }
+        """;
+
+    // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
+    // texture with tint, emission and detail/metallic maps switched by keyword.
+    public const string LitFragment = """
+        #version 330 core
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUV;
+        in vec2 vDetailUV;
+        in vec4 vColor;
+        uniform sampler2D uMainTex;
+        uniform sampler2D uDetailTex;
+        uniform sampler2D uMetallicTex;
+        uniform vec4 uColor;
+        uniform vec3 uCamPos;
+        uniform vec3 uCamFwd;
+        uniform int uOrtho;
+        uniform float uSpecPower;
+        uniform float uSpecStrength;
+        uniform float uMetallic;
+        uniform vec4 uRimColor;
+        uniform float uRimPower;
+        uniform vec4 uEmission;
+        uniform int uUseDetail;
+        uniform int uUseMetallicMap;
+        uniform vec3 uAmbient;
+        uniform int uLightCount;
+        uniform vec4 uLightPos[8];   // xyz: direction towards the light (w = 0) or position (w = 1)
+        uniform vec4 uLightColor[8]; // rgb: colour × intensity, a: range
+        out vec4 fragColor;
+        void main() {
+            // Vertex colours carry data for the slime (not a tint), so the lit shader ignores them.
+            vec4 albedo = texture(uMainTex, vUV) * uColor;
+            if (uUseDetail != 0) albedo.rgb *= texture(uDetailTex, vDetailUV).rgb * 2.0;
+            float metallic = uMetallic;
+            float gloss = 1.0;
+            if (uUseMetallicMap != 0) { vec4 mg = texture(uMetallicTex, vUV); metallic = mg.r; gloss = mg.a; }
+            vec3 V = uOrtho != 0 ? -normalize(uCamFwd) : normalize(uCamPos - vWorld);
+            vec3 N = normalize(vNormal);
+            if (dot(N, N) < 0.5) N = V;
+            if (dot(N, V) < 0.0) N = -N;
+            vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic);
+            vec3 diffuse = uAmbient;
+            vec3 spec = vec3(0.0);
+            for (int i = 0; i < uLightCount; i++) {
+                vec3 L; float att = 1.0;
+                if (uLightPos[i].w < 0.5) L = normalize(uLightPos[i].xyz);
+                else {
+                    vec3 d = uLightPos[i].xyz - vWorld;
+                    float dist2 = dot(d, d);
+                    float r = max(uLightColor[i].a, 0.0001);
+                    att = clamp(1.0 - dist2 / (r * r), 0.0, 1.0); att *= att;
+                    L = d * inversesqrt(max(dist2, 1e-8));
+                }
+                float nl = dot(N, L);
+                float wrap = max((nl + 0.25) / 1.25, 0.0);
+                diffuse += uLightColor[i].rgb * wrap * att;
+                vec3 H = normalize(L + V);
+                float nh = max(dot(N, H), 0.0);
+                spec += uLightColor[i].rgb * pow(nh, uSpecPower) * att * step(0.0, nl);
+            }
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + spec * specColor * uSpecStrength * gloss;
+            float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
+            color += uRimColor.rgb * uRimColor.a * rim;
+            color += uEmission.rgb;
+            fragColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330 core
+        in vec2 vUV;
+        in vec4 vColor;
+        uniform sampler2D uMainTex;
+        uniform vec4 uColor;
+        uniform int uVertexColor;
+        out vec4 fragColor;
+        void main() {
+            vec4 c = texture(uMainTex, vUV) * uColor;
+            if (uVertexColor != 0) c *= vColor;
+            fragColor = c;
+        }
+        """;
+
+    // The UI: textured quads, rounded rectangles by signed distance, glyphs from the font atlas, radial fill.
+    public const string UIVertex = """
+        #version 330 core
+        layout(location = 0) in vec2 aPos;
+        layout(location = 1) in vec2 aUV;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 3) in vec4 aLocal;  // position relative to the rectangle's centre, half size
+        layout(location = 4) in vec4 aParams; // mode (0 picture, 1 glyph), corner radius, radial fill (<0 none), unused
+        uniform vec2 uScreen;
+        out vec2 vUV;
+        out vec4 vColor;
+        out vec4 vLocal;
+        flat out vec4 vParams;
+        void main() {
+            vUV = aUV; vColor = aColor; vLocal = aLocal; vParams = aParams;
+            gl_Position = vec4(aPos / uScreen * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string UIFragment = """
+        #version 330 core
+        in vec2 vUV;
+        in vec4 vColor;
+        in vec4 vLocal;
+        flat in vec4 vParams;
+        uniform sampler2D uTex;
+        out vec4 fragColor;
+        void main() {
+            vec4 c;
+            if (vParams.x > 0.5) c = vec4(vColor.rgb, vColor.a * texture(uTex, vUV).r);
+            else c = texture(uTex, vUV) * vColor;
+            float r = vParams.y;
+            if (r > 0.0) {
+                vec2 q = abs(vLocal.xy) - vLocal.zw + vec2(r);
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                c.a *= clamp(0.5 - d, 0.0, 1.0);
+            }
+            if (vParams.z >= 0.0) {
+                // Clockwise from the bottom, like a clock hand starting at six.
+                float a = atan(vLocal.x, -vLocal.y);
+                float t = (a < 0.0 ? a + 6.2831853 : a) / 6.2831853;
+                t = 1.0 - t;
+                if (t > vParams.z) discard;
+            }
+            if (c.a <= 0.002) discard;
+            fragColor = c;
+        }
+        """;
+
+    public const string BlitVertex = """
+        #version 330 core
+        layout(location = 0) in vec2 aPos;
+        out vec2 vUV;
+        void main() { vUV = aPos * 0.5 + 0.5; gl_Position = vec4(aPos, 0.0, 1.0); }
+        """;
+
+    public const string BlitFragment = """
+        #version 330 core
+        in vec2 vUV;
+        uniform sampler2D uTex;
+        out vec4 fragColor;
+        void main() { fragColor = texture(uTex, vUV); }
+        """;
+}

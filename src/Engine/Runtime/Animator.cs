@@ -1,0 +1,212 @@
+namespace Gloop.Engine;
+
+/// <summary>Told when an animator enters, stays in and leaves the state it is attached to.</summary>
+public abstract class StateMachineBehaviour
+{
+    public virtual void OnStateEnter(Animator animator, AnimatorState state) { }
+    /// <summary>Every animator update while in the state, with its normalized time (0..1 per pass).</summary>
+    public virtual void OnStateUpdate(Animator animator, AnimatorState state, float normalizedTime) { }
+    public virtual void OnStateExit(Animator animator, AnimatorState state) { }
+}
+
+/// <summary>A named state: how long one pass lasts, whether it repeats, and what it drives each frame.</summary>
+public sealed class AnimatorState
+{
+    public readonly string name;
+    public float duration;
+    public bool loop;
+    /// <summary>Called every update with the animator and the normalized time (0..1 in the current pass).</summary>
+    public Action<Animator, float>? driver;
+    public readonly List<StateMachineBehaviour> behaviours = new();
+
+    internal AnimatorState(string name, float duration, bool loop, Action<Animator, float>? driver)
+    { this.name = name; this.duration = duration; this.loop = loop; this.driver = driver; }
+
+    public override string ToString() => $"AnimatorState({name})";
+}
+
+/// <summary>A move from one state (or from any state) to another when all its flags have the wanted values
+/// and, with <see cref="atEnd"/>, once the current state has finished its pass.</summary>
+public sealed class AnimatorTransition
+{
+    /// <summary>Null: from any state.</summary>
+    public string? from;
+    public string to = "";
+    public readonly List<(string flag, bool value)> conditions = new();
+    /// <summary>Also waits for the end of the current state's pass.</summary>
+    public bool atEnd;
+    /// <summary>Trigger consumed by this transition (see <see cref="Animator.SetTrigger"/>).</summary>
+    public string? trigger;
+}
+
+/// <summary>An animation controller: named states with durations and per-frame drivers, bool flags, triggers,
+/// transitions on them, and behaviours told when a state is entered or left. Advanced once per frame with the
+/// tweens (scaled time unless <see cref="unscaledTime"/>). The first state added is the default state.</summary>
+public sealed class Animator : Behaviour
+{
+    readonly List<AnimatorState> _states = new();
+    readonly List<AnimatorTransition> _transitions = new();
+    readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    AnimatorState? _current;
+    float _time;
+    public float speed = 1f;
+    public bool unscaledTime;
+
+    static readonly List<Animator> All = new();
+    static Animator[] _snapshot = new Animator[16];
+
+    public AnimatorState? currentState => _current;
+    public string? currentStateName => _current?.name;
+    /// <summary>Seconds spent in the current state.</summary>
+    public float stateTime => _time;
+
+    /// <summary>Time in the current state as passes of its duration (1 = one pass done).</summary>
+    public float normalizedTime => _current == null ? 0 : _current.duration <= 0 ? 1 : _time / _current.duration;
+
+    public IReadOnlyList<AnimatorState> states => _states;
+
+    /// <summary>Adds a state; the first one is where the animator starts.</summary>
+    public AnimatorState AddState(string name, float duration = 0f, Action<Animator, float>? driver = null, bool loop = false)
+    {
+        if (FindState(name) != null) throw new ArgumentException($"Animator on '{gameObject.name}' already has a state '{name}'");
+        var s = new AnimatorState(name, duration, loop, driver);
+        _states.Add(s);
+        return s;
+    }
+
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var s in _states) if (s.name == name) return s;
+        return null;
+    }
+
+    /// <summary>Adds a transition from <paramref name="from"/> (null: any state) to <paramref name="to"/> that fires when every
+    /// flag has the given value.</summary>
+    public AnimatorTransition AddTransition(string? from, string to, params (string flag, bool value)[] when)
+    {
+        var t = new AnimatorTransition { from = from, to = to };
+        t.conditions.AddRange(when);
+        _transitions.Add(t);
+        return t;
+    }
+
+    /// <summary>Moves to <paramref name="to"/> when <paramref name="from"/> has finished its pass.</summary>
+    public AnimatorTransition AddExitTransition(string from, string to)
+    {
+        var t = new AnimatorTransition { from = from, to = to, atEnd = true };
+        _transitions.Add(t);
+        return t;
+    }
+
+    /// <summary>Attaches a behaviour to a state (told when the state is entered and left).</summary>
+    public T AddStateBehaviour<T>(string state, T behaviour) where T : StateMachineBehaviour
+    {
+        var s = FindState(state) ?? throw new ArgumentException($"Animator on '{gameObject.name}' has no state '{state}'");
+        s.behaviours.Add(behaviour);
+        return behaviour;
+    }
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetTrigger(string name) => _triggers.Add(name);
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsInState(string name) => _current?.name == name;
+
+    /// <summary>Jumps to a state now and starts it from the beginning (the old state's behaviours are told it was left).</summary>
+    public void Play(string stateName)
+    {
+        var s = FindState(stateName);
+        if (s == null) { Log.Warning($"Animator on '{gameObject.name}': no state '{stateName}'"); return; }
+        Enter(s);
+    }
+
+    void Enter(AnimatorState s)
+    {
+        var old = _current;
+        if (old != null)
+            foreach (var b in old.behaviours.ToArray()) Safe(() => b.OnStateExit(this, old), b, "OnStateExit");
+        _current = s;
+        _time = 0;
+        foreach (var b in s.behaviours.ToArray()) Safe(() => b.OnStateEnter(this, s), b, "OnStateEnter");
+        Drive();
+    }
+
+    void Safe(Action a, object who, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{who.GetType().Name} of Animator on '{gameObject.name}' failed in {what}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    void Drive()
+    {
+        var s = _current;
+        if (s == null) return;
+        float t = s.duration <= 0 ? 1 : _time / s.duration;
+        t = s.loop ? t - MathF.Floor(t) : Math.Min(t, 1f);
+        if (s.driver != null) Safe(() => s.driver(this, t), s, "its driver");
+        if (s.behaviours.Count > 0)
+            foreach (var b in s.behaviours.ToArray()) Safe(() => b.OnStateUpdate(this, s, t), b, "OnStateUpdate");
+    }
+
+    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
+    protected internal override void OnDisable() => All.Remove(this);
+    protected internal override void OnDestroy() => All.Remove(this);
+
+    internal static void ResetAll() => All.Clear();
+
+    /// <summary>Advances every enabled animator (the loop calls this after the tweens).</summary>
+    internal static void UpdateAll()
+    {
+        int n = All.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new Animator[Math.Max(n, _snapshot.Length * 2)];
+        All.CopyTo(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _snapshot[i];
+            _snapshot[i] = null!;
+            if (a.isActiveAndEnabled) a.Advance(a.unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+        }
+    }
+
+    /// <summary>One animator update of <paramref name="dt"/> seconds (tests may call it directly).</summary>
+    public void Advance(float dt)
+    {
+        if (_current == null)
+        {
+            if (_states.Count == 0) return;
+            Enter(_states[0]);
+        }
+        _time += dt * speed;
+        // At most a few transitions per update, so a cycle of always-true transitions cannot hang the frame.
+        for (int hop = 0; hop < 4; hop++)
+        {
+            var t = Pick();
+            if (t == null) break;
+            if (t.trigger != null) _triggers.Remove(t.trigger);
+            var to = FindState(t.to);
+            if (to == null) { Log.Warning($"Animator on '{gameObject.name}': transition to unknown state '{t.to}'"); break; }
+            Enter(to);
+        }
+        Drive();
+    }
+
+    AnimatorTransition? Pick()
+    {
+        if (_current == null) return null;
+        bool done = _current.duration <= 0 || _time >= _current.duration;
+        foreach (var t in _transitions)
+        {
+            if (t.from != null && t.from != _current.name) continue;
+            if (t.from == null && t.to == _current.name) continue; // any-state transitions do not restart their own target
+            if (t.atEnd && !done) continue;
+            if (t.trigger != null && !_triggers.Contains(t.trigger)) continue;
+            bool ok = true;
+            foreach (var (flag, value) in t.conditions) if (GetBool(flag) != value) { ok = false; break; }
+            if (ok) return t;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Gloop.Engine;
+
+namespace Gloop.Game;
+
+// The record's slime-facing operations: made from the running slime, applied to it.
+public sealed partial class SlimeData
+{
+    /// <summary>The record of the running slime (used when saving).</summary>
+    public SlimeData(Slimer slime)
+    {
+        version = (byte[])SlimeStorageVersion.Current.Clone();
+        slimeType = SlimeType.None;
+        ambientLightColor = new SerializableColor(slime.ambientLightColor);
+        overrideTextureHue = slime.overrideTextureHue;
+        textureHue = slime.textureHue;
+        applyInitialForces = slime.applyInitialForces;
+        refractionLevel = slime.refractionLevel;
+        MyTexture = slime.defaultSlimeIndex;
+        SoundIndex = 0;
+        velocityDecay = slime.velocityDecay;
+        stretchFactor = slime.stretchFactor;
+        tightnessFactor = slime.tightnessFactor;
+        physicsSpeed = slime.physicsSpeed;
+        materialStickiness = slime.materialStickiness;
+        relativeMovementConstraint = slime.relativeMovementConstraint;
+        fingerPressStrength = slime.fingerPressStrength;
+        isFixedDuringSwipe = slime.isFixedDuringSwipe;
+        flipProtectionLevel = slime.flipProtectionLevel;
+        fingerRadius = slime.fingerRadius;
+        fingerStrength = slime.fingerStrength;
+        isStickyBubble = slime.isStickyBubble;
+        bubbleFrequency = slime.bubbleFrequency;
+        audioMove = audioStart = audioStop = null;
+        movementSoundDecayDuration = 0;
+        isStartAudioPlaying = false;
+        var l = slime.slimeLight;
+        hasLightData = l != null;
+        if (l != null)
+        {
+            lightType = l.type;
+            lightIntensity = l.intensity;
+            lightColor = new SerializableColor(l.color);
+            lightLocalPos = new SerializableVector3(l.transform.localPosition);
+            lightLocalRotation = new SerializableQuaternion(l.transform.localRotation);
+        }
+        slimeMat1 = slimeMat2 = null;
+        childObject = slime.childObject == null ? "" : CleanName(slime.childObject.name);
+        childMaterials = null;
+        if (slime.childMaterials is { Count: > 0 } mats)
+        {
+            childMaterials = new MaterialData?[mats.Count];
+            for (int k = 0; k < mats.Count; k++) childMaterials[k] = mats[k] == null ? null : CaptureMaterial(mats[k]!);
+        }
+        childCount = slime.childCount;
+        allowChild3dRotation = slime.allowChild3dRotation;
+        childScale = slime.childScale;
+        ______________________________ = false;
+    }
+
+    /// <summary>A material description of a decoration material.</summary>
+    static MaterialData CaptureMaterial(Material m) => new() { name = CleanName(m.name), version = (byte[])SlimeStorageVersion.Current.Clone() };
+
+    /// <summary>The part of a name before its first '(' with the blanks around it removed.</summary>
+    static string CleanName(string name)
+    {
+        int p = name.IndexOf('(');
+        return (p >= 0 ? name.Substring(0, p) : name).Trim();
+    }
+
+    /// <summary>True when the record's version number is below (major, minor, patch).</summary>
+    public bool IsBeforeVersion(int major, int minor, int patch)
+    {
+        var v = version ?? Array.Empty<byte>();
+        int num = (v.Length > 0 ? v[0] : 0) * 65536 + (v.Length > 1 ? v[1] : 0) * 256 + (v.Length > 2 ? v[2] : 0);
+        return num < major * 65536 + minor * 256 + patch;
+    }
+
+    /// <summary>Copies every parameter into the slime, sets its light, its decorations, and rebuilds the lattice.</summary>
+    public void Apply(Slimer slime)
+    {
+        CopyParameters(slime);
+        ApplyLight(slime, eulerRotation: false);
+        ApplyChildren(slime);
+        slime.Init();
+    }
+
+    /// <summary>Re-applies a preset; the decoration settings are replaced only when <paramref name="Child"/> is set.
+    /// The light's rotation is read as Euler angles in degrees.</summary>
+    public void Apply(Slimer slime, bool Child)
+    {
+        Log.Info("Updating slime with child " + MyTexture);
+        CopyParameters(slime);
+        ApplyLight(slime, eulerRotation: true);
+        if (Child) ApplyChildren(slime);
+        slime.Init();
+    }
+
+    void CopyParameters(Slimer s)
+    {
+        s.ambientLightColor = ambientLightColor?.ToColor() ?? Color.white;
+        s.overrideTextureHue = overrideTextureHue;
+        s.textureHue = textureHue;
+        s.applyInitialForces = applyInitialForces;
+        s.refractionLevel = refractionLevel;
+        s.defaultSlimeIndex = MyTexture;
+        s.velocityDecay = velocityDecay;
+        s.stretchFactor = stretchFactor;
+        s.tightnessFactor = tightnessFactor;
+        s.physicsSpeed = physicsSpeed;
+        s.materialStickiness = materialStickiness;
+        s.relativeMovementConstraint = relativeMovementConstraint;
+        s.fingerPressStrength = fingerPressStrength;
+        s.isFixedDuringSwipe = isFixedDuringSwipe;
+        s.flipProtectionLevel = flipProtectionLevel;
+        s.fingerRadius = fingerRadius;
+        s.fingerStrength = fingerStrength;
+        s.isStickyBubble = isStickyBubble;
+        s.bubbleFrequency = bubbleFrequency;
+        s.movementSoundDecayDuration = movementSoundDecayDuration == 0 ? 0.8f : movementSoundDecayDuration;
+        s.isStartAudioPlaying = isStartAudioPlaying;
+    }
+
+    void ApplyLight(Slimer slime, bool eulerRotation)
+    {
+        var l = slime.slimeLight;
+        if (l == null) return;
+        hasLightData = true;
+        l.color = lightColor?.ToColor() ?? Color.clear;
+        l.transform.localPosition = lightLocalPos?.ToVector3() ?? Vector3.Zero;
+        var r = lightLocalRotation ?? new SerializableQuaternion();
+        Quaternion q;
+        if (eulerRotation) q = Mathf.Euler(r.x, r.y, r.z);
+        else
+        {
+            q = r.ToQuaternion();
+            float len = q.Length();
+            if (!(len > 1e-6f) || !float.IsFinite(len))
+            {
+                Log.Warning("The slime record has no valid light rotation; the light points straight ahead");
+                q = Quaternion.Identity;
+            }
+            else q = Quaternion.Normalize(q);
+        }
+        l.transform.localRotation = q;
+
+        float intensity = lightIntensity;
+        if (lightType != l.type)
+        {
+            float d = l.transform.position.Length();
+            if (lightType == LightType.Point && l.type == LightType.Directional)
+                intensity = Math.Clamp(-4f * lightIntensity / (d - 50f), 0.5f, 1.5f);
+            else if (lightType == LightType.Directional && l.type == LightType.Point)
+                intensity = MathF.Max(0.5f, -0.25f * (d - 50f) * lightIntensity);
+            else
+                Log.Error("Unsupported light types: (lightType=" + lightType + ", l.type=" + l.type);
+        }
+        l.intensity = intensity;
+    }
+
+    /// <summary>Decoration template, materials and counts; the decorations themselves are made by Init.</summary>
+    public void ApplyChildren(Slimer slime)
+    {
+        slime.childObject = string.IsNullOrEmpty(childObject) ? null : Assets.Load<GameObject>("Meshes/" + childObject);
+        if (childMaterials == null) slime.childMaterials = null;
+        else
+        {
+            var list = new List<Material?>(childMaterials.Length);
+            foreach (var md in childMaterials) list.Add(md?.GetMaterial());
+            slime.childMaterials = list;
+        }
+        slime.childCount = childCount;
+        slime.allowChild3dRotation = allowChild3dRotation;
+        slime.childScale = childScale == 0 ? 1f : childScale;
+    }
+}

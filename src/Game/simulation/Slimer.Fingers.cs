@@ -1,0 +1,330 @@
+using System.Numerics;
+using Gloop.Engine;
+
+namespace Gloop.Game;
+
+// Fingers: the pass over every finger, the per-vertex touch, fold protection, the demo hand and the idle hint.
+public sealed partial class Slimer
+{
+    /// <summary>Index of the synthetic finger driven by the hand marker.</summary>
+    public const int DemoFingerIndex = 99;
+
+    /// <summary>The fingers of this frame (reused every frame).</summary>
+    readonly List<Finger> _fingerList = new(12);
+    /// <summary>The one synthetic finger object, reused for every press of the hand marker.</summary>
+    readonly Finger _demoFingerRecord = new() { Index = DemoFingerIndex, IsSynthetic = true };
+    /// <summary>When set, the pass reads these fingers instead of the platform's (benchmarks).</summary>
+    internal List<Finger>? fingerSource;
+
+    bool _nanFingerLogged, _noCameraLogged, _touchErrorLogged;
+
+    bool OnboardPanelShown => OnboardPanel != null && OnboardPanel.activeInHierarchy;
+
+    void HideOnboardPanel() { if (OnboardPanel != null && OnboardPanel.activeSelf) OnboardPanel.SetActive(false); }
+
+    /// <summary>Builds this frame's finger list: the platform's fingers, then the synthetic finger when there is one.</summary>
+    void BuildFingerList()
+    {
+        _fingerList.Clear();
+        if (fingerSource != null) _fingerList.AddRange(fingerSource);
+        else
+        {
+            var fs = Input.fingers;
+            for (int k = 0; k < fs.Count; k++) _fingerList.Add(fs[k]);
+        }
+
+        if (OnboardPanelShown && DemoFinger != null && DemoFinger.transform.localScale.Z < 0.9f)
+        {
+            Vector2 s = DemoFingerScreenPosition();
+            if (demoFinger == null)
+            {
+                demoFinger = _demoFingerRecord;
+                demoFinger.StartScreenPosition = demoFinger.LastScreenPosition = demoFinger.ScreenPosition = s;
+                demoFinger.StartedOverGui = false;
+                demoFinger.LastSet = false;
+                demoFinger.Set = true;
+            }
+            else
+            {
+                demoFinger.LastSet = demoFinger.Set;
+                demoFinger.Set = true;
+                demoFinger.LastScreenPosition = demoFinger.ScreenPosition;
+                demoFinger.ScreenPosition = s;
+            }
+            _fingerList.Add(demoFinger);
+        }
+        else if (demoFinger != null && demoFinger.Set)
+        {
+            demoFinger.LastSet = true;
+            demoFinger.Set = false;
+            demoFinger.LastScreenPosition = demoFinger.ScreenPosition;
+            _fingerList.Add(demoFinger);
+        }
+        else demoFinger = null;
+    }
+
+    Vector2 DemoFingerScreenPosition()
+    {
+        if (DemoFinger!.transform is RectTransform rt) return rt.ScreenPosition;
+        if (mainCamera != null) { var p = mainCamera.WorldToScreenPoint(DemoFinger.transform.position); return new Vector2(p.X, p.Y); }
+        return Vector2.Zero;
+    }
+
+    /// <summary>Step 5: every finger drags, presses and pins the lattice near its path.</summary>
+    internal void FingerPass()
+    {
+        isFingerActive = false;
+        try
+        {
+            BuildFingerList();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Reading the fingers failed: " + e.Message);
+            _fingerList.Clear();
+            return;
+        }
+        try
+        {
+            for (int k = 0; k < _fingerList.Count; k++)
+            {
+                var finger = _fingerList[k];
+                if (finger.StartedOverGui) continue;
+                if (!IsFinite(finger.ScreenPosition) || !IsFinite(finger.LastScreenPosition))
+                {
+                    if (!_nanFingerLogged) { Log.Error($"Finger {finger.Index} has no valid screen position; it is ignored"); _nanFingerLogged = true; }
+                    continue;
+                }
+                var cam = mainCamera;
+                if (cam == null || !cam.isActiveAndEnabled) cam = Camera.main;
+                if (cam == null)
+                {
+                    if (!_noCameraLogged) { Log.Error("No main camera: the slime cannot be touched"); _noCameraLogged = true; }
+                    return;
+                }
+                OneFinger(finger, cam);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+        finally
+        {
+            _fingerList.Clear();
+        }
+    }
+
+    static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    void OneFinger(Finger finger, Camera cam)
+    {
+        // 1-2. Both screen positions into the slime's local frame.
+        float depth = Vector3.Distance(transform.position, cam.transform.position);
+        var toLocal = transform.worldToLocalMatrix;
+        Vector3 last = Vector3.Transform(cam.ScreenToWorldPoint(new Vector3(finger.LastScreenPosition, depth)), toLocal);
+        Vector3 cur = Vector3.Transform(cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, depth)), toLocal);
+        Vector3 delta = cur - last;
+        float moved = delta.Length();
+        if (!float.IsFinite(moved))
+        {
+            if (!_nanFingerLogged) { Log.Error($"Finger {finger.Index} has no valid screen position; it is ignored"); _nanFingerLogged = true; }
+            return;
+        }
+
+        // 3. Touch start.
+        if (finger.Down)
+        {
+            targetSlimeMoveAudioVol = 1;
+            if (moveAudio != null) moveAudio.volume = 1;
+            if (isStartAudioPlaying && touchStartAudio != null && !touchStartAudio.isPlaying) touchStartAudio.Play();
+        }
+        // 4. A real drag hides the onboarding panel.
+        if (!ReferenceEquals(finger, demoFinger) && moved > 0.05f) HideOnboardPanel();
+        // 5. Activity and the finger-lift credit (never for the synthetic finger).
+        if (finger.Index != DemoFingerIndex)
+        {
+            if (moved > 0.05f) isFingerActive = true;
+            if (finger.Up && Time.time - lastFingerUpCreditTime > 0.5f)
+            {
+                AddCredits(FINGER_UP_CREDIT);
+                lastFingerUpCreditTime = Time.time;
+            }
+        }
+        // 6. Movement sound target.
+        targetSlimeMoveAudioVol = MathF.Min(1f, MathF.Max(targetSlimeMoveAudioVol, 3f * moved));
+        // 7. Each finger starts from the previous finger's result.
+        SwapBuffers();
+
+        // 8. Up to five sub-steps, each a full sweep over the interior.
+        int n = SubSteps(moved);
+        int xStart, xEnd, xStep, yStart, yEnd, yStep;
+        if (delta.X > 0) { xStart = xmax - 2; xEnd = 0; xStep = -1; } else { xStart = 1; xEnd = xmax - 1; xStep = 1; }
+        if (delta.Y > 0) { yStart = ymax - 2; yEnd = 0; yStep = -1; } else { yStart = 1; yEnd = ymax - 1; yStep = 1; }
+        float r2 = fingerRadius * fingerRadius;
+        var prev = prevPos; var next = newPos;
+        for (int s = 0; s < n; s++)
+        {
+            float h = (float)s / n;
+            Vector3 f = last + h * delta;
+            // A vertex out of reach keeps its position; copying the whole buffer first gives that result for
+            // all of them at once, and the sweep below only works on the vertices the finger can reach.
+            Array.Copy(prev, next, next.Length);
+            for (int y = yStart; y != yEnd; y += yStep)
+            {
+                int row = y * xmax;
+                for (int x = xStart; x != xEnd; x += xStep)
+                {
+                    int i = row + x;
+                    float dx = prev[i].X - f.X, dy = prev[i].Y - f.Y;
+                    if ((dx * dx + dy * dy) / r2 > 1f) continue;
+                    CalculateFingerTouch(finger, i, prev[i], f, delta);
+                }
+            }
+        }
+    }
+
+    /// <summary>Sub-steps of a finger that moved this far: one per 0.4 units, at least one and at most five.</summary>
+    internal static int SubSteps(float moved) => Math.Clamp((int)MathF.Ceiling(moved / 0.4f), 1, 5);
+
+    /// <summary>Deforms one vertex: drag, press, pin, fold protection; a lifting finger kicks it in depth.
+    /// pos is the vertex in prevPos, fingerPos the finger point of the sub-step, fingerDistance the finger's move.</summary>
+    public void CalculateFingerTouch(Finger finger, int i, Vector3 pos, Vector3 fingerPos, Vector3 fingerDistance)
+    {
+        try
+        {
+            var prev = prevPos;
+            float dx = pos.X - fingerPos.X, dy = pos.Y - fingerPos.Y;
+            float q = (dx * dx + dy * dy) / (fingerRadius * fingerRadius);
+            if (q > 1f) { newPos[i] = prev[i]; return; }
+            float w = 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * (fingerStrength + 1f) - 0.5f)));
+            if (w <= 0.25f) { newPos[i] = prev[i]; return; }
+
+            var vd = vecData[i];
+            if (finger.Up)
+            {
+                newPos[i] = prev[i];
+                vd.velocity.Z += currentPhysicsSpeed * -2f * materialStickiness;
+                if (touchStopAudio != null && !touchStopAudio.isPlaying) touchStopAudio.Play();
+                return;
+            }
+            if (vd.childBubbles != null)
+            {
+                PopBubble(i);
+                // The popped centre lies flat at once, in both buffers, so it never leaves a spike.
+                prev[i].Z = 0;
+                newPos[i] = prev[i];
+                return;
+            }
+            if (vd.isBubble) { newPos[i] = prev[i]; return; }
+
+            vd.isCurFixed = isFixedDuringSwipe;
+
+            Vector3 R = prev[i + 1], L = prev[i - 1], U = prev[i + xmax], D = prev[i - xmax];
+            Vector3 UR = prev[i + xmax + 1], DL = prev[i - xmax - 1];
+
+            // Drag, undone when it would tear the vertex from a neighbour.
+            Vector3 p = pos;
+            p.X = pos.X + w * fingerDistance.X;
+            p.Y = pos.Y + w * fingerDistance.Y;
+            float limX = relativeMovementConstraint * xSize, limY = relativeMovementConstraint * ySize;
+            if (Planar(p, R) > limX || Planar(p, L) > limX || Planar(p, U) > limY || Planar(p, D) > limY)
+            {
+                p.X = pos.X; p.Y = pos.Y;
+            }
+
+            // Press (also when the drag was undone).
+            float k = fingerPressStrength;
+            float a = (0.5f * w + 0.5f) * 3.4f * k;
+            float b = pos.Z + w * k;
+            float t = k > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
+            p.Z = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
+
+            // Fold protection.
+            int level = (int)flipProtectionLevel;
+            if (level >= 50 && level <= 75)
+            {
+                p = HandleTriangleFlip(pos, p, R, D);
+                p = HandleTriangleFlip(pos, p, D, DL);
+                p = HandleTriangleFlip(pos, p, DL, L);
+                p = HandleTriangleFlip(pos, p, L, U);
+                p = HandleTriangleFlip(pos, p, U, UR);
+                p = HandleTriangleFlip(pos, p, UR, R);
+            }
+            if (level >= 75)
+            {
+                if (Folds(p, R, D) || Folds(p, D, DL) || Folds(p, DL, L) || Folds(p, L, U) || Folds(p, U, UR) || Folds(p, UR, R))
+                    p = pos;
+            }
+
+            newPos[i] = p;
+        }
+        catch (Exception e)
+        {
+            if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+        }
+    }
+
+    static float Planar(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>The triangle (p, A, B) is turned over when the planar cross product is positive.</summary>
+    static bool Folds(Vector3 p, Vector3 A, Vector3 B)
+        => (A.X - p.X) * (B.Y - p.Y) - (A.Y - p.Y) * (B.X - p.X) > 0;
+
+    /// <summary>Gives a2 pulled back so that the move from a1 does not cross the line through b1 and b2 (planar; z of a2 kept).</summary>
+    public static Vector3 HandleTriangleFlip(Vector3 a1, Vector3 a2, Vector3 b1, Vector3 b2)
+    {
+        float den = (a1.X - a2.X) * (b1.Y - b2.Y) - (a1.Y - a2.Y) * (b1.X - b2.X);
+        if (den == 0) return a2;
+        float c = a1.X * a2.Y - a1.Y * a2.X;
+        float e = b1.X * b2.Y - b1.Y * b2.X;
+        float px = (c * (b1.X - b2.X) - (a1.X - a2.X) * e) / den;
+        float py = (c * (b1.Y - b2.Y) - (a1.Y - a2.Y) * e) / den;
+        bool onMove;
+        if (a2.X != a1.X)
+            onMove = a2.X > a1.X ? a1.X <= px && px < a2.X : a2.X < px && px <= a1.X;
+        else
+            onMove = a2.Y > a1.Y ? a1.Y <= py && py < a2.Y : a2.Y < py && py <= a1.Y;
+        if (!onMove) return a2;
+        return new Vector3(a1.X + 0.9f * (px - a1.X), a1.Y + 0.9f * (py - a1.Y), a2.Z);
+    }
+
+    /// <summary>Marks every current finger as started over the UI, so the slime ignores it until it lifts.</summary>
+    public void DisableFingers()
+    {
+        var fs = Input.fingers;
+        for (int k = 0; k < fs.Count; k++) fs[k].StartedOverGui = true;
+    }
+
+    /// <summary>Ends the demonstration: hides the onboarding panel and clears the demo flags.</summary>
+    public void StopAnimation()
+    {
+        OnboardPanel?.SetActive(false);
+        SlimeIsInMove = false;
+        GameConstants.IsDemo = false;
+    }
+
+    /// <summary>Shows the onboarding panel with its hand marker.</summary>
+    public void ShowOnboardPanel() => OnboardPanel?.SetActive(true);
+
+    /// <summary>Step 11: after 8 s without touch while a stored slime is played, the onboarding panel comes back.</summary>
+    internal void IdleHint()
+    {
+        if (GameConstants.IsDemo) return;
+        if (isFingerActive) slimeWaitTime = 0;
+        if (SlimeIsInMove)
+        {
+            if (slimeWaitTime > 8f)
+            {
+                ShowOnboardPanel();
+                slimeWaitTime = 0;
+            }
+            else if (!isFingerActive) slimeWaitTime += Time.deltaTime;
+        }
+        else slimeWaitTime = 0;
+    }
+}

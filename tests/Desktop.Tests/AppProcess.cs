@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>The outcome of one run of the real app.</summary>
+public sealed record AppResult(int ExitCode, string Stdout, string Stderr, bool TimedOut)
+{
+    public string All => Stdout + "\n" + Stderr;
+    public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout ---\n{Stdout}\n--- stderr ---\n{Stderr}";
+}
+
+/// <summary>Starts the built app (gloop.dll beside the tests) with a private data folder and the given environment.</summary>
+public static class AppProcess
+{
+    public static string AppDll
+    {
+        get
+        {
+            var here = Path.Combine(AppContext.BaseDirectory, "gloop.dll");
+            if (File.Exists(here)) return here;
+            throw new FileNotFoundException("gloop.dll is not beside the tests; build the solution first", here);
+        }
+    }
+
+    public static string NewTempDir(string tag)
+    {
+        var d = Path.Combine(Path.GetTempPath(), $"gloop-test-{tag}-{Guid.NewGuid():N}"[..40]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    /// <summary>Runs the app to its end (or kills it after <paramref name="timeoutSeconds"/>).</summary>
+    public static AppResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60,
+        Action<Process>? whileRunning = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+            }
+        var so = new StringBuilder(); var se = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (so) so.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (se) se.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine(); p.BeginErrorReadLine();
+        whileRunning?.Invoke(p);
+        bool done = p.WaitForExit(timeoutSeconds * 1000);
+        if (!done) { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } p.WaitForExit(5000); }
+        else p.WaitForExit();
+        string o, e2;
+        lock (so) o = so.ToString();
+        lock (se) e2 = se.ToString();
+        return new AppResult(done ? p.ExitCode : -1, o, e2, !done);
+    }
+
+    /// <summary>Text printed so far by a running process (the test reads it while waiting).</summary>
+    public static bool WaitFor(Func<bool> cond, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) { if (cond()) return true; Thread.Sleep(50); }
+        return cond();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>An X display for the window tests: the session's own when DISPLAY is set, else an Xvfb the tests start
+/// (and stop). Without either the window tests are skipped with a message, except under CI (CI=true), where they
+/// must run.</summary>
+public static class Display
+{
+    static readonly object Gate = new();
+    static string? _display;
+    static Process? _xvfb;
+    static string? _problem;
+
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbPath
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            {
+                if (dir.Length == 0) continue;
+                var p = Path.Combine(dir, "Xvfb");
+                if (File.Exists(p)) return p;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason
+    {
+        get
+        {
+            if (IsCi) return null;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+            if (XvfbPath != null) return null;
+            return "No display and no Xvfb: install it (sudo apt-get install xvfb, or run bash scripts/setup.sh) to run the window tests";
+        }
+    }
+
+    /// <summary>The display to use; starts Xvfb on first use when none is set.</summary>
+    public static string Get()
+    {
+        lock (Gate)
+        {
+            if (_display != null) return _display;
+            if (_problem != null) throw new InvalidOperationException(_problem);
+            var own = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(own)) return _display = own;
+            var xvfb = XvfbPath;
+            if (xvfb == null) throw new InvalidOperationException(_problem = "Xvfb is not installed (CI=true needs it: bash scripts/setup.sh installs it)");
+            for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 40; n++, tries++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.BeginErrorReadLine(); p.BeginOutputReadLine();
+                if (AppProcess.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, 10) && !p.HasExited)
+                {
+                    _xvfb = p;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                    return _display = $":{n}";
+                }
+                if (!p.HasExited) { p.Kill(); p.WaitForExit(2000); }
+            }
+            throw new InvalidOperationException(_problem = "Xvfb did not start on any display number");
+        }
+    }
+
+    static void Stop()
+    {
+        lock (Gate)
+        {
+            if (_xvfb is { HasExited: false } p) { try { p.Kill(); p.WaitForExit(2000); } catch (InvalidOperationException) { } }
+            _xvfb = null;
+        }
+    }
+
+    /// <summary>Environment for the app in the test window: software GL, X11, the given audio driver.</summary>
+    public static Dictionary<string, string?> Env(string audioDriver = "dummy") => new()
+    {
+        ["DISPLAY"] = Get(),
+        ["WAYLAND_DISPLAY"] = null,
+        ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+        ["SDL_VIDEO_DRIVER"] = "x11",
+        ["SDL_AUDIO_DRIVER"] = audioDriver,
+    };
+}
+
+/// <summary>A test that needs a window: skipped with a message when no display can be had (never under CI).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() { if (Display.SkipReason is { } r) Skip = r; }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { if (Display.SkipReason is { } r) Skip = r; }
+}

@@ -1,0 +1,185 @@
+namespace Gloop.Engine.Tests;
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gloop-settings-" + Guid.NewGuid().ToString("N"));
+    string FilePath => Path.Combine(_dir, "settings.json");
+
+    public SettingsTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        AtomicFile.BeforeReplace = null;
+        Settings.Reset();
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    [Fact]
+    public void ValuesOfEveryKindSurviveARestart()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetInt("credits", 1234);
+        Settings.SetFloat("_Container", 0.25f);
+        Settings.SetString("FirstRunTime", "2026-12-23 \"quoted\" ünïcode");
+        Settings.SetIntArray("PurchasedItem", new[] { 3, 1, 4, 1, 5 });
+        Settings.SetInt("policy", 1);
+        Settings.SetInt("Policy", 2);
+        Settings.SetInt("gone", 5);
+        Settings.DeleteKey("gone");
+        Assert.True(Settings.Save());
+
+        Settings.Reset();
+        Assert.False(Settings.HasKey("credits"));
+        Settings.Open(FilePath);
+        Assert.Equal(1234, Settings.GetInt("credits"));
+        Assert.Equal(0.25f, Settings.GetFloat("_Container"));
+        Assert.Equal("2026-12-23 \"quoted\" ünïcode", Settings.GetString("FirstRunTime"));
+        Assert.Equal(new[] { 3, 1, 4, 1, 5 }, Settings.GetIntArray("PurchasedItem"));
+        Assert.Equal(1, Settings.GetInt("policy"));
+        Assert.Equal(2, Settings.GetInt("Policy")); // keys are case-sensitive
+        Assert.False(Settings.HasKey("gone"));
+        Assert.False(Settings.HasKey("slimeName"));
+        Assert.Equal(7, Settings.GetInt("missing", 7));
+        Assert.Equal(0, Settings.GetInt("_Container"));   // a float is not read as an int
+        Assert.Empty(Settings.GetIntArray("credits"));
+    }
+
+    [Fact]
+    public void AnIntArrayReadIsACopy()
+    {
+        var host = new HeadlessHost();
+        var a = new[] { 1, 2 };
+        Settings.SetIntArray("PurchasedItem", a);
+        a[0] = 9;
+        var read = Settings.GetIntArray("PurchasedItem");
+        read[1] = 9;
+        Assert.Equal(new[] { 1, 2 }, Settings.GetIntArray("PurchasedItem"));
+    }
+
+    [Fact]
+    public void ACrashDuringAWriteLeavesTheOldFileIntact()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetInt("coins", 10);
+        Settings.Save();
+        string before = File.ReadAllText(FilePath);
+
+        Settings.SetInt("coins", 20);
+        AtomicFile.BeforeReplace = _ => throw new IOException("disk pulled out");
+        Assert.False(Settings.Save());
+        AtomicFile.BeforeReplace = null;
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.True(Settings.HasUnsavedChanges); // it tries again later
+        Assert.True(host.Logged("Saving settings", LogLevel.Error));
+        Assert.Single(Directory.GetFiles(_dir)); // the temporary file went away
+
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(10, Settings.GetInt("coins"));
+    }
+
+    [Fact]
+    public void ATemporaryFileLeftByAKilledWriteIsIgnoredAndCleanedUp()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetInt("coins", 10);
+        Settings.Save();
+        // A process killed between writing the temporary file and renaming it leaves this behind.
+        var leftover = Path.Combine(_dir, ".settings.json.4242.deadbeef.tmp");
+        File.WriteAllText(leftover, "{\"coins\":{\"t\":\"i\",\"v\":");
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(10, Settings.GetInt("coins"));
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":")]           // cut off mid-write
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]                                    // not an object
+    [InlineData("{\"coins\":5}")]                              // an entry without type
+    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":\"many\"}}")]   // wrong value type
+    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":1.5}}")]        // a float where an int belongs
+    [InlineData("{\"coins\":{\"t\":\"a\",\"v\":[1,\"x\"]}}")] // a bad array element
+    [InlineData("{\"coins\":{\"t\":\"a\",\"v\":[1,null]}}")]
+    [InlineData("{\"coins\":{\"t\":\"q\",\"v\":1}}")]          // unknown type
+    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":99999999999999999999}}")]
+    public void ADamagedFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    {
+        var host = new HeadlessHost();
+        File.WriteAllText(FilePath, "{\"good\":{\"t\":\"i\",\"v\":1}," + content.TrimStart('{'));
+        if (!content.StartsWith("{")) File.WriteAllText(FilePath, content);
+        Settings.Open(FilePath);
+        Assert.False(Settings.HasKey("good"));
+        Assert.False(Settings.HasKey("coins"));
+        Assert.False(File.Exists(FilePath));
+        var aside = Directory.GetFiles(_dir, "settings.json.damaged-*");
+        Assert.Single(aside);
+        Assert.True(host.Logged("is damaged", LogLevel.Warning));
+        // The store works normally afterwards.
+        Settings.SetInt("coins", 3);
+        Assert.True(Settings.Save());
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(3, Settings.GetInt("coins"));
+    }
+
+    [Fact]
+    public void TheLoopFlushesUnsavedChangesWithinASecond()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        host.Step(5);
+        Settings.SetInt("credits", 55);
+        Assert.False(File.Exists(FilePath));
+        host.Step(60, 1f / 60f); // one second
+        Assert.True(File.Exists(FilePath));
+        Assert.False(Settings.HasUnsavedChanges);
+        // A killed process (no shutdown) keeps what was flushed.
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(55, Settings.GetInt("credits"));
+    }
+
+    [Fact]
+    public void ShutdownSavesAtOnce()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetString("slimeName", "Blue");
+        EngineLoop.Shutdown();
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal("Blue", Settings.GetString("slimeName"));
+    }
+
+    [Fact]
+    public void ANonFiniteFloatIsRefusedSoTheFileStaysWritable()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetFloat("appVersion", 2f);
+        Settings.SetFloat("appVersion", float.NaN);
+        Settings.SetFloat("other", float.PositiveInfinity);
+        Assert.Equal(2f, Settings.GetFloat("appVersion"));
+        Assert.False(Settings.HasKey("other"));
+        Assert.True(Settings.Save());
+        Assert.True(host.Logged("not a finite number", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void DeleteAllEmptiesTheStoreAndTheFile()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetInt("a", 1);
+        Settings.DeleteAll();
+        Settings.Save();
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.False(Settings.HasKey("a"));
+    }
+}
