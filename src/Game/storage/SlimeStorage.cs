@@ -128,6 +128,20 @@ public static class SlimeStorage
 
     // ---- files ----
 
+    /// <summary>Writes a slime file of the slime's current settings (a new record, stamped with
+    /// <see cref="currentVersion"/>) at the path, atomically, and logs its size. An empty path logs "Missing file name"
+    /// and writes nothing. File-system errors reach the caller; the previous file is then intact.</summary>
+    public static void Save(string path, Slimer slime)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            Log.Error("Missing file name");
+            return;
+        }
+        ArgumentNullException.ThrowIfNull(slime);
+        SaveRecord(path, new SlimeData(slime));
+    }
+
     /// <summary>Writes a slime file for the record at the path (atomically) and logs its size; an empty path logs
     /// "Missing file name" and writes nothing. File-system errors reach the caller; the previous file is then intact.</summary>
     public static void SaveRecord(string path, SlimeData record)
@@ -159,4 +173,12 @@ public static class SlimeStorage
 
     /// <summary>Same as <see cref="check"/>.</summary>
     public static SlimeData? GetCurrentSlime(string name) => check(name);
+
+    /// <summary>Reads the record for the name and applies it to the slime; nothing happens when there is none.
+    /// A bad file throws (see <see cref="check"/>) before anything of the slime is changed.</summary>
+    public static void Load(string name, Slimer slime)
+    {
+        var record = check(name);
+        record?.Apply(slime);
+    }
 }
