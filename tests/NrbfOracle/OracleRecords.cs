@@ -1,7 +1,7 @@
 // The slime record graph as plain serialisable classes without a namespace: class names, member names, types and
 // order are the ones our own writer puts into slime files. Only the tests use these, with the legacy formatter as
 // a reference for the stream's bytes.
-#pragma warning disable CS0649, CS8618
+#pragma warning disable CS0649
 
 [System.Serializable]
 public sealed class SlimeData

@@ -46,13 +46,14 @@ internal static class Oracle
         OAudio? A(AudioSourceData? a) => M(a, () => new OAudio { clipName = a!.clipName, pitch = a.pitch, version = B(a.version) });
         OMat? Mat(MaterialData? m) => M(m, () =>
         {
+            var src = m!;
             var o = new OMat();
-            memo[m!] = o;
-            o.name = m.name; o.color = C(m.color); o.mainTx = m.mainTx; o.normalTx = m.normalTx;
-            o.detailAlbedoTx = m.detailAlbedoTx; o.metallicTx = m.metallicTx; o.smoothness = m.smoothness;
-            o.smoothnessMetallic = m.smoothnessMetallic; o.metallic = m.metallic; o.normalScale = m.normalScale;
-            o.txOffset = V(m.txOffset); o.txScale = V(m.txScale); o.isEmission = m.isEmission;
-            o.emissionColor = C(m.emissionColor); o.userTexturePng = B(m.userTexturePng); o.version = B(m.version);
+            memo[src] = o;
+            o.name = src.name; o.color = C(src.color); o.mainTx = src.mainTx; o.normalTx = src.normalTx;
+            o.detailAlbedoTx = src.detailAlbedoTx; o.metallicTx = src.metallicTx; o.smoothness = src.smoothness;
+            o.smoothnessMetallic = src.smoothnessMetallic; o.metallic = src.metallic; o.normalScale = src.normalScale;
+            o.txOffset = V(src.txOffset); o.txScale = V(src.txScale); o.isEmission = src.isEmission;
+            o.emissionColor = C(src.emissionColor); o.userTexturePng = B(src.userTexturePng); o.version = B(src.version);
             return o;
         });
         return new O

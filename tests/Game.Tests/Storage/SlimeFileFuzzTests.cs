@@ -46,7 +46,7 @@ public class SlimeFileFuzzTests
     }
 
     [Fact]
-    public void Mutated_and_truncated_slime_files_read_or_fail_with_our_error()
+    public async Task Mutated_and_truncated_slime_files_read_or_fail_with_our_error()
     {
         var files = RealFiles();
         var rng = new Random(20260101);
@@ -86,8 +86,7 @@ public class SlimeFileFuzzTests
                 }
             }
         });
-        Assert.True(run.Wait(TimeSpan.FromMinutes(2)), "reading mutated files hung");
-        run.GetAwaiter().GetResult();
+        await run.WaitAsync(TimeSpan.FromMinutes(2));   // a TimeoutException here means a read hung
         Assert.Equal(cases.Count, read + refused);
         Assert.True(refused > cases.Count / 4, $"only {refused} of {cases.Count} mutated files were refused");
         Assert.True(read > 100, $"only {read} of {cases.Count} mutated files still read (the mutations should often be harmless)");

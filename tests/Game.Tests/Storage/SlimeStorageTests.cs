@@ -184,7 +184,7 @@ public class SlimeStorageTests : IDisposable
         Assert.Equal(new byte[] { 1, 5, 0 }, bytes[8..11]);
         Assert.Equal(SlimeRecordWriter.Write(d), bytes[11..]);
         Assert.Contains($"Cutout '{path}' saved (size={bytes.Length / 1024} KB)", Logs(LogLevel.Info));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!).Where(f => f.EndsWith(".tmp")));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(path)!), f => f.EndsWith(".tmp"));
     }
 
     [Fact]
