@@ -21,6 +21,8 @@ public sealed class Finger
     public bool IsSynthetic;
     internal long sourceId;
     internal bool releasePending;
+    /// <summary>Made by the mouse buttons (the pointer finger or its mirror image).</summary>
+    public bool IsMouse => sourceId == Input.MouseFinger || sourceId == Input.MirrorFinger;
 
     /// <summary>Went down this frame.</summary>
     public bool Down => Set && !LastSet;
@@ -54,7 +56,7 @@ public static class Input
     static readonly System.Text.StringBuilder _text = new();
     static string _inputString = "";
 
-    const long MouseFinger = -1, MirrorFinger = -2;
+    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1;
 
     /// <summary>Fingers of this frame, including those that went up this frame.</summary>
     public static IReadOnlyList<Finger> fingers => _fingers;
@@ -213,7 +215,8 @@ public static class Input
         if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
         fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
-        fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false;
+        try { fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false; }
+        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {e.GetType().Name}: {e.Message}"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;
     }

@@ -37,12 +37,14 @@ public static class Graphics
     {
         _backend.BeginFrame(Screen.width, Screen.height);
         _cams.Clear();
-        foreach (var c in Camera.allCameras) if (c.isActiveAndEnabled && c.targetTexture == null) _cams.Add(c);
-        _cams.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var c in _cams) RenderCamera(c);
+        var cams = Camera.allCameras;
+        for (int i = 0; i < cams.Count; i++) { var c = cams[i]; if (c.isActiveAndEnabled && c.targetTexture == null) _cams.Add(c); }
+        _cams.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order));
+        for (int i = 0; i < _cams.Count; i++) RenderCamera(_cams[i]);
         _canvases.Clear();
-        foreach (var cv in Canvas.allCanvases) if (cv.isActiveAndEnabled) _canvases.Add(cv);
-        _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        var cvs = Canvas.allCanvases;
+        for (int i = 0; i < cvs.Count; i++) if (cvs[i].isActiveAndEnabled) _canvases.Add(cvs[i]);
+        _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.order.CompareTo(b.order));
         try { _backend.RenderUI(_canvases); }
         catch (Exception e) { Log.Error($"Drawing the UI failed: {e.GetType().Name}: {e.Message}"); }
         _backend.EndFrame();
@@ -52,15 +54,21 @@ public static class Graphics
     public static void RenderCamera(Camera cam)
     {
         _visible.Clear();
-        foreach (var r in Renderer.allRenderers)
+        var all = Renderer.allRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
             if (r.isActiveAndEnabled && (cam.cullingMask & (1 << (r.gameObject.layer & 31))) != 0) _visible.Add(r);
+        }
+        // Ties keep creation order, so equal renderers never swap places between frames.
         _visible.Sort(static (a, b) =>
         {
             int qa = a.sharedMaterial?.renderQueue ?? 2000, qb = b.sharedMaterial?.renderQueue ?? 2000;
-            return qa != qb ? qa.CompareTo(qb) : a.sortingOrder.CompareTo(b.sortingOrder);
+            return qa != qb ? qa.CompareTo(qb) : a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.order.CompareTo(b.order);
         });
         _lights.Clear();
-        foreach (var l in Light.allLights) if (l.isActiveAndEnabled) _lights.Add(l);
+        var lights = Light.allLights;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].isActiveAndEnabled) _lights.Add(lights[i]);
         try { _backend.RenderCamera(cam, _visible, _lights); }
         catch (Exception e) { Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
     }

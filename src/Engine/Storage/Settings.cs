@@ -65,6 +65,8 @@ public static class Settings
 
     /// <summary>Longest time unsaved changes wait before the loop writes them.</summary>
     public const double FlushDelay = 0.5;
+    /// <summary>Wait after a failed write before the loop tries again.</summary>
+    const double RetryDelay = 5.0;
 
     static void Changed() { if (!_dirty) { _dirty = true; _dirtySince = Time.realtimeSinceStartupAsDouble; } }
 
@@ -134,7 +136,8 @@ public static class Settings
         }
         catch (Exception e)
         {
-            lock (Gate) Changed();
+            // Still unsaved; the loop tries again after a pause rather than every half second.
+            lock (Gate) { Changed(); _dirtySince = Time.realtimeSinceStartupAsDouble + RetryDelay; }
             Log.Error($"Saving settings to '{path}' failed: {e.Message}");
             return false;
         }

@@ -78,7 +78,7 @@ public sealed partial class Slimer
         for (int k = 0; k < MAX_ANCHOR_DRAWS; k++)
         {
             int vertex = Rng.Range(1, xmax - 2) + Rng.Range(1, ymax - 1) * xmax;
-            if (PendingUtils.IsWorldVectorInScreen(transform.TransformPoint(origPos[vertex]))) return vertex;
+            if (GameUtils.IsWorldVectorInScreen(transform.TransformPoint(origPos[vertex]))) return vertex;
         }
         if (!warned)
         {

@@ -67,7 +67,7 @@ public sealed partial class Slimer
                     if (vecData[x + y * xmax].isBubble) return;
 
             var world = transform.TransformPoint(newPos[c]);
-            if (!PendingUtils.IsWorldVectorInScreen(world) || PendingUtils.IsWorldVectorOverGUI(world)) return;
+            if (!GameUtils.IsWorldVectorInScreen(world) || GameUtils.IsWorldVectorOverGUI(world)) return;
 
             var centre = vecData[c];
             if (centre.isCurrentlyFixed) return;
@@ -141,7 +141,7 @@ public sealed partial class Slimer
     {
         try
         {
-            if (!isFingerActive && !(totalSlimeVelocity > SELF_MOVEMENT_CREDIT_VELOCITY && !IsOnboardPanelShown)) return;
+            if (!isFingerActive && !(totalSlimeVelocity > SELF_MOVEMENT_CREDIT_VELOCITY && !OnboardPanelShown)) return;
             float dt = Time.deltaTime;
             if (!(dt > 0f)) return;
             slimeMoveTime += dt;
@@ -157,9 +157,6 @@ public sealed partial class Slimer
             Log.Error($"Movement credits failed: {e.Message}");
         }
     }
-
-    /// <summary>The onboarding panel is on screen (a slime scene without one counts as hidden).</summary>
-    bool IsOnboardPanelShown => OnboardPanel != null && OnboardPanel.activeSelf;
 
     /// <summary>Adds credits (may be negative) and stores them at once. The balance saturates instead of
     /// wrapping round, so a huge balance never turns negative.</summary>
@@ -242,6 +239,6 @@ public sealed partial class Slimer
 
         var audio = bubblePopAudio;
         if (audio != null && audio.clip != null) audio.PlayOneShot(audio.clip);
-        if (!IsOnboardPanelShown) AddCredits(BUBBLE_POP_CREDIT);
+        if (!OnboardPanelShown) AddCredits(BUBBLE_POP_CREDIT);
     }
 }

@@ -71,7 +71,7 @@ public sealed partial class Slimer
     }
 
     /// <summary>Step 5: every finger drags, presses and pins the lattice near its path.</summary>
-    void FingerPass()
+    internal void FingerPass()
     {
         isFingerActive = false;
         try
@@ -157,7 +157,7 @@ public sealed partial class Slimer
         SwapBuffers();
 
         // 8. Up to five sub-steps, each a full sweep over the interior.
-        int n = Math.Clamp((int)MathF.Ceiling(moved / 0.4f), 1, 5);
+        int n = SubSteps(moved);
         int xStart, xEnd, xStep, yStart, yEnd, yStep;
         if (delta.X > 0) { xStart = xmax - 2; xEnd = 0; xStep = -1; } else { xStart = 1; xEnd = xmax - 1; xStep = 1; }
         if (delta.Y > 0) { yStart = ymax - 2; yEnd = 0; yStep = -1; } else { yStart = 1; yEnd = ymax - 1; yStep = 1; }
@@ -183,6 +183,9 @@ public sealed partial class Slimer
             }
         }
     }
+
+    /// <summary>Sub-steps of a finger that moved this far: one per 0.4 units, at least one and at most five.</summary>
+    internal static int SubSteps(float moved) => Math.Clamp((int)MathF.Ceiling(moved / 0.4f), 1, 5);
 
     /// <summary>Deforms one vertex: drag, press, pin, fold protection; a lifting finger kicks it in depth.
     /// pos is the vertex in prevPos, fingerPos the finger point of the sub-step, fingerDistance the finger's move.</summary>
@@ -309,7 +312,7 @@ public sealed partial class Slimer
     public void ShowOnboardPanel() => OnboardPanel?.SetActive(true);
 
     /// <summary>Step 11: after 8 s without touch while a stored slime is played, the onboarding panel comes back.</summary>
-    void IdleHint()
+    internal void IdleHint()
     {
         if (GameConstants.IsDemo) return;
         if (isFingerActive) slimeWaitTime = 0;

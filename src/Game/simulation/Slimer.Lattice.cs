@@ -201,7 +201,8 @@ public sealed partial class Slimer
         // 5. The surface at rest.
         mesh.SetVertices(origPos);
         mesh.SetUVs(gridUvs);
-        mesh.SetColors(colors);
+        // The colours stay in `colors` only: our lit shader multiplies vertex colours into the picture, and the
+        // sheet's (0, 0, 1, 1) would turn every slime blue.
         mesh.SetTriangles(tris);
         mesh.RecalculateNormals();
         mesh.RecalculateTangents();

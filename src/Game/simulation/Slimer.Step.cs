@@ -99,15 +99,18 @@ public sealed partial class Slimer
     {
         for (int k = 0; k < ymax; k++)
         {
-            int row = ymid - k >= 0 ? ymid - k : k;
+            int row = CentreOut(k, ymid);
             int rowStart = row * xmax;
             for (int l = 0; l < xmax; l++)
             {
-                int col = xmid - l >= 0 ? xmid - l : l;
+                int col = CentreOut(l, xmid);
                 ApplyMaterialStretch(rowStart + col);
             }
         }
     }
+
+    /// <summary>The k-th row (or column) of the centre-out order: mid, mid − 1, …, 0, then mid + 1, mid + 2, ….</summary>
+    internal static int CentreOut(int k, int mid) => mid - k >= 0 ? mid - k : k;
 
     /// <summary>Relaxes the springs stored on vertex i, moving both ends at once.</summary>
     public void ApplyMaterialStretch(int i)

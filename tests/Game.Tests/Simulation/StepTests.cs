@@ -1,0 +1,193 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Game;
+
+namespace Gloop.Game.Tests.Simulation;
+
+public class StepTests
+{
+    [Fact]
+    public void ASheetAtRestStaysExactlyAtRest()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 41, 82, 8.5f, 17f);
+        for (int k = 0; k < 30; k++) s.FrameStep();
+        Assert.Equal(s.origPos, s.newPos);
+        Assert.All(s.vecData, v => Assert.Equal(Vector3.Zero, v.velocity));
+        Assert.Equal(0f, s.lastTotalVelocity);
+    }
+
+    [Fact]
+    public void BorderVerticesNeverMove()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 12, 14);
+        var r = new Random(3);
+        foreach (var v in s.vecData) v.velocity = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f);
+        for (int k = 0; k < 40; k++) s.FrameStep();
+        for (int y = 0; y < s.ymax; y++)
+            for (int x = 0; x < s.xmax; x++)
+            {
+                int i = s.vi(x, y);
+                if (!s.vecData[i].isFixed) continue;
+                Assert.Equal(s.origPos[i], s.newPos[i]);
+                Assert.Equal(Vector3.Zero, s.vecData[i].velocity);
+            }
+        Assert.Contains(s.newPos.Select((p, i) => (p - s.origPos[i]).Length()), d => d > 0.01f);
+    }
+
+    [Fact]
+    public void APinnedVertexLosesItsVelocityAndIsFreeTheNextFrame()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 9, 9);
+        int i = s.vi(4, 4);
+        var vd = s.vecData[i];
+        vd.isCurFixed = true;
+        vd.velocity = new Vector3(0, 0, 0.3f);
+        s.vecData[s.vi(5, 4)].velocity = new Vector3(0, 0, 0.5f);
+        var before = s.newPos[i];
+        s.Integrate();
+        s.RelaxSprings();
+        Assert.Equal(before, s.newPos[i]);
+        Assert.Equal(Vector3.Zero, vd.velocity);
+        // The neighbour was pulled by the spring to the pinned vertex but the pinned one did not follow.
+        Assert.NotEqual(s.origPos[s.vi(5, 4)], s.newPos[s.vi(5, 4)]);
+        s.FrameStep();
+        Assert.False(vd.isCurFixed);
+    }
+
+    [Fact]
+    public void BubbleVerticesKeepTheirPinOverTheFlagReset()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 9, 9);
+        var b = s.vecData[s.vi(3, 3)];
+        b.isBubble = true; b.isCurFixed = true;
+        s.vecData[s.vi(5, 5)].isCurFixed = true;
+        s.FrameStep();
+        Assert.True(b.isCurFixed);
+        Assert.False(s.vecData[s.vi(5, 5)].isCurFixed);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.3f)]
+    [InlineData(0.56f, 0.5f, 0.3f)]
+    [InlineData(0.55f, 0.5f, 0.01f)]
+    [InlineData(0.5f, 0.5f, 0.01f)]
+    public void DecayIsStrongWhileTheStiffnessIsFarAboveItsTarget(float current, float target, float expectedDecay)
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 9, 9);
+        s.physicsSpeed = target;
+        s.currentPhysicsSpeed = current;
+        var vd = s.vecData[s.vi(4, 4)];
+        vd.velocity = new Vector3(0, 0, 1f);
+        var before = s.newPos[s.vi(4, 4)];
+        float total = s.Integrate();
+        Assert.Equal(1f, total);
+        Assert.Equal(1f - expectedDecay, vd.velocity.Z);
+        Assert.Equal(before.Z + (1f - expectedDecay), s.newPos[s.vi(4, 4)].Z);
+        Assert.Equal(MathF.Pow(current, 4), s.physicsStrength);
+    }
+
+    [Fact]
+    public void TotalVelocityIsMeasuredBeforeDecayAndIncludesPinnedVertices()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 9, 9);
+        s.vecData[s.vi(2, 2)].velocity = new Vector3(3, 4, 0);
+        s.vecData[0].velocity = new Vector3(0, 0, 2);
+        Assert.Equal(7f, s.Integrate());
+        Assert.Equal(Vector3.Zero, s.vecData[0].velocity);
+    }
+
+    [Fact]
+    public void OneSpringVisitRemovesNinetyEightPercentOfItsError()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 6, 3, 5f, 2f);
+        int a = s.vi(2, 1), b = s.vi(3, 1);
+        foreach (var v in s.vecData) foreach (var c in v.constraints) c.isActive = c.i == b && ReferenceEquals(v, s.vecData[a]);
+        s.physicsStrength = 1;
+        s.newPos[b] += new Vector3(0.5f, 0, 0.2f);
+        float rest = s.vecData[a].constraints.First(c => c.i == b).restDistance;
+        float before = (s.newPos[b] - s.newPos[a]).Length() - rest;
+        var pa = s.newPos[a];
+        s.ApplyMaterialStretch(a);
+        float after = (s.newPos[b] - s.newPos[a]).Length() - rest;
+        Assert.Equal(0.02f * before, after, 4);
+        var moveA = s.newPos[a] - pa;
+        Assert.True((moveA - s.vecData[a].velocity).Length() < 1e-6f);
+        Assert.Equal(-s.vecData[a].velocity, s.vecData[b].velocity);
+    }
+
+    [Fact]
+    public void FixedEndsStayAndFixedBubblesFollowOnlyInThePlane()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 6, 3, 5f, 2f);
+        int a = s.vi(2, 1), b = s.vi(3, 1);
+        foreach (var v in s.vecData) foreach (var c in v.constraints) c.isActive = c.i == b && ReferenceEquals(v, s.vecData[a]);
+        s.physicsStrength = 1;
+        s.newPos[b] += new Vector3(0.5f, 0.1f, 0.2f);
+        s.vecData[a].isCurFixed = true;
+        s.vecData[b].isCurFixed = true;
+        s.vecData[b].isBubble = true;
+        var pa = s.newPos[a]; var pb = s.newPos[b];
+        s.ApplyMaterialStretch(a);
+        Assert.Equal(pa, s.newPos[a]);
+        Assert.Equal(pb.Z, s.newPos[b].Z);
+        Assert.True(s.newPos[b].X < pb.X);
+        Assert.Equal(Vector3.Zero, s.vecData[b].velocity);
+        // An inactive spring is skipped altogether.
+        s.vecData[a].constraints.First(c => c.i == b).isActive = false;
+        var now = s.newPos[b];
+        s.ApplyMaterialStretch(a);
+        Assert.Equal(now, s.newPos[b]);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0.5f)]
+    [InlineData(0.5f, 1.5f)]
+    public void TightnessScalesTheLengthTheSpringsAimAt(float tightness, float lengthFactor)
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 6, 3, 5f, 2f);
+        int a = s.vi(2, 1), b = s.vi(3, 1);
+        foreach (var v in s.vecData) foreach (var c in v.constraints) c.isActive = c.i == b && ReferenceEquals(v, s.vecData[a]);
+        s.physicsStrength = 1; s.stretchFactor = 0.5f; s.tightnessFactor = tightness;
+        float rest = s.vecData[a].constraints.First(c => c.i == b).restDistance;
+        s.ApplyMaterialStretch(a);
+        Assert.Equal(rest * lengthFactor, (s.newPos[b] - s.newPos[a]).Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 2, 1, 0, 3, 4 })]
+    [InlineData(6, new[] { 3, 2, 1, 0, 4, 5 })]
+    [InlineData(82, null)]
+    public void RelaxationRunsFromTheMiddleOutwards(int count, int[]? expected)
+    {
+        var order = Enumerable.Range(0, count).Select(k => Slimer.CentreOut(k, count / 2)).ToArray();
+        if (expected != null) Assert.Equal(expected, order);
+        Assert.Equal(Enumerable.Range(0, count), order.OrderBy(v => v));
+        if (count == 82) Assert.Equal(new[] { 41, 40 }, order.Take(2));
+    }
+
+    [Fact]
+    public void StiffnessReturnsToItsTargetKeepingEightyPercentPerFrameAtForty()
+    {
+        var h = new HeadlessHost();
+        var s = SlimeKit.Bare(h, 9, 9);
+        h.Step(1, 1f / 40f);
+        s.physicsSpeed = 0.5f;
+        s.currentPhysicsSpeed = 1f;
+        h.Step(1, 1f / 40f);
+        Assert.Equal(0.9f, s.currentPhysicsSpeed, 4);
+        h.Step(1, 1f / 40f);
+        Assert.Equal(0.82f, s.currentPhysicsSpeed, 4);
+    }
+
+    [Fact]
+    public void WithoutStiffnessTheSpringsFadeOut()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 9, 9);
+        s.physicsSpeed = 0; s.currentPhysicsSpeed = 0;
+        s.newPos[s.vi(4, 4)] += new Vector3(0, 0, 0.5f);
+        var dent = s.newPos[s.vi(4, 4)];
+        s.FrameStep();
+        Assert.Equal(0f, s.physicsStrength);
+        Assert.Equal(dent, s.newPos[s.vi(4, 4)]);
+    }
+}
