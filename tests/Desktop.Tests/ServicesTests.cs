@@ -45,6 +45,17 @@ public sealed class HostFixture : IDisposable
         Platform.Services = Host.Services;
     }
 
+    /// <summary>Runs real frames of the loop on the window.</summary>
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Host.PollEvents();
+            EngineLoop.Frame(Host.Now);
+            Host.Present();
+        }
+    }
+
     public void Dispose()
     {
         Graphics.Backend = null!;
@@ -54,22 +65,17 @@ public sealed class HostFixture : IDisposable
     }
 }
 
-public class ServicesTests : IClassFixture<HostFixture>
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<HostFixture> { }
+
+[Collection("Window")]
+public class ServicesTests
 {
     readonly HostFixture _f;
     DesktopHost Host => _f.Host;
     public ServicesTests(HostFixture f) { _f = f; }
 
-    /// <summary>Runs real frames of the loop on the window.</summary>
-    void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Host.PollEvents();
-            EngineLoop.Frame(Host.Now);
-            Host.Present();
-        }
-    }
+    void Frames(int n) => _f.Frames(n);
 
     [WindowFact]
     public void Clipboard_text_and_png_round_trip()
