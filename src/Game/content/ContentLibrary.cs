@@ -22,6 +22,7 @@ public static class ContentLibrary
             var l = look;
             Assets.RegisterProvider("Materials/" + l.MaterialName, () => SlimeMaterialLibrary.Make(l, new LoadingTextures()));
         }
+        Assets.RegisterProvider("Materials/" + BackgroundMaterialName, MakeBackgroundMaterial);
         foreach (var name in DecorationLibrary.MaterialNames)
         {
             string n = name;
@@ -43,9 +44,21 @@ public static class ContentLibrary
     public static IEnumerable<string> AllPaths()
         => SlimeTextures.All.Select(t => "Textures/" + t.Name)
             .Concat(SlimeMaterialLibrary.Looks.Select(l => "Materials/" + l.MaterialName))
+            .Append("Materials/" + BackgroundMaterialName)
             .Concat(DecorationLibrary.MaterialNames.Select(n => "Materials/" + n))
             .Concat(DecorationLibrary.TemplateNames.Select(n => "Meshes/" + n))
             .Concat(SlimeSounds.AllNames.Select(n => "Audio/" + n));
+
+    /// <summary>Name of the unlit material that shows the pastel backdrop behind the slime.</summary>
+    public const string BackgroundMaterialName = "Background Pastel";
+
+    /// <summary>The backdrop material ("Unlit/Texture" with the pastel background picture, clamped).</summary>
+    public static Material MakeBackgroundMaterial()
+    {
+        var m = new Material("Unlit/Texture", BackgroundMaterialName);
+        m.SetTexture("_MainTex", Assets.Load<Texture2D>("Textures/" + SlimeTextures.Background) ?? SlimeTextures.Create(SlimeTextures.Background));
+        return m;
+    }
 
     /// <summary>Generates the named textures in parallel and registers each as "Textures/" + name.</summary>
     internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names)

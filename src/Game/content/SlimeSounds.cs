@@ -169,6 +169,13 @@ public static class SlimeSounds
         for (int i = 0; i < dst.Length && i < src.Length; i++) dst[i] += src[i] * gain;
     }
 
+    /// <summary>Rounds off the top end (nothing sharp or hissy above about 8 kHz) and finishes the loop.</summary>
+    static float[] Soften(double[] loop, double rms, double peak, double cutoff = 8000)
+    {
+        FilterLoop(loop, Biquad.LowPass(cutoff, 0.6));
+        return FinishLoop(loop, rms, peak);
+    }
+
     // ---- movement loops --------------------------------------------------------------------------------
 
     static float[] MakeWetSquish(int seed)
@@ -186,7 +193,7 @@ public static class SlimeSounds
             AddWrapped(loop, Samples(t), g, rng.Range(0.5f, 1f));
             t += rng.Range(0.08f, 0.2f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
     static float[] MakeCrackle(int seed)
@@ -202,14 +209,14 @@ public static class SlimeSounds
             double span = rng.Range(0.03f, 0.09f);
             for (int k = 0; k < clicks; k++)
             {
-                var g = Click(rng.Range(1800f, 6000f), rng.Range(0.0008f, 0.003f), rng.Range(4f, 10f));
+                var g = Click(rng.Range(1500f, 5000f), rng.Range(0.0008f, 0.003f), rng.Range(4f, 10f));
                 AddWrapped(loop, Samples(t + rng.NextDouble() * span), g, Math.Pow(rng.NextDouble(), 2) * 0.9 + 0.1);
             }
             t += rng.Range(0.09f, 0.22f);
         }
         for (int k = 0; k < 160; k++)
-            AddWrapped(loop, rng.Range(0, n), Click(rng.Range(2500f, 7000f), rng.Range(0.0006f, 0.0018f), 6), rng.Range(0.1f, 0.45f));
-        return FinishLoop(loop, LoopRms, LoopPeak);
+            AddWrapped(loop, rng.Range(0, n), Click(rng.Range(2200f, 6000f), rng.Range(0.0006f, 0.0018f), 6), rng.Range(0.1f, 0.45f));
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
     static float[] MakeStickyPull(int seed)
@@ -231,7 +238,7 @@ public static class SlimeSounds
                 AddWrapped(loop, Samples(t + rng.NextDouble() * len), Click(rng.Range(900f, 2200f), 0.002, 5), rng.Range(0.1f, 0.3f));
             t += rng.Range(0.45f, 0.8f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
     static float[] MakeFoamFizz(int seed)
@@ -243,14 +250,14 @@ public static class SlimeSounds
         int count = 1300;
         for (int k = 0; k < count; k++)
         {
-            double f = rng.Range(2500f, 8000f);
+            double f = rng.Range(2200f, 6500f);
             var g = Chirp(f, rng.Range(0.2f, 0.6f), rng.Range(0.003f, 0.008f), 0.002, 0.0004);
             AddWrapped(loop, rng.Range(0, n), g, Math.Pow(rng.NextDouble(), 1.5) * 0.35 + 0.05);
         }
         // A few larger bubbles lower down.
         for (int k = 0; k < 40; k++)
             AddWrapped(loop, rng.Range(0, n), Chirp(rng.Range(900f, 1800f), 0.5, 0.02, 0.006), rng.Range(0.15f, 0.35f));
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak, 10000);
     }
 
     static float[] MakeBeadCrunch(int seed)
@@ -274,7 +281,7 @@ public static class SlimeSounds
             AddWrapped(loop, Samples(t), Squelch(ref rng, 0.12, 500, 900, 3, 0.01, 0.05), 0.3);
             t += rng.Range(0.15f, 0.3f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
     static float[] MakeJellyWobble(int seed)
@@ -303,7 +310,7 @@ public static class SlimeSounds
             AddWrapped(loop, Samples(t), Squelch(ref rng, len * 0.6, 450, 900, 4, 0.01, len * 0.2), 0.35);
             t += rng.Range(0.25f, 0.45f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
     // ---- one-shots ------------------------------------------------------------------------------------

@@ -116,6 +116,15 @@ public static class Synth
         return o;
     }
 
+    /// <summary>Filters a loop as if it repeated forever: one pass warms the filter up on the loop itself, the
+    /// second pass is kept, so the filter's state at the start equals its state at the end and the seam stays
+    /// smooth.</summary>
+    public static void FilterLoop(double[] loop, Biquad filter)
+    {
+        foreach (var v in loop) filter.Process(v);
+        for (int i = 0; i < loop.Length; i++) loop[i] = filter.Process(loop[i]);
+    }
+
     /// <summary>Finishes a loop: removes the mean (a constant shift keeps it seamless), brings the loudness to
     /// <paramref name="rms"/> and rounds off the few peaks above 0.75·<paramref name="peak"/> with a soft knee, so
     /// sparse sounds (crackles) are as loud as dense ones and nothing exceeds <paramref name="peak"/>.</summary>

@@ -92,6 +92,9 @@ public class MaterialTests
         Assert.NotNull(Assets.Load<GameObject>("Meshes/" + DecorationLibrary.Star3D));
         Assert.NotNull(Assets.Load<AudioClip>("Audio/" + SlimeSounds.PopName));
         Assert.Null(Assets.Load<Material>("Materials/Slime99 Nothing"));
+        var bg = Assets.Load<Material>("Materials/" + ContentLibrary.BackgroundMaterialName)!;
+        Assert.Equal("Unlit/Texture", bg.shader);
+        Assert.Same(Assets.Load<Texture2D>("Textures/" + SlimeTextures.Background), bg.mainTexture);
     }
 
     [Fact]
