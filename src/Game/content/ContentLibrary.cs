@@ -60,14 +60,27 @@ public static class ContentLibrary
         return m;
     }
 
-    /// <summary>Generates the named textures in parallel and registers each as "Textures/" + name.</summary>
+    // Textures this library put into the asset library, so that a second Build in the same asset library
+    // reuses them instead of generating them again (weak: the asset library owns them).
+    static readonly Dictionary<string, WeakReference<Texture2D>> Registered = new(StringComparer.Ordinal);
+
+    /// <summary>The named textures: those this library already registered and the asset library still has are
+    /// reused, the rest are generated in parallel and registered as "Textures/" + name.</summary>
     internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names)
     {
-        var made = SlimeTextures.CreateMany(names);
         var result = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-        foreach (var t in made)
+        var missing = new List<string>();
+        foreach (var name in names)
+        {
+            bool known;
+            lock (Registered) known = Registered.TryGetValue(name, out var w) && w.TryGetTarget(out _);
+            var loaded = known ? Assets.Load<Texture2D>("Textures/" + name) : null;
+            if (loaded != null) result[name] = loaded; else missing.Add(name);
+        }
+        foreach (var t in SlimeTextures.CreateMany(missing))
         {
             Assets.Register("Textures/" + t.name, t);
+            lock (Registered) Registered[t.name] = new WeakReference<Texture2D>(t);
             result[t.name] = t;
         }
         return result;

@@ -116,7 +116,8 @@ public static class SlimeTextures
     public static Texture2D[] CreateMany(IReadOnlyList<string> names, int seed = DefaultSeed)
     {
         var raw = new byte[names.Count][];
-        Parallel.For(0, names.Count, i => raw[i] = GenerateRaw(names[i], seed));
+        // Each picture is itself painted in parallel; a few at a time keeps the memory in flight small.
+        Parallel.For(0, names.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => raw[i] = GenerateRaw(names[i], seed));
         var result = new Texture2D[names.Count];
         for (int i = 0; i < names.Count; i++)
         {
