@@ -143,3 +143,27 @@ public class DecorationPreviewTool
         new ImageWriter().WritePng(rgb, W, H, ColorComponents.RedGreenBlue, fs);
     }
 }
+
+public class BuildTimingTool
+{
+    readonly ITestOutputHelper _out;
+    public BuildTimingTool(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void Reports_how_long_building_all_slime_materials_takes()
+    {
+        new Gloop.Engine.HeadlessHost();
+        var sw = Stopwatch.StartNew();
+        var first = SlimeMaterialLibrary.Build();
+        double cold = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        SlimeMaterialLibrary.Build();
+        double warm = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        ContentLibrary.RegisterAll();
+        foreach (var n in SlimeSounds.AllNames) Gloop.Engine.Assets.Load<Gloop.Engine.AudioClip>("Audio/" + n);
+        double sounds = sw.Elapsed.TotalMilliseconds;
+        _out.WriteLine($"Build (generating {first.Length} slime textures + maps): {cold:F0} ms; again: {warm:F1} ms; all {SlimeSounds.AllNames.Count} sounds: {sounds:F0} ms");
+        _out.WriteLine(SlimeMaterialLibrary.Describe());
+    }
+}
