@@ -135,6 +135,10 @@ public sealed class HeadlessHost
 
     public double Now => _now;
 
+    /// <summary>After each frame, wait for a settings write the loop started in the background, so that what a
+    /// test reads from disk is settled (on by default).</summary>
+    public bool WaitForSettingsWrites { get; set; } = true;
+
     /// <summary>Runs frames of <paramref name="dt"/> seconds each.</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
@@ -142,6 +146,7 @@ public sealed class HeadlessHost
         {
             _now += dt;
             EngineLoop.Frame(_now);
+            if (WaitForSettingsWrites) Settings.WaitForPendingWrite();
         }
     }
 
