@@ -52,7 +52,9 @@ public sealed unsafe class GLRenderer : IRenderBackend
 
     /// <summary>Draw calls of the last frame (meshes, sprites, UI batches).</summary>
     public int DrawCalls { get; private set; }
-    int _drawCalls;
+    /// <summary>Mesh draw calls of the last frame (each an instanced batch of one mesh and material).</summary>
+    public int MeshDrawCalls { get; private set; }
+    int _drawCalls, _meshDraws;
     /// <summary>Extra drawing after the canvases, in the UI pass (toasts).</summary>
     public event Action<UIRenderer>? Overlay;
     public UIRenderer UI => _ui;
@@ -105,7 +107,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     public void BeginFrame(int width, int height)
     {
         _winW = Math.Max(1, width); _winH = Math.Max(1, height);
-        _drawCalls = 0;
+        _drawCalls = 0; _meshDraws = 0;
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
         _gl.Disable(EnableCap.ScissorTest);
@@ -118,6 +120,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         ClearWindowIfNeeded();
         DrawCalls = _drawCalls;
+        MeshDrawCalls = _meshDraws;
     }
 
     // ---------------- cameras ----------------
@@ -337,7 +340,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         fixed (float* p = _instanceScratch)
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
         _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
-        _drawCalls++;
+        _drawCalls++; _meshDraws++;
         _gl.BindVertexArray(0);
         _gl.DepthMask(true);
     }
