@@ -9,6 +9,7 @@ namespace Gloop.Bench;
 /// CPU, without drawing) on the default 41 × 82 lattice and on one with four times the vertices, with no finger,
 /// one finger and two fingers dragging in circles.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 3, iterationCount: 12)]
 public class SlimeStepBench
 {
