@@ -152,6 +152,8 @@ public static class AppRun
             fontPath = null!;
         }
 
+        // While SDL opens the window, a worker compiles the code of the first frames.
+        var prejit = Task.Run(Prejit);
         DesktopHost host;
         try
         {
@@ -162,6 +164,7 @@ public static class AppRun
             });
         }
         catch (DesktopStartupException e) { return Fail(e.ExitCode, e.Message); }
+        double hostReady = started.Elapsed.TotalSeconds;
 
         int exit = Program.ExitOk;
         ScreenCapture? capture = null;
@@ -195,7 +198,8 @@ public static class AppRun
             host.FirstFramePresented += () =>
             {
                 firstFrameAt = host.Now;
-                Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started");
+                Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
+                    $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
             };
             if (targetFps != null) host.BeforeFrame += () => Time.targetFrameRate = targetFps.Value;
 
@@ -233,6 +237,26 @@ public static class AppRun
             Log.CloseFile();
         }
         return exit;
+    }
+
+    static void Prejit()
+    {
+        try
+        {
+            foreach (var asm in new[] { typeof(EngineLoop).Assembly, typeof(DesktopHost).Assembly })
+                foreach (var t in asm.GetTypes())
+                {
+                    if (t.IsGenericTypeDefinition || t.IsInterface) continue;
+                    foreach (var m in t.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+                                                   | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                    {
+                        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                        try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                        catch (Exception) { }
+                    }
+                }
+        }
+        catch (Exception) { }
     }
 
     static List<string> SceneNames()

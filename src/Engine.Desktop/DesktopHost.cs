@@ -65,10 +65,16 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         SDL_SetHint(SDL_HINT_APP_NAME, o.Title);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        // The font atlas is baked on a worker while SDL opens the window.
+        var fontPath = o.FontPath;
+        Task<FontAtlas>? baking = fontPath != null ? Task.Run(() => new FontAtlas(File.ReadAllBytes(fontPath))) : null;
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new DesktopStartupException($"No display: the window system could not be reached ({SDL_GetError()}). " +
                 "Run this on a desktop, or under Xvfb (for example: xvfb-run -a bash scripts/run.sh).", ExitNoDisplay);
+        double tVideo = sw.Elapsed.TotalMilliseconds;
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Info($"Gamepads are not available: {SDL_GetError()}");
+        double tPads = sw.Elapsed.TotalMilliseconds;
         _t0 = SDL_GetPerformanceCounter();
         _freq = SDL_GetPerformanceFrequency();
 
@@ -80,7 +86,8 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (o.Fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        int samples = 4;
+        // 4x multisampling where the driver has it; GLOOP_MSAA overrides (0 switches it off).
+        int samples = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_MSAA"), out int ms) ? Math.Clamp(ms, 0, 16) : 4;
         string error = "";
         while (true)
         {
@@ -105,6 +112,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 "(or Mesa's software renderer, package libgl1-mesa-dri) is needed.", ExitNoOpenGL);
         }
         Samples = samples;
+        double tWindow = sw.Elapsed.TotalMilliseconds;
         SDL_GL_MakeCurrent(_window, _context);
         GL = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
         GLVersion = GL.GetStringS(StringName.Version) ?? "?";
@@ -117,15 +125,24 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         int got = 0;
         SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, &got);
         Samples = got;
-        Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({GL.GetStringS(StringName.Renderer)}), {(got > 1 ? got + "x multisampling" : "no multisampling")}");
+        var rendererName = GL.GetStringS(StringName.Renderer) ?? "?";
+        // A software rasterizer shades every sample: multisampling there costs more than half the frame rate,
+        // so it stays off unless asked for with GLOOP_MSAA.
+        bool software = rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || rendererName.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || rendererName.Contains("software", StringComparison.OrdinalIgnoreCase);
+        bool msaa = got > 1 && (!software || Environment.GetEnvironmentVariable("GLOOP_MSAA") != null);
+        Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({rendererName}), " +
+            (msaa ? $"{got}x multisampling" : got > 1 ? "multisampling off (software renderer)" : "no multisampling"));
 
-        try { Renderer = new GLRenderer(GL, o.FontPath); }
+        try { Renderer = new GLRenderer(GL, o.FontPath, baking) { Multisample = msaa }; }
         catch (InvalidOperationException e)
         {
             Dispose();
             throw new DesktopStartupException($"OpenGL 3.3 is not usable here: {e.Message}", ExitNoOpenGL);
         }
+        double tRenderer = sw.Elapsed.TotalMilliseconds;
         Audio = new SdlAudio(o.Mute);
+        double tAudio = sw.Elapsed.TotalMilliseconds;
         Services = new DesktopServices(this);
         Renderer.Overlay += Services.DrawToast;
 
@@ -133,7 +150,12 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_StartTextInput(_window);
         SDL_ShowWindow(_window);
         UpdateSize();
+        StartupTimes = $"video {tVideo:F0} ms, gamepads {tPads - tVideo:F0} ms, window and context {tWindow - tPads:F0} ms, " +
+            $"shaders and font {tRenderer - tWindow:F0} ms, sound {tAudio - tRenderer:F0} ms, showing {sw.Elapsed.TotalMilliseconds - tAudio:F0} ms";
     }
+
+    /// <summary>Where the start-up time went (for the log).</summary>
+    public string StartupTimes { get; } = "";
 
     internal SDL_Window* Window => _window;
 

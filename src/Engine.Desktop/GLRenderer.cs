@@ -15,7 +15,16 @@ public sealed unsafe class GLRenderer : IRenderBackend
     const int MaxLights = 8;
 
     readonly GL _gl;
-    readonly ShaderProgram _lit, _unlit, _blit;
+    readonly ShaderProgram _unlit, _blit;
+    // Lit shader variants by light count and keywords, each with the camera generation its uniforms are from.
+    readonly Dictionary<int, ShaderProgram> _litVariants = new();
+    readonly Dictionary<ShaderProgram, int> _litGen = new();
+    int _camGen;
+    Matrix4x4 _vp;
+    Vector3 _camPos, _camFwd;
+    bool _ortho;
+    readonly float[] _lightPos = new float[MaxLights * 4], _lightCol = new float[MaxLights * 4];
+    int _lightCount;
     readonly UIRenderer _ui;
     readonly uint _instanceVbo, _blitVao, _blitVbo;
     readonly uint _white;
@@ -28,19 +37,33 @@ public sealed unsafe class GLRenderer : IRenderBackend
     readonly HashSet<string> _warnedShaders = new();
     readonly Mesh _quad;
     int _frame;
+    // The window is cleared once per frame: by the first camera when it clears all of it, else to black.
+    bool _needWindowClear;
+
+    void ClearWindowIfNeeded()
+    {
+        if (!_needWindowClear) return;
+        _needWindowClear = false;
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.ClearColor(0, 0, 0, 1);
+        _gl.DepthMask(true);
+        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+    }
 
     /// <summary>Draw calls of the last frame (meshes, sprites, UI batches).</summary>
     public int DrawCalls { get; private set; }
-    int _drawCalls;
+    /// <summary>Mesh draw calls of the last frame (each an instanced batch of one mesh and material).</summary>
+    public int MeshDrawCalls { get; private set; }
+    int _drawCalls, _meshDraws;
     /// <summary>Extra drawing after the canvases, in the UI pass (toasts).</summary>
     public event Action<UIRenderer>? Overlay;
     public UIRenderer UI => _ui;
     public GL GL => _gl;
 
-    public GLRenderer(GL gl, string? fontPath)
+    public GLRenderer(GL gl, string? fontPath, Task<FontAtlas>? fontBaking = null)
     {
         _gl = gl;
-        _lit = new ShaderProgram(gl, "Gloop/Slime", Shaders.MeshVertex, Shaders.LitFragment);
+        for (int n = 0; n <= 2; n++) LitVariant(n, false, false); // the common ones, compiled up front
         _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
         _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
         _instanceVbo = gl.GenBuffer();
@@ -66,8 +89,16 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _quad.triangles = new[] { 0, 1, 2, 0, 2, 3 };
         _quad.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
 
-        _ui = new UIRenderer(gl, this, fontPath);
+        _ui = new UIRenderer(gl, this, fontPath, fontBaking);
         gl.Enable(EnableCap.Multisample);
+    }
+
+    bool _multisample = true;
+    /// <summary>Multisampled drawing (when the window has samples); off makes software renderers much faster.</summary>
+    public bool Multisample
+    {
+        get => _multisample;
+        set { _multisample = value; if (value) _gl.Enable(EnableCap.Multisample); else _gl.Disable(EnableCap.Multisample); }
     }
 
     internal uint WhiteTexture => _white;
@@ -76,20 +107,20 @@ public sealed unsafe class GLRenderer : IRenderBackend
     public void BeginFrame(int width, int height)
     {
         _winW = Math.Max(1, width); _winH = Math.Max(1, height);
-        _drawCalls = 0;
+        _drawCalls = 0; _meshDraws = 0;
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
         _gl.Disable(EnableCap.ScissorTest);
-        _gl.ClearColor(0, 0, 0, 1);
-        _gl.DepthMask(true);
-        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+        _needWindowClear = true;
         if (++_frame % 300 == 0) Sweep();
     }
 
     public void EndFrame()
     {
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        ClearWindowIfNeeded();
         DrawCalls = _drawCalls;
+        MeshDrawCalls = _meshDraws;
     }
 
     // ---------------- cameras ----------------
@@ -98,7 +129,13 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         int tw, th;
         if (camera.targetTexture is { } rt) { var t = Target(rt); _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo); tw = rt.width; th = rt.height; }
-        else { _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0); tw = _winW; th = _winH; }
+        else
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0); tw = _winW; th = _winH;
+            bool clearsAll = camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+                && camera.rect.x <= 0 && camera.rect.y <= 0 && camera.rect.xMax >= 1 && camera.rect.yMax >= 1;
+            if (clearsAll) _needWindowClear = false; else ClearWindowIfNeeded();
+        }
         var r = camera.rect;
         int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
         int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
@@ -139,28 +176,53 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
+    ShaderProgram LitVariant(int lights, bool detail, bool metallicMap)
+    {
+        int key = lights | (detail ? 16 : 0) | (metallicMap ? 32 : 0);
+        if (!_litVariants.TryGetValue(key, out var p))
+            _litVariants[key] = p = new ShaderProgram(_gl, $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")})",
+                Shaders.MeshVertex, Shaders.LitFragment(lights, detail, metallicMap));
+        return p;
+    }
+
+    /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
+    ShaderProgram Lit(bool detail, bool metallicMap)
+    {
+        var p = LitVariant(_lightCount, detail, metallicMap);
+        _gl.UseProgram(p.Id);
+        if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
+        {
+            _litGen[p] = _camGen;
+            var vp = _vp;
+            _gl.UniformMatrix4(p["uVP"], 1, false, (float*)&vp);
+            _gl.Uniform3(p["uCamPos"], _camPos.X, _camPos.Y, _camPos.Z);
+            _gl.Uniform3(p["uCamFwd"], _camFwd.X, _camFwd.Y, _camFwd.Z);
+            _gl.Uniform1(p["uOrtho"], _ortho ? 1 : 0);
+            _gl.Uniform1(p["uMainTex"], 0);
+            _gl.Uniform1(p["uDetailTex"], 1);
+            _gl.Uniform1(p["uMetallicTex"], 2);
+            _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
+            fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
+            fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);
+        }
+        return p;
+    }
+
     void SetupLit(Matrix4x4 vp, Vector3 camPos, Vector3 camFwd, bool ortho, IReadOnlyList<Light> lights, int cullingMask)
     {
-        _gl.UseProgram(_lit.Id);
-        _gl.UniformMatrix4(_lit["uVP"], 1, false, (float*)&vp);
-        _gl.Uniform3(_lit["uCamPos"], camPos.X, camPos.Y, camPos.Z);
-        _gl.Uniform3(_lit["uCamFwd"], camFwd.X, camFwd.Y, camFwd.Z);
-        _gl.Uniform1(_lit["uOrtho"], ortho ? 1 : 0);
-        _gl.Uniform1(_lit["uMainTex"], 0);
-        _gl.Uniform1(_lit["uDetailTex"], 1);
-        _gl.Uniform1(_lit["uMetallicTex"], 2);
-        _gl.Uniform3(_lit["uAmbient"], 0.38f, 0.38f, 0.42f);
-        Span<float> pos = stackalloc float[MaxLights * 4];
-        Span<float> col = stackalloc float[MaxLights * 4];
+        _camGen++;
+        _vp = vp; _camPos = camPos; _camFwd = camFwd; _ortho = ortho;
+        Array.Clear(_lightPos); Array.Clear(_lightCol);
+        var pos = _lightPos; var col = _lightCol;
         int n = 0;
         foreach (var l in lights)
         {
             if (n == MaxLights) break;
             if (l.type != LightType.Directional && l.type != LightType.Point && l.type != LightType.Spot) continue;
-            if (l.intensity <= 0) continue;
+            if (l.intensity <= 0 || (l.cullingMask & cullingMask) == 0) continue;
             if (l.type == LightType.Directional)
             {
-                var d = -l.transform.forward; // light travels along its forward; surfaces look back towards it
+                var d = Vector3.Normalize(-l.transform.forward); // light travels along its forward; surfaces look back towards it
                 pos[n * 4] = d.X; pos[n * 4 + 1] = d.Y; pos[n * 4 + 2] = d.Z; pos[n * 4 + 3] = 0;
             }
             else
@@ -172,9 +234,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             col[n * 4 + 3] = l.range;
             n++;
         }
-        _gl.Uniform1(_lit["uLightCount"], n);
-        fixed (float* pp = pos) _gl.Uniform4(_lit["uLightPos[0]"], (uint)MaxLights, pp);
-        fixed (float* cp = col) _gl.Uniform4(_lit["uLightColor[0]"], (uint)MaxLights, cp);
+        _lightCount = n;
     }
 
     void SetupUnlit(Matrix4x4 vp)
@@ -280,7 +340,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         fixed (float* p = _instanceScratch)
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
         _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
-        _drawCalls++;
+        _drawCalls++; _meshDraws++;
         _gl.BindVertexArray(0);
         _gl.DepthMask(true);
     }
@@ -291,34 +351,32 @@ public sealed unsafe class GLRenderer : IRenderBackend
         var st = stOverride ?? new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
         if (kind == Kind.Lit)
         {
-            _gl.UseProgram(_lit.Id);
-            _gl.Uniform4(_lit["uColor"], c.r, c.g, c.b, c.a);
-            _gl.Uniform4(_lit["uMainST"], st.X, st.Y, st.Z, st.W);
+            bool detail = mat.IsKeywordEnabled("_DETAIL_MULX2") && mat.GetTexture("_DetailAlbedoMap") != null;
+            bool metMap = mat.IsKeywordEnabled("_METALLICGLOSSMAP") && mat.GetTexture("_MetallicGlossMap") != null;
+            var lit = Lit(detail, metMap);
+            _gl.Uniform4(lit["uColor"], c.r, c.g, c.b, c.a);
+            _gl.Uniform4(lit["uMainST"], st.X, st.Y, st.Z, st.W);
             BindTexture(0, mat.mainTexture);
             // Gloss: "_Glossiness" (0..1 smoothness) or the older "_Shininess" (0..1 of 128).
             float power, strength;
             if (mat.TryGetFloat("_Glossiness", out float g)) { g = Math.Clamp(g, 0f, 1f); power = MathF.Pow(2, 1 + 10 * g); strength = 0.15f + 0.95f * g; }
             else if (mat.TryGetFloat("_Shininess", out float s)) { power = Math.Max(1f, Math.Clamp(s, 0f, 1f) * 128f); strength = 0.9f; }
             else { power = 64f; strength = 0.9f; }
-            _gl.Uniform1(_lit["uSpecPower"], power);
-            _gl.Uniform1(_lit["uSpecStrength"], strength);
-            _gl.Uniform1(_lit["uMetallic"], mat.TryGetFloat("_Metallic", out float met) ? Math.Clamp(met, 0f, 1f) : 0f);
+            _gl.Uniform1(lit["uSpecPower"], power);
+            _gl.Uniform1(lit["uSpecStrength"], strength);
+            _gl.Uniform1(lit["uMetallic"], mat.TryGetFloat("_Metallic", out float met) ? Math.Clamp(met, 0f, 1f) : 0f);
             var rim = mat.Colors.TryGetValue("_RimColor", out var rc) ? rc : new Color(1, 1, 1, 0.35f);
-            _gl.Uniform4(_lit["uRimColor"], rim.r, rim.g, rim.b, rim.a);
-            _gl.Uniform1(_lit["uRimPower"], mat.TryGetFloat("_RimPower", out float rp) && rp > 0 ? rp : 3f);
+            _gl.Uniform4(lit["uRimColor"], rim.r, rim.g, rim.b, rim.a);
+            _gl.Uniform1(lit["uRimPower"], mat.TryGetFloat("_RimPower", out float rp) && rp > 0 ? rp : 3f);
             var em = mat.IsKeywordEnabled("_EMISSION") && mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : Color.clear;
-            _gl.Uniform4(_lit["uEmission"], em.r, em.g, em.b, 0);
-            bool detail = mat.IsKeywordEnabled("_DETAIL_MULX2") && mat.GetTexture("_DetailAlbedoMap") != null;
-            _gl.Uniform1(_lit["uUseDetail"], detail ? 1 : 0);
+            _gl.Uniform4(lit["uEmission"], em.r, em.g, em.b, 0);
             if (detail)
             {
                 BindTexture(1, mat.GetTexture("_DetailAlbedoMap"));
                 var ds = mat.Colors.TryGetValue("_DetailAlbedoMap_ST", out var dst) ? new Vector4(dst.r, dst.g, dst.b, dst.a) : new Vector4(1, 1, 0, 0);
-                _gl.Uniform4(_lit["uDetailST"], ds.X, ds.Y, ds.Z, ds.W);
+                _gl.Uniform4(lit["uDetailST"], ds.X, ds.Y, ds.Z, ds.W);
             }
-            else _gl.Uniform4(_lit["uDetailST"], 1f, 1f, 0f, 0f);
-            bool metMap = mat.IsKeywordEnabled("_METALLICGLOSSMAP") && mat.GetTexture("_MetallicGlossMap") != null;
-            _gl.Uniform1(_lit["uUseMetallicMap"], metMap ? 1 : 0);
+            else _gl.Uniform4(lit["uDetailST"], 1f, 1f, 0f, 0f);
             if (metMap) BindTexture(2, mat.GetTexture("_MetallicGlossMap"));
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
@@ -345,9 +403,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         var model = local * sr.transform.localToWorldMatrix;
         float tw = sp.texture.width, th = sp.texture.height;
         var st = new Vector4(sp.rect.width / tw, sp.rect.height / th, sp.rect.x / tw, sp.rect.y / th);
-        var kind = KindOf(mat);
         var tint = mat.color * sr.color;
-        if (kind == Kind.Lit || kind == Kind.UnlitColor) kind = Kind.Sprite;
         _gl.UseProgram(_unlit.Id);
         _gl.Uniform4(_unlit["uColor"], tint.r, tint.g, tint.b, tint.a);
         _gl.Uniform4(_unlit["uMainST"], st.X, st.Y, st.Z, st.W);
@@ -628,6 +684,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
+        ClearWindowIfNeeded();
         _ui.Begin(_winW, _winH);
         foreach (var cv in canvases)
         {

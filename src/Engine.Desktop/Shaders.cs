@@ -39,8 +39,16 @@ static class Shaders
 
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
     // texture with tint, emission and detail/metallic maps switched by keyword.
-    public const string LitFragment = """
-        #version 330 core
+    /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
+    /// software renderers do not pay for the unused branches).</summary>
+    public static string LitFragment(int lights, bool detail, bool metallicMap) =>
+        "#version 330 core\n" +
+        $"#define LIGHTS {lights}\n" +
+        (detail ? "#define DETAIL 1\n" : "") +
+        (metallicMap ? "#define METALLICMAP 1\n" : "") +
+        LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUV;
@@ -59,20 +67,21 @@ static class Shaders
         uniform vec4 uRimColor;
         uniform float uRimPower;
         uniform vec4 uEmission;
-        uniform int uUseDetail;
-        uniform int uUseMetallicMap;
         uniform vec3 uAmbient;
-        uniform int uLightCount;
         uniform vec4 uLightPos[8];   // xyz: direction towards the light (w = 0) or position (w = 1)
         uniform vec4 uLightColor[8]; // rgb: colour × intensity, a: range
         out vec4 fragColor;
         void main() {
-            // Vertex colours carry data for the slime (not a tint), so the lit shader ignores them.
+            // Vertex colours are simulation data on the slime mesh, not a tint: the lit shader ignores them.
             vec4 albedo = texture(uMainTex, vUV) * uColor;
-            if (uUseDetail != 0) albedo.rgb *= texture(uDetailTex, vDetailUV).rgb * 2.0;
+        #ifdef DETAIL
+            albedo.rgb *= texture(uDetailTex, vDetailUV).rgb * 2.0;
+        #endif
             float metallic = uMetallic;
             float gloss = 1.0;
-            if (uUseMetallicMap != 0) { vec4 mg = texture(uMetallicTex, vUV); metallic = mg.r; gloss = mg.a; }
+        #ifdef METALLICMAP
+            vec4 mg = texture(uMetallicTex, vUV); metallic = mg.r; gloss = mg.a;
+        #endif
             vec3 V = uOrtho != 0 ? -normalize(uCamFwd) : normalize(uCamPos - vWorld);
             vec3 N = normalize(vNormal);
             if (dot(N, N) < 0.5) N = V;
@@ -80,26 +89,29 @@ static class Shaders
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic);
             vec3 diffuse = uAmbient;
             vec3 spec = vec3(0.0);
-            for (int i = 0; i < uLightCount; i++) {
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++) {
                 vec3 L; float att = 1.0;
-                if (uLightPos[i].w < 0.5) L = normalize(uLightPos[i].xyz);
+                if (uLightPos[i].w < 0.5) L = uLightPos[i].xyz;
                 else {
                     vec3 d = uLightPos[i].xyz - vWorld;
                     float dist2 = dot(d, d);
                     float r = max(uLightColor[i].a, 0.0001);
-                    att = clamp(1.0 - dist2 / (r * r), 0.0, 1.0); att *= att;
+                    // Falls off with distance and fades out smoothly at the range.
+                    float x = dist2 / (r * r);
+                    att = clamp((1.0 - x) * 5.0, 0.0, 1.0) / (1.0 + 25.0 * x);
                     L = d * inversesqrt(max(dist2, 1e-8));
                 }
                 float nl = dot(N, L);
-                float wrap = max((nl + 0.25) / 1.25, 0.0);
-                diffuse += uLightColor[i].rgb * wrap * att;
+                diffuse += uLightColor[i].rgb * (max(nl, 0.0) * att);
                 vec3 H = normalize(L + V);
                 float nh = max(dot(N, H), 0.0);
-                spec += uLightColor[i].rgb * pow(nh, uSpecPower) * att * step(0.0, nl);
+                spec += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
             }
-            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + spec * specColor * uSpecStrength * gloss;
+        #endif
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + spec * specColor * (uSpecStrength * gloss);
             float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
-            color += uRimColor.rgb * uRimColor.a * rim;
+            color += uRimColor.rgb * (uRimColor.a * rim);
             color += uEmission.rgb;
             fragColor = vec4(color, albedo.a);
         }

@@ -20,7 +20,7 @@ public sealed unsafe class UIRenderer
     public FontAtlas? Font { get; }
     readonly List<FontAtlas.Quad> _quads = new();
 
-    public UIRenderer(GL gl, GLRenderer owner, string? fontPath)
+    public UIRenderer(GL gl, GLRenderer owner, string? fontPath, Task<FontAtlas>? baking = null)
     {
         _gl = gl; _owner = owner;
         _prog = new ShaderProgram(gl, "UI", Shaders.UIVertex, Shaders.UIFragment);
@@ -37,7 +37,8 @@ public sealed unsafe class UIRenderer
         {
             try
             {
-                Font = new FontAtlas(File.ReadAllBytes(fontPath));
+                try { Font = baking != null ? baking.GetAwaiter().GetResult() : new FontAtlas(File.ReadAllBytes(fontPath)); }
+                catch (AggregateException ae) when (ae.InnerException != null) { throw ae.InnerException; }
                 _fontTex = gl.GenTexture();
                 gl.BindTexture(TextureTarget.Texture2D, _fontTex);
                 gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);

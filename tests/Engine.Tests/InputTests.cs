@@ -171,3 +171,58 @@ public class AudioAndTimeTests
         Assert.Equal(2.2, Time.realtimeSinceStartupAsDouble, 4);
     }
 }
+
+public class LoopTests
+{
+    sealed class FakePlatform : IPlatformBackend
+    {
+        public double now;
+        public int polls, presents;
+        public readonly List<double> waits = new();
+        public int quitAfter = 5;
+        public bool PollEvents() => ++polls <= quitAfter;
+        public void Present() => presents++;
+        public double Now => now;
+        public void WaitUntil(double t) { waits.Add(t); now = Math.Max(now, t); }
+    }
+
+    [Fact]
+    public void RunPacesFramesToTheTargetRateAndShutsDownWithASave()
+    {
+        var host = new HeadlessHost();
+        var file = Path.Combine(Path.GetTempPath(), "gloop-loop-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            Settings.Open(file);
+            Settings.SetInt("coins", 4);
+            bool quitting = false;
+            EngineLoop.Quitting += () => quitting = true;
+            Time.targetFrameRate = 40;
+            var p = new FakePlatform();
+            EngineLoop.Run(p);
+            Assert.Equal(5, p.presents);
+            Assert.Equal(5, Time.frameCount);
+            Assert.Equal(new[] { 0.025, 0.05, 0.075, 0.1, 0.125 }, p.waits.Select(w => Math.Round(w, 4)));
+            Assert.True(quitting);
+            Settings.Reset();
+            Settings.Open(file);
+            Assert.Equal(4, Settings.GetInt("coins"));
+        }
+        finally { Settings.Reset(); File.Delete(file); }
+    }
+
+    sealed class Quitter : Behaviour
+    {
+        protected internal override void Update() { if (Time.frameCount == 3) EngineLoop.Quit(); }
+    }
+
+    [Fact]
+    public void QuitFromAComponentEndsTheLoopAfterThatFrame()
+    {
+        var host = new HeadlessHost();
+        new GameObject("q").AddComponent<Quitter>();
+        var p = new FakePlatform { quitAfter = 100 };
+        EngineLoop.Run(p);
+        Assert.Equal(3, p.presents);
+    }
+}

@@ -236,6 +236,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FindBelowAnObjectByPathOrDepthFirst()
+    {
+        var host = NewHost();
+        var root = new GameObject("Root");
+        GameObject Under(string n, GameObject p) { var g = new GameObject(n); g.transform.SetParent(p.transform, false); return g; }
+        var panel = Under("Panel", root);
+        var first = Under("Label", Under("Row", panel));
+        var second = Under("Label", panel);
+        second.SetActive(false);
+        Assert.Same(first.transform, root.transform.Find("Panel/Row/Label"));
+        Assert.Null(root.transform.Find("Panel/Nope/Label"));
+        Assert.Null(root.transform.Find("Label")); // not a direct child
+        Assert.Same(first.transform, root.transform.FindDeep("Label")); // depth first: Row's child comes before Panel's later child
+        Assert.Null(root.transform.FindDeep(""));
+    }
+
+    [Fact]
     public void ChildrenKeepTheirOrderAndSiblingIndexMovesThem()
     {
         var host = NewHost();

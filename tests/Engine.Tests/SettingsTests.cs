@@ -136,12 +136,35 @@ public sealed class SettingsTests : IDisposable
         Settings.SetInt("credits", 55);
         Assert.False(File.Exists(FilePath));
         host.Step(60, 1f / 60f); // one second
-        Assert.True(File.Exists(FilePath));
+        Assert.True(File.Exists(FilePath)); // written in the background; the host waits for it after each frame
         Assert.False(Settings.HasUnsavedChanges);
         // A killed process (no shutdown) keeps what was flushed.
         Settings.Reset();
         Settings.Open(FilePath);
         Assert.Equal(55, Settings.GetInt("credits"));
+    }
+
+    [Fact]
+    public void ChangesMadeWhileABackgroundWriteRunsGoWithTheNextOne()
+    {
+        var host = new HeadlessHost { WaitForSettingsWrites = false };
+        Settings.Open(FilePath);
+        var gate = new ManualResetEventSlim(false);
+        AtomicFile.BeforeReplace = _ => gate.Wait(5000); // hold the first write on the disk
+        Settings.SetInt("credits", 1);
+        host.Step(40, 1f / 60f);                          // the flush starts and hangs
+        Settings.SetInt("credits", 2);
+        host.Step(40, 1f / 60f);                          // no second write while the first runs
+        Assert.True(Settings.HasUnsavedChanges);
+        AtomicFile.BeforeReplace = null;
+        gate.Set();
+        Settings.WaitForPendingWrite();
+        host.Step(40, 1f / 60f);                          // now the newer value goes out
+        Settings.WaitForPendingWrite();
+        Assert.False(Settings.HasUnsavedChanges);
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(2, Settings.GetInt("credits"));
     }
 
     [Fact]

@@ -390,6 +390,55 @@ public class UiTests
     }
 
     [Fact]
+    public void AHorizontalScrollViewStartsAtTheLeftEnd()
+    {
+        var (host, canvas) = Ui();
+        var view = Box("Strip", canvas.transform, new(0.5f, 0.5f), new(500, 200), Vector2.Zero); // x 290..790
+        var sr = view.AddComponent<ScrollRect>();
+        sr.vertical = false;
+        var content = GameObject.CreateUI("Content", view.transform).rectTransform!;
+        content.anchorMin = new(0, 0); content.anchorMax = new(0, 1); content.pivot = new(0, 0.5f);
+        content.sizeDelta = new(1500, 0);
+        sr.content = content;
+        Assert.Equal(0f, sr.horizontalNormalizedPosition, 3);
+        host.FingerDown(1, 700, 960); host.Step();
+        host.FingerMove(1, 600, 960); host.Step();
+        host.FingerMove(1, 500, 960); host.Step();
+        host.FingerUp(1); host.Step();
+        Assert.Equal(-200, content.anchoredPosition.X, 1);
+        Assert.Equal(0.2f, sr.horizontalNormalizedPosition, 3);
+        Assert.Equal(0, content.anchoredPosition.Y); // the other axis stays put
+        sr.horizontalNormalizedPosition = 1;
+        Assert.Equal(-1000, content.anchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void ASliderValueStaysInsideARangeSetLater()
+    {
+        var (host, canvas) = Ui();
+        var s = MakeSlider(canvas.transform);
+        s.minValue = 2; s.maxValue = 4;
+        Assert.Equal(2f, s.value);
+        Assert.Equal(0f, s.normalizedValue);
+    }
+
+    [Fact]
+    public void APressedButtonThatIsHiddenGetsNoUpOrClickAndItsParentGetsNothing()
+    {
+        var (host, canvas) = Ui();
+        var panel = Box("panel", canvas.transform, new(0.5f, 0.5f), new(800, 800), Vector2.Zero);
+        var probe = panel.AddComponent<PointerProbe>();
+        var go = Box("Play", panel.transform, new(0.5f, 0.5f), new(300, 120), Vector2.Zero);
+        int clicks = 0;
+        go.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        host.MouseMove(540, 960); host.MouseButton(0, true); host.Step();
+        go.SetActive(false);
+        host.MouseButton(0, false); host.Step();
+        Assert.Equal(0, clicks);
+        Assert.Equal(new[] { "enter" }, probe.Events);
+    }
+
+    [Fact]
     public void LayoutGroupsPlaceActiveChildrenWithPaddingAndSpacing()
     {
         var (host, canvas) = Ui();

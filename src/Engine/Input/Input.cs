@@ -215,7 +215,8 @@ public static class Input
         if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
         fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
-        fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false;
+        try { fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false; }
+        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {e.GetType().Name}: {e.Message}"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;
     }

@@ -63,7 +63,9 @@ public static class EngineLoop
         while (!QuitRequested)
         {
             if (!platform.PollEvents()) break;
-            Frame(platform.Now);
+            // Every phase guards its own calls; this catches a fault of the engine itself so the app keeps running.
+            try { Frame(platform.Now); }
+            catch (Exception e) { Log.Error($"Frame {Time.frameCount} failed: {e.GetType().Name}: {e.Message}"); }
             platform.Present();
             int fps = Time.targetFrameRate;
             if (fps > 0)
@@ -112,8 +114,13 @@ public sealed class HeadlessHost
     public List<(LogLevel level, string text)> LogLines { get; } = new();
     readonly Action<LogLevel, string> _logHandler;
 
+    static HeadlessHost? _current;
+
     public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
     {
+        // One host at a time: the previous one stops collecting log lines.
+        _current?.Dispose();
+        _current = this;
         EngineLoop.ResetAll();
         if (resetSettings) Settings.Reset();
         Assets.Reset();
@@ -128,6 +135,10 @@ public sealed class HeadlessHost
 
     public double Now => _now;
 
+    /// <summary>After each frame, wait for a settings write the loop started in the background, so that what a
+    /// test reads from disk is settled (on by default).</summary>
+    public bool WaitForSettingsWrites { get; set; } = true;
+
     /// <summary>Runs frames of <paramref name="dt"/> seconds each.</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
@@ -135,6 +146,7 @@ public sealed class HeadlessHost
         {
             _now += dt;
             EngineLoop.Frame(_now);
+            if (WaitForSettingsWrites) Settings.WaitForPendingWrite();
         }
     }
 

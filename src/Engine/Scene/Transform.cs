@@ -120,10 +120,36 @@ public class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Direct child with this name, or null.</summary>
+    /// <summary>Direct child with this name, or null; a path "a/b/c" walks down one child per part.</summary>
     public Transform? Find(string n)
     {
+        if (string.IsNullOrEmpty(n)) return null;
+        if (n.Contains('/'))
+        {
+            Transform? t = this;
+            foreach (var part in n.Split('/'))
+            {
+                if (part.Length == 0) continue;
+                t = t.Find(part);
+                if (t == null) return null;
+            }
+            return t == this ? null : t;
+        }
         foreach (var c in children) if (c.gameObject.name == n) return c;
+        return null;
+    }
+
+    /// <summary>The first object with this name below this one, depth first in child order (hidden ones included);
+    /// null for an empty name.</summary>
+    public Transform? FindDeep(string n)
+    {
+        if (string.IsNullOrEmpty(n)) return null;
+        foreach (var c in children)
+        {
+            if (c.gameObject.name == n && !c.gameObject.destroyed) return c;
+            var hit = c.FindDeep(n);
+            if (hit != null) return hit;
+        }
         return null;
     }
 

@@ -23,6 +23,7 @@ public static class Settings
     /// <summary>Opens the store at this file (no file: empty store).</summary>
     public static void Open(string path)
     {
+        WaitForPendingWrite();
         lock (Gate)
         {
             Values.Clear();
@@ -61,10 +62,12 @@ public static class Settings
     }
 
     /// <summary>Forgets everything and detaches from the file (tests).</summary>
-    public static void Reset() { lock (Gate) { Values.Clear(); _path = null; _dirty = false; } }
+    public static void Reset() { WaitForPendingWrite(); lock (Gate) { Values.Clear(); _path = null; _dirty = false; } }
 
     /// <summary>Longest time unsaved changes wait before the loop writes them.</summary>
     public const double FlushDelay = 0.5;
+    /// <summary>Wait after a failed write before the loop tries again.</summary>
+    const double RetryDelay = 5.0;
 
     static void Changed() { if (!_dirty) { _dirty = true; _dirtySince = Time.realtimeSinceStartupAsDouble; } }
 
@@ -103,14 +106,22 @@ public static class Settings
         lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.IntArray ? (int[])v.A!.Clone() : Array.Empty<int>();
     }
 
-    /// <summary>Writes the store to its file now (atomically). Failures are logged; the changes stay unsaved.</summary>
+    /// <summary>Writes the store to its file now (atomically), after any background write still running.
+    /// Failures are logged; the changes stay unsaved.</summary>
     public static bool Save()
     {
-        string? path; string json;
+        WaitForPendingWrite();
+        var snap = Snapshot();
+        return snap == null || Write(snap.Value.path, snap.Value.json);
+    }
+
+    /// <summary>The file's text for the current values (and the changes count as saved), or null without a file.</summary>
+    static (string path, string json)? Snapshot()
+    {
         lock (Gate)
         {
-            path = _path;
-            if (path == null) { _dirty = false; return true; }
+            var path = _path;
+            if (path == null) { _dirty = false; return null; }
             var root = new JsonObject();
             foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
@@ -124,9 +135,13 @@ public static class Settings
                 string t = v.Kind switch { Kind.Int => "i", Kind.Float => "f", Kind.String => "s", _ => "a" };
                 root[k] = new JsonObject { ["t"] = t, ["v"] = val };
             }
-            json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             _dirty = false;
+            return (path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
+    }
+
+    static bool Write(string path, string json)
+    {
         try
         {
             AtomicFile.WriteAllText(path, json);
@@ -134,18 +149,37 @@ public static class Settings
         }
         catch (Exception e)
         {
-            lock (Gate) Changed();
+            // Still unsaved; the loop tries again after a pause rather than every half second.
+            lock (Gate) { Changed(); _dirtySince = Time.realtimeSinceStartupAsDouble + RetryDelay; }
             Log.Error($"Saving settings to '{path}' failed: {e.Message}");
             return false;
         }
     }
 
-    /// <summary>Called by the loop every frame: saves when changes are older than <paramref name="maxAge"/> seconds.</summary>
+    static Task? _pendingWrite;
+
+    /// <summary>Blocks until a background write started by the loop has finished (exit, reopening, tests).</summary>
+    public static void WaitForPendingWrite()
+    {
+        var t = _pendingWrite;
+        if (t == null) return;
+        try { t.Wait(); } catch (AggregateException) { }
+        _pendingWrite = null;
+    }
+
+    /// <summary>Called by the loop every frame: writes changes older than <paramref name="maxAge"/> seconds on a
+    /// background thread, so the flush (which waits for the disk) never stalls a frame. One write at a time,
+    /// in order; changes made meanwhile go with the next one.</summary>
     internal static void FlushIfDue(double maxAge = FlushDelay)
     {
         bool due;
         lock (Gate) due = _dirty && _path != null && Time.realtimeSinceStartupAsDouble - _dirtySince >= maxAge;
-        if (due) Save();
+        if (!due) return;
+        if (_pendingWrite is { IsCompleted: false }) return;
+        var snap = Snapshot();
+        if (snap == null) return;
+        var (path, json) = snap.Value;
+        _pendingWrite = Task.Run(() => Write(path, json));
     }
 }
 

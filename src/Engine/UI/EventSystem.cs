@@ -243,33 +243,33 @@ public sealed class EventSystem : Behaviour
             if (!p.dragging && p.pointerDrag != null && Vector2.Distance(pos, p.pressPosition) >= pixelDragThreshold)
             {
                 p.dragging = true;
-                Send<IBeginDragHandler>(p.pointerDrag, p, static (h, e) => h.OnBeginDrag(e), "OnBeginDrag");
+                SendExact<IBeginDragHandler>(p.pointerDrag, p, static (h, e) => h.OnBeginDrag(e), "OnBeginDrag");
                 // A drag taken by another object than the pressed one ends the press (no click follows).
                 if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
                 {
-                    Send<IPointerUpHandler>(p.pointerPress, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+                    SendExact<IPointerUpHandler>(p.pointerPress, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
                     p.pointerPress = null;
                 }
                 p.eligibleForClick = false;
             }
             if (p.dragging && p.pointerDrag != null && p.delta != Vector2.Zero)
-                Send<IDragHandler>(p.pointerDrag, p, static (h, e) => h.OnDrag(e), "OnDrag");
+                SendExact<IDragHandler>(p.pointerDrag, p, static (h, e) => h.OnDrag(e), "OnDrag");
         }
 
         if (up && p.pressed)
         {
             if (p.dragging && p.pointerDrag != null && p.delta != Vector2.Zero)
-                Send<IDragHandler>(p.pointerDrag, p, static (h, e) => h.OnDrag(e), "OnDrag");
+                SendExact<IDragHandler>(p.pointerDrag, p, static (h, e) => h.OnDrag(e), "OnDrag");
             var press = p.pointerPress;
             if (press != null && !press.destroyed)
             {
-                Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+                SendExact<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
                 var clickTarget = hit == null ? null : HandlerObject<IPointerClickHandler>(hit);
                 if (p.eligibleForClick && clickTarget == press)
-                    Send<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e), "OnPointerClick");
+                    SendExact<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e), "OnPointerClick");
             }
             if (p.dragging && p.pointerDrag != null && !p.pointerDrag.destroyed)
-                Send<IEndDragHandler>(p.pointerDrag, p, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
+                SendExact<IEndDragHandler>(p.pointerDrag, p, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
             p.pressed = false; p.dragging = false; p.pointerPress = null; p.pointerDrag = null;
             if (!hovers) SetEnter(p, null);
         }
@@ -287,8 +287,8 @@ public sealed class EventSystem : Behaviour
     {
         if (p.pressed)
         {
-            if (p.pointerPress is { destroyed: false } press) Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
-            if (p.dragging && p.pointerDrag is { destroyed: false } drag) Send<IEndDragHandler>(drag, p, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
+            if (p.pointerPress is { destroyed: false } press) SendExact<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+            if (p.dragging && p.pointerDrag is { destroyed: false } drag) SendExact<IEndDragHandler>(drag, p, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
         }
         p.pressed = false; p.dragging = false; p.pointerPress = null; p.pointerDrag = null;
         SetEnter(p, null);
@@ -354,6 +354,18 @@ public sealed class EventSystem : Behaviour
             catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{target.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
         }
         return target;
+    }
+
+    /// <summary>Sends the event to the handlers on exactly this object (the one that took the press or the drag);
+    /// nothing when it has gone or been hidden meanwhile.</summary>
+    static void SendExact<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call, string what) where T : class
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        foreach (var h in Handlers<T>(go))
+        {
+            try { call(h, e); }
+            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{go.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
+        }
     }
 
     static void Safe(object h, Action a, string what)

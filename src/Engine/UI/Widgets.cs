@@ -133,22 +133,28 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
     public RectTransform? handleRect;
     public UIEvent<float> onValueChanged = new();
 
-    public float value { get => _value; set => Set(value, true); }
+    /// <summary>The value, always inside the range (also when the range changed after it was set).</summary>
+    public float value { get => Clamp(_value); set => Set(value, true); }
+
+    float Clamp(float v)
+    {
+        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
+        v = Math.Clamp(v, lo, hi);
+        return wholeNumbers ? MathF.Round(v) : v;
+    }
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     /// <summary>The value as 0..1 of the range.</summary>
     public float normalizedValue
     {
-        get => maxValue == minValue ? 0 : Mathf.InverseLerp(minValue, maxValue, _value);
+        get => maxValue == minValue ? 0 : Mathf.InverseLerp(minValue, maxValue, value);
         set => this.value = Mathf.Lerp(minValue, maxValue, value);
     }
 
     void Set(float v, bool notify)
     {
         if (!float.IsFinite(v)) return;
-        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
-        v = Math.Clamp(v, lo, hi);
-        if (wholeNumbers) v = MathF.Round(v);
+        v = Clamp(v);
         if (v == _value) { UpdateVisuals(); return; }
         _value = v;
         UpdateVisuals();
@@ -309,9 +315,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var v = View.LayoutRect(); var c = content.LayoutRect();
         float hidden = Get(c.size, axis) - Get(v.size, axis);
         if (hidden <= 0.001f) return axis == 1 ? 1 : 0;
+        // How far the content's lower (left) edge lies beyond the view's: 0 shows the bottom (left) end,
+        // the whole hidden part shows the top (right) end.
         float d = axis == 1 ? v.y - c.y : v.x - c.x;
-        // Horizontal 0 shows the left end: content's left edge at the view's left edge, d = 0 there.
-        return axis == 1 ? Mathf.Clamp01(d / hidden) : Mathf.Clamp01(-d / hidden);
+        return Mathf.Clamp01(d / hidden);
     }
 
     void SetNormalized(int axis, float n)
@@ -469,10 +476,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (Input.GetKeyDown(KeyCode.Backspace) && caretPosition > 0)
         {
             int at = caretPosition;
-            SetText(_text.Remove(at - 1, 1), true);
-            caretPosition = at - 1;
+            // A character outside the basic plane is two UTF-16 units: remove both.
+            int n = at >= 2 && char.IsLowSurrogate(_text[at - 1]) && char.IsHighSurrogate(_text[at - 2]) ? 2 : 1;
+            SetText(_text.Remove(at - n, n), true);
+            caretPosition = at - n;
         }
-        if (Input.GetKeyDown(KeyCode.Delete) && caretPosition < _text.Length) SetText(_text.Remove(caretPosition, 1), true);
+        if (Input.GetKeyDown(KeyCode.Delete) && caretPosition < _text.Length)
+        {
+            int at = caretPosition;
+            int n = at + 1 < _text.Length && char.IsHighSurrogate(_text[at]) && char.IsLowSurrogate(_text[at + 1]) ? 2 : 1;
+            SetText(_text.Remove(at, n), true);
+            caretPosition = at;
+        }
         if (Input.GetKeyDown(KeyCode.LeftArrow)) caretPosition = Math.Max(0, caretPosition - 1);
         if (Input.GetKeyDown(KeyCode.RightArrow)) caretPosition = Math.Min(_text.Length, caretPosition + 1);
         if (Input.GetKeyDown(KeyCode.Home)) caretPosition = 0;

@@ -1,0 +1,80 @@
+using Gloop.Engine;
+
+namespace Gloop.Game.Content;
+
+/// <summary>Puts all generated content into the asset library: "Textures/" (every generated picture),
+/// "Materials/" (the slime materials and the decoration materials), "Meshes/" (the decoration templates) and
+/// "Audio/" (every sound). Everything is registered as a provider, so nothing is generated until it is first
+/// loaded; a generated asset then stays in the library like any other.</summary>
+public static class ContentLibrary
+{
+    /// <summary>Registers every generated asset with <see cref="Assets"/> (lazily). Safe to call again, for
+    /// instance after the asset library was reset: it registers the providers anew.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var t in SlimeTextures.All)
+        {
+            string name = t.Name;
+            Assets.RegisterProvider("Textures/" + name, () => SlimeTextures.Create(name));
+        }
+        foreach (var look in SlimeMaterialLibrary.Looks)
+        {
+            var l = look;
+            Assets.RegisterProvider("Materials/" + l.MaterialName, () => SlimeMaterialLibrary.Make(l, new LoadingTextures()));
+        }
+        foreach (var name in DecorationLibrary.MaterialNames)
+        {
+            string n = name;
+            Assets.RegisterProvider("Materials/" + n, () => DecorationLibrary.CreateMaterial(n));
+        }
+        foreach (var name in DecorationLibrary.TemplateNames)
+        {
+            string n = name;
+            Assets.RegisterProvider("Meshes/" + n, () => DecorationLibrary.CreateTemplate(n));
+        }
+        foreach (var name in SlimeSounds.AllNames)
+        {
+            string n = name;
+            Assets.RegisterProvider("Audio/" + n, () => SlimeSounds.Create(n));
+        }
+    }
+
+    /// <summary>Every asset path that <see cref="RegisterAll"/> registers.</summary>
+    public static IEnumerable<string> AllPaths()
+        => SlimeTextures.All.Select(t => "Textures/" + t.Name)
+            .Concat(SlimeMaterialLibrary.Looks.Select(l => "Materials/" + l.MaterialName))
+            .Concat(DecorationLibrary.MaterialNames.Select(n => "Materials/" + n))
+            .Concat(DecorationLibrary.TemplateNames.Select(n => "Meshes/" + n))
+            .Concat(SlimeSounds.AllNames.Select(n => "Audio/" + n));
+
+    /// <summary>Generates the named textures in parallel and registers each as "Textures/" + name.</summary>
+    internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names)
+    {
+        var made = SlimeTextures.CreateMany(names);
+        var result = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        foreach (var t in made)
+        {
+            Assets.Register("Textures/" + t.name, t);
+            result[t.name] = t;
+        }
+        return result;
+    }
+
+    /// <summary>Textures by name, taken from the asset library (its providers generate them on first use).</summary>
+    sealed class LoadingTextures : IReadOnlyDictionary<string, Texture2D>
+    {
+        public Texture2D this[string key] => Assets.Load<Texture2D>("Textures/" + key) ?? throw new KeyNotFoundException($"Texture '{key}' is missing");
+        public IEnumerable<string> Keys => SlimeTextures.All.Select(t => t.Name);
+        public IEnumerable<Texture2D> Values => Keys.Select(k => this[k]);
+        public int Count => SlimeTextures.All.Count;
+        public bool ContainsKey(string key) => SlimeTextures.Exists(key);
+        public bool TryGetValue(string key, out Texture2D value)
+        {
+            var t = Assets.Load<Texture2D>("Textures/" + key);
+            value = t!;
+            return t != null;
+        }
+        public IEnumerator<KeyValuePair<string, Texture2D>> GetEnumerator() => Keys.Select(k => new KeyValuePair<string, Texture2D>(k, this[k])).GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using Gloop.Engine;
+
+namespace Gloop.Game.Content;
+
+/// <summary>How one built-in slime looks: its material values and, as a hint for the slime presets, the movement
+/// sound and decorations that suit it. <see cref="Index"/> is the slime number (a record's <c>MyTexture</c>).</summary>
+public sealed record SlimeLook(
+    int Index,
+    string Kind,
+    string Texture,
+    string Look,
+    Color Tint,
+    float Shininess,
+    float Glossiness,
+    float Metallic,
+    float RimPower,
+    Color RimColor,
+    Color? Emission = null,
+    bool MetallicMap = false,
+    bool GlitterDetail = false,
+    int SuggestedSound = SlimeSounds.WetSquish,
+    string SuggestedDecoration = "",
+    string[]? SuggestedChildMaterials = null)
+{
+    /// <summary>Material name, e.g. "Slime07 Galaxy"; the material is registered as "Materials/" + this.</summary>
+    public string MaterialName => "Slime" + Index.ToString("00", CultureInfo.InvariantCulture) + " " + Kind;
+}
+
+/// <summary>The built-in slime materials, one per slime number, all drawn with the lit "Gloop/Slime" shader.
+/// Float conventions: "_Shininess" and "_GlossMapScale" are the highlight sharpness (0..1, same value, as a
+/// stored material description sets them), "_Glossiness" the highlight strength (0..1), "_Metallic" 0..1,
+/// "_BumpScale" 1, "_RimPower" the rim-light exponent (higher = thinner rim), "_RimColor" its colour.</summary>
+public static class SlimeMaterialLibrary
+{
+    public const string Shader = "Gloop/Slime";
+
+    static Color C(uint rgb, float a = 1f) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, a);
+    static readonly Color White = Color.white;
+    static readonly Color SoftRim = new(1f, 0.95f, 1f, 1f);
+
+    static readonly string[] Candy = { DecorationLibrary.CandyPink, DecorationLibrary.CandyBlue, DecorationLibrary.CandyYellow, DecorationLibrary.CandyGreen, DecorationLibrary.CandyPurple, DecorationLibrary.CandyOrange };
+    static readonly string[] Pastel = { DecorationLibrary.PastelPink, DecorationLibrary.PastelBlue, DecorationLibrary.PastelMint, DecorationLibrary.PastelLilac, DecorationLibrary.PearlWhite };
+    static readonly string[] GlitterSet = { DecorationLibrary.GlitterGold, DecorationLibrary.GlitterSilver, DecorationLibrary.GlitterRose, DecorationLibrary.GlitterHolo };
+
+    /// <summary>The 26 built-in looks, index = slime number. 0..23 are the core set; 24 and 25 add two more.</summary>
+    public static IReadOnlyList<SlimeLook> Looks { get; } = new SlimeLook[]
+    {
+        new(0, "Clear", SlimeTextures.Clear, "glossy see-through slime; faint caustics, strong highlight and rim", C(0xF4FCFF), 0.95f, 1.0f, 0f, 2.0f, C(0xE8FBFF),
+            SuggestedSound: SlimeSounds.WetSquish),
+        new(1, "Butter", SlimeTextures.Butter, "soft butter slime; creamy yellow, matte satin highlight", C(0xFFF6DC), 0.35f, 0.35f, 0f, 3.5f, C(0xFFF3D0),
+            SuggestedSound: SlimeSounds.WetSquish),
+        new(2, "Jelly", SlimeTextures.Jelly, "stiff bouncy jelly; raspberry red with light streaks, very glossy", C(0xFFE4EC), 0.9f, 0.95f, 0f, 2.2f, C(0xFFB3C8),
+            SuggestedSound: SlimeSounds.JellyWobble),
+        new(3, "Honey", SlimeTextures.Honey, "sticky honey slime for sticky bubbles; amber, wet highlight", C(0xFFF0D0), 0.85f, 0.9f, 0f, 2.5f, C(0xFFD58A),
+            SuggestedSound: SlimeSounds.StickyPull),
+        new(4, "Foam", SlimeTextures.Foam, "bubbly foam slime; white-pink froth, soft highlight", C(0xFFFFFF), 0.3f, 0.4f, 0f, 3.0f, C(0xFFE0EE),
+            SuggestedSound: SlimeSounds.FoamFizz, SuggestedDecoration: DecorationLibrary.FoamBall, SuggestedChildMaterials: new[] { DecorationLibrary.FoamWhite, DecorationLibrary.PastelPink, DecorationLibrary.PastelBlue }),
+        new(5, "Crunchy", SlimeTextures.Crunchy, "crunchy slime with beads; sky-teal with candy specks", C(0xF4FFFF), 0.7f, 0.75f, 0f, 2.8f, C(0xD8FBFF),
+            SuggestedSound: SlimeSounds.BeadCrunch, SuggestedDecoration: DecorationLibrary.Bead, SuggestedChildMaterials: Candy),
+        new(6, "Glitter", SlimeTextures.Glitter, "glitter slime; hot pink with dense sparkles and tilting flakes", C(0xFFF0FA), 0.9f, 1.0f, 0.2f, 2.2f, C(0xFFC8EC),
+            GlitterDetail: true, SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Flake3D, SuggestedChildMaterials: GlitterSet),
+        new(7, "Galaxy", SlimeTextures.Galaxy, "galaxy slime; deep navy-purple nebula with stars", C(0xF0ECFF), 0.9f, 0.9f, 0.1f, 2.0f, C(0x9F8CFF),
+            GlitterDetail: true, SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Star3D, SuggestedChildMaterials: new[] { DecorationLibrary.GlitterSilver, DecorationLibrary.GlitterGold, DecorationLibrary.PearlWhite }),
+        new(8, "Pastel Marble", SlimeTextures.PastelMarble, "pastel marble; soft lavender-pink-mint swirls", C(0xFFFFFF), 0.6f, 0.6f, 0f, 3.0f, SoftRim,
+            SuggestedSound: SlimeSounds.WetSquish),
+        new(9, "Rainbow", SlimeTextures.Rainbow, "rainbow slime; bright bands in a swirl, glossy", C(0xFFFFFF), 0.85f, 0.9f, 0f, 2.5f, White,
+            SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Sprinkle, SuggestedChildMaterials: Candy),
+        new(10, "Metallic", SlimeTextures.Silver, "metallic silver slime; brushed chrome with a metallic map", C(0xF2F4F8), 0.9f, 0.85f, 0.9f, 1.8f, C(0xE6ECFF),
+            MetallicMap: true, SuggestedSound: SlimeSounds.StickyPull),
+        new(11, "Glow", SlimeTextures.Glow, "glow-in-the-dark; dark base, neon green veins that emit light", C(0xE8FFE8), 0.8f, 0.8f, 0f, 2.0f, C(0x7CFF8A),
+            Emission: new Color(0.35f, 1f, 0.4f, 1f), SuggestedSound: SlimeSounds.JellyWobble),
+        new(12, "Cotton Candy", SlimeTextures.CottonCandy, "cotton candy; fluffy pink and baby blue", C(0xFFFFFF), 0.4f, 0.45f, 0f, 3.0f, SoftRim,
+            SuggestedSound: SlimeSounds.FoamFizz),
+        new(13, "Ocean", SlimeTextures.Ocean, "ocean slime; deep blue to teal with caustics", C(0xF0FAFF), 0.9f, 0.95f, 0f, 2.2f, C(0xA8F0FF),
+            SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Bead, SuggestedChildMaterials: new[] { DecorationLibrary.PearlWhite, DecorationLibrary.PastelBlue, DecorationLibrary.PastelMint }),
+        new(14, "Lava", SlimeTextures.Lava, "lava slime; dark crust with glowing cracks (emission)", C(0xFFF0E8), 0.7f, 0.7f, 0f, 2.5f, C(0xFF8A3C),
+            Emission: new Color(1f, 0.45f, 0.1f, 1f), SuggestedSound: SlimeSounds.Crackle),
+        new(15, "Mint Choc Chip", SlimeTextures.MintChoc, "mint choc chip; mint cream with chocolate chips", C(0xFFFFFF), 0.45f, 0.5f, 0f, 3.2f, C(0xE8FFF4),
+            SuggestedSound: SlimeSounds.BeadCrunch, SuggestedDecoration: DecorationLibrary.Sprinkle, SuggestedChildMaterials: new[] { DecorationLibrary.ChocBrown }),
+        new(16, "Strawberry Milk", SlimeTextures.StrawberryMilk, "strawberry milk; milky pink, cream and berry ribbons", C(0xFFFFFF), 0.5f, 0.55f, 0f, 3.0f, C(0xFFE4EC),
+            SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Heart3D, SuggestedChildMaterials: new[] { DecorationLibrary.CandyPink, DecorationLibrary.PearlWhite, DecorationLibrary.CandyRed }),
+        new(17, "Grape", SlimeTextures.Grape, "grape jelly; juicy purple swirls", C(0xF8F0FF), 0.9f, 0.9f, 0f, 2.2f, C(0xD8B8FF),
+            SuggestedSound: SlimeSounds.JellyWobble),
+        new(18, "Lemon", SlimeTextures.Lemon, "lemon slime; bright yellow with pulp cells", C(0xFFFFF0), 0.8f, 0.8f, 0f, 2.6f, C(0xFFF8B0),
+            SuggestedSound: SlimeSounds.Crackle),
+        new(19, "Unicorn", SlimeTextures.Unicorn, "unicorn swirl; pastel rainbow with glitter and stars", C(0xFFFFFF), 0.85f, 0.9f, 0.1f, 2.4f, C(0xF4E8FF),
+            GlitterDetail: true, SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Star3D, SuggestedChildMaterials: Pastel),
+        new(20, "Bubblegum", SlimeTextures.Bubblegum, "bubblegum; bright pink, chewy and glossy", C(0xFFF0F6), 0.75f, 0.8f, 0f, 2.6f, C(0xFFC0DC),
+            SuggestedSound: SlimeSounds.StickyPull, SuggestedDecoration: DecorationLibrary.Heart3D, SuggestedChildMaterials: new[] { DecorationLibrary.PastelBlue, DecorationLibrary.PearlWhite }),
+        new(21, "Matcha", SlimeTextures.Matcha, "matcha latte; green whisked into cream, satin", C(0xFFFFF4), 0.4f, 0.45f, 0f, 3.2f, C(0xF0FFD8),
+            SuggestedSound: SlimeSounds.FoamFizz),
+        new(22, "Black Holo", SlimeTextures.BlackHolo, "black holographic; glossy black with rainbow sheen and holo flakes", C(0xFFFFFF), 0.95f, 1.0f, 0.4f, 1.6f, C(0xC8B8FF),
+            GlitterDetail: true, SuggestedSound: SlimeSounds.Crackle, SuggestedDecoration: DecorationLibrary.Flake3D, SuggestedChildMaterials: new[] { DecorationLibrary.GlitterHolo, DecorationLibrary.GlitterSilver }),
+        new(23, "Recolour", SlimeTextures.CandyHearts, "recolourable candy hearts picture (one strong hue; for a texture hue override)", C(0xFFFFFF), 0.8f, 0.85f, 0f, 2.5f, White,
+            SuggestedSound: SlimeSounds.WetSquish),
+        new(24, "Peach", SlimeTextures.Peach, "peach slime; peach to coral with a blush swirl", C(0xFFF8F0), 0.6f, 0.65f, 0f, 2.8f, C(0xFFE0D0),
+            SuggestedSound: SlimeSounds.WetSquish),
+        new(25, "Gold", SlimeTextures.Gold, "metallic gold slime; brushed gold with a metallic map", C(0xFFF8E8), 0.9f, 0.85f, 0.95f, 1.8f, C(0xFFE6A0),
+            MetallicMap: true, SuggestedSound: SlimeSounds.StickyPull, SuggestedDecoration: DecorationLibrary.Flake3D, SuggestedChildMaterials: new[] { DecorationLibrary.GlitterGold }),
+    };
+
+    /// <summary>Number of built-in slime materials.</summary>
+    public static int Count => Looks.Count;
+
+    /// <summary>Material name of slime <paramref name="index"/> ("Slime07 Galaxy"), or null outside the table.</summary>
+    public static string? MaterialName(int index) => index >= 0 && index < Looks.Count ? Looks[index].MaterialName : null;
+
+    /// <summary>Makes every built-in slime material (index = slime number) with a freshly generated texture
+    /// (all generated in parallel, a fraction of a second), and registers each material as "Materials/" + name
+    /// and each texture (and the detail and metallic maps) as "Textures/" + name, replacing what was there.
+    /// The slime scene calls it once when it is built.</summary>
+    public static Material[] Build()
+    {
+        var names = Looks.Select(l => l.Texture).Append(SlimeTextures.GlitterDetail).Append(SlimeTextures.MetalGlossMap).Distinct().ToList();
+        var textures = ContentLibrary.TexturesFor(names);
+        var result = new Material[Looks.Count];
+        for (int i = 0; i < Looks.Count; i++)
+        {
+            var m = Make(Looks[i], textures);
+            Assets.Register("Materials/" + m.name, m);
+            result[i] = m;
+        }
+        return result;
+    }
+
+    /// <summary>One material from its look and the textures by name.</summary>
+    internal static Material Make(SlimeLook look, IReadOnlyDictionary<string, Texture2D> textures)
+    {
+        var m = new Material(Shader, look.MaterialName) { color = look.Tint };
+        m.SetTexture("_MainTex", textures[look.Texture]);
+        m.SetFloat("_Shininess", look.Shininess);
+        m.SetFloat("_GlossMapScale", look.Shininess);
+        m.SetFloat("_Glossiness", look.Glossiness);
+        m.SetFloat("_Metallic", look.Metallic);
+        m.SetFloat("_BumpScale", 1f);
+        m.SetFloat("_RimPower", look.RimPower);
+        m.SetColor("_RimColor", look.RimColor);
+        if (look.Emission is Color e)
+        {
+            // The picture doubles as the emission map, so only its bright veins or cracks glow.
+            m.EnableKeyword("_EMISSION");
+            m.SetColor("_EmissionColor", e);
+            m.SetTexture("_EmissionMap", textures[look.Texture]);
+        }
+        else m.SetColor("_EmissionColor", Color.black);
+        if (look.MetallicMap)
+        {
+            m.SetTexture("_MetallicGlossMap", textures[SlimeTextures.MetalGlossMap]);
+            m.EnableKeyword("_METALLICGLOSSMAP");
+        }
+        if (look.GlitterDetail)
+        {
+            m.SetTexture("_DetailAlbedoMap", textures[SlimeTextures.GlitterDetail]);
+            m.EnableKeyword("_DETAIL_MULX2");
+        }
+        return m;
+    }
+
+    /// <summary>A readable table of the looks (index, material, texture, sound, decoration, look), for notes and logs.</summary>
+    public static string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var l in Looks)
+            sb.Append(CultureInfo.InvariantCulture, $"{l.Index,2} | {l.MaterialName} | {l.Texture} | sound {l.SuggestedSound} {SlimeSounds.MovementNames[l.SuggestedSound]} | {(l.SuggestedDecoration == "" ? "-" : l.SuggestedDecoration)} | {l.Look}\n");
+        return sb.ToString();
+    }
+}

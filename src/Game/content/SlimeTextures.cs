@@ -1,0 +1,752 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Gloop.Engine;
+using static Gloop.Game.Content.Palette;
+
+namespace Gloop.Game.Content;
+
+/// <summary>One generated picture: its asset name (registered as "Textures/" + name), size and what it shows.</summary>
+public sealed record TextureInfo(string Name, int Width, int Height, string Look)
+{
+    /// <summary>The picture repeats seamlessly (all but the backdrop, which is drawn once and clamped).</summary>
+    public bool Tiles => Name != SlimeTextures.Background;
+}
+
+/// <summary>The generated slime pictures, the recolourable picture, the scene background and the helper maps
+/// (glitter detail, brushed-metal gloss map). Every picture is a pure function of its name and seed; all but the
+/// backdrop tile seamlessly (the slime's refraction pushes texture coordinates a little past the edges). Pictures are portrait
+/// 1:2 like the slime sheet; the helper maps are square.</summary>
+public static class SlimeTextures
+{
+    public const int DefaultSeed = 20251;
+
+    // Names of the pictures (asset names under "Textures/").
+    public const string Clear = "Slime Clear", Butter = "Slime Butter", Jelly = "Slime Jelly", Honey = "Slime Honey",
+        Foam = "Slime Foam", Crunchy = "Slime Crunchy", Glitter = "Slime Glitter", Galaxy = "Slime Galaxy",
+        PastelMarble = "Slime Pastel Marble", Rainbow = "Slime Rainbow", Silver = "Slime Silver", Glow = "Slime Glow",
+        CottonCandy = "Slime Cotton Candy", Ocean = "Slime Ocean", Lava = "Slime Lava", MintChoc = "Slime Mint Choc Chip",
+        StrawberryMilk = "Slime Strawberry Milk", Grape = "Slime Grape", Lemon = "Slime Lemon", Unicorn = "Slime Unicorn Swirl",
+        Bubblegum = "Slime Bubblegum", Matcha = "Slime Matcha", BlackHolo = "Slime Black Holo", CandyHearts = "Slime Candy Hearts",
+        Peach = "Slime Peach", Gold = "Slime Gold";
+    public const string Background = "Background Pastel";
+    public const string GlitterDetail = "Detail Glitter";
+    public const string MetalGlossMap = "Map Brushed Metal";
+
+    sealed record Entry(TextureInfo Info, Action<Picture, int> Paint);
+
+    static readonly Entry[] Entries =
+    {
+        E(Clear, 256, 512, "pale aqua-white, almost clear, with faint bright caustic ripples", PaintClear),
+        E(Butter, 256, 512, "warm creamy butter-yellow gradient with soft whipped folds", PaintButter),
+        E(Jelly, 256, 512, "saturated raspberry red-pink with long light streaks", PaintJelly),
+        E(Honey, 256, 512, "deep amber honey with golden flowing highlights and tiny air bubbles", PaintHoney),
+        E(Foam, 512, 1024, "strawberry-pink foam packed with white-rimmed bubbles of every size", PaintFoam),
+        E(Crunchy, 512, 1024, "sky-teal base full of white and candy-coloured crunchy specks", PaintCrunchy),
+        E(Glitter, 512, 1024, "hot pink-magenta dense with gold, silver and cyan sparkles", PaintGlitter),
+        E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", PaintGalaxy),
+        E(PastelMarble, 256, 512, "soft swirls of lavender, pink, mint and baby blue with white veins", PaintPastelMarble),
+        E(Rainbow, 256, 512, "bright rainbow bands bent into a gentle swirl", PaintRainbow),
+        E(Silver, 256, 512, "brushed silver chrome with light and dark reflection bands", (p, s) => PaintBrushedMetal(p, s, false)),
+        E(Glow, 512, 1024, "near-black green with bright neon-green veins (emission)", PaintGlow),
+        E(CottonCandy, 256, 512, "fluffy mix of candy pink and baby blue with white wisps", PaintCottonCandy),
+        E(Ocean, 256, 512, "deep blue to teal water with bright cyan caustics", PaintOcean),
+        E(Lava, 512, 1024, "dark crust with glowing orange-yellow cracks", PaintLava),
+        E(MintChoc, 512, 1024, "mint green ice cream with dark chocolate chips", PaintMintChoc),
+        E(StrawberryMilk, 512, 1024, "milky pink with cream and strawberry ribbons and seed specks", PaintStrawberryMilk),
+        E(Grape, 256, 512, "juicy purple with darker grape swirls and lavender gloss", PaintGrape),
+        E(Lemon, 256, 512, "bright lemon yellow with pale citrus pulp cells", PaintLemon),
+        E(Unicorn, 512, 1024, "pastel rainbow swirl with white and gold glitter", PaintUnicorn),
+        E(Bubblegum, 256, 512, "bright bubblegum pink with light swirls and blue flecks", PaintBubblegum),
+        E(Matcha, 256, 512, "matcha green whisked into cream, powdery grain", PaintMatcha),
+        E(BlackHolo, 512, 1024, "glossy black with an iridescent holographic sheen and holo glitter", PaintBlackHolo),
+        E(CandyHearts, 256, 512, "candy-pink picture of hearts and dots on stripes (one strong hue, for recolouring)", PaintCandyHearts),
+        E(Peach, 256, 512, "peach to coral gradient with a soft blush swirl and fuzzy grain", PaintPeach),
+        E(Gold, 256, 512, "brushed gold with warm reflection bands", (p, s) => PaintBrushedMetal(p, s, true)),
+        E(Background, 256, 512, "soft pastel gradient (lavender, pink, peach) with faint bokeh circles", PaintBackground),
+        E(GlitterDetail, 256, 256, "detail map: neutral grey with tiny bright glints (multiplied x2)", PaintGlitterDetail),
+        E(MetalGlossMap, 256, 256, "metallic map: high metallic in red and blue, brushed smoothness lines in green", PaintMetalMap),
+    };
+
+    static Entry E(string name, int w, int h, string look, Action<Picture, int> paint) => new(new TextureInfo(name, w, h, look), paint);
+
+    static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Info.Name, StringComparer.Ordinal);
+
+    /// <summary>Every generated picture, in a fixed order.</summary>
+    public static IReadOnlyList<TextureInfo> All { get; } = Entries.Select(e => e.Info).ToArray();
+
+    public static bool Exists(string name) => ByName.ContainsKey(name);
+
+    // Pictures that took longer than this to make keep their raw bytes in memory (never on disk).
+    const double CacheThresholdMs = 50;
+    static readonly Dictionary<(string, int), byte[]> Cache = new();
+
+    /// <summary>The picture's pixels: RGBA, rows bottom to top, opaque. Same name and seed, same bytes.</summary>
+    public static byte[] GenerateRaw(string name, int seed = DefaultSeed)
+    {
+        if (!ByName.TryGetValue(name, out var e)) throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
+        lock (Cache) if (Cache.TryGetValue((name, seed), out var cached)) return (byte[])cached.Clone();
+        var sw = Stopwatch.StartNew();
+        var pic = new Picture(e.Info.Width, e.Info.Height);
+        e.Paint(pic, seed);
+        var bytes = pic.ToRgba();
+        if (sw.Elapsed.TotalMilliseconds > CacheThresholdMs)
+            lock (Cache) Cache[(name, seed)] = (byte[])bytes.Clone();
+        return bytes;
+    }
+
+    /// <summary>A new texture with the picture, named <paramref name="name"/>, mip-mapped, repeating when the picture tiles.</summary>
+    public static Texture2D Create(string name, int seed = DefaultSeed)
+    {
+        var info = ByName.TryGetValue(name, out var e) ? e.Info : throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
+        var tex = NewTexture(info);
+        tex.LoadRawData(GenerateRaw(name, seed));
+        tex.Apply();
+        return tex;
+    }
+
+    static Texture2D NewTexture(TextureInfo info) => new(info.Width, info.Height, mipmaps: true)
+    {
+        name = info.Name,
+        wrapMode = info.Tiles ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
+        filterMode = FilterMode.Trilinear,
+    };
+
+    /// <summary>Makes several textures at once (in parallel); the result keeps the order of the names.</summary>
+    public static Texture2D[] CreateMany(IReadOnlyList<string> names, int seed = DefaultSeed)
+    {
+        var raw = new byte[names.Count][];
+        Parallel.For(0, names.Count, i => raw[i] = GenerateRaw(names[i], seed));
+        var result = new Texture2D[names.Count];
+        for (int i = 0; i < names.Count; i++)
+        {
+            var info = ByName[names[i]].Info;
+            var tex = NewTexture(info);
+            tex.LoadRawData(raw[i]);
+            tex.Apply();
+            result[i] = tex;
+        }
+        return result;
+    }
+
+    // ---- the painters -------------------------------------------------------------------------------
+    // Noise coordinates: u·P cells across and v·2P cells up, with period (P, 2P), so cells are square on
+    // the 1:2 picture and everything tiles.
+
+    static void PaintClear(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x11);
+        var top = Hex(0xEAF8FF); var bottom = Hex(0xCDEFF5);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 5, y = v * 10;
+            float base0 = 0.5f + 0.5f * n.Fbm(u * 2, v * 4, 2, 4, 3);
+            var c = Vector3.Lerp(bottom, top, base0 * 0.7f + 0.15f);
+            float wx = x, wy = y;
+            n.Warp(ref wx, ref wy, 5, 10, 0.9f, 2);
+            float caustic = n.Ridged(wx, wy, 5, 10, 2, 7, 3);
+            float caustic2 = n.Ridged(wx * 1.0f + 0.37f, wy + 0.61f, 5, 10, 1, 10, 91);
+            c += new Vector3(0.85f, 0.97f, 1f) * (caustic * 0.22f + caustic2 * 0.12f);
+            c -= new Vector3(0.05f, 0.02f, 0f) * MathF.Max(0, n.Fbm(x * 0.8f, y * 0.8f, 4, 8, 2, 0.5f, 7));
+            return c;
+        });
+    }
+
+    static void PaintButter(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x22);
+        var light = Hex(0xFFF3B8); var deep = Hex(0xF9CF6A); var cream = Hex(0xFFFBE6);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.1f, 3);
+            float g = MathF.Sin(v * MathF.PI * 2f) * 0.5f + 0.5f;
+            var c = Vector3.Lerp(deep, light, 0.35f + 0.45f * g + 0.25f * n.Fbm(x, y, 3, 6, 3));
+            float fold = 0.5f + 0.5f * MathF.Sin((y * (4f / 3f) + n.Fbm(x, y, 3, 6, 2, 0.5f, 5) * 2.2f) * MathF.PI);
+            c = Vector3.Lerp(c, cream, Smooth(0.75f, 1f, fold) * 0.55f);
+            c -= new Vector3(0.02f, 0.05f, 0.06f) * Smooth(0.0f, 0.25f, 1 - fold);
+            return c;
+        });
+    }
+
+    static void PaintJelly(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x33);
+        var deep = Hex(0xB0104A); var mid = Hex(0xEC1E5E); var light = Hex(0xFF7AA2);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 4, y = v * 8;
+            n.Warp(ref x, ref y, 4, 8, 0.5f, 2);
+            float body = 0.5f + 0.5f * n.Fbm(x, y, 4, 8, 3);
+            var c = Ramp(body, stackalloc[] { deep, mid, mid, light });
+            // Streaks: noise stretched along v (16 cells across, 2 up).
+            float sx = u * 16 + n.Fbm(u * 2, v * 4, 2, 4, 2, 0.5f, 3) * 1.5f, sy = v * 2;
+            float s = MathF.Max(0, n.Gradient(sx, sy, 16, 2, 11));
+            float streak = MathF.Pow(s * 1.3f, 3f);
+            c = Screen(c, new Vector3(1f, 0.85f, 0.9f) * Math.Clamp(streak, 0, 1) * 0.75f);
+            return c;
+        });
+    }
+
+    static void PaintHoney(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x44);
+        var deep = Hex(0xA84E07); var amber = Hex(0xE58A10); var gold = Hex(0xFFC23A); var glint = Hex(0xFFE9A0);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.6f, 3);
+            float t = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 4);
+            var c = Ramp(t, stackalloc[] { deep, amber, amber, gold });
+            float flow = n.Ridged(x, y, 3, 6, 2, 5, 9);
+            c = Vector3.Lerp(c, glint, flow * 0.45f);
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0x4400);
+            for (int i = 0; i < 90; i++)
+            {
+                float r = rng.Range(1.2f, 5f);
+                k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), r, Hex(0xFFD36A), Hex(0xFFF4C8), 0.7f);
+            }
+        });
+    }
+
+    static void PaintFoam(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x55);
+        var white = Hex(0xFFCFE3); var pink = Hex(0xFF98C4);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float t = 0.5f + 0.5f * n.Fbm(u * 4, v * 8, 4, 8, 4);
+            return Vector3.Lerp(white, pink, Smooth(0.3f, 0.8f, t));
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0x5500);
+            var rims = new[] { Hex(0xF06AA8), Hex(0xF58CBF), Hex(0xD98AD8), Hex(0xFFFFFF) };
+            // Big bubbles first so the small ones sit on top, like froth.
+            for (int i = 0; i < 1400; i++)
+            {
+                float t = i / 1400f;
+                float r = 26f * MathF.Pow(1f - t, 2.2f) + 2.2f + rng.Range(0f, 2f);
+                var rim = rims[rng.Range(0, rims.Length)];
+                k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), r, Hex(0xFFE8F2), rim, 0.9f);
+            }
+        });
+    }
+
+    static void PaintCrunchy(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x66);
+        var a = Hex(0x7FD8EA); var b = Hex(0xA9E9F3);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) => Vector3.Lerp(a, b, 0.5f + 0.5f * n.Fbm(u * 4, v * 8, 4, 8, 3)));
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0x6600);
+            var colours = new[] { Hex(0xFFFFFF), Hex(0xFFFFFF), Hex(0xFFFFFF), Hex(0xFF8FC8), Hex(0xFFE066), Hex(0xB98CFF), Hex(0x7CF0A4), Hex(0xFF9F6B) };
+            for (int i = 0; i < 5200; i++)
+            {
+                float r = rng.Range(1.6f, 4.2f);
+                var c = colours[rng.Range(0, colours.Length)];
+                float cx = rng.Range(0f, k.Width), cy = rng.Range(0f, k.Height);
+                k.Disc(cx + 0.6f, cy - 0.6f, r, c * 0.6f, 0.35f);
+                k.Disc(cx, cy, r, c);
+                k.Disc(cx - r * 0.3f, cy + r * 0.3f, r * 0.35f, Vector3.One, 0.6f);
+            }
+        });
+    }
+
+    static void PaintGlitter(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x77);
+        var deep = Hex(0xA8146E); var mid = Hex(0xE0359B); var light = Hex(0xFF7CC6);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 4, y = v * 8;
+            n.Warp(ref x, ref y, 4, 8, 0.8f, 2);
+            return Ramp(0.5f + 0.5f * n.Fbm(x, y, 4, 8, 3), stackalloc[] { deep, mid, light });
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0x7700);
+            var colours = new[] { Hex(0xFFE27A), Hex(0xFFFFFF), Hex(0xE6E8FF), Hex(0x8CF5FF), Hex(0xFFB3E6), Hex(0xFFD0F0) };
+            for (int i = 0; i < 16000; i++)
+            {
+                var c = colours[rng.Range(0, colours.Length)] * rng.Range(0.35f, 0.9f);
+                float cx = rng.Range(0f, k.Width), cy = rng.Range(0f, k.Height);
+                k.Glow(cx, cy, rng.Range(1.4f, 2.6f), c);
+            }
+            for (int i = 0; i < 420; i++)
+            {
+                var c = colours[rng.Range(0, colours.Length)];
+                k.Sparkle(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(3f, 8f), c * 0.9f, rng.Next() < 0.3f);
+            }
+        });
+    }
+
+    static void PaintGalaxy(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x88);
+        var stops = new[] { Hex(0x05031A), Hex(0x120C4A), Hex(0x2B1A8C), Hex(0x6A22A8), Hex(0xD04FB8), Hex(0xFFB0E8) };
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.4f, 3);
+            float t = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 5, 0.55f);
+            t = Smooth(0.15f, 1f, t);
+            var c = Ramp(t * t, stops);
+            float cy = n.Fbm(x * 2 + 5, y * 2, 6, 12, 4, 0.5f, 40);
+            c += new Vector3(0.05f, 0.30f, 0.55f) * Smooth(0.25f, 0.9f, cy) * 0.6f;
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0x8800);
+            for (int i = 0; i < 3500; i++)
+            {
+                float b = MathF.Pow(rng.Next(), 3f);
+                k.Glow(rng.Range(0f, k.Width), rng.Range(0f, k.Height), 1.2f + 1.5f * b, new Vector3(0.9f, 0.92f, 1f) * (0.35f + 0.9f * b));
+            }
+            for (int i = 0; i < 70; i++)
+            {
+                var c = rng.Next() < 0.5f ? Hex(0xFFFFFF) : rng.Next() < 0.5f ? Hex(0xBFD8FF) : Hex(0xFFD6F2);
+                float cx = rng.Range(0f, k.Width), cy = rng.Range(0f, k.Height);
+                k.Glow(cx, cy, rng.Range(6f, 12f), c * 0.35f);
+                k.Sparkle(cx, cy, rng.Range(5f, 13f), c, true);
+            }
+        });
+    }
+
+    static void PaintPastelMarble(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x99);
+        var stops = new[] { Hex(0xD9C8FF), Hex(0xFFC8E0), Hex(0xFFF1D6), Hex(0xBFF2DC), Hex(0xC2DCFF) };
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 1.3f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.6f, 2, 50);
+            float m = y * 0.5f + 0.35f * n.Fbm(x, y, 2, 4, 3);
+            var c = CyclicRamp(m, stops);
+            float vein = MathF.Abs(MathF.Sin(m * MathF.PI * 5f));
+            c = Vector3.Lerp(c, Vector3.One, Smooth(0.05f, 0f, vein) * 0.6f);
+            return c;
+        });
+    }
+
+    static void PaintRainbow(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xAA);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 0.9f, 3);
+            // Two full hue cycles up the picture (stays tileable), bent by the warp and a diagonal lean.
+            float h = (y / 4f) * 2f + u * 1f + 0.12f * n.Fbm(x, y, 2, 4, 2);
+            float band = 0.5f + 0.5f * MathF.Cos(h * MathF.PI * 2f * 6f);
+            return Hsv(h, 0.72f - 0.12f * band, 1f - 0.06f * band);
+        });
+    }
+
+    static void PaintBrushedMetal(Picture p, int seed, bool gold)
+    {
+        var n = new Noise(seed ^ (gold ? 0xBC : 0xBB));
+        Vector3[] stops = gold
+            ? new[] { Hex(0x7A4D10), Hex(0xC58B2A), Hex(0xFFD36B), Hex(0xFFF1C2), Hex(0xD99F38) }
+            : new[] { Hex(0x5E6470), Hex(0x9CA3B0), Hex(0xE4E8F0), Hex(0xFFFFFF), Hex(0xB3B9C6) };
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 0.5f, 2);
+            float env = 0.5f + 0.5f * MathF.Sin((v * 3f + 0.25f * n.Fbm(x, y, 2, 4, 2)) * MathF.PI * 2f);
+            var c = CyclicRamp(env * 0.999f, stops);
+            // Brushing: fine lines along u (2 cells across, 256 up).
+            float brush = n.Gradient(u * 2, v * 256, 2, 256, 5) * 0.6f + n.Gradient(u * 4, v * 512, 4, 512, 6) * 0.4f;
+            return c * (1f + 0.12f * brush);
+        });
+    }
+
+    static void PaintGlow(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xCC);
+        var dark = Hex(0x06140A); var dark2 = Hex(0x0C2A14); var neon = Hex(0x5CFF6A); var hot = Hex(0xE6FFB8);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.2f, 3);
+            var c = Vector3.Lerp(dark, dark2, 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 3));
+            float veins = n.Ridged(x, y, 3, 6, 3, 9, 7);
+            float fine = n.Ridged(x * 2, y * 2, 6, 12, 2, 14, 31);
+            float g = Math.Clamp(veins * 1.1f + fine * 0.35f, 0, 1.4f);
+            c += neon * (g * g * 0.9f);
+            c = Vector3.Lerp(c, hot, Smooth(0.85f, 1.2f, g) * 0.7f);
+            return c;
+        });
+    }
+
+    static void PaintCottonCandy(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xDD);
+        var pink = Hex(0xFFA6D2); var blue = Hex(0x9FD2FF); var lilac = Hex(0xD6B8FF);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.0f, 3);
+            float m = n.Fbm(x, y, 3, 6, 5, 0.6f);
+            var c = Vector3.Lerp(pink, blue, Smooth(-0.15f, 0.15f, m));
+            c = Vector3.Lerp(c, lilac, MathF.Exp(-m * m * 40f) * 0.6f);
+            float wisp = 0.5f + 0.5f * n.Fbm(x * 3, y * 3, 9, 18, 3, 0.5f, 77);
+            c = Vector3.Lerp(c, Vector3.One, Smooth(0.62f, 0.9f, wisp) * 0.55f);
+            return c;
+        });
+    }
+
+    static void PaintOcean(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xEE);
+        var deep = Hex(0x063C8C); var mid = Hex(0x0C7BC0); var teal = Hex(0x16C2C8);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            float d = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 3);
+            var c = Ramp(0.5f + 0.5f * MathF.Sin(v * MathF.PI * 2f) * 0.6f + (d - 0.5f) * 0.8f, stackalloc[] { deep, mid, teal });
+            float wx = u * 5, wy = v * 10;
+            n.Warp(ref wx, ref wy, 5, 10, 0.8f, 2, 3);
+            float caustic = n.Ridged(wx, wy, 5, 10, 2, 8, 13);
+            c += new Vector3(0.55f, 0.95f, 1f) * caustic * 0.45f;
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xEE00);
+            for (int i = 0; i < 60; i++)
+                k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.5f, 4.5f), Hex(0x9EEBFF), Hex(0xE8FCFF), 0.6f);
+        });
+    }
+
+    static void PaintLava(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF1);
+        var stops = new[] { Hex(0x1A0505), Hex(0x4A0A06), Hex(0xC2260A), Hex(0xFF7A12), Hex(0xFFE066) };
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.0f, 3);
+            float crust = 0.5f + 0.5f * n.Fbm(x * 2, y * 2, 6, 12, 3);
+            float cracks = n.Ridged(x, y, 3, 6, 3, 6, 5);
+            float heat = Math.Clamp(cracks * 1.15f - 0.15f + (0.5f + 0.5f * n.Fbm(x, y, 3, 6, 2, 0.5f, 60)) * 0.25f, 0, 1);
+            var c = Ramp(heat, stops);
+            return c * (0.85f + 0.3f * crust);
+        });
+    }
+
+    static void PaintMintChoc(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF2);
+        var mint = Hex(0xA6F2CC); var mint2 = Hex(0x8EE6BC); var cream = Hex(0xE4FFF1);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 4, y = v * 8;
+            n.Warp(ref x, ref y, 4, 8, 0.8f, 2);
+            var c = Vector3.Lerp(mint2, mint, 0.5f + 0.5f * n.Fbm(x, y, 4, 8, 4));
+            c = Vector3.Lerp(c, cream, Smooth(0.4f, 0.8f, n.Fbm(x * 2, y * 2, 8, 16, 2, 0.5f, 5)) * 0.4f);
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xF200);
+            var chocs = new[] { Hex(0x3A1F10), Hex(0x4A2A16), Hex(0x2E170B) };
+            for (int i = 0; i < 520; i++)
+            {
+                float r = rng.Next() < 0.8f ? rng.Range(2.5f, 6f) : rng.Range(6f, 11f);
+                k.Blob(rng.Range(0f, k.Width), rng.Range(0f, k.Height), r, chocs[rng.Range(0, chocs.Length)], ref rng, 0.45f);
+            }
+        });
+    }
+
+    static void PaintStrawberryMilk(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF3);
+        var milk = Hex(0xFFC4D4); var cream = Hex(0xFFF2F5); var berry = Hex(0xF2557A);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 1.4f, 3);
+            float m = 0.5f + 0.5f * MathF.Sin((y * 0.5f + 0.5f * n.Fbm(x, y, 2, 4, 3)) * MathF.PI * 2f * 3f);
+            var c = Vector3.Lerp(milk, cream, Smooth(0.55f, 0.95f, m) * 0.85f);
+            float ribbon = n.Ridged(x, y, 2, 4, 2, 10, 21);
+            c = Vector3.Lerp(c, berry, Smooth(0.55f, 0.95f, ribbon) * 0.8f);
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xF300);
+            for (int i = 0; i < 900; i++)
+            {
+                float cx = rng.Range(0f, k.Width), cy = rng.Range(0f, k.Height);
+                k.Disc(cx, cy, rng.Range(0.9f, 1.8f), Hex(0xFFE27A), 0.9f);
+            }
+        });
+    }
+
+    static void PaintGrape(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF4);
+        var deep = Hex(0x3D0C6E); var mid = Hex(0x6E24B0); var light = Hex(0xA066E6); var gloss = Hex(0xE4CCFF);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.5f, 3);
+            float t = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 4);
+            var c = Ramp(t, stackalloc[] { deep, mid, mid, light });
+            float ring = MathF.Abs(MathF.Sin(t * MathF.PI * 7f));
+            c *= 0.85f + 0.15f * ring;
+            float hl = n.Ridged(x, y, 3, 6, 2, 12, 17);
+            c = Vector3.Lerp(c, gloss, hl * 0.4f);
+            return c;
+        });
+    }
+
+    static void PaintLemon(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF5);
+        var lemon = Hex(0xFFE433); var deep = Hex(0xFFC814); var pale = Hex(0xFFF7A8);
+        int cells = 10;
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 0.7f, 2);
+            var c = Vector3.Lerp(deep, lemon, 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 3));
+            // Pulp: irregular juice cells (distance to the nearest and second-nearest jittered cell centre),
+            // their grid bent by a tileable warp so they do not line up.
+            float cx = u * cells + 0.5f + 0.45f * n.Fbm(u * 3, v * 6, 3, 6, 2, 0.5f, 300);
+            float cy = v * cells * 2 + 0.5f + 0.45f * n.Fbm(u * 3, v * 6, 3, 6, 2, 0.5f, 400);
+            float best = 9, second = 9;
+            int ix = (int)MathF.Floor(cx), iy = (int)MathF.Floor(cy);
+            for (int j = -1; j <= 1; j++)
+                for (int i = -1; i <= 1; i++)
+                {
+                    int gx = ix + i, gy = iy + j;
+                    float jx = n.Value(gx + 0.5f, gy + 0.5f, cells, cells * 2, 101);
+                    float jy = n.Value(gx + 0.5f, gy + 0.5f, cells, cells * 2, 202);
+                    float dx = gx + 0.1f + 0.8f * jx - cx, dy = (gy + 0.1f + 0.8f * jy - cy) * 0.7f;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    if (d < best) { second = best; best = d; } else if (d < second) second = d;
+                }
+            float edge = second - best;
+            c = Vector3.Lerp(c, pale, Smooth(0.12f, 0.0f, edge) * 0.75f);
+            c = Vector3.Lerp(c, pale, Smooth(0.25f, 0f, best) * 0.25f);
+            return c;
+        });
+    }
+
+    static void PaintUnicorn(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF6);
+        var stops = new[] { Hex(0xFFB3D9), Hex(0xFFD9B3), Hex(0xFFF5B3), Hex(0xB8F5D0), Hex(0xB3E0FF), Hex(0xD4BFFF) };
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 1.8f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.8f, 2, 60);
+            float m = (x / 2f) * 1f + (y / 4f) * 2f + 0.3f * n.Fbm(x, y, 2, 4, 2);
+            var c = CyclicRamp(m, stops);
+            float vein = MathF.Abs(MathF.Sin(m * MathF.PI * 6f));
+            c = Vector3.Lerp(c, Vector3.One, Smooth(0.06f, 0f, vein) * 0.5f);
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xF600);
+            for (int i = 0; i < 3000; i++)
+            {
+                var c = rng.Next() < 0.6f ? Hex(0xFFFFFF) : Hex(0xFFD86B);
+                k.Glow(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.3f, 2.4f), c * rng.Range(0.4f, 0.8f));
+            }
+            for (int i = 0; i < 120; i++)
+                k.Sparkle(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(3f, 7f), Hex(0xFFFFFF) * 0.9f);
+        });
+    }
+
+    static void PaintBubblegum(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF7);
+        var pink = Hex(0xFF5FA8); var light = Hex(0xFF9CCB); var pale = Hex(0xFFD3E7);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 1.2f, 3);
+            float m = 0.5f + 0.5f * MathF.Sin((x * 0.5f + y * 0.25f + 0.6f * n.Fbm(x, y, 2, 4, 3)) * MathF.PI * 2f * 2f);
+            var c = Vector3.Lerp(pink, light, Smooth(0.3f, 0.9f, m));
+            c = Vector3.Lerp(c, pale, Smooth(0.9f, 1f, m) * 0.8f);
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xF700);
+            for (int i = 0; i < 260; i++)
+                k.Disc(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(0.8f, 1.7f), rng.Next() < 0.5f ? Hex(0x8FD8FF) : Hex(0xFFFFFF), 0.9f);
+            for (int i = 0; i < 14; i++)
+                k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(5f, 14f), Hex(0xFFB6D9), Hex(0xFFE8F3), 0.7f);
+        });
+    }
+
+    static void PaintMatcha(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF8);
+        var matcha = Hex(0x7FAF3C); var deep = Hex(0x5E8F2A); var latte = Hex(0xE3EBB8);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 1.3f, 3);
+            float m = 0.5f + 0.5f * MathF.Sin((y * 0.5f + 0.7f * n.Fbm(x, y, 2, 4, 3)) * MathF.PI * 2f * 2f);
+            var c = Vector3.Lerp(deep, matcha, 0.5f + 0.5f * n.Fbm(x * 2, y * 2, 4, 8, 3, 0.5f, 9));
+            c = Vector3.Lerp(c, latte, Smooth(0.6f, 0.95f, m) * 0.8f);
+            float grain = n.Value(u * 256, v * 512, 256, 512, 33);
+            return c * (0.94f + 0.1f * grain);
+        });
+    }
+
+    static void PaintBlackHolo(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xF9);
+        var black = Hex(0x0B0A12); var ink = Hex(0x1A1730);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.0f, 3);
+            var c = Vector3.Lerp(black, ink, 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 3));
+            float sheen = n.Ridged(x, y, 3, 6, 2, 3, 15);
+            float h = u + v * 2f + 0.5f * n.Fbm(x, y, 3, 6, 2, 0.5f, 44);
+            c += Hsv(h, 0.75f, 1f) * (sheen * sheen * 0.55f);
+            return c;
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xF900);
+            for (int i = 0; i < 5000; i++)
+            {
+                float h = rng.Next();
+                k.Glow(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.2f, 2.2f), Hsv(h, 0.6f, 1f) * rng.Range(0.3f, 0.8f));
+            }
+            for (int i = 0; i < 90; i++)
+                k.Sparkle(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(3f, 7f), Hsv(rng.Next(), 0.35f, 1f), rng.Next() < 0.4f);
+        });
+    }
+
+    static void PaintCandyHearts(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xFA);
+        var a = Hex(0xFF8AB8); var b = Hex(0xFFB0CF);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            // Diagonal stripes, 8 across (tileable: whole stripes per period in both directions).
+            float s = u * 8 + v * 16;
+            float stripe = Smooth(0.45f, 0.55f, 0.5f + 0.5f * MathF.Sin(s * MathF.PI * 2f));
+            var c = Vector3.Lerp(a, b, stripe);
+            return c * (0.96f + 0.08f * n.Fbm(u * 4, v * 8, 4, 8, 2));
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xFA00);
+            var reds = new[] { Hex(0xE8155E), Hex(0xFF2D74), Hex(0xC20E4E), Hex(0xFF5E95) };
+            for (int i = 0; i < 160; i++)
+                k.Disc(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.5f, 3.5f), Hex(0xFFE5EF), 0.95f);
+            for (int i = 0; i < 70; i++)
+                Heart(k, rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(7f, 18f), rng.Range(-0.5f, 0.5f), reds[rng.Range(0, reds.Length)]);
+        });
+    }
+
+    /// <summary>A filled heart with a white shine, size = half width in pixels, tilted by <paramref name="angle"/> radians.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Heart(Canvas p, float cx, float cy, float size, float angle, Vector3 c)
+    {
+        float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
+        int r = (int)MathF.Ceiling(size * 1.4f);
+        for (int y = -r; y <= r; y++)
+            for (int x = -r; x <= r; x++)
+            {
+                float lx = (x * cs + y * sn) / size, ly = (-x * sn + y * cs) / size;
+                // Implicit heart (x² + y² − 1)³ − x²y³ ≤ 0, shifted so the heart is centred.
+                float hy = ly * 1.15f + 0.15f, hx = lx * 1.1f;
+                float q = hx * hx + hy * hy - 1;
+                float f = q * q * q - hx * hx * hy * hy * hy;
+                float cover = Math.Clamp(-f * size * 0.6f + 0.5f, 0f, 1f);
+                if (cover <= 0) continue;
+                float shine = Smooth(0.35f, 0.0f, MathF.Sqrt((lx + 0.4f) * (lx + 0.4f) + (ly - 0.35f) * (ly - 0.35f)));
+                var col = Vector3.Lerp(c * (0.9f + 0.15f * ly), Vector3.One, shine * 0.6f);
+                p.Blend((int)MathF.Floor(cx) + x, (int)MathF.Floor(cy) + y, col, cover);
+            }
+    }
+
+    static void PaintPeach(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xFB);
+        var peach = Hex(0xFFC29A); var coral = Hex(0xFF8F7A); var blush = Hex(0xFF9AAE); var cream = Hex(0xFFE6CF);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 2, y = v * 4;
+            n.Warp(ref x, ref y, 2, 4, 1.2f, 3);
+            float g = 0.5f + 0.5f * MathF.Cos(v * MathF.PI * 2f);
+            var c = Vector3.Lerp(coral, peach, g * 0.8f + 0.1f);
+            float sw = 0.5f + 0.5f * n.Fbm(x, y, 2, 4, 3);
+            c = Vector3.Lerp(c, blush, Smooth(0.55f, 0.85f, sw) * 0.6f);
+            c = Vector3.Lerp(c, cream, Smooth(0.25f, 0.05f, sw) * 0.6f);
+            float fuzz = n.Value(u * 256, v * 512, 256, 512, 12);
+            return c * (0.95f + 0.08f * fuzz);
+        });
+    }
+
+    static void PaintBackground(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xFC);
+        var lavender = Hex(0xE9DDFF); var pink = Hex(0xFFE1EE); var peach = Hex(0xFFEEDD);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            var c = Ramp(1 - v, stackalloc[] { lavender, pink, peach });
+            c *= 0.98f + 0.04f * n.Fbm(u * 2, v * 4, 2, 4, 2);
+            // Soft polka dots.
+            float gx = u * 8, gy = v * 16 + ((int)MathF.Floor(u * 8) % 2) * 0.5f;
+            float dx = gx - MathF.Floor(gx) - 0.5f, dy = gy - MathF.Floor(gy) - 0.5f;
+            float dot = Smooth(0.12f, 0.09f, MathF.Sqrt(dx * dx + dy * dy));
+            return Vector3.Lerp(c, Vector3.One, dot * 0.45f);
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xFC00);
+            var tints = new[] { Hex(0xFFFFFF), Hex(0xFFD6EA), Hex(0xDCCBFF), Hex(0xCFF3FF) };
+            for (int i = 0; i < 18; i++)
+                k.Disc(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(14f, 40f), tints[rng.Range(0, tints.Length)], 0.22f, 12f);
+        });
+    }
+
+    static void PaintGlitterDetail(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xFD);
+        // 0.5 is neutral for a ×2 detail map; glints push towards white, slight mottling below.
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) => new Vector3(0.5f) * (0.94f + 0.06f * n.Value(u * 64, v * 64, 64, 64, 3)));
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xFD00);
+            for (int i = 0; i < 900; i++)
+                k.Glow(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.2f, 2.4f), new Vector3(rng.Range(0.2f, 0.5f)));
+            for (int i = 0; i < 40; i++)
+                k.Sparkle(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(2.5f, 5f), new Vector3(0.45f));
+        });
+    }
+
+    static void PaintMetalMap(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0xFE);
+        // Red and blue = metallic, green = brushed smoothness variation. The map is opaque like every
+        // generated picture, so a shader that reads smoothness from alpha gets _GlossMapScale unchanged.
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float brush = 0.5f + 0.5f * (n.Gradient(u * 2, v * 128, 2, 128, 1) * 0.6f + n.Gradient(u * 4, v * 256, 4, 256, 2) * 0.4f);
+            float metal = 0.9f + 0.08f * n.Fbm(u * 4, v * 4, 4, 4, 2);
+            return new Vector3(metal, 0.6f + 0.35f * brush, metal);
+        });
+    }
+}

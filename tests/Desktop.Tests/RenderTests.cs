@@ -1,0 +1,126 @@
+using System.Numerics;
+using Gloop.Engine;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>Drawing through the GL backend inside the test process: render targets and read-back, blits,
+/// instanced batches, layers, and the UI's fill amount.</summary>
+[Collection("Window")]
+public class RenderTests
+{
+    readonly HostFixture _f;
+    public RenderTests(HostFixture f) { _f = f; }
+
+    static Mesh Quad(float size)
+    {
+        var m = new Mesh();
+        float h = size / 2;
+        m.vertices = new[] { new Vector3(-h, -h, 0), new Vector3(-h, h, 0), new Vector3(h, h, 0), new Vector3(h, -h, 0) };
+        m.uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
+        m.triangles = new[] { 0, 1, 2, 0, 2, 3 };
+        m.RecalculateNormals();
+        return m;
+    }
+
+    static Color32 At(Texture2D t, int x, int y) => (Color32)t.GetPixel(x, y);
+
+    [WindowFact]
+    public void A_camera_renders_into_a_target_that_reads_back_with_row_zero_at_the_bottom()
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            var rt = new RenderTexture(64, 64);
+            var camGo = new GameObject("TargetCam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 1; cam.targetTexture = rt; cam.backgroundColor = new Color(0, 0, 1, 1);
+            // A red quad in the top half only.
+            var q = new GameObject("Top"); objs.Add(q);
+            q.transform.position = new Vector3(0, 0.5f, 0);
+            q.transform.localScale = new Vector3(2, 1, 1);
+            q.AddComponent<MeshFilter>().sharedMesh = Quad(1);
+            q.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color") { color = new Color(1, 0, 0, 1) };
+            cam.Render();
+            var tex = new Texture2D(64, 64);
+            RenderTexture.active = rt;
+            Graphics.ReadPixels(new Rect(0, 0, 64, 64), tex);
+            RenderTexture.active = null;
+            Assert.Equal((255, 0, 0), (At(tex, 32, 50).r, At(tex, 32, 50).g, At(tex, 32, 50).b));
+            Assert.Equal((0, 0, 255), (At(tex, 32, 10).r, At(tex, 32, 10).g, At(tex, 32, 10).b));
+
+            // A blit copies a picture into a target, scaled.
+            var src = new Texture2D(2, 2);
+            src.SetPixel(0, 0, Color.green); src.SetPixel(1, 0, Color.green); src.SetPixel(0, 1, Color.white); src.SetPixel(1, 1, Color.white);
+            src.filterMode = FilterMode.Point; src.Apply();
+            var rt2 = new RenderTexture(16, 16, 0);
+            Graphics.Blit(src, rt2);
+            var t2 = new Texture2D(16, 16);
+            RenderTexture.active = rt2;
+            Graphics.ReadPixels(new Rect(0, 0, 16, 16), t2);
+            RenderTexture.active = null;
+            Assert.Equal(255, At(t2, 8, 2).g); Assert.Equal(0, At(t2, 8, 2).r);
+            Assert.Equal(255, At(t2, 8, 13).r);
+        }
+        finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
+    }
+
+    [WindowFact]
+    public void Many_objects_with_one_mesh_and_material_take_one_draw_call_and_layers_are_culled()
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            var camGo = new GameObject("Cam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 5; cam.cullingMask = 1;
+            var mesh = Quad(0.2f);
+            var mat = new Material("Gloop/Slime") { color = new Color(1, 0.5f, 0.7f) };
+            for (int i = 0; i < 200; i++)
+            {
+                var go = new GameObject("Bead" + i); objs.Add(go);
+                go.transform.position = new Vector3(-4 + (i % 20) * 0.4f, -4 + (i / 20) * 0.8f, 0);
+                go.AddComponent<MeshFilter>().sharedMesh = mesh;
+                go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            }
+            var hidden = new GameObject("OtherLayer") { layer = 3 }; objs.Add(hidden);
+            hidden.AddComponent<MeshFilter>().sharedMesh = Quad(3);
+            hidden.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color") { color = Color.black };
+            _f.Frames(1);
+            Assert.Equal(1, _f.Host.Renderer.MeshDrawCalls);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            // The screen centre lies between beads, where the culled black quad would be: background shows.
+            int i0 = ((h / 2 + 3) * w + w / 2 + 3) * 4;
+            Assert.True(px[i0] > 20 || px[i0 + 2] > 20, "the other layer is not drawn");
+        }
+        finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
+    }
+
+    [WindowTheory]
+    [InlineData(FillMethod.Horizontal)]
+    [InlineData(FillMethod.Vertical)]
+    [InlineData(FillMethod.Radial360)]
+    public void A_filled_image_shows_its_fill_amount(FillMethod method)
+    {
+        var canvas = GameObject.CreateUI("FillCanvas");
+        canvas.AddComponent<Canvas>();
+        try
+        {
+            var go = GameObject.CreateUI("Bar", canvas.transform);
+            go.rectTransform!.Stretch();
+            var img = go.AddComponent<Image>();
+            img.color = Color.white; img.type = ImageType.Filled; img.fillMethod = method; img.fillAmount = 0.5f;
+            _f.Frames(1);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            bool Lit(int x, int y) => px[(y * w + x) * 4] > 128;
+            switch (method)
+            {
+                case FillMethod.Horizontal: Assert.True(Lit(w / 4, h / 2) && !Lit(w * 3 / 4, h / 2)); break;
+                case FillMethod.Vertical: Assert.True(Lit(w / 2, h / 4) && !Lit(w / 2, h * 3 / 4)); break;
+                default: Assert.True(Lit(w / 4, h / 2) && !Lit(w * 3 / 4, h / 2)); break; // clockwise from the bottom: the left half
+            }
+        }
+        finally { GameObject.DestroyImmediate(canvas); }
+    }
+}

@@ -1,0 +1,111 @@
+using Gloop.Engine;
+using Gloop.Game.Content;
+
+namespace Gloop.Game.Tests.Content;
+
+public class MaterialTests
+{
+    [Fact]
+    public void Build_makes_one_slime_material_per_number_and_registers_it_and_its_textures()
+    {
+        new HeadlessHost();
+        var mats = SlimeMaterialLibrary.Build();
+        Assert.True(mats.Length >= 24);
+        Assert.Equal(SlimeMaterialLibrary.Count, mats.Length);
+        for (int i = 0; i < mats.Length; i++)
+        {
+            var m = mats[i];
+            Assert.Equal("Gloop/Slime", m.shader);
+            Assert.StartsWith("Slime" + i.ToString("00") + " ", m.name);
+            Assert.DoesNotContain("(", m.name); // a stored material name loses any parenthesised suffix
+            Assert.Same(m, Assets.Load<Material>("Materials/" + m.name));
+            var tex = Assert.IsType<Texture2D>(m.mainTexture);
+            Assert.Same(tex, Assets.Load<Texture2D>("Textures/" + tex.name));
+            Assert.Equal(m.GetFloat("_Shininess"), m.GetFloat("_GlossMapScale"));
+            Assert.InRange(m.GetFloat("_Glossiness"), 0f, 1f);
+            Assert.True(m.HasProperty("_RimPower") && m.HasProperty("_RimColor") && m.HasProperty("_EmissionColor"));
+        }
+        Assert.Equal(mats.Length, mats.Select(m => m.name).Distinct().Count());
+        Assert.Equal(mats.Length, mats.Select(m => m.mainTexture).Distinct().Count());
+        Assert.Equal("Slime19 Unicorn", SlimeMaterialLibrary.MaterialName(19));
+        Assert.Null(SlimeMaterialLibrary.MaterialName(SlimeMaterialLibrary.Count));
+    }
+
+    [Fact]
+    public void Special_slimes_carry_their_maps_and_keywords()
+    {
+        new HeadlessHost();
+        var mats = SlimeMaterialLibrary.Build();
+        var byKind = SlimeMaterialLibrary.Looks.ToDictionary(l => l.Kind, l => mats[l.Index]);
+        var glow = byKind["Glow"];
+        Assert.True(glow.IsKeywordEnabled("_EMISSION"));
+        Assert.True(glow.GetColor("_EmissionColor").g > 0.5f);
+        var metal = byKind["Metallic"];
+        Assert.True(metal.IsKeywordEnabled("_METALLICGLOSSMAP"));
+        Assert.Equal(SlimeTextures.MetalGlossMap, metal.GetTexture("_MetallicGlossMap")!.name);
+        Assert.True(metal.GetFloat("_Metallic") > 0.5f);
+        var glitter = byKind["Glitter"];
+        Assert.True(glitter.IsKeywordEnabled("_DETAIL_MULX2"));
+        Assert.Equal(SlimeTextures.GlitterDetail, glitter.GetTexture("_DetailAlbedoMap")!.name);
+        Assert.Same(Assets.Load<Texture2D>("Textures/" + SlimeTextures.GlitterDetail), glitter.GetTexture("_DetailAlbedoMap"));
+        // Plain slimes have none of the three.
+        var butter = byKind["Butter"];
+        Assert.Empty(butter.Keywords);
+    }
+
+    [Fact]
+    public void The_looks_table_is_consistent()
+    {
+        var looks = SlimeMaterialLibrary.Looks;
+        for (int i = 0; i < looks.Count; i++)
+        {
+            Assert.Equal(i, looks[i].Index);
+            Assert.True(SlimeTextures.Exists(looks[i].Texture), looks[i].Texture);
+            Assert.InRange(looks[i].SuggestedSound, 0, SlimeSounds.MovementNames.Length - 1);
+            if (looks[i].SuggestedDecoration != "")
+            {
+                Assert.Contains(looks[i].SuggestedDecoration, DecorationLibrary.TemplateNames);
+                Assert.NotNull(looks[i].SuggestedChildMaterials);
+                Assert.All(looks[i].SuggestedChildMaterials!, n => Assert.Contains(n, DecorationLibrary.MaterialNames));
+            }
+        }
+        // The core looks the slime presets rely on are all there.
+        foreach (var kind in new[] { "Clear", "Butter", "Jelly", "Honey", "Foam", "Crunchy", "Glitter", "Galaxy", "Pastel Marble", "Rainbow", "Metallic", "Glow", "Recolour" })
+            Assert.Contains(looks, l => l.Kind == kind);
+        Assert.Contains("Slime07 Galaxy", SlimeMaterialLibrary.Describe());
+    }
+
+    [Fact]
+    public void RegisterAll_makes_every_asset_loadable_on_demand()
+    {
+        new HeadlessHost();
+        ContentLibrary.RegisterAll();
+        var paths = ContentLibrary.AllPaths().ToList();
+        Assert.Equal(paths.Count, paths.Distinct().Count());
+        foreach (var p in paths) Assert.Contains(p, Assets.Paths);
+        // A slime material loaded before Build makes its texture through the texture provider and shares it.
+        var galaxy = Assets.Load<Material>("Materials/Slime07 Galaxy");
+        Assert.NotNull(galaxy);
+        Assert.Same(Assets.Load<Texture2D>("Textures/" + SlimeTextures.Galaxy), galaxy!.mainTexture);
+        Assert.Same(galaxy, Assets.Load<Material>("Materials/Slime07 Galaxy"));
+        Assert.NotNull(Assets.Load<Material>("Materials/" + DecorationLibrary.GlitterGold));
+        Assert.NotNull(Assets.Load<GameObject>("Meshes/" + DecorationLibrary.Star3D));
+        Assert.NotNull(Assets.Load<AudioClip>("Audio/" + SlimeSounds.PopName));
+        Assert.Null(Assets.Load<Material>("Materials/Slime99 Nothing"));
+    }
+
+    [Fact]
+    public void A_stored_material_description_finds_the_material_and_its_texture_by_name()
+    {
+        // The slime record stores a material by its name and texture names; both must resolve in the library.
+        new HeadlessHost();
+        ContentLibrary.RegisterAll();
+        var mats = SlimeMaterialLibrary.Build();
+        foreach (var m in mats)
+        {
+            Assert.Same(m, Assets.Load<Material>("Materials/" + m.name));
+            Assert.NotNull(Assets.Load<Texture2D>("Textures/" + m.mainTexture!.name));
+            foreach (var t in m.Textures.Values) Assert.Same(t, Assets.Load<Texture2D>("Textures/" + t!.name));
+        }
+    }
+}

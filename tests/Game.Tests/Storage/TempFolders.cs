@@ -1,0 +1,28 @@
+using Gloop.Engine;
+
+namespace Gloop.Game.Tests.Storage;
+
+/// <summary>Fresh data and asset folders for one test, restored and removed afterwards.</summary>
+internal sealed class TempFolders : IDisposable
+{
+    readonly string _oldData = Platform.DataFolder, _oldAssets = Platform.AssetFolder;
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "gloop-store-" + Guid.NewGuid().ToString("N")[..8]);
+    public string Data => Path.Combine(Root, "data");
+    public string Assets => Path.Combine(Root, "assets");
+
+    public TempFolders()
+    {
+        foreach (var d in new[] { Data, Assets })
+            foreach (var sub in new[] { "Slimes", "Icons", "Textures" })
+                Directory.CreateDirectory(Path.Combine(d, sub));
+        Platform.DataFolder = Data;
+        Platform.AssetFolder = Assets;
+    }
+
+    public void Dispose()
+    {
+        Platform.DataFolder = _oldData;
+        Platform.AssetFolder = _oldAssets;
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
