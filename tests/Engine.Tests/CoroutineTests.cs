@@ -55,6 +55,30 @@ public class CoroutineTests
         Assert.Equal(new[] { "u:start@1", "u:end@2" }, s.Log);
     }
 
+    sealed class ZeroWaitInUpdate : Behaviour
+    {
+        public readonly List<string> Log = new();
+        bool _done;
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            StartCoroutine(Mark(Log, "s", new WaitForSeconds(0)));
+            StartCoroutine(Mark(Log, "r", new WaitForSecondsRealtime(0)));
+        }
+    }
+
+    [Fact]
+    public void AZeroSecondWaitStillWaitsForTheNextFrame()
+    {
+        var host = new HeadlessHost();
+        var z = new GameObject("z").AddComponent<ZeroWaitInUpdate>();
+        host.Step();
+        Assert.Equal(new[] { "s:start@1", "r:start@1" }, z.Log);
+        host.Step();
+        Assert.Equal(new[] { "s:start@1", "r:start@1", "s:end@2", "r:end@2" }, z.Log);
+    }
+
     [Fact]
     public void ScaledWaitsPauseAtTimeScaleZeroWhileRealTimeWaitsGoOn()
     {

@@ -234,6 +234,18 @@ public class UiTests
     }
 
     [Fact]
+    public void AButtonAddedBeforeItsImageStillTintsIt()
+    {
+        var (host, canvas) = Ui();
+        var go = GameObject.CreateUI("Play", canvas.transform);
+        go.rectTransform!.sizeDelta = new(300, 120);
+        var button = go.AddComponent<Button>();
+        var image = go.AddComponent<Image>();
+        button.interactable = false;
+        Assert.Equal(button.disabledColor, image.tint);
+    }
+
+    [Fact]
     public void AButtonCoveredByAnotherElementGetsNoClick()
     {
         var (host, canvas) = Ui();

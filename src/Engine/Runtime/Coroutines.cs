@@ -84,8 +84,9 @@ public static class Coroutines
         switch (c.waiting)
         {
             case null: return Time.frameCount > c.yieldFrame;
-            case WaitForSeconds: return Time.timeAsDouble >= c.wakeAt;
-            case WaitForSecondsRealtime: return Time.realtimeSinceStartupAsDouble >= c.wakeAt;
+            // Timed waits last at least until the next frame, even for 0 seconds.
+            case WaitForSeconds: return Time.frameCount > c.yieldFrame && Time.timeAsDouble >= c.wakeAt;
+            case WaitForSecondsRealtime: return Time.frameCount > c.yieldFrame && Time.realtimeSinceStartupAsDouble >= c.wakeAt;
             case WaitForEndOfFrame: return true;
             case WaitUntil u: return Eval(c, u.condition, true);
             case WaitWhile w: return Eval(c, w.condition, false);

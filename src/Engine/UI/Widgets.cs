@@ -93,6 +93,8 @@ public abstract class Selectable : Behaviour
 
     protected void UpdateTint()
     {
+        if (gameObject == null) return;
+        targetGraphic ??= GetComponent<Graphic>(); // the graphic may be added after the control
         if (targetGraphic == null) return;
         targetGraphic.tint = !_interactable ? disabledColor : isPointerDown ? pressedColor : normalColor;
     }

@@ -22,6 +22,7 @@ public static class ContentLibrary
             var l = look;
             Assets.RegisterProvider("Materials/" + l.MaterialName, () => SlimeMaterialLibrary.Make(l, new LoadingTextures()));
         }
+        Assets.RegisterProvider("Materials/" + BackgroundMaterialName, MakeBackgroundMaterial);
         foreach (var name in DecorationLibrary.MaterialNames)
         {
             string n = name;
@@ -43,18 +44,43 @@ public static class ContentLibrary
     public static IEnumerable<string> AllPaths()
         => SlimeTextures.All.Select(t => "Textures/" + t.Name)
             .Concat(SlimeMaterialLibrary.Looks.Select(l => "Materials/" + l.MaterialName))
+            .Append("Materials/" + BackgroundMaterialName)
             .Concat(DecorationLibrary.MaterialNames.Select(n => "Materials/" + n))
             .Concat(DecorationLibrary.TemplateNames.Select(n => "Meshes/" + n))
             .Concat(SlimeSounds.AllNames.Select(n => "Audio/" + n));
 
-    /// <summary>Generates the named textures in parallel and registers each as "Textures/" + name.</summary>
+    /// <summary>Name of the unlit material that shows the pastel backdrop behind the slime.</summary>
+    public const string BackgroundMaterialName = "Background Pastel";
+
+    /// <summary>The backdrop material ("Unlit/Texture" with the pastel background picture, clamped).</summary>
+    public static Material MakeBackgroundMaterial()
+    {
+        var m = new Material("Unlit/Texture", BackgroundMaterialName);
+        m.SetTexture("_MainTex", Assets.Load<Texture2D>("Textures/" + SlimeTextures.Background) ?? SlimeTextures.Create(SlimeTextures.Background));
+        return m;
+    }
+
+    // Textures this library put into the asset library, so that a second Build in the same asset library
+    // reuses them instead of generating them again (weak: the asset library owns them).
+    static readonly Dictionary<string, WeakReference<Texture2D>> Registered = new(StringComparer.Ordinal);
+
+    /// <summary>The named textures: those this library already registered and the asset library still has are
+    /// reused, the rest are generated in parallel and registered as "Textures/" + name.</summary>
     internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names)
     {
-        var made = SlimeTextures.CreateMany(names);
         var result = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-        foreach (var t in made)
+        var missing = new List<string>();
+        foreach (var name in names)
+        {
+            bool known;
+            lock (Registered) known = Registered.TryGetValue(name, out var w) && w.TryGetTarget(out _);
+            var loaded = known ? Assets.Load<Texture2D>("Textures/" + name) : null;
+            if (loaded != null) result[name] = loaded; else missing.Add(name);
+        }
+        foreach (var t in SlimeTextures.CreateMany(missing))
         {
             Assets.Register("Textures/" + t.name, t);
+            lock (Registered) Registered[t.name] = new WeakReference<Texture2D>(t);
             result[t.name] = t;
         }
         return result;

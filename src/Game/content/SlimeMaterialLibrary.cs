@@ -106,10 +106,10 @@ public static class SlimeMaterialLibrary
     /// <summary>Material name of slime <paramref name="index"/> ("Slime07 Galaxy"), or null outside the table.</summary>
     public static string? MaterialName(int index) => index >= 0 && index < Looks.Count ? Looks[index].MaterialName : null;
 
-    /// <summary>Makes every built-in slime material (index = slime number) with a freshly generated texture
-    /// (all generated in parallel, a fraction of a second), and registers each material as "Materials/" + name
-    /// and each texture (and the detail and metallic maps) as "Textures/" + name, replacing what was there.
-    /// The slime scene calls it once when it is built.</summary>
+    /// <summary>Makes every built-in slime material (index = slime number) anew and registers each as
+    /// "Materials/" + name, replacing what was there. Their textures (and the detail and metallic maps) are
+    /// registered as "Textures/" + name: generated in parallel the first time (a fraction of a second), reused
+    /// from the asset library by later calls. The slime scene calls it when it is built.</summary>
     public static Material[] Build()
     {
         var names = Looks.Select(l => l.Texture).Append(SlimeTextures.GlitterDetail).Append(SlimeTextures.MetalGlossMap).Distinct().ToList();

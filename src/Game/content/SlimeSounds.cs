@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gloop.Engine;
 using static Gloop.Game.Content.Synth;
 
@@ -54,6 +55,7 @@ public static class SlimeSounds
     static readonly Dictionary<(string, int), float[]> Cache = new();
 
     /// <summary>The samples of a sound (mono, 48 kHz). Same name and seed, same samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GenerateSamples(string name, int seed = DefaultSeed)
     {
         if (!ByName.TryGetValue(name, out var e)) throw new ArgumentException($"No generated sound named '{name}'", nameof(name));
@@ -96,16 +98,17 @@ public static class SlimeSounds
 
     /// <summary>Noise through a band-pass whose centre glides from f0 to f1 (exponentially), with an
     /// attack–decay envelope: the basic wet squelch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double[] Squelch(ref SeededRandom rng, double seconds, double f0, double f1, double q, double attack, double decay, double lowShare = 0.3)
     {
         int n = Samples(seconds);
         var g = new double[n];
         var svf = new Svf();
         var lp = new Svf();
-        for (int i = 0; i < n; i++)
+        double f = f0, ratio = Math.Pow(f1 / f0, 1.0 / Math.Max(1, n));
+        for (int i = 0; i < n; i++, f *= ratio)
         {
             double t = (double)i / Rate, x = t / seconds;
-            double f = f0 * Math.Pow(f1 / f0, x);
             double w = White(ref rng);
             double band = svf.BandPass(w, f, q);
             double low = lp.LowPass(w, f * 0.5, 0.8) * lowShare;
@@ -116,6 +119,7 @@ public static class SlimeSounds
 
     /// <summary>A click: the ringing of a resonator at <paramref name="freq"/> struck once, decaying over
     /// <paramref name="decay"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double[] Click(double freq, double decay, double q)
     {
         int n = Samples(decay * 6) + 8;
@@ -131,6 +135,7 @@ public static class SlimeSounds
     }
 
     /// <summary>A rising sine chirp (a bubble closing): frequency f0 → f0·(1 + rise) with an exponential decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double[] Chirp(double f0, double rise, double seconds, double decay, double attack = 0.002)
     {
         int n = Samples(seconds);
@@ -147,6 +152,7 @@ public static class SlimeSounds
     }
 
     /// <summary>A soft continuous bed of noise (low-passed pink noise, gently swelling), folded into a loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double[] Bed(ref SeededRandom rng, int loop, double lowFreq, double highFreq, double gain, double swellHz)
     {
         int x = Samples(0.25);
@@ -164,13 +170,23 @@ public static class SlimeSounds
         return FoldLoop(body, loop);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Mix(double[] dst, double[] src, double gain = 1)
     {
         for (int i = 0; i < dst.Length && i < src.Length; i++) dst[i] += src[i] * gain;
     }
 
+    /// <summary>Rounds off the top end (nothing sharp or hissy above about 8 kHz) and finishes the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] Soften(double[] loop, double rms, double peak, double cutoff = 8000)
+    {
+        FilterLoop(loop, Biquad.LowPass(cutoff, 0.6));
+        return FinishLoop(loop, rms, peak);
+    }
+
     // ---- movement loops --------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeWetSquish(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x101);
@@ -186,9 +202,10 @@ public static class SlimeSounds
             AddWrapped(loop, Samples(t), g, rng.Range(0.5f, 1f));
             t += rng.Range(0.08f, 0.2f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeCrackle(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x202);
@@ -202,16 +219,17 @@ public static class SlimeSounds
             double span = rng.Range(0.03f, 0.09f);
             for (int k = 0; k < clicks; k++)
             {
-                var g = Click(rng.Range(1800f, 6000f), rng.Range(0.0008f, 0.003f), rng.Range(4f, 10f));
+                var g = Click(rng.Range(1500f, 5000f), rng.Range(0.0008f, 0.003f), rng.Range(4f, 10f));
                 AddWrapped(loop, Samples(t + rng.NextDouble() * span), g, Math.Pow(rng.NextDouble(), 2) * 0.9 + 0.1);
             }
             t += rng.Range(0.09f, 0.22f);
         }
         for (int k = 0; k < 160; k++)
-            AddWrapped(loop, rng.Range(0, n), Click(rng.Range(2500f, 7000f), rng.Range(0.0006f, 0.0018f), 6), rng.Range(0.1f, 0.45f));
-        return FinishLoop(loop, LoopRms, LoopPeak);
+            AddWrapped(loop, rng.Range(0, n), Click(rng.Range(2200f, 6000f), rng.Range(0.0006f, 0.0018f), 6), rng.Range(0.1f, 0.45f));
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeStickyPull(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x303);
@@ -231,9 +249,10 @@ public static class SlimeSounds
                 AddWrapped(loop, Samples(t + rng.NextDouble() * len), Click(rng.Range(900f, 2200f), 0.002, 5), rng.Range(0.1f, 0.3f));
             t += rng.Range(0.45f, 0.8f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeFoamFizz(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x404);
@@ -243,16 +262,17 @@ public static class SlimeSounds
         int count = 1300;
         for (int k = 0; k < count; k++)
         {
-            double f = rng.Range(2500f, 8000f);
+            double f = rng.Range(2200f, 6500f);
             var g = Chirp(f, rng.Range(0.2f, 0.6f), rng.Range(0.003f, 0.008f), 0.002, 0.0004);
             AddWrapped(loop, rng.Range(0, n), g, Math.Pow(rng.NextDouble(), 1.5) * 0.35 + 0.05);
         }
         // A few larger bubbles lower down.
         for (int k = 0; k < 40; k++)
             AddWrapped(loop, rng.Range(0, n), Chirp(rng.Range(900f, 1800f), 0.5, 0.02, 0.006), rng.Range(0.15f, 0.35f));
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak, 10000);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeBeadCrunch(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x505);
@@ -274,9 +294,10 @@ public static class SlimeSounds
             AddWrapped(loop, Samples(t), Squelch(ref rng, 0.12, 500, 900, 3, 0.01, 0.05), 0.3);
             t += rng.Range(0.15f, 0.3f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeJellyWobble(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x606);
@@ -303,11 +324,12 @@ public static class SlimeSounds
             AddWrapped(loop, Samples(t), Squelch(ref rng, len * 0.6, 450, 900, 4, 0.01, len * 0.2), 0.35);
             t += rng.Range(0.25f, 0.45f);
         }
-        return FinishLoop(loop, LoopRms, LoopPeak);
+        return Soften(loop, LoopRms, LoopPeak);
     }
 
     // ---- one-shots ------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeTouchStart(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x707);
@@ -317,6 +339,7 @@ public static class SlimeSounds
         return FinishOneShot(s, OneShotPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeTouchStop(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x808);
@@ -329,6 +352,7 @@ public static class SlimeSounds
         return FinishOneShot(full, OneShotPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeBubble(int seed)
     {
         var s = Chirp(360, 1.4, 0.22, 0.07, 0.003);
@@ -337,6 +361,7 @@ public static class SlimeSounds
         return FinishOneShot(s, OneShotPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakePop(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x909);
@@ -355,6 +380,7 @@ public static class SlimeSounds
         return FinishOneShot(s, OneShotPeak, 0.0003, 0.01);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeDrip(int seed)
     {
         var rng = new SeededRandom(seed ^ 0xA0A);
@@ -374,6 +400,7 @@ public static class SlimeSounds
         return FinishOneShot(s, OneShotPeak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakePour(int seed)
     {
         var rng = new SeededRandom(seed ^ 0xB0B);
@@ -400,6 +427,7 @@ public static class SlimeSounds
         return FinishOneShot(s, OneShotPeak, 0.01, 0.05);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeUiClick(int seed)
     {
         int n = Samples(0.06);
@@ -414,6 +442,7 @@ public static class SlimeSounds
         return FinishOneShot(s, 0.6, 0.0003, 0.01);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeCoin(int seed)
     {
         int n = Samples(0.65);

@@ -45,8 +45,8 @@ public static class SlimeTextures
         E(Crunchy, 512, 1024, "sky-teal base full of white and candy-coloured crunchy specks", PaintCrunchy),
         E(Glitter, 512, 1024, "hot pink-magenta dense with gold, silver and cyan sparkles", PaintGlitter),
         E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", PaintGalaxy),
-        E(PastelMarble, 256, 512, "soft swirls of lavender, pink, mint and baby blue with white veins", PaintPastelMarble),
-        E(Rainbow, 256, 512, "bright rainbow bands bent into a gentle swirl", PaintRainbow),
+        E(PastelMarble, 256, 512, "cream base marbled with lavender, pink, mint and baby-blue streaks", PaintPastelMarble),
+        E(Rainbow, 256, 512, "candy rainbow bands (pink to purple) swirled, with soft white edges", PaintRainbow),
         E(Silver, 256, 512, "brushed silver chrome with light and dark reflection bands", (p, s) => PaintBrushedMetal(p, s, false)),
         E(Glow, 512, 1024, "near-black green with bright neon-green veins (emission)", PaintGlow),
         E(CottonCandy, 256, 512, "fluffy mix of candy pink and baby blue with white wisps", PaintCottonCandy),
@@ -61,7 +61,7 @@ public static class SlimeTextures
         E(Matcha, 256, 512, "matcha green whisked into cream, powdery grain", PaintMatcha),
         E(BlackHolo, 512, 1024, "glossy black with an iridescent holographic sheen and holo glitter", PaintBlackHolo),
         E(CandyHearts, 256, 512, "candy-pink picture of hearts and dots on stripes (one strong hue, for recolouring)", PaintCandyHearts),
-        E(Peach, 256, 512, "peach to coral gradient with a soft blush swirl and fuzzy grain", PaintPeach),
+        E(Peach, 256, 512, "warm peach, coral and cream swirl with a blush and fuzzy specks", PaintPeach),
         E(Gold, 256, 512, "brushed gold with warm reflection bands", (p, s) => PaintBrushedMetal(p, s, true)),
         E(Background, 256, 512, "soft pastel gradient (lavender, pink, peach) with faint bokeh circles", PaintBackground),
         E(GlitterDetail, 256, 256, "detail map: neutral grey with tiny bright glints (multiplied x2)", PaintGlitterDetail),
@@ -116,7 +116,8 @@ public static class SlimeTextures
     public static Texture2D[] CreateMany(IReadOnlyList<string> names, int seed = DefaultSeed)
     {
         var raw = new byte[names.Count][];
-        Parallel.For(0, names.Count, i => raw[i] = GenerateRaw(names[i], seed));
+        // Each picture is itself painted in parallel; a few at a time keeps the memory in flight small.
+        Parallel.For(0, names.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => raw[i] = GenerateRaw(names[i], seed));
         var result = new Texture2D[names.Count];
         for (int i = 0; i < names.Count; i++)
         {
@@ -322,16 +323,21 @@ public static class SlimeTextures
     static void PaintPastelMarble(Picture p, int seed)
     {
         var n = new Noise(seed ^ 0x99);
-        var stops = new[] { Hex(0xD9C8FF), Hex(0xFFC8E0), Hex(0xFFF1D6), Hex(0xBFF2DC), Hex(0xC2DCFF) };
+        var cream = Hex(0xFFF8F2);
+        var streaks = new[] { Hex(0xC9B2FF), Hex(0xFFB3D4), Hex(0xA8EBD0), Hex(0xA9CCFF) };
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 1.3f, 3);
-            n.Warp(ref x, ref y, 2, 4, 0.6f, 2, 50);
-            float m = y * 0.5f + 0.35f * n.Fbm(x, y, 2, 4, 3);
-            var c = CyclicRamp(m, stops);
-            float vein = MathF.Abs(MathF.Sin(m * MathF.PI * 5f));
-            c = Vector3.Lerp(c, Vector3.One, Smooth(0.05f, 0f, vein) * 0.6f);
+            n.Warp(ref x, ref y, 2, 4, 1.5f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.7f, 2, 50);
+            var c = cream * (0.97f + 0.03f * n.Fbm(x, y, 2, 4, 2));
+            // Four colour streaks, each a ridge line of its own noise, laid over a cream base like marbled clay.
+            for (int k = 0; k < streaks.Length; k++)
+            {
+                float r = n.Ridged(x, y, 2, 4, 2, 6, 500u + (uint)k * 37u);
+                float a = Smooth(0.45f, 0.85f, r);
+                c = Vector3.Lerp(c, streaks[k], a * 0.85f);
+            }
             return c;
         });
     }
@@ -339,14 +345,18 @@ public static class SlimeTextures
     static void PaintRainbow(Picture p, int seed)
     {
         var n = new Noise(seed ^ 0xAA);
+        var stops = new[] { Hex(0xFF4F8B), Hex(0xFF9A3C), Hex(0xFFE14A), Hex(0x5EDC7A), Hex(0x3FB4FF), Hex(0x9B6BFF) };
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 0.9f, 3);
-            // Two full hue cycles up the picture (stays tileable), bent by the warp and a diagonal lean.
-            float h = (y / 4f) * 2f + u * 1f + 0.12f * n.Fbm(x, y, 2, 4, 2);
-            float band = 0.5f + 0.5f * MathF.Cos(h * MathF.PI * 2f * 6f);
-            return Hsv(h, 0.72f - 0.12f * band, 1f - 0.06f * band);
+            n.Warp(ref x, ref y, 2, 4, 1.6f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.5f, 2, 70);
+            // Two full colour cycles up the picture and one across (stays tileable), bent into swirls by the warp.
+            float h = y * 0.5f + x * 0.5f + 0.15f * n.Fbm(x, y, 2, 4, 2);
+            var c = CyclicRamp(h, stops);
+            float edge = MathF.Abs(MathF.Sin(h * MathF.PI * 6f));
+            c = Vector3.Lerp(c, Vector3.One, Smooth(0.12f, 0f, edge) * 0.55f);
+            return c;
         });
     }
 
@@ -684,18 +694,23 @@ public static class SlimeTextures
     static void PaintPeach(Picture p, int seed)
     {
         var n = new Noise(seed ^ 0xFB);
-        var peach = Hex(0xFFC29A); var coral = Hex(0xFF8F7A); var blush = Hex(0xFF9AAE); var cream = Hex(0xFFE6CF);
+        var stops = new[] { Hex(0xFFB38A), Hex(0xFF8C7A), Hex(0xFFC9A3), Hex(0xFFE8D2), Hex(0xFF9E9A) };
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 1.2f, 3);
-            float g = 0.5f + 0.5f * MathF.Cos(v * MathF.PI * 2f);
-            var c = Vector3.Lerp(coral, peach, g * 0.8f + 0.1f);
-            float sw = 0.5f + 0.5f * n.Fbm(x, y, 2, 4, 3);
-            c = Vector3.Lerp(c, blush, Smooth(0.55f, 0.85f, sw) * 0.6f);
-            c = Vector3.Lerp(c, cream, Smooth(0.25f, 0.05f, sw) * 0.6f);
+            n.Warp(ref x, ref y, 2, 4, 1.4f, 3);
+            float m = y * 0.25f + 0.4f * n.Fbm(x, y, 2, 4, 3);
+            var c = CyclicRamp(m, stops);
+            float blush = 0.5f + 0.5f * n.Fbm(x * 2, y * 2, 4, 8, 2, 0.5f, 8);
+            c = Vector3.Lerp(c, Hex(0xFF7F9A), Smooth(0.7f, 0.95f, blush) * 0.35f);
             float fuzz = n.Value(u * 256, v * 512, 256, 512, 12);
             return c * (0.95f + 0.08f * fuzz);
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0xFB00);
+            for (int i = 0; i < 220; i++)
+                k.Disc(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(0.7f, 1.5f), Hex(0xFFF4E6), 0.8f);
         });
     }
 

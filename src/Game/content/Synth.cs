@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Gloop.Game.Content;
 
 /// <summary>Small sound-synthesis kit for the generated sounds: noise colours, a state-variable filter whose
@@ -20,7 +21,10 @@ public static class Synth
 
         public (double low, double band, double high) Step(double input, double freq, double q)
         {
-            double f = 2 * Math.Sin(Math.PI * Math.Min(freq, Rate / 6.5) / Rate);
+            // f = 2·sin(π·freq/rate); the argument stays below 0.49, where three terms of the series are exact
+            // to better than 0.1 %.
+            double x = Math.PI * Math.Min(freq, Rate / 6.5) / Rate;
+            double f = 2 * x * (1 - x * x / 6 * (1 - x * x / 20));
             double damp = 1 / Math.Max(q, 0.5);
             _low += f * _band;
             double high = input - _low - damp * _band;
@@ -88,6 +92,7 @@ public static class Synth
     public static double Hann(double x) => x <= 0 || x >= 1 ? 0 : 0.5 - 0.5 * Math.Cos(2 * Math.PI * x);
 
     /// <summary>Adds a grain into a loop buffer, wrapping past the end, so the loop stays seamless.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddWrapped(double[] loop, int start, double[] grain, double gain = 1)
     {
         int n = loop.Length;
@@ -102,6 +107,7 @@ public static class Synth
     /// <summary>Turns a sound of length loopLength + crossfade into a seamless loop of loopLength samples: its
     /// head is crossfaded (equal power) with the tail that runs past the loop's end, so the last sample of the
     /// loop is followed naturally by the first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double[] FoldLoop(double[] body, int loopLength)
     {
         int x = body.Length - loopLength;
@@ -116,9 +122,20 @@ public static class Synth
         return o;
     }
 
+    /// <summary>Filters a loop as if it repeated forever: one pass warms the filter up on the loop itself, the
+    /// second pass is kept, so the filter's state at the start equals its state at the end and the seam stays
+    /// smooth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void FilterLoop(double[] loop, Biquad filter)
+    {
+        foreach (var v in loop) filter.Process(v);
+        for (int i = 0; i < loop.Length; i++) loop[i] = filter.Process(loop[i]);
+    }
+
     /// <summary>Finishes a loop: removes the mean (a constant shift keeps it seamless), brings the loudness to
     /// <paramref name="rms"/> and rounds off the few peaks above 0.75·<paramref name="peak"/> with a soft knee, so
     /// sparse sounds (crackles) are as loud as dense ones and nothing exceeds <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FinishLoop(double[] s, double rms, double peak)
     {
         double mean = s.Average();
@@ -144,6 +161,7 @@ public static class Synth
 
     /// <summary>Finishes a one-shot: short fades at both ends, the mean removed with a window (so both ends stay
     /// at zero), peak scaled to <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FinishOneShot(double[] s, double peak, double fadeIn = 0.001, double fadeOut = 0.006)
     {
         int fi = Math.Max(1, Samples(fadeIn)), fo = Math.Max(1, Samples(fadeOut));
@@ -159,6 +177,7 @@ public static class Synth
         return Normalise(s, peak);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Normalise(double[] s, double peak)
     {
         double max = 0;

@@ -12,17 +12,22 @@ public static class SlimeFile
 {
     /// <summary>File code and version.</summary>
     public const int HeaderLength = 11;
-    /// <summary>Largest slime file read: 16 MiB. A record without pictures takes about 2 KB; the rest is room for
-    /// user textures stored as PNG.</summary>
-    public const int MaxFileSize = 16 * 1024 * 1024;
+    /// <summary>Largest slime file read or written: 8 MiB. A record without pictures takes about 3 KB; the rest is
+    /// room for user textures stored as PNG. The decoder keeps every record of a stream, so the worst stream (a flood
+    /// of tiny records) costs about 16 times its size while it is read; this limit keeps that bounded.</summary>
+    public const int MaxFileSize = 8 * 1024 * 1024;
 
-    /// <summary>The bytes of a slime file for this record, stamped with the storage's current version.</summary>
+    /// <summary>The bytes of a slime file for this record, stamped with the storage's current version. A record
+    /// whose file would be over <see cref="MaxFileSize"/> is refused with a <see cref="SlimeFileException"/>, so
+    /// nothing is written that could not be read back.</summary>
     public static byte[] Encode(SlimeData record)
     {
         var sink = new ByteSink(2048);
         sink.Bytes(SlimeStorage.slimeFileCode);
         sink.Bytes(SlimeStorage.currentVersion);
         SlimeRecordWriter.Write(record, sink);
+        if (sink.Length > MaxFileSize)
+            throw new SlimeFileException($"The slime record is too large to store ({sink.Length} bytes, at most {MaxFileSize})");
         return sink.ToArray();
     }
 

@@ -8,7 +8,8 @@ namespace Gloop.Game;
 ///
 /// Two roots: the data folder (<see cref="Platform.DataFolder"/>, private and writable) and the asset folder
 /// (<see cref="Platform.AssetFolder"/>, the shipped data files). A slime name must stay inside its folder: every
-/// path function refuses a name with a path separator, a ".." or a rooted form with an <see cref="ArgumentException"/>.</summary>
+/// path function refuses a name with a path separator, a "..", a rooted form, a ':' or a NUL character with an
+/// <see cref="ArgumentException"/>.</summary>
 public static class SlimeStorage
 {
     /// <summary>First bytes of every slime file.</summary>
@@ -57,8 +58,10 @@ public static class SlimeStorage
             throw new ArgumentException($"Slime name '{name}' is not allowed: it contains a path separator", nameof(name));
         if (name.Contains(".."))
             throw new ArgumentException($"Slime name '{name}' is not allowed: it contains \"..\"", nameof(name));
-        if (Path.IsPathRooted(name) || name.Contains(':'))
+        if (Path.IsPathRooted(name))
             throw new ArgumentException($"Slime name '{name}' is not allowed: it is a rooted path", nameof(name));
+        if (name.Contains(':'))   // a drive ("C:x") or a stream name on some file systems
+            throw new ArgumentException($"Slime name '{name}' is not allowed: it contains ':'", nameof(name));
         if (name.Contains('\0'))
             throw new ArgumentException($"Slime name '{name.Replace('\0', '?')}' is not allowed: it contains a NUL character", nameof(name));
     }

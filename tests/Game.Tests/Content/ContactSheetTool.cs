@@ -85,3 +85,85 @@ public class TextureTimingTool
         }
     }
 }
+
+/// <summary>Draws every decoration mesh (front view and a tilted view, lit from the upper left) into
+/// gloop-content/decorations.png, to check the shapes by eye.</summary>
+public class DecorationPreviewTool
+{
+    [Fact]
+    public void Writes_decoration_previews()
+    {
+        const int cell = 160;
+        var names = DecorationLibrary.TemplateNames;
+        int W = cell * names.Count, H = cell * 2;
+        var rgb = new byte[W * H * 3];
+        Array.Fill(rgb, (byte)235);
+        var light = System.Numerics.Vector3.Normalize(new(-0.5f, 0.6f, -0.7f));
+        for (int k = 0; k < names.Count; k++)
+            for (int view = 0; view < 2; view++)
+            {
+                var mesh = DecorationLibrary.CreateMesh(names[k])!;
+                var rot = view == 0 ? System.Numerics.Quaternion.Identity : Gloop.Engine.Mathf.Euler(35, 40, 0);
+                var v = mesh.Vertices.ToArray().Select(p => System.Numerics.Vector3.Transform(p, rot)).ToArray();
+                var nrm = mesh.Normals.ToArray().Select(p => System.Numerics.Vector3.Transform(p, rot)).ToArray();
+                var t = mesh.Triangles;
+                var depth = new float[cell * cell];
+                Array.Fill(depth, float.MaxValue);
+                for (int i = 0; i < t.Length; i += 3)
+                {
+                    var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+                    // Screen: x right, y up, viewer at −z.
+                    float Sx(System.Numerics.Vector3 p) => (p.X + 0.6f) / 1.2f * cell;
+                    float Sy(System.Numerics.Vector3 p) => (0.6f - p.Y) / 1.2f * cell;
+                    int x0 = (int)Math.Max(0, Math.Min(Sx(a), Math.Min(Sx(b), Sx(c)))), x1 = (int)Math.Min(cell - 1, Math.Max(Sx(a), Math.Max(Sx(b), Sx(c))) + 1);
+                    int y0 = (int)Math.Max(0, Math.Min(Sy(a), Math.Min(Sy(b), Sy(c)))), y1 = (int)Math.Min(cell - 1, Math.Max(Sy(a), Math.Max(Sy(b), Sy(c))) + 1);
+                    for (int y = y0; y <= y1; y++)
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            float px = x + 0.5f, py = y + 0.5f;
+                            float ax = Sx(a), ay = Sy(a), bx = Sx(b), by = Sy(b), cx = Sx(c), cy = Sy(c);
+                            float d = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+                            if (Math.Abs(d) < 1e-9f) continue;
+                            float w1 = ((px - ax) * (cy - ay) - (py - ay) * (cx - ax)) / d, w2 = ((bx - ax) * (py - ay) - (by - ay) * (px - ax)) / d, w0 = 1 - w1 - w2;
+                            if (w0 < 0 || w1 < 0 || w2 < 0) continue;
+                            float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                            if (z >= depth[y * cell + x]) continue;
+                            depth[y * cell + x] = z;
+                            var n = System.Numerics.Vector3.Normalize(w0 * nrm[t[i]] + w1 * nrm[t[i + 1]] + w2 * nrm[t[i + 2]]);
+                            float lit = 0.25f + 0.75f * Math.Max(0, System.Numerics.Vector3.Dot(n, light)) + (n.Z > 0 ? 0.5f : 0); // back faces show pink-ish
+                            int di = ((view * cell + y) * W + k * cell + x) * 3;
+                            rgb[di] = (byte)Math.Clamp(lit * 230 + (n.Z > 0 ? 25 : 0), 0, 255);
+                            rgb[di + 1] = (byte)Math.Clamp(lit * 150, 0, 255);
+                            rgb[di + 2] = (byte)Math.Clamp(lit * 200, 0, 255);
+                        }
+                }
+            }
+        Directory.CreateDirectory(ContactSheetTool.OutputFolder);
+        using var fs = File.Create(Path.Combine(ContactSheetTool.OutputFolder, "decorations.png"));
+        new ImageWriter().WritePng(rgb, W, H, ColorComponents.RedGreenBlue, fs);
+    }
+}
+
+public class BuildTimingTool
+{
+    readonly ITestOutputHelper _out;
+    public BuildTimingTool(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void Reports_how_long_building_all_slime_materials_takes()
+    {
+        new Gloop.Engine.HeadlessHost();
+        var sw = Stopwatch.StartNew();
+        var first = SlimeMaterialLibrary.Build();
+        double cold = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        SlimeMaterialLibrary.Build();
+        double warm = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        ContentLibrary.RegisterAll();
+        foreach (var n in SlimeSounds.AllNames) Gloop.Engine.Assets.Load<Gloop.Engine.AudioClip>("Audio/" + n);
+        double sounds = sw.Elapsed.TotalMilliseconds;
+        _out.WriteLine($"Build (generating {first.Length} slime textures + maps): {cold:F0} ms; again: {warm:F1} ms; all {SlimeSounds.AllNames.Count} sounds: {sounds:F0} ms");
+        _out.WriteLine(SlimeMaterialLibrary.Describe());
+    }
+}

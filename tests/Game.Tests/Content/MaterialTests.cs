@@ -32,6 +32,24 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_second_build_reuses_the_textures_and_a_reset_library_gets_new_ones()
+    {
+        new HeadlessHost();
+        var first = SlimeMaterialLibrary.Build();
+        var second = SlimeMaterialLibrary.Build();
+        for (int i = 0; i < first.Length; i++)
+        {
+            Assert.NotSame(first[i], second[i]);
+            Assert.Same(first[i].mainTexture, second[i].mainTexture);
+            Assert.Same(second[i], Assets.Load<Material>("Materials/" + second[i].name));
+        }
+        new HeadlessHost(); // empties the asset library
+        var third = SlimeMaterialLibrary.Build();
+        Assert.NotSame(first[7].mainTexture, third[7].mainTexture);
+        Assert.Same(third[7].mainTexture, Assets.Load<Texture2D>("Textures/" + SlimeTextures.Galaxy));
+    }
+
+    [Fact]
     public void Special_slimes_carry_their_maps_and_keywords()
     {
         new HeadlessHost();
@@ -92,6 +110,9 @@ public class MaterialTests
         Assert.NotNull(Assets.Load<GameObject>("Meshes/" + DecorationLibrary.Star3D));
         Assert.NotNull(Assets.Load<AudioClip>("Audio/" + SlimeSounds.PopName));
         Assert.Null(Assets.Load<Material>("Materials/Slime99 Nothing"));
+        var bg = Assets.Load<Material>("Materials/" + ContentLibrary.BackgroundMaterialName)!;
+        Assert.Equal("Unlit/Texture", bg.shader);
+        Assert.Same(Assets.Load<Texture2D>("Textures/" + SlimeTextures.Background), bg.mainTexture);
     }
 
     [Fact]

@@ -229,6 +229,23 @@ public class SlimeRecordReaderTests
     }
 
     [Fact]
+    public void A_flood_of_small_records_stays_within_the_allocation_bound()
+    {
+        // 150 000 unreferenced one-character strings after a real record (a megabyte of six-byte records).
+        var s = new ByteSink(1 << 20);
+        s.Bytes(Defaults.AsSpan(0, Defaults.Length - 1));
+        for (int i = 0; i < 150_000; i++) { s.Byte(0x06); s.Int32(1000 + i); s.String("x"); }
+        s.Byte(0x0B);
+        var stream = s.ToArray();
+        SlimeRecordReader.Read(stream, runAfterReadHook: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var d = SlimeRecordReader.Read(stream, runAfterReadHook: false);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(RecordDump.Of(new SlimeData()), RecordDump.Of(d));
+        Assert.True(used < AllocationBound(stream.Length), $"{used} bytes for a stream of {stream.Length}");
+    }
+
+    [Fact]
     public void A_normal_read_allocates_a_small_multiple_of_the_stream()
     {
         SlimeRecordReader.Read(Filled);

@@ -45,6 +45,15 @@ public class SlimeStorageSlimeTests : IDisposable
     }
 
     [Fact]
+    public void The_record_of_a_real_slime_streams_as_the_reference_formatter_writes_it()
+    {
+        var s = Slime();
+        s.childMaterials = new List<Material?> { new Material("Gloop/Slime", "Glitter (Instance)"), null, new Material("Gloop/Slime", "Foam") };
+        var record = new SlimeData(s);
+        NrbfOracleTests.AssertSameBytes(Oracle.Serialize(Oracle.ToOracle(record)), SlimeRecordWriter.Write(record));
+    }
+
+    [Fact]
     public void Save_with_an_empty_path_logs_and_writes_nothing()
     {
         SlimeStorage.Save("", Slime());

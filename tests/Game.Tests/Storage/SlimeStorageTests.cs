@@ -213,6 +213,18 @@ public class SlimeStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_record_too_large_to_read_back_is_not_saved()
+    {
+        string path = SlimeStorage.GetPersistentFname("Blob");
+        SlimeStorage.SaveRecord(path, SampleRecords.Filled());
+        var before = File.ReadAllBytes(path);
+        var big = SampleRecords.Filled(new byte[SlimeFile.MaxFileSize]);
+        var e = Assert.Throws<SlimeFileException>(() => SlimeStorage.SaveRecord(path, big));
+        Assert.Contains("too large to store", e.Message);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void Save_into_a_missing_folder_creates_it()
     {
         string path = Path.Combine(_dirs.Root, "new", "Slimes", "x.slm");
