@@ -200,7 +200,21 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     public void SetFullscreen(bool on)
     {
         SDL_SetWindowFullscreen(_window, on);
-        Screen.fullScreen = on;
+        Screen.fullScreen = _fullscreenShown = on;
+    }
+
+    // What the window last showed, so a change of Screen.fullScreen by the game is seen; and the screen saver state.
+    bool _fullscreenShown;
+    int _sleepTimeout = int.MinValue;
+
+    void FollowScreenSettings()
+    {
+        if (Screen.fullScreen != _fullscreenShown) SetFullscreen(Screen.fullScreen);
+        if (Screen.sleepTimeout != _sleepTimeout)
+        {
+            _sleepTimeout = Screen.sleepTimeout;
+            if (_sleepTimeout < 0) SDL_DisableScreenSaver(); else SDL_EnableScreenSaver(); // −1: never sleep
+        }
     }
 
     public bool IsFullscreen => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
@@ -227,7 +241,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             float kx = _pixW / (float)_winW, ky = _pixH / (float)_winH;
             Screen.safeArea = new Rect(safe.x * kx, _pixH - (safe.y + safe.h) * ky, safe.w * kx, safe.h * ky);
         }
-        Screen.fullScreen = IsFullscreen;
+        Screen.fullScreen = _fullscreenShown = IsFullscreen;
     }
 
     /// <summary>Window coordinates (origin top left) to screen pixels (origin bottom left).</summary>
@@ -251,6 +265,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             catch (Exception ex) { Log.Error($"Handling an input event failed: {ex.GetType().Name}: {ex.Message}"); }
         }
         Audio.Tick();
+        FollowScreenSettings();
         try { BeforeFrame?.Invoke(); }
         catch (Exception ex) { Log.Error($"Work before the frame failed: {ex.GetType().Name}: {ex.Message}"); }
         int wantInterval = Time.targetFrameRate <= 0 || Time.vSyncCount == 0 ? 0 : 1;

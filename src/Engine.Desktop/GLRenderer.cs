@@ -473,7 +473,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             }
             h.Version = mesh.version;
         }
-        if (h.TopologyVersion != mesh.topologyVersion)
+        // Indices are checked against the vertex count, so a change of either rebuilds them.
+        if (h.TopologyVersion != mesh.topologyVersion || h.IndexedVertexCount != mesh.vertexCount)
         {
             var t = mesh.Triangles;
             int n = mesh.vertexCount;
@@ -491,8 +492,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.BindVertexArray(0);
             h.IndexCount = count;
             h.TopologyVersion = mesh.topologyVersion;
+            h.IndexedVertexCount = n;
         }
-        else if (h.IndexCount > 0 && mesh.vertexCount < h.VertexCapacity && !mesh.isDynamic) { }
         return h;
     }
 

@@ -113,4 +113,32 @@ public unsafe class InputTests
         Assert.False(Input.GetKey(KeyCode.LeftShift));
         Marshal.FreeCoTaskMem(text);
     }
+
+    [WindowFact]
+    public void A_resize_reaches_the_screen_size_and_the_canvas_scale()
+    {
+        var canvas = GameObject.CreateUI("ResizeCanvas");
+        var cv = canvas.AddComponent<Canvas>();
+        try
+        {
+            _f.Host.SetWindowSize(800, 600);
+            _f.Frames(2);
+            Assert.Equal((800, 600), (Screen.width, Screen.height));
+            Assert.Equal(MathF.Sqrt(800f / 1080 * (600f / 1920)), cv.scaleFactor, 3);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            Assert.Equal((800, 600), (w, h));
+            // A click maps through the new size: window (100, 100) is screen (100, 500).
+            Push(Button(true, 1, 100, 100));
+            _f.Frames(1);
+            Assert.Equal(new Vector2(100, 500), Down().Single().ScreenPosition);
+            Push(Button(false, 1, 100, 100));
+            _f.Frames(2);
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(canvas);
+            _f.Host.SetWindowSize(540, 960);
+            _f.Frames(1);
+        }
+    }
 }
