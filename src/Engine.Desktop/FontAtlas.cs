@@ -155,7 +155,7 @@ public sealed unsafe class FontAtlas : IDisposable
             while (end < cps.Length)
             {
                 float adv = Advance(cps[end]) + (end > start ? Kern(cps[end - 1], cps[end]) : 0);
-                if (w + adv > maxW && end > start && cps[end] != ' ') break;
+                if (w + adv > maxW + 0.5f && end > start && cps[end] != ' ') break; // half a pixel of slack: text measured to fit stays on one line
                 if (cps[end] == ' ') lastBreak = end;
                 w += adv;
                 end++;
