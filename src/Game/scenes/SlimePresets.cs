@@ -68,7 +68,7 @@ public static class SlimePresets
                 p.materialStickiness = 0.2f; p.fingerPressStrength = 0.7f; p.isFixedDuringSwipe = false;
                 p.flipProtectionLevel = FlipProtectionLevel.Med; p.fingerRadius = 1.2f; p.fingerStrength = 0.5f;
                 p.refractionLevel = 0.3f; p.bubbleFrequency = 0.92f; p.movementSoundDecayDuration = 0.7f;
-                Decorate(p, D.FoamBall, 350, 0.12f, tilt: false, D.FoamWhite, D.PastelPink, D.PastelBlue);
+                Decorate(p, D.FoamBall, 350, 0.18f, tilt: false, D.FoamWhite, D.PastelPink, D.PastelBlue);
             }),
             // 5 Crunchy: dense and firm, packed with candy beads that roll with the surface.
             Preset(5, p =>
@@ -85,7 +85,7 @@ public static class SlimePresets
                 p.velocityDecay = 0.015f; p.stretchFactor = 0.45f; p.physicsSpeed = 1f;
                 p.materialStickiness = 0.5f; p.fingerPressStrength = 0.6f;
                 p.flipProtectionLevel = FlipProtectionLevel.None; p.refractionLevel = 2.5f;
-                Decorate(p, D.Flake3D, 1000, 0.07f, tilt: true, Glitter);
+                DecorateGlitter(p, D.Flake3D, 1000, 0.09f, Glitter);
             }),
             // 7 Galaxy: deep and smooth, a few tumbling stars; refraction bends the nebula.
             Preset(7, p =>
@@ -93,7 +93,7 @@ public static class SlimePresets
                 p.velocityDecay = 0.012f; p.stretchFactor = 0.42f; p.physicsSpeed = 0.85f;
                 p.materialStickiness = 0.6f; p.fingerPressStrength = 0.7f; p.fingerRadius = 1.1f; p.fingerStrength = 0.8f;
                 p.flipProtectionLevel = FlipProtectionLevel.Med; p.refractionLevel = 3f; p.applyInitialForces = true;
-                Decorate(p, D.Star3D, 160, 0.14f, tilt: true, D.GlitterSilver, D.GlitterGold, D.PearlWhite);
+                DecorateGlitter(p, D.Star3D, 160, 0.17f, D.GlitterSilver, D.GlitterGold, D.PearlWhite);
             }),
             // 8 Pastel marble: thick and creamy, a wide gentle finger, slow to settle.
             Preset(8, p =>
@@ -168,7 +168,7 @@ public static class SlimePresets
                 p.velocityDecay = 0.03f; p.stretchFactor = 0.4f; p.physicsSpeed = 0.8f;
                 p.materialStickiness = 0.5f; p.fingerPressStrength = 0.7f; p.fingerRadius = 1.2f; p.fingerStrength = 0.6f;
                 p.flipProtectionLevel = FlipProtectionLevel.Low; p.refractionLevel = 1f; p.isStartAudioPlaying = true;
-                Decorate(p, D.Heart3D, 180, 0.14f, tilt: true, D.CandyPink, D.PearlWhite, D.CandyRed);
+                Decorate(p, D.Heart3D, 180, 0.17f, tilt: true, D.CandyPink, D.PearlWhite, D.CandyRed);
             }),
             // 17 Grape: the wobbliest jelly; almost no damping, quivers long after a poke.
             Preset(17, p =>
@@ -192,7 +192,7 @@ public static class SlimePresets
                 p.materialStickiness = 0.6f; p.fingerPressStrength = 0.65f; p.fingerRadius = 1.1f; p.fingerStrength = 0.8f;
                 p.flipProtectionLevel = FlipProtectionLevel.Med; p.refractionLevel = 2.5f;
                 p.applyInitialForces = true; p.isStartAudioPlaying = true;
-                Decorate(p, D.Star3D, 220, 0.12f, tilt: true, Pastel);
+                DecorateGlitter(p, D.Star3D, 220, 0.2f, D.GlitterGold, D.PastelPink, D.PastelBlue, D.PastelLilac, D.GlitterRose);
             }),
             // 20 Bubblegum: chewy and stretchy; pulls far, snaps back on lift, gum bubbles to pop.
             Preset(20, p =>
@@ -201,7 +201,7 @@ public static class SlimePresets
                 p.materialStickiness = 1.4f; p.relativeMovementConstraint = 0.45f; p.fingerPressStrength = 0.8f;
                 p.flipProtectionLevel = FlipProtectionLevel.Low; p.fingerStrength = 0.9f; p.refractionLevel = 0.6f;
                 p.isStickyBubble = true; p.bubbleFrequency = 0.55f;
-                Decorate(p, D.Heart3D, 120, 0.12f, tilt: true, D.PastelBlue, D.PearlWhite);
+                Decorate(p, D.Heart3D, 120, 0.18f, tilt: true, D.PastelBlue, D.PearlWhite);
             }),
             // 21 Matcha: satin latte; soft and damped, a wide finger, folds never allowed.
             Preset(21, p =>
@@ -216,7 +216,7 @@ public static class SlimePresets
                 p.velocityDecay = 0.01f; p.stretchFactor = 0.48f; p.physicsSpeed = 1f;
                 p.materialStickiness = 0.35f; p.fingerPressStrength = 0.55f;
                 p.flipProtectionLevel = FlipProtectionLevel.None; p.refractionLevel = 3.5f;
-                Decorate(p, D.Flake3D, 1000, 0.06f, tilt: true, D.GlitterHolo, D.GlitterSilver);
+                DecorateGlitter(p, D.Flake3D, 1000, 0.08f, D.GlitterHolo, D.GlitterSilver);
             }),
             // 23 Recoloured: the candy-hearts picture turned to a mint hue.
             Preset(23, p =>
@@ -240,7 +240,7 @@ public static class SlimePresets
                 p.materialStickiness = 0.8f; p.relativeMovementConstraint = 0.15f; p.fingerPressStrength = 0.45f;
                 p.flipProtectionLevel = FlipProtectionLevel.Med; p.fingerRadius = 0.9f; p.fingerStrength = 1.3f;
                 p.refractionLevel = 0f;
-                Decorate(p, D.Flake3D, 400, 0.07f, tilt: true, D.GlitterGold);
+                DecorateGlitter(p, D.Flake3D, 400, 0.09f, D.GlitterGold);
             }),
         };
         return list.ToArray();
@@ -292,6 +292,17 @@ public static class SlimePresets
         p.allowChild3dRotation = tilt;
         p.childMaterials = materials.Select(Describe).ToArray();
     }
+
+    /// <summary>Tilting glitter: the flakes are described half metallic, so they keep their colour in the slime
+    /// and flash white when a slope turns them to the light (a fully metallic flake looks like a dark speck
+    /// whenever it faces away from the light, which is most of the time).</summary>
+    static void DecorateGlitter(SlimeData p, string template, int count, float scale, params string[] materials)
+    {
+        Decorate(p, template, count, scale, tilt: true, materials);
+        foreach (var md in p.childMaterials!) md!.metallic = Math.Min(md.metallic, GlitterMetallic);
+    }
+
+    const float GlitterMetallic = 0.35f;
 
     /// <summary>The description of a library material: its colour and gloss values, no textures.</summary>
     static MaterialData Describe(string name)
