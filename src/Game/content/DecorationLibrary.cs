@@ -47,8 +47,9 @@ public static class DecorationLibrary
         new(PastelBlue, 0xAED8FF, 0.7f, 0.7f, 0f), new(PastelMint, 0xB4F2D4, 0.7f, 0.7f, 0f),
         new(PastelLilac, 0xD7C2FF, 0.7f, 0.7f, 0f), new(PearlWhite, 0xFBF6F0, 0.9f, 0.95f, 0.3f),
         new(FoamWhite, 0xFFFFFF, 0.3f, 0.35f, 0f), new(ChocBrown, 0x4A2814, 0.5f, 0.5f, 0f),
-        new(GlitterGold, 0xFFC94A, 0.95f, 1f, 0.95f), new(GlitterSilver, 0xE4E8F0, 0.95f, 1f, 0.95f),
-        new(GlitterRose, 0xFF9CC8, 0.95f, 1f, 0.9f), new(GlitterHolo, 0xC8F0FF, 0.95f, 1f, 0.85f),
+        // Metallic about 0.6: the highlight takes the flake's colour while the flake keeps some diffuse light.
+        new(GlitterGold, 0xFFC94A, 0.95f, 0.95f, 0.6f), new(GlitterSilver, 0xE4E8F0, 0.95f, 0.95f, 0.6f),
+        new(GlitterRose, 0xFF9CC8, 0.95f, 0.95f, 0.6f), new(GlitterHolo, 0xC8F0FF, 0.95f, 0.95f, 0.55f),
     };
 
     public static IReadOnlyList<string> MaterialNames { get; } = Materials.Select(m => m.Name).ToArray();

@@ -369,7 +369,7 @@ public static class SlimeTextures
         var n = new Noise(seed ^ (gold ? 0xBC : 0xBB));
         Vector3[] stops = gold
             ? new[] { Hex(0x7A4D10), Hex(0xC58B2A), Hex(0xFFD36B), Hex(0xFFF1C2), Hex(0xD99F38) }
-            : new[] { Hex(0x5E6470), Hex(0x9CA3B0), Hex(0xE4E8F0), Hex(0xFFFFFF), Hex(0xB3B9C6) };
+            : new[] { Hex(0x7A808C), Hex(0xB4BAC6), Hex(0xEEF1F6), Hex(0xFFFFFF), Hex(0xC8CDD8) };
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
@@ -760,11 +760,13 @@ public static class SlimeTextures
     {
         var n = new Noise(seed ^ 0xFE);
         // Red and blue = metallic, green = brushed smoothness variation. The map is opaque like every
-        // generated picture, so a shader that reads smoothness from alpha gets _GlossMapScale unchanged.
+        // generated picture, so a shader that reads smoothness from alpha gets full smoothness. Metallic stays
+        // near one half: the slime is lit by lights only (no reflected surroundings), and a fully metallic
+        // surface would lose its diffuse light and look dark grey.
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float brush = 0.5f + 0.5f * (n.Gradient(u * 2, v * 128, 2, 128, 1) * 0.6f + n.Gradient(u * 4, v * 256, 4, 256, 2) * 0.4f);
-            float metal = 0.9f + 0.08f * n.Fbm(u * 4, v * 4, 4, 4, 2);
+            float metal = 0.5f + 0.06f * n.Fbm(u * 4, v * 4, 4, 4, 2);
             return new Vector3(metal, 0.6f + 0.35f * brush, metal);
         });
     }

@@ -105,7 +105,8 @@ public class DecorationTests
             Assert.Equal(n, m.name);
             Assert.Equal(1f, m.color.a);
         }
-        Assert.True(DecorationLibrary.CreateMaterial(DecorationLibrary.GlitterGold)!.GetFloat("_Metallic") > 0.5f);
+        Assert.True(DecorationLibrary.CreateMaterial(DecorationLibrary.GlitterGold)!.GetFloat("_Metallic") >= 0.5f);
+        Assert.Equal(0f, DecorationLibrary.CreateMaterial(DecorationLibrary.CandyPink)!.GetFloat("_Metallic"));
         Assert.Null(DecorationLibrary.CreateMaterial("Nope"));
         Assert.Null(DecorationLibrary.CreateMesh("Nope"));
         Assert.Null(DecorationLibrary.CreateTemplate("Nope"));

@@ -59,11 +59,11 @@ public class MaterialTests
         Assert.True(glow.IsKeywordEnabled("_EMISSION"));
         var e = glow.GetColor("_EmissionColor");
         Assert.True(e.g > e.r && e.g > e.b, "the glow is green");
-        Assert.InRange(e.g, 0.05f, 0.35f); // added everywhere by the shader: a glow, not a flat green sheet
+        Assert.InRange(e.g, 0.05f, 0.3f); // added everywhere by the shader: a glow, not a flat green sheet
         var metal = byKind["Metallic"];
         Assert.True(metal.IsKeywordEnabled("_METALLICGLOSSMAP"));
         Assert.Equal(SlimeTextures.MetalGlossMap, metal.GetTexture("_MetallicGlossMap")!.name);
-        Assert.True(metal.GetFloat("_Metallic") > 0.5f);
+        Assert.InRange(metal.GetFloat("_Metallic"), 0.4f, 0.8f); // lit by lights only: fully metallic would look dark
         var glitter = byKind["Glitter"];
         Assert.True(glitter.IsKeywordEnabled("_DETAIL_MULX2"));
         Assert.Equal(SlimeTextures.GlitterDetail, glitter.GetTexture("_DetailAlbedoMap")!.name);
