@@ -79,7 +79,8 @@ public static class SlimeTextures
 
     public static bool Exists(string name) => ByName.ContainsKey(name);
 
-    // Pictures that took longer than this to make keep their raw bytes in memory (never on disk).
+    // Pictures of the app's seed that took longer than this to make keep their raw bytes in memory (never on
+    // disk); other seeds (tests, tools) are never kept.
     const double CacheThresholdMs = 50;
     static readonly Dictionary<(string, int), byte[]> Cache = new();
 
@@ -93,7 +94,7 @@ public static class SlimeTextures
         e.Paint(pic, seed);
         if (e.Exposure != 1f) { float k = e.Exposure; pic.Map((c, _, _) => c * k); }
         var bytes = pic.ToRgba();
-        if (sw.Elapsed.TotalMilliseconds > CacheThresholdMs)
+        if (seed == DefaultSeed && sw.Elapsed.TotalMilliseconds > CacheThresholdMs)
             lock (Cache) Cache[(name, seed)] = (byte[])bytes.Clone();
         return bytes;
     }
