@@ -86,8 +86,12 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (o.Fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        // 4x multisampling where the driver has it; GLOOP_MSAA overrides (0 switches it off).
-        int samples = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_MSAA"), out int ms) ? Math.Clamp(ms, 0, 16) : 4;
+        // 4x multisampling where the driver has it; GLOOP_MSAA overrides (0 switches it off). A software
+        // rasterizer pays for every sample in every clear, draw and present (it more than halves the frame rate),
+        // so there the window gets no multisampled buffers unless GLOOP_MSAA asks for them.
+        var msaaEnv = Environment.GetEnvironmentVariable("GLOOP_MSAA");
+        bool forced = int.TryParse(msaaEnv, out int ms);
+        int samples = forced ? Math.Clamp(ms, 0, 16) : SoftwareRequested() ? 0 : 4;
         string error = "";
         while (true)
         {
@@ -97,8 +101,12 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             if (_window != null)
             {
                 _context = SDL_GL_CreateContext(_window);
-                if (_context != null) break;
-                error = SDL_GetError() ?? "";
+                if (_context != null)
+                {
+                    if (samples == 0 || forced || !IsSoftware(RendererName())) break;
+                    SDL_GL_DestroyContext(_context); _context = null; // software after all: again without samples
+                }
+                else error = SDL_GetError() ?? "";
                 SDL_DestroyWindow(_window); _window = null;
             }
             else error = SDL_GetError() ?? "";
@@ -126,13 +134,9 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, &got);
         Samples = got;
         var rendererName = GL.GetStringS(StringName.Renderer) ?? "?";
-        // A software rasterizer shades every sample: multisampling there costs more than half the frame rate,
-        // so it stays off unless asked for with GLOOP_MSAA.
-        bool software = rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-            || rendererName.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || rendererName.Contains("software", StringComparison.OrdinalIgnoreCase);
-        bool msaa = got > 1 && (!software || Environment.GetEnvironmentVariable("GLOOP_MSAA") != null);
+        bool msaa = got > 1;
         Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({rendererName}), " +
-            (msaa ? $"{got}x multisampling" : got > 1 ? "multisampling off (software renderer)" : "no multisampling"));
+            (msaa ? $"{got}x multisampling" : IsSoftware(rendererName) && !forced ? "no multisampling (software renderer)" : "no multisampling"));
 
         try { Renderer = new GLRenderer(GL, o.FontPath, baking) { Multisample = msaa }; }
         catch (InvalidOperationException e)
@@ -159,6 +163,27 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
 
     internal SDL_Window* Window => _window;
 
+    static bool SoftwareRequested()
+    {
+        var g = Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "";
+        return Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
+            || g.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || g.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+    }
+
+    static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>GL_RENDERER of the current context, read before the GL bindings exist.</summary>
+    string RendererName()
+    {
+        SDL_GL_MakeCurrent(_window, _context);
+        var fn = (delegate* unmanaged<uint, byte*>)SDL_GL_GetProcAddress("glGetString");
+        if (fn == null) return "";
+        var p = fn(0x1F01);
+        return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+    }
+
     /// <summary>Runs an action on the main thread at the next event poll (native callbacks, worker threads).</summary>
     public void Post(Action a) => _mainThread.Enqueue(a);
 
@@ -175,7 +200,21 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     public void SetFullscreen(bool on)
     {
         SDL_SetWindowFullscreen(_window, on);
-        Screen.fullScreen = on;
+        Screen.fullScreen = _fullscreenShown = on;
+    }
+
+    // What the window last showed, so a change of Screen.fullScreen by the game is seen; and the screen saver state.
+    bool _fullscreenShown;
+    int _sleepTimeout = int.MinValue;
+
+    void FollowScreenSettings()
+    {
+        if (Screen.fullScreen != _fullscreenShown) SetFullscreen(Screen.fullScreen);
+        if (Screen.sleepTimeout != _sleepTimeout)
+        {
+            _sleepTimeout = Screen.sleepTimeout;
+            if (_sleepTimeout < 0) SDL_DisableScreenSaver(); else SDL_EnableScreenSaver(); // −1: never sleep
+        }
     }
 
     public bool IsFullscreen => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
@@ -202,7 +241,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             float kx = _pixW / (float)_winW, ky = _pixH / (float)_winH;
             Screen.safeArea = new Rect(safe.x * kx, _pixH - (safe.y + safe.h) * ky, safe.w * kx, safe.h * ky);
         }
-        Screen.fullScreen = IsFullscreen;
+        Screen.fullScreen = _fullscreenShown = IsFullscreen;
     }
 
     /// <summary>Window coordinates (origin top left) to screen pixels (origin bottom left).</summary>
@@ -226,6 +265,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             catch (Exception ex) { Log.Error($"Handling an input event failed: {ex.GetType().Name}: {ex.Message}"); }
         }
         Audio.Tick();
+        FollowScreenSettings();
         try { BeforeFrame?.Invoke(); }
         catch (Exception ex) { Log.Error($"Work before the frame failed: {ex.GetType().Name}: {ex.Message}"); }
         int wantInterval = Time.targetFrameRate <= 0 || Time.vSyncCount == 0 ? 0 : 1;

@@ -24,7 +24,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     Vector3 _camPos, _camFwd;
     bool _ortho;
     readonly float[] _lightPos = new float[MaxLights * 4], _lightCol = new float[MaxLights * 4];
-    int _lightCount;
+    int _lightCount, _pointMask;
     readonly UIRenderer _ui;
     readonly uint _instanceVbo, _blitVao, _blitVbo;
     readonly uint _white;
@@ -63,7 +63,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     public GLRenderer(GL gl, string? fontPath, Task<FontAtlas>? fontBaking = null)
     {
         _gl = gl;
-        for (int n = 0; n <= 2; n++) LitVariant(n, false, false); // the common ones, compiled up front
+        LitVariant(1, 0, false, false); // a directional light: the common case, compiled up front
         _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
         _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
         _instanceVbo = gl.GenBuffer();
@@ -176,19 +176,19 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
-    ShaderProgram LitVariant(int lights, bool detail, bool metallicMap)
+    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap)
     {
-        int key = lights | (detail ? 16 : 0) | (metallicMap ? 32 : 0);
+        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
             _litVariants[key] = p = new ShaderProgram(_gl, $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")})",
-                Shaders.MeshVertex, Shaders.LitFragment(lights, detail, metallicMap));
+                Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap));
         return p;
     }
 
     /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
     ShaderProgram Lit(bool detail, bool metallicMap)
     {
-        var p = LitVariant(_lightCount, detail, metallicMap);
+        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap);
         _gl.UseProgram(p.Id);
         if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
         {
@@ -235,6 +235,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             n++;
         }
         _lightCount = n;
+        _pointMask = 0;
+        for (int i = 0; i < n; i++) if (pos[i * 4 + 3] > 0.5f) _pointMask |= 1 << i;
     }
 
     void SetupUnlit(Matrix4x4 vp)
@@ -471,7 +473,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             }
             h.Version = mesh.version;
         }
-        if (h.TopologyVersion != mesh.topologyVersion)
+        // Indices are checked against the vertex count, so a change of either rebuilds them.
+        if (h.TopologyVersion != mesh.topologyVersion || h.IndexedVertexCount != mesh.vertexCount)
         {
             var t = mesh.Triangles;
             int n = mesh.vertexCount;
@@ -489,8 +492,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.BindVertexArray(0);
             h.IndexCount = count;
             h.TopologyVersion = mesh.topologyVersion;
+            h.IndexedVertexCount = n;
         }
-        else if (h.IndexCount > 0 && mesh.vertexCount < h.VertexCapacity && !mesh.isDynamic) { }
         return h;
     }
 

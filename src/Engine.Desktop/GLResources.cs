@@ -63,5 +63,5 @@ sealed class MeshHandle
 {
     public uint Vao, Vbo, Ibo;
     public int Version = int.MinValue, TopologyVersion = int.MinValue;
-    public int VertexCapacity, IndexCount;
+    public int VertexCapacity, IndexCount, IndexedVertexCount = -1;
 }

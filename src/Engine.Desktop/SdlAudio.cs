@@ -33,16 +33,32 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     public SdlAudio(bool mute)
     {
         _mute = mute;
+        QuietAlsa();
         if (Open(out string err)) _ok = true;
         else
         {
             // No sound card: fall back to the dummy driver so sound channels still behave.
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+            SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "dummy", SDL_HintPriority.SDL_HINT_OVERRIDE);
             _ok = Open(out string err2);
             Log.Info(_ok ? $"No sound device ({err}); sound is silent" : $"No sound at all ({err}; {err2})");
         }
         if (_ok) Driver = SDL_GetCurrentAudioDriver();
+    }
+
+    // ALSA prints its own complaints to stderr when there is no sound card; the one info line above says it all.
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(IntPtr handler);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsaError); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     bool Open(out string error)

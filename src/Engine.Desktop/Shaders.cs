@@ -41,9 +41,10 @@ static class Shaders
     // texture with tint, emission and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
-    public static string LitFragment(int lights, bool detail, bool metallicMap) =>
+    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap) =>
         "#version 330 core\n" +
         $"#define LIGHTS {lights}\n" +
+        $"#define POINT_MASK {pointMask}\n" +
         (detail ? "#define DETAIL 1\n" : "") +
         (metallicMap ? "#define METALLICMAP 1\n" : "") +
         LitFragmentBody;
@@ -92,7 +93,8 @@ static class Shaders
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
                 vec3 L; float att = 1.0;
-                if (uLightPos[i].w < 0.5) L = uLightPos[i].xyz;
+                // Which lights are points is part of the variant, so this test folds away.
+                if (((POINT_MASK >> i) & 1) == 0) L = uLightPos[i].xyz;
                 else {
                     vec3 d = uLightPos[i].xyz - vWorld;
                     float dist2 = dot(d, d);

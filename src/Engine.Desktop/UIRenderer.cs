@@ -55,7 +55,6 @@ public sealed unsafe class UIRenderer
                 Font = null;
             }
         }
-        else Log.Error("The font file is missing; texts are not drawn");
     }
 
     internal void Begin(int w, int h)

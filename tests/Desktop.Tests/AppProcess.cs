@@ -32,10 +32,10 @@ public static class AppProcess
 
     /// <summary>Runs the app to its end (or kills it after <paramref name="timeoutSeconds"/>).</summary>
     public static AppResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60,
-        Action<Process>? whileRunning = null)
+        Action<Process>? whileRunning = null, string? dll = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add(dll ?? AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (env != null)

@@ -15,6 +15,9 @@ public sealed class HostFixture : IDisposable
 
     [DllImport("libc")] static extern int setenv(string name, string value, int overwrite);
 
+    /// <summary>For SDL only: the test process's own children do not see it.</summary>
+    static unsafe void SdlEnv(string k, string v) => SDL_SetEnvironmentVariable(SDL_GetEnvironment(), k, v, true);
+
     static void Env(string k, string v)
     {
         setenv(k, v, 1);
@@ -30,13 +33,15 @@ public sealed class HostFixture : IDisposable
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" >> '{UrlLog}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        Env("PATH", bin + ":" + Environment.GetEnvironmentVariable("PATH"));
+        // The opener is found by SDL's child process (libc's environment), not by the tests' own children.
+        setenv("PATH", bin + ":" + Environment.GetEnvironmentVariable("PATH"), 1);
+        SdlEnv("PATH", bin + ":" + Environment.GetEnvironmentVariable("PATH"));
         Env("DISPLAY", Display.Get());
         Env("LIBGL_ALWAYS_SOFTWARE", "1");
         Env("SDL_VIDEO_DRIVER", "x11");
         Env("SDL_AUDIO_DRIVER", "dummy");
-        Env("LANGUAGE", "de_DE");
-        Env("LANG", "de_DE.UTF-8");
+        SdlEnv("LANGUAGE", "de_DE");
+        SdlEnv("LANG", "de_DE.UTF-8");
         new HeadlessHost(540, 960);
         var font = Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf");
         Host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, FontPath = font });

@@ -207,3 +207,87 @@ public class WindowTests
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);
 }
+
+/// <summary>What is missing on a machine gives one clear line, and the app runs on where it can.</summary>
+public class MissingPiecesTests
+{
+    [WindowFact]
+    public void Without_a_sound_device_one_info_line_says_so_and_the_app_runs()
+    {
+        var dir = AppProcess.NewTempDir("nosound");
+        var env = Display.Env("no-such-driver");
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--screenshot", Path.Combine(dir, "s.png"), "--frames", "3" }, env);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Single(r.Stdout.Split('\n'), l => l.Contains("No sound device"));
+        Assert.True(string.IsNullOrWhiteSpace(r.Stderr), "nothing on stderr:\n" + r.Stderr);
+    }
+
+    [WindowFact]
+    public void Without_opengl_3_3_the_app_says_so_and_exits()
+    {
+        var env = Display.Env();
+        env["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+        var r = AppProcess.Run(new[] { "--data-dir", AppProcess.NewTempDir("nogl") }, env);
+        Assert.Equal(4, r.ExitCode);
+        Assert.Contains("OpenGL 3.3 is not available", r.Stderr);
+        Assert.DoesNotContain("   at ", r.All);
+    }
+
+    [WindowFact]
+    public void Without_the_font_file_one_error_says_so_and_the_rest_is_drawn()
+    {
+        // A copy of the app without its assets folder (the host resolves links, so the files are copied;
+        // of the native libraries only this machine's).
+        var app = AppProcess.NewTempDir("nofont");
+        var from = AppContext.BaseDirectory;
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(app, Path.GetFileName(f)));
+        var native = Path.Combine(from, "runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier);
+        if (Directory.Exists(native))
+            foreach (var f in Directory.EnumerateFiles(native, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(app, Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+        var dir = AppProcess.NewTempDir("nofontdata");
+        var png = Path.Combine(dir, "s.png");
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--screenshot", png, "--frames", "3" }, Display.Env(),
+            dll: Path.Combine(app, "gloop.dll"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Single(r.All.Split("\n"), l => l.Contains("font file", StringComparison.OrdinalIgnoreCase) || l.Contains("texts are not drawn"));
+        Assert.Contains("is missing", r.Stderr);
+        Assert.True(File.Exists(png));
+    }
+}
+
+/// <summary>Full screen needs a window manager: the test runs one on the test display for its own duration.</summary>
+public class FullscreenTests
+{
+    [WindowFactWith("openbox")]
+    public void F11_switches_full_screen_on_and_off()
+    {
+        var display = Display.Get();
+        var wmPath = Display.Which("openbox") ?? throw new Xunit.Sdk.XunitException("openbox is not installed (bash scripts/setup.sh installs it)");
+        var psi = new ProcessStartInfo(wmPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = display;
+        using var wm = Process.Start(psi)!;
+        wm.BeginErrorReadLine(); wm.BeginOutputReadLine();
+        try
+        {
+            Thread.Sleep(700);
+            var dir = AppProcess.NewTempDir("full");
+            string on = Path.Combine(dir, "on.png"), off = Path.Combine(dir, "off.png");
+            var script = Path.Combine(dir, "f11.play");
+            File.WriteAllText(script, $"wait 0.3\nkey F11\nwait 0.6\nshot {on}\nwait 0.1\nkey F11\nwait 0.6\nshot {off}\nwait 0.1\nquit\n");
+            var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--play", script }, Display.Env());
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var a = new Png(on); var b = new Png(off);
+            Assert.Equal((1280, 1024), (a.Width, a.Height));
+            Assert.Equal((540, 960), (b.Width, b.Height));
+        }
+        finally
+        {
+            if (!wm.HasExited) { wm.Kill(); wm.WaitForExit(3000); }
+        }
+    }
+}

@@ -177,10 +177,11 @@ public static class Settings
         if (!due) return;
         if (_pendingWrite is { IsCompleted: false }) return;
         var snap = Snapshot();
-        if (snap == null) return;
-        var (path, json) = snap.Value;
-        _pendingWrite = Task.Run(() => Write(path, json));
+        if (snap != null) _pendingWrite = WriteInBackground(snap.Value.path, snap.Value.json);
     }
+
+    // A method of its own: the closure would otherwise be allocated on every call of FlushIfDue.
+    static Task WriteInBackground(string path, string json) => Task.Run(() => Write(path, json));
 }
 
 /// <summary>Writes files so that a crash never leaves a half-written file: a temporary file in the same

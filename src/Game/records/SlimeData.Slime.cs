@@ -45,27 +45,17 @@ public sealed partial class SlimeData
             lightLocalRotation = new SerializableQuaternion(l.transform.localRotation);
         }
         slimeMat1 = slimeMat2 = null;
-        childObject = slime.childObject == null ? "" : CleanName(slime.childObject.name);
+        childObject = slime.childObject == null ? "" : GameUtils.CleanObjName(slime.childObject.name);
         childMaterials = null;
         if (slime.childMaterials is { Count: > 0 } mats)
         {
             childMaterials = new MaterialData?[mats.Count];
-            for (int k = 0; k < mats.Count; k++) childMaterials[k] = mats[k] == null ? null : CaptureMaterial(mats[k]!);
+            for (int k = 0; k < mats.Count; k++) childMaterials[k] = mats[k] == null ? null : new MaterialData(mats[k]!);
         }
         childCount = slime.childCount;
         allowChild3dRotation = slime.allowChild3dRotation;
         childScale = slime.childScale;
         ______________________________ = false;
-    }
-
-    /// <summary>A material description of a decoration material.</summary>
-    static MaterialData CaptureMaterial(Material m) => new() { name = CleanName(m.name), version = (byte[])SlimeStorageVersion.Current.Clone() };
-
-    /// <summary>The part of a name before its first '(' with the blanks around it removed.</summary>
-    static string CleanName(string name)
-    {
-        int p = name.IndexOf('(');
-        return (p >= 0 ? name.Substring(0, p) : name).Trim();
     }
 
     /// <summary>True when the record's version number is below (major, minor, patch).</summary>

@@ -15,7 +15,11 @@ public sealed partial class Slimer
         try
         {
             if (mesh == null) return;
-            if (!ShapeIsFinite()) RestoreLastGoodShape();
+            if (!ShapeIsFinite())
+            {
+                RestoreLastGoodShape();
+                ShapeIsFinite();
+            }
             else Array.Copy(newPos, lastGoodPos, newPos.Length);
 
             mesh.SetVertices(newPos);
@@ -32,7 +36,7 @@ public sealed partial class Slimer
                 }
             }
             mesh.MarkChanged();
-            mesh.RecalculateBounds();
+            mesh.bounds = _shapeBounds;
         }
         catch (Exception e)
         {
@@ -41,14 +45,22 @@ public sealed partial class Slimer
         CalculateRefractions();
     }
 
+    Bounds _shapeBounds;
+
+    /// <summary>True when every position is finite; measures the shape's bounds on the way.</summary>
     bool ShapeIsFinite()
     {
         var np = newPos;
+        if (np.Length == 0) return true;
+        Vector3 mn = np[0], mx = np[0];
         for (int i = 0; i < np.Length; i++)
         {
             var p = np[i];
             if (!float.IsFinite(p.X + p.Y + p.Z)) return false;
+            mn = Vector3.Min(mn, p);
+            mx = Vector3.Max(mx, p);
         }
+        _shapeBounds = new Bounds((mn + mx) / 2, mx - mn);
         return true;
     }
 

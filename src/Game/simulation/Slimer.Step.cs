@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gloop.Engine;
 
@@ -83,28 +84,60 @@ public sealed partial class Slimer
         for (int i = 0; i < vd.Length; i++)
         {
             var d = vd[i];
-            total += d.velocity.Length();
+            var v = d.velocity;
+            total += MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
             if (d.isFixed || d.isCurFixed) d.velocity = Vector3.Zero;
             else
             {
-                d.velocity *= keep;
-                np[i] += d.velocity;
+                v.X *= keep; v.Y *= keep; v.Z *= keep;
+                d.velocity = v;
+                ref Vector3 p = ref np[i];
+                p.X += v.X; p.Y += v.Y; p.Z += v.Z;
             }
         }
         return total;
     }
 
-    /// <summary>Relaxes every vertex's springs, rows and columns from the middle outwards.</summary>
+    /// <summary>Relaxes every vertex's springs, rows and columns from the middle outwards: rows ymid, ymid − 1, …, 0,
+    /// then ymid + 1, …, ymax − 1; within a row columns xmid, …, 0, then xmid + 1, ….</summary>
     internal void RelaxSprings()
     {
-        for (int k = 0; k < ymax; k++)
+        // A row's springs reach only that row and the two above it. Once rows ymid and ymid − 1 are done, the lower
+        // rows still to come (at most ymid − 2, reaching at most ymid) and the upper rows (from ymid + 1, reaching
+        // only upwards) never touch the same vertex. So each remaining lower row is relaxed together with the upper
+        // row of the same rank, spring by spring: every vertex sees exactly the operations of the plain order, in
+        // the same order, while the processor works on two independent chains at once.
+        if (!pairRows) { for (int r = 0; r < ymax; r++) RelaxRow(CentreOut(r, ymid)); return; }
+        int lowerRows = ymid + 1;
+        int k = 0;
+        for (; k < Math.Min(2, lowerRows); k++) RelaxRow(CentreOut(k, ymid));
+        int up = lowerRows;
+        for (; k < lowerRows && up < ymax; k++, up++) RelaxRowPair(CentreOut(k, ymid), CentreOut(up, ymid));
+        for (; k < lowerRows; k++) RelaxRow(CentreOut(k, ymid));
+        for (; up < ymax; up++) RelaxRow(CentreOut(up, ymid));
+    }
+
+    internal bool pairRows = true;
+
+    void RelaxRow(int row)
+    {
+        int rowStart = row * xmax;
+        for (int l = 0; l < xmax; l++) ApplyMaterialStretch(rowStart + CentreOut(l, xmid));
+    }
+
+    void RelaxRowPair(int rowA, int rowB)
+    {
+        int a = rowA * xmax, b = rowB * xmax;
+        for (int l = 0; l < xmax; l++)
         {
-            int row = CentreOut(k, ymid);
-            int rowStart = row * xmax;
-            for (int l = 0; l < xmax; l++)
+            int col = CentreOut(l, xmid);
+            try
             {
-                int col = CentreOut(l, xmid);
-                ApplyMaterialStretch(rowStart + col);
+                StretchPair(a + col, b + col);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.Message);
             }
         }
     }
@@ -117,33 +150,147 @@ public sealed partial class Slimer
     {
         try
         {
-            var np = newPos;
-            var a = vecData[i];
-            var springs = CollectionsMarshal.AsSpan(a.constraints);
-            float gain = physicsStrength;
-            float sf = stretchFactor;
-            float rest = 2f - tightnessFactor;
-            for (int s = 0; s < springs.Length; s++)
-            {
-                var c = springs[s];
-                if (!c.isActive) continue;
-                int j = c.i;
-                Vector3 d = np[j] - np[i];
-                float len = d.Length();
-                if (len > 0) d = d * c.strength * gain * sf * (1f - c.restDistance * rest / len);
-                else d = Vector3.Zero;
-
-                if (!(a.isFixed || a.isCurFixed)) { a.velocity += d; np[i] += d; }
-                else if (a.isBubble) { np[i].X += d.X; np[i].Y += d.Y; }
-
-                var b = vecData[j];
-                if (!(b.isFixed || b.isCurFixed)) { b.velocity -= d; np[j] -= d; }
-                else if (b.isBubble) { np[j].X -= d.X; np[j].Y -= d.Y; }
-            }
+            StretchVertex(i);
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
         }
+    }
+
+    /// <summary>One vertex's spring pass: its position and velocity carried in locals (every spring ends at another
+    /// vertex) and written back once.</summary>
+    struct Stretch
+    {
+        public float ax, ay, az, vx, vy, vz;
+        public bool free, bubble;
+    }
+
+    void StretchVertex(int i)
+    {
+        var a = vecData[i];
+        var springs = CollectionsMarshal.AsSpan(a.constraints);
+        if (springs.Length == 0) return;
+        var st = Begin(a, i);
+        for (int s = 0; s < springs.Length; s++) Spring(ref st, springs[s]);
+        End(ref st, a, i);
+    }
+
+    /// <summary>Two vertices that share no spring end, relaxed spring by spring in turn (each in its own order).</summary>
+    void StretchPair(int i1, int i2)
+    {
+        var vd = vecData;
+        var np = newPos;
+        var a1 = vd[i1];
+        var a2 = vd[i2];
+        var s1 = CollectionsMarshal.AsSpan(a1.constraints);
+        var s2 = CollectionsMarshal.AsSpan(a2.constraints);
+        if (s1.Length != s2.Length) { StretchVertex(i1); StretchVertex(i2); return; }
+        float g = physicsStrength, sf = stretchFactor, rest = 2f - tightnessFactor;
+        bool f1 = !(a1.isFixed || a1.isCurFixed), b1 = a1.isBubble;
+        bool f2 = !(a2.isFixed || a2.isCurFixed), b2 = a2.isBubble;
+        float ax = np[i1].X, ay = np[i1].Y, az = np[i1].Z;
+        float vx = a1.velocity.X, vy = a1.velocity.Y, vz = a1.velocity.Z;
+        float cx = np[i2].X, cy = np[i2].Y, cz = np[i2].Z;
+        float ux = a2.velocity.X, uy = a2.velocity.Y, uz = a2.velocity.Z;
+        for (int s = 0; s < s1.Length; s++)
+        {
+            var c1 = s1[s];
+            var c2 = s2[s];
+            if (c1.isActive)
+            {
+                int j = c1.i;
+                ref Vector3 pb = ref np[j];
+                float dx = pb.X - ax, dy = pb.Y - ay, dz = pb.Z - az;
+                float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+                if (len > 0)
+                {
+                    float k = 1f - c1.restDistance * rest / len;
+                    float w = c1.strength;
+                    dx = dx * w * g * sf * k; dy = dy * w * g * sf * k; dz = dz * w * g * sf * k;
+                }
+                else { dx = 0; dy = 0; dz = 0; }
+                if (f1) { vx += dx; vy += dy; vz += dz; ax += dx; ay += dy; az += dz; }
+                else if (b1) { ax += dx; ay += dy; }
+                var b = vd[j];
+                if (!(b.isFixed || b.isCurFixed)) { b.velocity.X -= dx; b.velocity.Y -= dy; b.velocity.Z -= dz; pb.X -= dx; pb.Y -= dy; pb.Z -= dz; }
+                else if (b.isBubble) { pb.X -= dx; pb.Y -= dy; }
+            }
+            if (c2.isActive)
+            {
+                int j = c2.i;
+                ref Vector3 pb = ref np[j];
+                float dx = pb.X - cx, dy = pb.Y - cy, dz = pb.Z - cz;
+                float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+                if (len > 0)
+                {
+                    float k = 1f - c2.restDistance * rest / len;
+                    float w = c2.strength;
+                    dx = dx * w * g * sf * k; dy = dy * w * g * sf * k; dz = dz * w * g * sf * k;
+                }
+                else { dx = 0; dy = 0; dz = 0; }
+                if (f2) { ux += dx; uy += dy; uz += dz; cx += dx; cy += dy; cz += dz; }
+                else if (b2) { cx += dx; cy += dy; }
+                var b = vd[j];
+                if (!(b.isFixed || b.isCurFixed)) { b.velocity.X -= dx; b.velocity.Y -= dy; b.velocity.Z -= dz; pb.X -= dx; pb.Y -= dy; pb.Z -= dz; }
+                else if (b.isBubble) { pb.X -= dx; pb.Y -= dy; }
+            }
+        }
+        np[i1] = new Vector3(ax, ay, az);
+        if (f1) a1.velocity = new Vector3(vx, vy, vz);
+        np[i2] = new Vector3(cx, cy, cz);
+        if (f2) a2.velocity = new Vector3(ux, uy, uz);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    Stretch Begin(VectorData a, int i)
+    {
+        var p = newPos[i];
+        return new Stretch
+        {
+            ax = p.X, ay = p.Y, az = p.Z,
+            vx = a.velocity.X, vy = a.velocity.Y, vz = a.velocity.Z,
+            free = !(a.isFixed || a.isCurFixed), bubble = a.isBubble,
+        };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void End(ref Stretch st, VectorData a, int i)
+    {
+        ref Vector3 p = ref newPos[i];
+        p.X = st.ax; p.Y = st.ay; p.Z = st.az;
+        if (st.free) a.velocity = new Vector3(st.vx, st.vy, st.vz);
+    }
+
+    /// <summary>One spring: d = (p_j − p_i)·strength·physicsStrength·stretchFactor·(1 − restDistance·(2 − tightnessFactor) / |p_j − p_i|),
+    /// added to a free i (position and velocity), to a pinned bubble i in the plane only, and taken from j likewise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Spring(ref Stretch st, Constraint c)
+    {
+        if (!c.isActive) return;
+        int j = c.i;
+        ref Vector3 pb = ref newPos[j];
+        float dx = pb.X - st.ax, dy = pb.Y - st.ay, dz = pb.Z - st.az;
+        float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+        if (len > 0)
+        {
+            float k = 1f - c.restDistance * (2f - tightnessFactor) / len;
+            float g = physicsStrength, sf = stretchFactor, w = c.strength;
+            dx = dx * w * g * sf * k;
+            dy = dy * w * g * sf * k;
+            dz = dz * w * g * sf * k;
+        }
+        else { dx = 0; dy = 0; dz = 0; }
+
+        if (st.free) { st.vx += dx; st.vy += dy; st.vz += dz; st.ax += dx; st.ay += dy; st.az += dz; }
+        else if (st.bubble) { st.ax += dx; st.ay += dy; }
+
+        var b = vecData[j];
+        if (!(b.isFixed || b.isCurFixed))
+        {
+            b.velocity.X -= dx; b.velocity.Y -= dy; b.velocity.Z -= dz;
+            pb.X -= dx; pb.Y -= dy; pb.Z -= dz;
+        }
+        else if (b.isBubble) { pb.X -= dx; pb.Y -= dy; }
     }
 }

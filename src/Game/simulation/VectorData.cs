@@ -24,9 +24,10 @@ public sealed class VectorData
     public bool isBubble;
     public List<int>? childBubbles;
     public Vector3 velocity;
-    public readonly List<Constraint> constraints = new();
-    /// <summary>The springs as an array once the lattice is built (the step iterates this without allocating).</summary>
-    public Constraint[] springs = Array.Empty<Constraint>();
+    /// <summary>The springs owned by this vertex, in the order they were added (at most six in a lattice).</summary>
+    public readonly List<Constraint> constraints = new(6);
+    /// <summary>A copy of the springs as an array (the step itself walks <see cref="constraints"/> without allocating).</summary>
+    public Constraint[] springs => constraints.ToArray();
 
     public VectorData(bool isFixed) { this.isFixed = isFixed; }
 
@@ -36,6 +37,5 @@ public sealed class VectorData
     public void AddConstraint(int i, float restDistance, float strength)
     {
         constraints.Add(new Constraint(i, restDistance, strength));
-        springs = constraints.ToArray();
     }
 }

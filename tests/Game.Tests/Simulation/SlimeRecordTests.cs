@@ -133,6 +133,23 @@ public class SlimeRecordTests
         Assert.Null(s.childObject);
     }
 
+    [Fact]
+    public void ARecordNamesTheDecorationsWithoutTheirSuffixes()
+    {
+        var h = new HeadlessHost();
+        var s = SlimeKit.Bare(h, 9, 9);
+        s.childObject = new GameObject("Bead (Clone)");
+        s.childMaterials = new List<Material?> { new Material("Gloop/Slime", "Bead Pink (Instance)"), null };
+        var rec = new SlimeData(s);
+        Assert.Equal("Bead", rec.childObject);
+        Assert.Equal(2, rec.childMaterials!.Length);
+        Assert.Equal("Bead Pink", rec.childMaterials[0]!.name);
+        Assert.Null(rec.childMaterials[1]);
+        Assert.False(rec.hasLightData);
+        s.childMaterials = new List<Material?>();
+        Assert.Null(new SlimeData(s).childMaterials);
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 4, 9 }, 1, 5, 0, true)]
     [InlineData(new byte[] { 1, 5, 0 }, 1, 5, 0, false)]

@@ -191,3 +191,36 @@ public class StepTests
         Assert.Equal(dent, s.newPos[s.vi(4, 4)]);
     }
 }
+
+public class RelaxationOrderTests
+{
+    /// <summary>The relaxation pairs lower and upper rows that share no spring end; the result must be the plain
+    /// centre-out sweep's, bit for bit, also with pinned and bubble vertices and inactive springs about.</summary>
+    [Theory]
+    [InlineData(41, 82)]
+    [InlineData(9, 7)]
+    [InlineData(5, 3)]
+    [InlineData(3, 4)]
+    public void PairedRowsGiveExactlyThePlainSweep(int xmax, int ymax)
+    {
+        Vector3[] Run(bool pair)
+        {
+            var s = SlimeKit.Bare(new HeadlessHost(), xmax, ymax, 6f, 9f);
+            s.pairRows = pair;
+            var r = new Random(7);
+            for (int i = 0; i < s.newPos.Length; i++)
+            {
+                if (s.vecData[i].isFixed) continue;
+                s.newPos[i] += new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 0.3f;
+                s.vecData[i].velocity = new Vector3(0, 0, (float)r.NextDouble() * 0.1f);
+                if (r.Next(9) == 0) s.vecData[i].isCurFixed = true;
+                if (r.Next(11) == 0) { s.vecData[i].isBubble = true; s.vecData[i].isCurFixed = true; }
+                foreach (var c in s.vecData[i].constraints) if (r.Next(13) == 0) c.isActive = false;
+            }
+            s.physicsStrength = 0.8f;
+            for (int k = 0; k < 3; k++) s.RelaxSprings();
+            return s.newPos.Concat(s.vecData.Select(v => v.velocity)).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+}

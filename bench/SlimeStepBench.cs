@@ -1,0 +1,74 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Gloop.Engine;
+using Gloop.Game;
+
+namespace Gloop.Bench;
+
+/// <summary>The slime's whole frame step (fingers, integration, springs, normals, refraction; steps 1 to 16 on the
+/// CPU, without drawing) on the default 41 × 82 lattice and on one with four times the vertices, with no finger,
+/// one finger and two fingers dragging in circles.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 12)]
+public class SlimeStepBench
+{
+    [Params(41, 82)]
+    public int Columns;
+
+    [Params(0, 1, 2)]
+    public int Fingers;
+
+    Slimer _slime = null!;
+    readonly List<Finger> _fingers = new();
+    float _angle;
+    HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(1080, 1920);
+        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 8.5f;
+        var go = new GameObject("Slime");
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>();
+        _slime = go.AddComponent<Slimer>();
+        _slime.xmax = Columns;
+        _slime.ymax = Columns * 2;
+        _slime.refractionLevel = 0.5f;
+        _slime.Init();
+        _host.Step(1, 1f / 40f);
+        _fingers.Clear();
+        for (int k = 0; k < Fingers; k++)
+            _fingers.Add(new Finger { Index = k, Set = true, LastSet = true });
+        Place(0);
+        _slime.fingerSource = _fingers;
+    }
+
+    /// <summary>Fingers on opposite sides of a circle of 150 px round the window centre (about 0.2 units per frame).</summary>
+    void Place(float angle)
+    {
+        for (int k = 0; k < _fingers.Count; k++)
+        {
+            float a = angle + k * MathF.PI;
+            var p = new Vector2(540 + 150 * MathF.Cos(a), 960 + 150 * MathF.Sin(a));
+            _fingers[k].LastScreenPosition = _fingers[k].ScreenPosition;
+            _fingers[k].ScreenPosition = p;
+        }
+    }
+
+    [Benchmark]
+    public void FrameStep()
+    {
+        _angle += 0.15f;
+        Place(_angle);
+        _slime.FrameStep();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+}
