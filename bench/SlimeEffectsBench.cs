@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
 using Gloop.Game;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Bench;
 
@@ -68,4 +69,71 @@ public class SlimeEffectsBench
         _slime.targetSlimeMoveAudioVol = (_frame++ & 1) == 0 ? 1 : 0;
         _slime.UpdateMovementVolume();
     }
+}
+
+/// <summary>The whole frame step of the slime scene (default lattice) with 1,000 tilting decorations while two
+/// fingers drag across the slime, and with none. Drawing is not included.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class SlimeFrameWithDecorationsBench
+{
+    HeadlessHost _host = null!;
+    Slimer _slime = null!;
+    readonly List<Finger> _fingers = new();
+    int _frame;
+
+    [Params(0, 1000)]
+    public int Decorations;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _host = new HeadlessHost(540, 960);
+        Boot.Configure(new GameOptions());
+        Boot.RegisterScenes();
+        SceneManager.LoadNow(Gloop.Game.Scenes.SlimeSceneBuilder.SceneName);
+        _host.Step(2, 1f / 40f);
+        _slime = Slimer.instance!;
+
+        var tpl = new GameObject("Flake3D");
+        tpl.AddComponent<MeshFilter>().sharedMesh = Gloop.Game.Scenes.SlimeSceneBuilder.Quad();
+        tpl.AddComponent<MeshRenderer>();
+        tpl.transform.localScale = new Vector3(0.08f);
+        tpl.SetActive(false);
+        Assets.Register("Meshes/BenchFlake3D", tpl);
+        Assets.Register("Materials/BenchFlakeA", new Material("Gloop/Slime", "BenchFlakeA"));
+        Assets.Register("Materials/BenchFlakeB", new Material("Gloop/Slime", "BenchFlakeB"));
+        var rec = _slime.slimeData[_slime.currentSlime]!;
+        rec.childObject = Decorations > 0 ? "BenchFlake3D" : "";
+        rec.childMaterials = new[] { new MaterialData { name = "BenchFlakeA" }, new MaterialData { name = "BenchFlakeB" } };
+        rec.childCount = Decorations;
+        rec.allowChild3dRotation = true;
+        rec.bubbleFrequency = 0.5f;
+        rec.Apply(_slime);
+        if ((_slime.children?.Count ?? 0) != Decorations) throw new InvalidOperationException("decorations were not made");
+
+        _fingers.Add(new Finger { Index = 0, Set = true, LastSet = true, ScreenPosition = new Vector2(200, 400), LastScreenPosition = new Vector2(200, 400) });
+        _fingers.Add(new Finger { Index = 1, Set = true, LastSet = true, ScreenPosition = new Vector2(340, 560), LastScreenPosition = new Vector2(340, 560) });
+        _slime.fingerSource = _fingers;
+        for (int k = 0; k < 200; k++) Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    void Step()
+    {
+        // Both fingers swing back and forth 12 pixels a frame (about 0.1 units): two sub-steps each.
+        float s = (_frame++ % 40) < 20 ? 12f : -12f;
+        foreach (var f in _fingers)
+        {
+            f.LastScreenPosition = f.ScreenPosition;
+            f.ScreenPosition += new Vector2(s, s * 0.5f);
+        }
+        _slime.FrameStep();
+    }
+
+    [Benchmark(Description = "slime frame step, two dragging fingers")]
+    public void FrameStep() => Step();
 }

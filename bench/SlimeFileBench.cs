@@ -49,6 +49,9 @@ public class SlimeFileBench
     [Benchmark(Description = "read, filled record")]
     public SlimeData Read() => SlimeRecordReader.Read(_filledStream);
 
+    [Benchmark(Description = "decode only (System.Formats.Nrbf), filled record")]
+    public object DecodeOnly() => System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(_filledStream));
+
     [Benchmark(Description = "write + read, with a 256x256 PNG, in memory")]
     public SlimeData WriteAndReadWithPng() => SlimeRecordReader.Read(SlimeRecordWriter.Write(_withPng));
 

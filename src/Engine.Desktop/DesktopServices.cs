@@ -189,8 +189,9 @@ public sealed unsafe class DesktopServices : IPlatformServices
         float a = (float)Math.Clamp(left / 0.3, 0, 1);
         float w = Screen.width, h = Screen.height;
         float px = Math.Max(14f, Math.Min(w, h) * 0.035f);
-        float tw = Math.Min(w * 0.86f, ui.MeasureText(_toast, px) + px * 2);
-        int lines = (int)Math.Ceiling(ui.MeasureText(_toast, px) / Math.Max(1, tw - px * 2));
+        float textW = ui.MeasureText(_toast, px) + px * 0.5f; // a little slack so one line stays one line
+        float tw = Math.Min(w * 0.86f, textW + px * 2);
+        int lines = (int)Math.Ceiling(textW / Math.Max(1, tw - px * 2));
         float th = px * (1.6f + 1.3f * Math.Max(1, lines));
         var r = new Rect((w - tw) / 2, h * 0.1f, tw, th);
         ui.RoundedRect(r, new Color(0.15f, 0.12f, 0.2f, 0.85f * a), th / 2);

@@ -121,7 +121,7 @@ public sealed unsafe class FontAtlas : IDisposable
             for (int i = 0; i < line.Length; i++)
             {
                 int cp = line[i];
-                if (_glyphs.TryGetValue(cp, out var g) && g.x1 > g.x0)
+                if (cp != ' ' && _glyphs.TryGetValue(cp, out var g) && g.x1 > g.x0)
                 {
                     // Packed quads are y-down from the baseline; flip into y-up pixels.
                     float gx0 = x + g.xoff, gx1 = x + g.xoff2, gy0 = baseline - g.yoff2, gy1 = baseline - g.yoff;
@@ -155,7 +155,7 @@ public sealed unsafe class FontAtlas : IDisposable
             while (end < cps.Length)
             {
                 float adv = Advance(cps[end]) + (end > start ? Kern(cps[end - 1], cps[end]) : 0);
-                if (w + adv > maxW && end > start && cps[end] != ' ') break;
+                if (w + adv > maxW + 0.5f && end > start && cps[end] != ' ') break; // half a pixel of slack: text measured to fit stays on one line
                 if (cps[end] == ' ') lastBreak = end;
                 w += adv;
                 end++;

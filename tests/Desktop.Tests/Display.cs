@@ -14,18 +14,18 @@ public static class Display
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static string? XvfbPath
+    public static string? XvfbPath => Which("Xvfb");
+
+    /// <summary>A program on PATH, or null.</summary>
+    public static string? Which(string name)
     {
-        get
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            {
-                if (dir.Length == 0) continue;
-                var p = Path.Combine(dir, "Xvfb");
-                if (File.Exists(p)) return p;
-            }
-            return null;
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
         }
+        return null;
     }
 
     /// <summary>Why the window tests cannot run here, or null when they can.</summary>
@@ -94,6 +94,16 @@ public static class Display
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() { if (Display.SkipReason is { } r) Skip = r; }
+}
+
+/// <summary>A window test that also needs a program (a window manager): skipped without it, except under CI.</summary>
+public sealed class WindowFactWithAttribute : FactAttribute
+{
+    public WindowFactWithAttribute(string program)
+    {
+        if (Display.SkipReason is { } r) Skip = r;
+        else if (!Display.IsCi && Display.Which(program) == null) Skip = $"{program} is not installed (bash scripts/setup.sh installs it)";
+    }
 }
 
 public sealed class WindowTheoryAttribute : TheoryAttribute

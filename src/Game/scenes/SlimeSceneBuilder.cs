@@ -1,5 +1,8 @@
 using System.Numerics;
 using Gloop.Engine;
+using ContentLibrary = Gloop.Game.Content.ContentLibrary;
+using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
+using SlimeSounds = Gloop.Game.Content.SlimeSounds;
 
 namespace Gloop.Game.Scenes;
 
@@ -82,24 +85,39 @@ public static class SlimeSceneBuilder
         var slimeGo = new GameObject("Slime");
         slimeGo.AddComponent<MeshFilter>();
         var mr = slimeGo.AddComponent<MeshRenderer>();
-        var materials = PlaceholderContent.Materials();
-        mr.sharedMaterial = materials[0];
-        var clips = PlaceholderContent.Clips();
+        // The generated content: slime materials (index = slime number), decoration templates and materials,
+        // and the sounds. A piece that fails to generate is logged and left out; the slime goes on without it.
+        ContentLibrary.RegisterAll();
+        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
+        mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
         // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
-        string[] channelClips = { "move0", "touchStart", "touchStop", "bubble", "pop", "drip", "pour" };
+        string[] channelClips = { SlimeSounds.MovementNames[0], SlimeSounds.TouchStartName, SlimeSounds.TouchStopName,
+            SlimeSounds.BubbleName, SlimeSounds.PopName, SlimeSounds.DripName, SlimeSounds.PourName };
         for (int k = 0; k < channelClips.Length; k++)
         {
             var src = slimeGo.AddComponent<AudioSource>();
-            src.clip = clips.TryGetValue(channelClips[k], out var c) ? c : null;
+            string clipName = channelClips[k];
+            src.clip = MakeContent("sound '" + clipName + "'", () => SlimeSounds.Get(clipName));
             src.loop = k == 0;
             src.volume = k == 0 ? 0f : 0.8f;
         }
         var slime = slimeGo.AddComponent<Slimer>();
         slime.SlimeMaterials = materials;
-        slime.SlimeSound = PlaceholderContent.MovementClips(clips);
+        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => MakeContent("sound '" + n + "'", () => SlimeSounds.Get(n))).ToArray();
         slime.slimeData = SlimePresets.Build();
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
+    }
+
+    /// <summary>Generated content, or null (logged) when making it fails.</summary>
+    static T? MakeContent<T>(string what, Func<T> make) where T : class
+    {
+        try { return make(); }
+        catch (Exception e)
+        {
+            Log.Error($"Making {what} failed: {e.Message}");
+            return null;
+        }
     }
 
     static RectTransform UI(string name, Transform parent) => GameObject.CreateUI(name, parent).rectTransform!;

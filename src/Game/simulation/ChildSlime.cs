@@ -24,6 +24,8 @@ public sealed class ChildSlime
     /// <summary>The template's name marks a decoration that turns about all three axes ("3D").</summary>
     readonly bool _fullTilt;
     Transform? _t;
+    /// <summary>Tilt angles last written, so an unchanged slope costs no rotation.</summary>
+    float _lastU = float.NaN, _lastW = float.NaN;
 
     public ChildSlime(GameObject obj, int vertex, int xmax, float scale, bool allow3dRotation)
     {
@@ -59,12 +61,15 @@ public sealed class ChildSlime
         var c = positions[v + p3IndexDelta];
         var p = rPart1 * a + rPart2 * b + rPart3 * c;
         p.Z += zdelta + SurfaceOffset;
-        t.localPosition = p;
+        // Unchanged values are not written again, so a resting slime leaves its decorations' matrices alone.
+        if (t.localPosition != p) t.localPosition = p;
 
         if (allow3dRotation)
         {
             float u = Math.Clamp(TiltGain * (b.Z - a.Z), -360f, 360f);
             float w = Math.Clamp(TiltGain * (c.Z - a.Z), -360f, 360f);
+            if (u == _lastU && w == _lastW) return;
+            _lastU = u; _lastW = w;
             t.localRotation = _fullTilt
                 ? Mathf.Euler(w, w, u)
                 : Mathf.Euler(0f, Math.Clamp(w, -20f, 20f), Math.Clamp(u, -20f, 20f));

@@ -181,7 +181,7 @@ public sealed partial class Slimer
     internal void LoadCreditsAndFirstStart()
     {
         credits = Settings.GetInt("credits", 0);
-        string firstRun = PendingUtils.DateToStr(FirstRunMarkerDate);
+        string firstRun = GameUtils.DateToStr(FirstRunMarkerDate);
         if (!Settings.HasKey("appVersion") && Settings.HasKey("slimeName"))
         {
             // An installation made by an app version that kept no version number.

@@ -110,7 +110,12 @@ public sealed partial class Slimer
         else if (meshRenderer != null) Log.Warning($"No material for preset {currentSlime}; the slime keeps the scene's material");
 
         var preset = currentSlime < slimeData.Length ? slimeData[currentSlime] : null;
-        if (preset != null) preset.Apply(this);
+        if (preset != null)
+        {
+            preset.Apply(this);
+            // A slime chosen on the command line stands in for the catalogue's choice, which also selects its sound.
+            if (Boot.Options.Slime != null) ChangeSlimeAudio(preset.SoundIndex);
+        }
         else
         {
             Log.Error("The slime scene has no preset to apply; using the component's defaults");

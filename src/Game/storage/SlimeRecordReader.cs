@@ -73,6 +73,8 @@ internal static class SlimeRecordReader
 
     sealed class Mapper
     {
+        static readonly string LastMemberName = new('_', 30);
+
         // Records referenced more than once map to one object, as the reference reader would give.
         readonly Dictionary<SerializationRecordId, object> _done = new();
 
@@ -121,7 +123,7 @@ internal static class SlimeRecordReader
                 childCount = Int(c, "childCount"),
                 allowChild3dRotation = Bool(c, "allowChild3dRotation"),
                 childScale = Single(c, "childScale"),
-                ______________________________ = Bool(c, new string('_', 30)),
+                ______________________________ = Bool(c, LastMemberName),
             };
             return d;
         }
@@ -268,8 +270,14 @@ internal static class SlimeRecordReader
 
         static object? Raw(ClassRecord owner, string member)
         {
-            if (!owner.HasMember(member)) throw Bad($"{owner.TypeName.FullName} has no member '{member}'");
-            return owner.GetRawValue(member);
+            try
+            {
+                return owner.GetRawValue(member);
+            }
+            catch (KeyNotFoundException)
+            {
+                throw Bad($"{owner.TypeName.FullName} has no member '{member}'");
+            }
         }
 
         static ClassRecord Expect(SerializationRecord r, string typeName, string where)

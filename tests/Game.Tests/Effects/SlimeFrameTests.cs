@@ -100,7 +100,8 @@ public class SlimeFrameTests
         Assert.All(ring, r => Assert.True(s.vecData[r].isBubble && s.vecData[r].isCurFixed));
 
         s.AddCredits(-s.credits);
-        int popsBefore = host.Audio.History.Count(p => p.Clip == "pop");
+        s.subCredit = -100;                 // keeps the movement credits out of this count
+        int popsBefore = host.Audio.History.Count(p => p.Clip == Gloop.Game.Content.SlimeSounds.PopName);
         var at = ScreenOf(s, c);
         host.FingerDown(1, at.X, at.Y);
         host.Step(1, Dt);
@@ -109,7 +110,7 @@ public class SlimeFrameTests
         Assert.All(ring, r => Assert.False(s.vecData[r].isBubble));
         Assert.Equal(0f, s.newPos[c].Z);
         Assert.Equal(Slimer.BUBBLE_POP_CREDIT, s.credits);
-        Assert.Equal(popsBefore + 1, host.Audio.History.Count(p => p.Clip == "pop"));
+        Assert.Equal(popsBefore + 1, host.Audio.History.Count(p => p.Clip == Gloop.Game.Content.SlimeSounds.PopName));
 
         // The next frames the popped vertices are free again and the sheet smooths out.
         host.FingerUp(1);

@@ -256,13 +256,14 @@ public class SlimeSceneBehaviourTests
     public void TheSceneKeepsThePresetMaterialsUntouched()
     {
         var h = new HeadlessHost(540, 960);
-        Boot.Configure(new GameOptions { Slime = 4 });
+        int recoloured = Array.FindIndex(SlimePresets.Build(), p => p.overrideTextureHue);
+        Boot.Configure(new GameOptions { Slime = recoloured });
         var s = SlimeKit.Scene(h);
         Boot.Configure(new GameOptions());
-        var preset = s.SlimeMaterials[4]!;
+        var preset = s.SlimeMaterials[recoloured]!;
         Assert.NotSame(preset, s.meshRenderer!.sharedMaterial);
         Assert.NotSame(preset.mainTexture, s.meshRenderer.sharedMaterial!.mainTexture);
-        // Preset 4 turns its texture to its own hue at once.
+        // The recoloured preset turns its texture to its own hue at once.
         Assert.Equal(s.textureHue, s.currentTextureHue);
     }
 
