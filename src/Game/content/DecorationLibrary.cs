@@ -36,7 +36,7 @@ public static class DecorationLibrary
 
     public static IReadOnlyList<string> TemplateNames { get; } = Templates.Select(t => t.Name).ToArray();
 
-    sealed record MaterialSpec(string Name, uint Rgb, float Shininess, float Glossiness, float Metallic);
+    sealed record MaterialSpec(string Name, uint Rgb, float Shininess, float Glossiness, float Metallic, float Glow = 0f);
 
     static readonly MaterialSpec[] Materials =
     {
@@ -47,8 +47,10 @@ public static class DecorationLibrary
         new(PastelBlue, 0xAED8FF, 0.7f, 0.7f, 0f), new(PastelMint, 0xB4F2D4, 0.7f, 0.7f, 0f),
         new(PastelLilac, 0xD7C2FF, 0.7f, 0.7f, 0f), new(PearlWhite, 0xFBF6F0, 0.9f, 0.95f, 0.3f),
         new(FoamWhite, 0xFFFFFF, 0.3f, 0.35f, 0f), new(ChocBrown, 0x4A2814, 0.5f, 0.5f, 0f),
-        new(GlitterGold, 0xFFC94A, 0.95f, 1f, 0.95f), new(GlitterSilver, 0xE4E8F0, 0.95f, 1f, 0.95f),
-        new(GlitterRose, 0xFF9CC8, 0.95f, 1f, 0.9f), new(GlitterHolo, 0xC8F0FF, 0.95f, 1f, 0.85f),
+        // Glitter: a little metallic (the highlight takes the flake's colour) and a faint glow of its own, so
+        // flakes tilted away from the light stay coloured instead of turning grey.
+        new(GlitterGold, 0xFFD24A, 0.95f, 0.95f, 0.35f, 0.3f), new(GlitterSilver, 0xF2F5FF, 0.95f, 0.95f, 0.35f, 0.3f),
+        new(GlitterRose, 0xFF7FBF, 0.95f, 0.95f, 0.35f, 0.3f), new(GlitterHolo, 0x9FF0FF, 0.95f, 0.95f, 0.3f, 0.3f),
     };
 
     public static IReadOnlyList<string> MaterialNames { get; } = Materials.Select(m => m.Name).ToArray();
@@ -71,7 +73,12 @@ public static class DecorationLibrary
         m.SetFloat("_BumpScale", 1f);
         m.SetFloat("_RimPower", 3f);
         m.SetColor("_RimColor", Color.Lerp(c, Color.white, 0.6f));
-        m.SetColor("_EmissionColor", Color.black);
+        if (s.Glow > 0)
+        {
+            m.EnableKeyword("_EMISSION");
+            m.SetColor("_EmissionColor", new Color(c.r * s.Glow, c.g * s.Glow, c.b * s.Glow, 1f));
+        }
+        else m.SetColor("_EmissionColor", Color.black);
         return m;
     }
 

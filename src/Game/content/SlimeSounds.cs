@@ -50,7 +50,7 @@ public static class SlimeSounds
 
     public static bool IsLoop(string name) => ByName.TryGetValue(name, out var e) && e.Loop;
 
-    // Sounds that took longer than this to make keep their samples in memory.
+    // Sounds of the app's seed that took longer than this to make keep their samples in memory.
     const double CacheThresholdMs = 50;
     static readonly Dictionary<(string, int), float[]> Cache = new();
 
@@ -62,7 +62,7 @@ public static class SlimeSounds
         lock (Cache) if (Cache.TryGetValue((name, seed), out var c)) return (float[])c.Clone();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var s = e.Make(seed);
-        if (sw.Elapsed.TotalMilliseconds > CacheThresholdMs) lock (Cache) Cache[(name, seed)] = (float[])s.Clone();
+        if (seed == DefaultSeed && sw.Elapsed.TotalMilliseconds > CacheThresholdMs) lock (Cache) Cache[(name, seed)] = (float[])s.Clone();
         return s;
     }
 

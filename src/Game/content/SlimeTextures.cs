@@ -33,42 +33,44 @@ public static class SlimeTextures
     public const string GlitterDetail = "Detail Glitter";
     public const string MetalGlossMap = "Map Brushed Metal";
 
-    sealed record Entry(TextureInfo Info, Action<Picture, int> Paint);
+    /// <param name="Exposure">Scale applied to the finished colours: pale pictures keep headroom below white,
+    /// because the light and the highlight brighten a squished slime well past its picture.</param>
+    sealed record Entry(TextureInfo Info, Action<Picture, int> Paint, float Exposure = 1f);
 
     static readonly Entry[] Entries =
     {
         E(Clear, 256, 512, "pale aqua-white, almost clear, with faint bright caustic ripples", PaintClear),
-        E(Butter, 256, 512, "warm creamy butter-yellow gradient with soft whipped folds", PaintButter),
+        E(Butter, 256, 512, "warm creamy butter-yellow gradient with soft whipped folds", PaintButter, 0.88f),
         E(Jelly, 256, 512, "saturated raspberry red-pink with long light streaks", PaintJelly),
         E(Honey, 256, 512, "deep amber honey with golden flowing highlights and tiny air bubbles", PaintHoney),
-        E(Foam, 512, 1024, "strawberry-pink foam packed with white-rimmed bubbles of every size", PaintFoam),
+        E(Foam, 512, 1024, "strawberry-pink foam packed with white-rimmed bubbles of every size", PaintFoam, 0.88f),
         E(Crunchy, 512, 1024, "sky-teal base full of white and candy-coloured crunchy specks", PaintCrunchy),
         E(Glitter, 512, 1024, "hot pink-magenta dense with gold, silver and cyan sparkles", PaintGlitter),
         E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", PaintGalaxy),
-        E(PastelMarble, 256, 512, "cream base marbled with lavender, pink, mint and baby-blue streaks", PaintPastelMarble),
+        E(PastelMarble, 256, 512, "cream base marbled with lavender, pink, mint and baby-blue streaks", PaintPastelMarble, 0.88f),
         E(Rainbow, 256, 512, "candy rainbow bands (pink to purple) swirled, with soft white edges", PaintRainbow),
         E(Silver, 256, 512, "brushed silver chrome with light and dark reflection bands", (p, s) => PaintBrushedMetal(p, s, false)),
         E(Glow, 512, 1024, "near-black green with bright neon-green veins (emission)", PaintGlow),
-        E(CottonCandy, 256, 512, "fluffy mix of candy pink and baby blue with white wisps", PaintCottonCandy),
+        E(CottonCandy, 256, 512, "fluffy mix of candy pink and baby blue with white wisps", PaintCottonCandy, 0.88f),
         E(Ocean, 256, 512, "deep blue to teal water with bright cyan caustics", PaintOcean),
         E(Lava, 512, 1024, "dark crust with glowing orange-yellow cracks", PaintLava),
-        E(MintChoc, 512, 1024, "mint green ice cream with dark chocolate chips", PaintMintChoc),
-        E(StrawberryMilk, 512, 1024, "milky pink with cream and strawberry ribbons and seed specks", PaintStrawberryMilk),
+        E(MintChoc, 512, 1024, "mint green ice cream with dark chocolate chips", PaintMintChoc, 0.88f),
+        E(StrawberryMilk, 512, 1024, "milky pink with cream and strawberry ribbons and seed specks", PaintStrawberryMilk, 0.88f),
         E(Grape, 256, 512, "juicy purple with darker grape swirls and lavender gloss", PaintGrape),
-        E(Lemon, 256, 512, "bright lemon yellow with pale citrus pulp cells", PaintLemon),
-        E(Unicorn, 512, 1024, "pastel rainbow swirl with white and gold glitter", PaintUnicorn),
-        E(Bubblegum, 256, 512, "bright bubblegum pink with light swirls and blue flecks", PaintBubblegum),
-        E(Matcha, 256, 512, "matcha green whisked into cream, powdery grain", PaintMatcha),
+        E(Lemon, 256, 512, "bright lemon yellow with pale citrus pulp cells", PaintLemon, 0.88f),
+        E(Unicorn, 512, 1024, "pastel rainbow swirl with white and gold glitter", PaintUnicorn, 0.88f),
+        E(Bubblegum, 256, 512, "bright bubblegum pink with light swirls and blue flecks", PaintBubblegum, 0.88f),
+        E(Matcha, 256, 512, "matcha green whisked into cream, powdery grain", PaintMatcha, 0.88f),
         E(BlackHolo, 512, 1024, "glossy black with an iridescent holographic sheen and holo glitter", PaintBlackHolo),
         E(CandyHearts, 256, 512, "candy-pink picture of hearts and dots on stripes (one strong hue, for recolouring)", PaintCandyHearts),
-        E(Peach, 256, 512, "warm peach, coral and cream swirl with a blush and fuzzy specks", PaintPeach),
+        E(Peach, 256, 512, "warm peach, coral and cream swirl with a blush and fuzzy specks", PaintPeach, 0.88f),
         E(Gold, 256, 512, "brushed gold with warm reflection bands", (p, s) => PaintBrushedMetal(p, s, true)),
         E(Background, 256, 512, "soft pastel gradient (lavender, pink, peach) with faint bokeh circles", PaintBackground),
         E(GlitterDetail, 256, 256, "detail map: neutral grey with tiny bright glints (multiplied x2)", PaintGlitterDetail),
         E(MetalGlossMap, 256, 256, "metallic map: high metallic in red and blue, brushed smoothness lines in green", PaintMetalMap),
     };
 
-    static Entry E(string name, int w, int h, string look, Action<Picture, int> paint) => new(new TextureInfo(name, w, h, look), paint);
+    static Entry E(string name, int w, int h, string look, Action<Picture, int> paint, float exposure = 1f) => new(new TextureInfo(name, w, h, look), paint, exposure);
 
     static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Info.Name, StringComparer.Ordinal);
 
@@ -77,7 +79,8 @@ public static class SlimeTextures
 
     public static bool Exists(string name) => ByName.ContainsKey(name);
 
-    // Pictures that took longer than this to make keep their raw bytes in memory (never on disk).
+    // Pictures of the app's seed that took longer than this to make keep their raw bytes in memory (never on
+    // disk); other seeds (tests, tools) are never kept.
     const double CacheThresholdMs = 50;
     static readonly Dictionary<(string, int), byte[]> Cache = new();
 
@@ -89,8 +92,9 @@ public static class SlimeTextures
         var sw = Stopwatch.StartNew();
         var pic = new Picture(e.Info.Width, e.Info.Height);
         e.Paint(pic, seed);
+        if (e.Exposure != 1f) { float k = e.Exposure; pic.Map((c, _, _) => c * k); }
         var bytes = pic.ToRgba();
-        if (sw.Elapsed.TotalMilliseconds > CacheThresholdMs)
+        if (seed == DefaultSeed && sw.Elapsed.TotalMilliseconds > CacheThresholdMs)
             lock (Cache) Cache[(name, seed)] = (byte[])bytes.Clone();
         return bytes;
     }
@@ -137,7 +141,8 @@ public static class SlimeTextures
     static void PaintClear(Picture p, int seed)
     {
         var n = new Noise(seed ^ 0x11);
-        var top = Hex(0xEAF8FF); var bottom = Hex(0xCDEFF5);
+        // Kept well below white: the light and the highlight brighten a squished slime a lot.
+        var top = Hex(0xC4E9F5); var bottom = Hex(0x9ED6E8);
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 5, y = v * 10;
@@ -147,7 +152,7 @@ public static class SlimeTextures
             n.Warp(ref wx, ref wy, 5, 10, 0.9f, 2);
             float caustic = n.Ridged(wx, wy, 5, 10, 2, 7, 3);
             float caustic2 = n.Ridged(wx * 1.0f + 0.37f, wy + 0.61f, 5, 10, 1, 10, 91);
-            c += new Vector3(0.85f, 0.97f, 1f) * (caustic * 0.22f + caustic2 * 0.12f);
+            c += new Vector3(0.8f, 0.95f, 1f) * (caustic * 0.3f + caustic2 * 0.15f);
             c -= new Vector3(0.05f, 0.02f, 0f) * MathF.Max(0, n.Fbm(x * 0.8f, y * 0.8f, 4, 8, 2, 0.5f, 7));
             return c;
         });
@@ -156,7 +161,7 @@ public static class SlimeTextures
     static void PaintButter(Picture p, int seed)
     {
         var n = new Noise(seed ^ 0x22);
-        var light = Hex(0xFFF3B8); var deep = Hex(0xF9CF6A); var cream = Hex(0xFFFBE6);
+        var light = Hex(0xFFE89A); var deep = Hex(0xF5C453); var cream = Hex(0xFFF4CF);
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 3, y = v * 6;
@@ -164,7 +169,7 @@ public static class SlimeTextures
             float g = MathF.Sin(v * MathF.PI * 2f) * 0.5f + 0.5f;
             var c = Vector3.Lerp(deep, light, 0.35f + 0.45f * g + 0.25f * n.Fbm(x, y, 3, 6, 3));
             float fold = 0.5f + 0.5f * MathF.Sin((y * (4f / 3f) + n.Fbm(x, y, 3, 6, 2, 0.5f, 5) * 2.2f) * MathF.PI);
-            c = Vector3.Lerp(c, cream, Smooth(0.75f, 1f, fold) * 0.55f);
+            c = Vector3.Lerp(c, cream, Smooth(0.5f, 1f, fold) * 0.3f);
             c -= new Vector3(0.02f, 0.05f, 0.06f) * Smooth(0.0f, 0.25f, 1 - fold);
             return c;
         });
@@ -365,7 +370,7 @@ public static class SlimeTextures
         var n = new Noise(seed ^ (gold ? 0xBC : 0xBB));
         Vector3[] stops = gold
             ? new[] { Hex(0x7A4D10), Hex(0xC58B2A), Hex(0xFFD36B), Hex(0xFFF1C2), Hex(0xD99F38) }
-            : new[] { Hex(0x5E6470), Hex(0x9CA3B0), Hex(0xE4E8F0), Hex(0xFFFFFF), Hex(0xB3B9C6) };
+            : new[] { Hex(0x7A808C), Hex(0xB4BAC6), Hex(0xEEF1F6), Hex(0xFFFFFF), Hex(0xC8CDD8) };
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
@@ -756,11 +761,13 @@ public static class SlimeTextures
     {
         var n = new Noise(seed ^ 0xFE);
         // Red and blue = metallic, green = brushed smoothness variation. The map is opaque like every
-        // generated picture, so a shader that reads smoothness from alpha gets _GlossMapScale unchanged.
+        // generated picture, so a shader that reads smoothness from alpha gets full smoothness. Metallic stays
+        // near one half: the slime is lit by lights only (no reflected surroundings), and a fully metallic
+        // surface would lose its diffuse light and look dark grey.
         p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float brush = 0.5f + 0.5f * (n.Gradient(u * 2, v * 128, 2, 128, 1) * 0.6f + n.Gradient(u * 4, v * 256, 4, 256, 2) * 0.4f);
-            float metal = 0.9f + 0.08f * n.Fbm(u * 4, v * 4, 4, 4, 2);
+            float metal = 0.5f + 0.06f * n.Fbm(u * 4, v * 4, 4, 4, 2);
             return new Vector3(metal, 0.6f + 0.35f * brush, metal);
         });
     }

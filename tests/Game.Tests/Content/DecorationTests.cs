@@ -105,7 +105,10 @@ public class DecorationTests
             Assert.Equal(n, m.name);
             Assert.Equal(1f, m.color.a);
         }
-        Assert.True(DecorationLibrary.CreateMaterial(DecorationLibrary.GlitterGold)!.GetFloat("_Metallic") > 0.5f);
+        var gold = DecorationLibrary.CreateMaterial(DecorationLibrary.GlitterGold)!;
+        Assert.InRange(gold.GetFloat("_Metallic"), 0.2f, 0.8f);
+        Assert.True(gold.IsKeywordEnabled("_EMISSION") && gold.GetColor("_EmissionColor").r > 0.1f, "glitter keeps a faint glow");
+        Assert.Equal(0f, DecorationLibrary.CreateMaterial(DecorationLibrary.CandyPink)!.GetFloat("_Metallic"));
         Assert.Null(DecorationLibrary.CreateMaterial("Nope"));
         Assert.Null(DecorationLibrary.CreateMesh("Nope"));
         Assert.Null(DecorationLibrary.CreateTemplate("Nope"));

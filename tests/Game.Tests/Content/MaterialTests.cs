@@ -57,15 +57,19 @@ public class MaterialTests
         var byKind = SlimeMaterialLibrary.Looks.ToDictionary(l => l.Kind, l => mats[l.Index]);
         var glow = byKind["Glow"];
         Assert.True(glow.IsKeywordEnabled("_EMISSION"));
-        Assert.True(glow.GetColor("_EmissionColor").g > 0.5f);
+        var e = glow.GetColor("_EmissionColor");
+        Assert.True(e.g > e.r && e.g > e.b, "the glow is green");
+        Assert.InRange(e.g, 0.05f, 0.3f); // added everywhere by the shader: a glow, not a flat green sheet
         var metal = byKind["Metallic"];
         Assert.True(metal.IsKeywordEnabled("_METALLICGLOSSMAP"));
         Assert.Equal(SlimeTextures.MetalGlossMap, metal.GetTexture("_MetallicGlossMap")!.name);
-        Assert.True(metal.GetFloat("_Metallic") > 0.5f);
+        Assert.InRange(metal.GetFloat("_Metallic"), 0.4f, 0.8f); // lit by lights only: fully metallic would look dark
         var glitter = byKind["Glitter"];
         Assert.True(glitter.IsKeywordEnabled("_DETAIL_MULX2"));
         Assert.Equal(SlimeTextures.GlitterDetail, glitter.GetTexture("_DetailAlbedoMap")!.name);
         Assert.Same(Assets.Load<Texture2D>("Textures/" + SlimeTextures.GlitterDetail), glitter.GetTexture("_DetailAlbedoMap"));
+        var st = glitter.GetColor("_DetailAlbedoMap_ST");
+        Assert.Equal(2 * st.r, st.g); // square glints on the 1:2 sheet
         // Plain slimes have none of the three.
         var butter = byKind["Butter"];
         Assert.Empty(butter.Keywords);

@@ -128,6 +128,26 @@ public class TextureTests
     }
 
     [Fact]
+    public void Changing_returned_pixels_never_changes_later_results()
+    {
+        // Slow pictures are kept in memory; every caller must still get its own copy.
+        foreach (var name in new[] { SlimeTextures.Galaxy, SlimeTextures.Clear })
+        {
+            var first = SlimeTextures.GenerateRaw(name);
+            var expected = (byte[])first.Clone();
+            Array.Fill(first, (byte)7);
+            Assert.Equal(expected, SlimeTextures.GenerateRaw(name));
+            var tex = SlimeTextures.Create(name);
+            tex.RawData.Fill(0);
+            Assert.Equal(expected, SlimeTextures.GenerateRaw(name));
+        }
+        var s = SlimeSounds.GenerateSamples(SlimeSounds.MovementNames[0]);
+        var keep = (float[])s.Clone();
+        Array.Fill(s, 0.5f);
+        Assert.Equal(keep, SlimeSounds.GenerateSamples(SlimeSounds.MovementNames[0]));
+    }
+
+    [Fact]
     public void An_unknown_name_is_a_clear_error()
     {
         var e = Assert.Throws<ArgumentException>(() => SlimeTextures.GenerateRaw("Slime Nope"));
