@@ -49,7 +49,7 @@ public static class DesktopTestScene
         mat.SetFloat("_RimPower", 2.5f);
         mat.SetColor("_RimColor", new Color(1f, 1f, 1f, 0.45f));
         mr.sharedMaterial = mat;
-        ball.AddComponent<Spin>();
+        ball.AddComponent<DragSpin>();
 
         var canvasGo = GameObject.CreateUI("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -158,9 +158,21 @@ public static class DesktopTestScene
         return new AudioClip("pop", s, 1, rate);
     }
 
-    sealed class Spin : Behaviour
+    /// <summary>Fingers dragged across the window (not over the button) turn the sphere.</summary>
+    sealed class DragSpin : Behaviour
     {
-        protected override void Update() => transform.Rotate(new Vector3(0, 12f * Time.deltaTime, 0));
+        protected override void Update()
+        {
+            foreach (var f in Input.fingers)
+            {
+                if (!f.Set || f.StartedOverGui) continue;
+                var d = f.ScreenDelta;
+                if (d == Vector2.Zero) continue;
+                float k = 360f / Math.Max(1, Screen.width);
+                transform.rotation = Quaternion.Concatenate(transform.rotation,
+                    Quaternion.CreateFromYawPitchRoll(-d.X * k * Mathf.Deg2Rad, d.Y * k * Mathf.Deg2Rad, 0));
+            }
+        }
     }
 
     /// <summary>Gives the target material the next colour of the palette and plays the channel's sound.</summary>

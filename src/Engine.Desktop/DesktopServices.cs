@@ -71,29 +71,51 @@ public sealed unsafe class DesktopServices : IPlatformServices
         NativeMemory.Free((void*)userdata);
     }
 
+    /// <summary>What a dialog needs until its answer comes (SDL may run it on another thread and reads the
+    /// filter and the folder until then).</summary>
+    sealed class DialogState
+    {
+        public DesktopServices Owner = null!;
+        public IntPtr Name, Pattern, Folder;
+        public SDL_DialogFileFilter* Filter;
+        public void Free()
+        {
+            Marshal.FreeCoTaskMem(Name); Marshal.FreeCoTaskMem(Pattern);
+            if (Folder != IntPtr.Zero) Marshal.FreeCoTaskMem(Folder);
+            NativeMemory.Free(Filter);
+        }
+    }
+
     public void OpenPictureDialog(Action<string?> done)
     {
         _pendingPicture = done;
-        var handle = GCHandle.Alloc(this);
-        var name = Marshal.StringToCoTaskMemUTF8("Pictures");
-        var pattern = Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg");
-        var filter = new SDL_DialogFileFilter { name = (byte*)name, pattern = (byte*)pattern };
         var folder = PicturesFolder;
         if (!folder.EndsWith('/')) folder += "/";
-        SDL_ShowOpenFileDialog(&DialogDone, GCHandle.ToIntPtr(handle), _host.Window, &filter, 1, Directory.Exists(folder) ? folder : null, false);
-        Marshal.FreeCoTaskMem(name); Marshal.FreeCoTaskMem(pattern);
+        var st = new DialogState
+        {
+            Owner = this,
+            Name = Marshal.StringToCoTaskMemUTF8("Pictures"),
+            Pattern = Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg"),
+            Folder = Directory.Exists(folder) ? Marshal.StringToCoTaskMemUTF8(folder) : IntPtr.Zero,
+            Filter = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter)),
+        };
+        st.Filter->name = (byte*)st.Name;
+        st.Filter->pattern = (byte*)st.Pattern;
+        var handle = GCHandle.Alloc(st);
+        SDL_ShowOpenFileDialog(&DialogDone, GCHandle.ToIntPtr(handle), _host.Window, st.Filter, 1, (byte*)st.Folder, false);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void DialogDone(IntPtr userdata, byte** files, int filter)
     {
         var h = GCHandle.FromIntPtr(userdata);
-        var self = (DesktopServices)h.Target!;
+        var st = (DialogState)h.Target!;
         h.Free();
         string? path = null; bool failed = files == null;
         string err = failed ? (SDL_GetError() ?? "") : "";
         if (!failed && files[0] != null) path = Marshal.PtrToStringUTF8((IntPtr)files[0]);
-        self._host.Post(() => self.DialogFinished(path, failed, err));
+        var self = st.Owner;
+        self._host.Post(() => { st.Free(); self.DialogFinished(path, failed, err); });
     }
 
     void DialogFinished(string? path, bool failed, string error)

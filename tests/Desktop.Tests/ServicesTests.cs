@@ -40,6 +40,7 @@ public sealed class HostFixture : IDisposable
         Env("LIBGL_ALWAYS_SOFTWARE", "1");
         Env("SDL_VIDEO_DRIVER", "x11");
         Env("SDL_AUDIO_DRIVER", "dummy");
+        SdlEnv("SDL_FILE_DIALOG_DRIVER", "none"); // no dialog program here even where one is installed
         SdlEnv("LANGUAGE", "de_DE");
         SdlEnv("LANG", "de_DE.UTF-8");
         new HeadlessHost(540, 960);
@@ -147,8 +148,8 @@ public class ServicesTests
             // No dialog program here: the dialog falls back to the next picture dropped onto the window.
             string? picked = "unset";
             Host.Services.OpenPictureDialog(p => picked = p);
-            Assert.True(AppProcess.WaitFor(() => { Frames(1); return Host.Services.CurrentToast != null || picked != "unset"; }, 10));
-            if (picked == "unset")
+            Assert.True(AppProcess.WaitFor(() => { Frames(1); return Host.Services.CurrentToast == "Drop a picture onto the window" || picked != "unset"; }, 10));
+            Assert.Equal("Drop a picture onto the window", Host.Services.CurrentToast);
             {
                 Drop("/tmp/notes.txt");   // not a picture: goes to the game as usual
                 Drop("/tmp/cat.jpg");

@@ -291,3 +291,59 @@ public class FullscreenTests
         }
     }
 }
+
+/// <summary>Scripted fingers: a drag over the scene turns the sphere; without input the picture stays still;
+/// --mute keeps the pop silent.</summary>
+public class ScriptedFingerTests
+{
+    [WindowFact]
+    public void A_scripted_drag_turns_the_sphere_and_nothing_moves_without_input()
+    {
+        var dir = AppProcess.NewTempDir("drag");
+        string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png"), c = Path.Combine(dir, "c.png");
+        var script = Path.Combine(dir, "drag.play");
+        File.WriteAllText(script, $"""
+            wait 0.2
+            shot {a}
+            wait 0.2
+            shot {b}
+            down 3 150 300
+            move 3 400 350 0.3
+            up 3
+            wait 0.1
+            shot {c}
+            wait 0.1
+            quit
+            """);
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--play", script }, Display.Env());
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var pa = new Png(a); var pb = new Png(b); var pc = new Png(c);
+        int Diff(Png x, Png y)
+        {
+            int n = 0;
+            for (int yy = 150; yy < 570; yy += 2) for (int xx = 60; xx < 480; xx += 2) if (Png.Distance(x.At(xx, yy), y.At(xx, yy)) > 30) n++;
+            return n;
+        }
+        Assert.Equal(0, Diff(pa, pb));
+        Assert.True(Diff(pb, pc) > 2000, $"the drag turned the sphere ({Diff(pb, pc)} samples changed)");
+    }
+
+    [WindowFact]
+    public void Mute_keeps_the_sound_silent()
+    {
+        var dir = AppProcess.NewTempDir("mute");
+        var raw = Path.Combine(dir, "audio.raw");
+        var script = Path.Combine(dir, "click.play");
+        File.WriteAllText(script, "wait 0.2\nclick 270 805\nwait 0.5\nquit\n");
+        var env = Display.Env("disk");
+        env["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw;
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--mute", "--play", script }, env);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("button pressed", r.Stdout);
+        var bytes = File.ReadAllBytes(raw);
+        Assert.True(bytes.Length > 4 * 48000, "audio was written");
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        Assert.All(samples, s => Assert.Equal(0f, s));
+    }
+}

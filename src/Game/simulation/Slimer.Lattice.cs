@@ -221,13 +221,15 @@ public sealed partial class Slimer
         newPos = newPos1;
         prevPos = newPos2;
 
-        // 7. Vertex records and springs.
+        // 7. Vertex records and springs. All records are made first and the springs after them, so that each
+        // lies packed in memory in visiting order (the step walks them every frame).
+        for (int y = 0; y < ymax; y++)
+            for (int x = 0; x < xmax; x++)
+                vecData[x + y * xmax] = new VectorData(x == 0 || x == xmax - 1 || y == 0 || y == ymax - 1);
         for (int y = 0; y < ymax; y++)
         {
             for (int x = 0; x < xmax; x++)
             {
-                bool border = x == 0 || x == xmax - 1 || y == 0 || y == ymax - 1;
-                vecData[x + y * xmax] = new VectorData(border);
                 AddConstraint(x, y, x + 1, y, 1f);
                 AddConstraint(x, y, x, y + 1, 1f);
                 AddConstraint(x, y, x + 1, y + 1, 1f);

@@ -76,6 +76,9 @@ public class ShadingTests
         Assert.All(normals, n => Assert.True(n.Z <= 0, n.ToString()));
         Assert.All(normals, n => Assert.True(n == Vector3.Zero || MathF.Abs(n.Length() - 1) < 1e-5f));
         Assert.Equal(s.newPos, s.mesh.Vertices.ToArray());
+        var b = s.mesh.bounds;
+        Assert.All(s.newPos, p => Assert.True(b.Contains(p)));
+        Assert.Equal(s.newPos.Max(p => p.Z), b.max.Z, 1e-5f);
     }
 
     [Fact]
@@ -98,3 +101,4 @@ public class ShadingTests
         Assert.True(SlimeKit.AllFinite(s.newPos));
     }
 }
+
