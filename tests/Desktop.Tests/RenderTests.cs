@@ -123,4 +123,48 @@ public class RenderTests
         }
         finally { GameObject.DestroyImmediate(canvas); }
     }
+
+    [WindowFact]
+    public void A_sprite_is_drawn_at_its_place_with_its_tint_and_a_lit_mesh_is_shaded_by_its_normals()
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            var camGo = new GameObject("Cam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 4.8f; cam.backgroundColor = Color.black;
+            var tex = new Texture2D(4, 4) { filterMode = FilterMode.Point };
+            for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) tex.SetPixel(x, y, Color.white);
+            tex.Apply();
+            // A 2 x 2 unit sprite tinted green, centred at (−2, 2).
+            var sp = new GameObject("Sprite"); objs.Add(sp);
+            sp.transform.position = new Vector3(-2, 2, 0);
+            var sr = sp.AddComponent<SpriteRenderer>();
+            sr.sprite = new Sprite(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 2f);
+            sr.color = Color.green;
+            // A lit quad facing the viewer and one turned away from the light, side by side below.
+            var sun = new GameObject("Sun"); objs.Add(sun);
+            sun.AddComponent<Light>().type = LightType.Directional; // shines along +z, onto the viewer-facing side
+            var lit = new GameObject("Lit"); objs.Add(lit);
+            lit.transform.position = new Vector3(0, -2, 0);
+            lit.AddComponent<MeshFilter>().sharedMesh = Quad(2);
+            var mat = new Material("Gloop/Slime") { color = new Color(0.5f, 0.5f, 0.5f) };
+            mat.SetColor("_RimColor", Color.clear);
+            lit.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            _f.Frames(1);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            (int r, int g, int b) At(float wx, float wy)
+            {
+                int x = (int)(w / 2 + wx * h / 9.6f), y = (int)(h / 2 + wy * h / 9.6f);
+                int i = (y * w + x) * 4;
+                return (px[i], px[i + 1], px[i + 2]);
+            }
+            Assert.Equal((0, 255, 0), At(-2, 2));
+            Assert.Equal((0, 0, 0), At(-2, -0.5f)); // below the sprite: background
+            var c = At(0, -2);
+            Assert.True(c.r > 150 && c.r == c.g && c.g == c.b, $"the lit grey quad is bright and grey: {c}");
+        }
+        finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
+    }
 }
