@@ -196,7 +196,8 @@ public sealed partial class Slimer
             var prev = prevPos;
             float dx = pos.X - fingerPos.X, dy = pos.Y - fingerPos.Y;
             float q = (dx * dx + dy * dy) / (fingerRadius * fingerRadius);
-            if (q > 1f) { newPos[i] = prev[i]; return; }
+            // (Written so that a NaN reach, from a finger radius of 0, also leaves the vertex alone.)
+            if (!(q <= 1f)) { newPos[i] = prev[i]; return; }
             float w = 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * (fingerStrength + 1f) - 0.5f)));
             if (w <= 0.25f) { newPos[i] = prev[i]; return; }
 

@@ -55,6 +55,8 @@ public sealed partial class Slimer
         lastTotalVelocity = Integrate();
         // 9. Centre-out spring relaxation.
         RelaxSprings();
+        // A shape gone NaN or infinite goes back to the last good one before anything else reads it.
+        if (!ShapeIsFinite()) RestoreLastGoodShape();
 
         // 10. Movement credits.
         CalculateCredits(lastTotalVelocity);

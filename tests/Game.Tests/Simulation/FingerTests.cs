@@ -316,3 +316,33 @@ public class FingerTests
         Assert.Equal(1f, s.targetSlimeMoveAudioVol);
     }
 }
+
+public class FingerBadInputTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    public void AFingerRadiusWithoutReachLeavesTheSheetAlone(float radius)
+    {
+        var h = new HeadlessHost();
+        var s = SlimeKit.Bare(h, 9, 9, 8f, 8f, x => x.fingerRadius = radius);
+        var p = SlimeKit.ToScreen(s, Vector3.Zero);
+        s.fingerSource = new List<Finger> { new() { Set = true, LastSet = true, ScreenPosition = p, LastScreenPosition = p } };
+        for (int k = 0; k < 3; k++) s.FrameStep();
+        Assert.True(SlimeKit.AllFinite(s.newPos));
+        Assert.False(h.Logged("restoring the last valid shape"));
+    }
+
+    [Fact]
+    public void AnInvalidVelocityIsCaughtBeforeTheDecorationsAndCreditsSeeIt()
+    {
+        var h = new HeadlessHost();
+        var s = SlimeKit.Bare(h, 9, 9, 8f, 8f);
+        s.vecData[s.vi(4, 4)].velocity = new Vector3(float.NaN, 0, 0);
+        s.FrameStep();
+        Assert.True(SlimeKit.AllFinite(s.newPos));
+        Assert.True(SlimeKit.AllFinite(s.mesh!.Vertices.ToArray()));
+        Assert.True(h.Logged("restoring the last valid shape", LogLevel.Error));
+    }
+}
