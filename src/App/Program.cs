@@ -226,6 +226,7 @@ public static class AppRun
             if (Time.frameCount > 1 && secs > 0)
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
             capture.WaitAll();
+            host.RunPosted(); // a screenshot that failed while the loop ended still counts
             if (runner?.Error is { } err) { Console.Error.WriteLine("gloop: play script " + err); exit = Program.ExitFailed; }
             _ = loopStart;
         }

@@ -252,13 +252,19 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         return new Vector2(x * kx, _pixH - y * ky);
     }
 
-    public bool PollEvents()
+    /// <summary>Runs the work posted from other threads (each poll, and once more at exit).</summary>
+    public void RunPosted()
     {
         while (_mainThread.TryDequeue(out var a))
         {
             try { a(); }
             catch (Exception ex) { Log.Error($"Posted work failed: {ex.GetType().Name}: {ex.Message}"); }
         }
+    }
+
+    public bool PollEvents()
+    {
+        RunPosted();
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {

@@ -115,10 +115,20 @@ public sealed unsafe class GLRenderer : IRenderBackend
         if (++_frame % 300 == 0) Sweep();
     }
 
+    int _glErrorsReported;
+
     public void EndFrame()
     {
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         ClearWindowIfNeeded();
+        // A GL error means a bug here; say so (a few times, not every frame).
+        var err = _gl.GetError();
+        if (err != GLEnum.NoError && _glErrorsReported < 5)
+        {
+            _glErrorsReported++;
+            Log.Warning($"OpenGL reported {err} while drawing frame {_frame}");
+            while (_gl.GetError() != GLEnum.NoError) { }
+        }
         DrawCalls = _drawCalls;
         MeshDrawCalls = _meshDraws;
     }

@@ -51,30 +51,41 @@ public static class Display
             if (!string.IsNullOrEmpty(own)) return _display = own;
             var xvfb = XvfbPath;
             if (xvfb == null) throw new InvalidOperationException(_problem = "Xvfb is not installed (CI=true needs it: bash scripts/setup.sh installs it)");
-            for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 40; n++, tries++)
+            // Xvfb picks a free display itself and prints its number. A small shell watches this test process
+            // and stops Xvfb politely (so it removes its lock file) when the tests end, even if they are killed.
+            var script = $"'{xvfb}' -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp & x=$!; " +
+                         $"trap 'kill $x 2>/dev/null; exit 0' TERM INT; " +
+                         $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.5; done; kill $x 2>/dev/null";
+            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(script);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result?.Trim(), out int n))
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.BeginErrorReadLine(); p.BeginOutputReadLine();
-                if (AppProcess.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, 10) && !p.HasExited)
-                {
-                    _xvfb = p;
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                    return _display = $":{n}";
-                }
-                if (!p.HasExited) { p.Kill(); p.WaitForExit(2000); }
+                Terminate(p);
+                throw new InvalidOperationException(_problem = "Xvfb did not start (no display number within 15 s)");
             }
-            throw new InvalidOperationException(_problem = "Xvfb did not start on any display number");
+            _xvfb = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return _display = $":{n}";
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int kill(int pid, int sig);
+
+    static void Terminate(Process p)
+    {
+        if (p.HasExited) return;
+        kill(p.Id, 15); // the watcher's trap stops Xvfb with SIGTERM
+        if (!p.WaitForExit(3000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
     }
 
     static void Stop()
     {
         lock (Gate)
         {
-            if (_xvfb is { HasExited: false } p) { try { p.Kill(); p.WaitForExit(2000); } catch (InvalidOperationException) { } }
+            if (_xvfb is { } p) { try { Terminate(p); } catch (InvalidOperationException) { } }
             _xvfb = null;
         }
     }

@@ -167,4 +167,61 @@ public class RenderTests
         }
         finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
     }
+
+    /// <summary>One lit quad filling the view, no lights, no rim: what the keywords add shows alone.</summary>
+    (int r, int g, int b) LitCentre(Action<Material> setup, Texture2D? main = null)
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            var camGo = new GameObject("Cam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 1; cam.backgroundColor = Color.black;
+            var q = new GameObject("Q"); objs.Add(q);
+            q.AddComponent<MeshFilter>().sharedMesh = Quad(4);
+            var mat = new Material("Gloop/Slime") { color = Color.white, mainTexture = main };
+            mat.SetColor("_RimColor", Color.clear);
+            setup(mat);
+            q.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            _f.Frames(1);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            int i = ((h / 2) * w + w / 2) * 4;
+            return (px[i], px[i + 1], px[i + 2]);
+        }
+        finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
+    }
+
+    static Texture2D Solid(Color c)
+    {
+        var t = new Texture2D(2, 2);
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) t.SetPixel(x, y, c);
+        t.Apply();
+        return t;
+    }
+
+    [WindowFact]
+    public void Slime_material_keywords_switch_emission_and_detail()
+    {
+        // Ambient light only (0.3): a white surface is dim grey.
+        var plain = LitCentre(_ => { });
+        Assert.InRange(plain.r, 60, 100);
+        // Emission adds its colour only with the keyword.
+        var noKeyword = LitCentre(m => m.SetColor("_EmissionColor", new Color(0, 0.5f, 0)));
+        Assert.Equal(plain, noKeyword);
+        var glowing = LitCentre(m => { m.SetColor("_EmissionColor", new Color(0, 0.5f, 0)); m.EnableKeyword("_EMISSION"); });
+        Assert.InRange(glowing.g - plain.g, 120, 135);
+        // The detail map multiplies by twice its colour: mid grey leaves the picture as it was, black darkens it.
+        var greyDetail = LitCentre(m => { m.SetTexture("_DetailAlbedoMap", Solid(new Color(0.5f, 0.5f, 0.5f))); m.EnableKeyword("_DETAIL_MULX2"); });
+        Assert.InRange(greyDetail.r - plain.r, -3, 3);
+        var blackDetail = LitCentre(m => { m.SetTexture("_DetailAlbedoMap", Solid(Color.black)); m.EnableKeyword("_DETAIL_MULX2"); });
+        Assert.InRange(blackDetail.r, 0, 3);
+        // Main texture offset and scale pick the texel: the right half of a two-tone texture.
+        var two = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+        two.SetPixel(0, 0, Color.black); two.SetPixel(1, 0, Color.white); two.Apply();
+        var left = LitCentre(m => { m.mainTextureScale = new Vector2(0.1f, 1); m.mainTextureOffset = new Vector2(0.2f, 0); }, two);
+        var right = LitCentre(m => { m.mainTextureScale = new Vector2(0.1f, 1); m.mainTextureOffset = new Vector2(0.7f, 0); }, two);
+        Assert.InRange(left.r, 0, 3);
+        Assert.InRange(right.r, 60, 100);
+    }
 }

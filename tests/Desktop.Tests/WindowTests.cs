@@ -190,6 +190,19 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_failed_last_screenshot_still_fails_the_run()
+    {
+        var dir = AppProcess.NewTempDir("lastshot");
+        var file = Path.Combine(dir, "plain-file");
+        File.WriteAllText(file, "x");
+        var script = Path.Combine(dir, "s.play");
+        File.WriteAllText(script, $"shot {file}/x.png\nquit\n");
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--play", script }, Display.Env());
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("line 1", r.Stderr);
+    }
+
+    [WindowFact]
     public void An_unknown_scene_lists_the_known_ones()
     {
         var r = AppProcess.Run(new[] { "--data-dir", AppProcess.NewTempDir("scene"), "--scene", "NoSuchScene" }, Display.Env());

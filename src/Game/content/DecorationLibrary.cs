@@ -21,9 +21,9 @@ public static class DecorationLibrary
         FoamWhite = "Foam White", ChocBrown = "Choc Brown", GlitterGold = "Glitter Gold", GlitterSilver = "Glitter Silver",
         GlitterRose = "Glitter Rose", GlitterHolo = "Glitter Holo";
 
-    sealed record TemplateSpec(string Name, string DefaultMaterial, Func<Mesh> Build);
+    sealed record TemplateDef(string Name, string DefaultMaterial, Func<Mesh> Build);
 
-    static readonly TemplateSpec[] Templates =
+    static readonly TemplateDef[] Templates =
     {
         new(Bead, CandyPink, () => Sphere("Bead", 8, 6, new Vector3(1f, 1f, 0.85f))),
         new(Star3D, CandyYellow, () => PuffyPrism("Star", StarOutline(5, 0.5f, 0.21f), 0.16f, 0.09f)),
@@ -36,9 +36,9 @@ public static class DecorationLibrary
 
     public static IReadOnlyList<string> TemplateNames { get; } = Templates.Select(t => t.Name).ToArray();
 
-    sealed record MaterialSpec(string Name, uint Rgb, float Shininess, float Glossiness, float Metallic, float Glow = 0f);
+    sealed record MaterialDef(string Name, uint Rgb, float Shininess, float Glossiness, float Metallic, float Glow = 0f);
 
-    static readonly MaterialSpec[] Materials =
+    static readonly MaterialDef[] Materials =
     {
         new(CandyPink, 0xFF4FA3, 0.85f, 0.9f, 0f), new(CandyBlue, 0x3FA9FF, 0.85f, 0.9f, 0f),
         new(CandyYellow, 0xFFD93B, 0.85f, 0.9f, 0f), new(CandyGreen, 0x4CE07A, 0.85f, 0.9f, 0f),
@@ -88,14 +88,14 @@ public static class DecorationLibrary
     /// Null for an unknown name.</summary>
     public static GameObject? CreateTemplate(string templateName)
     {
-        var spec = Templates.FirstOrDefault(t => t.Name == templateName);
-        if (spec == null) return null;
-        var go = new GameObject(spec.Name);
+        var def = Templates.FirstOrDefault(t => t.Name == templateName);
+        if (def == null) return null;
+        var go = new GameObject(def.Name);
         go.SetActive(false);
         GameObject.DontDestroyOnLoad(go);
-        var mesh = spec.Build();
+        var mesh = def.Build();
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var material = Assets.Load<Material>("Materials/" + spec.DefaultMaterial) ?? CreateMaterial(spec.DefaultMaterial);
+        var material = Assets.Load<Material>("Materials/" + def.DefaultMaterial) ?? CreateMaterial(def.DefaultMaterial);
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         return go;
     }

@@ -307,7 +307,7 @@ public static class SlimeSounds
         while (t < 2.4)
         {
             double len = rng.Range(0.3f, 0.5f);
-            double f0 = rng.Range(85f, 170f);
+            double f0 = rng.Range(140f, 260f); // high enough to be heard on small laptop speakers
             int m = Samples(len);
             var g = new double[m];
             double phase = 0, wob = rng.Range(9f, 14f);

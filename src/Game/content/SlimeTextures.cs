@@ -300,7 +300,7 @@ public static class SlimeTextures
         {
             float x = u * 3, y = v * 6;
             n.Warp(ref x, ref y, 3, 6, 1.4f, 3);
-            float t = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 5, 0.55f);
+            float t = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 4, 0.55f);
             t = Smooth(0.15f, 1f, t);
             var c = Ramp(t * t, stops);
             float cy = n.Fbm(x * 2 + 5, y * 2, 6, 12, 4, 0.5f, 40);
@@ -393,7 +393,7 @@ public static class SlimeTextures
             n.Warp(ref x, ref y, 3, 6, 1.2f, 3);
             var c = Vector3.Lerp(dark, dark2, 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 3));
             float veins = n.Ridged(x, y, 3, 6, 3, 9, 7);
-            float fine = n.Ridged(x * 2, y * 2, 6, 12, 2, 14, 31);
+            float fine = n.Ridged(x * 2, y * 2, 6, 12, 1, 14, 31);
             float g = Math.Clamp(veins * 1.1f + fine * 0.35f, 0, 1.4f);
             c += neon * (g * g * 0.9f);
             c = Vector3.Lerp(c, hot, Smooth(0.85f, 1.2f, g) * 0.7f);

@@ -32,7 +32,7 @@ public static class Synth
             return (_low, _band, high);
         }
 
-        /// <summary>Band-pass with unity gain at the centre.</summary>
+        /// <summary>Band-pass with 0 dB gain at the centre.</summary>
         public double BandPass(double input, double freq, double q) => Step(input, freq, q).band / Math.Max(q, 0.5);
         public double LowPass(double input, double freq, double q = 0.707) => Step(input, freq, q).low;
         public double HighPass(double input, double freq, double q = 0.707) => Step(input, freq, q).high;

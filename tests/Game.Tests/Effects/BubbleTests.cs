@@ -170,8 +170,11 @@ public class BubbleTests
         // Over the whole screen: nothing at all.
         panel.rectTransform.anchorMax = new Vector2(1, 1);
         Reset(rig);
+        rig.Host.Step(40, 1f / 40);          // the last bubble sound has ended
+        int sounds = rig.Host.Audio.History.Count(p => p.Source == "bubble");
         for (int k = 0; k < 200; k++) s.CreateBubbleEffect();
         Assert.Empty(Disturbed(rig));
+        Assert.Equal(sounds, rig.Host.Audio.History.Count(p => p.Source == "bubble"));
     }
 
     [Fact]
