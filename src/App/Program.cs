@@ -145,15 +145,15 @@ public static class AppRun
         Log.Info($"Gloop starting; data folder {data}");
         Settings.Open(Path.Combine(data, "settings.json"));
 
-        var fontPath = Path.Combine(Platform.AssetFolder, FontFile);
+        string? fontPath = Path.Combine(Platform.AssetFolder, FontFile);
         if (!File.Exists(fontPath))
         {
             Log.Error($"The font file '{fontPath}' is missing; texts are not drawn (reinstall the app to get it back)");
-            fontPath = null!;
+            fontPath = null;
         }
 
         // While SDL opens the window, a worker compiles the code of the first frames.
-        var prejit = Task.Run(Prejit);
+        _ = Task.Run(Prejit);
         DesktopHost host;
         try
         {
@@ -220,7 +220,6 @@ public static class AppRun
             }
 
             SceneManager.LoadNow(first);
-            double loopStart = host.Now;
             EngineLoop.Run(host);
             double secs = host.Now - firstFrameAt;
             if (Time.frameCount > 1 && secs > 0)
@@ -228,7 +227,6 @@ public static class AppRun
             capture.WaitAll();
             host.RunPosted(); // a screenshot that failed while the loop ended still counts
             if (runner?.Error is { } err) { Console.Error.WriteLine("gloop: play script " + err); exit = Program.ExitFailed; }
-            _ = loopStart;
         }
         finally
         {
