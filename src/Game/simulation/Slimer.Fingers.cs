@@ -176,8 +176,9 @@ public sealed partial class Slimer
                 for (int x = xStart; x != xEnd; x += xStep)
                 {
                     int i = row + x;
+                    // Farther than the radius: q ≥ 1 after rounding, so the touch would only copy the vertex.
                     float dx = prev[i].X - f.X, dy = prev[i].Y - f.Y;
-                    if ((dx * dx + dy * dy) / r2 > 1f) continue;
+                    if (dx * dx + dy * dy > r2) continue;
                     CalculateFingerTouch(finger, i, prev[i], f, delta);
                 }
             }

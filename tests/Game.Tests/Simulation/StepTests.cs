@@ -224,3 +224,31 @@ public class RelaxationOrderTests
         Assert.Equal(Run(false), Run(true));
     }
 }
+
+public class StepAllocationTests
+{
+    [Fact]
+    public void TheFrameStepAllocatesNothing()
+    {
+        var h = new HeadlessHost();
+        var s = SlimeKit.Bare(h, 41, 82, 8.5f, 17f, x => x.refractionLevel = 0.5f);
+        h.Step(1, 1f / 40f);
+        var fingers = new List<Finger> { new() { Index = 0, Set = true, LastSet = true }, new() { Index = 1, Set = true, LastSet = true } };
+        s.fingerSource = fingers;
+        float a = 0;
+        void Frame()
+        {
+            a += 0.15f;
+            for (int k = 0; k < fingers.Count; k++)
+            {
+                fingers[k].LastScreenPosition = fingers[k].ScreenPosition;
+                fingers[k].ScreenPosition = new System.Numerics.Vector2(540 + 150 * MathF.Cos(a + k * MathF.PI), 960 + 150 * MathF.Sin(a + k * MathF.PI));
+            }
+            s.FrameStep();
+        }
+        for (int k = 0; k < 300; k++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 100; k++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
