@@ -112,6 +112,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
         _gl.Disable(EnableCap.ScissorTest);
         _needWindowClear = true;
+        _inFrame = true;
         if (++_frame % 300 == 0) Sweep();
     }
 
@@ -119,6 +120,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
 
     public void EndFrame()
     {
+        FlushQueued();
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         ClearWindowIfNeeded();
         // A GL error means a bug here; say so (a few times, not every frame).
@@ -135,7 +137,46 @@ public sealed unsafe class GLRenderer : IRenderBackend
 
     // ---------------- cameras ----------------
 
+    // Window cameras of the frame are held until the UI pass: a camera that clears the whole window hides
+    // everything the cameras before it drew, so those are skipped.
+    bool _inFrame;
+    readonly List<(Camera cam, List<Renderer> renderers, List<Light> lights)> _queued = new();
+    readonly Stack<List<Renderer>> _freeRenderers = new();
+    readonly Stack<List<Light>> _freeLights = new();
+
     public void RenderCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
+    {
+        if (!_inFrame || camera.targetTexture != null) { RenderCameraNow(camera, renderers, lights); return; }
+        bool clearsAll = camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            && camera.rect.x <= 0 && camera.rect.y <= 0 && camera.rect.xMax >= 1 && camera.rect.yMax >= 1;
+        if (clearsAll) ReleaseQueued();
+        var rs = _freeRenderers.Count > 0 ? _freeRenderers.Pop() : new List<Renderer>();
+        var ls = _freeLights.Count > 0 ? _freeLights.Pop() : new List<Light>();
+        rs.Clear(); ls.Clear();
+        for (int i = 0; i < renderers.Count; i++) rs.Add(renderers[i]);
+        for (int i = 0; i < lights.Count; i++) ls.Add(lights[i]);
+        _queued.Add((camera, rs, ls));
+    }
+
+    void ReleaseQueued()
+    {
+        foreach (var q in _queued) { _freeRenderers.Push(q.renderers); _freeLights.Push(q.lights); }
+        _queued.Clear();
+    }
+
+    void FlushQueued()
+    {
+        _inFrame = false;
+        foreach (var (cam, rs, ls) in _queued)
+        {
+            if (cam.IsDestroyed) continue;
+            try { RenderCameraNow(cam, rs, ls); }
+            catch (Exception e) { Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        ReleaseQueued();
+    }
+
+    void RenderCameraNow(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
     {
         int tw, th;
         if (camera.targetTexture is { } rt) { var t = Target(rt); _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo); tw = rt.width; th = rt.height; }
@@ -695,6 +736,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
 
     public void RenderUI(IReadOnlyList<Canvas> canvases)
     {
+        FlushQueued();
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
         ClearWindowIfNeeded();

@@ -224,4 +224,36 @@ public class RenderTests
         Assert.InRange(left.r, 0, 3);
         Assert.InRange(right.r, 60, 100);
     }
+
+    [WindowFact]
+    public void Cameras_hidden_by_a_later_full_clear_are_skipped_and_partial_ones_are_kept()
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            GameObject Cam(string name, float depth, Color bg, Rect rect)
+            {
+                var go = new GameObject(name); objs.Add(go);
+                go.transform.position = new Vector3(0, 0, -10);
+                var c = go.AddComponent<Camera>();
+                c.depth = depth; c.backgroundColor = bg; c.rect = rect;
+                return go;
+            }
+            Cam("Under", 0, Color.red, new Rect(0, 0, 1, 1));
+            var q = new GameObject("Q"); objs.Add(q);
+            q.AddComponent<MeshFilter>().sharedMesh = Quad(1);
+            q.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color") { color = Color.white };
+            Cam("Over", 1, Color.blue, new Rect(0, 0, 1, 1));
+            var top = Cam("TopHalf", 2, Color.green, new Rect(0, 0.5f, 1, 0.5f));
+            top.GetComponent<Camera>()!.cullingMask = 0;
+            _f.Frames(1);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            (int, int, int) At(int x, int y) { int i = (y * w + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
+            Assert.Equal((0, 255, 0), At(w / 2, h * 3 / 4));  // the top half camera
+            Assert.Equal((255, 255, 255), At(w / 2, h / 2 - 20)); // the quad drawn by "Over" (it sees it too)
+            Assert.Equal((0, 0, 255), At(10, 10));            // "Over" cleared everything "Under" drew
+            Assert.Equal(1, _f.Host.Renderer.MeshDrawCalls);  // the quad once: "Under" was skipped
+        }
+        finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
+    }
 }
