@@ -8,6 +8,8 @@ namespace Gloop.Game;
 // always starting from the colours of set-up so that repeated changes never drift.
 public sealed partial class Slimer
 {
+    bool _recolourErrorLogged;
+
     /// <summary>Set-up when the lattice is built: keeps the texture's colours and their HSV values, gives the material
     /// a writable copy and recolours at once when the record asks for a hue of its own.</summary>
     void SetUpTextureHue()
@@ -90,9 +92,12 @@ public sealed partial class Slimer
         }
         catch (Exception e)
         {
-            Log.Error("Recolouring the slime texture failed: " + e.Message);
+            // Tried again every frame; said once until it works.
+            if (!_recolourErrorLogged) Log.Error("Recolouring the slime texture failed: " + e.Message);
+            _recolourErrorLogged = true;
             return;
         }
+        _recolourErrorLogged = false;
         currentTextureHue = hue;
         Log.Info(">>>> Apply: " + Seconds(applyStart));
         Log.Info(">>>> Total: " + Seconds(start));

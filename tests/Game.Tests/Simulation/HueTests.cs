@@ -161,7 +161,12 @@ public class HueTests
         s.meshRenderer!.sharedMaterial!.mainTexture = new RenderTexture(4, 4);
         s.overrideTextureHue = true; s.textureHue = 0.6f;
         s.FrameStep();
+        s.FrameStep();
         Assert.Equal(before, s.currentTextureHue);
-        Assert.True(h.Logged("Recolouring the slime texture failed", LogLevel.Error));
+        Assert.Equal(1, h.LogLines.Count(l => l.text.Contains("Recolouring the slime texture failed")));
+        // A texture of another size (the material swapped after set-up) fails the same way.
+        s.meshRenderer.sharedMaterial.mainTexture = new Texture2D(7, 3);
+        s.FrameStep();
+        Assert.Equal(before, s.currentTextureHue);
     }
 }
