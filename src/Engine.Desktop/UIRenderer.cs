@@ -18,7 +18,7 @@ public sealed unsafe class UIRenderer
     uint _fontTex;
     int _w, _h;
     public FontAtlas? Font { get; }
-    readonly List<FontAtlas.Quad> _quads = new();
+    readonly Dictionary<(string, float, float, float, float, float, TextAnchor, bool), List<FontAtlas.Quad>> _layouts = new();
 
     public UIRenderer(GL gl, GLRenderer owner, string? fontPath, Task<FontAtlas>? baking = null)
     {
@@ -127,10 +127,18 @@ public sealed unsafe class UIRenderer
     /// <summary>Text in a rectangle, in screen pixels.</summary>
     public void DrawText(string text, Rect r, float pixelSize, TextAnchor align, Color c, bool wrap = true, bool bold = false)
     {
-        if (Font == null || c.a <= 0) return;
-        Font.Layout(text, pixelSize, r, align, wrap, _quads);
+        if (Font == null || c.a <= 0 || string.IsNullOrEmpty(text)) return;
+        // Texts rarely change between frames: their layouts are kept (the cache is dropped when it grows large).
+        var key = (text, pixelSize, r.x, r.y, r.width, r.height, align, wrap);
+        if (!_layouts.TryGetValue(key, out var quads))
+        {
+            if (_layouts.Count > 1024) _layouts.Clear();
+            quads = new List<FontAtlas.Quad>();
+            Font.Layout(text, pixelSize, r, align, wrap, quads);
+            _layouts[key] = quads;
+        }
         UseTexture(_fontTex);
-        foreach (var q in _quads)
+        foreach (var q in quads)
         {
             Quad(q.X0, q.Y0, q.X1, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1);
             if (bold) { float o = Math.Max(0.6f, pixelSize / 40f); Quad(q.X0 + o, q.Y0, q.X1 + o, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1); }
