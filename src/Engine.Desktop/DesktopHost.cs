@@ -168,7 +168,8 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     {
         var g = Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "";
         return Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
-            || g.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || g.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+            || g.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || g.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || (OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri")); // no GPU device at all: Mesa draws in software
     }
 
     static bool IsSoftware(string renderer) =>
