@@ -196,6 +196,8 @@ public sealed unsafe class UIRenderer
         }
         foreach (var ch in t.Children)
         {
+            // A nested canvas is drawn in its own turn (by its sorting order), not as part of this one.
+            if (ch.gameObject.GetComponent<Canvas>() is { } nested && nested.enabled) continue;
             Walk(ch, scale);
         }
         if (scroll != null) SetClip(outer);

@@ -256,4 +256,24 @@ public class RenderTests
         }
         finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
     }
+
+    [WindowFact]
+    public void A_nested_canvas_is_drawn_once()
+    {
+        var root = GameObject.CreateUI("Outer");
+        root.AddComponent<Canvas>();
+        try
+        {
+            var inner = GameObject.CreateUI("Inner", root.transform);
+            inner.AddComponent<Canvas>().sortingOrder = 1;
+            var img = GameObject.CreateUI("Veil", inner.transform);
+            img.rectTransform!.Stretch();
+            img.AddComponent<Image>().color = new Color(1, 1, 1, 0.5f);
+            _f.Frames(1);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            int v = px[((h / 2) * w + w / 2) * 4];
+            Assert.InRange(v, 120, 136); // half white over black once (twice would be about 191)
+        }
+        finally { GameObject.DestroyImmediate(root); }
+    }
 }
