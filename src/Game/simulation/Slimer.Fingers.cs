@@ -162,6 +162,14 @@ public sealed partial class Slimer
         if (delta.X > 0) { xStart = xmax - 2; xEnd = 0; xStep = -1; } else { xStart = 1; xEnd = xmax - 1; xStep = 1; }
         if (delta.Y > 0) { yStart = ymax - 2; yEnd = 0; yStep = -1; } else { yStart = 1; yEnd = ymax - 1; yStep = 1; }
         float r2 = fingerRadius * fingerRadius;
+        // Vertices whose weight is surely at most 0.25 are only copied by the touch: w ≤ 0.25 exactly when
+        // √q ≥ 1 − (0.5 − ln 3 / 9) / (fingerStrength + 1); with a margin far above rounding they are skipped.
+        float reach2 = r2;
+        if (fingerStrength + 1f > 0f)
+        {
+            float t = 1f - (0.5f - MathF.Log(3f) / 9f) / (fingerStrength + 1f) + 1e-3f;
+            if (t > 0f && t < 1f) reach2 = t * t * r2;
+        }
         var prev = prevPos; var next = newPos;
         for (int s = 0; s < n; s++)
         {
@@ -176,9 +184,9 @@ public sealed partial class Slimer
                 for (int x = xStart; x != xEnd; x += xStep)
                 {
                     int i = row + x;
-                    // Farther than the radius: q ≥ 1 after rounding, so the touch would only copy the vertex.
+                    // Out of reach: the touch would only copy the vertex (done for all of them above).
                     float dx = prev[i].X - f.X, dy = prev[i].Y - f.Y;
-                    if (dx * dx + dy * dy > r2) continue;
+                    if (dx * dx + dy * dy > reach2) continue;
                     CalculateFingerTouch(finger, i, prev[i], f, delta);
                 }
             }
