@@ -209,6 +209,7 @@ public sealed partial class Slimer
         // The colours stay in `colors` only: our lit shader multiplies vertex colours into the picture, and the
         // sheet's (0, 0, 1, 1) would turn every slime blue.
         mesh.SetTriangles(tris);
+        _gridTopologyVersion = mesh.topologyVersion;
         mesh.RecalculateNormals();
         mesh.RecalculateTangents();
         mesh.RecalculateBounds();

@@ -100,5 +100,39 @@ public class ShadingTests
         for (int k = 0; k < 5; k++) s.FrameStep();
         Assert.True(SlimeKit.AllFinite(s.newPos));
     }
-}
 
+    /// <summary>The slime's own normals pass over its lattice gives, bit for bit, the generic smooth normals of its
+    /// triangles with every normal that points away from the viewer mirrored towards it and normalised again.</summary>
+    [Theory]
+    [InlineData(9, 9, 1)]
+    [InlineData(13, 27, 2)]
+    [InlineData(41, 82, 3)]
+    public void TheLatticeNormalsEqualTheGenericNormalsMirrored(int xmax, int ymax, int seed)
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), xmax, ymax, 8f, 12f);
+        var r = new Random(seed);
+        for (int i = 0; i < s.newPos.Length; i++)
+            s.newPos[i] += new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, 2f * (float)r.NextDouble() - 1f) * 0.4f;
+        // A vertex on top of its neighbour gives zero-area faces, and one far out folds them over.
+        s.newPos[s.vi(2, 2)] = s.newPos[s.vi(3, 2)];
+        s.newPos[s.vi(4, 5)] += new Vector3(3f, 0, 2f);
+        s.RecalcNormals();
+
+        var generic = new Mesh();
+        generic.SetVertices(s.newPos);
+        generic.SetTriangles(s.tris);
+        generic.RecalculateNormals();
+        var expected = generic.Normals.ToArray();
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var n = expected[i];
+            if (n.Z > 0) { n.Z = -n.Z; float len = n.Length(); expected[i] = len < 0.00001f ? Vector3.Zero : n / len; }
+        }
+        var actual = s.mesh!.Normals.ToArray();
+        Assert.Contains(expected, n => n == Vector3.Zero || n.Z > -0.5f);
+        Assert.Equal(expected.Select(Bits), actual.Select(Bits));
+    }
+
+    static (int, int, int) Bits(Vector3 v)
+        => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+}
