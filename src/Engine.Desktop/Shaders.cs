@@ -38,15 +38,16 @@ static class Shaders
         """;
 
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
-    // texture with tint, emission and detail/metallic maps switched by keyword.
+    // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
-    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap) =>
+    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false) =>
         "#version 330 core\n" +
         $"#define LIGHTS {lights}\n" +
         $"#define POINT_MASK {pointMask}\n" +
         (detail ? "#define DETAIL 1\n" : "") +
         (metallicMap ? "#define METALLICMAP 1\n" : "") +
+        (emissionMap ? "#define EMISSIONMAP 1\n" : "") +
         LitFragmentBody;
 
     const string LitFragmentBody = """
@@ -58,6 +59,7 @@ static class Shaders
         uniform sampler2D uMainTex;
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
+        uniform sampler2D uEmissionTex;
         uniform vec4 uColor;
         uniform vec3 uCamPos;
         uniform vec3 uCamFwd;
@@ -114,7 +116,12 @@ static class Shaders
             vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + spec * specColor * (uSpecStrength * gloss);
             float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
             color += uRimColor.rgb * (uRimColor.a * rim);
+        #ifdef EMISSIONMAP
+            // The map says where the surface glows; it shares the main texture's coordinates, so it moves with them.
+            color += uEmission.rgb * texture(uEmissionTex, vUV).rgb;
+        #else
             color += uEmission.rgb;
+        #endif
             fragColor = vec4(color, albedo.a);
         }
         """;
