@@ -91,7 +91,7 @@ static class Shaders
             if (dot(N, V) < 0.0) N = -N;
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic);
             vec3 diffuse = uAmbient;
-            vec3 spec = vec3(0.0);
+            vec3 specular = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
                 vec3 L; float att = 1.0;
@@ -110,10 +110,10 @@ static class Shaders
                 diffuse += uLightColor[i].rgb * (max(nl, 0.0) * att);
                 vec3 H = normalize(L + V);
                 float nh = max(dot(N, H), 0.0);
-                spec += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
+                specular += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
             }
         #endif
-            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + spec * specColor * (uSpecStrength * gloss);
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + specular * specColor * (uSpecStrength * gloss);
             float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
             color += uRimColor.rgb * (uRimColor.a * rim);
         #ifdef EMISSIONMAP
