@@ -95,22 +95,30 @@ public static class SlimeSceneBuilder
         // The generated content: slime materials (index = slime number), decoration templates and materials,
         // and the sounds. A piece that fails to generate is logged and left out; the slime goes on without it.
         ContentLibrary.RegisterAll();
-        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
-        mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
-        // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
+        // The sounds are synthesised on worker threads while the pictures are made (which use the pool too),
+        // so the scene opens sooner; each piece still fails on its own, logged.
         string[] channelClips = { SlimeSounds.MovementNames[0], SlimeSounds.TouchStartName, SlimeSounds.TouchStopName,
             SlimeSounds.BubbleName, SlimeSounds.PopName, SlimeSounds.DripName, SlimeSounds.PourName };
+        var soundNames = SlimeSounds.MovementNames.Concat(channelClips).Distinct().ToArray();
+        var soundsTask = Task.Run(() => soundNames.AsParallel()
+            .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Get(n))))
+            .ToArray());
+        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
+        var sounds = new Dictionary<string, AudioClip?>();
+        foreach (var (name, clip) in soundsTask.GetAwaiter().GetResult()) sounds[name] = clip;
+        mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
+        // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
         for (int k = 0; k < channelClips.Length; k++)
         {
             var src = slimeGo.AddComponent<AudioSource>();
             string clipName = channelClips[k];
-            src.clip = MakeContent("sound '" + clipName + "'", () => SlimeSounds.Get(clipName));
+            src.clip = sounds[clipName];
             src.loop = k == 0;
             src.volume = k == 0 ? 0f : 0.8f;
         }
         var slime = slimeGo.AddComponent<Slimer>();
         slime.SlimeMaterials = materials;
-        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => MakeContent("sound '" + n + "'", () => SlimeSounds.Get(n))).ToArray();
+        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
         slime.slimeData = SlimePresets.Build();
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
