@@ -356,6 +356,19 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 }
                 break;
             }
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                PadAdded(e.gdevice.which);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                PadRemoved(e.gdevice.which);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_SENSOR_UPDATE:
+            {
+                ref var g = ref e.gsensor;
+                if (g.sensor == (int)SDL_SensorType.SDL_SENSOR_ACCEL && g.which == _accelPad)
+                    Input.acceleration = AccelerationFromSdl(g.data[0], g.data[1], g.data[2]);
+                break;
+            }
             case SDL_EventType.SDL_EVENT_DROP_FILE:
             {
                 var path = e.drop.GetData();
@@ -363,6 +376,52 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 break;
             }
         }
+    }
+
+    // Gamepads opened here (SDL sends an "added" event for each one present at start too). The accelerometer of
+    // one of them stands in for the device's: the first found feeds Input.acceleration until it goes away.
+    readonly Dictionary<SDL_JoystickID, IntPtr> _pads = new();
+    SDL_JoystickID _accelPad;
+
+    /// <summary>The pad whose accelerometer feeds <see cref="Input.acceleration"/> (0: none).</summary>
+    public uint AccelerometerPad => (uint)_accelPad;
+
+    /// <summary>An accelerometer reading as SDL gives it (m/s², x right, y up, z towards the player) in g.</summary>
+    public static Vector3 AccelerationFromSdl(float x, float y, float z) =>
+        new Vector3(x, y, z) / SDL_STANDARD_GRAVITY;
+
+    void PadAdded(SDL_JoystickID id)
+    {
+        if (_pads.ContainsKey(id)) return;
+        var pad = SDL_OpenGamepad(id);
+        if (pad == null) { Log.Warning($"A gamepad could not be opened: {SDL_GetError()}"); return; }
+        _pads[id] = (IntPtr)pad;
+        if (_accelPad == 0) UseAccelerometer(id, pad);
+    }
+
+    bool UseAccelerometer(SDL_JoystickID id, SDL_Gamepad* pad)
+    {
+        if (!SDL_GamepadHasSensor(pad, SDL_SensorType.SDL_SENSOR_ACCEL)) return false;
+        if (!SDL_SetGamepadSensorEnabled(pad, SDL_SensorType.SDL_SENSOR_ACCEL, true))
+        {
+            Log.Warning($"The accelerometer of gamepad '{PadName(pad)}' could not be switched on: {SDL_GetError()}");
+            return false;
+        }
+        _accelPad = id;
+        Log.Info($"Gamepad '{PadName(pad)}' has an accelerometer: shaking it shakes the slime");
+        return true;
+    }
+
+    static string PadName(SDL_Gamepad* pad) => SDL_GetGamepadName(pad) is { Length: > 0 } n ? n : "unnamed";
+
+    void PadRemoved(SDL_JoystickID id)
+    {
+        if (!_pads.Remove(id, out var pad)) return;
+        SDL_CloseGamepad((SDL_Gamepad*)pad);
+        if (id != _accelPad) return;
+        _accelPad = 0;
+        Input.acceleration = Vector3.Zero; // no reading any more: back to rest
+        foreach (var (other, p) in _pads) if (UseAccelerometer(other, (SDL_Gamepad*)p)) break;
     }
 
     /// <summary>A key press or release as if typed: F11 toggles full screen, Escape tells the app.</summary>
@@ -383,6 +442,8 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     public void Dispose()
     {
         try { Audio?.Dispose(); } catch (Exception) { }
+        foreach (var pad in _pads.Values) SDL_CloseGamepad((SDL_Gamepad*)pad);
+        _pads.Clear(); _accelPad = 0;
         if (_context != null) { SDL_GL_DestroyContext(_context); _context = null; }
         if (_window != null) { SDL_DestroyWindow(_window); _window = null; }
         SDL_Quit();

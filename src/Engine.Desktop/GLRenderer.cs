@@ -63,7 +63,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     public GLRenderer(GL gl, string? fontPath, Task<FontAtlas>? fontBaking = null)
     {
         _gl = gl;
-        LitVariant(1, 0, false, false); // a directional light: the common case, compiled up front
+        LitVariant(1, 0, false, false, false); // a directional light: the common case, compiled up front
         _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
         _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
         _instanceVbo = gl.GenBuffer();
@@ -227,19 +227,20 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
-    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap)
+    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap)
     {
-        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0);
+        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
-            _litVariants[key] = p = new ShaderProgram(_gl, $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")})",
-                Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap));
+            _litVariants[key] = p = new ShaderProgram(_gl,
+                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")})",
+                Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap));
         return p;
     }
 
     /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
-    ShaderProgram Lit(bool detail, bool metallicMap)
+    ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap)
     {
-        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap);
+        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap);
         _gl.UseProgram(p.Id);
         if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
         {
@@ -252,6 +253,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.Uniform1(p["uMainTex"], 0);
             _gl.Uniform1(p["uDetailTex"], 1);
             _gl.Uniform1(p["uMetallicTex"], 2);
+            _gl.Uniform1(p["uEmissionTex"], 3);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
             fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
             fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);
@@ -406,7 +408,9 @@ public sealed unsafe class GLRenderer : IRenderBackend
         {
             bool detail = mat.IsKeywordEnabled("_DETAIL_MULX2") && mat.GetTexture("_DetailAlbedoMap") != null;
             bool metMap = mat.IsKeywordEnabled("_METALLICGLOSSMAP") && mat.GetTexture("_MetallicGlossMap") != null;
-            var lit = Lit(detail, metMap);
+            bool emission = mat.IsKeywordEnabled("_EMISSION");
+            var emissionTex = emission ? mat.GetTexture("_EmissionMap") : null;
+            var lit = Lit(detail, metMap, emissionTex != null);
             _gl.Uniform4(lit["uColor"], c.r, c.g, c.b, c.a);
             _gl.Uniform4(lit["uMainST"], st.X, st.Y, st.Z, st.W);
             BindTexture(0, mat.mainTexture);
@@ -421,7 +425,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             var rim = mat.Colors.TryGetValue("_RimColor", out var rc) ? rc : new Color(1, 1, 1, 0.35f);
             _gl.Uniform4(lit["uRimColor"], rim.r, rim.g, rim.b, rim.a);
             _gl.Uniform1(lit["uRimPower"], mat.TryGetFloat("_RimPower", out float rp) && rp > 0 ? rp : 3f);
-            var em = mat.IsKeywordEnabled("_EMISSION") && mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : Color.clear;
+            var em = emission && mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : Color.clear;
             _gl.Uniform4(lit["uEmission"], em.r, em.g, em.b, 0);
             if (detail)
             {
@@ -431,6 +435,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             }
             else _gl.Uniform4(lit["uDetailST"], 1f, 1f, 0f, 0f);
             if (metMap) BindTexture(2, mat.GetTexture("_MetallicGlossMap"));
+            if (emissionTex != null) BindTexture(3, emissionTex);
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
         else

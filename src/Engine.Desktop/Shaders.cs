@@ -38,15 +38,16 @@ static class Shaders
         """;
 
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
-    // texture with tint, emission and detail/metallic maps switched by keyword.
+    // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
-    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap) =>
+    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false) =>
         "#version 330 core\n" +
         $"#define LIGHTS {lights}\n" +
         $"#define POINT_MASK {pointMask}\n" +
         (detail ? "#define DETAIL 1\n" : "") +
         (metallicMap ? "#define METALLICMAP 1\n" : "") +
+        (emissionMap ? "#define EMISSIONMAP 1\n" : "") +
         LitFragmentBody;
 
     const string LitFragmentBody = """
@@ -58,6 +59,7 @@ static class Shaders
         uniform sampler2D uMainTex;
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
+        uniform sampler2D uEmissionTex;
         uniform vec4 uColor;
         uniform vec3 uCamPos;
         uniform vec3 uCamFwd;
@@ -89,7 +91,7 @@ static class Shaders
             if (dot(N, V) < 0.0) N = -N;
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic);
             vec3 diffuse = uAmbient;
-            vec3 spec = vec3(0.0);
+            vec3 specular = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
                 vec3 L; float att = 1.0;
@@ -108,13 +110,18 @@ static class Shaders
                 diffuse += uLightColor[i].rgb * (max(nl, 0.0) * att);
                 vec3 H = normalize(L + V);
                 float nh = max(dot(N, H), 0.0);
-                spec += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
+                specular += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
             }
         #endif
-            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + spec * specColor * (uSpecStrength * gloss);
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + specular * specColor * (uSpecStrength * gloss);
             float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
             color += uRimColor.rgb * (uRimColor.a * rim);
+        #ifdef EMISSIONMAP
+            // The map says where the surface glows; it shares the main texture's coordinates, so it moves with them.
+            color += uEmission.rgb * texture(uEmissionTex, vUV).rgb;
+        #else
             color += uEmission.rgb;
+        #endif
             fragColor = vec4(color, albedo.a);
         }
         """;

@@ -169,7 +169,10 @@ public class RenderTests
     }
 
     /// <summary>One lit quad filling the view, no lights, no rim: what the keywords add shows alone.</summary>
-    (int r, int g, int b) LitCentre(Action<Material> setup, Texture2D? main = null)
+    (int r, int g, int b) LitCentre(Action<Material> setup, Texture2D? main = null) => LitAt(setup, main, 0.5f)[0];
+
+    /// <summary>The same quad, read in the middle row at the given fractions of the window width.</summary>
+    (int r, int g, int b)[] LitAt(Action<Material> setup, Texture2D? main, params float[] xs)
     {
         var objs = new List<GameObject>();
         try
@@ -186,8 +189,11 @@ public class RenderTests
             q.AddComponent<MeshRenderer>().sharedMaterial = mat;
             _f.Frames(1);
             var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
-            int i = ((h / 2) * w + w / 2) * 4;
-            return (px[i], px[i + 1], px[i + 2]);
+            return xs.Select(fx =>
+            {
+                int i = ((h / 2) * w + (int)(fx * w)) * 4;
+                return ((int)px[i], (int)px[i + 1], (int)px[i + 2]);
+            }).ToArray();
         }
         finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
     }
@@ -223,6 +229,37 @@ public class RenderTests
         var right = LitCentre(m => { m.mainTextureScale = new Vector2(0.1f, 1); m.mainTextureOffset = new Vector2(0.7f, 0); }, two);
         Assert.InRange(left.r, 0, 3);
         Assert.InRange(right.r, 60, 100);
+    }
+
+    /// <summary>An emission map white on the left half (u &lt; 0.5) and black on the right.</summary>
+    static Texture2D HalfWhite()
+    {
+        var t = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+        t.SetPixel(0, 0, Color.white); t.SetPixel(1, 0, Color.black); t.Apply();
+        return t;
+    }
+
+    [WindowFact]
+    public void An_emission_map_makes_only_its_bright_part_glow()
+    {
+        // A black surface without lights shows nothing but its emission. The view covers u 0.36..0.64 of the quad,
+        // so a quarter of the width in from either side lies on one half of the map each.
+        void Glow(Material m) { m.EnableKeyword("_EMISSION"); m.SetColor("_EmissionColor", new Color(0.2f, 0.8f, 0.4f)); m.SetTexture("_EmissionMap", HalfWhite()); }
+        var black = Solid(Color.black);
+        var px = LitAt(Glow, black, 0.25f, 0.75f);
+        Assert.InRange(px[0].g, 195, 215);
+        Assert.InRange(px[0].r, 45, 57);
+        Assert.Equal((0, 0, 0), px[1]);
+        // The map follows the main texture's offset: shifted by half, the halves swap.
+        px = LitAt(m => { Glow(m); m.mainTextureOffset = new Vector2(0.5f, 0); }, black, 0.25f, 0.75f);
+        Assert.Equal((0, 0, 0), px[0]);
+        Assert.InRange(px[1].g, 195, 215);
+        // Without the keyword the map does nothing; without a map the colour is added evenly.
+        px = LitAt(m => { Glow(m); m.DisableKeyword("_EMISSION"); }, black, 0.25f, 0.75f);
+        Assert.Equal((0, 0, 0), px[0]);
+        px = LitAt(m => { Glow(m); m.SetTexture("_EmissionMap", null); }, black, 0.25f, 0.75f);
+        Assert.Equal(px[0], px[1]);
+        Assert.InRange(px[1].g, 195, 215);
     }
 
     [WindowFact]

@@ -32,8 +32,8 @@ public sealed record SlimeLook(
 /// (0.35 a broad satin sheen, 0.9 a small wet glint); "_Shininess" and "_GlossMapScale" carry the same kind of
 /// value for stored material descriptions (which set both to one number); "_Metallic" 0..1 tints the highlight
 /// with the texture and darkens the diffuse part; "_RimColor" (alpha = strength) and "_RimPower" (exponent, higher
-/// = thinner) make the rim light; "_EmissionColor" (with "_EMISSION") is added everywhere, so it stays low and
-/// reads as a glow in the dark; "_DetailAlbedoMap_ST" (a colour: scale x, y, offset x, y) tiles the glitter
+/// = thinner) make the rim light; "_EmissionColor" (with "_EMISSION") times the "_EmissionMap" picture makes the
+/// bright parts glow in the dark; "_DetailAlbedoMap_ST" (a colour: scale x, y, offset x, y) tiles the glitter
 /// detail map. The preset's ambient light colour replaces <see cref="SlimeLook.Tint"/> when a slime is applied,
 /// so the tints double as suggested ambient colours.</summary>
 public static class SlimeMaterialLibrary
@@ -76,13 +76,13 @@ public static class SlimeMaterialLibrary
         new(10, "Metallic", SlimeTextures.Silver, "metallic silver slime; brushed chrome with a metallic map", C(0xF2F4F8), 0.9f, 0.85f, 0.5f, 1.8f, C(0xE6ECFF),
             MetallicMap: true, SuggestedSound: SlimeSounds.StickyPull),
         new(11, "Glow", SlimeTextures.Glow, "glow-in-the-dark; dark base, neon green veins that emit light", C(0xE8FFE8), 0.8f, 0.8f, 0f, 2.0f, C(0x7CFF8A),
-            Emission: new Color(0.03f, 0.13f, 0.045f, 1f), SuggestedSound: SlimeSounds.JellyWobble),
+            Emission: new Color(0.45f, 1f, 0.5f, 1f), SuggestedSound: SlimeSounds.JellyWobble),
         new(12, "Cotton Candy", SlimeTextures.CottonCandy, "cotton candy; fluffy pink and baby blue", C(0xFFFFFF), 0.4f, 0.45f, 0f, 3.0f, SoftRim,
             SuggestedSound: SlimeSounds.FoamFizz),
         new(13, "Ocean", SlimeTextures.Ocean, "ocean slime; deep blue to teal with caustics", C(0xF0FAFF), 0.9f, 0.95f, 0f, 2.2f, C(0xA8F0FF),
             SuggestedSound: SlimeSounds.WetSquish, SuggestedDecoration: DecorationLibrary.Bead, SuggestedChildMaterials: new[] { DecorationLibrary.PearlWhite, DecorationLibrary.PastelBlue, DecorationLibrary.PastelMint }),
         new(14, "Lava", SlimeTextures.Lava, "lava slime; dark crust with glowing cracks (emission)", C(0xFFF0E8), 0.7f, 0.7f, 0f, 2.5f, C(0xFF8A3C),
-            Emission: new Color(0.12f, 0.035f, 0.01f, 1f), SuggestedSound: SlimeSounds.Crackle),
+            Emission: new Color(1f, 0.55f, 0.3f, 1f), SuggestedSound: SlimeSounds.Crackle),
         new(15, "Mint Choc Chip", SlimeTextures.MintChoc, "mint choc chip; mint cream with chocolate chips", C(0xFFFFFF), 0.45f, 0.5f, 0f, 3.2f, C(0xE8FFF4),
             SuggestedSound: SlimeSounds.BeadCrunch, SuggestedDecoration: DecorationLibrary.Sprinkle, SuggestedChildMaterials: new[] { DecorationLibrary.ChocBrown }),
         new(16, "Strawberry Milk", SlimeTextures.StrawberryMilk, "strawberry milk; milky pink, cream and berry ribbons", C(0xFFFFFF), 0.5f, 0.55f, 0f, 3.0f, C(0xFFE4EC),
@@ -147,9 +147,8 @@ public static class SlimeMaterialLibrary
         m.SetColor("_RimColor", new Color(rim.r, rim.g, rim.b, 0.3f + 0.35f * look.Glossiness));
         if (look.Emission is Color e)
         {
-            // The slime shader adds the emission colour everywhere, so it is kept low: a glow in the dark under
-            // which the veins or cracks of the picture stay visible. The picture is also given as the emission
-            // map for shaders that modulate emission by it.
+            // The picture is also the emission map: the shader multiplies the emission colour by it, so the
+            // bright veins or cracks glow while the dark base stays dark.
             m.EnableKeyword("_EMISSION");
             m.SetColor("_EmissionColor", e);
             m.SetTexture("_EmissionMap", textures[look.Texture]);

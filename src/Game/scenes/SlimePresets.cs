@@ -33,6 +33,7 @@ public static class SlimePresets
                 p.isFixedDuringSwipe = true; p.flipProtectionLevel = FlipProtectionLevel.None;
                 p.fingerRadius = 1f; p.fingerStrength = 1f; p.refractionLevel = 6f;
                 p.bubbleFrequency = 0.3f; p.isStartAudioPlaying = true;
+                p.lightIntensity = 0.8f; // a pale picture: a softer key light keeps the highlight from washing it out
             }),
             // 1 Butter: butter-soft; weak damping, slow springs, a big soft finger that sinks in.
             Preset(1, p =>

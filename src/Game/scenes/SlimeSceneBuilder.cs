@@ -75,11 +75,18 @@ public static class SlimeSceneBuilder
         countText.text = "0"; countText.fontSize = 56; countText.color = Color.white;
         UI("RecPanel", canvasGo.transform).Stretch();
 
+        // Arrow buttons in the top corners step through the built-in slimes (keys: Left/Right, Page Up/Down).
+        var switcher = canvasGo.AddComponent<SlimeSwitcher>();
+        ArrowButton(canvasGo.transform, "PreviousSlime", "<", new Vector2(0f, 1f), new Vector2(40, -40), switcher.Previous);
+        ArrowButton(canvasGo.transform, "NextSlime", ">", new Vector2(1f, 1f), new Vector2(-40, -40), switcher.Next);
+
         var onboard = UI("OnboardPanel", canvasGo.transform).Stretch();
         var hand = UI("DemoFinger", onboard).Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(60, -80));
         var handImg = hand.gameObject.AddComponent<Image>();
         handImg.color = new Color(1f, 1f, 1f, 0.85f); handImg.cornerRadius = 85; handImg.raycastTarget = false;
         hand.gameObject.AddComponent<DemoHand>();
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
 
         // ---- the slime ----
         var slimeGo = new GameObject("Slime");
@@ -88,25 +95,48 @@ public static class SlimeSceneBuilder
         // The generated content: slime materials (index = slime number), decoration templates and materials,
         // and the sounds. A piece that fails to generate is logged and left out; the slime goes on without it.
         ContentLibrary.RegisterAll();
-        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
-        mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
-        // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
+        // The sounds are synthesised on worker threads while the pictures are made (which use the pool too),
+        // so the scene opens sooner; each piece still fails on its own, logged.
         string[] channelClips = { SlimeSounds.MovementNames[0], SlimeSounds.TouchStartName, SlimeSounds.TouchStopName,
             SlimeSounds.BubbleName, SlimeSounds.PopName, SlimeSounds.DripName, SlimeSounds.PourName };
+        var soundNames = SlimeSounds.MovementNames.Concat(channelClips).Distinct().ToArray();
+        var soundsTask = Task.Run(() => soundNames.AsParallel()
+            .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Get(n))))
+            .ToArray());
+        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
+        var sounds = new Dictionary<string, AudioClip?>();
+        foreach (var (name, clip) in soundsTask.GetAwaiter().GetResult()) sounds[name] = clip;
+        mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
+        // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
         for (int k = 0; k < channelClips.Length; k++)
         {
             var src = slimeGo.AddComponent<AudioSource>();
             string clipName = channelClips[k];
-            src.clip = MakeContent("sound '" + clipName + "'", () => SlimeSounds.Get(clipName));
+            src.clip = sounds[clipName];
             src.loop = k == 0;
             src.volume = k == 0 ? 0f : 0.8f;
         }
         var slime = slimeGo.AddComponent<Slimer>();
         slime.SlimeMaterials = materials;
-        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => MakeContent("sound '" + n + "'", () => SlimeSounds.Get(n))).ToArray();
+        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
         slime.slimeData = SlimePresets.Build();
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
+    }
+
+    /// <summary>A round, see-through button with a large glyph, anchored at a corner of the canvas.</summary>
+    static void ArrowButton(Transform canvas, string name, string glyph, Vector2 corner, Vector2 offset, Action click)
+    {
+        var rt = UI(name, canvas).Place(corner, new Vector2(140, 140), offset);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = new Color(1f, 1f, 1f, 0.35f);
+        img.cornerRadius = 70;
+        var label = UI("Label", rt).Stretch();
+        var text = label.gameObject.AddComponent<Text>();
+        text.text = glyph;
+        text.fontSize = 84;
+        text.color = new Color(0.35f, 0.2f, 0.5f, 0.9f);
+        rt.gameObject.AddComponent<Button>().onClick.AddListener(click);
     }
 
     /// <summary>Generated content, or null (logged) when making it fails.</summary>

@@ -59,7 +59,8 @@ public class MaterialTests
         Assert.True(glow.IsKeywordEnabled("_EMISSION"));
         var e = glow.GetColor("_EmissionColor");
         Assert.True(e.g > e.r && e.g > e.b, "the glow is green");
-        Assert.InRange(e.g, 0.05f, 0.3f); // added everywhere by the shader: a glow, not a flat green sheet
+        Assert.InRange(e.g, 0.5f, 1f); // multiplied by the emission map: only the bright veins glow
+        Assert.NotNull(glow.GetTexture("_EmissionMap"));
         var metal = byKind["Metallic"];
         Assert.True(metal.IsKeywordEnabled("_METALLICGLOSSMAP"));
         Assert.Equal(SlimeTextures.MetalGlossMap, metal.GetTexture("_MetallicGlossMap")!.name);

@@ -113,9 +113,9 @@ public class CreditTests
         { "credits=i:42", 42, 42 },
     };
 
-    static void Seed(string spec)
+    static void Seed(string entries)
     {
-        foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in entries.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var (key, rest) = (part.Split('=')[0], part.Split('=')[1]);
             var (t, v) = (rest[..1], rest[2..]);
