@@ -18,13 +18,7 @@ public sealed partial class Slimer
         try
         {
             currentSlime = index;
-            var mat = index < SlimeMaterials.Length ? SlimeMaterials[index] : null;
-            if (mat != null && meshRenderer != null) meshRenderer.material = new Material(mat);
-            else if (meshRenderer != null) Log.Warning($"No material for preset {index}; the slime keeps its material");
-            var preset = slimeData[index]!;
-            preset.Apply(this);
-            ChangeSlimeAudio(preset.SoundIndex);
-            if (meshRenderer?.sharedMaterial is { } m) m.color = ambientLightColor;
+            ApplyBuiltIn(index, selectSound: true);
             return true;
         }
         catch (Exception e)

@@ -103,18 +103,28 @@ public sealed partial class Slimer
             currentSlime = 0;
         }
 
+        // A slime chosen on the command line stands in for the catalogue's choice, which also selects its sound.
+        ApplyBuiltIn(currentSlime, selectSound: Boot.Options.Slime != null);
+
+        LoadCreditsAndFirstStart();
+        OnboardPanel?.SetActive(false);
+    }
+
+    /// <summary>Puts built-in slime <paramref name="index"/> on: its material, its record (which ends in Init),
+    /// its tint and, when asked, its movement sound.</summary>
+    void ApplyBuiltIn(int index, bool selectSound)
+    {
         // The renderer gets its own copy of the preset material before the record is applied, so that the
         // texture set-up of Init works on the slime's real texture and never changes the shared preset.
-        var mat = currentSlime < SlimeMaterials.Length ? SlimeMaterials[currentSlime] : null;
+        var mat = index < SlimeMaterials.Length ? SlimeMaterials[index] : null;
         if (mat != null && meshRenderer != null) meshRenderer.material = new Material(mat);
-        else if (meshRenderer != null) Log.Warning($"No material for preset {currentSlime}; the slime keeps the scene's material");
+        else if (meshRenderer != null) Log.Warning($"No material for preset {index}; the slime keeps the scene's material");
 
-        var preset = currentSlime < slimeData.Length ? slimeData[currentSlime] : null;
+        var preset = index < slimeData.Length ? slimeData[index] : null;
         if (preset != null)
         {
             preset.Apply(this);
-            // A slime chosen on the command line stands in for the catalogue's choice, which also selects its sound.
-            if (Boot.Options.Slime != null) ChangeSlimeAudio(preset.SoundIndex);
+            if (selectSound) ChangeSlimeAudio(preset.SoundIndex);
         }
         else
         {
@@ -122,9 +132,6 @@ public sealed partial class Slimer
             Init();
         }
         if (meshRenderer?.sharedMaterial is { } m) m.color = ambientLightColor;
-
-        LoadCreditsAndFirstStart();
-        OnboardPanel?.SetActive(false);
     }
 
     static void QualitySettingsVSyncOff()
