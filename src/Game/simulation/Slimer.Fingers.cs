@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gloop.Engine;
 
@@ -17,6 +18,9 @@ public sealed partial class Slimer
     internal List<Finger>? fingerSource;
 
     bool _nanFingerLogged, _noCameraLogged, _touchErrorLogged;
+    /// <summary>Per finger sub-step: the vertices in reach, in visiting order, and their weights.</summary>
+    int[] _touchIndex = Array.Empty<int>();
+    float[] _touchWeight = Array.Empty<float>();
 
     bool OnboardPanelShown => OnboardPanel != null && OnboardPanel.activeInHierarchy;
 
@@ -171,6 +175,8 @@ public sealed partial class Slimer
             if (t > 0f && t < 1f) reach2 = t * t * r2;
         }
         var prev = prevPos; var next = newPos;
+        if (_touchIndex.Length < prev.Length) { _touchIndex = new int[prev.Length]; _touchWeight = new float[prev.Length]; }
+        var touchIndex = _touchIndex; var touchWeight = _touchWeight;
         for (int s = 0; s < n; s++)
         {
             float h = (float)s / n;
@@ -178,17 +184,31 @@ public sealed partial class Slimer
             // A vertex out of reach keeps its position; copying the whole buffer first gives that result for
             // all of them at once, and the sweep below only works on the vertices the finger can reach.
             Array.Copy(prev, next, next.Length);
+            // The weights depend only on the planar positions in prevPos, which no touch changes, so they are
+            // worked out first for every vertex in reach (in visiting order) in a tight loop whose exponentials
+            // overlap; the touches then run in the same order with those weights.
+            int count = 0;
             for (int y = yStart; y != yEnd; y += yStep)
             {
                 int row = y * xmax;
                 for (int x = xStart; x != xEnd; x += xStep)
                 {
                     int i = row + x;
-                    // Out of reach: the touch would only copy the vertex (done for all of them above).
                     float dx = prev[i].X - f.X, dy = prev[i].Y - f.Y;
+                    // Out of reach: the touch would only copy the vertex (done for all of them above).
                     if (dx * dx + dy * dy > reach2) continue;
-                    CalculateFingerTouch(finger, i, prev[i], f, delta);
+                    float w = TouchWeight(prev[i], f);
+                    // A weight of at most 0.25 (or none) also only copies the vertex.
+                    if (!(w > 0.25f)) continue;
+                    touchIndex[count] = i;
+                    touchWeight[count] = w;
+                    count++;
                 }
+            }
+            for (int k = 0; k < count; k++)
+            {
+                int i = touchIndex[k];
+                TouchVertex(finger, i, prev[i], delta, touchWeight[k]);
             }
         }
     }
@@ -200,16 +220,44 @@ public sealed partial class Slimer
     /// pos is the vertex in prevPos, fingerPos the finger point of the sub-step, fingerDistance the finger's move.</summary>
     public void CalculateFingerTouch(Finger finger, int i, Vector3 pos, Vector3 fingerPos, Vector3 fingerDistance)
     {
+        float w;
+        try
+        {
+            w = TouchWeight(pos, fingerPos);
+        }
+        catch (Exception e)
+        {
+            if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+            return;
+        }
+        if (!(w > 0.25f))
+        {
+            // Out of reach, too weak, or no reach at all (a NaN weight from a finger radius of 0).
+            try { newPos[i] = prevPos[i]; }
+            catch (Exception e) { if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; } }
+            return;
+        }
+        TouchVertex(finger, i, pos, fingerDistance, w);
+    }
+
+    /// <summary>The finger's weight at a vertex: 1 / (1 + e^(−9·((1 − √q)·(fingerStrength + 1) − 0.5))) with q the
+    /// squared planar distance over the squared finger radius; 0 beyond the radius (q &gt; 1, or q not a number).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    float TouchWeight(Vector3 pos, Vector3 fingerPos)
+    {
+        float dx = pos.X - fingerPos.X, dy = pos.Y - fingerPos.Y;
+        float q = (dx * dx + dy * dy) / (fingerRadius * fingerRadius);
+        if (!(q <= 1f)) return 0f;
+        return 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * (fingerStrength + 1f) - 0.5f)));
+    }
+
+    /// <summary>The touch of a vertex in reach with weight w &gt; 0.25: lift kick, bubble pop, or drag, press, pin
+    /// and fold protection.</summary>
+    void TouchVertex(Finger finger, int i, Vector3 pos, Vector3 fingerDistance, float w)
+    {
         try
         {
             var prev = prevPos;
-            float dx = pos.X - fingerPos.X, dy = pos.Y - fingerPos.Y;
-            float q = (dx * dx + dy * dy) / (fingerRadius * fingerRadius);
-            // (Written so that a NaN reach, from a finger radius of 0, also leaves the vertex alone.)
-            if (!(q <= 1f)) { newPos[i] = prev[i]; return; }
-            float w = 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * (fingerStrength + 1f) - 0.5f)));
-            if (w <= 0.25f) { newPos[i] = prev[i]; return; }
-
             var vd = vecData[i];
             if (finger.Up)
             {
@@ -230,17 +278,18 @@ public sealed partial class Slimer
 
             vd.isCurFixed = isFixedDuringSwipe;
 
-            Vector3 R = prev[i + 1], L = prev[i - 1], U = prev[i + xmax], D = prev[i - xmax];
-            Vector3 UR = prev[i + xmax + 1], DL = prev[i - xmax - 1];
+            ref Vector3 R = ref prev[i + 1];
+            ref Vector3 L = ref prev[i - 1];
+            ref Vector3 U = ref prev[i + xmax];
+            ref Vector3 D = ref prev[i - xmax];
 
             // Drag, undone when it would tear the vertex from a neighbour.
-            Vector3 p = pos;
-            p.X = pos.X + w * fingerDistance.X;
-            p.Y = pos.Y + w * fingerDistance.Y;
+            float px = pos.X + w * fingerDistance.X;
+            float py = pos.Y + w * fingerDistance.Y;
             float limX = relativeMovementConstraint * xSize, limY = relativeMovementConstraint * ySize;
-            if (Planar(p, R) > limX || Planar(p, L) > limX || Planar(p, U) > limY || Planar(p, D) > limY)
+            if (FartherThan(px, py, R, limX) || FartherThan(px, py, L, limX) || FartherThan(px, py, U, limY) || FartherThan(px, py, D, limY))
             {
-                p.X = pos.X; p.Y = pos.Y;
+                px = pos.X; py = pos.Y;
             }
 
             // Press (also when the drag was undone).
@@ -248,23 +297,28 @@ public sealed partial class Slimer
             float a = (0.5f * w + 0.5f) * 3.4f * k;
             float b = pos.Z + w * k;
             float t = k > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
-            p.Z = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
+            float pz = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
+            var p = new Vector3(px, py, pz);
 
             // Fold protection.
             int level = (int)flipProtectionLevel;
-            if (level >= 50 && level <= 75)
+            if (level >= 50)
             {
-                p = HandleTriangleFlip(pos, p, R, D);
-                p = HandleTriangleFlip(pos, p, D, DL);
-                p = HandleTriangleFlip(pos, p, DL, L);
-                p = HandleTriangleFlip(pos, p, L, U);
-                p = HandleTriangleFlip(pos, p, U, UR);
-                p = HandleTriangleFlip(pos, p, UR, R);
-            }
-            if (level >= 75)
-            {
-                if (Folds(p, R, D) || Folds(p, D, DL) || Folds(p, DL, L) || Folds(p, L, U) || Folds(p, U, UR) || Folds(p, UR, R))
-                    p = pos;
+                Vector3 UR = prev[i + xmax + 1], DL = prev[i - xmax - 1];
+                if (level <= 75)
+                {
+                    p = HandleTriangleFlip(pos, p, R, D);
+                    p = HandleTriangleFlip(pos, p, D, DL);
+                    p = HandleTriangleFlip(pos, p, DL, L);
+                    p = HandleTriangleFlip(pos, p, L, U);
+                    p = HandleTriangleFlip(pos, p, U, UR);
+                    p = HandleTriangleFlip(pos, p, UR, R);
+                }
+                if (level >= 75)
+                {
+                    if (Folds(p, R, D) || Folds(p, D, DL) || Folds(p, DL, L) || Folds(p, L, U) || Folds(p, U, UR) || Folds(p, UR, R))
+                        p = pos;
+                }
             }
 
             newPos[i] = p;
@@ -275,10 +329,30 @@ public sealed partial class Slimer
         }
     }
 
-    static float Planar(Vector3 a, Vector3 b)
+    internal static float Planar(Vector3 a, Vector3 b)
     {
         float dx = a.X - b.X, dy = a.Y - b.Y;
         return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>Exactly Planar(a, b) &gt; lim, mostly without the square root: the rounded root of s exceeds lim only
+    /// when s exceeds lim² (rounding never crosses lim), and surely does when s is above lim² by more than four units
+    /// in the last place of lim; only the thin band between them takes the root.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool FartherThan(Vector3 a, Vector3 b, float lim) => FartherThan(a.X, a.Y, b, lim);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool FartherThan(float ax, float ay, in Vector3 b, float lim)
+    {
+        float dx = ax - b.X, dy = ay - b.Y;
+        float s = dx * dx + dy * dy;
+        if (lim > 0f && lim < float.MaxValue)
+        {
+            double l2 = (double)lim * lim;
+            if (s <= l2) return false;
+            if (s > l2 * (1 + 1e-6)) return true;
+        }
+        return MathF.Sqrt(s) > lim;
     }
 
     /// <summary>The triangle (p, A, B) is turned over when the planar cross product is positive.</summary>

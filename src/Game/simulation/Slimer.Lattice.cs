@@ -246,6 +246,7 @@ public sealed partial class Slimer
                 AddConstraint(x, y, x + 2, y + 2, 0.7f);
             }
         }
+        BuildSpringSchedule();
 
         // 8. Refraction of the rest shape.
         isRefractionChanged = false;

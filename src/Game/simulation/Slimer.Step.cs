@@ -104,44 +104,22 @@ public sealed partial class Slimer
     /// then ymid + 1, …, ymax − 1; within a row columns xmid, …, 0, then xmid + 1, ….</summary>
     internal void RelaxSprings()
     {
-        // A row's springs reach only that row and the two above it. Once rows ymid and ymid − 1 are done, the lower
-        // rows still to come (at most ymid − 2, reaching at most ymid) and the upper rows (from ymid + 1, reaching
-        // only upwards) never touch the same vertex. So each remaining lower row is relaxed together with the upper
-        // row of the same rank, spring by spring: every vertex sees exactly the operations of the plain order, in
-        // the same order, while the processor works on two independent chains at once.
-        if (!pairRows) { for (int r = 0; r < ymax; r++) RelaxRow(CentreOut(r, ymid)); return; }
-        int lowerRows = ymid + 1;
-        int k = 0;
-        for (; k < Math.Min(2, lowerRows); k++) RelaxRow(CentreOut(k, ymid));
-        int up = lowerRows;
-        for (; k < lowerRows && up < ymax; k++, up++) RelaxRowPair(CentreOut(k, ymid), CentreOut(up, ymid));
-        for (; k < lowerRows; k++) RelaxRow(CentreOut(k, ymid));
-        for (; up < ymax; up++) RelaxRow(CentreOut(up, ymid));
+        if (!scheduledRelaxation || !RelaxScheduled()) RelaxPlain();
     }
 
-    internal bool pairRows = true;
+    /// <summary>The sweep exactly as written: vertex by vertex in centre-out order.</summary>
+    internal void RelaxPlain()
+    {
+        for (int r = 0; r < ymax; r++) RelaxRow(CentreOut(r, ymid));
+    }
+
+    /// <summary>When false the step takes the plain vertex-by-vertex sweep (the reference for the schedule).</summary>
+    internal bool scheduledRelaxation = true;
 
     void RelaxRow(int row)
     {
         int rowStart = row * xmax;
         for (int l = 0; l < xmax; l++) ApplyMaterialStretch(rowStart + CentreOut(l, xmid));
-    }
-
-    void RelaxRowPair(int rowA, int rowB)
-    {
-        int a = rowA * xmax, b = rowB * xmax;
-        for (int l = 0; l < xmax; l++)
-        {
-            int col = CentreOut(l, xmid);
-            try
-            {
-                StretchPair(a + col, b + col);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e.Message);
-            }
-        }
     }
 
     /// <summary>The k-th row (or column) of the centre-out order: mid, mid − 1, …, 0, then mid + 1, mid + 2, ….</summary>
@@ -176,72 +154,6 @@ public sealed partial class Slimer
         var st = Begin(a, i);
         for (int s = 0; s < springs.Length; s++) Spring(ref st, springs[s]);
         End(ref st, a, i);
-    }
-
-    /// <summary>Two vertices that share no spring end, relaxed spring by spring in turn (each in its own order).</summary>
-    void StretchPair(int i1, int i2)
-    {
-        var vd = vecData;
-        var np = newPos;
-        var a1 = vd[i1];
-        var a2 = vd[i2];
-        var s1 = CollectionsMarshal.AsSpan(a1.constraints);
-        var s2 = CollectionsMarshal.AsSpan(a2.constraints);
-        if (s1.Length != s2.Length) { StretchVertex(i1); StretchVertex(i2); return; }
-        float g = physicsStrength, sf = stretchFactor, rest = 2f - tightnessFactor;
-        bool f1 = !(a1.isFixed || a1.isCurFixed), b1 = a1.isBubble;
-        bool f2 = !(a2.isFixed || a2.isCurFixed), b2 = a2.isBubble;
-        float ax = np[i1].X, ay = np[i1].Y, az = np[i1].Z;
-        float vx = a1.velocity.X, vy = a1.velocity.Y, vz = a1.velocity.Z;
-        float cx = np[i2].X, cy = np[i2].Y, cz = np[i2].Z;
-        float ux = a2.velocity.X, uy = a2.velocity.Y, uz = a2.velocity.Z;
-        for (int s = 0; s < s1.Length; s++)
-        {
-            var c1 = s1[s];
-            var c2 = s2[s];
-            if (c1.isActive)
-            {
-                int j = c1.i;
-                ref Vector3 pb = ref np[j];
-                float dx = pb.X - ax, dy = pb.Y - ay, dz = pb.Z - az;
-                float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-                if (len > 0)
-                {
-                    float k = 1f - c1.restDistance * rest / len;
-                    float w = c1.strength;
-                    dx = dx * w * g * sf * k; dy = dy * w * g * sf * k; dz = dz * w * g * sf * k;
-                }
-                else { dx = 0; dy = 0; dz = 0; }
-                if (f1) { vx += dx; vy += dy; vz += dz; ax += dx; ay += dy; az += dz; }
-                else if (b1) { ax += dx; ay += dy; }
-                var b = vd[j];
-                if (!(b.isFixed || b.isCurFixed)) { b.velocity.X -= dx; b.velocity.Y -= dy; b.velocity.Z -= dz; pb.X -= dx; pb.Y -= dy; pb.Z -= dz; }
-                else if (b.isBubble) { pb.X -= dx; pb.Y -= dy; }
-            }
-            if (c2.isActive)
-            {
-                int j = c2.i;
-                ref Vector3 pb = ref np[j];
-                float dx = pb.X - cx, dy = pb.Y - cy, dz = pb.Z - cz;
-                float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-                if (len > 0)
-                {
-                    float k = 1f - c2.restDistance * rest / len;
-                    float w = c2.strength;
-                    dx = dx * w * g * sf * k; dy = dy * w * g * sf * k; dz = dz * w * g * sf * k;
-                }
-                else { dx = 0; dy = 0; dz = 0; }
-                if (f2) { ux += dx; uy += dy; uz += dz; cx += dx; cy += dy; cz += dz; }
-                else if (b2) { cx += dx; cy += dy; }
-                var b = vd[j];
-                if (!(b.isFixed || b.isCurFixed)) { b.velocity.X -= dx; b.velocity.Y -= dy; b.velocity.Z -= dz; pb.X -= dx; pb.Y -= dy; pb.Z -= dz; }
-                else if (b.isBubble) { pb.X -= dx; pb.Y -= dy; }
-            }
-        }
-        np[i1] = new Vector3(ax, ay, az);
-        if (f1) a1.velocity = new Vector3(vx, vy, vz);
-        np[i2] = new Vector3(cx, cy, cz);
-        if (f2) a2.velocity = new Vector3(ux, uy, uz);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -346,3 +346,33 @@ public class FingerBadInputTests
         Assert.True(h.Logged("restoring the last valid shape", LogLevel.Error));
     }
 }
+
+public class TearTestTests
+{
+    /// <summary>The drag's tear test skips the square root away from the limit; right at the limit, where rounding
+    /// decides, it must still answer exactly as comparing the rounded planar distance would.</summary>
+    [Fact]
+    public void TheTearTestAgreesWithTheRoundedDistanceEverywhere()
+    {
+        var r = new Random(11);
+        var limits = new[] { 0.05f, 0.2f, 0.24f, 1f, 1.7f, 3.3f, 1e-20f, 0f, -1f, float.NaN, float.PositiveInfinity, float.MaxValue };
+        foreach (float lim in limits)
+        {
+            for (int k = 0; k < 20000; k++)
+            {
+                var a = new Vector3((float)r.NextDouble() * 4 - 2, (float)r.NextDouble() * 4 - 2, 0);
+                float ang = (float)(r.NextDouble() * Math.PI * 2);
+                // Mostly right at the limit, give or take a few units in the last place.
+                float dist = float.IsFinite(lim) && lim > 0 && k % 4 != 0
+                    ? BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(lim) + r.Next(-6, 7))
+                    : (float)r.NextDouble() * 3;
+                var b = a + new Vector3(dist * MathF.Cos(ang), dist * MathF.Sin(ang), 1);
+                Assert.Equal(Slimer.Planar(a, b) > lim, Slimer.FartherThan(a, b, lim));
+            }
+        }
+        var nan = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(Slimer.Planar(nan, Vector3.Zero) > 1f, Slimer.FartherThan(nan, Vector3.Zero, 1f));
+        var far = new Vector3(1e30f, 1e30f, 0);
+        Assert.Equal(Slimer.Planar(far, -far) > 1f, Slimer.FartherThan(far, -far, 1f));
+    }
+}

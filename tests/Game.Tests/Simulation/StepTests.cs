@@ -194,19 +194,23 @@ public class StepTests
 
 public class RelaxationOrderTests
 {
-    /// <summary>The relaxation pairs lower and upper rows that share no spring end; the result must be the plain
-    /// centre-out sweep's, bit for bit, also with pinned and bubble vertices and inactive springs about.</summary>
+    /// <summary>The relaxation runs from a schedule that reorders spring visits sharing no vertex; the result must
+    /// be the plain centre-out sweep's, bit for bit, also with pinned and bubble vertices and inactive springs about,
+    /// and after a spring was added to the lattice behind the schedule's back.</summary>
     [Theory]
-    [InlineData(41, 82)]
-    [InlineData(9, 7)]
-    [InlineData(5, 3)]
-    [InlineData(3, 4)]
-    public void PairedRowsGiveExactlyThePlainSweep(int xmax, int ymax)
+    [InlineData(41, 82, false)]
+    [InlineData(41, 82, true)]
+    [InlineData(9, 7, false)]
+    [InlineData(5, 3, true)]
+    [InlineData(3, 4, false)]
+    [InlineData(2, 2, false)]
+    [InlineData(1, 5, false)]
+    public void ScheduledSweepGivesExactlyThePlainSweep(int xmax, int ymax, bool addSpring)
     {
-        Vector3[] Run(bool pair)
+        int[] Run(bool scheduled)
         {
             var s = SlimeKit.Bare(new HeadlessHost(), xmax, ymax, 6f, 9f);
-            s.pairRows = pair;
+            s.scheduledRelaxation = scheduled;
             var r = new Random(7);
             for (int i = 0; i < s.newPos.Length; i++)
             {
@@ -218,8 +222,11 @@ public class RelaxationOrderTests
                 foreach (var c in s.vecData[i].constraints) if (r.Next(13) == 0) c.isActive = false;
             }
             s.physicsStrength = 0.8f;
-            for (int k = 0; k < 3; k++) s.RelaxSprings();
-            return s.newPos.Concat(s.vecData.Select(v => v.velocity)).ToArray();
+            s.RelaxSprings();
+            if (addSpring) s.AddConstraint(xmax / 2, ymax / 2, xmax - 2, ymax - 2, 0.5f);
+            for (int k = 0; k < 2; k++) s.RelaxSprings();
+            return s.newPos.Concat(s.vecData.Select(v => v.velocity))
+                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits).ToArray();
         }
         Assert.Equal(Run(false), Run(true));
     }
