@@ -187,30 +187,60 @@ public sealed partial class Slimer
             // The weights depend only on the planar positions in prevPos, which no touch changes, so they are
             // worked out first for every vertex in reach (in visiting order) in a tight loop whose exponentials
             // overlap; the touches then run in the same order with those weights.
-            int count = 0;
-            for (int y = yStart; y != yEnd; y += yStep)
-            {
-                int row = y * xmax;
-                for (int x = xStart; x != xEnd; x += xStep)
-                {
-                    int i = row + x;
-                    float dx = prev[i].X - f.X, dy = prev[i].Y - f.Y;
-                    // Out of reach: the touch would only copy the vertex (done for all of them above).
-                    if (dx * dx + dy * dy > reach2) continue;
-                    float w = TouchWeight(prev[i], f);
-                    // A weight of at most 0.25 (or none) also only copies the vertex.
-                    if (!(w > 0.25f)) continue;
-                    touchIndex[count] = i;
-                    touchWeight[count] = w;
-                    count++;
-                }
-            }
+            int count = GatherTouches(f, reach2, xStart, xEnd, xStep, yStart, yEnd, yStep);
             for (int k = 0; k < count; k++)
             {
                 int i = touchIndex[k];
                 TouchVertex(finger, i, prev[i], delta, touchWeight[k]);
             }
         }
+    }
+
+    /// <summary>Lists the vertices the finger point f reaches with a weight above 0.25, in visiting order, with their
+    /// weights (in _touchIndex and _touchWeight); returns how many. The reach test runs first over the whole
+    /// interior in a loop without calls, then the weights of the vertices in reach, so that the exponential's call
+    /// does not make every loop variable go through memory.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int GatherTouches(Vector3 f, float reach2, int xStart, int xEnd, int xStep, int yStart, int yEnd, int yStep)
+    {
+        var prev = prevPos;
+        var touchIndex = _touchIndex;
+        var touchWeight = _touchWeight;
+        int w = xmax;
+        float fx = f.X, fy = f.Y;
+        float r2 = fingerRadius * fingerRadius;
+        int inReach = 0;
+        for (int y = yStart; y != yEnd; y += yStep)
+        {
+            int row = y * w;
+            for (int x = xStart; x != xEnd; x += xStep)
+            {
+                int i = row + x;
+                ref Vector3 p = ref prev[i];
+                float dx = p.X - fx, dy = p.Y - fy;
+                // Out of reach: the touch would only copy the vertex (done for all of them before).
+                if (dx * dx + dy * dy > reach2) continue;
+                touchIndex[inReach] = i;
+                // q of the weight: the squared planar distance over the squared finger radius.
+                touchWeight[inReach] = (dx * dx + dy * dy) / r2;
+                inReach++;
+            }
+        }
+        float strength = fingerStrength + 1f;
+        int count = 0;
+        for (int k = 0; k < inReach; k++)
+        {
+            float q = touchWeight[k];
+            // Beyond the radius, or no reach at all (q not a number).
+            if (!(q <= 1f)) continue;
+            float wt = 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * strength - 0.5f)));
+            // A weight of at most 0.25 (or none) only copies the vertex.
+            if (!(wt > 0.25f)) continue;
+            touchIndex[count] = touchIndex[k];
+            touchWeight[count] = wt;
+            count++;
+        }
+        return count;
     }
 
     /// <summary>Sub-steps of a finger that moved this far: one per 0.4 units, at least one and at most five.</summary>
