@@ -176,7 +176,6 @@ public sealed partial class Slimer
         }
         var prev = prevPos; var next = newPos;
         if (_touchIndex.Length < prev.Length) { _touchIndex = new int[prev.Length]; _touchWeight = new float[prev.Length]; }
-        var touchIndex = _touchIndex; var touchWeight = _touchWeight;
         for (int s = 0; s < n; s++)
         {
             float h = (float)s / n;
@@ -188,12 +187,70 @@ public sealed partial class Slimer
             // worked out first for every vertex in reach (in visiting order) in a tight loop whose exponentials
             // overlap; the touches then run in the same order with those weights.
             int count = GatherTouches(f, reach2, xStart, xEnd, xStep, yStart, yEnd, yStep);
-            for (int k = 0; k < count; k++)
+            int k = 0;
+            while (k < count)
             {
-                int i = touchIndex[k];
-                TouchVertex(finger, i, prev[i], delta, touchWeight[k]);
+                try
+                {
+                    TouchRun(finger, ref k, count, delta);
+                }
+                catch (Exception e)
+                {
+                    // As for a single touch: the vertex that failed is logged and left, the others go on.
+                    if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+                    k++;
+                }
             }
         }
+    }
+
+    /// <summary>The touches of the listed vertices from position at on, in order (an exception leaves the failing
+    /// vertex's position in the list in at). The common touch (a held finger, a
+    /// vertex that is no bubble, no fold protection) is worked out here in one loop without calls; everything else
+    /// goes through <see cref="TouchVertex"/>.</summary>
+    /// <summary>When false every touch goes through <see cref="TouchVertex"/> (the reference for the loop above).</summary>
+    internal bool fastTouches = true;
+
+    void TouchRun(Finger finger, ref int at, int count, Vector3 delta)
+    {
+        var prev = prevPos; var next = newPos; var vd = vecData;
+        var touchIndex = _touchIndex; var touchWeight = _touchWeight;
+        int w = xmax, n = prev.Length;
+        bool plain = fastTouches && !finger.Up && (int)flipProtectionLevel < 50;
+        bool pin = isFixedDuringSwipe;
+        float limX = relativeMovementConstraint * xSize, limY = relativeMovementConstraint * ySize;
+        float press = fingerPressStrength;
+        float mx = delta.X, my = delta.Y;
+        for (int k = at; k < count; k++)
+        {
+            at = k;
+            int i = touchIndex[k];
+            float wt = touchWeight[k];
+            var d = vd[i];
+            if (!plain || d.childBubbles != null || d.isBubble || (uint)(i - w - 1) >= (uint)(n - 2 * w - 2))
+            {
+                TouchVertex(finger, i, prev[i], delta, wt);
+                continue;
+            }
+            d.isCurFixed = pin;
+            ref Vector3 pos = ref prev[i];
+            ref Vector3 R = ref prev[i + 1];
+            ref Vector3 L = ref prev[i - 1];
+            ref Vector3 U = ref prev[i + w];
+            ref Vector3 D = ref prev[i - w];
+            float px = pos.X + wt * mx;
+            float py = pos.Y + wt * my;
+            if (FartherThan(px, py, R, limX) || FartherThan(px, py, L, limX) || FartherThan(px, py, U, limY) || FartherThan(px, py, D, limY))
+            {
+                px = pos.X; py = pos.Y;
+            }
+            float a = (0.5f * wt + 0.5f) * 3.4f * press;
+            float b = pos.Z + wt * press;
+            float t = press > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
+            float pz = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
+            next[i] = new Vector3(px, py, pz);
+        }
+        at = count;
     }
 
     /// <summary>Lists the vertices the finger point f reaches with a weight above 0.25, in visiting order, with their

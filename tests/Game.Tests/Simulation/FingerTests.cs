@@ -376,3 +376,49 @@ public class TearTestTests
         Assert.Equal(Slimer.Planar(far, -far) > 1f, Slimer.FartherThan(far, -far, 1f));
     }
 }
+
+public class TouchLoopTests
+{
+    /// <summary>The finger pass works the common touch out in its own loop; with fingers held, lifted, several
+    /// sub-steps, bubbles about and each fold protection, the shape, pins and velocities must be those of touching
+    /// vertex by vertex, bit for bit.</summary>
+    [Theory]
+    [InlineData(FlipProtectionLevel.None, false, 30f)]
+    [InlineData(FlipProtectionLevel.None, false, 260f)]
+    [InlineData(FlipProtectionLevel.Low, false, 90f)]
+    [InlineData(FlipProtectionLevel.High, false, 90f)]
+    [InlineData(FlipProtectionLevel.None, true, 40f)]
+    public void TheTouchLoopEqualsTouchingVertexByVertex(FlipProtectionLevel level, bool lift, float step)
+    {
+        int[] Run(bool fast)
+        {
+            var h = new HeadlessHost(1080, 1920);
+            var s = SlimeKit.Bare(h, 41, 82, 8.5f, 17f);
+            h.Step(1, 1f / 40f);
+            s.fastTouches = fast;
+            s.flipProtectionLevel = level;
+            var r = new Random(5);
+            for (int i = 0; i < s.newPos.Length; i++)
+            {
+                if (s.vecData[i].isFixed) continue;
+                var jitter = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 0.08f;
+                s.newPos1[i] += jitter; s.newPos2[i] += jitter;
+                if (r.Next(40) == 0) s.vecData[i].isBubble = true;
+            }
+            var fingers = new List<Finger>
+            {
+                new() { Index = 0, Set = true, LastSet = true, LastScreenPosition = new Vector2(500, 900), ScreenPosition = new Vector2(500 + step, 900 + step / 2) },
+                new() { Index = 1, Set = !lift, LastSet = true, LastScreenPosition = new Vector2(620, 1010), ScreenPosition = new Vector2(620 - step / 3, 1010 + step) },
+            };
+            s.fingerSource = fingers;
+            s.FingerPass();
+            return s.newPos.Concat(s.prevPos).Concat(s.vecData.Select(v => v.velocity))
+                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits)
+                .Concat(s.vecData.Select(v => v.isCurFixed ? 1 : 0)).ToArray();
+        }
+        var plain = Run(false);
+        Assert.Equal(plain, Run(true));
+        // The fingers did touch the sheet.
+        Assert.True(plain.Skip(plain.Length - 41 * 82).Sum() > 20);
+    }
+}
