@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+using System.Runtime.Intrinsics;
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gloop.Engine;
@@ -19,8 +22,8 @@ public sealed partial class Slimer
 
     bool _nanFingerLogged, _noCameraLogged, _touchErrorLogged;
     /// <summary>Per finger sub-step: the vertices in reach, in visiting order, and their weights.</summary>
-    int[] _touchIndex = Array.Empty<int>();
-    float[] _touchWeight = Array.Empty<float>();
+    internal int[] _touchIndex = Array.Empty<int>();
+    internal float[] _touchWeight = Array.Empty<float>();
 
     bool OnboardPanelShown => OnboardPanel != null && OnboardPanel.activeInHierarchy;
 
@@ -258,7 +261,7 @@ public sealed partial class Slimer
     /// interior in a loop without calls, then the weights of the vertices in reach, so that the exponential's call
     /// does not make every loop variable go through memory.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    int GatherTouches(Vector3 f, float reach2, int xStart, int xEnd, int xStep, int yStart, int yEnd, int yStep)
+    internal int GatherTouches(Vector3 f, float reach2, int xStart, int xEnd, int xStep, int yStart, int yEnd, int yStep)
     {
         var prev = prevPos;
         var touchIndex = _touchIndex;
@@ -267,6 +270,8 @@ public sealed partial class Slimer
         float fx = f.X, fy = f.Y;
         float r2 = fingerRadius * fingerRadius;
         int inReach = 0;
+        if (wideReach && Avx2.IsSupported && w >= 10)
+            return WeighTouches(GatherInReachWide(fx, fy, reach2, r2, xStep, yStart, yEnd, yStep));
         for (int y = yStart; y != yEnd; y += yStep)
         {
             int row = y * w;
@@ -283,6 +288,105 @@ public sealed partial class Slimer
                 inReach++;
             }
         }
+        return WeighTouches(inReach);
+    }
+
+    /// <summary>When false the reach test goes vertex by vertex (the reference for the wide test).</summary>
+    internal bool wideReach = true;
+
+    /// <summary>The reach test eight vertices at a time: per row a bit per column in reach, then the vertices of the
+    /// set bits in visiting order (the same test and the same q as the one-by-one loop).</summary>
+    int GatherInReachWide(float fx, float fy, float reach2, float r2, int xStep, int yStart, int yEnd, int yStep)
+    {
+        var prev = prevPos;
+        var touchIndex = _touchIndex;
+        var touchWeight = _touchWeight;
+        int w = xmax;
+        int words = (w + 63) / 64;
+        Span<ulong> bits = stackalloc ulong[words];
+        var vfx = Vector256.Create(fx);
+        var vfy = Vector256.Create(fy);
+        var vreach = Vector256.Create(reach2);
+        // Eight vertices are 24 floats in three vectors; x of vertex k sits at float 3k, y at 3k + 1.
+        var px0 = Vector256.Create(0, 3, 6, 0, 0, 0, 0, 0);
+        var px1 = Vector256.Create(0, 0, 0, 1, 4, 7, 0, 0);
+        var px2 = Vector256.Create(0, 0, 0, 0, 0, 0, 2, 5);
+        var py0 = Vector256.Create(1, 4, 7, 0, 0, 0, 0, 0);
+        var py1 = Vector256.Create(0, 0, 0, 2, 5, 0, 0, 0);
+        var py2 = Vector256.Create(0, 0, 0, 0, 0, 0, 3, 6);
+        ref float f0 = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(prev));
+        int last = w - 9;    // first column of the last chunk of eight (columns 1 … w − 2 are visited)
+        int inReach = 0;
+        for (int y = yStart; y != yEnd; y += yStep)
+        {
+            int row = y * w;
+            bits.Clear();
+            for (int c = 1; ; c += 8)
+            {
+                int c0 = Math.Min(c, last);
+                // Vertices row + c0 … row + c0 + 7 lie inside the array (the row ends with its border vertex).
+                nuint at = (nuint)(3 * (row + c0));
+                var v0 = Vector256.LoadUnsafe(ref f0, at);
+                var v1 = Vector256.LoadUnsafe(ref f0, at + 8);
+                var v2 = Vector256.LoadUnsafe(ref f0, at + 16);
+                var x = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(v0, px0), Avx2.PermuteVar8x32(v1, px1), 0b0011_1000), Avx2.PermuteVar8x32(v2, px2), 0b1100_0000);
+                var yv = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(v0, py0), Avx2.PermuteVar8x32(v1, py1), 0b0001_1000), Avx2.PermuteVar8x32(v2, py2), 0b1110_0000);
+                var dx = x - vfx;
+                var dy = yv - vfy;
+                // Out of reach exactly when the sum is above reach2 (a NaN sum stays in, as one by one).
+                uint outOf = Vector256.GreaterThan(dx * dx + dy * dy, vreach).ExtractMostSignificantBits();
+                ulong inMask = ~outOf & 0xFFu;
+                int word = c0 >> 6, shift = c0 & 63;
+                bits[word] |= inMask << shift;
+                if (shift > 56 && word + 1 < words) bits[word + 1] |= inMask >> (64 - shift);
+                if (c0 == last) break;
+            }
+            if (xStep > 0)
+            {
+                for (int wd = 0; wd < words; wd++)
+                {
+                    ulong b = bits[wd];
+                    while (b != 0)
+                    {
+                        int col = wd * 64 + BitOperations.TrailingZeroCount(b);
+                        b &= b - 1;
+                        AddInReach(prev, row + col, fx, fy, r2, touchIndex, touchWeight, ref inReach);
+                    }
+                }
+            }
+            else
+            {
+                for (int wd = words - 1; wd >= 0; wd--)
+                {
+                    ulong b = bits[wd];
+                    while (b != 0)
+                    {
+                        int bit = 63 - BitOperations.LeadingZeroCount(b);
+                        b &= ~(1UL << bit);
+                        AddInReach(prev, row + wd * 64 + bit, fx, fy, r2, touchIndex, touchWeight, ref inReach);
+                    }
+                }
+            }
+        }
+        return inReach;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AddInReach(Vector3[] prev, int i, float fx, float fy, float r2, int[] touchIndex, float[] touchWeight, ref int inReach)
+    {
+        ref Vector3 p = ref prev[i];
+        float dx = p.X - fx, dy = p.Y - fy;
+        touchIndex[inReach] = i;
+        touchWeight[inReach] = (dx * dx + dy * dy) / r2;
+        inReach++;
+    }
+
+    /// <summary>Turns the listed q values of the vertices in reach into weights, keeping (in order) those above 0.25;
+    /// returns how many.</summary>
+    int WeighTouches(int inReach)
+    {
+        var touchIndex = _touchIndex;
+        var touchWeight = _touchWeight;
         float strength = fingerStrength + 1f;
         int count = 0;
         for (int k = 0; k < inReach; k++)

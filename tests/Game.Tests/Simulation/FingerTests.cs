@@ -422,3 +422,44 @@ public class TouchLoopTests
         Assert.True(plain.Skip(plain.Length - 41 * 82).Sum() > 20);
     }
 }
+
+public class WideReachTests
+{
+    /// <summary>The reach test runs eight vertices at a time with a bit per column; on lattices of many widths (one
+    /// and two words of bits, a last chunk that overlaps), in every visiting direction, it must list the same
+    /// vertices in the same order with the same weights as the vertex-by-vertex test.</summary>
+    [Theory]
+    [InlineData(10, 12)]
+    [InlineData(41, 82)]
+    [InlineData(66, 30)]
+    [InlineData(82, 40)]
+    [InlineData(131, 20)]
+    public void TheWideReachTestEqualsTheOneByOne(int xmax, int ymax)
+    {
+        var h = new HeadlessHost(1080, 1920);
+        var s = SlimeKit.Bare(h, xmax, ymax, 8.5f, 17f, x => x.fingerRadius = 2.5f);
+        var r = new Random(xmax);
+        for (int i = 0; i < s.prevPos.Length; i++)
+            if (!s.vecData[i].isFixed) s.prevPos[i] += new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, 0) * 0.1f;
+        s.prevPos[s.vi(xmax / 2, ymax / 2)].X = float.NaN;
+        if (s._touchIndex.Length < s.prevPos.Length) { s._touchIndex = new int[s.prevPos.Length]; s._touchWeight = new float[s.prevPos.Length]; }
+        foreach (var f in new[] { Vector3.Zero, new Vector3(-3.9f, 7.2f, 0), new Vector3(4.1f, -8f, 0), new Vector3(30f, 0, 0) })
+        foreach (int xs in new[] { 1, -1 })
+        foreach (int ys in new[] { 1, -1 })
+        {
+            (int[], float[]) Gather(bool wide)
+            {
+                s.wideReach = wide;
+                int n = xs > 0
+                    ? (ys > 0 ? s.GatherTouches(f, 4f, 1, xmax - 1, 1, 1, ymax - 1, 1) : s.GatherTouches(f, 4f, 1, xmax - 1, 1, ymax - 2, 0, -1))
+                    : (ys > 0 ? s.GatherTouches(f, 4f, xmax - 2, 0, -1, 1, ymax - 1, 1) : s.GatherTouches(f, 4f, xmax - 2, 0, -1, ymax - 2, 0, -1));
+                return (s._touchIndex.Take(n).ToArray(), s._touchWeight.Take(n).ToArray());
+            }
+            var (i1, w1) = Gather(false);
+            var (i2, w2) = Gather(true);
+            Assert.Equal(i1, i2);
+            Assert.Equal(w1.Select(BitConverter.SingleToInt32Bits), w2.Select(BitConverter.SingleToInt32Bits));
+            if (f == Vector3.Zero) Assert.True(i1.Length > 2);
+        }
+    }
+}
