@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+using System.Runtime.Intrinsics;
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gloop.Engine;
@@ -19,8 +22,8 @@ public sealed partial class Slimer
 
     bool _nanFingerLogged, _noCameraLogged, _touchErrorLogged;
     /// <summary>Per finger sub-step: the vertices in reach, in visiting order, and their weights.</summary>
-    int[] _touchIndex = Array.Empty<int>();
-    float[] _touchWeight = Array.Empty<float>();
+    internal int[] _touchIndex = Array.Empty<int>();
+    internal float[] _touchWeight = Array.Empty<float>();
 
     bool OnboardPanelShown => OnboardPanel != null && OnboardPanel.activeInHierarchy;
 
@@ -176,7 +179,6 @@ public sealed partial class Slimer
         }
         var prev = prevPos; var next = newPos;
         if (_touchIndex.Length < prev.Length) { _touchIndex = new int[prev.Length]; _touchWeight = new float[prev.Length]; }
-        var touchIndex = _touchIndex; var touchWeight = _touchWeight;
         for (int s = 0; s < n; s++)
         {
             float h = (float)s / n;
@@ -187,30 +189,219 @@ public sealed partial class Slimer
             // The weights depend only on the planar positions in prevPos, which no touch changes, so they are
             // worked out first for every vertex in reach (in visiting order) in a tight loop whose exponentials
             // overlap; the touches then run in the same order with those weights.
-            int count = 0;
-            for (int y = yStart; y != yEnd; y += yStep)
+            int count = GatherTouches(f, reach2, xStart, xEnd, xStep, yStart, yEnd, yStep);
+            int k = 0;
+            while (k < count)
             {
-                int row = y * xmax;
-                for (int x = xStart; x != xEnd; x += xStep)
+                try
                 {
-                    int i = row + x;
-                    float dx = prev[i].X - f.X, dy = prev[i].Y - f.Y;
-                    // Out of reach: the touch would only copy the vertex (done for all of them above).
-                    if (dx * dx + dy * dy > reach2) continue;
-                    float w = TouchWeight(prev[i], f);
-                    // A weight of at most 0.25 (or none) also only copies the vertex.
-                    if (!(w > 0.25f)) continue;
-                    touchIndex[count] = i;
-                    touchWeight[count] = w;
-                    count++;
+                    TouchRun(finger, ref k, count, delta);
+                }
+                catch (Exception e)
+                {
+                    // As for a single touch: the vertex that failed is logged and left, the others go on.
+                    if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+                    k++;
                 }
             }
-            for (int k = 0; k < count; k++)
+        }
+    }
+
+    /// <summary>The touches of the listed vertices from position at on, in order (an exception leaves the failing
+    /// vertex's position in the list in at). The common touch (a held finger, a
+    /// vertex that is no bubble, no fold protection) is worked out here in one loop without calls; everything else
+    /// goes through <see cref="TouchVertex"/>.</summary>
+    /// <summary>When false every touch goes through <see cref="TouchVertex"/> (the reference for the loop above).</summary>
+    internal bool fastTouches = true;
+
+    void TouchRun(Finger finger, ref int at, int count, Vector3 delta)
+    {
+        var prev = prevPos; var next = newPos; var vd = vecData;
+        var touchIndex = _touchIndex; var touchWeight = _touchWeight;
+        int w = xmax, n = prev.Length;
+        bool plain = fastTouches && !finger.Up && (int)flipProtectionLevel < 50;
+        bool pin = isFixedDuringSwipe;
+        float limX = relativeMovementConstraint * xSize, limY = relativeMovementConstraint * ySize;
+        float press = fingerPressStrength;
+        float mx = delta.X, my = delta.Y;
+        for (int k = at; k < count; k++)
+        {
+            at = k;
+            int i = touchIndex[k];
+            float wt = touchWeight[k];
+            var d = vd[i];
+            if (!plain || d.childBubbles != null || d.isBubble || (uint)(i - w - 1) >= (uint)(n - 2 * w - 2))
             {
-                int i = touchIndex[k];
-                TouchVertex(finger, i, prev[i], delta, touchWeight[k]);
+                TouchVertex(finger, i, prev[i], delta, wt);
+                continue;
+            }
+            d.isCurFixed = pin;
+            ref Vector3 pos = ref prev[i];
+            ref Vector3 R = ref prev[i + 1];
+            ref Vector3 L = ref prev[i - 1];
+            ref Vector3 U = ref prev[i + w];
+            ref Vector3 D = ref prev[i - w];
+            float px = pos.X + wt * mx;
+            float py = pos.Y + wt * my;
+            if (FartherThan(px, py, R, limX) || FartherThan(px, py, L, limX) || FartherThan(px, py, U, limY) || FartherThan(px, py, D, limY))
+            {
+                px = pos.X; py = pos.Y;
+            }
+            float a = (0.5f * wt + 0.5f) * 3.4f * press;
+            float b = pos.Z + wt * press;
+            float t = press > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
+            float pz = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
+            next[i] = new Vector3(px, py, pz);
+        }
+        at = count;
+    }
+
+    /// <summary>Lists the vertices the finger point f reaches with a weight above 0.25, in visiting order, with their
+    /// weights (in _touchIndex and _touchWeight); returns how many. The reach test runs first over the whole
+    /// interior in a loop without calls, then the weights of the vertices in reach, so that the exponential's call
+    /// does not make every loop variable go through memory.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal int GatherTouches(Vector3 f, float reach2, int xStart, int xEnd, int xStep, int yStart, int yEnd, int yStep)
+    {
+        var prev = prevPos;
+        var touchIndex = _touchIndex;
+        var touchWeight = _touchWeight;
+        int w = xmax;
+        float fx = f.X, fy = f.Y;
+        float r2 = fingerRadius * fingerRadius;
+        int inReach = 0;
+        if (wideReach && Avx2.IsSupported && w >= 10)
+            return WeighTouches(GatherInReachWide(fx, fy, reach2, r2, xStep, yStart, yEnd, yStep));
+        for (int y = yStart; y != yEnd; y += yStep)
+        {
+            int row = y * w;
+            for (int x = xStart; x != xEnd; x += xStep)
+            {
+                int i = row + x;
+                ref Vector3 p = ref prev[i];
+                float dx = p.X - fx, dy = p.Y - fy;
+                // Out of reach: the touch would only copy the vertex (done for all of them before).
+                if (dx * dx + dy * dy > reach2) continue;
+                touchIndex[inReach] = i;
+                // q of the weight: the squared planar distance over the squared finger radius.
+                touchWeight[inReach] = (dx * dx + dy * dy) / r2;
+                inReach++;
             }
         }
+        return WeighTouches(inReach);
+    }
+
+    /// <summary>When false the reach test goes vertex by vertex (the reference for the wide test).</summary>
+    internal bool wideReach = true;
+
+    /// <summary>The reach test eight vertices at a time: per row a bit per column in reach, then the vertices of the
+    /// set bits in visiting order (the same test and the same q as the one-by-one loop).</summary>
+    int GatherInReachWide(float fx, float fy, float reach2, float r2, int xStep, int yStart, int yEnd, int yStep)
+    {
+        var prev = prevPos;
+        var touchIndex = _touchIndex;
+        var touchWeight = _touchWeight;
+        int w = xmax;
+        int words = (w + 63) / 64;
+        Span<ulong> bits = stackalloc ulong[words];
+        var vfx = Vector256.Create(fx);
+        var vfy = Vector256.Create(fy);
+        var vreach = Vector256.Create(reach2);
+        // Eight vertices are 24 floats in three vectors; x of vertex k sits at float 3k, y at 3k + 1.
+        var px0 = Vector256.Create(0, 3, 6, 0, 0, 0, 0, 0);
+        var px1 = Vector256.Create(0, 0, 0, 1, 4, 7, 0, 0);
+        var px2 = Vector256.Create(0, 0, 0, 0, 0, 0, 2, 5);
+        var py0 = Vector256.Create(1, 4, 7, 0, 0, 0, 0, 0);
+        var py1 = Vector256.Create(0, 0, 0, 2, 5, 0, 0, 0);
+        var py2 = Vector256.Create(0, 0, 0, 0, 0, 0, 3, 6);
+        ref float f0 = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(prev));
+        int last = w - 9;    // first column of the last chunk of eight (columns 1 … w − 2 are visited)
+        int inReach = 0;
+        for (int y = yStart; y != yEnd; y += yStep)
+        {
+            int row = y * w;
+            bits.Clear();
+            for (int c = 1; ; c += 8)
+            {
+                int c0 = Math.Min(c, last);
+                // Vertices row + c0 … row + c0 + 7 lie inside the array (the row ends with its border vertex).
+                nuint at = (nuint)(3 * (row + c0));
+                var v0 = Vector256.LoadUnsafe(ref f0, at);
+                var v1 = Vector256.LoadUnsafe(ref f0, at + 8);
+                var v2 = Vector256.LoadUnsafe(ref f0, at + 16);
+                var x = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(v0, px0), Avx2.PermuteVar8x32(v1, px1), 0b0011_1000), Avx2.PermuteVar8x32(v2, px2), 0b1100_0000);
+                var yv = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(v0, py0), Avx2.PermuteVar8x32(v1, py1), 0b0001_1000), Avx2.PermuteVar8x32(v2, py2), 0b1110_0000);
+                var dx = x - vfx;
+                var dy = yv - vfy;
+                // Out of reach exactly when the sum is above reach2 (a NaN sum stays in, as one by one).
+                uint outOf = Vector256.GreaterThan(dx * dx + dy * dy, vreach).ExtractMostSignificantBits();
+                ulong inMask = ~outOf & 0xFFu;
+                int word = c0 >> 6, shift = c0 & 63;
+                bits[word] |= inMask << shift;
+                if (shift > 56 && word + 1 < words) bits[word + 1] |= inMask >> (64 - shift);
+                if (c0 == last) break;
+            }
+            if (xStep > 0)
+            {
+                for (int wd = 0; wd < words; wd++)
+                {
+                    ulong b = bits[wd];
+                    while (b != 0)
+                    {
+                        int col = wd * 64 + BitOperations.TrailingZeroCount(b);
+                        b &= b - 1;
+                        AddInReach(prev, row + col, fx, fy, r2, touchIndex, touchWeight, ref inReach);
+                    }
+                }
+            }
+            else
+            {
+                for (int wd = words - 1; wd >= 0; wd--)
+                {
+                    ulong b = bits[wd];
+                    while (b != 0)
+                    {
+                        int bit = 63 - BitOperations.LeadingZeroCount(b);
+                        b &= ~(1UL << bit);
+                        AddInReach(prev, row + wd * 64 + bit, fx, fy, r2, touchIndex, touchWeight, ref inReach);
+                    }
+                }
+            }
+        }
+        return inReach;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AddInReach(Vector3[] prev, int i, float fx, float fy, float r2, int[] touchIndex, float[] touchWeight, ref int inReach)
+    {
+        ref Vector3 p = ref prev[i];
+        float dx = p.X - fx, dy = p.Y - fy;
+        touchIndex[inReach] = i;
+        touchWeight[inReach] = (dx * dx + dy * dy) / r2;
+        inReach++;
+    }
+
+    /// <summary>Turns the listed q values of the vertices in reach into weights, keeping (in order) those above 0.25;
+    /// returns how many.</summary>
+    int WeighTouches(int inReach)
+    {
+        var touchIndex = _touchIndex;
+        var touchWeight = _touchWeight;
+        float strength = fingerStrength + 1f;
+        int count = 0;
+        for (int k = 0; k < inReach; k++)
+        {
+            float q = touchWeight[k];
+            // Beyond the radius, or no reach at all (q not a number).
+            if (!(q <= 1f)) continue;
+            float wt = 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * strength - 0.5f)));
+            // A weight of at most 0.25 (or none) only copies the vertex.
+            if (!(wt > 0.25f)) continue;
+            touchIndex[count] = touchIndex[k];
+            touchWeight[count] = wt;
+            count++;
+        }
+        return count;
     }
 
     /// <summary>Sub-steps of a finger that moved this far: one per 0.4 units, at least one and at most five.</summary>

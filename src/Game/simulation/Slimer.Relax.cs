@@ -118,16 +118,24 @@ public sealed partial class Slimer
         _relaxMode[n] = 2;
     }
 
+    /// <summary>Makes sure the schedule fits the lattice and springs as they stand; false when there is none (the
+    /// caller sweeps plainly).</summary>
+    bool ScheduleReady()
+    {
+        var vd = vecData;
+        int n = vd.Length;
+        if (n == 0 || n != xmax * ymax || newPos.Length != n || prevPos.Length != n) return false;
+        if (!ReferenceEquals(_schedFor, vd) || _schedChanges != Volatile.Read(ref Constraint.changes)) BuildSpringSchedule();
+        return ReferenceEquals(_schedFor, vd);
+    }
+
     /// <summary>The sweep from the schedule; false when there is no valid schedule (the caller sweeps plainly).</summary>
     bool RelaxScheduled()
     {
+        if (!ScheduleReady()) return false;
         var vd = vecData;
         var np = newPos;
         int n = vd.Length;
-        if (n == 0 || n != xmax * ymax || np.Length != n) return false;
-        if (!ReferenceEquals(_schedFor, vd) || _schedChanges != Volatile.Read(ref Constraint.changes)) BuildSpringSchedule();
-        if (!ReferenceEquals(_schedFor, vd)) return false;
-
         var mode = _relaxMode;
         var state = _relaxState;
         int total = 0;
@@ -139,21 +147,87 @@ public sealed partial class Slimer
             state[2 * i + 1] = d.velocity.AsVector128();
             total += d.constraints.Count;
         }
-        if (total != _schedSpringCount)
+        _gatheredSprings = total;
+        RelaxGathered();
+        return true;
+    }
+
+    /// <summary>Springs counted while the work arrays were gathered.</summary>
+    int _gatheredSprings;
+
+    /// <summary>Steps 7 (copy) and 8 (integration) of the frame, gathering the sweep's work arrays on the way: every
+    /// position is the previous one plus the decayed velocity for a free vertex; returns the summed speeds before
+    /// decay. Needs a ready schedule.</summary>
+    float CopyIntegrateAndGather()
+    {
+        float decay = currentPhysicsSpeed > 1.1f * physicsSpeed ? 0.3f : velocityDecay;
+        physicsStrength = MathF.Pow(currentPhysicsSpeed, 4f);
+        float total = 0;
+        var vd = vecData; var np = newPos; var prev = prevPos;
+        var mode = _relaxMode;
+        var state = _relaxState;
+        float keep = 1f - decay;
+        int springs = 0;
+        for (int i = 0; i < vd.Length; i++)
         {
-            // Springs were added or removed since the schedule was made.
+            var d = vd[i];
+            var v = d.velocity;
+            var p = prev[i];
+            total += MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+            if (d.isFixed || d.isCurFixed)
+            {
+                d.velocity = Vector3.Zero;
+                v = Vector3.Zero;
+                mode[i] = d.isBubble ? (byte)1 : (byte)2;
+            }
+            else
+            {
+                v.X *= keep; v.Y *= keep; v.Z *= keep;
+                d.velocity = v;
+                p.X += v.X; p.Y += v.Y; p.Z += v.Z;
+                mode[i] = 0;
+            }
+            np[i] = p;
+            state[2 * i] = p.AsVector128();
+            state[2 * i + 1] = v.AsVector128();
+            springs += d.constraints.Count;
+        }
+        _gatheredSprings = springs;
+        return total;
+    }
+
+    /// <summary>The scheduled sweep over the gathered work arrays, written back to the positions and the free
+    /// vertices' velocities; true when every position came out finite.</summary>
+    bool RelaxGathered()
+    {
+        var vd = vecData;
+        if (_gatheredSprings != _schedSpringCount)
+        {
+            // Springs were added or removed since the schedule was made; the gathered vertices stay valid.
             BuildSpringSchedule();
-            if (!ReferenceEquals(_schedFor, vd)) return false;
+            if (!ReferenceEquals(_schedFor, vd))
+            {
+                // No schedule for these springs: the plain sweep, from the positions already integrated.
+                RelaxPlain();
+                return ShapeIsFinite();
+            }
         }
 
         if (Sse.IsSupported) RunGroups(); else RunVisits();
 
-        for (int i = 0; i < n; i++)
+        var np = newPos;
+        var mode = _relaxMode;
+        var state = _relaxState;
+        var bad = Vector128<float>.Zero;
+        for (int i = 0; i < vd.Length; i++)
         {
-            np[i] = state[2 * i].AsVector3();
+            var p = state[2 * i];
+            // p − p is 0 for a finite coordinate and NaN otherwise; NaN stays in the sum.
+            bad += p - p;
+            np[i] = p.AsVector3();
             if (mode[i] == 0) vd[i].velocity = state[2 * i + 1].AsVector3();
         }
-        return true;
+        return bad.AsVector3() == Vector3.Zero;
     }
 
     /// <summary>Every visit: d = (p_j − p_i)·strength·physicsStrength·stretchFactor·(1 − restDistance·(2 − tightnessFactor) / |p_j − p_i|)

@@ -49,14 +49,25 @@ public sealed partial class Slimer
 
         // 7. New frame buffer from the current shape.
         SwapBuffers();
-        Array.Copy(prevPos, newPos, newPos.Length);
-
-        // 8. Integration.
-        lastTotalVelocity = Integrate();
-        // 9. Centre-out spring relaxation.
-        RelaxSprings();
+        bool finite;
+        if (scheduledRelaxation && ScheduleReady())
+        {
+            // 8 and 9 in two passes: the copy, the integration and the gathering of the sweep's work arrays in one
+            // pass over the vertices, then the scheduled sweep, whose write-back also checks the shape.
+            lastTotalVelocity = CopyIntegrateAndGather();
+            finite = RelaxGathered();
+        }
+        else
+        {
+            Array.Copy(prevPos, newPos, newPos.Length);
+            // 8. Integration.
+            lastTotalVelocity = Integrate();
+            // 9. Centre-out spring relaxation.
+            RelaxSprings();
+            finite = ShapeIsFinite();
+        }
         // A shape gone NaN or infinite goes back to the last good one before anything else reads it.
-        if (!ShapeIsFinite()) RestoreLastGoodShape();
+        if (!finite) RestoreLastGoodShape();
 
         // 10. Movement credits.
         CalculateCredits(lastTotalVelocity);

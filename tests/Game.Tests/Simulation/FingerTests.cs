@@ -376,3 +376,90 @@ public class TearTestTests
         Assert.Equal(Slimer.Planar(far, -far) > 1f, Slimer.FartherThan(far, -far, 1f));
     }
 }
+
+public class TouchLoopTests
+{
+    /// <summary>The finger pass works the common touch out in its own loop; with fingers held, lifted, several
+    /// sub-steps, bubbles about and each fold protection, the shape, pins and velocities must be those of touching
+    /// vertex by vertex, bit for bit.</summary>
+    [Theory]
+    [InlineData(FlipProtectionLevel.None, false, 30f)]
+    [InlineData(FlipProtectionLevel.None, false, 260f)]
+    [InlineData(FlipProtectionLevel.Low, false, 90f)]
+    [InlineData(FlipProtectionLevel.High, false, 90f)]
+    [InlineData(FlipProtectionLevel.None, true, 40f)]
+    public void TheTouchLoopEqualsTouchingVertexByVertex(FlipProtectionLevel level, bool lift, float step)
+    {
+        int[] Run(bool fast)
+        {
+            var h = new HeadlessHost(1080, 1920);
+            var s = SlimeKit.Bare(h, 41, 82, 8.5f, 17f);
+            h.Step(1, 1f / 40f);
+            s.fastTouches = fast;
+            s.flipProtectionLevel = level;
+            var r = new Random(5);
+            for (int i = 0; i < s.newPos.Length; i++)
+            {
+                if (s.vecData[i].isFixed) continue;
+                var jitter = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 0.08f;
+                s.newPos1[i] += jitter; s.newPos2[i] += jitter;
+                if (r.Next(40) == 0) s.vecData[i].isBubble = true;
+            }
+            var fingers = new List<Finger>
+            {
+                new() { Index = 0, Set = true, LastSet = true, LastScreenPosition = new Vector2(500, 900), ScreenPosition = new Vector2(500 + step, 900 + step / 2) },
+                new() { Index = 1, Set = !lift, LastSet = true, LastScreenPosition = new Vector2(620, 1010), ScreenPosition = new Vector2(620 - step / 3, 1010 + step) },
+            };
+            s.fingerSource = fingers;
+            s.FingerPass();
+            return s.newPos.Concat(s.prevPos).Concat(s.vecData.Select(v => v.velocity))
+                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits)
+                .Concat(s.vecData.Select(v => v.isCurFixed ? 1 : 0)).ToArray();
+        }
+        var plain = Run(false);
+        Assert.Equal(plain, Run(true));
+        // The fingers did touch the sheet.
+        Assert.True(plain.Skip(plain.Length - 41 * 82).Sum() > 20);
+    }
+}
+
+public class WideReachTests
+{
+    /// <summary>The reach test runs eight vertices at a time with a bit per column; on lattices of many widths (one
+    /// and two words of bits, a last chunk that overlaps), in every visiting direction, it must list the same
+    /// vertices in the same order with the same weights as the vertex-by-vertex test.</summary>
+    [Theory]
+    [InlineData(10, 12)]
+    [InlineData(41, 82)]
+    [InlineData(66, 30)]
+    [InlineData(82, 40)]
+    [InlineData(131, 20)]
+    public void TheWideReachTestEqualsTheOneByOne(int xmax, int ymax)
+    {
+        var h = new HeadlessHost(1080, 1920);
+        var s = SlimeKit.Bare(h, xmax, ymax, 8.5f, 17f, x => x.fingerRadius = 2.5f);
+        var r = new Random(xmax);
+        for (int i = 0; i < s.prevPos.Length; i++)
+            if (!s.vecData[i].isFixed) s.prevPos[i] += new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, 0) * 0.1f;
+        s.prevPos[s.vi(xmax / 2, ymax / 2)].X = float.NaN;
+        if (s._touchIndex.Length < s.prevPos.Length) { s._touchIndex = new int[s.prevPos.Length]; s._touchWeight = new float[s.prevPos.Length]; }
+        foreach (var f in new[] { Vector3.Zero, new Vector3(-3.9f, 7.2f, 0), new Vector3(4.1f, -8f, 0), new Vector3(30f, 0, 0) })
+        foreach (int xs in new[] { 1, -1 })
+        foreach (int ys in new[] { 1, -1 })
+        {
+            (int[], float[]) Gather(bool wide)
+            {
+                s.wideReach = wide;
+                int n = xs > 0
+                    ? (ys > 0 ? s.GatherTouches(f, 4f, 1, xmax - 1, 1, 1, ymax - 1, 1) : s.GatherTouches(f, 4f, 1, xmax - 1, 1, ymax - 2, 0, -1))
+                    : (ys > 0 ? s.GatherTouches(f, 4f, xmax - 2, 0, -1, 1, ymax - 1, 1) : s.GatherTouches(f, 4f, xmax - 2, 0, -1, ymax - 2, 0, -1));
+                return (s._touchIndex.Take(n).ToArray(), s._touchWeight.Take(n).ToArray());
+            }
+            var (i1, w1) = Gather(false);
+            var (i2, w2) = Gather(true);
+            Assert.Equal(i1, i2);
+            Assert.Equal(w1.Select(BitConverter.SingleToInt32Bits), w2.Select(BitConverter.SingleToInt32Bits));
+            if (f == Vector3.Zero) Assert.True(i1.Length > 2);
+        }
+    }
+}

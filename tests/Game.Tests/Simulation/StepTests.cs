@@ -232,6 +232,43 @@ public class RelaxationOrderTests
     }
 }
 
+public class ScheduledFrameTests
+{
+    /// <summary>Whole frames with fingers dragging, pinning and lifting, some bubbles and a spring added midway: the
+    /// frame step's fused integrate-and-sweep must give the plain steps' shape and velocities bit for bit.</summary>
+    [Theory]
+    [InlineData(FlipProtectionLevel.None)]
+    [InlineData(FlipProtectionLevel.Med)]
+    public void FramesWithTheScheduleEqualPlainFrames(FlipProtectionLevel level)
+    {
+        int[] Run(bool scheduled)
+        {
+            var h = new HeadlessHost(1080, 1920);
+            var s = SlimeKit.Bare(h, 41, 82, 8.5f, 17f);
+            h.Step(1, 1f / 40f);
+            s.scheduledRelaxation = scheduled;
+            s.flipProtectionLevel = level;
+            s.physicsSpeed = 0.7f;
+            foreach (int b in new[] { s.vi(17, 36), s.vi(20, 41), s.vi(25, 47) }) { s.vecData[b].isBubble = true; s.vecData[b].isCurFixed = true; }
+            h.FingerDown(1, 440, 860);
+            h.FingerDown(2, 640, 1060);
+            h.Step(1, 1f / 40f);
+            for (int k = 1; k <= 12; k++)
+            {
+                h.FingerMove(1, 440 - 14 * k, 860 - 9 * k);
+                h.FingerMove(2, 640 + 11 * k, 1060 + 15 * k);
+                h.Step(1, 1f / 40f);
+                if (k == 6) s.AddConstraint(20, 41, 22, 44, 0.8f);
+            }
+            h.FingerUp(1); h.FingerUp(2);
+            h.Step(8, 1f / 40f);
+            return s.newPos.Concat(s.vecData.Select(v => v.velocity))
+                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+}
+
 public class StepAllocationTests
 {
     [Fact]
