@@ -1,0 +1,79 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Gloop.Engine;
+using Gloop.Game;
+
+namespace Gloop.Bench;
+
+/// <summary>The slime's shading passes alone (finite check and bounds, upload, lattice normals, refraction
+/// coordinates) on the default 41 × 82 lattice and on one with four times the vertices, with the vector passes on
+/// and off. The shape is the one left by 300 frames of two fingers dragging in circles, so about a third of the
+/// normals are mirrored towards the viewer.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 12)]
+public class SlimeShadingBench
+{
+    [Params(41, 82)]
+    public int Columns;
+
+    [Params(true, false)]
+    public bool Vector;
+
+    Slimer _slime = null!;
+    HeadlessHost _host = null!;
+    bool _wasVector;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(1080, 1920);
+        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 8.5f;
+        var go = new GameObject("Slime");
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>();
+        _slime = go.AddComponent<Slimer>();
+        _slime.xmax = Columns;
+        _slime.ymax = Columns * 2;
+        _slime.refractionLevel = 0.5f;
+        _slime.Init();
+        _host.Step(1, 1f / 40f);
+        var fingers = new List<Finger>
+        {
+            new() { Index = 0, Set = true, LastSet = true },
+            new() { Index = 1, Set = true, LastSet = true },
+        };
+        _slime.fingerSource = fingers;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                float a = frame * 0.15f + k * MathF.PI;
+                fingers[k].LastScreenPosition = fingers[k].ScreenPosition;
+                fingers[k].ScreenPosition = new Vector2(540 + 150 * MathF.Cos(a), 960 + 150 * MathF.Sin(a));
+            }
+            _slime.FrameStep();
+        }
+        _wasVector = Slimer.useVectorShading;
+        Slimer.useVectorShading = Vector;
+    }
+
+    /// <summary>The whole shading step of a frame.</summary>
+    [Benchmark]
+    public void RecalcNormals() => _slime.RecalcNormals();
+
+    /// <summary>The refraction coordinates on their own (splitting the positions by axis first).</summary>
+    [Benchmark]
+    public void CalculateRefractions() => _slime.CalculateRefractions();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Slimer.useVectorShading = _wasVector;
+        _host.Dispose();
+    }
+}
