@@ -140,11 +140,12 @@ public sealed partial class Slimer
     /// <summary>The positions split by axis, each starting at <see cref="AxisPad"/> (kept between frames).</summary>
     float[] _axisX = Array.Empty<float>(), _axisY = Array.Empty<float>(), _axisZ = Array.Empty<float>();
 
-    /// <summary>Face normals of two cell rows (alternating) and a row of zeros, each row as six runs (first triangle
-    /// x, y, z, second triangle x, y, z) of <c>xmax + 1</c> floats, the cell in column cx at cx + 1. The first and last
-    /// float of every run stay zero and stand for the missing cells left of and right of the lattice, the zero row
-    /// for the missing cells above and below it: a vertex on the border adds zeros for its missing faces, and a sum
-    /// that starts from +0 is left unchanged by adding +0.</summary>
+    /// <summary>Scratch of the vector normals pass: a row of zeros and three rotating cell rows of face normals, each
+    /// as six runs (first triangle x, y, z, second triangle x, y, z) of <c>xmax + 1</c> floats with the cell in
+    /// column cx at cx + 1, then one row of normalised vertex normals (x, y and z runs of <c>xmax</c> floats). The
+    /// first and last float of every cell run stay zero and stand for the missing cells left and right of the
+    /// lattice, the zero row for the missing cells beyond its first and last row: a border vertex adds +0 for each
+    /// missing face, and a sum that starts from +0 is left unchanged by adding +0.</summary>
     float[] _cellRows = Array.Empty<float>();
 
     void SizeAxes(int n)
@@ -204,9 +205,9 @@ public sealed partial class Slimer
     }
 
     /// <summary>The lattice normals eight vertices of a row at a time. Row by row, the face normals of the cells
-    /// below a row are worked out into one of three rotating cell rows; one row later (so that the stores have
-    /// settled) the vertices of the row above them are summed from the cell rows above and below, normalised into
-    /// a row buffer, and then mirrored where needed and stored. Keeping the branch-free normalisation apart from the
+    /// between a row and the next are worked out into one of three rotating cell rows; one row later (so that those
+    /// stores have settled) the vertices of the row are summed from the cell rows on either side, normalised into a
+    /// row buffer, and then mirrored where needed and stored. Keeping the branch-free normalisation apart from the
     /// mirroring, which only some chunks need, lets the processor overlap the square roots and divisions of
     /// neighbouring chunks. Everything a row needs stays in the first-level cache. Needs at least nine columns and
     /// two rows.</summary>
@@ -255,20 +256,20 @@ public sealed partial class Slimer
             }
             if (cy == 0) continue;
             int y = cy - 1;
-            ref float up = ref Unsafe.Add(ref cells, y == 0 ? 0 : (1 + (y - 1) % 3) * rowFloats);
-            ref float dn = ref Unsafe.Add(ref cells, y == h - 1 ? 0 : (1 + y % 3) * rowFloats);
+            ref float below = ref Unsafe.Add(ref cells, y == 0 ? 0 : (1 + (y - 1) % 3) * rowFloats);
+            ref float own = ref Unsafe.Add(ref cells, y == h - 1 ? 0 : (1 + y % 3) * rowFloats);
             for (int x = 0; x < w; x += 8)
             {
                 int k = Math.Min(x, w - 8);
-                // Cells left of the vertices sit at k, their own cells at k + 1; the order is that of the scalar
-                // pass: above left (both triangles), above (first), left (second), own (both).
+                // Cells left of the vertices sit at k, the vertices' own cells at k + 1; the order is that of the
+                // plain pass: below left (both triangles), below (first), left (second), own (both).
                 nuint l = (nuint)k, r = l + 1;
-                var sx = zero + Vector256.LoadUnsafe(ref up, l) + Vector256.LoadUnsafe(ref up, s3 + l) + Vector256.LoadUnsafe(ref up, r)
-                    + Vector256.LoadUnsafe(ref dn, s3 + l) + Vector256.LoadUnsafe(ref dn, r) + Vector256.LoadUnsafe(ref dn, s3 + r);
-                var sy = zero + Vector256.LoadUnsafe(ref up, s1 + l) + Vector256.LoadUnsafe(ref up, s4 + l) + Vector256.LoadUnsafe(ref up, s1 + r)
-                    + Vector256.LoadUnsafe(ref dn, s4 + l) + Vector256.LoadUnsafe(ref dn, s1 + r) + Vector256.LoadUnsafe(ref dn, s4 + r);
-                var sz = zero + Vector256.LoadUnsafe(ref up, s2 + l) + Vector256.LoadUnsafe(ref up, s5 + l) + Vector256.LoadUnsafe(ref up, s2 + r)
-                    + Vector256.LoadUnsafe(ref dn, s5 + l) + Vector256.LoadUnsafe(ref dn, s2 + r) + Vector256.LoadUnsafe(ref dn, s5 + r);
+                var sx = zero + Vector256.LoadUnsafe(ref below, l) + Vector256.LoadUnsafe(ref below, s3 + l) + Vector256.LoadUnsafe(ref below, r)
+                    + Vector256.LoadUnsafe(ref own, s3 + l) + Vector256.LoadUnsafe(ref own, r) + Vector256.LoadUnsafe(ref own, s3 + r);
+                var sy = zero + Vector256.LoadUnsafe(ref below, s1 + l) + Vector256.LoadUnsafe(ref below, s4 + l) + Vector256.LoadUnsafe(ref below, s1 + r)
+                    + Vector256.LoadUnsafe(ref own, s4 + l) + Vector256.LoadUnsafe(ref own, s1 + r) + Vector256.LoadUnsafe(ref own, s4 + r);
+                var sz = zero + Vector256.LoadUnsafe(ref below, s2 + l) + Vector256.LoadUnsafe(ref below, s5 + l) + Vector256.LoadUnsafe(ref below, s2 + r)
+                    + Vector256.LoadUnsafe(ref own, s5 + l) + Vector256.LoadUnsafe(ref own, s2 + r) + Vector256.LoadUnsafe(ref own, s5 + r);
                 var len = Vector256.Sqrt(sx * sx + sy * sy + sz * sz);
                 var keep = Vector256.GreaterThan(len, tiny);
                 Vector256.ConditionalSelect(keep, sx / len, zero).StoreUnsafe(ref qRow, l);
