@@ -270,7 +270,9 @@ public sealed partial class Slimer
         float fx = f.X, fy = f.Y;
         float r2 = fingerRadius * fingerRadius;
         int inReach = 0;
-        if (wideReach && Avx2.IsSupported && w >= 10)
+        // The wide test reads eight vertices at a time without bounds checks, so only on a buffer that holds the
+        // whole lattice.
+        if (wideReach && Avx2.IsSupported && w >= 10 && prev.Length == w * ymax)
             return WeighTouches(GatherInReachWide(fx, fy, reach2, r2, xStep, yStart, yEnd, yStep));
         for (int y = yStart; y != yEnd; y += yStep)
         {
