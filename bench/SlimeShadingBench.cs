@@ -28,20 +28,7 @@ public class SlimeShadingBench
     public void Setup()
     {
         _host = new HeadlessHost(1080, 1920);
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 8.5f;
-        var go = new GameObject("Slime");
-        go.AddComponent<MeshFilter>();
-        go.AddComponent<MeshRenderer>();
-        _slime = go.AddComponent<Slimer>();
-        _slime.xmax = Columns;
-        _slime.ymax = Columns * 2;
-        _slime.refractionLevel = 0.5f;
-        _slime.Init();
-        _host.Step(1, 1f / 40f);
+        _slime = BenchSlime.Make(_host, Columns);
         var fingers = new List<Finger>
         {
             new() { Index = 0, Set = true, LastSet = true },
@@ -50,12 +37,7 @@ public class SlimeShadingBench
         _slime.fingerSource = fingers;
         for (int frame = 0; frame < 300; frame++)
         {
-            for (int k = 0; k < 2; k++)
-            {
-                float a = frame * 0.15f + k * MathF.PI;
-                fingers[k].LastScreenPosition = fingers[k].ScreenPosition;
-                fingers[k].ScreenPosition = new Vector2(540 + 150 * MathF.Cos(a), 960 + 150 * MathF.Sin(a));
-            }
+            BenchSlime.Circle(fingers, frame * 0.15f);
             _slime.FrameStep();
         }
         _wasVector = Slimer.useVectorShading;

@@ -29,20 +29,7 @@ public class SlimeStepBench
     public void Setup()
     {
         _host = new HeadlessHost(1080, 1920);
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 8.5f;
-        var go = new GameObject("Slime");
-        go.AddComponent<MeshFilter>();
-        go.AddComponent<MeshRenderer>();
-        _slime = go.AddComponent<Slimer>();
-        _slime.xmax = Columns;
-        _slime.ymax = Columns * 2;
-        _slime.refractionLevel = 0.5f;
-        _slime.Init();
-        _host.Step(1, 1f / 40f);
+        _slime = BenchSlime.Make(_host, Columns);
         _fingers.Clear();
         for (int k = 0; k < Fingers; k++)
             _fingers.Add(new Finger { Index = k, Set = true, LastSet = true });
@@ -50,17 +37,7 @@ public class SlimeStepBench
         _slime.fingerSource = _fingers;
     }
 
-    /// <summary>Fingers on opposite sides of a circle of 150 px round the window centre (about 0.2 units per frame).</summary>
-    void Place(float angle)
-    {
-        for (int k = 0; k < _fingers.Count; k++)
-        {
-            float a = angle + k * MathF.PI;
-            var p = new Vector2(540 + 150 * MathF.Cos(a), 960 + 150 * MathF.Sin(a));
-            _fingers[k].LastScreenPosition = _fingers[k].ScreenPosition;
-            _fingers[k].ScreenPosition = p;
-        }
-    }
+    void Place(float angle) => BenchSlime.Circle(_fingers, angle);
 
     [Benchmark]
     public void FrameStep()

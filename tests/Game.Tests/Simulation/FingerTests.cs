@@ -412,8 +412,7 @@ public class TouchLoopTests
             };
             s.fingerSource = fingers;
             s.FingerPass();
-            return s.newPos.Concat(s.prevPos).Concat(s.vecData.Select(v => v.velocity))
-                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits)
+            return SlimeKit.Bits(s.newPos.Concat(s.prevPos).Concat(s.vecData.Select(v => v.velocity)))
                 .Concat(s.vecData.Select(v => v.isCurFixed ? 1 : 0)).ToArray();
         }
         var plain = Run(false);

@@ -9,6 +9,10 @@ namespace Gloop.Game.Tests.Simulation;
 internal static class SlimeKit
 {
     /// <summary>A slime on its own object with an orthographic camera looking at it, lattice built, no frame run yet.</summary>
+    /// <summary>The bits of every coordinate, for comparing shapes exactly (also telling −0 from +0).</summary>
+    public static IEnumerable<int> Bits(IEnumerable<Vector3> vs)
+        => vs.SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits);
+
     public static Slimer Bare(HeadlessHost host, int xmax = 9, int ymax = 9, float xSize = 8f, float ySize = 8f, Action<Slimer>? set = null)
     {
         var camGo = new GameObject("MainCamera") { tag = "MainCamera" };

@@ -225,8 +225,7 @@ public class RelaxationOrderTests
             s.RelaxSprings();
             if (addSpring) s.AddConstraint(xmax / 2, ymax / 2, xmax - 2, ymax - 2, 0.5f);
             for (int k = 0; k < 2; k++) s.RelaxSprings();
-            return s.newPos.Concat(s.vecData.Select(v => v.velocity))
-                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits).ToArray();
+            return SlimeKit.Bits(s.newPos.Concat(s.vecData.Select(v => v.velocity))).ToArray();
         }
         Assert.Equal(Run(false), Run(true));
     }
@@ -262,8 +261,7 @@ public class ScheduledFrameTests
             }
             h.FingerUp(1); h.FingerUp(2);
             h.Step(8, 1f / 40f);
-            return s.newPos.Concat(s.vecData.Select(v => v.velocity))
-                .SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits).ToArray();
+            return SlimeKit.Bits(s.newPos.Concat(s.vecData.Select(v => v.velocity))).ToArray();
         }
         Assert.Equal(Run(false), Run(true));
     }
