@@ -229,8 +229,9 @@ public sealed partial class Slimer
         newPos = newPos1;
         prevPos = newPos2;
 
-        // 7. Vertex records and springs. All records are made first and the springs after them, so that each
-        // lies packed in memory in visiting order (the step walks them every frame).
+        // 7. Vertex records and springs. All records (with their empty spring lists) are made first and the springs
+        // after them, so that the records lie packed in memory (the step walks them every frame) and the spring
+        // lists' storage lies with the springs.
         for (int y = 0; y < ymax; y++)
             for (int x = 0; x < xmax; x++)
                 vecData[x + y * xmax] = new VectorData(x == 0 || x == xmax - 1 || y == 0 || y == ymax - 1);
@@ -238,6 +239,7 @@ public sealed partial class Slimer
         {
             for (int x = 0; x < xmax; x++)
             {
+                vecData[x + y * xmax].constraints.Capacity = 6;
                 AddConstraint(x, y, x + 1, y, 1f);
                 AddConstraint(x, y, x, y + 1, 1f);
                 AddConstraint(x, y, x + 1, y + 1, 1f);

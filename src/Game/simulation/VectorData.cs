@@ -36,7 +36,7 @@ public sealed class VectorData
     public List<int>? childBubbles;
     public Vector3 velocity;
     /// <summary>The springs owned by this vertex, in the order they were added (at most six in a lattice).</summary>
-    public readonly List<Constraint> constraints = new(6);
+    public readonly List<Constraint> constraints = new();
     /// <summary>A copy of the springs as an array (the step itself walks <see cref="constraints"/> without allocating).</summary>
     public Constraint[] springs => constraints.ToArray();
 
