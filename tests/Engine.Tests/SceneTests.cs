@@ -140,3 +140,25 @@ public class SceneTests
         host.Step();
     }
 }
+
+public class AssetLibraryTests
+{
+    /// <summary>Made only answers with what is already in the library: it never runs a provider (so it is safe to
+    /// ask before deciding where to make an asset), while Load makes it once and keeps it.</summary>
+    [Fact]
+    public void MadeNeverRunsAProviderAndLoadRunsItOnce()
+    {
+        new HeadlessHost();
+        int made = 0;
+        Assets.RegisterProvider("Audio/Test", () => { made++; return new AudioClip("Test", new float[8], 1, 48000); });
+        Assert.Null(Assets.Made<AudioClip>("Audio/Test"));
+        Assert.Equal(0, made);
+        var clip = Assets.Load<AudioClip>("Audio/Test");
+        Assert.NotNull(clip);
+        Assert.Same(clip, Assets.Made<AudioClip>("Audio/Test"));
+        Assert.Same(clip, Assets.Load<AudioClip>("Audio/Test"));
+        Assert.Equal(1, made);
+        Assert.Null(Assets.Made<Material>("Audio/Test"));
+        Assert.Null(Assets.Made<AudioClip>(""));
+    }
+}

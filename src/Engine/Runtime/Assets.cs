@@ -2,7 +2,8 @@ namespace Gloop.Engine;
 
 /// <summary>The built-in asset library, by path: "Materials/…" (Material), "Textures/…" (Texture2D),
 /// "Meshes/…" (template GameObject or Mesh), "Audio/…" (AudioClip). Content registers itself at start-up;
-/// a provider may make an asset on first use.</summary>
+/// a provider may make an asset on first use. Main thread only: work on other threads hands its results back to be
+/// registered there.</summary>
 public static class Assets
 {
     static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
@@ -25,6 +26,10 @@ public static class Assets
         }
         return a as T;
     }
+
+    /// <summary>The asset at the path when it is already made (a provider is not asked).</summary>
+    public static T? Made<T>(string path) where T : class
+        => !string.IsNullOrEmpty(path) && Loaded.TryGetValue(path, out var a) ? a as T : null;
 
     /// <summary>Lets the platform free assets nothing uses any more (a no-op for generated content).</summary>
     public static void UnloadUnusedAssets() { }

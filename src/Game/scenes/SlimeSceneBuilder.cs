@@ -95,17 +95,26 @@ public static class SlimeSceneBuilder
         // The generated content: slime materials (index = slime number), decoration templates and materials,
         // and the sounds. A piece that fails to generate is logged and left out; the slime goes on without it.
         ContentLibrary.RegisterAll();
-        // The sounds are synthesised on worker threads while the pictures are made (which use the pool too),
-        // so the scene opens sooner; each piece still fails on its own, logged.
+        // The sounds not made yet are synthesised on worker threads while the pictures are made (which use the
+        // pool too), so the scene opens sooner; each piece still fails on its own, logged. The workers only
+        // compute samples: the clips are registered in the asset library here, on the main thread, because the
+        // library is not safe to change from several threads at once.
         string[] channelClips = { SlimeSounds.MovementNames[0], SlimeSounds.TouchStartName, SlimeSounds.TouchStopName,
             SlimeSounds.BubbleName, SlimeSounds.PopName, SlimeSounds.DripName, SlimeSounds.PourName };
         var soundNames = SlimeSounds.MovementNames.Concat(channelClips).Distinct().ToArray();
-        var soundsTask = Task.Run(() => soundNames.AsParallel()
-            .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Get(n))))
+        var sounds = new Dictionary<string, AudioClip?>();
+        foreach (var n in soundNames)
+            if (Assets.Made<AudioClip>("Audio/" + n) is { } made) sounds[n] = made;
+        var missing = soundNames.Where(n => !sounds.ContainsKey(n)).ToArray();
+        var soundsTask = Task.Run(() => missing.AsParallel()
+            .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Create(n))))
             .ToArray());
         var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
-        var sounds = new Dictionary<string, AudioClip?>();
-        foreach (var (name, clip) in soundsTask.GetAwaiter().GetResult()) sounds[name] = clip;
+        foreach (var (name, clip) in soundsTask.GetAwaiter().GetResult())
+        {
+            sounds[name] = clip;
+            if (clip != null) Assets.Register("Audio/" + name, clip);
+        }
         mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
         // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
         for (int k = 0; k < channelClips.Length; k++)

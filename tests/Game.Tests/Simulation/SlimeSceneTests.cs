@@ -7,6 +7,28 @@ namespace Gloop.Game.Tests.Simulation;
 
 public class SlimeSceneTests
 {
+    /// <summary>The scene's sounds are synthesised on worker threads; the clips they make must end up in the asset
+    /// library (registered on the main thread), be the very clips on the channels, and a second build must take them
+    /// from there instead of making them again.</summary>
+    [Fact]
+    public void TheSceneSoundsAreMadeOnceAndRegistered()
+    {
+        var h = new HeadlessHost();
+        var s = SlimeKit.Scene(h);
+        var sources = s.gameObject.GetComponents<AudioSource>();
+        Assert.Equal(7, sources.Length);
+        foreach (var src in sources)
+        {
+            Assert.NotNull(src.clip);
+            Assert.Same(src.clip, Assets.Made<AudioClip>("Audio/" + src.clip!.name));
+        }
+        Assert.All(s.SlimeSound, c => Assert.Same(c, Assets.Made<AudioClip>("Audio/" + c!.name)));
+        var first = sources[1].clip;
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
+        h.Step(1, 1f / 40f);
+        Assert.Same(first, Slimer.instance!.gameObject.GetComponents<AudioSource>()[1].clip);
+    }
+
     [Fact]
     public void SceneStartsWithThePresetAppliedAndTheNamedObjectsFound()
     {
