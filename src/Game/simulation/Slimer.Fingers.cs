@@ -241,17 +241,7 @@ public sealed partial class Slimer
             ref Vector3 L = ref prev[i - 1];
             ref Vector3 U = ref prev[i + w];
             ref Vector3 D = ref prev[i - w];
-            float px = pos.X + wt * mx;
-            float py = pos.Y + wt * my;
-            if (FartherThan(px, py, R, limX) || FartherThan(px, py, L, limX) || FartherThan(px, py, U, limY) || FartherThan(px, py, D, limY))
-            {
-                px = pos.X; py = pos.Y;
-            }
-            float a = (0.5f * wt + 0.5f) * 3.4f * press;
-            float b = pos.Z + wt * press;
-            float t = press > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
-            float pz = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
-            next[i] = new Vector3(px, py, pz);
+            next[i] = DragAndPress(pos, R, L, U, D, wt, mx, my, limX, limY, press);
         }
         at = count;
     }
@@ -396,7 +386,7 @@ public sealed partial class Slimer
             float q = touchWeight[k];
             // Beyond the radius, or no reach at all (q not a number).
             if (!(q <= 1f)) continue;
-            float wt = 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * strength - 0.5f)));
+            float wt = WeightOf(q, strength);
             // A weight of at most 0.25 (or none) only copies the vertex.
             if (!(wt > 0.25f)) continue;
             touchIndex[count] = touchIndex[k];
@@ -441,7 +431,30 @@ public sealed partial class Slimer
         float dx = pos.X - fingerPos.X, dy = pos.Y - fingerPos.Y;
         float q = (dx * dx + dy * dy) / (fingerRadius * fingerRadius);
         if (!(q <= 1f)) return 0f;
-        return 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * (fingerStrength + 1f) - 0.5f)));
+        return WeightOf(q, fingerStrength + 1f);
+    }
+
+    /// <summary>1 / (1 + e^(−9·((1 − √q)·strength − 0.5))), strength being fingerStrength + 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float WeightOf(float q, float strength) => 1f / (1f + MathF.Exp(-9f * ((1f - MathF.Sqrt(q)) * strength - 0.5f)));
+
+    /// <summary>The drag (undone when it would tear the vertex from a neighbour) and the press (also when the drag
+    /// was undone) of a vertex at pos with weight w, the finger having moved (mx, my); R, L, U, D its neighbours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 DragAndPress(in Vector3 pos, in Vector3 R, in Vector3 L, in Vector3 U, in Vector3 D, float w,
+        float mx, float my, float limX, float limY, float press)
+    {
+        float px = pos.X + w * mx;
+        float py = pos.Y + w * my;
+        if (FartherThan(px, py, R, limX) || FartherThan(px, py, L, limX) || FartherThan(px, py, U, limY) || FartherThan(px, py, D, limY))
+        {
+            px = pos.X; py = pos.Y;
+        }
+        float a = (0.5f * w + 0.5f) * 3.4f * press;
+        float b = pos.Z + w * press;
+        float t = press > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
+        float pz = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
+        return new Vector3(px, py, pz);
     }
 
     /// <summary>The touch of a vertex in reach with weight w &gt; 0.25: lift kick, bubble pop, or drag, press, pin
@@ -476,22 +489,8 @@ public sealed partial class Slimer
             ref Vector3 U = ref prev[i + xmax];
             ref Vector3 D = ref prev[i - xmax];
 
-            // Drag, undone when it would tear the vertex from a neighbour.
-            float px = pos.X + w * fingerDistance.X;
-            float py = pos.Y + w * fingerDistance.Y;
             float limX = relativeMovementConstraint * xSize, limY = relativeMovementConstraint * ySize;
-            if (FartherThan(px, py, R, limX) || FartherThan(px, py, L, limX) || FartherThan(px, py, U, limY) || FartherThan(px, py, D, limY))
-            {
-                px = pos.X; py = pos.Y;
-            }
-
-            // Press (also when the drag was undone).
-            float k = fingerPressStrength;
-            float a = (0.5f * w + 0.5f) * 3.4f * k;
-            float b = pos.Z + w * k;
-            float t = k > 0 ? MathF.Min(a, b) : MathF.Max(a, b);
-            float pz = (R.Z + L.Z + U.Z + D.Z + 6f * (t + 0.7f * (pos.Z - t))) / 10f;
-            var p = new Vector3(px, py, pz);
+            var p = DragAndPress(pos, R, L, U, D, w, fingerDistance.X, fingerDistance.Y, limX, limY, fingerPressStrength);
 
             // Fold protection.
             int level = (int)flipProtectionLevel;
