@@ -309,8 +309,12 @@ public sealed class AdsManager : Behaviour
 
     public AdFormat InterstitialType => OnRewardComplete != null ? AdFormat.RewardedInt : AdFormat.Interstitial;
 
+    /// <summary>Paced interstitial requests so far (diagnostics and tests).</summary>
+    public int InterstitialRequests { get; private set; }
+
     public void ShowInterstitial(string placementName)
     {
+        InterstitialRequests++;
         AnalyticsManager.PlacementName = placementName ?? "";
         OnRewardComplete = null;
         PlainInterstitial();

@@ -24,6 +24,7 @@ public sealed class HouseAdMediationSdk : IAdMediationSdk
     readonly Dictionary<string, Banner> _banners = new(StringComparer.Ordinal); // main thread
     readonly ConcurrentDictionary<string, HousePromotion> _interReady = new(), _rewardReady = new();
     bool _verbose;
+    readonly SdkEventChain _events = new();
     static int _partner;
 
     public void SetTestDeviceAdvertisingIdentifiers(string[] ids) { }
@@ -152,8 +153,8 @@ public sealed class HouseAdMediationSdk : IAdMediationSdk
         if (adUnitId == null || !_interReady.TryRemove(adUnitId, out var promo)) { Log.Warning($"Mediation: no interstitial ready for '{adUnitId}'"); return; }
         var info = Info(adUnitId);
         bool ok = HouseAdOverlay.Instance.ShowFullScreen(HouseFullScreenKind.Interstitial, promo,
-            () => SdkThreads.After(0, () => InterstitialRevenuePaid?.Invoke(adUnitId, info)), null,
-            () => SdkThreads.After(0, () => InterstitialHidden?.Invoke(adUnitId, info)));
+            () => _events.Post(() => InterstitialRevenuePaid?.Invoke(adUnitId, info)), null,
+            () => _events.Post(() => InterstitialHidden?.Invoke(adUnitId, info)));
         if (!ok) _interReady[adUnitId] = promo;
     }
 
@@ -162,9 +163,9 @@ public sealed class HouseAdMediationSdk : IAdMediationSdk
         if (adUnitId == null || !_rewardReady.TryRemove(adUnitId, out var promo)) { Log.Warning($"Mediation: no rewarded ad ready for '{adUnitId}'"); return; }
         var info = Info(adUnitId);
         bool ok = HouseAdOverlay.Instance.ShowFullScreen(HouseFullScreenKind.Rewarded, promo,
-            () => SdkThreads.After(0, () => RewardedAdRevenuePaid?.Invoke(adUnitId, info)),
-            () => SdkThreads.After(0, () => RewardedAdReceivedReward?.Invoke(adUnitId, info)),
-            () => SdkThreads.After(0, () => RewardedAdHidden?.Invoke(adUnitId, info)));
+            () => _events.Post(() => RewardedAdRevenuePaid?.Invoke(adUnitId, info)),
+            () => _events.Post(() => RewardedAdReceivedReward?.Invoke(adUnitId, info)),
+            () => _events.Post(() => RewardedAdHidden?.Invoke(adUnitId, info)));
         if (!ok) _rewardReady[adUnitId] = promo;
     }
 }

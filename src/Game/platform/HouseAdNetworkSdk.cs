@@ -115,6 +115,7 @@ public sealed class HouseFullScreenAd : IFullScreenAd
     readonly HouseFullScreenKind _kind;
     readonly HousePromotion _promo;
     volatile bool _used, _destroyed;
+    readonly SdkEventChain _events = new();
 
     public HouseFullScreenAd(HouseFullScreenKind kind, string adUnitId, HousePromotion promo) { _kind = kind; AdUnitId = adUnitId; _promo = promo; }
 
@@ -132,13 +133,13 @@ public sealed class HouseFullScreenAd : IFullScreenAd
         if (!CanShowAd()) { Fail("The ad was already shown or destroyed"); return; }
         _used = true;
         bool ok = HouseAdOverlay.Instance.ShowFullScreen(_kind, _promo,
-            opened: () => SdkThreads.After(0, () => { Opened?.Invoke(); ImpressionRecorded?.Invoke(); Paid?.Invoke(new AdValue(0, "USD")); }),
-            reward: onEarnedReward == null ? null : () => SdkThreads.After(0, onEarnedReward),
-            closed: () => SdkThreads.After(0, () => Closed?.Invoke()));
+            opened: () => _events.Post(() => { Opened?.Invoke(); ImpressionRecorded?.Invoke(); Paid?.Invoke(new AdValue(0, "USD")); }),
+            reward: onEarnedReward == null ? null : () => _events.Post(onEarnedReward),
+            closed: () => _events.Post(() => Closed?.Invoke()));
         if (!ok) Fail("Another full-screen ad is showing");
     }
 
-    void Fail(string why) => SdkThreads.After(0, () => FailedToShow?.Invoke(why));
+    void Fail(string why) => _events.Post(() => FailedToShow?.Invoke(why));
 
     public void Destroy() => _destroyed = true;
 }
