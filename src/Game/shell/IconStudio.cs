@@ -17,6 +17,10 @@ public sealed class IconStudio : Behaviour
     /// <summary>Shows the progress while pictures are made ("" otherwise).</summary>
     public Text? progressText;
 
+    /// <summary>Whether missing pictures are made (tests of other things switch it off; the cards then keep their
+    /// placeholders).</summary>
+    public static bool MakeMissing = true;
+
     static Material[]? _materials;
     static Task<Texture2D[]>? _painting;
     static Mesh? _dome, _ball;
@@ -65,7 +69,7 @@ public sealed class IconStudio : Behaviour
     {
         SlimeIcons.Pump();
         ShowProgress();
-        if (SlimeIcons.Pending == 0) return;
+        if (SlimeIcons.Pending == 0 || !MakeMissing) return;
         if (!MaterialsReady()) return;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalMilliseconds < frameBudgetMs && SlimeIcons.NextToMake() is int n)
