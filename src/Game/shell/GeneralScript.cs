@@ -45,6 +45,9 @@ public sealed class GeneralScript : Behaviour
         if (_instance == this) _instance = null;
     }
 
+    // A capture stops with its object (a scene change, for instance); the next press must not find it busy.
+    protected override void OnDisable() => _busy = false;
+
     /// <summary>The capture's name part from a local time: 17 March 2024, 09:05:03 gives "2024317_953".</summary>
     public static string NameByDate(DateTime t) => string.Create(CultureInfo.InvariantCulture, $"{t.Year}{t.Month}{t.Day}_{t.Hour}{t.Minute}{t.Second}");
 
