@@ -60,7 +60,9 @@ public class GameArtTests
         }
         var dir = Path.Combine(Path.GetTempPath(), "gloop-content");
         Directory.CreateDirectory(dir);
-        using var f = File.Create(Path.Combine(dir, "game-art.png"));
-        new ImageWriter().WritePng(rgb, W, H, ColorComponents.RedGreenBlue, f);
+        // Written beside and moved in, so that runs at the same time never meet in one half-written file.
+        string tmp = Path.Combine(dir, $"game-art-{Guid.NewGuid():N}.tmp");
+        using (var f = File.Create(tmp)) new ImageWriter().WritePng(rgb, W, H, ColorComponents.RedGreenBlue, f);
+        File.Move(tmp, Path.Combine(dir, "game-art.png"), overwrite: true);
     }
 }
