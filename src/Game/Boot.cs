@@ -23,6 +23,7 @@ public static class Boot
     public static readonly List<(string name, Action<Scene> build)> Scenes = new()
     {
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
+        (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
     };
 
     public static void Configure(GameOptions options) => Options = options;
