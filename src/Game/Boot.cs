@@ -24,6 +24,7 @@ public static class Boot
     {
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
         (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
+        (Scenes_.ClassicPlaySceneBuilder.SceneName, Scenes_.ClassicPlaySceneBuilder.Build),
     };
 
     public static void Configure(GameOptions options) => Options = options;

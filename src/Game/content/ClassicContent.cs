@@ -211,8 +211,8 @@ public static class ClassicContent
         {
             float g = noise.Value(u * 96, v * 96, 96, 96, 3);
             float h = noise.Value(u * 96, v * 96, 96, 96, 7);
-            float spark = g > 0.82f ? 1f : g > 0.7f ? 0.55f : 0.25f;
-            var c = Vector3.Lerp(new(0.75f, 0.75f, 0.8f), Vector3.One, spark) * (0.9f + 0.2f * h);
+            float spark = g > 0.8f ? 1f : g > 0.66f ? 0.6f : g > 0.5f ? 0.35f : 0.12f;
+            var c = Vector3.Lerp(new(0.3f, 0.3f, 0.36f), Vector3.One, spark) * (0.85f + 0.3f * h);
             return (c, 1f);
         });
     }
