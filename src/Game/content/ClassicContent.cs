@@ -232,9 +232,8 @@ public static class ClassicContent
             // A soft dome filling the lower part, its top edge wobbling a little.
             float x = (u - 0.5f) * 2f, y = v;
             float top = 0.62f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
-            float side = 1f - MathF.Pow(MathF.Abs(x), 6f);
-            float h = top * side;
-            float inside = Palette.Smooth(0.0f, 0.02f, h - y) * Palette.Smooth(0.0f, 0.03f, y - 0.06f) * Palette.Smooth(0f, 0.03f, 0.97f - MathF.Abs(x));
+            float h = top * (1f - MathF.Pow(MathF.Abs(x), 6f));
+            float inside = JarMask(u, v);
             int sx = (int)(u * 2 * Size) % Size, sy = (int)(v * 2 * Size) % Size;
             int i = (sy * Size + sx) * 4;
             var pat = new Vector3(src[i], src[i + 1], src[i + 2]) / 255f;
@@ -244,6 +243,32 @@ public static class ClassicContent
             var c = pat * shade + Vector3.One * (gloss * 0.6f);
             return (c, inside);
         });
+    }
+
+    /// <summary>The six decorations as the jars show them: the pieces only where the slime is in the jar.</summary>
+    public static Texture2D[] JarDecorationPictures()
+    {
+        var decs = DecorationPictures();
+        return Enumerable.Range(0, decs.Length).Select(i => Cached("Textures/Classic Jar Decoration " + DecorationNames[i], () =>
+        {
+            var src = decs[i].RawArray;
+            return Fill("Classic Jar Decoration " + DecorationNames[i], (u, v) =>
+            {
+                float inside = JarMask(u, v);
+                int sx = (int)(u * 1.5f * Size) % Size, sy = (int)(v * 1.5f * Size) % Size;
+                int k = (sy * Size + sx) * 4;
+                return (new Vector3(src[k], src[k + 1], src[k + 2]) / 255f, src[k + 3] / 255f * Palette.Smooth(0.2f, 1f, inside));
+            });
+        })).ToArray();
+    }
+
+    /// <summary>Where the slime is inside a jar picture (0..1).</summary>
+    static float JarMask(float u, float v)
+    {
+        float x = (u - 0.5f) * 2f;
+        float top = 0.62f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
+        float h = top * (1f - MathF.Pow(MathF.Abs(x), 6f));
+        return Palette.Smooth(0.0f, 0.02f, h - v) * Palette.Smooth(0.0f, 0.03f, v - 0.06f) * Palette.Smooth(0f, 0.03f, 0.97f - MathF.Abs(x));
     }
 
     // ---- decorations ----

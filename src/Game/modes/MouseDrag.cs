@@ -16,7 +16,13 @@ public sealed class MouseDrag : Behaviour
     protected override void Update()
     {
         if (ClassicPointer.Down && HitsMe()) _dragging = true;
-        if (!ClassicPointer.Held) { _dragging = false; return; }
+        if (!ClassicPointer.Held)
+        {
+            // Released: the rubbing stops this very frame.
+            if (_dragging) CreateSlimes.mouseMoving = false;
+            _dragging = false;
+            return;
+        }
         if (_dragging) OnMouseDrag();
     }
 
