@@ -42,7 +42,7 @@ public static class SaveSlimeData
         if (!File.Exists(path))
         {
             try { SaveCharacter(new UserSlimes(), dataPath.Length > 0 ? dataPath : path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 Log.Error($"Could not create the classic slime list '{path}': {e.Message}");
             }
@@ -62,8 +62,11 @@ public static class SaveSlimeData
         }
     }
 
-    public static void SaveSlimes(UserSlimes userSlimes) => SaveCharacter(userSlimes, dataPath);
-    public static UserSlimes? LoadSlimes() => LoadCharacter(dataPath);
+    public static void SaveSlimes(UserSlimes userSlimes) { EnsurePath(); SaveCharacter(userSlimes, dataPath); }
+    public static UserSlimes? LoadSlimes() { EnsurePath(); return LoadCharacter(dataPath); }
+
+    /// <summary>A component that runs before any scene of the classic flow set the path still finds the list.</summary>
+    static void EnsurePath() { if (string.IsNullOrEmpty(dataPath)) UseDataFolder(); }
 
     /// <summary><see cref="LoadSlimes"/> for the scenes: false (with the error logged) when the list is damaged.</summary>
     public static bool TryLoadSlimes(out UserSlimes? slimes)

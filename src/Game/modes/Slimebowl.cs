@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
+using EventsHandler = Gloop.Game.Monetization.EventsHandler;
 
 namespace Gloop.Game;
 
@@ -12,9 +13,6 @@ public sealed class Slimebowl : Behaviour
     /// <summary>The slime's name under the jar.</summary>
     public Text? nameText;
     [NonSerialized] public UserSlimeData? slimeObj;
-
-    /// <summary>Called when the jar opened its slime (the analytics report of the menu).</summary>
-    public static Action<string, string>? Analytics;
 
     public void SetSlimeObject(UserSlimeData slime, Texture2D? textureSlime, Texture2D? textureDecoration, bool isDecorationOn)
     {
@@ -55,9 +53,12 @@ public sealed class Slimebowl : Behaviour
         SendAnalytic(selected.name, "");
     }
 
+    /// <summary>The menu's analytics report of the opened jar, through the scene's events handler.</summary>
     static void SendAnalytic(string name, string status)
     {
-        if (Analytics != null) { try { Analytics(name, status); } catch (Exception e) { Log.Error($"The analytics report failed: {e.Message}"); } }
-        else Log.Info($"Analytics: {name} {status}".TrimEnd());
+        var handler = EventsHandler._instance;
+        if (handler == null) { Log.Info($"No events handler in the scene; the report of '{name}' is not sent"); return; }
+        try { handler.SendAnalytic(name, status); }
+        catch (Exception e) { Log.Error($"The analytics report failed: {e.Message}"); }
     }
 }

@@ -66,7 +66,6 @@ public static class ClassicMenuBuilder
     {
         var jar = Node("_NewJar", parent);
         jar.sizeDelta = JarSize;
-        jar.gameObject.AddComponent<LayoutIgnore>();
         var bowlRt = Node("Bowl", jar);
         bowlRt.Stretch();
         var hit = bowlRt.gameObject.AddComponent<Image>();
