@@ -25,6 +25,11 @@ public static class Boot
         (Scenes_.LaunchSceneBuilder.SceneName, Scenes_.LaunchSceneBuilder.Build),
         (Scenes_.MenuSceneBuilder.SceneName, Scenes_.MenuSceneBuilder.Build),
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
+        (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
+        (Scenes_.ClassicPlaySceneBuilder.SceneName, Scenes_.ClassicPlaySceneBuilder.Build),
+        (Scenes_.BubbleWrapScene.SceneName, Scenes_.BubbleWrapScene.Build),
+        (Scenes_.SoapBubblesScene.SceneName, Scenes_.SoapBubblesScene.Build),
+        (Scenes_.CoinRubScene.SceneName, Scenes_.CoinRubScene.Build),
     };
 
     /// <summary>Takes the options and puts the stored sound choice into effect (sound off survives a restart).</summary>
