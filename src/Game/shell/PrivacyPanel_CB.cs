@@ -14,7 +14,7 @@ public sealed class PrivacyPanel_CB : Behaviour
 
     public void ShowPolicy()
     {
-        if (Settings.GetInt(PolicyState.Key) == 1)
+        if (Settings.GetInt(AdConstants.PrivacyPolicyKey) == 1)
         {
             OnAcceptPolicy.Invoke();
             PPPanel?.SetActive(false);
@@ -29,16 +29,16 @@ public sealed class PrivacyPanel_CB : Behaviour
     /// <summary>Brings the notice back if it was closed without accepting (an accepted notice stays closed).</summary>
     public void CallPP()
     {
-        if (Settings.GetInt(PolicyState.Key) != 1) PPPanel?.SetActive(true);
+        if (Settings.GetInt(AdConstants.PrivacyPolicyKey) != 1) PPPanel?.SetActive(true);
     }
 
     public void AcceptOurPrivacyPolicy()
     {
         try { AdsManager.Instance?.Initialize_Consent(); }
         catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
-        PolicyState.AcceptPolicy();
+        AdConstants.AcceptPolicy();
         OnAcceptPolicy.Invoke();
-        Settings.SetInt(PolicyState.Key, 1);
+        Settings.SetInt(AdConstants.PrivacyPolicyKey, 1);
         PPPanel?.SetActive(false);
     }
 

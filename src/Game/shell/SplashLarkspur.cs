@@ -30,7 +30,7 @@ public sealed class SplashLarkspur : Behaviour
     {
         try { AdsManager.Instance?.Initialize_Consent(); }
         catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
-        PolicyState.AcceptPolicy();
+        AdConstants.AcceptPolicy();
         yield return new WaitForSeconds(1f);
     }
 
@@ -60,7 +60,7 @@ public sealed class SplashLarkspur : Behaviour
             Shake(letter);
             yield return new WaitForSeconds(0.1f);
         }
-        if (PolicyState.PolicyAccepted) load?.SetActive(true);
+        if (AdConstants.PolicyAccepted) load?.SetActive(true);
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
         AnimationDone = true;
     }

@@ -16,13 +16,13 @@ public sealed class SplashPopup : Behaviour
 
     protected override void Start()
     {
-        if (PolicyState.PolicyAccepted) OnPolicyAccepted();
+        if (AdConstants.PolicyAccepted) OnPolicyAccepted();
         else PolicyPanel?.SetActive(true);
     }
 
     public void Accept()
     {
-        PolicyState.AcceptPolicy();
+        AdConstants.AcceptPolicy();
         OnPolicyAccepted();
     }
 

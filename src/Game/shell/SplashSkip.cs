@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 
@@ -19,7 +20,7 @@ public sealed class SplashSkip : Behaviour
         _done = true;
         Log.Info("Splash skipped");
         // The policy notice counts as accepted from the first frame on (the splash's first sequence).
-        if (!PolicyState.PolicyAccepted) PolicyState.AcceptPolicy();
+        if (!AdConstants.PolicyAccepted) AdConstants.AcceptPolicy();
         loading.GoOn();
     }
 
