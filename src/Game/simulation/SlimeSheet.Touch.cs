@@ -7,163 +7,57 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-// Fingers: the pass over every finger, the per-vertex touch, fold protection, the demo hand and the idle hint.
-public sealed partial class Slimer
+// The touch: every finger's path over the lattice, the per-vertex touch and fold protection.
+public sealed partial class SlimeSheet
 {
-    /// <summary>Index of the synthetic finger driven by the hand marker.</summary>
-    public const int DemoFingerIndex = 99;
-
-    /// <summary>The fingers of this frame (reused every frame).</summary>
-    readonly List<Finger> _fingerList = new(12);
-    /// <summary>The one synthetic finger object, reused for every press of the hand marker.</summary>
-    readonly Finger _demoFingerRecord = new() { Index = DemoFingerIndex, IsSynthetic = true };
-    /// <summary>When set, the pass reads these fingers instead of the platform's (benchmarks).</summary>
-    internal List<Finger>? fingerSource;
-
-    bool _nanFingerLogged, _noCameraLogged, _touchErrorLogged;
+    bool _nanFingerLogged, _touchErrorLogged;
     /// <summary>Per finger sub-step: the vertices in reach, in visiting order, and their weights.</summary>
     internal int[] _touchIndex = Array.Empty<int>();
     internal float[] _touchWeight = Array.Empty<float>();
+    /// <summary>The lifting finger being worked kicked at least one vertex.</summary>
+    bool _liftKicked;
 
-    bool OnboardPanelShown => OnboardPanel != null && OnboardPanel.activeInHierarchy;
-
-    void HideOnboardPanel() { if (OnboardPanel != null && OnboardPanel.activeSelf) OnboardPanel.SetActive(false); }
-
-    /// <summary>Builds this frame's finger list: the platform's fingers, then the synthetic finger when there is one.</summary>
-    void BuildFingerList()
-    {
-        _fingerList.Clear();
-        if (fingerSource != null) _fingerList.AddRange(fingerSource);
-        else
-        {
-            var fs = Input.fingers;
-            for (int k = 0; k < fs.Count; k++) _fingerList.Add(fs[k]);
-        }
-
-        if (OnboardPanelShown && DemoFinger != null && DemoFinger.transform.localScale.Z < 0.9f)
-        {
-            Vector2 s = DemoFingerScreenPosition();
-            if (demoFinger == null)
-            {
-                demoFinger = _demoFingerRecord;
-                demoFinger.StartScreenPosition = demoFinger.LastScreenPosition = demoFinger.ScreenPosition = s;
-                demoFinger.StartedOverGui = false;
-                demoFinger.LastSet = false;
-                demoFinger.Set = true;
-            }
-            else
-            {
-                demoFinger.LastSet = demoFinger.Set;
-                demoFinger.Set = true;
-                demoFinger.LastScreenPosition = demoFinger.ScreenPosition;
-                demoFinger.ScreenPosition = s;
-            }
-            _fingerList.Add(demoFinger);
-        }
-        else if (demoFinger != null && demoFinger.Set)
-        {
-            demoFinger.LastSet = true;
-            demoFinger.Set = false;
-            demoFinger.LastScreenPosition = demoFinger.ScreenPosition;
-            _fingerList.Add(demoFinger);
-        }
-        else demoFinger = null;
-    }
-
-    Vector2 DemoFingerScreenPosition()
-    {
-        if (DemoFinger!.transform is RectTransform rt) return rt.ScreenPosition;
-        if (mainCamera != null) { var p = mainCamera.WorldToScreenPoint(DemoFinger.transform.position); return new Vector2(p.X, p.Y); }
-        return Vector2.Zero;
-    }
-
-    /// <summary>Step 5: every finger drags, presses and pins the lattice near its path.</summary>
-    internal void FingerPass()
+    /// <summary>Every finger of this frame, in order, drags, presses and pins the lattice near its path.</summary>
+    public void Touch(ReadOnlySpan<SheetFinger> fingers)
     {
         isFingerActive = false;
         try
         {
-            BuildFingerList();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Reading the fingers failed: " + e.Message);
-            _fingerList.Clear();
-            return;
-        }
-        try
-        {
-            for (int k = 0; k < _fingerList.Count; k++)
-            {
-                var finger = _fingerList[k];
-                if (finger.StartedOverGui) continue;
-                if (!IsFinite(finger.ScreenPosition) || !IsFinite(finger.LastScreenPosition))
-                {
-                    if (!_nanFingerLogged) { Log.Error($"Finger {finger.Index} has no valid screen position; it is ignored"); _nanFingerLogged = true; }
-                    continue;
-                }
-                var cam = mainCamera;
-                if (cam == null || !cam.isActiveAndEnabled) cam = Camera.main;
-                if (cam == null)
-                {
-                    if (!_noCameraLogged) { Log.Error("No main camera: the slime cannot be touched"); _noCameraLogged = true; }
-                    return;
-                }
-                OneFinger(finger, cam);
-            }
+            for (int k = 0; k < fingers.Length; k++) OneFinger(fingers[k]);
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
         }
-        finally
-        {
-            _fingerList.Clear();
-        }
     }
 
-    static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
-
-    void OneFinger(Finger finger, Camera cam)
+    /// <summary>One finger: its move from <see cref="SheetFinger.last"/> to <see cref="SheetFinger.current"/> in up to
+    /// five sub-steps, each a sweep over the interior.</summary>
+    public void OneFinger(in SheetFinger finger)
     {
-        // 1-2. Both screen positions into the slime's local frame.
-        float depth = Vector3.Distance(transform.position, cam.transform.position);
-        var toLocal = transform.worldToLocalMatrix;
-        Vector3 last = Vector3.Transform(cam.ScreenToWorldPoint(new Vector3(finger.LastScreenPosition, depth)), toLocal);
-        Vector3 cur = Vector3.Transform(cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, depth)), toLocal);
+        Vector3 last = finger.last, cur = finger.current;
         Vector3 delta = cur - last;
         float moved = delta.Length();
         if (!float.IsFinite(moved))
         {
-            if (!_nanFingerLogged) { Log.Error($"Finger {finger.Index} has no valid screen position; it is ignored"); _nanFingerLogged = true; }
+            if (!_nanFingerLogged) { Log.Error($"Finger {finger.index} has no valid screen position; it is ignored"); _nanFingerLogged = true; }
             return;
         }
 
-        // 3. Touch start.
-        if (finger.Down)
-        {
-            targetSlimeMoveAudioVol = 1;
-            if (moveAudio != null) moveAudio.volume = 1;
-            if (isStartAudioPlaying && touchStartAudio != null && !touchStartAudio.isPlaying) touchStartAudio.Play();
-        }
-        // 4. A real drag hides the onboarding panel.
-        if (!ReferenceEquals(finger, demoFinger) && moved > 0.05f) HideOnboardPanel();
-        // 5. Activity and the finger-lift credit (never for the synthetic finger).
-        if (finger.Index != DemoFingerIndex)
-        {
-            if (moved > 0.05f) isFingerActive = true;
-            if (finger.Up && Time.time - lastFingerUpCreditTime > 0.5f)
-            {
-                AddCredits(FINGER_UP_CREDIT);
-                lastFingerUpCreditTime = Time.time;
-            }
-        }
-        // 6. Movement sound target.
-        targetSlimeMoveAudioVol = MathF.Min(1f, MathF.Max(targetSlimeMoveAudioVol, 3f * moved));
-        // 7. Each finger starts from the previous finger's result.
+        // Activity (never for the demonstration hand), then the listeners: sound, onboarding.
+        if (finger.countsAsPlay && moved > 0.05f) isFingerActive = true;
+        MovedBy?.Invoke(finger, moved);
+        _liftKicked = false;
+        TouchPath(finger.up, last, delta, moved);
+        if (finger.up) FingerLifted?.Invoke(finger, _liftKicked);
+    }
+
+    void TouchPath(bool lifting, Vector3 last, Vector3 delta, float moved)
+    {
+        // Each finger starts from the previous finger's result.
         SwapBuffers();
 
-        // 8. Up to five sub-steps, each a full sweep over the interior.
+        // Up to five sub-steps, each a full sweep over the interior.
         int n = SubSteps(moved);
         int xStart, xEnd, xStep, yStart, yEnd, yStep;
         if (delta.X > 0) { xStart = xmax - 2; xEnd = 0; xStep = -1; } else { xStart = 1; xEnd = xmax - 1; xStep = 1; }
@@ -195,7 +89,7 @@ public sealed partial class Slimer
             {
                 try
                 {
-                    TouchRun(finger, ref k, count, delta);
+                    TouchRun(lifting, ref k, count, delta);
                 }
                 catch (Exception e)
                 {
@@ -214,12 +108,12 @@ public sealed partial class Slimer
     /// <summary>When false every touch goes through <see cref="TouchVertex"/> (the reference for the loop above).</summary>
     internal bool fastTouches = true;
 
-    void TouchRun(Finger finger, ref int at, int count, Vector3 delta)
+    void TouchRun(bool lifting, ref int at, int count, Vector3 delta)
     {
         var prev = prevPos; var next = newPos; var vd = vecData;
         var touchIndex = _touchIndex; var touchWeight = _touchWeight;
         int w = xmax, n = prev.Length;
-        bool plain = fastTouches && !finger.Up && (int)flipProtectionLevel < 50;
+        bool plain = fastTouches && !lifting && (int)flipProtectionLevel < 50;
         bool pin = isFixedDuringSwipe;
         float limX = relativeMovementConstraint * xSize, limY = relativeMovementConstraint * ySize;
         float press = fingerPressStrength;
@@ -232,7 +126,7 @@ public sealed partial class Slimer
             var d = vd[i];
             if (!plain || d.childBubbles != null || d.isBubble || (uint)(i - w - 1) >= (uint)(n - 2 * w - 2))
             {
-                TouchVertex(finger, i, prev[i], delta, wt);
+                TouchVertex(lifting, i, prev[i], delta, wt);
                 continue;
             }
             d.isCurFixed = pin;
@@ -401,7 +295,7 @@ public sealed partial class Slimer
 
     /// <summary>Deforms one vertex: drag, press, pin, fold protection; a lifting finger kicks it in depth.
     /// pos is the vertex in prevPos, fingerPos the finger point of the sub-step, fingerDistance the finger's move.</summary>
-    public void CalculateFingerTouch(Finger finger, int i, Vector3 pos, Vector3 fingerPos, Vector3 fingerDistance)
+    public void CalculateFingerTouch(bool lifting, int i, Vector3 pos, Vector3 fingerPos, Vector3 fingerDistance)
     {
         float w;
         try
@@ -420,7 +314,7 @@ public sealed partial class Slimer
             catch (Exception e) { if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; } }
             return;
         }
-        TouchVertex(finger, i, pos, fingerDistance, w);
+        TouchVertex(lifting, i, pos, fingerDistance, w);
     }
 
     /// <summary>The finger's weight at a vertex: 1 / (1 + e^(−9·((1 − √q)·(fingerStrength + 1) − 0.5))) with q the
@@ -459,17 +353,17 @@ public sealed partial class Slimer
 
     /// <summary>The touch of a vertex in reach with weight w &gt; 0.25: lift kick, bubble pop, or drag, press, pin
     /// and fold protection.</summary>
-    void TouchVertex(Finger finger, int i, Vector3 pos, Vector3 fingerDistance, float w)
+    void TouchVertex(bool lifting, int i, Vector3 pos, Vector3 fingerDistance, float w)
     {
         try
         {
             var prev = prevPos;
             var vd = vecData[i];
-            if (finger.Up)
+            if (lifting)
             {
                 newPos[i] = prev[i];
                 vd.velocity.Z += currentPhysicsSpeed * -2f * materialStickiness;
-                if (touchStopAudio != null && !touchStopAudio.isPlaying) touchStopAudio.Play();
+                _liftKicked = true;
                 return;
             }
             if (vd.childBubbles != null)
@@ -567,40 +461,5 @@ public sealed partial class Slimer
             onMove = a2.Y > a1.Y ? a1.Y <= py && py < a2.Y : a2.Y < py && py <= a1.Y;
         if (!onMove) return a2;
         return new Vector3(a1.X + 0.9f * (px - a1.X), a1.Y + 0.9f * (py - a1.Y), a2.Z);
-    }
-
-    /// <summary>Marks every current finger as started over the UI, so the slime ignores it until it lifts.</summary>
-    public void DisableFingers()
-    {
-        var fs = Input.fingers;
-        for (int k = 0; k < fs.Count; k++) fs[k].StartedOverGui = true;
-    }
-
-    /// <summary>Ends the demonstration: hides the onboarding panel and clears the demo flags.</summary>
-    public void StopAnimation()
-    {
-        OnboardPanel?.SetActive(false);
-        SlimeIsInMove = false;
-        GameConstants.IsDemo = false;
-    }
-
-    /// <summary>Shows the onboarding panel with its hand marker.</summary>
-    public void ShowOnboardPanel() => OnboardPanel?.SetActive(true);
-
-    /// <summary>Step 11: after 8 s without touch while a stored slime is played, the onboarding panel comes back.</summary>
-    internal void IdleHint()
-    {
-        if (GameConstants.IsDemo) return;
-        if (isFingerActive) slimeWaitTime = 0;
-        if (SlimeIsInMove)
-        {
-            if (slimeWaitTime > 8f)
-            {
-                ShowOnboardPanel();
-                slimeWaitTime = 0;
-            }
-            else if (!isFingerActive) slimeWaitTime += Time.deltaTime;
-        }
-        else slimeWaitTime = 0;
     }
 }

@@ -7,46 +7,34 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-// Surface shading: the upload of the shape, normals that face the viewer, refraction texture coordinates.
-public sealed partial class Slimer
+// Shading: the shape check, normals that face the viewer, refraction texture coordinates.
+public sealed partial class SlimeSheet
 {
     bool _badShapeLogged;
     float _lastBadShapeLog = float.NegativeInfinity;
 
-    /// <summary>Uploads the positions and viewer-facing normals, then runs the refraction pass.</summary>
-    public void RecalcNormals()
-    {
-        bool axesReady = false;
-        try
-        {
-            if (mesh == null) return;
-            if (!ShapeIsFinite(splitAxes: true))
-            {
-                RestoreLastGoodShape();
-                ShapeIsFinite(splitAxes: true);
-            }
-            else Array.Copy(newPos, lastGoodPos, newPos.Length);
-            axesReady = FiniteCheckSplitsAxes;
+    /// <summary>Last shape that was shaded with only finite positions; restored when a frame produced NaN or infinity.</summary>
+    Vector3[] lastGoodPos = Array.Empty<Vector3>();
 
-            mesh.SetVertices(newPos);
-            if (!GridNormals(mesh, axesReady))
-            {
-                mesh.RecalculateNormals();
-                var normals = mesh.NormalsForWrite;
-                for (int i = 0; i < normals.Length; i++) normals[i] = FaceViewer(normals[i]);
-            }
-            mesh.MarkChanged();
-            mesh.bounds = _shapeBounds;
-        }
-        catch (Exception e)
+    /// <summary>The shape before shading: a broken one goes back to the last good one, a good one is kept as the
+    /// last good one; the bounds are measured on the way. True when the positions are left split by axis for the
+    /// normals and refraction passes (hand it to them).</summary>
+    public bool CheckShape()
+    {
+        if (!ShapeIsFinite(splitAxes: true))
         {
-            Log.Error(e.Message);
+            RestoreLastGoodShape();
+            ShapeIsFinite(splitAxes: true);
         }
-        CalculateRefractions(axesReady);
+        else Array.Copy(newPos, lastGoodPos, newPos.Length);
+        return FiniteCheckSplitsAxes;
     }
 
+    /// <summary>The bounds of the shape measured by the last check.</summary>
+    public Bounds shapeBounds => _shapeBounds;
+
     /// <summary>A normal that points away from the viewer (+z) is mirrored towards it and normalised again.</summary>
-    static Vector3 FaceViewer(Vector3 nr)
+    public static Vector3 FaceViewer(Vector3 nr)
     {
         if (!(nr.Z > 0)) return nr;
         nr.Z = -nr.Z;
@@ -54,27 +42,25 @@ public sealed partial class Slimer
         return len < 0.00001f ? Vector3.Zero : nr / len;
     }
 
-    /// <summary>The mesh's topology version when it still held the lattice's own triangles (set by Init).</summary>
-    int _gridTopologyVersion = -1;
-
     /// <summary>Face normals of each cell's two triangles, indexed by the cell's first vertex (plain pass; kept between frames).</summary>
     Vector3[] _cellNormal1 = Array.Empty<Vector3>(), _cellNormal2 = Array.Empty<Vector3>();
 
-    /// <summary>Smooth viewer-facing normals of the lattice, computed from its known triangles instead of the mesh's
-    /// generic triangle loop: the same face normals, added to each vertex in the same triangle order starting from
-    /// zero, normalised the same way, so the results are those of <see cref="Mesh.RecalculateNormals"/> followed by
-    /// the mirroring. Each vertex sums its faces in registers instead of adding into the normal array triangle by
-    /// triangle. False (nothing done) when the mesh no longer holds the lattice's triangles.</summary>
-    bool GridNormals(Mesh m, bool axesReady = false)
+    /// <summary>Smooth viewer-facing normals of the lattice into <see cref="normals"/>.</summary>
+    public void CalculateNormals() => CalculateNormals(normals, axesReady: false);
+
+    /// <summary>Smooth viewer-facing normals of the lattice into <paramref name="into"/> (one per vertex), computed
+    /// from the lattice's own triangles: each cell's two face normals added to its vertices in the triangles' order
+    /// starting from zero, normalised, and mirrored towards the viewer (the results of a mesh's generic normals of
+    /// these triangles followed by <see cref="FaceViewer"/>). Each vertex sums its faces in registers.
+    /// <paramref name="axesReady"/> when the last <see cref="CheckShape"/> said so. False (nothing done) when the
+    /// buffer or the positions do not fit the lattice.</summary>
+    public bool CalculateNormals(Span<Vector3> into, bool axesReady)
     {
         int w = xmax, h = ymax, n = w * h;
         var v = newPos;
-        if (m.topologyVersion != _gridTopologyVersion || v.Length != n || m.vertexCount != n
-            || m.Triangles.Length != 6 * (w - 1) * (h - 1)) return false;
-        var nr = m.NormalsForWrite;
-        if (nr.Length != n) return false;
-        if (VectorShading && w >= 9 && h >= 2) LatticeNormalsAvx(v, nr, w, h, axesReady);
-        else LatticeNormalsScalar(v, nr, w, h);
+        if (v.Length != n || into.Length != n) return false;
+        if (VectorShading && w >= 9 && h >= 2) LatticeNormalsAvx(v, into, w, h, axesReady);
+        else LatticeNormalsScalar(v, into, w, h);
         return true;
     }
 
@@ -406,19 +392,21 @@ public sealed partial class Slimer
             d.velocity = Vector3.Zero;
         }
         if (!float.IsFinite(currentPhysicsSpeed)) currentPhysicsSpeed = physicsSpeed;
+        Torn?.Invoke();
     }
 
-    /// <summary>Texture coordinates that follow the vertices' x and y, shifted by the depth slopes (a refracting jelly).</summary>
-    public void CalculateRefractions() => CalculateRefractions(axesReady: false);
+    /// <summary>Texture coordinates that follow the vertices' x and y, shifted by the depth slopes (a refracting
+    /// jelly), into <see cref="uvs"/>; true when they were written (the slime refracts, or just stopped).</summary>
+    public bool CalculateRefractions() => CalculateRefractions(axesReady: false);
 
     /// <summary>The refraction pass; <paramref name="axesReady"/> when the axis arrays already hold <see cref="newPos"/>.</summary>
-    void CalculateRefractions(bool axesReady)
+    public bool CalculateRefractions(bool axesReady)
     {
         try
         {
-            if (refractionLevel == 0 && !isRefractionChanged) return;
+            if (refractionLevel == 0 && !isRefractionChanged) return false;
             var np = newPos;
-            if (uvs.Length != np.Length) return;
+            if (uvs.Length != np.Length) return false;
             float level = refractionLevel;
             if (VectorShading && xmax >= 8 && ymax >= 1 && np.Length == xmax * ymax) RefractionsAvx(np, level, axesReady);
             else
@@ -435,11 +423,12 @@ public sealed partial class Slimer
                 }
             }
             isRefractionChanged = refractionLevel != 0;
-            mesh?.SetUVs(uvs);
+            return true;
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
+            return false;
         }
     }
 

@@ -20,7 +20,7 @@ namespace Gloop.Game;
 // vertex that never moves), and a group's four square roots and divisions are taken together in vector lanes.
 // Every lane does exactly the arithmetic of the written-out formula, in the same order, so the result is the
 // plain sweep's bit for bit. The visits work on padded four-float copies of the positions and velocities.
-public sealed partial class Slimer
+public sealed partial class SlimeSheet
 {
     /// <summary>The scheduled visits, four per group: the vertex that stores the spring, its other end, rest
     /// length and strength.</summary>

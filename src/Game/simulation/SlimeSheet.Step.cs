@@ -5,84 +5,69 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-// The frame step: fingers, integration and the centre-out spring relaxation, in a fixed order.
-public sealed partial class Slimer
+// The frame step: integration and the centre-out spring relaxation, in a fixed order.
+public sealed partial class SlimeSheet
 {
     /// <summary>Sum of the vertex speeds at the start of the last integration (handed to the credit rule).</summary>
     public float lastTotalVelocity;
 
-    bool _stepErrorLogged;
-
-    protected override void Update()
+    /// <summary>The whole frame of a sheet on its own: pins released, the fingers' touch, a bubble perhaps, the
+    /// integration and springs, the shading into <see cref="normals"/> and <see cref="uvs"/>, and the stiffness
+    /// relaxing by <paramref name="stiffnessFollow"/> (the share of the way back to <see cref="physicsSpeed"/>).</summary>
+    public void Step(ReadOnlySpan<SheetFinger> fingers, float stiffnessFollow)
     {
-        try
-        {
-            FrameStep();
-        }
-        catch (Exception e)
-        {
-            if (!_stepErrorLogged) { Log.Error("Slime frame step failed: " + e.Message); _stepErrorLogged = true; }
-        }
+        if (!IsBuilt) return;
+        ReleasePins();
+        Touch(fingers);
+        CreateBubbleEffect();
+        Advance();
+        bool axesReady = CheckShape();
+        CalculateNormals(normals, axesReady);
+        CalculateRefractions(axesReady);
+        RelaxStiffness(stiffnessFollow);
     }
 
-    /// <summary>One frame of the slime, steps 1 to 16.</summary>
-    internal void FrameStep()
+    /// <summary>True when the vertex arrays fit the lattice (a step does nothing otherwise).</summary>
+    public bool IsBuilt => vecData.Length != 0 && vecData.Length == xmax * ymax;
+
+    /// <summary>The pins of the last frame are released (bubble vertices keep theirs).</summary>
+    public void ReleasePins()
     {
-        if (vecData.Length == 0 || vecData.Length != xmax * ymax) return;
-
-        // 1. Sound target reset.
-        targetSlimeMoveAudioVol = 0;
-        // 2. Movement sound keep-alive.
-        KeepMovementSoundAlive();
-        // 3. Shake detection.
-        HandleDeviceShake();
-
-        // 4. Pins of the last frame are released (bubble vertices keep theirs).
         var vd = vecData;
         for (int i = 0; i < vd.Length; i++)
             if (!vd[i].isBubble) vd[i].isCurFixed = false;
+    }
 
-        // 5. Finger pass.
-        FingerPass();
-        // 6. Bubble spawn.
-        CreateBubbleEffect();
-
-        // 7. New frame buffer from the current shape.
+    /// <summary>A new frame buffer from the current shape, the integration and the centre-out spring relaxation;
+    /// a shape gone NaN or infinite goes back to the last good one before anything else reads it. Ends with
+    /// <see cref="Stepped"/>.</summary>
+    public void Advance()
+    {
         SwapBuffers();
         bool finite;
         if (scheduledRelaxation && ScheduleReady())
         {
-            // 8 and 9 in two passes: the copy, the integration and the gathering of the sweep's work arrays in one
-            // pass over the vertices, then the scheduled sweep, whose write-back also checks the shape.
+            // The copy, the integration and the gathering of the sweep's work arrays in one pass over the
+            // vertices, then the scheduled sweep, whose write-back also checks the shape.
             lastTotalVelocity = CopyIntegrateAndGather();
             finite = RelaxGathered();
         }
         else
         {
             Array.Copy(prevPos, newPos, newPos.Length);
-            // 8. Integration.
             lastTotalVelocity = Integrate();
-            // 9. Centre-out spring relaxation.
             RelaxSprings();
             finite = ShapeIsFinite();
         }
-        // A shape gone NaN or infinite goes back to the last good one before anything else reads it.
         if (!finite) RestoreLastGoodShape();
+        Stepped?.Invoke(lastTotalVelocity);
+    }
 
-        // 10. Movement credits.
-        CalculateCredits(lastTotalVelocity);
-        // 11. Idle hint.
-        IdleHint();
-        // 12. Texture hue follow.
-        TextureHueFollow();
-        // 13. Decorations follow the surface.
-        UpdateChildSlimes();
-        // 14. Normals, refraction and upload.
-        RecalcNormals();
-        // 15. Movement sound volume.
-        UpdateMovementVolume();
-        // 16. Stiffness relaxes towards physicsSpeed.
-        float f = Mathf.Clamp(GameUtils.LerpTimeFactor(0.8f, -1f, -1f), 0f, 1f);
+    /// <summary>The stiffness relaxes towards <see cref="physicsSpeed"/>: <paramref name="follow"/> is the share of
+    /// the way it goes this frame.</summary>
+    public void RelaxStiffness(float follow)
+    {
+        float f = Mathf.Clamp(follow, 0f, 1f);
         currentPhysicsSpeed = physicsSpeed + f * (currentPhysicsSpeed - physicsSpeed);
     }
 

@@ -2,14 +2,27 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-// Decorations: made from a template at every Init, glued to the surface.
-public sealed partial class Slimer
+/// <summary>The slime's decorations: made from the slime's template at every lattice build, glued to the surface,
+/// following it once a frame. Decorations are children of the slime object.</summary>
+public sealed class SlimeDecorations
 {
     /// <summary>Anchor draws per decoration before giving up on finding one in view.</summary>
     public const int MAX_ANCHOR_DRAWS = 1000;
 
-    /// <summary>Replaces all decorations at once: copies of <see cref="childObject"/> as children of the slime,
-    /// each drawn with a random entry of <see cref="childMaterials"/> and glued to a random point of a lattice
+    readonly Slimer _slime;
+    readonly SlimeSheet _sheet;
+
+    public List<ChildSlime>? children;
+    public bool isChildCreationRunning;
+
+    public SlimeDecorations(Slimer slime, SlimeSheet sheet)
+    {
+        _slime = slime;
+        _sheet = sheet;
+    }
+
+    /// <summary>Replaces all decorations at once: copies of the slime's <c>childObject</c> as children of the slime,
+    /// each drawn with a random entry of its <c>childMaterials</c> and glued to a random point of a lattice
     /// triangle whose anchor lies in the main camera's view.</summary>
     public void CreateAllChildObjects()
     {
@@ -27,9 +40,10 @@ public sealed partial class Slimer
                 children.Clear();
             }
 
-            var template = childObject;
+            var template = _slime.childObject;
             if (template == null) return;
-            if (childMaterials == null || childMaterials.Count == 0)
+            var materials = _slime.childMaterials;
+            if (materials == null || materials.Count == 0)
             {
                 Log.Warning("Missing child material");
                 return;
@@ -39,23 +53,25 @@ public sealed partial class Slimer
                 Log.Warning($"Child template '{template.name}' has no mesh; the slime has no decorations");
                 return;
             }
-            if (xmax < 4 || ymax < 3 || origPos.Length != xmax * ymax || newPos.Length != origPos.Length) return;
+            int xmax = _sheet.xmax, ymax = _sheet.ymax;
+            if (xmax < 4 || ymax < 3 || _sheet.origPos.Length != xmax * ymax || _sheet.newPos.Length != _sheet.origPos.Length) return;
 
-            int count = Math.Max(0, renderQuality == RenderQuality.High ? childCount : childCount / 3);
+            int count = Math.Max(0, Slimer.renderQuality == RenderQuality.High ? _slime.childCount : _slime.childCount / 3);
             if (children == null || children.Capacity < count) children = new List<ChildSlime>(count);
             bool warnedNoAnchor = false;
+            var parent = _slime.transform;
             for (int i = 0; i < count; i++)
             {
-                var go = GameObject.Instantiate(template, transform);
+                var go = GameObject.Instantiate(template, parent);
                 // Library templates are kept hidden; their copies are shown.
                 if (!go.activeSelf) go.SetActive(true);
                 var r = go.GetComponentInChildren<Renderer>(includeInactive: true);
-                var mat = childMaterials[Rng.Range(0, childMaterials.Count)];
+                var mat = materials[Rng.Range(0, materials.Count)];
                 if (r != null) r.sharedMaterial = mat;
 
                 int vertex = DrawChildAnchor(ref warnedNoAnchor);
-                var child = new ChildSlime(go, vertex, xmax, childScale, allowChild3dRotation);
-                child.Update(newPos);
+                var child = new ChildSlime(go, vertex, xmax, _slime.childScale, _slime.allowChild3dRotation);
+                child.Update(_sheet.newPos);
                 children.Add(child);
             }
         }
@@ -75,10 +91,12 @@ public sealed partial class Slimer
     /// found in <see cref="MAX_ANCHOR_DRAWS"/> draws (the slime is out of view), any such vertex is taken.</summary>
     int DrawChildAnchor(ref bool warned)
     {
+        int xmax = _sheet.xmax, ymax = _sheet.ymax;
+        var t = _slime.transform;
         for (int k = 0; k < MAX_ANCHOR_DRAWS; k++)
         {
             int vertex = Rng.Range(1, xmax - 2) + Rng.Range(1, ymax - 1) * xmax;
-            if (GameUtils.IsWorldVectorInScreen(transform.TransformPoint(origPos[vertex]))) return vertex;
+            if (GameUtils.IsWorldVectorInScreen(t.TransformPoint(_sheet.origPos[vertex]))) return vertex;
         }
         if (!warned)
         {
@@ -99,14 +117,14 @@ public sealed partial class Slimer
         return false;
     }
 
-    /// <summary>Step 13: every decoration follows the surface.</summary>
+    /// <summary>Once a frame: every decoration follows the surface.</summary>
     public void UpdateChildSlimes()
     {
         var list = children;
         if (list == null) return;
         try
         {
-            var pos = newPos;
+            var pos = _sheet.newPos;
             for (int i = 0; i < list.Count; i++) list[i].Update(pos);
         }
         catch (Exception e)
