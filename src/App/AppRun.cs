@@ -90,11 +90,11 @@ public static class AppRun
             if (!SceneNames().Contains(first))
                 return Fail(Program.ExitBadInput, $"--scene: there is no scene '{first}' (scenes: {string.Join(", ", SceneNames())})");
 
-            // Escape quits at the top level; elsewhere the game uses it to go back.
+            // Escape quits from the launch scene; the menu asks first, and the other scenes go back (the game's own).
             host.EscapePressed += () =>
             {
                 var s = SceneManager.GetActiveScene();
-                if (s.buildIndex == 0 || s.name is "mainScene" or DesktopTestScene.Name) EngineLoop.Quit();
+                if (s.buildIndex == 0 || s.name is DesktopTestScene.Name) EngineLoop.Quit();
             };
 
             int? targetFps = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_TARGET_FPS"), out int tf) ? tf : null;

@@ -131,6 +131,10 @@ public static class SlimeSceneBuilder
         slime.slimeData = SlimePresets.Build();
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
+
+        // The shell's home button and credit counter, and the slime the menu chose.
+        SlimeSceneShell.Add(canvasGo.transform);
+        if (Boot.Options.Slime == null && SlimeSceneShell.ChosenSlime(slime.slimeData.Length) is int chosen) slime.currentSlime = chosen;
     }
 
     /// <summary>A round, see-through button with a large glyph, anchored at a corner of the canvas.</summary>
