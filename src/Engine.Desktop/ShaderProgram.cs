@@ -40,28 +40,3 @@ sealed class ShaderProgram
         }
     }
 }
-
-/// <summary>GPU copy of a texture; re-uploaded when the texture's version moves on.</summary>
-sealed class TextureHandle
-{
-    public uint Id;
-    public int Version = int.MinValue;
-    public int Width, Height;
-    public FilterMode Filter = (FilterMode)(-1);
-    public TextureWrapMode Wrap = (TextureWrapMode)(-1);
-}
-
-/// <summary>A render target: framebuffer, colour texture, depth-stencil buffer.</summary>
-sealed class TargetHandle
-{
-    public uint Fbo, Color, Depth;
-    public int Width, Height;
-}
-
-/// <summary>GPU copy of a mesh: vertex array, interleaved vertex buffer, index buffer.</summary>
-sealed class MeshHandle
-{
-    public uint Vao, Vbo, Ibo;
-    public int Version = int.MinValue, TopologyVersion = int.MinValue;
-    public int VertexCapacity, IndexCount, IndexedVertexCount = -1;
-}
