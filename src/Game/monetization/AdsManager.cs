@@ -155,6 +155,7 @@ public sealed class AdsManager : Behaviour
         ConsentManager.GatherConsent(TestAds, IsForFamily, (status, message) =>
         {
             MonetizationLogger.Log($"Consent: {status}, {message}");
+            if (IsDestroyed) return; // the answer came after the manager was gone
             PersonalizedAds = status == ConsentStatus.NotRequired;
             if (_startup != null) StopCoroutine(_startup);
             _startup = StartCoroutine(Initialize_AdNetworks());

@@ -13,11 +13,12 @@ public sealed class HouseConsentForm : IConsentForm
     public HouseConsentForm(HouseConsentSdk sdk) => _sdk = sdk;
 
     /// <summary>The form on screen now, if any (tests press its buttons).</summary>
-    public static GameObject? Shown { get; private set; }
+    public static GameObject? Shown { get => _shown != null && !_shown.IsDestroyed ? _shown : null; private set => _shown = value; }
+    static GameObject? _shown;
 
     public void Show(Action<string?> onDismissed)
     {
-        if (Shown != null && !Shown.IsDestroyed) { onDismissed("A consent form is already showing"); return; }
+        if (Shown != null) { onDismissed("A consent form is already showing"); return; }
         var go = GameObject.CreateUI(ObjectName);
         go.layer = 5;
         var canvas = go.AddComponent<Canvas>();
