@@ -15,7 +15,7 @@ public interface IPlatformBackend
     void WaitUntil(double t);
 }
 
-/// <summary>The frame loop. Order: poll input → time → input state and UI pointer events → every-frame calls (after the
+/// <summary>The frame loop. Order: poll input → time → input state, UI pointer events and collider pointer messages → every-frame calls (after the
 /// before-the-first-frame calls of new components) → resumed timed sequences →
 /// tweens and animations → after-all-work calls (then the main-thread queue, last) → render →
 /// end-of-frame sequences (screen read-back) → destroy queued objects, scene changes → present → pacing.</summary>
@@ -37,6 +37,7 @@ public static class EngineLoop
         Time.Advance(now);
         Input.BeginFrame(Time.unscaledDeltaTime);
         EventSystem.ProcessFrame();
+        ColliderPointers.ProcessFrame();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Coroutines.Resume(endOfFrame: false);
@@ -98,7 +99,7 @@ public static class EngineLoop
         Input.Reset();
         Time.Reset();
         Camera.ResetAll(); Light.ResetAll(); Renderer.ResetAll(); Canvas.ResetAll();
-        Collider.ResetAll(); Animator.ResetAll(); EventSystem.ResetAll();
+        Collider.ResetAll(); Collider2D.ResetAll(); ColliderPointers.Reset(); Animator.ResetAll(); EventSystem.ResetAll();
         AudioListener.Reset();
         MainThreadQueue = null; EndOfFrame = null; Quitting = null;
         QuitRequested = false;
