@@ -10,7 +10,7 @@ namespace Gloop.Game.Content;
 /// faces the viewer (−z). Sizes are in world units for the tickle view (about 14 units tall).</summary>
 public static class TickleShapes
 {
-    public const int Segments = 56, Rings = 22;
+    public const int Segments = 48, Rings = 20;
 
     public const string Blob = "Blob", Cube = "Cube", Star = "Star", Heart = "Heart", Drop = "Drop",
         Pudding = "Pudding", Bean = "Bean", Cloud = "Cloud";
@@ -25,8 +25,8 @@ public static class TickleShapes
         Blob => Inflated(name, t => new Vector2(2.55f * MathF.Cos(t), 2.3f * MathF.Sin(t) - 0.12f * MathF.Cos(2 * t)), Vector2.Zero, 2.1f),
         Cube => Superellipsoid(name, 1.9f, 0.28f),
         Star => Inflated(name, StarOutline, Vector2.Zero, 1.35f),
-        Heart => Inflated(name, HeartOutline, new Vector2(0, -0.35f), 1.5f),
-        Drop => Inflated(name, DropOutline, new Vector2(0, -0.55f), 1.8f),
+        Heart => Inflated(name, HeartOutline, new Vector2(0, -0.35f), 1.5f, smoothing: 30),
+        Drop => Inflated(name, DropOutline, new Vector2(0, -0.55f), 1.8f, smoothing: 30),
         Pudding => Inflated(name, PuddingOutline, new Vector2(0, -0.2f), 2.0f, puff: 0.6f),
         Bean => Inflated(name, BeanOutline, new Vector2(0, -0.4f), 1.35f),
         Cloud => Inflated(name, CloudOutline, new Vector2(0, -0.15f), 1.6f),
@@ -54,7 +54,7 @@ public static class TickleShapes
     static Vector2 DropOutline(float t)
     {
         // Pointed at the top (t = 0), round at the bottom.
-        float w = MathF.Sin(t) * MathF.Pow(MathF.Abs(MathF.Sin(t / 2)), 1.3f);
+        float w = MathF.Sin(t) * MathF.Pow(MathF.Abs(MathF.Sin(t / 2)), 0.9f);
         return new Vector2(2.35f * w, 2.9f * MathF.Cos(t) - 0.5f);
     }
 
@@ -90,13 +90,22 @@ public static class TickleShapes
     /// sin(φ)^<paramref name="puff"/> of the way from <paramref name="centre"/> to the outline, at depth
     /// −<paramref name="depth"/>·cos φ. The outline must be seen whole from the centre (every ray from it
     /// crosses the outline once).</summary>
-    static Mesh Inflated(string name, Func<float, Vector2> outline, Vector2 centre, float depth, float puff = 1f)
+    static Mesh Inflated(string name, Func<float, Vector2> outline, Vector2 centre, float depth, float puff = 1f, int smoothing = 0)
     {
         var ring = new Vector2[Segments];
         for (int i = 0; i < Segments; i++) ring[i] = outline(2 * MathF.PI * i / Segments) - centre;
+        // Sharp corners of the outline (a tip, a dip) would crease the whole body along their meridian: rounding
+        // the outline a little keeps the surface smooth.
+        var tmp = new Vector2[Segments];
+        for (int k = 0; k < smoothing; k++)
+        {
+            for (int i = 0; i < Segments; i++)
+                tmp[i] = 0.25f * ring[(i + Segments - 1) % Segments] + 0.5f * ring[i] + 0.25f * ring[(i + 1) % Segments];
+            (ring, tmp) = (tmp, ring);
+        }
         return Build(name, (i, phi) =>
         {
-            float s = MathF.Pow(MathF.Sin(phi), puff), c = MathF.Cos(phi);
+            float s = MathF.Pow(MathF.Max(0f, MathF.Sin(phi)), puff), c = MathF.Cos(phi);
             var p = centre + ring[i] * s;
             // A little squarer at the rim than an ellipse, like a jelly that sits.
             float z = -depth * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.85f);
@@ -116,9 +125,16 @@ public static class TickleShapes
         });
     }
 
-    static Mesh Build(string name, Func<int, float, Vector3> at)
+    /// <summary>A small round sweet of radius <paramref name="r"/> (a coarser grid: it only rolls).</summary>
+    public static Mesh Ball(float r) => Build("Sweet", (i, phi) =>
     {
-        int n = VertexCount;
+        float t = 2 * MathF.PI * i / 20;
+        return new Vector3(r * MathF.Cos(t) * MathF.Sin(phi), r * MathF.Sin(t) * MathF.Sin(phi), -r * MathF.Cos(phi));
+    }, 20, 12);
+
+    static Mesh Build(string name, Func<int, float, Vector3> at, int Segments = Segments, int Rings = Rings)
+    {
+        int n = 2 + (Rings - 1) * Segments;
         var v = new Vector3[n];
         v[0] = at(0, 0);
         for (int j = 1; j < Rings; j++)

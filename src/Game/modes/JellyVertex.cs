@@ -45,12 +45,12 @@ public struct JellyVertex
         if (!float.IsFinite(a)) return;
         var v = currentVelocity + d * (a * dt) + new Vector3(0, 0, targetElevation * a);
         // The follow vector divides by the distance: at the point itself it is not a number and is left out.
-        if (dist > 0)
+        if (dist > 0 && follow != 0)
         {
             float s = follow / dist;
-            var f = new Vector3((currentVertexPosition.X - initialVertexPosition.X) * s, (currentVertexPosition.Y - initialVertexPosition.Y) * s, 0);
-            float len = f.Length();
-            if (len < maxFollow) v += f;
+            float fx = (currentVertexPosition.X - initialVertexPosition.X) * s, fy = (currentVertexPosition.Y - initialVertexPosition.Y) * s;
+            // |f| < maxFollow, compared squared (a negative maxFollow admits nothing, as the plain test would).
+            if (maxFollow > 0 && fx * fx + fy * fy < maxFollow * maxFollow) { v.X += fx; v.Y += fy; }
         }
         if (float.IsFinite(v.X + v.Y + v.Z)) currentVelocity = v;
     }

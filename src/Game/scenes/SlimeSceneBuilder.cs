@@ -131,6 +131,9 @@ public static class SlimeSceneBuilder
         slime.slimeData = SlimePresets.Build();
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
+
+        // The tickle slime, the launcher that starts the chosen slime, the demo and the home button.
+        CatalogueSetup.Build(cam, dirGo, slimeGo, canvasGo, slime);
     }
 
     /// <summary>A round, see-through button with a large glyph, anchored at a corner of the canvas.</summary>
