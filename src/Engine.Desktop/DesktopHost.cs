@@ -68,7 +68,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         var sw = System.Diagnostics.Stopwatch.StartNew();
         // The font atlas is baked on a worker while SDL opens the window.
         var fontPath = o.FontPath;
-        Task<FontAtlas>? baking = fontPath != null ? Task.Run(() => new FontAtlas(File.ReadAllBytes(fontPath))) : null;
+        Task<FontAtlas>? baking = fontPath != null ? Task.Run(() => FontAtlas.Load(fontPath)) : null;
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new DesktopStartupException($"No display: the window system could not be reached ({SDL_GetError()}). " +
                 "Run this on a desktop, or under Xvfb (for example: xvfb-run -a bash scripts/run.sh).", ExitNoDisplay);

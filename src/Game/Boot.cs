@@ -23,6 +23,11 @@ public static class Boot
     public static readonly List<(string name, Action<Scene> build)> Scenes = new()
     {
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
+        (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
+        (Scenes_.ClassicPlaySceneBuilder.SceneName, Scenes_.ClassicPlaySceneBuilder.Build),
+        (Scenes_.BubbleWrapScene.SceneName, Scenes_.BubbleWrapScene.Build),
+        (Scenes_.SoapBubblesScene.SceneName, Scenes_.SoapBubblesScene.Build),
+        (Scenes_.CoinRubScene.SceneName, Scenes_.CoinRubScene.Build),
     };
 
     public static void Configure(GameOptions options) => Options = options;
