@@ -7,6 +7,10 @@ namespace Gloop.Game.Catalogue;
 public sealed class SlimeSceneKeys : Behaviour
 {
     public DemoManager? demo;
+    /// <summary>The scene's home button behaviour, when the scene has one.</summary>
+    public Shell.SlimeSceneHeader? header;
+
+    Shell.SlimeSceneHeader? GetComponentInScene() => header;
 
     protected override void Update()
     {
@@ -21,6 +25,8 @@ public sealed class SlimeSceneKeys : Behaviour
             demo.Skip();
             return;
         }
-        Slimer.instance?.Home();
+        var header = GetComponentInScene();
+        if (header != null) header.Home();
+        else Slimer.instance?.Home();
     }
 }

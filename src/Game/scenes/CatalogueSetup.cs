@@ -5,7 +5,7 @@ using Gloop.Game.Catalogue;
 namespace Gloop.Game.Scenes;
 
 /// <summary>The catalogue's part of the slime scene: the tickle slime, the launcher that starts the chosen slime,
-/// the loading indicator, the first-run demo's panels, the home button and the scene's keys.</summary>
+/// the loading indicator, the first-run demo's panels and the scene's Escape key (the home button is the shell's).</summary>
 public static class CatalogueSetup
 {
     /// <summary>Super slime numbers the first-run demo shows, in order: unicorn, jelly, honey (sticky bubbles),
@@ -19,9 +19,6 @@ public static class CatalogueSetup
     public static SlimeTypeHandler Build(Camera camera, GameObject light, GameObject slimeObject, GameObject canvas, Slimer slime)
     {
         var tickle = TickleSlimeSetup.Build(camera, canvas.transform);
-
-        var home = Button(canvas.transform, "HomeButton", "Home", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(230, 120), new Vector2(0.5f, 1f), slime.Home);
-        home.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.55f);
 
         var demo = BuildDemo(canvas.transform, slime);
         var loading = BuildLoading(canvas.transform);
@@ -40,7 +37,9 @@ public static class CatalogueSetup
         launcher.SuperSlime = slime;
         launcher.gameLauncher = GameLauncher.SuperSlime;
         launcher.demo = demo;
-        go.AddComponent<SlimeSceneKeys>().demo = demo;
+        var keys = go.AddComponent<SlimeSceneKeys>();
+        keys.demo = demo;
+        keys.header = canvas.GetComponent<Gloop.Game.Shell.SlimeSceneHeader>();
         go.SetActive(true);
         return launcher;
     }
