@@ -62,6 +62,7 @@ public sealed class BubbleWrapParent : Behaviour
     public GameObject? donePanel;
 
     [NonSerialized] int _popped, _total = -1, _shownPopped = -1;
+    [NonSerialized] string[]? _countTexts;
     /// <summary>Bubbles popped since the last reset.</summary>
     public int PoppedCount => _popped;
     public int TotalPopped { get; private set; }
@@ -72,6 +73,10 @@ public sealed class BubbleWrapParent : Behaviour
     {
         _total = 0;
         for (int i = 0; i < transform.childCount; i++) if (transform.GetChild(i).gameObject.GetComponent<BubbleWrap>() != null) _total++;
+        // The counter's texts are made once, so popping makes no garbage.
+        _countTexts = new string[_total + 1];
+        for (int k = 0; k < _total; k++) _countTexts[k] = $"{k} of {_total} popped";
+        _countTexts[_total] = "All popped!";
     }
 
     public void PlayPopSound()
@@ -97,7 +102,7 @@ public sealed class BubbleWrapParent : Behaviour
         if (countText != null && _shownPopped != _popped)
         {
             _shownPopped = _popped;
-            countText.text = _popped >= _total ? "All popped!" : $"{_popped} of {_total} popped";
+            countText.text = _countTexts![Math.Min(_popped, _total)];
         }
         if (donePanel != null) donePanel.SetActive(_total > 0 && _popped >= _total);
     }

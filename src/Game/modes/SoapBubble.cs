@@ -168,6 +168,7 @@ public sealed class SoapBubblesGun : Behaviour
     internal void BubblePopped(SoapBubble b)
     {
         _popped++;
+        Log.Info("Soap bubble popped");
         PlayPopSound();
         ShowCount();
     }
