@@ -105,9 +105,10 @@ public static class ClassicContent
                 }
                 case SlimeType.Organic:
                 {
-                    // Round cells with darker walls.
-                    float d = Cells(u, v, 6, noise, out _);
-                    c = Vector3.Lerp(new(0.7f, 0.72f, 0.7f), Vector3.One, Palette.Smooth(0.02f, 0.18f, d));
+                    // Soft round cells with wobbly walls.
+                    float wu = u + 0.025f * noise.Fbm(u * 4, v * 4, 4, 4, 3, 0.5f, 5), wv = v + 0.025f * noise.Fbm(u * 4, v * 4, 4, 4, 3, 0.5f, 9);
+                    float d = Cells(wu, wv, 6, noise, out _);
+                    c = Vector3.Lerp(new(0.78f, 0.8f, 0.78f), Vector3.One, Palette.Smooth(0.01f, 0.22f, d));
                     break;
                 }
                 case SlimeType.Virus:
@@ -446,7 +447,7 @@ public static class ClassicContent
                 var c = new Vector3(baseC.X * tint.r, baseC.Y * tint.g, baseC.Z * tint.b);
                 if (overlay != null)
                 {
-                    var o = Sample(overlay, u * 1.4f, v * 1.4f);
+                    var o = Sample(overlay, u * 0.75f, v * 0.75f);
                     c = Vector3.Lerp(c, new Vector3(o.X, o.Y, o.Z), o.W);
                 }
                 float diff = 0.55f + 0.45f * MathF.Max(0, Vector3.Dot(n, L));

@@ -46,11 +46,6 @@ public sealed class SlimeMaking : Behaviour
         Build(selectedSlime);
     }
 
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene("mainScene");
-    }
-
     /// <summary>Jar picture index of a kind; other kinds 0.</summary>
     public static int UserPictureIndex(SlimeType k) => k switch
     {

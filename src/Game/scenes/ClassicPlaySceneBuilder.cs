@@ -32,11 +32,11 @@ public static class ClassicPlaySceneBuilder
         var dirGo = new GameObject("DirectionalLight");
         dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
         var dir = dirGo.AddComponent<Light>();
-        dir.type = LightType.Directional; dir.intensity = 1.0f; dir.color = new Color(1f, 0.98f, 0.96f);
+        dir.type = LightType.Directional; dir.intensity = 0.85f; dir.color = new Color(1f, 0.98f, 0.96f);
         var pointGo = new GameObject("PointLight");
         pointGo.transform.localPosition = new Vector3(-2.5f, 3f, -6f);
         var point = pointGo.AddComponent<Light>();
-        point.type = LightType.Point; point.intensity = 1.0f; point.range = 25f; point.cullingMask = 1 << 0 | 1 << 8;
+        point.type = LightType.Point; point.intensity = 0.6f; point.range = 25f; point.cullingMask = 1 << 0 | 1 << 8;
         // The flat slimes get a light in front of their middle, so their ripples catch it all over.
         var flatGo = new GameObject("FlatLight");
         flatGo.transform.localPosition = new Vector3(0.5f, 1.5f, -3.5f);
@@ -122,9 +122,9 @@ public static class ClassicPlaySceneBuilder
         making.DecorationItems = ClassicContent.DecorationPictures();
         making.ClassicSlimeCubemap = ClassicContent.EnvironmentPictures();
 
-        var header = Panel("HeaderPanel", root, new Color(1, 1, 1, 0.7f), 50).At(new Vector2(0.5f, 1), new Vector2(1020, 150), new Vector2(0, -105));
-        TextButton("HomeButton", header.transform, "Home", Pink, new Vector2(200, 110), making.ClickOnHomeButton, 44).At(new Vector2(0, 0.5f), new Vector2(200, 110), new Vector2(125, 0));
-        making.nameText = Label("SlimeName", header.transform, "", 54, Ink).At(new Vector2(0.5f, 0.5f), new Vector2(560, 120), new Vector2(40, 0));
+        // The header: home, the slime's name, the coins and the screenshot button.
+        var gm = GameHeader.Build(root, "", screenshot: true);
+        making.nameText = gm.headerPanel!.transform.Find("Title")?.gameObject.GetComponent<Text>();
 
         // One finger (the pointer) or every finger at once.
         var mode = TextButton("FingerModeButton", root, "One finger", Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));

@@ -16,7 +16,7 @@ public static class CreateSlimeBuilder
     public static void Build(Scene scene)
     {
         var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 0, -14);
+        camGo.transform.position = new Vector3(0, 0, -15);
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = false; cam.fieldOfView = 30f; cam.nearClipPlane = 0.3f; cam.farClipPlane = 100f;
         cam.backgroundColor = SlimeSceneBuilder.Background;
@@ -27,7 +27,7 @@ public static class CreateSlimeBuilder
         // ---- the slime being made ----
         var slimeGo = new GameObject("SlimeObject");
         slimeGo.layer = 8;
-        slimeGo.transform.localPosition = new Vector3(0, 1.0f, 0);
+        slimeGo.transform.localPosition = new Vector3(0, 1.3f, 0);
         slimeGo.transform.localScale = Vector3.One * 1.5f;
         slimeGo.AddComponent<MeshFilter>().sharedMesh = ClassicContent.Sphere();
         var mr = slimeGo.AddComponent<MeshRenderer>();
@@ -42,7 +42,7 @@ public static class CreateSlimeBuilder
         slimeGo.SetActive(false);
 
         var shadow = new GameObject("SlimeShadow");
-        shadow.transform.localPosition = new Vector3(0, -0.55f, 1.5f);
+        shadow.transform.localPosition = new Vector3(0, -0.3f, 1.5f);
         shadow.transform.localScale = new Vector3(3.6f, 0.9f, 1f);
         shadow.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
         shadow.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Texture", "Classic Shadow") { mainTexture = ShadowPicture(), renderQueue = 2500 };
@@ -92,8 +92,8 @@ public static class CreateSlimeBuilder
 
         // Rubbing: the bar and a hint.
         var timer = Panel("TimerPanel", root, PanelColor, 60).At(bottom, new Vector2(900, 300), new Vector2(0, 330));
-        Label("Hint", timer.transform, "Rub the slime side to side!", 50, Ink).At(new Vector2(0.5f, 1), new Vector2(820, 90), new Vector2(0, -70));
-        var track = Panel("BarTrack", timer.transform, new Color(0.93f, 0.88f, 0.98f, 1f), 40).At(new Vector2(0.5f, 0), new Vector2(780, 80), new Vector2(0, 90));
+        Label("Hint", timer.transform, "Rub the slime side to side!", 50, Ink).At(new Vector2(0.5f, 1), new Vector2(820, 90), new Vector2(0, -40));
+        var track = Panel("BarTrack", timer.transform, new Color(0.93f, 0.88f, 0.98f, 1f), 40).At(new Vector2(0.5f, 0), new Vector2(780, 80), new Vector2(0, 60));
         var fill = Panel("Bar", track.transform, Pink, 40);
         fill.rectTransform.Stretch(6, 6, 6, 6);
         fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0.1f;
@@ -147,8 +147,8 @@ public static class CreateSlimeBuilder
 
         // Done.
         var play = Panel("PlayWithSlimePanel", root, PanelColor, 60).At(bottom, new Vector2(900, 420), new Vector2(0, 330));
-        TextButton("PlayButton", play.transform, "Play with it!", Pink, new Vector2(640, 150), maker.ClickOnPlayButton, 64).At(new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -120));
-        TextButton("HomeButton", play.transform, "Home", Lilac, new Vector2(400, 120), maker.ClickOnHomeButton).At(new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(0, 100));
+        TextButton("PlayButton", play.transform, "Play with it!", Pink, new Vector2(640, 150), maker.ClickOnPlayButton, 64).At(new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -60));
+        TextButton("HomeButton", play.transform, "Home", Lilac, new Vector2(400, 120), maker.ClickOnHomeButton).At(new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(0, 60));
         maker.playWithSlimePanel = play.gameObject;
         play.gameObject.SetActive(false);
 
@@ -156,9 +156,9 @@ public static class CreateSlimeBuilder
         var close = Panel("ClosePanel", root, new Color(0.25f, 0.1f, 0.3f, 0.45f), 0);
         close.rectTransform.Stretch();
         var box = Panel("Box", close.transform, Color.white, 60).At(new Vector2(0.5f, 0.5f), new Vector2(860, 520), Vector2.Zero);
-        Label("Question", box.transform, "Leave the maker?\nThis slime will not be kept.", 52, Ink).At(new Vector2(0.5f, 1), new Vector2(780, 220), new Vector2(0, -150));
-        TextButton("CloseYes", box.transform, "Leave", Pink, new Vector2(340, 120), maker.ClickOnCloseYes).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(-190, 110));
-        TextButton("CloseNo", box.transform, "Stay", Mint, new Vector2(340, 120), maker.ClickOnCloseNo).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(190, 110));
+        Label("Question", box.transform, "Leave the maker?\nThis slime will not be kept.", 52, Ink).At(new Vector2(0.5f, 1), new Vector2(780, 220), new Vector2(0, -50));
+        TextButton("CloseYes", box.transform, "Leave", Pink, new Vector2(340, 120), maker.ClickOnCloseYes).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(-190, 60));
+        TextButton("CloseNo", box.transform, "Stay", Mint, new Vector2(340, 120), maker.ClickOnCloseNo).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(190, 60));
         maker.ClosePanel = close.gameObject;
         close.gameObject.SetActive(false);
     }
@@ -189,11 +189,11 @@ public static class CreateSlimeBuilder
         var dirGo = new GameObject("DirectionalLight");
         dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
         var dir = dirGo.AddComponent<Light>();
-        dir.type = LightType.Directional; dir.intensity = 1.0f; dir.color = new Color(1f, 0.98f, 0.96f);
+        dir.type = LightType.Directional; dir.intensity = 0.75f; dir.color = new Color(1f, 0.98f, 0.96f);
         var pointGo = new GameObject("PointLight");
         pointGo.transform.localPosition = new Vector3(-2.5f, 3f, -6f);
         var point = pointGo.AddComponent<Light>();
-        point.type = LightType.Point; point.intensity = 1.1f; point.range = 25f;
+        point.type = LightType.Point; point.intensity = 0.7f; point.range = 25f;
     }
 
     internal static void Backdrop()

@@ -87,7 +87,7 @@ public class PlaySceneTests
         Assert.Same(m.UserCreatedSlimeTextures[picture], Body(m).mainTexture);
         Assert.Equal(0f, Decoration(m).color.a);
         float light = m.directionLight!.intensity;
-        Assert.Equal(kind == SlimeType.Virus ? 0f : kind == SlimeType.Organic ? 0.1f : 1f, light);
+        Assert.Equal(kind == SlimeType.Virus ? 0f : kind == SlimeType.Organic ? 0.1f : 0.85f, light);
     }
 
     [Fact]

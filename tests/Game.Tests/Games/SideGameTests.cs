@@ -11,7 +11,9 @@ public class SideGameTests
     {
         var host = new HeadlessHost(1080, 1920);
         Boot.RegisterScenes();
-        SceneManager.Register("mainScene", _ => new GameObject("Menu"));
+        // A bare stand-in for the menu only when the build has none of its own.
+        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == "mainScene"))
+            SceneManager.Register("mainScene", _ => new GameObject("Menu"));
         SceneManager.LoadNow(scene);
         host.Step();
         return host;
