@@ -13,6 +13,15 @@ public class SideGameTests
 
     static double D((double r, double g, double b) a, (double r, double g, double b) b) => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
 
+    /// <summary>Mean per-pixel difference of two pictures over a square around (x, y).</summary>
+    static double Change(Png a, Png b, int x, int y, int r)
+    {
+        double sum = 0; int n = 0;
+        for (int yy = y - r; yy <= y + r; yy++)
+            for (int xx = x - r; xx <= x + r; xx++) { sum += Png.Distance(a.At(xx, yy), b.At(xx, yy)); n++; }
+        return sum / n;
+    }
+
     /// <summary>Environment with a home folder of the test's own (so the Pictures folder is the test's).</summary>
     static Dictionary<string, string?> Env(string home)
     {
@@ -81,14 +90,14 @@ public class SideGameTests
             {
                 var (x, y) = Bubble(row, col);
                 // A whole cell is a bright dome; a popped one lets the backdrop through and loses the highlight.
-                if (D(a.Mean(x - 12, y - 12, x + 12, y + 12), b.Mean(x - 12, y - 12, x + 12, y + 12)) > 12) { popped++; poppedAt.Add((row, col)); }
+                if (Change(a, b, x, y, 16) > 12) { popped++; poppedAt.Add((row, col)); }
             }
         Assert.True(popped == 19, $"{popped} bubbles changed: {string.Join(" ", poppedAt)}");
         Assert.All(poppedAt, p => Assert.True(p.Item1 is 1 or 3 or 5 || p == (7, 0), $"bubble {p} popped"));
         for (int row = 0; row < 8; row++)
         {
             var (x, y) = Bubble(row, 2);
-            Assert.True(D(a.Mean(x - 12, y - 12, x + 12, y + 12), c.Mean(x - 12, y - 12, x + 12, y + 12)) <= 12, $"row {row} not whole after the reset");
+            Assert.True(Change(a, c, x, y, 16) <= 6, $"row {row} not whole after the reset");
         }
     }
 

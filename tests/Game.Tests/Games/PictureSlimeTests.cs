@@ -18,7 +18,9 @@ public class PictureSlimeTests : IDisposable
         var services = new NullPlatformServices { PicturesFolder = Path.Combine(Platform.DataFolder, "Pictures") };
         Platform.Services = services;
         Boot.RegisterScenes();
-        SceneManager.Register("mainScene", _ => new GameObject("Menu"));
+        // A bare stand-in for the menu only when the build has none of its own.
+        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == "mainScene"))
+            SceneManager.Register("mainScene", _ => new GameObject("Menu"));
         SceneManager.LoadNow(PictureSlimeScene.SceneName);
         host.Step(2);
         return (host, SceneManager.FindAll<PictureSlime>().Single(), services);
