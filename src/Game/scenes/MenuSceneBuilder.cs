@@ -231,6 +231,7 @@ public static class MenuSceneBuilder
         var settings = SettingsPanelBuilder.Build(canvasGo.transform, canvasGo);
         gear.onClick.AddListener(settings.Show);
 
+        CoinShopBuilder.Build(canvasGo.transform, coinPill.gameObject);
         var quit = BuildQuitConfirm(canvasGo.transform, canvasGo);
         canvasGo.AddComponent<MenuBack>().quitConfirm = quit;
         canvasGo.AddComponent<KeyboardFocus>();
