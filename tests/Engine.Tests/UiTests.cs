@@ -126,6 +126,23 @@ public class UiTests
         Assert.False(EventSystem.IsPointerOverUI(offCentre));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFingerThatGoesDownOnTheUiStartedOverItWithOrWithoutAnEventSystem(bool eventSystem)
+    {
+        var host = new HeadlessHost(540, 960);
+        if (eventSystem) new GameObject("EventSystem").AddComponent<EventSystem>().enabled = false;
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("panel", canvas.transform, new(0.5f, 0.5f), new(200, 200), Vector2.Zero);
+        host.FingerDown(1, 270, 480);
+        host.FingerDown(2, 10, 10);
+        host.Step(1, 1f / 60f);
+        Assert.True(Input.fingers.Single(f => f.ScreenPosition == new Vector2(270, 480)).StartedOverGui);
+        Assert.False(Input.fingers.Single(f => f.ScreenPosition == new Vector2(10, 10)).StartedOverGui);
+    }
+
     [Fact]
     public void AHigherSortingOrderCanvasIsOnTop()
     {

@@ -7,6 +7,9 @@ namespace Gloop.Game;
 /// keys and Page Up/Page Down. Wraps around at both ends and says which slime is shown.</summary>
 public sealed class SlimeSwitcher : Behaviour
 {
+    /// <summary>The slime it switches (set by the scene builder; the scene's slime when unset).</summary>
+    public Slimer? slime;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown)) Next();
@@ -18,7 +21,7 @@ public sealed class SlimeSwitcher : Behaviour
 
     void Step(int delta)
     {
-        var slime = Slimer.instance;
+        var slime = this.slime ?? Slimer.instance;
         if (slime == null || slime.slimeData.Length == 0) return;
         int n = slime.slimeData.Length;
         int next = ((slime.currentSlime + delta) % n + n) % n;
