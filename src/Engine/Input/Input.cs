@@ -34,11 +34,10 @@ public static class Input
     /// <summary>The left mouse button acts as a finger (and the right button as two).</summary>
     public static bool mouseActsAsFinger { get; set; } = true;
 
-    /// <summary>Asked when a finger goes down: is this screen point over a UI element? The one owner of the answer:
-    /// by default a UI raycast (<see cref="UIRaycaster.IsOverUI"/>); a test may put its own in (null: never).</summary>
-    public static Func<Vector2, bool>? overUiTest { get; set; } = DefaultOverUi;
-
-    static readonly Func<Vector2, bool> DefaultOverUi = UIRaycaster.IsOverUI;
+    /// <summary>Asked when a finger goes down: is this screen point over a UI element? Set by the running
+    /// <see cref="EventSystem"/> (the one owner of the answer) and cleared when the last one stops; a test may put its
+    /// own in.</summary>
+    public static Func<Vector2, bool>? overUiTest { get; set; }
 
     public static bool GetKey(KeyCode k) => _held.Contains(k);
     public static bool GetKeyDown(KeyCode k) => _down.Contains(k);
@@ -72,7 +71,7 @@ public static class Input
         _pendingDown.Clear(); _pendingUp.Clear(); _carryUp.Clear(); _text.Clear(); _inputString = "";
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
         _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
-        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = DefaultOverUi;
+        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
     }
 
     /// <summary>Drops every finger and held key/button (focus lost).</summary>

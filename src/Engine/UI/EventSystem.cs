@@ -20,6 +20,7 @@ public sealed class EventSystem : Behaviour
     readonly Dictionary<long, PointerEventData> _pointers = new();
     readonly List<long> _gone = new();
     static readonly List<GameObject> _chainOld = new(), _chainNew = new();
+    Func<Vector2, bool>? _hook;
 
     static readonly List<EventSystem> _enabled = new();
 
@@ -28,6 +29,8 @@ public sealed class EventSystem : Behaviour
         _enabled.Remove(this);
         _enabled.Add(this);
         current = this;
+        _hook ??= IsPointerOverUI;
+        Input.overUiTest = _hook;
     }
 
     protected internal override void OnDisable()
@@ -39,6 +42,7 @@ public sealed class EventSystem : Behaviour
         {
             // Another enabled event system (the most recently enabled) takes over.
             current = _enabled.Count > 0 ? _enabled[^1] : null;
+            if (current == null && Input.overUiTest == _hook) Input.overUiTest = null;
         }
     }
 
