@@ -303,6 +303,7 @@ public static class MenuSceneBuilder
         var wText = Label(watch.transform, "Text", "Unlock", 30, Ink, bold: true);
         wText.rectTransform.Stretch(54, 0, 8, 0);
         lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>().PlacementName = "UnlockSlime";
+        lockBg.gameObject.AddComponent<CoinLock>().number = number;
         _ = lockBtn;
         locks.Add(lockBg.gameObject);
     }

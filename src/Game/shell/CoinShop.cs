@@ -20,7 +20,7 @@ public sealed class CoinShop : Behaviour
     public Text? notEnoughLine;
     public Coin_Add? reward;
 
-    [NonSerialized] VideoLock? _pending;
+    [NonSerialized] CoinLock? _pending;
     [NonSerialized] int _price;
 
     protected override void Awake() => instance = this;
@@ -30,8 +30,9 @@ public sealed class CoinShop : Behaviour
     public static int PriceOf(int number) => number >= 200 ? 300 : 500;
 
     /// <summary>The item number of a lock (its card's slime number, else the number at the end of its name).</summary>
-    public static int NumberOf(VideoLock l)
+    public static int NumberOf(CoinLock l)
     {
+        if (l.number >= 0) return l.number;
         if (l.transform.parent?.gameObject.GetComponent<SlimeCard>() is { } card) return card.number;
         var n = l.gameObject.name;
         int i = n.LastIndexOf('_');
@@ -39,7 +40,7 @@ public sealed class CoinShop : Behaviour
     }
 
     /// <summary>Asks how to open the lock. True when the question shows (the lock then waits for the answer).</summary>
-    public bool Offer(VideoLock l)
+    public bool Offer(CoinLock l)
     {
         if (confirmPanel == null) return false;
         _pending = l;

@@ -15,14 +15,6 @@ public sealed class VideoLock : Behaviour
 
     public void Unlock()
     {
-        // Where the scene sells locked items for coins, it asks first (coins or a video).
-        if (CoinShop.instance is { IsDestroyed: false } coinShop && coinShop.Offer(this)) return;
-        WatchVideo();
-    }
-
-    /// <summary>Plays the rewarded video that opens the lock.</summary>
-    public void WatchVideo()
-    {
         var ads = AdsManager.Instance;
         if (ads == null)
         {
@@ -34,10 +26,7 @@ public sealed class VideoLock : Behaviour
         catch (Exception e) { Log.Error("Showing the rewarded video failed: " + e.Message); }
     }
 
-    void Reward() => Grant();
-
-    /// <summary>Opens the lock for good (a video watched, or the item bought).</summary>
-    public void Grant()
+    void Reward()
     {
         Settings.SetInt(gameObject.name, 1);
         Settings.Save();

@@ -6,7 +6,7 @@ namespace Gloop.Game.Tests.Games;
 
 public class CoinShopTests
 {
-    static (HeadlessHost host, CoinShop shop, VideoLock lck) Menu(int coins, bool fresh = true)
+    static (HeadlessHost host, CoinShop shop, CoinLock lck) Menu(int coins, bool fresh = true)
     {
         var host = new HeadlessHost(1080, 1920, resetSettings: fresh);
         Settings.SetInt("coins", coins);
@@ -14,7 +14,7 @@ public class CoinShopTests
         SceneManager.LoadNow("mainScene");
         host.Step(3);
         var shop = SceneManager.FindAll<CoinShop>().Single();
-        var lck = SceneManager.FindAll<VideoLock>(includeInactive: true).First(l => CoinShop.NumberOf(l) < 200);
+        var lck = SceneManager.FindAll<CoinLock>(includeInactive: true).First(l => CoinShop.NumberOf(l) < 200);
         return (host, shop, lck);
     }
 
@@ -23,8 +23,10 @@ public class CoinShopTests
     {
         var (host, shop, lck) = Menu(120);
         int number = CoinShop.NumberOf(lck);
-        lck.Unlock();
+        // Pressing the lock asks first; no video starts.
+        lck.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(shop.confirmPanel!.activeSelf);
+        Assert.False(host.Logged("no ad manager"));
         Assert.Equal("500", shop.priceText!.text);
         Assert.Contains(SlimeIcons.NameOf(number), shop.confirmTitle!.text);
         shop.Buy();
@@ -48,7 +50,7 @@ public class CoinShopTests
         var (host, shop, lck) = Menu(500);
         int number = CoinShop.NumberOf(lck);
         string key = lck.gameObject.name;
-        lck.Unlock();
+        lck.Ask();
         shop.Buy();
         Assert.Equal(0, Coins.Balance);
         Assert.Equal(new[] { number }, StaticScript.GetPurchasedItemList());
@@ -58,7 +60,7 @@ public class CoinShopTests
         Assert.False(shop.shop!.Dialogue!.activeSelf);
         // The next visit finds it open.
         var (_, _, again) = Menu(0, fresh: false);
-        var same = SceneManager.FindAll<VideoLock>(includeInactive: true).Single(l => l.gameObject.name == key);
+        var same = SceneManager.FindAll<CoinLock>(includeInactive: true).Single(l => l.gameObject.name == key);
         Assert.True(same.IsUnlocked);
     }
 
