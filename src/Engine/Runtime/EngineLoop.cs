@@ -13,6 +13,8 @@ public interface IPlatformBackend
     double Now { get; }
     /// <summary>Sleeps until the real time <paramref name="t"/>.</summary>
     void WaitUntil(double t);
+    /// <summary>Frames per second the display shows (0 when unknown).</summary>
+    double DisplayRate => 0;
 }
 
 /// <summary>The frame loop. Order: poll input → time → input state and UI pointer events → every-frame calls (after the
@@ -29,6 +31,9 @@ public static class EngineLoop
     public static event Action? Quitting;
 
     public static bool QuitRequested { get; private set; }
+    /// <summary>The frame the loop starts next runs an update (false: it only draws). Platforms read it while
+    /// polling, so that work meant for updates (scripted input) waits for one.</summary>
+    public static bool NextFrameUpdates { get; private set; } = true;
     public static void Quit() => QuitRequested = true;
 
     /// <summary>One frame at real time <paramref name="now"/>.</summary>
@@ -45,8 +50,7 @@ public static class EngineLoop
         Lifecycle.RunLateUpdates();
         try { MainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {e.GetType().Name}: {e.Message}"); }
-        try { Graphics.RenderFrame(); }
-        catch (Exception e) { Log.Error($"Drawing the frame failed: {e.GetType().Name}: {e.Message}"); }
+        Draw();
         Coroutines.Resume(endOfFrame: true);
         try { EndOfFrame?.Invoke(); }
         catch (Exception e) { Log.Error($"End-of-frame work failed: {e.GetType().Name}: {e.Message}"); }
@@ -55,28 +59,56 @@ public static class EngineLoop
         Settings.FlushIfDue();
     }
 
-    /// <summary>Runs frames until the platform or the game asks to quit, paced to <see cref="Time.targetFrameRate"/>.</summary>
+    static void Draw()
+    {
+        try { Graphics.RenderFrame(); }
+        catch (Exception e) { Log.Error($"Drawing the frame failed: {e.GetType().Name}: {e.Message}"); }
+        Time.drawnFrameCount++;
+    }
+
+    /// <summary>A frame between two updates: only drawn, with <paramref name="interpolation"/> saying how far from
+    /// the last update's predecessor towards the last update the grid meshes are shown. No game code runs.</summary>
+    public static void DrawBetweenUpdates(float interpolation)
+    {
+        Time.frameInterpolation = interpolation;
+        Draw();
+    }
+
+    /// <summary>Work time (poll, frame, present; not the waiting) of the frames that ran an update.</summary>
+    public static readonly FrameTimes UpdateFrames = new();
+    /// <summary>Work time of the frames drawn between updates.</summary>
+    public static readonly FrameTimes DrawOnlyFrames = new();
+
+    /// <summary>Runs frames until the platform or the game asks to quit: updates paced to
+    /// <see cref="Time.targetFrameRate"/>, drawing to <see cref="Time.drawFrameRate"/> (see <see cref="FramePacer"/>).</summary>
     public static void Run(IPlatformBackend platform)
     {
         QuitRequested = false;
-        double next = platform.Now;
+        var pacer = new FramePacer();
         while (!QuitRequested)
         {
+            double now = platform.Now;
+            pacer.BeginFrame(now, Time.targetFrameRate, Time.drawFrameRate, platform.DisplayRate);
+            NextFrameUpdates = pacer.IsUpdate;
             if (!platform.PollEvents()) break;
             // Every phase guards its own calls; this catches a fault of the engine itself so the app keeps running.
-            try { Frame(platform.Now); }
+            try
+            {
+                if (pacer.IsUpdate)
+                {
+                    Time.frameInterpolation = pacer.Interpolation;
+                    Frame(platform.Now);
+                }
+                else DrawBetweenUpdates(pacer.Interpolation);
+            }
             catch (Exception e) { Log.Error($"Frame {Time.frameCount} failed: {e.GetType().Name}: {e.Message}"); }
             platform.Present();
-            int fps = Time.targetFrameRate;
-            if (fps > 0)
-            {
-                next += 1.0 / fps;
-                double now = platform.Now;
-                if (next < now - 0.25) next = now; // fell far behind: do not race to catch up
-                platform.WaitUntil(next);
-            }
-            else next = platform.Now;
+            double end = platform.Now;
+            (pacer.IsUpdate ? UpdateFrames : DrawOnlyFrames).Add(end - now);
+            double wake = pacer.EndFrame(end);
+            if (wake > platform.Now) platform.WaitUntil(wake);
         }
+        NextFrameUpdates = true;
         Shutdown();
     }
 
@@ -103,6 +135,36 @@ public static class EngineLoop
         MainThreadQueue = null; EndOfFrame = null; Quitting = null;
         QuitRequested = false;
     }
+}
+
+/// <summary>How long frames took: count, mean and the slowest, and a histogram for the 95th percentile.</summary>
+public sealed class FrameTimes
+{
+    readonly int[] _bins = new int[400]; // 0.1 ms each, the last one open
+    public int Count { get; private set; }
+    public double Total { get; private set; }
+    public double Max { get; private set; }
+    public double Mean => Count > 0 ? Total / Count : 0;
+
+    public void Add(double seconds)
+    {
+        if (!(seconds >= 0)) return;
+        Count++; Total += seconds; if (seconds > Max) Max = seconds;
+        _bins[Math.Min(_bins.Length - 1, (int)(seconds * 10000))]++;
+    }
+
+    /// <summary>The time (seconds) under which the fraction <paramref name="q"/> of the frames took.</summary>
+    public double Quantile(double q)
+    {
+        if (Count == 0) return 0;
+        int want = (int)Math.Ceiling(q * Count), seen = 0;
+        for (int b = 0; b < _bins.Length; b++) { seen += _bins[b]; if (seen >= want) return (b + 1) / 10000.0; }
+        return Max;
+    }
+
+    public void Reset() { Array.Clear(_bins); Count = 0; Total = 0; Max = 0; }
+
+    public override string ToString() => Count == 0 ? "none" : $"{Count} frames, mean {Mean * 1000:F2} ms, 95 % under {Quantile(0.95) * 1000:F1} ms, slowest {Max * 1000:F1} ms";
 }
 
 /// <summary>Runs the loop without a window: fixed frame time, scripted input, recording sound.</summary>

@@ -221,6 +221,9 @@ public sealed partial class Slimer
         mesh.RecalculateTangents();
         mesh.RecalculateBounds();
         mesh.MarkDynamic();
+        // The renderer draws the lattice as a smooth surface through it, and between steps part of the way from the
+        // previous shape to the current one.
+        mesh.MarkGrid(xmax, ymax);
 
         // 6. Both buffers start at rest.
         Array.Copy(origPos, newPos1, n);
