@@ -404,6 +404,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             if (!Matrix4x4.Invert(models[0], out var inv)) inv = Matrix4x4.Identity;
             float* nm = stackalloc float[9] { inv.M11, inv.M12, inv.M13, inv.M21, inv.M22, inv.M23, inv.M31, inv.M32, inv.M33 };
             _gl.UniformMatrix3(sp["uNormalMat"], 1, true, nm);
+            var fit = PictureFit(mesh, models[0], mat.mainTexture);
+            _gl.Uniform2(sp["uPictureFit"], fit.X, fit.Y);
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
             _gl.ActiveTexture(TextureUnit.Texture4);
@@ -598,6 +600,27 @@ public sealed unsafe class GLRenderer : IRenderBackend
     /// <summary>How far (window pixels) the smooth surface may leave a flat lattice cell before the cell is drawn
     /// at full density.</summary>
     public static float SurfacePixelTolerance { get; set; } = 0.75f;
+
+    /// <summary>How much of the picture's width and height a sheet shows so that the picture keeps its shape: the
+    /// picture covers the sheet as it appears on screen (its corners, which stay put) and what does not fit is cropped
+    /// evenly from both sides. (1, 1) shows all of it.</summary>
+    Vector2 PictureFit(Mesh mesh, Matrix4x4 model, Texture? picture)
+    {
+        if (picture == null || picture.width <= 0 || picture.height <= 0) return Vector2.One;
+        var v = mesh.Vertices;
+        int w = mesh.gridWidth, n = v.Length;
+        var m = model * _vp;
+        Vector2 P(Vector3 q)
+        {
+            var c = Vector4.Transform(new Vector4(q, 1), m);
+            return c.W != 0 ? new Vector2(c.X / c.W * _vpW, c.Y / c.W * _vpH) : Vector2.Zero;
+        }
+        Vector2 a = P(v[0]), b = P(v[w - 1]), c = P(v[n - w]);
+        float across = (b - a).Length(), up = (c - a).Length();
+        if (!(across > 0) || !(up > 0)) return Vector2.One;
+        float sheet = across / up, pic = picture.width / (float)picture.height;
+        return sheet > pic ? new Vector2(1f, pic / sheet) : new Vector2(sheet / pic, 1f);
+    }
 
     /// <summary>Window pixels per local unit of a mesh drawn with <paramref name="model"/> by the current camera.</summary>
     float PixelsPerUnit(Matrix4x4 model)

@@ -88,12 +88,14 @@ static class Shaders
         uniform sampler2D uSurface;
         uniform mat3 uNormalMat;
         uniform vec4 uMainST;
+        // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
+        uniform vec2 uPictureFit;
         #endif
         out vec4 fragColor;
         void main() {
         #ifdef SHEET
             vec4 surf = texture(uSurface, vColor.xy);
-            vec2 mainUV = surf.zw * uMainST.xy + uMainST.zw;
+            vec2 mainUV = (0.5 + (surf.zw - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
             vec3 sheetN = uNormalMat * vec3(surf.xy, -sqrt(max(1.0 - dot(surf.xy, surf.xy), 0.0)));
         #else
             vec2 mainUV = vUV;
@@ -119,11 +121,11 @@ static class Shaders
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic);
         #ifdef SHEET
             // The slime sheet: a glossy, translucent jelly. Its dents and folds tilt the surface steeply; the tilt is
-            // eased (its tangent t shows as t / (1 + t / 1.6): a tilt of 90 degrees as 58, 45 as 32, 20 as 17), so a
+            // eased (its tangent t shows as t / (1 + t / 1.2): a tilt of 90 degrees as 50, 45 as 29, 20 as 16), so a
             // dent reads as soft shading and a moving highlight rather than a dark pit.
             float nv0 = clamp(dot(N, V), 0.0, 1.0);
             vec3 side = N - V * nv0;
-            N = normalize(V + side / max(nv0 + length(side) * 0.625, 1e-4));
+            N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
             float nv = clamp(dot(N, V), 0.0, 1.0);
             // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
             float raised = smoothstep(0.4, 2.2, -vDepth);
@@ -155,12 +157,16 @@ static class Shaders
                 through += uLightColor[i].rgb * (att * (0.12 * (1.0 - nv) + 0.10 * pressed));
                 vec3 H = normalize(L + V);
                 float nh = max(dot(N, H), 0.0);
+                // A tighter highlight than the plain surfaces get: a glint that slides over the dents, not a glare.
                 float wet = 1.0 + 1.5 * raised;
-                specular += uLightColor[i].rgb * ((pow(nh, uSpecPower) * wet + 0.08 * pow(nh, 8.0)) * att * step(0.0, nl));
+                specular += uLightColor[i].rgb * (pow(nh, uSpecPower * 2.0 + 8.0) * wet * att * step(0.0, nl));
             }
         #endif
-            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + albedo.rgb * through
-                + specular * specColor * (uSpecStrength * gloss);
+            // The highlight saturates softly (at most 0.55 added), so a broad slope facing the light glows instead of
+            // burning out white.
+            vec3 spec = specular * specColor * (uSpecStrength * gloss);
+            spec = 0.55 * spec / (0.45 + spec);
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + albedo.rgb * through + spec;
             // A bubble's skin: a light, soft film over the dome.
             color = mix(color, max(color, vec3(1.0) * 0.92), 0.28 * raised);
             // Fresnel rim: grazing parts reflect a soft, light surround tinted by the slime itself.
