@@ -7,23 +7,6 @@ using static SDL.SDL3;
 
 namespace Gloop.Engine.Desktop;
 
-/// <summary>Why the desktop could not start, in words for the user; <see cref="ExitCode"/> tells the kind.</summary>
-public sealed class DesktopStartupException : Exception
-{
-    public int ExitCode { get; }
-    public DesktopStartupException(string message, int exitCode) : base(message) { ExitCode = exitCode; }
-}
-
-public sealed class DesktopOptions
-{
-    public string Title = "Gloop";
-    public int Width = 540, Height = 960;
-    public bool Fullscreen;
-    /// <summary>The UI font (TrueType); null when missing.</summary>
-    public string? FontPath;
-    public bool Mute;
-}
-
 /// <summary>The SDL3 window with its OpenGL 3.3 core context: events into the engine's input, presenting,
 /// the clock and frame pacing. Also owns the renderer, the sound output and the platform services.</summary>
 public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
@@ -68,7 +51,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         var sw = System.Diagnostics.Stopwatch.StartNew();
         // The font atlas is baked on a worker while SDL opens the window.
         var fontPath = o.FontPath;
-        Task<FontAtlas>? baking = fontPath != null ? Task.Run(() => new FontAtlas(File.ReadAllBytes(fontPath))) : null;
+        Task<FontAtlas>? baking = fontPath != null ? Task.Run(() => FontAtlas.Load(fontPath)) : null;
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new DesktopStartupException($"No display: the window system could not be reached ({SDL_GetError()}). " +
                 "Run this on a desktop, or under Xvfb (for example: xvfb-run -a bash scripts/run.sh).", ExitNoDisplay);

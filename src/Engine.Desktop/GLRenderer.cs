@@ -230,13 +230,13 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
-    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool sheet = false)
+    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false, bool sheet = false)
     {
-        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (sheet ? 1 << 15 : 0);
+        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0) | (sheet ? 1 << 16 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
             _litVariants[key] = p = new ShaderProgram(_gl,
-                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}{(sheet ? ", sheet" : "")})",
-                sheet ? Shaders.SheetVertex : Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet));
+                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}{(envMap ? ", reflection" : "")}{(sheet ? ", sheet" : "")})",
+                sheet ? Shaders.SheetVertex : Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet, envMap: envMap));
         return p;
     }
 
@@ -246,9 +246,9 @@ public sealed unsafe class GLRenderer : IRenderBackend
     ShaderProgram? _currentProgram;
 
     /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
-    ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap)
+    ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap, bool envMap = false)
     {
-        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, _sheet);
+        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, envMap, _sheet);
         _gl.UseProgram(p.Id);
         _currentProgram = p;
         if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
@@ -263,7 +263,8 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.Uniform1(p["uDetailTex"], 1);
             _gl.Uniform1(p["uMetallicTex"], 2);
             _gl.Uniform1(p["uEmissionTex"], 3);
-            _gl.Uniform1(p["uSurface"], 4);
+            _gl.Uniform1(p["uEnvTex"], 4);
+            _gl.Uniform1(p["uSurface"], 5);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
             fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
             fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);
@@ -408,7 +409,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.Uniform2(sp["uPictureFit"], fit.X, fit.Y);
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
-            _gl.ActiveTexture(TextureUnit.Texture4);
+            _gl.ActiveTexture(TextureUnit.Texture5);
             _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
@@ -438,7 +439,9 @@ public sealed unsafe class GLRenderer : IRenderBackend
             bool metMap = mat.IsKeywordEnabled("_METALLICGLOSSMAP") && mat.GetTexture("_MetallicGlossMap") != null;
             bool emission = mat.IsKeywordEnabled("_EMISSION");
             var emissionTex = emission ? mat.GetTexture("_EmissionMap") : null;
-            var lit = Lit(detail, metMap, emissionTex != null);
+            // An environment picture under "_Cube" switches on the reflection ("_CubeStrength", default 0.6).
+            var envTex = mat.GetTexture("_Cube");
+            var lit = Lit(detail, metMap, emissionTex != null, envTex != null);
             _gl.Uniform4(lit["uColor"], c.r, c.g, c.b, c.a);
             _gl.Uniform4(lit["uMainST"], st.X, st.Y, st.Z, st.W);
             BindTexture(0, mat.mainTexture);
@@ -464,6 +467,14 @@ public sealed unsafe class GLRenderer : IRenderBackend
             else _gl.Uniform4(lit["uDetailST"], 1f, 1f, 0f, 0f);
             if (metMap) BindTexture(2, mat.GetTexture("_MetallicGlossMap"));
             if (emissionTex != null) BindTexture(3, emissionTex);
+            // The highlight's colour: "_SpecColor" when the material sets one, else white.
+            var spc = mat.Colors.TryGetValue("_SpecColor", out var sc) ? sc : Color.white;
+            _gl.Uniform4(lit["uSpecColor"], spc.r, spc.g, spc.b, spc.a);
+            if (envTex != null)
+            {
+                BindTexture(4, envTex);
+                _gl.Uniform1(lit["uEnvStrength"], mat.TryGetFloat("_CubeStrength", out float es) ? Math.Clamp(es, 0f, 1f) : 0.6f);
+            }
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
         else

@@ -16,6 +16,7 @@ public sealed unsafe class UIRenderer
     int _count; // vertices
     uint _tex;
     uint _fontTex;
+    int _fontVersion, _fontGeneration;
     int _w, _h;
     public FontAtlas? Font { get; }
     readonly Dictionary<(string, float, float, float, float, float, TextAnchor, bool), List<FontAtlas.Quad>> _layouts = new();
@@ -37,13 +38,15 @@ public sealed unsafe class UIRenderer
         {
             try
             {
-                try { Font = baking != null ? baking.GetAwaiter().GetResult() : new FontAtlas(File.ReadAllBytes(fontPath)); }
+                try { Font = baking != null ? baking.GetAwaiter().GetResult() : FontAtlas.Load(fontPath); }
                 catch (AggregateException ae) when (ae.InnerException != null) { throw ae.InnerException; }
                 _fontTex = gl.GenTexture();
                 gl.BindTexture(TextureTarget.Texture2D, _fontTex);
                 gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
                 fixed (byte* p = Font.Alpha)
                     gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, FontAtlas.AtlasWidth, FontAtlas.AtlasHeight, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
+                _fontVersion = Font.Version;
+                _fontGeneration = Font.Generation;
                 gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
                 gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
                 gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
@@ -130,12 +133,16 @@ public sealed unsafe class UIRenderer
         if (Font == null || c.a <= 0 || string.IsNullOrEmpty(text)) return;
         // Texts rarely change between frames: their layouts are kept (the cache is dropped when it grows large).
         var key = (text, pixelSize, r.x, r.y, r.width, r.height, align, wrap);
+        if (Font.Generation != _fontGeneration) { _layouts.Clear(); _fontGeneration = Font.Generation; }
         if (!_layouts.TryGetValue(key, out var quads))
         {
             if (_layouts.Count > 1024) _layouts.Clear();
             quads = new List<FontAtlas.Quad>();
             Font.Layout(text, pixelSize, r, align, wrap, quads);
             _layouts[key] = quads;
+            // Laying out may have drawn new glyphs into the atlas (characters seen for the first time).
+            if (Font.Generation != _fontGeneration) { _layouts.Clear(); _fontGeneration = Font.Generation; }
+            if (Font.Version != _fontVersion) UploadFont();
         }
         UseTexture(_fontTex);
         foreach (var q in quads)
@@ -149,9 +156,22 @@ public sealed unsafe class UIRenderer
     public float MeasureText(string text, float pixelSize)
     {
         if (Font == null) return 0;
-        var cps = new int[text.Length];
-        for (int i = 0; i < text.Length; i++) cps[i] = Font.Has(text[i]) ? text[i] : '?';
-        return Font.Measure(cps) * pixelSize / FontAtlas.BakeSize;
+        float w = Font.Measure(text) * pixelSize / FontAtlas.BakeSize;
+        if (Font.Version != _fontVersion) UploadFont();
+        return w;
+    }
+
+    /// <summary>Sends the atlas to the GPU again after glyphs were drawn into it. Quads already batched this frame
+    /// use pixels that did not change (new glyphs only fill empty places), so the batch need not be flushed first.</summary>
+    void UploadFont()
+    {
+        if (Font == null) return;
+        _gl.ActiveTexture(TextureUnit.Texture0);   // Flush binds the batch's texture again before it draws
+        _gl.BindTexture(TextureTarget.Texture2D, _fontTex);
+        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* p = Font.Alpha)
+            _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, FontAtlas.AtlasWidth, FontAtlas.AtlasHeight, PixelFormat.Red, PixelType.UnsignedByte, p);
+        _fontVersion = Font.Version;
     }
 
     // ---------------- canvases ----------------

@@ -74,3 +74,110 @@ public class FontTests
         Assert.Empty(Lay("", new Rect(0, 0, 100, 100)));
     }
 }
+
+/// <summary>Characters the main font lacks come from the fallback fonts; Arabic is joined and right-to-left runs are
+/// drawn in visual order.</summary>
+public class FontFallbackTests
+{
+    static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
+
+    static int[] Cps(string s) => TextShaper.Logical(s);
+
+    [Theory]
+    [InlineData("Bubblegum ✨")]
+    [InlineData("Καλημέρα γλίτσα")]
+    [InlineData("Слайм для друга")]
+    [InlineData("שלום עולם")]
+    [InlineData("سلام عليكم")]
+    [InlineData("🍓 slime 🌈")]
+    public void Every_character_of_a_label_has_a_glyph_in_some_font(string label)
+    {
+        foreach (int cp in Cps(label))
+            Assert.True(Font.Value.Has(cp), $"U+{cp:X4} of '{label}' has no glyph");
+    }
+
+    [Fact]
+    public void A_label_in_another_script_draws_a_quad_per_letter_and_no_question_marks()
+    {
+        var f = Font.Value;
+        var q = new List<FontAtlas.Quad>();
+        f.Layout("Слайм ✨", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, q);
+        Assert.Equal(6, q.Count);   // five letters and the sparkles; the space draws nothing
+        var marks = new List<FontAtlas.Quad>();
+        f.Layout("??????", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, marks);
+        // No drawn glyph uses the atlas place of '?'.
+        Assert.DoesNotContain(q, g => g.S0 == marks[0].S0 && g.T0 == marks[0].T0);
+    }
+
+    [Fact]
+    public void A_character_no_font_has_shows_as_a_question_mark()
+    {
+        var f = Font.Value;
+        Assert.False(f.Has(0x10FFFD));
+        var a = new List<FontAtlas.Quad>(); var b = new List<FontAtlas.Quad>();
+        f.Layout("\U0010FFFD", 48, new Rect(0, 0, 400, 200), TextAnchor.UpperLeft, false, a);
+        f.Layout("?", 48, new Rect(0, 0, 400, 200), TextAnchor.UpperLeft, false, b);
+        Assert.Equal(b, a);
+    }
+
+    [Fact]
+    public void Arabic_letters_take_their_joined_forms_and_lam_alef_is_one_ligature()
+    {
+        // seen (initial), lam + alef (final ligature), meem (isolated: alef does not join forward)
+        Assert.Equal(new[] { 0xFEB3, 0xFEFC, 0xFEE1 }, Cps("سلام"));
+        // beh alone, beh-beh (initial, final), beh-beh-beh (initial, medial, final)
+        Assert.Equal(new[] { 0xFE8F }, Cps("ب"));
+        Assert.Equal(new[] { 0xFE91, 0xFE90 }, Cps("بب"));
+        Assert.Equal(new[] { 0xFE91, 0xFE92, 0xFE90 }, Cps("ببب"));
+        // A vowel mark between two letters does not break the join.
+        Assert.Equal(new[] { 0xFE91, 0x64E, 0xFE90 }, Cps("بَب"));
+    }
+
+    [Theory]
+    [InlineData("abc", false, "abc")]
+    [InlineData("אבג", true, "גבא")]
+    [InlineData("ab אבג cd", false, "ab גבא cd")]
+    [InlineData("אבג 123 דה", true, "הד 123 גבא")]   // numbers keep their order inside right-to-left text
+    [InlineData("אב (ג)", true, "(ג) בא")]            // brackets mirrored
+    [InlineData("slime ✨", false, "slime ✨")]
+    public void Right_to_left_runs_are_reversed_and_numbers_keep_their_order(string logical, bool rtl, string visual)
+    {
+        var v = TextShaper.Visual(Cps(logical), rtl);
+        Assert.Equal(Cps(visual), v);
+        Assert.Equal(rtl, TextShaper.IsRightToLeft(Cps(logical)));
+    }
+
+    [Fact]
+    public void Hebrew_marks_stay_with_their_letter_when_reversed()
+    {
+        // bet + dagesh, then gimel: visually gimel first, then bet followed by its mark.
+        var v = TextShaper.Visual(Cps("\u05D1\u05BC\u05D2"), true);
+        Assert.Equal(new[] { 0x5D2, 0x5D1, 0x5BC }, v);
+    }
+
+    [Fact]
+    public void Controls_and_invisible_format_characters_are_dropped()
+    {
+        Assert.Equal(Cps("ab"), Cps("a\u0001\u200D\uFE0F\u202Eb\u0007"));
+        Assert.Equal(new[] { 0xFFFD }, Cps("\uD800"));
+    }
+
+    [Fact]
+    public void Many_new_characters_refill_the_on_demand_half_and_layouts_stay_valid()
+    {
+        var f = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf"));
+        int gen = f.Generation;
+        var q = new List<FontAtlas.Quad>();
+        // Thousands of CJK-free symbols and letters from the fallbacks: more than the half holds.
+        for (int cp = 0x2460; cp < 0x2B73; cp += 16)
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int k = 0; k < 16; k++) sb.Append(char.ConvertFromUtf32(cp + k));
+            f.Layout(sb.ToString(), 48, new Rect(0, 0, 8000, 200), TextAnchor.UpperLeft, false, q);
+            foreach (var g in q) Assert.True(g.T1 <= g.T0 && g.T0 <= 1 && g.T1 >= 0);
+        }
+        Assert.True(f.Generation > gen, "the on-demand half should have been refilled");
+        f.Layout("Bubblegum ✨", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, q);
+        Assert.Equal(10, q.Count);
+    }
+}
