@@ -167,7 +167,7 @@ public class SquishedLightnessTests
     {
         var dir = AppProcess.NewTempDir("light");
         File.WriteAllText(Path.Combine(dir, "squish.play"), Play.Replace("DIR", dir));
-        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--slime", slime.ToString(), "--mute", "--play", Path.Combine(dir, "squish.play") },
+        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "SlimeScene", "--slime", slime.ToString(), "--mute", "--play", Path.Combine(dir, "squish.play") },
             new Dictionary<string, string?> { ["DISPLAY"] = Display.Get(), ["SDL_AUDIO_DRIVER"] = "dummy", ["SDL_VIDEO_DRIVER"] = "x11" },
             timeoutSeconds: 90, whileRunning: null);
         Assert.True(r.ExitCode == 0, r.ToString());
