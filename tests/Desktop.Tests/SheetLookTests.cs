@@ -138,19 +138,27 @@ public class SquishedLightnessTests
         return max <= 0 ? 0 : (max - min) / max;
     }
 
-    /// <summary>Mean luminance and saturation of the 16 × 16 blocks of a picture, leaving out the top 120 rows
-    /// (the corner buttons).</summary>
-    static List<(int x, int y, double luma, double sat)> Blocks(Png p)
+    /// <summary>The 16 × 16 blocks of a picture, leaving out the top 120 rows (the corner buttons): the luminance of
+    /// the block's light part (its 90th percentile: a decoration lying over part of a block does not count, a dent
+    /// that darkens the slime does), its mean luminance and its saturation.</summary>
+    static List<(int x, int y, double light, double luma, double sat)> Blocks(Png p)
     {
-        var list = new List<(int, int, double, double)>();
+        var list = new List<(int, int, double, double, double)>();
+        var lumas = new double[256];
         for (int by = 120; by + 16 <= p.Height; by += 16)
             for (int bx = 0; bx + 16 <= p.Width; bx += 16)
             {
                 double r = 0, g = 0, b = 0;
+                int k = 0;
                 for (int y = by; y < by + 16; y++)
-                    for (int x = bx; x < bx + 16; x++) { var c = p.At(x, y); r += c.r; g += c.g; b += c.b; }
+                    for (int x = bx; x < bx + 16; x++)
+                    {
+                        var c = p.At(x, y); r += c.r; g += c.g; b += c.b;
+                        lumas[k++] = Luma(c.r, c.g, c.b);
+                    }
+                Array.Sort(lumas);
                 r /= 256; g /= 256; b /= 256;
-                list.Add((bx, by, Luma((int)r, (int)g, (int)b), Saturation(r, g, b)));
+                list.Add((bx, by, lumas[230], Luma((int)r, (int)g, (int)b), Saturation(r, g, b)));
             }
         return list;
     }
@@ -169,18 +177,15 @@ public class SquishedLightnessTests
         File.WriteAllText(Path.Combine(dir, "squish.play"), Play.Replace("DIR", dir));
         var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "SlimeScene", "--slime", slime.ToString(), "--mute", "--play", Path.Combine(dir, "squish.play") },
             new Dictionary<string, string?> { ["DISPLAY"] = Display.Get(), ["SDL_AUDIO_DRIVER"] = "dummy", ["SDL_VIDEO_DRIVER"] = "x11" },
-            timeoutSeconds: 90, whileRunning: null);
+            timeoutSeconds: 90, whileRunning: null, dll: Environment.GetEnvironmentVariable("XAPP"));
         Assert.True(r.ExitCode == 0, r.ToString());
         var rest = new Png(Path.Combine(dir, "rest.png"));
         var squish = new Png(Path.Combine(dir, "squish.png"));
         var restBlocks = Blocks(rest);
         double restLuma = restBlocks.Average(b => b.luma), restSat = restBlocks.Average(b => b.sat);
-        // Decorations (red hearts, chips) are dark at rest too, and a squish bunches them: a block about as dark as the
-        // darkest one at rest is theirs, not the slime's.
-        double floor = Math.Min(0.55 * restLuma, 0.85 * restBlocks.Min(b => b.luma));
-        foreach (var (x, y, luma, sat) in Blocks(squish))
+        foreach (var (x, y, light, luma, sat) in Blocks(squish))
         {
-            Assert.True(luma >= floor, $"slime {slime}: the block at ({x}, {y}) has luminance {luma:F0}, below 55 % of {restLuma:F0} at rest (and below {floor:F0})");
+            Assert.True(light >= 0.55 * restLuma, $"slime {slime}: the block at ({x}, {y}) has luminance {light:F0}, below 55 % of {restLuma:F0} at rest");
             // Grey: dull and washed of the colour the picture has (a white highlight is light, not grey), unless the
             // picture at rest already has a block as grey and as dark (grey decorations).
             if (restSat > 0.12)
@@ -189,5 +194,4 @@ public class SquishedLightnessTests
                     $"slime {slime}: the block at ({x}, {y}) is grey (saturation {sat:F2}, luminance {luma:F0}; at rest {restSat:F2}, {restLuma:F0})");
         }
     }
-
 }
