@@ -40,6 +40,10 @@ public static class MenuSceneBuilder
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(1f, 0.9f, 0.95f, 1f);
 
+        // Opened straight from the command line, the menu brings the ad manager the launch scene would have made.
+        if (Monetization.AdsManager.Instance == null || Monetization.AdsManager.Instance.IsDestroyed)
+            new GameObject("AdsManager").AddComponent<Monetization.AdsManager>();
+
         // Sounds of the menu: the click of every button, and the ambient mixer's loops (made on first use).
         var soundGo = new GameObject("SoundManager");
         var sfx = soundGo.AddComponent<AudioSource>();
