@@ -2,104 +2,6 @@ using System.Numerics;
 
 namespace Gloop.Engine;
 
-/// <summary>What the event system knows about one pointer (finger or mouse).</summary>
-public sealed class PointerEventData
-{
-    /// <summary>−1 for the mouse, else the finger's index.</summary>
-    public int pointerId;
-    public Vector2 position;
-    public Vector2 delta;
-    public Vector2 pressPosition;
-    /// <summary>The object that took the press (its down or click handler).</summary>
-    public GameObject? pointerPress;
-    /// <summary>The topmost UI object under the pointer.</summary>
-    public GameObject? pointerEnter;
-    /// <summary>The object that takes the drag.</summary>
-    public GameObject? pointerDrag;
-    public bool dragging;
-    /// <summary>Wheel movement of this frame (scroll events).</summary>
-    public Vector2 scrollDelta;
-    /// <summary>False once a drag started: the release then is no click.</summary>
-    public bool eligibleForClick;
-    internal bool pressed;
-    internal bool seen;
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface IScrollHandler { void OnScroll(PointerEventData e, Vector2 wheel); }
-/// <summary>Told when the object becomes the event system's selected object.</summary>
-public interface ISelectHandler { void OnSelect(); }
-/// <summary>Told when the object stops being the selected object.</summary>
-public interface IDeselectHandler { void OnDeselect(); }
-
-/// <summary>Finds the topmost UI element under a screen point.</summary>
-public static class UIRaycaster
-{
-    static readonly List<Graphic> _scratch = new();
-    static readonly List<Canvas> _canvases = new();
-
-    /// <summary>Raycast targets under the point, topmost first (canvases with a higher sorting order on top,
-    /// within a canvas later-drawn elements on top). Hidden objects, disabled graphics, graphics that are not
-    /// raycast targets and fully faded ones are skipped.</summary>
-    public static void RaycastAll(Vector2 screen, List<Graphic> hits)
-    {
-        hits.Clear();
-        _canvases.Clear();
-        var all = Canvas.allCanvases;
-        for (int n = 0; n < all.Count; n++)
-        {
-            var c = all[n];
-            if (!c.isActiveAndEnabled) continue;
-            // Same order as drawing: by sorting order, ties by creation; the later one is drawn on top.
-            int i = _canvases.Count;
-            while (i > 0 && (_canvases[i - 1].sortingOrder > c.sortingOrder || (_canvases[i - 1].sortingOrder == c.sortingOrder && _canvases[i - 1].order > c.order))) i--;
-            _canvases.Insert(i, c);
-        }
-        for (int k = _canvases.Count - 1; k >= 0; k--)
-        {
-            _scratch.Clear();
-            Collect(_canvases[k].transform, _scratch);
-            for (int i = _scratch.Count - 1; i >= 0; i--)
-            {
-                var g = _scratch[i];
-                if (g.transform is RectTransform rt && rt.ContainsScreenPoint(screen)) hits.Add(g);
-            }
-        }
-        _scratch.Clear();
-    }
-
-    static void Collect(Transform t, List<Graphic> into)
-    {
-        if (!t.gameObject.activeSelf || t.gameObject.destroyed) return;
-        var comps = t.gameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.enabled && g.raycastTarget && !g.destroyed && g.alpha > 0) into.Add(g);
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
-    }
-
-    static readonly List<Graphic> _hits = new();
-
-    /// <summary>The topmost raycast target under the point, or null.</summary>
-    public static Graphic? Topmost(Vector2 screen)
-    {
-        RaycastAll(screen, _hits);
-        var g = _hits.Count > 0 ? _hits[0] : null;
-        _hits.Clear();
-        return g;
-    }
-
-    /// <summary>True when a UI element catches the pointer at this screen point.</summary>
-    public static bool IsOverUI(Vector2 screen) => Topmost(screen) != null;
-}
-
 /// <summary>Turns the fingers and the mouse into pointer events for the topmost UI element under them, once per
 /// frame right after input is read (before every-frame calls). Events go to the first object, from the hit
 /// object up through its parents, with an enabled component that handles them: down, up, click (released over
@@ -274,12 +176,16 @@ public sealed class EventSystem : Behaviour
             if (!hovers) SetEnter(p, null);
         }
 
-        if (wheel != Vector2.Zero && hit != null)
-        {
-            var target = HandlerObject<IScrollHandler>(hit);
-            if (target != null)
-                foreach (var h in Handlers<IScrollHandler>(target)) Safe(h, () => h.OnScroll(p, wheel), "OnScroll");
-        }
+        if (wheel != Vector2.Zero && hit != null) Scroll(p, hit, wheel);
+    }
+
+    // Apart from Handle: the closure over the pointer and the wheel would otherwise be made on every call of Handle,
+    // for every pointer every frame.
+    static void Scroll(PointerEventData p, GameObject hit, Vector2 wheel)
+    {
+        var target = HandlerObject<IScrollHandler>(hit);
+        if (target != null)
+            foreach (var h in Handlers<IScrollHandler>(target)) Safe(h, () => h.OnScroll(p, wheel), "OnScroll");
     }
 
     /// <summary>Ends a pointer whose finger went away (or the system switched off): up, end of drag, exit.</summary>
@@ -304,10 +210,21 @@ public sealed class EventSystem : Behaviour
         Chain(hit, _chainNew);
         p.pointerEnter = hit;
         foreach (var go in _chainOld)
-            if (!_chainNew.Contains(go)) foreach (var h in Handlers<IPointerExitHandler>(go)) Safe(h, () => h.OnPointerExit(p), "OnPointerExit");
+            if (!_chainNew.Contains(go)) Exit(go, p);
         foreach (var go in _chainNew)
-            if (!_chainOld.Contains(go)) foreach (var h in Handlers<IPointerEnterHandler>(go)) Safe(h, () => h.OnPointerEnter(p), "OnPointerEnter");
+            if (!_chainOld.Contains(go)) Enter(go, p);
         _chainOld.Clear(); _chainNew.Clear();
+    }
+
+    // The closures live in methods of their own, so that a pointer that stays where it is makes none.
+    static void Exit(GameObject go, PointerEventData p)
+    {
+        foreach (var h in Handlers<IPointerExitHandler>(go)) Safe(h, () => h.OnPointerExit(p), "OnPointerExit");
+    }
+
+    static void Enter(GameObject go, PointerEventData p)
+    {
+        foreach (var h in Handlers<IPointerEnterHandler>(go)) Safe(h, () => h.OnPointerEnter(p), "OnPointerEnter");
     }
 
     static void Chain(GameObject? go, List<GameObject> into)

@@ -14,6 +14,7 @@ public class DeformerTests
         go.AddComponent<MeshRenderer>();
         go.AddComponent<SphereCollider>().radius = 0.5f;
         var d = go.AddComponent<MeshDeformer>();
+        MeshDeformer.mouseDown = false;
         d.dampingDown = d.dampingUp = 0f;
         d.springForce = 0f;
         host.Step(1, 0f);
@@ -50,7 +51,8 @@ public class DeformerTests
     {
         var host = new HeadlessHost();
         var d = Ball(host, Vector3.One);
-        d.springForce = 32f; d.dampingUp = 4.28f;
+        d.springForce = 32f; d.dampingUp = 4.28f; d.dampingDown = 1.96f;
+        MeshDeformer.mouseDown = false;
         int front = 0; float best = float.MaxValue;
         var outside = new Vector3(0, 0, -0.7f);
         for (int i = 0; i < d.OriginalVertices.Length; i++) { float q = Vector3.Distance(d.OriginalVertices[i], outside); if (q < best) { best = q; front = i; } }

@@ -219,4 +219,24 @@ public class MakerTests
         kit.Host.Step();
         Assert.False(maker.ClosePanel.activeSelf);
     }
+
+    [Fact]
+    public void Rubbing_sounds_louder_as_the_step_nears_its_end_and_a_finished_step_chimes()
+    {
+        using var kit = new ClassicKit();
+        var maker = kit.Maker();
+        maker.ClickOnSlime(3);
+        Assert.Contains(kit.Host.Audio.History, p => p.OneShot && p.Clip == maker.clickClip!.name);
+        var at = kit.OnScreen(maker.slimeObject!);
+        kit.Host.FingerDown(1, at.X, at.Y);
+        kit.Host.Step();
+        for (int i = 0; i < 30; i++) { kit.Host.FingerMove(1, at.X + (i % 2 == 0 ? 15 : -15), at.Y); kit.Host.Step(); }
+        Assert.True(maker.rubAudio!.isPlaying);
+        float early = maker.rubAudio.volume;
+        Assert.True(early > 0.3f, $"volume {early}");
+        kit.Rub(maker);
+        Assert.Contains(kit.Host.Audio.History, p => p.OneShot && p.Clip == maker.stepDoneClip!.name);
+        kit.Host.Step(30);
+        Assert.True(maker.rubAudio.volume < 0.05f);
+    }
 }
