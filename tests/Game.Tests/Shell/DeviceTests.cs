@@ -155,7 +155,7 @@ public class DeviceTests
         Assert.Equal(x, slime.xSize, 3);
         Assert.Equal(y, slime.ySize, 3);
         Assert.Equal(h, gm.maxSize);
-        Assert.True(k.Host.Logged($"Width {w} Hieght {h}"));
+        Assert.True(k.Logged($"Width {w} Hieght {h}"));
     }
 
     static GamesManager ScenesHelper(Slimer slime) =>
@@ -229,7 +229,7 @@ public class DeviceTests
         Assert.False(meminfo.getMemInfo(missing));
         raminfo.InfoRam = "";
         raminfo.MyStart(missing);
-        Assert.True(k.Host.Logged("Could not get Memory Info"));
+        Assert.True(k.Logged("Could not get Memory Info"));
         Assert.Equal("", raminfo.InfoRam);
 
         var odd = missing + "-odd";
@@ -304,6 +304,6 @@ public class DeviceTests
         k.Host.FingerDown(0, 10, 10);
         k.Host.Step(3);
         Assert.Equal(3, k.Host.Audio.History.Count(p => p.Clip == "touch"));
-        Assert.True(k.Host.Logged("Mouse Drag"));
+        Assert.True(k.Logged("Mouse Drag"));
     }
 }

@@ -8,8 +8,8 @@ public class IconTests
 {
     static void RunStudio(ShellKit k, int maxFrames = 600)
     {
-        k.Host.StepUntil(() => SlimeIcons.AllReady && SlimeIcons.Pending == 0, maxFrames);
-        for (int i = 0; i < 100 && !k.Host.Logged("Slime icons: made") && !k.Host.Logged("read from the cache"); i++) { Thread.Sleep(5); k.Host.Step(1); }
+        Until(k, () => SlimeIcons.AllReady && SlimeIcons.Pending == 0);
+        for (int i = 0; i < 100 && !k.Logged("Slime icons: made") && !k.Logged("read from the cache"); i++) { Thread.Sleep(5); k.Host.Step(1); }
         for (int i = 0; i < 100 && SlimeIcons.LoadingCache; i++) { Thread.Sleep(5); k.Host.Step(1); }
         k.Host.Step(2);
         // The cache files are written on workers.
@@ -36,12 +36,14 @@ public class IconTests
 
         // Next run: every picture comes from the cache and nothing is made.
         SlimeIcons.Reset();
-        k.Host.LogLines.Clear();
+        lock (k.Host.LogLines) k.Host.LogLines.Clear();
         k.Load(MenuSceneBuilder.SceneName, 1);
-        Assert.True(k.Host.StepUntil(() => SlimeIcons.AllReady, 200));
+        bool ready = Until(k, () => SlimeIcons.AllReady);
+        Assert.True(ready, $"{SlimeIcons.ReadyCount} of {SlimeIcons.Total} ready, {SlimeIcons.Pending} pending; " + string.Join(" | ", LogTexts(k)));
+        for (int i = 0; i < 200 && SlimeIcons.LoadingCache; i++) Thread.Sleep(5);
         Assert.Equal(0, SlimeIcons.Pending);
-        Assert.True(k.Host.Logged($"{SlimeIcons.Total} of {SlimeIcons.Total} read from the cache"));
-        Assert.False(k.Host.Logged("Slime icons: made"));
+        Assert.True(k.Logged($"{SlimeIcons.Total} of {SlimeIcons.Total} read from the cache"));
+        Assert.False(k.Logged("Slime icons: made"));
         // The cards show them.
         var card = SceneManager.FindAll<SlimeCard>(true).First(c => c.number == 5);
         k.Host.Step(1);
@@ -67,14 +69,14 @@ public class IconTests
             default: File.Delete(path); break;
         }
         SlimeIcons.Reset();
-        k.Host.LogLines.Clear();
+        lock (k.Host.LogLines) k.Host.LogLines.Clear();
         k.Load(MenuSceneBuilder.SceneName, 1);
         RunStudio(k);
         Assert.True(SlimeIcons.AllReady);
         Assert.Equal(SlimeIcons.Size, SlimeIcons.Get(6)!.width);
-        Assert.True(k.Host.Logged("Slime icons: made 1 in"));
-        if (damage != "missing") Assert.True(k.Host.Logged("icon " + path.Replace("\\", "/", StringComparison.Ordinal)) || k.Host.Logged(path));
-        Assert.DoesNotContain(k.Host.LogLines, l => l.level == LogLevel.Error);
+        Assert.True(k.Logged("Slime icons: made 1 in"));
+        if (damage != "missing") Assert.True(k.Logged("icon " + path.Replace("\\", "/", StringComparison.Ordinal)) || k.Logged(path));
+        Assert.Empty(k.Errors());
         byte[]? back = null;
         for (int i = 0; i < 200 && (back = SlimeIcons.TryDecode(path)) == null; i++) Thread.Sleep(10);
         Assert.NotNull(back);
@@ -88,11 +90,21 @@ public class IconTests
         RunStudio(k);
         File.WriteAllText(Path.Combine(SlimeIcons.Folder, SlimeIcons.StampName), "gloop-icons 0 256");
         SlimeIcons.Reset();
-        k.Host.LogLines.Clear();
+        lock (k.Host.LogLines) k.Host.LogLines.Clear();
         k.Load(MenuSceneBuilder.SceneName, 1);
         RunStudio(k);
-        Assert.True(k.Host.Logged($"Slime icons: made {SlimeIcons.Total} in"));
+        Assert.True(k.Logged($"Slime icons: made {SlimeIcons.Total} in"));
     }
+
+    /// <summary>Frames with a little real time between them (the cache is read and written on workers), up to 10 s.</summary>
+    static bool Until(ShellKit k, Func<bool> cond)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!cond() && sw.Elapsed.TotalSeconds < 10) { k.Host.Step(1); Thread.Sleep(2); }
+        return cond();
+    }
+
+    static List<string> LogTexts(ShellKit k) { lock (k.Host.LogLines) return k.Host.LogLines.Select(l => l.text).Where(t => !t.Contains("stand-in")).ToList(); }
 
     static string WriteTinyPng(ShellKit k)
     {

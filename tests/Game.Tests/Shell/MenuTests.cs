@@ -129,12 +129,14 @@ public class MenuTests
     {
         using var k = new ShellKit(540, 960);
         Settings.SetInt("policy", 1);
+        Settings.SetInt("DemoDone", 1); // the first-run demo shows a slime of its own
         Menu(k);
         k.Click(ShellKit.Find("Card_4"));
         Assert.Equal(4, Settings.GetInt("PlayingSlimeIndex"));
         Assert.True(k.Host.StepUntil(() => k.Active == SlimeSceneBuilder.SceneName, 120));
-        k.Host.Step(2);
-        Assert.Equal(4, Slimer.instance!.currentSlime);
+        // The launcher starts the chosen slime after half a second.
+        bool shown = k.Host.StepUntil(() => Slimer.instance?.currentSlime == 4, 120);
+        Assert.True(shown, $"slime {Slimer.instance?.currentSlime}, launcher {Gloop.Game.Catalogue.SlimeTypeHandler.instance?.startedNumber}, " + string.Join(" | ", k.Host.LogLines.Select(l => l.text).Where(t => !t.Contains("stand-in"))));
     }
 
     [Fact]
@@ -165,7 +167,7 @@ public class MenuTests
         Assert.False(card7.GetComponent<Button>()!.interactable);
 
         ShellKit.Find(MenuSceneBuilder.LockKey(7)).GetComponent<VideoLock>()!.Unlock();
-        Assert.True(k.Host.Logged("ShowRewarded"));
+        Assert.True(k.Logged("ShowRewarded"));
         Assert.Equal(1, Settings.GetInt(MenuSceneBuilder.LockKey(7)));
         Assert.False(ShellKit.Find(MenuSceneBuilder.LockKey(7)).activeSelf);
         Assert.True(card7.GetComponent<Button>()!.interactable);
@@ -279,7 +281,7 @@ public class MenuTests
         using var k = new ShellKit(w, h);
         Settings.SetInt("policy", 1);
         Menu(k, 5);
-        Assert.DoesNotContain(k.Host.LogLines, l => l.level == LogLevel.Error);
+        Assert.Empty(k.Errors());
         // Every tab button lies inside the window.
         foreach (var name in new[] { "SlimesTab", "TickleTab", "MySlimesTab", "MoreFunTab", "SettingsBtn" })
         {
@@ -289,7 +291,7 @@ public class MenuTests
         }
         Screen.SetSize(h, w);
         k.Host.Step(3);
-        Assert.DoesNotContain(k.Host.LogLines, l => l.level == LogLevel.Error);
+        Assert.Empty(k.Errors());
     }
 
     [Fact]
@@ -304,7 +306,7 @@ public class MenuTests
         Assert.Equal(1, Settings.GetInt("RandomPop"));
         Assert.True(ShellKit.Find(MenuSceneBuilder.LockKey(7)).activeSelf);
         Assert.Equal("0", ShellKit.Find("CoinText").GetComponent<Text>()!.text);
-        Assert.DoesNotContain(k.Host.LogLines, l => l.level == LogLevel.Error);
+        Assert.Empty(k.Errors());
     }
 
     [Fact]

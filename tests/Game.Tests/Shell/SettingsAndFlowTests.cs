@@ -76,7 +76,7 @@ public class SettingsAndFlowTests
             if (oth.activeSelf) shown.Add(start);
         }
         Assert.Equal(new[] { 3, 5, 7, 9 }, shown);
-        Assert.True(k.Host.Logged("RateUs counter 2"));
+        Assert.True(k.Logged("RateUs counter 2"));
         var last = ShellUI.Add<RateUs>(new GameObject("Last"), x => x.oth = oth);
         last.GoingToStore();
         Assert.Equal(1, Settings.GetInt("RateUs"));
@@ -95,14 +95,14 @@ public class SettingsAndFlowTests
         mm.ManageFullScreen();
         Assert.True(Screen.fullScreen);
         Assert.Same(mm.ExitFullScreen, mm.ButtonFS.sprite);
-        Assert.True(k.Host.Logged("in full screen"));
+        Assert.True(k.Logged("in full screen"));
         Screen.fullScreen = false; // F11 or the window manager
         k.Host.Step(1);
         Assert.Same(mm.FullScreen, mm.ButtonFS.sprite);
         mm.ManageFullScreen();
         mm.ManageFullScreen();
         Assert.False(Screen.fullScreen);
-        Assert.True(k.Host.Logged("in exit full screen"));
+        Assert.True(k.Logged("in exit full screen"));
     }
 
     [Fact]
@@ -204,8 +204,8 @@ public class SettingsAndFlowTests
         var text = GameObject.CreateUI("T", overlay.transform).AddComponent<Text>();
         var h = ShellUI.Add<LoadingHandeler_CB>(overlay, o => o._text = text);
         k.Host.Step(2);
-        Assert.True(k.Host.Logged("ShowMREC"));
-        Assert.True(k.Host.Logged("HideBanner"));
+        Assert.True(k.Logged("ShowMREC"));
+        Assert.True(k.Logged("HideBanner"));
         Assert.False(b.interactable);
         k.Host.Step(120);
         Assert.Equal("Tap To Continue", text.text);
@@ -213,7 +213,7 @@ public class SettingsAndFlowTests
         h.LoadNextScene();
         k.Host.Step(3);
         Assert.False(parent.activeSelf);
-        Assert.True(k.Host.Logged("HideMREC"));
+        Assert.True(k.Logged("HideMREC"));
     }
 
     [Fact]

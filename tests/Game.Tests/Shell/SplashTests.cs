@@ -29,8 +29,8 @@ public class SplashTests
         float expected = SplashLarkspur.TotalSeconds(LaunchSceneBuilder.FirstWordText.Length, LaunchSceneBuilder.SecondWordText.Length);
         Assert.Equal(8.0f, expected, 3);
         Assert.InRange(t, expected - 0.02, expected + 6 * Dt);
-        Assert.True(k.Host.Logged("ShowBanner"));
-        Assert.True(k.Host.Logged("Initialize_Consent"));
+        Assert.True(k.Logged("ShowBanner"));
+        Assert.True(k.Logged("Initialize_Consent"));
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
     }
 
@@ -69,7 +69,7 @@ public class SplashTests
         }
         k.Host.Step(2, Dt);
         Assert.Equal(MenuSceneBuilder.SceneName, k.Active);
-        Assert.True(k.Host.Logged("Splash skipped"));
+        Assert.True(k.Logged("Splash skipped"));
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
     }
 
