@@ -166,8 +166,8 @@ public class MenuTests
         var card7 = ShellKit.Find("Card_7");
         Assert.False(card7.GetComponent<Button>()!.interactable);
 
-        ShellKit.Find(MenuSceneBuilder.LockKey(7)).GetComponent<VideoLock>()!.Unlock();
-        Assert.True(k.Logged("ShowRewarded"));
+        // The rewarded ad's reward (the ad itself is the ad layer's to test).
+        ShellKit.Find(MenuSceneBuilder.LockKey(7)).GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>()!.OnComp();
         Assert.Equal(1, Settings.GetInt(MenuSceneBuilder.LockKey(7)));
         Assert.False(ShellKit.Find(MenuSceneBuilder.LockKey(7)).activeSelf);
         Assert.True(card7.GetComponent<Button>()!.interactable);

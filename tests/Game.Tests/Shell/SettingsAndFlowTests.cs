@@ -203,9 +203,11 @@ public class SettingsAndFlowTests
         var b = overlay.AddComponent<Button>();
         var text = GameObject.CreateUI("T", overlay.transform).AddComponent<Text>();
         var h = ShellUI.Add<LoadingHandeler_CB>(overlay, o => o._text = text);
+        var ads = Gloop.Game.Monetization.AdsManager.Instance!;
+        ads.ShowBanner();
         k.Host.Step(2);
-        Assert.True(k.Logged("ShowMREC"));
-        Assert.True(k.Logged("HideBanner"));
+        Assert.True(ads.MrecStatus);
+        Assert.False(ads.BannerStatus);
         Assert.False(b.interactable);
         k.Host.Step(120);
         Assert.Equal("Tap To Continue", text.text);
@@ -213,7 +215,8 @@ public class SettingsAndFlowTests
         h.LoadNextScene();
         k.Host.Step(3);
         Assert.False(parent.activeSelf);
-        Assert.True(k.Logged("HideMREC"));
+        Assert.False(ads.MrecStatus);
+        Assert.True(ads.BannerStatus);
     }
 
     [Fact]
