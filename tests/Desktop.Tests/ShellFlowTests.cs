@@ -7,6 +7,7 @@ public class ShellFlowTests
 {
     // Where things are in the 540 × 960 window (pixels from the top left).
     const string Tabs = "205 815"; // the Tickle tab; Slimes 75, My slimes 335, More fun 465 on the same row
+    const string ConsentNo = "270 670";
     const string Gear = "490 45", PrivacyOk = "442 723", FirstCard = "95 205", Home = "130 55";
 
     static string Shots(string tag)
@@ -27,8 +28,11 @@ public class ShellFlowTests
         var script = Path.Combine(dir, "flow.play");
         File.WriteAllText(script, $"""
             wait 0.8
+            shot {S("consent")}
+            click {ConsentNo}
+            wait 0.6
             shot {S("splash")}
-            wait 3.4
+            wait 3.6
             shot {S("splash-letters")}
             wait 5.4
             shot {S("menu-first-visit")}
