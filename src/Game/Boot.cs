@@ -16,9 +16,11 @@ public static class Boot
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
         (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
         (Scenes_.ClassicPlaySceneBuilder.SceneName, Scenes_.ClassicPlaySceneBuilder.Build),
+        (Scenes_.PictureSlimeScene.SceneName, Scenes_.PictureSlimeScene.Build),
         (Scenes_.BubbleWrapScene.SceneName, Scenes_.BubbleWrapScene.Build),
         (Scenes_.SoapBubblesScene.SceneName, Scenes_.SoapBubblesScene.Build),
         (Scenes_.CoinRubScene.SceneName, Scenes_.CoinRubScene.Build),
+        (Scenes_.TestAdsSceneBuilder.SceneName, Scenes_.TestAdsSceneBuilder.Build),
     };
 
     /// <summary>Takes the options and puts the stored sound choice into effect (sound off survives a restart).</summary>
