@@ -26,6 +26,9 @@ public static class SlimePictures
     {
         if (bytes == null || bytes.Length == 0) throw new BadPictureException($"{what} is empty");
         if (!IsPng(bytes) && !IsJpeg(bytes)) throw new BadPictureException($"{what} is not a PNG or JPEG picture");
+        // The size from the header itself first: the decoder's own probe refuses very large pictures without saying so.
+        if (HeaderSize(bytes) is { } hs && (hs.w > MaxSide || hs.h > MaxSide || (long)hs.w * hs.h > MaxPixels))
+            throw new BadPictureException($"{what} is too large ({hs.w} × {hs.h} pixels; at most {MaxSide} on a side)");
         Read.ImageInfo? info;
         try { info = Read.ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new BadPictureException($"{what} is damaged ({e.Message})"); }
@@ -33,6 +36,31 @@ public static class SlimePictures
         if (i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
             throw new BadPictureException($"{what} is too large ({i.Width} × {i.Height} pixels; at most {MaxSide} on a side)");
         return (i.Width, i.Height);
+    }
+
+    /// <summary>Width and height from a PNG's IHDR chunk or a JPEG's frame header; null when not found.</summary>
+    static (int w, int h)? HeaderSize(byte[] b)
+    {
+        if (IsPng(b))
+        {
+            if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return null;
+            long w = (uint)(b[16] << 24 | b[17] << 16 | b[18] << 8 | b[19]), h = (uint)(b[20] << 24 | b[21] << 16 | b[22] << 8 | b[23]);
+            return ((int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue));
+        }
+        // JPEG: walk the marker segments to the first start-of-frame.
+        int i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF) return null;
+            byte m = b[i + 1];
+            if (m == 0xFF) { i++; continue; }
+            int len = b[i + 2] << 8 | b[i + 3];
+            if (m is >= 0xC0 and <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC)
+                return (b[i + 7] << 8 | b[i + 8], b[i + 5] << 8 | b[i + 6]);
+            if (len < 2) return null;
+            i += 2 + len;
+        }
+        return null;
     }
 
     static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G';

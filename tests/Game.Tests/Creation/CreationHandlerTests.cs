@@ -41,7 +41,7 @@ public class CreationHandlerTests
         k.Slime.SavePhoto(new string('x', 10_000));
         // The name is far too long for a file name: the save fails, is logged, and nothing half-made stays.
         Assert.True(k.Host.Logged("", LogLevel.Error));
-        Assert.Empty(k.Files("Slimes").Where(f => !f.StartsWith('.')));
+        Assert.DoesNotContain(k.Files("Slimes"), f => !f.StartsWith('.'));
         Assert.Empty(Directory.GetFiles(Path.Combine(k.Folders.Data, "Slimes"), "*.tmp"));
         Assert.Equal(shape, k.Slime.newPos);
 
