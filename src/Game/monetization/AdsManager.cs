@@ -45,6 +45,23 @@ public sealed class AdsManager : Behaviour
     public bool HasRewarded => true;
     public bool HasAnyRewarded => true;
     public void Initialize_Consent() => Note("Initialize_Consent");
-    public void VisitWebsite() { Note("VisitWebsite"); Platform.Services.OpenUrl(PrivacyPolicy); }
+    public void VisitWebsite() { Note("VisitWebsite"); Gloop.Engine.Platform.Services.OpenUrl(PrivacyPolicy); }
     public string RateUsLink => "https://gloop.example/store/gloop";
+
+    /// <summary>Device memory in GB, rounded up to one decimal; measured once.</summary>
+    public float RamSize = -1;
+    public float Ram()
+    {
+        if (RamSize < 0) RamSize = (float)(Math.Ceiling(Gloop.Engine.Platform.Services.SystemMemoryMb / 102.4) / 10.0);
+        return RamSize;
+    }
+
+    /// <summary>Reports the device memory as whole GB (1 to 8) to event analytics and as the first custom dimension.</summary>
+    public void ReportDeviceInfo()
+    {
+        int g = Math.Clamp((int)Math.Ceiling(Ram()), 0, 8);
+        string text = g + "GB";
+        AnalyticsManager.ReportCustomEvent(AnalyticsType.Extras, new[] { "Ram", text });
+        Gloop.Game.Sdk.Sdks.GameAnalytics.SetCustomDimension01(text);
+    }
 }

@@ -1,0 +1,61 @@
+using Gloop.Engine;
+using Gloop.Game.Sdk;
+
+namespace Gloop.Game.Monetization;
+
+/// <summary>Small shared functions of the monetization layer.</summary>
+public static class AdConstants
+{
+    public const string PrivacyPolicyKey = "PrivacyPolicy", DevModeKey = "DevMode", ShowAppOpenKey = "ShowAppOpen";
+
+    /// <summary>The device reports any network reachability (false when forced offline).</summary>
+    public static bool InternetAvailable => NetworkReachability.IsReachable;
+
+    /// <summary>The policy notice of the launch scene was accepted.</summary>
+    public static bool PolicyAccepted => Settings.GetInt(PrivacyPolicyKey) == 1;
+
+    public static void AcceptPolicy()
+    {
+        Settings.SetInt(PrivacyPolicyKey, 1);
+        Settings.Save();
+    }
+
+#if DEBUG
+    const bool DebugBuild = true;
+#else
+    const bool DebugBuild = false;
+#endif
+
+    /// <summary>A debug build, or debug mode switched on by the hidden gesture.</summary>
+    public static bool IsDebugBuild => DebugBuild || Settings.GetInt(DevModeKey) == 1;
+
+    /// <summary>False on the very first call ever (which remembers it), true on every later call, across launches.</summary>
+    public static bool ShowAppOpenAfterwards
+    {
+        get
+        {
+            if (Settings.HasKey(ShowAppOpenKey)) return true;
+            Settings.SetInt(ShowAppOpenKey, 1);
+            Settings.Save();
+            return false;
+        }
+    }
+
+    public static void SwitchToDebugMode()
+    {
+        Settings.SetInt(DevModeKey, 1);
+        MobileToast.Show("Debug Mode Enabled", false);
+        Settings.Save();
+    }
+
+    /// <summary>The house network's published test unit ids; banner and MREC share one.</summary>
+    public static string? GetNetworkTestID(AdFormat format) => format switch
+    {
+        AdFormat.Banner or AdFormat.MREC => "house-test/banner",
+        AdFormat.Interstitial => "house-test/interstitial",
+        AdFormat.Rewarded => "house-test/rewarded",
+        AdFormat.AppOpen => "house-test/app-open",
+        AdFormat.NativeAd => "house-test/native",
+        _ => null,
+    };
+}

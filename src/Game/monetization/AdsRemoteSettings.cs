@@ -1,0 +1,152 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gloop.Engine;
+
+namespace Gloop.Game.Monetization;
+
+/// <summary>The ad settings a remote configuration can change. Built-in values come from the "RemoteSettings"
+/// record; the stored JSON under "AdsSettings_Key" overrides them field by field and survives restarts. Values of a
+/// wrong type or out of range are logged and ignored (the field keeps its value).</summary>
+public sealed class AdsRemoteSettings
+{
+    public const string AssetName = "RemoteSettings";
+    public const string StoreKey = "AdsSettings_Key";
+    /// <summary>The largest pacing gap accepted, in seconds (an hour).</summary>
+    public const int MaxInterstitialDelay = 3600;
+
+    public bool ShowInternetPopup = true;
+    public bool ShowMediationOn2GB;
+    public int NextInterstitialDelay = 10;
+
+    static AdsRemoteSettings? _instance;
+
+    /// <summary>The shared settings, loaded on first use.</summary>
+    public static AdsRemoteSettings Instance { get { Initialize(); return _instance!; } }
+
+    public static void Initialize()
+    {
+        if (_instance != null) return;
+        _instance = LoadAsset();
+        _instance.Load();
+    }
+
+    /// <summary>The built-in record: the asset "RemoteSettings" when one is registered, else the defaults above.</summary>
+    static AdsRemoteSettings LoadAsset() => Assets.Load<AdsRemoteSettings>(AssetName) is { } a ? a.Copy() : new AdsRemoteSettings();
+
+    AdsRemoteSettings Copy() => new() { ShowInternetPopup = ShowInternetPopup, ShowMediationOn2GB = ShowMediationOn2GB, NextInterstitialDelay = NextInterstitialDelay };
+
+    /// <summary>Applies the stored JSON (fields missing from it keep their values); on the first run stores this
+    /// record's own values.</summary>
+    public void Load()
+    {
+        if (Settings.HasKey(StoreKey))
+        {
+            var json = Settings.GetString(StoreKey);
+            if (!Apply(json, this, out var problem)) Log.Warning($"The stored ad settings are damaged ({problem}); the built-in values are kept");
+        }
+        else
+        {
+            Settings.SetString(StoreKey, ToJson());
+            Settings.Save();
+        }
+        if (AdConstants.IsDebugBuild) Log.Info("Loaded RemoteSettings: \n\n" + Settings.GetString(StoreKey));
+    }
+
+    /// <summary>Stores new settings and applies them at once. Only a JSON object is stored; fields of a wrong type
+    /// or out of range are left out of what is stored.</summary>
+    public void Save(string json)
+    {
+        Log.Info("Saved RemoteSettings: \n\n" + json);
+        var clean = Sanitize(json, out var problem);
+        if (clean == null) { Log.Warning($"Remote ad settings not saved: {problem}"); return; }
+        if (problem != null) Log.Warning($"Remote ad settings: {problem}; the other values are saved");
+        Settings.SetString(StoreKey, clean);
+        Settings.Save();
+        Load();
+    }
+
+    public string ToJson() => new JsonObject
+    {
+        ["ShowInternetPopup"] = ShowInternetPopup,
+        ["ShowMediationOn2GB"] = ShowMediationOn2GB,
+        ["NextInterstitialDelay"] = NextInterstitialDelay,
+    }.ToJsonString();
+
+    /// <summary>Copies the valid fields of <paramref name="json"/> into <paramref name="into"/>; false (with the
+    /// reason) when the text is not a JSON object. Invalid fields are skipped and named in the reason.</summary>
+    internal static bool Apply(string json, AdsRemoteSettings into, out string? problem)
+    {
+        var obj = Parse(json, out problem);
+        if (obj == null) return false;
+        problem = null;
+        foreach (var (name, node) in obj)
+        {
+            switch (name)
+            {
+                case "ShowInternetPopup": if (AsBool(node) is { } a) into.ShowInternetPopup = a; else Bad(ref problem, name, node); break;
+                case "ShowMediationOn2GB": if (AsBool(node) is { } b) into.ShowMediationOn2GB = b; else Bad(ref problem, name, node); break;
+                case "NextInterstitialDelay": if (AsDelay(node) is { } d) into.NextInterstitialDelay = d; else Bad(ref problem, name, node); break;
+            }
+        }
+        if (problem != null) Log.Warning("Ad settings: " + problem + " (kept the earlier value)");
+        return true;
+    }
+
+    /// <summary>The text to store: the JSON as given when every field is fine, else the object without the bad
+    /// fields; null when the text is not a JSON object.</summary>
+    internal static string? Sanitize(string json, out string? problem)
+    {
+        var obj = Parse(json, out problem);
+        if (obj == null) return null;
+        problem = null;
+        var bad = new List<string>();
+        foreach (var (name, node) in obj)
+        {
+            bool ok = name switch
+            {
+                "ShowInternetPopup" or "ShowMediationOn2GB" => AsBool(node) != null,
+                "NextInterstitialDelay" => AsDelay(node) != null,
+                _ => true,
+            };
+            if (!ok) { bad.Add(name); Bad(ref problem, name, node); }
+        }
+        if (bad.Count == 0) return json;
+        foreach (var b in bad) obj.Remove(b);
+        return obj.ToJsonString();
+    }
+
+    static JsonObject? Parse(string json, out string? problem)
+    {
+        problem = null;
+        if (string.IsNullOrWhiteSpace(json)) { problem = "empty text"; return null; }
+        try
+        {
+            if (JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) is JsonObject o) return o;
+            problem = "not a JSON object";
+        }
+        catch (JsonException e) { problem = "not JSON: " + e.Message; }
+        return null;
+    }
+
+    static void Bad(ref string? problem, string name, JsonNode? node)
+    {
+        var text = $"{name} = {(node == null ? "null" : Shorten(node.ToJsonString()))} is not allowed";
+        problem = problem == null ? text : problem + "; " + text;
+    }
+
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+
+    static bool? AsBool(JsonNode? n) => n is JsonValue v && v.TryGetValue(out bool b) ? b : null;
+
+    static int? AsDelay(JsonNode? n)
+    {
+        if (n is not JsonValue v) return null;
+        if (v.GetValueKind() != JsonValueKind.Number) return null;
+        if (!v.TryGetValue(out double d) || !double.IsFinite(d) || d != Math.Floor(d)) return null;
+        if (d < 0 || d > MaxInterstitialDelay) return null;
+        return (int)d;
+    }
+
+    /// <summary>Forgets the loaded instance (tests, a fresh start).</summary>
+    internal static void ResetForTests() => _instance = null;
+}

@@ -1,0 +1,14 @@
+using Gloop.Engine;
+
+namespace Gloop.Game.Monetization;
+
+/// <summary>The short in-window message. Long toasts stay up twice as long as short ones on the phone; the
+/// desktop toast has one duration, so both show the same way.</summary>
+public static class MobileToast
+{
+    public static void Show(string message, bool isLong)
+    {
+        try { Gloop.Engine.Platform.Services.Toast(message); }
+        catch (Exception e) { Engine.Log.Warning($"The toast '{message}' could not be shown: {e.Message}"); }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Gloop.Game.Sdk;
+
+/// <summary>The attribution SDK: ad revenue reports.</summary>
+public interface IAttributionSdk
+{
+    void ReportAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null);
+}

@@ -1,0 +1,8 @@
+namespace Gloop.Game.Sdk;
+
+/// <summary>The mediation SDK's nine banner positions.</summary>
+public enum MediationBannerPosition
+{
+    TopLeft = 0, TopCenter = 1, TopRight = 2, Centered = 3, CenterLeft = 4, CenterRight = 5,
+    BottomLeft = 6, BottomCenter = 7, BottomRight = 8,
+}

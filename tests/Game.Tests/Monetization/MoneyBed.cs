@@ -1,0 +1,77 @@
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Sdk;
+
+namespace Gloop.Game.Tests.Monetization;
+
+/// <summary>A fresh headless world for the monetization tests: settings in a temporary file (so a restart can be
+/// played), the analytics file in a temporary folder, quick SDK answers and every static of the layer cleared.</summary>
+sealed class MoneyBed : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly string Dir;
+    public string SettingsPath => Path.Combine(Dir, "settings.json");
+    public string AnalyticsPath => Path.Combine(Dir, "analytics.jsonl");
+
+    public MoneyBed(int width = 1080, int height = 1920, int latencyMs = 5)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "gloop-money-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Dir);
+        Host = new HeadlessHost(width, height);
+        Platform.DataFolder = Dir;
+        Platform.Services = new NullPlatformServices();
+        Settings.Open(SettingsPath);
+        AnalyticsLog.FilePath = AnalyticsPath;
+        SdkThreads.FixedLatencyMs = latencyMs;
+        Reset();
+    }
+
+    static void Reset()
+    {
+        ThreadDispatcher.ResetForTests();
+        SdkMainThread.Clear();
+        AdsRemoteSettings.ResetForTests();
+        Sdks.ResetToDesktop();
+        NetworkReachability.ForceOffline = false;
+        CloudAnalyticsManager.hasInitialized = false;
+        AnalyticsManager.PlacementName = "";
+        Boot.Configure(new GameOptions());
+    }
+
+    public NullPlatformServices Services => (NullPlatformServices)Platform.Services;
+
+    /// <summary>Quits and starts again: the settings are written and read back, every static is cleared.</summary>
+    public void Restart()
+    {
+        Settings.Save();
+        Settings.WaitForPendingWrite();
+        EngineLoop.ResetAll();
+        Settings.Reset();
+        Settings.Open(SettingsPath);
+        Reset();
+    }
+
+    /// <summary>Steps frames (real time passes too) until the condition holds; false after <paramref name="seconds"/>.</summary>
+    public bool StepUntil(Func<bool> cond, double seconds = 5, float dt = 1f / 60f)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (cond()) return true;
+            Host.Step(1, dt);
+            Thread.Sleep(1);
+        }
+        return cond();
+    }
+
+    public string[] AnalyticsLines() => File.Exists(AnalyticsPath) ? File.ReadAllLines(AnalyticsPath) : Array.Empty<string>();
+
+    public void Dispose()
+    {
+        SdkThreads.FixedLatencyMs = null;
+        NetworkReachability.ForceOffline = false;
+        Thread.Sleep(20); // let late SDK threads finish before the folder goes
+        try { Settings.WaitForPendingWrite(); Settings.Reset(); Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Host.Dispose();
+    }
+}
