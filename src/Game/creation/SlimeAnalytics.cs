@@ -1,21 +1,10 @@
 using Gloop.Engine;
+using Gloop.Game.Sdk;
 
 namespace Gloop.Game;
 
-/// <summary>Result of a custom analytics event.</summary>
-public enum AnalyticsResult
-{
-    Ok = 0,
-    NotInitialized = 1,
-    AnalyticsDisabled = 2,
-    TooManyItems = 3,
-    SizeLimitReached = 4,
-    TooManyRequests = 5,
-    InvalidData = 6,
-    UnsupportedPlatform = 7,
-}
-
-/// <summary>The slime scene's custom analytics events, sent through the platform's analytics service.</summary>
+/// <summary>The slime scene's custom analytics events, sent through the engine's analytics call
+/// (<see cref="Sdks.EngineAnalytics"/>).</summary>
 public static class SlimeAnalytics
 {
     /// <summary>Sends a custom event; logs the warning "Analytics event failed for '…'. Result: …" when the service
@@ -23,8 +12,8 @@ public static class SlimeAnalytics
     public static AnalyticsResult Send(string name, IReadOnlyDictionary<string, object?> data)
     {
         AnalyticsResult result;
-        try { result = Service(name, data); }
-        catch (Exception e)
+        try { result = Sdks.EngineAnalytics.CustomEvent(name, data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             Log.Error("Analytics event '" + name + "' could not be sent: " + e.Message);
             result = AnalyticsResult.InvalidData;
@@ -33,11 +22,4 @@ public static class SlimeAnalytics
             Log.Warning("Analytics event failed for '" + name + "'. Result: " + result);
         return result;
     }
-
-    /// <summary>The service that takes the events (replaceable by tests).</summary>
-    public static Func<string, IReadOnlyDictionary<string, object?>, AnalyticsResult> Service = (name, data) =>
-    {
-        Log.Info("Analytics event " + name + " " + string.Join(", ", data.Select(kv => kv.Key + "=" + kv.Value)));
-        return AnalyticsResult.Ok;
-    };
 }

@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Tests.Creation;
 

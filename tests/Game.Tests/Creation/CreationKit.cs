@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Sdk;
 using Gloop.Game.Scenes;
 using Gloop.Game.Tests.Storage;
 
@@ -12,7 +13,7 @@ internal sealed class CreationKit : IDisposable
     public readonly Slimer Slime;
     public readonly List<(string name, List<KeyValuePair<string, object?>> data)> Events = new();
     public AnalyticsResult Answer = AnalyticsResult.Ok;
-    readonly Func<string, IReadOnlyDictionary<string, object?>, AnalyticsResult> _oldService = SlimeAnalytics.Service;
+    readonly IEngineAnalytics _oldService = Sdks.EngineAnalytics;
     public readonly NullPlatformServices Services = new();
 
     public CreationKit()
@@ -20,7 +21,7 @@ internal sealed class CreationKit : IDisposable
         Platform.Services = Services;
         Services.PicturesFolder = Path.Combine(Folders.Root, "Pictures");
         Settings.Reset();
-        SlimeAnalytics.Service = (n, d) => { Events.Add((n, d.ToList())); return Answer; };
+        Sdks.EngineAnalytics = new Capture(this);
         Boot.Configure(new GameOptions());
         Boot.RegisterScenes();
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
@@ -28,11 +29,22 @@ internal sealed class CreationKit : IDisposable
         Slime = Slimer.instance!;
     }
 
+    sealed class Capture : IEngineAnalytics
+    {
+        readonly CreationKit _k;
+        public Capture(CreationKit k) { _k = k; }
+        public AnalyticsResult CustomEvent(string name, IEnumerable<KeyValuePair<string, object?>>? data)
+        {
+            _k.Events.Add((name, data?.ToList() ?? new()));
+            return _k.Answer;
+        }
+    }
+
     public string[] Files(string sub) => Directory.GetFiles(Path.Combine(Folders.Data, sub)).Select(Path.GetFileName).ToArray()!;
 
     public void Dispose()
     {
-        SlimeAnalytics.Service = _oldService;
+        Sdks.EngineAnalytics = _oldService;
         Platform.Services = new NullPlatformServices();
         Folders.Dispose();
     }
