@@ -13,6 +13,10 @@ public interface IPlatformServices
     /// <summary>Asks the user for a picture file; the callback gets the path, or null when cancelled or unavailable
     /// (a picture dropped onto the window arrives through <see cref="FileDropped"/> instead).</summary>
     void OpenPictureDialog(Action<string?> done);
+    /// <summary>Asks the user for a folder, starting in <paramref name="startFolder"/>: <paramref name="done"/> gets the
+    /// folder, or null when the user cancelled; <paramref name="unavailable"/> runs instead when the system has no
+    /// folder dialog. Both are called on the main thread.</summary>
+    void OpenFolderDialog(string startFolder, Action<string?> done, Action unavailable) => unavailable();
     /// <summary>Raised on the main thread for a file dropped onto the window.</summary>
     event Action<string>? FileDropped;
     /// <summary>Preferred language as a two-letter code ("en").</summary>
@@ -42,6 +46,12 @@ public sealed class NullPlatformServices : IPlatformServices
     public string? GetClipboardText() => _clip;
     public bool SetClipboardPng(byte[] png) { ClipboardPng = png; return true; }
     public void OpenPictureDialog(Action<string?> done) => done(NextPicture);
+    /// <summary>What the folder dialog answers: a folder, null for a cancel; unset means there is no dialog.</summary>
+    public Func<string?>? NextFolder { get; set; }
+    public void OpenFolderDialog(string startFolder, Action<string?> done, Action unavailable)
+    {
+        if (NextFolder == null) unavailable(); else done(NextFolder());
+    }
     public event Action<string>? FileDropped;
     public void DropFile(string path) => FileDropped?.Invoke(path);
     public string PreferredLanguage { get; set; } = "en";

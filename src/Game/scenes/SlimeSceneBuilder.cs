@@ -129,6 +129,7 @@ public static class SlimeSceneBuilder
         slime.SlimeMaterials = materials;
         slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
         slime.slimeData = SlimePresets.Build();
+        CreationUIBuilder.Build(canvasGo.transform, slime);
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
     }
