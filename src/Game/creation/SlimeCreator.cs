@@ -200,6 +200,9 @@ public sealed class SlimeCreator
         {
             var cam = _slime.txCamera ?? throw new InvalidOperationException("The icon camera \"TxCamera\" is missing");
             cam.enabled = true;
+            // A square icon shows the middle of the sheet across its whole width (the sheet is twice as tall as wide).
+            float width = _slime.xSize * MathF.Abs(_slime.transform.localScale.X);
+            if (width > 0 && cam.orthographic) cam.orthographicSize = width / 2f * 0.96f;
             var tex = GameUtils.RenderToTexture(cam, IconSize, IconSize, new[] { "Default" });
             cam.enabled = false;
             return tex;

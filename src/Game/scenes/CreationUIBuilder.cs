@@ -12,7 +12,7 @@ public static class CreationUIBuilder
     public const string BarName = "CreateBar", SheetName = "CreateSheet", ShareSheetName = "ShareSheet";
 
     static readonly Color Pink = new(1f, 0.5f, 0.72f), Lilac = new(0.62f, 0.5f, 0.95f), Ink = new(0.4f, 0.25f, 0.55f);
-    static readonly Color SheetColour = new(1f, 0.97f, 0.99f, 0.97f), CardColour = new(1f, 1f, 1f, 1f);
+    static readonly Color SheetColour = new(1f, 0.97f, 0.99f, 1f), CardColour = new(1f, 1f, 1f, 1f);
 
     public static void Build(Transform canvas, Slimer slime)
     {
@@ -39,10 +39,13 @@ public static class CreationUIBuilder
 
         // ---- the bottom bar ----
         var bar = UI(BarName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
-        RoundButton(bar, "MakeButton", "+", "Make", new Vector2(-375, 0), Pink, panel.Open);
-        RoundButton(bar, "ShareButton", "⬆", "Share", new Vector2(-125, 0), Lilac, share.Open);
-        RoundButton(bar, "ExportButton", "⬇", "Export", new Vector2(125, 0), Lilac, panel.Export);
-        RoundButton(bar, "RateButton", "★", "Rate", new Vector2(375, 0), new Color(1f, 0.72f, 0.3f), share.Rate);
+        var mine = panelGo.AddComponent<UserSlimePanel>();
+        mine.slime = slime;
+        RoundButton(bar, "MakeButton", "+", "Make", new Vector2(-400, 0), Pink, panel.Open);
+        RoundButton(bar, "MySlimesButton", "♥", "Mine", new Vector2(-200, 0), Pink, mine.Open);
+        RoundButton(bar, "ShareButton", "⬆", "Share", new Vector2(0, 0), Lilac, share.Open);
+        RoundButton(bar, "ExportButton", "⬇", "Export", new Vector2(200, 0), Lilac, panel.Export);
+        RoundButton(bar, "RateButton", "★", "Rate", new Vector2(400, 0), new Color(1f, 0.72f, 0.3f), share.Rate);
 
         // ---- the creation sheet ----
         var sheet = UI(SheetName, panelGo.transform).Stretch(20, 20, 20, 640);
@@ -109,10 +112,43 @@ public static class CreationUIBuilder
         var shareImg = shareSheet.gameObject.AddComponent<Image>();
         shareImg.color = SheetColour; shareImg.cornerRadius = 60;
         Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;
-        Label(shareSheet, "Where", "The picture goes into Pictures/Gloop and onto the clipboard", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
+        Label(shareSheet, "Where", "Saved into Pictures/Gloop and copied", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
         PillButton(shareSheet, "SavePictureButton", "Save picture", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 190), Pink, share.SavePicture);
         PillButton(shareSheet, "CancelShareButton", "Cancel", new Vector2(0.5f, 0f), new Vector2(560, 120), new Vector2(0, 50), new Color(0.8f, 0.75f, 0.92f), share.Cancel);
         share.sheet = shareSheet.gameObject;
+
+        // ---- the user's slimes ----
+        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch(20, 20, 20, 140);
+        var listImg = list.gameObject.AddComponent<Image>();
+        listImg.color = SheetColour; listImg.cornerRadius = 70;
+        Label(list, "Title", "My slimes", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink).bold = true;
+        var closeList = UI("CloseButton", list).Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
+        var cli = closeList.gameObject.AddComponent<Image>();
+        cli.color = new Color(0.93f, 0.88f, 1f); cli.cornerRadius = 60;
+        Label(closeList, "X", "×", 80, new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero, Ink);
+        closeList.gameObject.AddComponent<Button>().onClick.AddListener(mine.Close);
+        var view = UI("Viewport", list).Stretch(30, 40, 30, 180);
+        var viewImg = view.gameObject.AddComponent<Image>();
+        viewImg.color = new Color(1f, 1f, 1f, 0.001f);   // takes the drags and the wheel between the cards
+        var content = UI("Content", view);
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = new Vector2(0, 100); content.anchoredPosition = Vector2.Zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 3; grid.fitContent = true;
+        grid.padding = new RectOffset(15, 0, 10, 30);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content; scroll.viewport = view; scroll.horizontal = false; scroll.scrollSensitivity = 120f;
+        var empty = UI("EmptyHint", list).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 300), Vector2.Zero);
+        var et = empty.gameObject.AddComponent<Text>();
+        et.text = "No slimes of your own yet.\nTap Make to mix one!"; et.fontSize = 48; et.color = Ink;
+        var confirm = UI("ConfirmDelete", list).Place(new Vector2(0.5f, 0.5f), new Vector2(860, 460), Vector2.Zero);
+        var confirmImg = confirm.gameObject.AddComponent<Image>();
+        confirmImg.color = Color.white; confirmImg.cornerRadius = 60;
+        var question = Label(confirm, "Question", "", 52, new Vector2(0.5f, 1f), new Vector2(780, 160), new Vector2(0, -40), Ink);
+        PillButton(confirm, "DeleteButton", "Delete", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(-190, 50), new Color(0.95f, 0.4f, 0.5f), mine.ConfirmDelete);
+        PillButton(confirm, "KeepButton", "Keep", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(190, 50), Lilac, mine.KeepSlime);
+        mine.panel = list.gameObject; mine.content = content; mine.scroll = scroll; mine.emptyHint = empty.gameObject;
+        mine.confirm = confirm.gameObject; mine.confirmText = question;
     }
 
     /// <summary>The middle square of a (tall) slime picture.</summary>
@@ -155,14 +191,14 @@ public static class CreationUIBuilder
 
     static void RoundButton(RectTransform bar, string name, string glyph, string word, Vector2 at, Color c, Action click)
     {
-        var rt = UI(name, bar).Place(new Vector2(0.5f, 0f), new Vector2(210, 230), at, new Vector2(0.5f, 0f));
+        var rt = UI(name, bar).Place(new Vector2(0.5f, 0f), new Vector2(190, 230), at, new Vector2(0.5f, 0f));
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0.001f);   // the whole button takes the click, word included
-        var circle = UI("Circle", rt).Place(new Vector2(0.5f, 1f), new Vector2(160, 160), Vector2.Zero);
+        var circle = UI("Circle", rt).Place(new Vector2(0.5f, 1f), new Vector2(150, 150), Vector2.Zero);
         var ci = circle.gameObject.AddComponent<Image>();
-        ci.color = c; ci.cornerRadius = 80; ci.raycastTarget = false;
-        Label(circle, "Glyph", glyph, 84, new Vector2(0.5f, 0.5f), new Vector2(160, 160), Vector2.Zero, Color.white);
-        Label(rt, "Word", word, 38, new Vector2(0.5f, 0f), new Vector2(210, 60), Vector2.Zero, Ink).bold = true;
+        ci.color = c; ci.cornerRadius = 75; ci.raycastTarget = false;
+        Label(circle, "Glyph", glyph, 80, new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero, Color.white);
+        Label(rt, "Word", word, 38, new Vector2(0.5f, 0f), new Vector2(190, 60), new Vector2(0, 10), Ink).bold = true;
         rt.gameObject.AddComponent<Button>().onClick.AddListener(click);
     }
 
