@@ -26,6 +26,10 @@ public static class SlimePictures
     {
         if (bytes == null || bytes.Length == 0) throw new BadPictureException($"{what} is empty");
         if (!IsPng(bytes) && !IsJpeg(bytes)) throw new BadPictureException($"{what} is not a PNG or JPEG picture");
+        // The decoder can spin for ever on a JPEG whose first segments run past the end of the data: the segments up
+        // to the start of the scan are walked here first.
+        if (IsJpeg(bytes) && !JpegSegmentsComplete(bytes)) throw new BadPictureException($"{what} is damaged (its JPEG header is cut short)");
+        if (IsPng(bytes) && (bytes.Length < 33 || HeaderSize(bytes) == null)) throw new BadPictureException($"{what} is damaged (its PNG header is cut short)");
         // The size from the header itself first: the decoder's own probe refuses very large pictures without saying so.
         if (HeaderSize(bytes) is { } hs && (hs.w > MaxSide || hs.h > MaxSide || (long)hs.w * hs.h > MaxPixels))
             throw new BadPictureException($"{what} is too large ({hs.w} × {hs.h} pixels; at most {MaxSide} on a side)");
@@ -61,6 +65,27 @@ public static class SlimePictures
             i += 2 + len;
         }
         return null;
+    }
+
+    /// <summary>Whether the JPEG's marker segments lie inside the data up to a frame header and the start of the scan.</summary>
+    static bool JpegSegmentsComplete(byte[] b)
+    {
+        int i = 2;
+        bool frame = false;
+        while (i + 3 < b.Length)
+        {
+            if (b[i] != 0xFF) return false;
+            byte m = b[i + 1];
+            if (m == 0xFF) { i++; continue; }
+            if (m is 0xD8 or 0x01 || m is >= 0xD0 and <= 0xD7) { i += 2; continue; }   // markers without a length
+            if (m == 0xD9) return false;                                                // the end before any scan
+            int len = b[i + 2] << 8 | b[i + 3];
+            if (len < 2 || i + 2 + len > b.Length) return false;
+            if (m is >= 0xC0 and <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC) frame = true;
+            if (m == 0xDA) return frame && i + 2 + len < b.Length;                      // scan data follows
+            i += 2 + len;
+        }
+        return false;
     }
 
     static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G';

@@ -162,3 +162,30 @@ public class TradeTests
         Assert.Equal((1024, 512), (t.width, t.height));
     }
 }
+
+public class PictureFuzzTests
+{
+    /// <summary>Runs the check on a worker and gives up after a while: a hang is a failure, not a stuck test run.</summary>
+    static string Outcome(byte[] b)
+    {
+        var t = Task.Run(() => { try { SlimePictures.Decode(b); return "ok"; } catch (BadPictureException) { return "refused"; } });
+        return t.Wait(TimeSpan.FromSeconds(5)) ? t.Result : "hang";
+    }
+
+    [Fact]
+    public void Every_cut_of_a_JPEG_or_PNG_is_decoded_or_refused_and_never_hangs()
+    {
+        var tex = new Texture2D(48, 40);
+        for (int i = 0; i < tex.RawArray.Length; i++) tex.RawArray[i] = (byte)(i * 13 + (i >> 7));
+        foreach (var full in new[] { SlimePictures.EncodeJpeg(tex, 75), SlimePictures.EncodePng(tex) })
+        {
+            for (int n = 0; n < Math.Min(full.Length, 700); n++)
+                Assert.NotEqual("hang", Outcome(full[..n]));
+            for (int n = 700; n < full.Length; n += 97)
+                Assert.NotEqual("hang", Outcome(full[..n]));
+            Assert.Equal("ok", Outcome(full));
+        }
+        // The seven bytes that made the decoder spin: a JPEG start and a cut segment.
+        Assert.Equal("refused", Outcome(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3 }));
+    }
+}
