@@ -331,8 +331,8 @@ public sealed class CreationPanel : Behaviour
         try { record = SlimeTrade.RecordOf(slime); }
         catch (Exception e) { Log.Error("Export failed: " + e.Message); Platform.Services.Toast("The slime could not be exported"); return; }
         string label = slime.displayLabel.Length > 0 ? slime.displayLabel : SlimeSwitcher.NameOf(slime.currentSlime);
-        var pictures = Path.Combine(Platform.Services.PicturesFolder, SlimeSharing.PicturesSubfolder);
-        Platform.Services.OpenFolderDialog(Platform.Services.PicturesFolder,
+        var pictures = Path.Combine(SlimeSharing.PicturesRoot(), SlimeSharing.PicturesSubfolder);
+        Platform.Services.OpenFolderDialog(SlimeSharing.PicturesRoot(),
             folder => { if (folder == null) Platform.Services.Toast("Export cancelled"); else WriteExport(record, label, folder); },
             () => WriteExport(record, label, pictures));
     }

@@ -67,12 +67,26 @@ public sealed class SlimeSharing
 
     // ---- the desktop share ----
 
+    /// <summary>The user's Pictures folder; when the system gives none (or a relative one, as with a missing home
+    /// folder), a "Pictures" folder in the data folder, so nothing is ever written relative to the working folder.</summary>
+    public static string PicturesRoot()
+    {
+        string p = Platform.Services.PicturesFolder;
+        if (string.IsNullOrWhiteSpace(p) || !Path.IsPathRooted(p))
+        {
+            string fallback = Path.Combine(Platform.DataFolder, "Pictures");
+            Log.Warning($"No usable Pictures folder ('{p}'); pictures go to {fallback}");
+            return fallback;
+        }
+        return p;
+    }
+
     /// <summary>Saves the picture into Pictures/Gloop under a new name (never over another file) and puts it on the
     /// clipboard; the result message for <see cref="RecordShareHandler"/> ends with "savetodevice". A failure gives
     /// a message starting "Cancel:" (nothing was shared) with the reason. The toast says where the picture went.</summary>
     public static (string message, string? path) SharePicture(byte[] png, string buttonName, DateTime now)
     {
-        string folder = Path.Combine(Platform.Services.PicturesFolder, PicturesSubfolder);
+        string folder = Path.Combine(PicturesRoot(), PicturesSubfolder);
         try
         {
             Directory.CreateDirectory(folder);

@@ -78,6 +78,15 @@ public class SharingTests
     }
 
     [Fact]
+    public void Without_a_usable_Pictures_folder_the_picture_goes_into_the_data_folder_never_the_working_folder()
+    {
+        using var k = new CreationKit();
+        k.Services.PicturesFolder = "Pictures";
+        var (_, path) = SlimeSharing.SharePicture(new byte[] { 1, 2 }, "Save", DateTime.Now);
+        Assert.StartsWith(Path.Combine(k.Folders.Data, "Pictures", "Gloop"), path);
+    }
+
+    [Fact]
     public void A_share_that_cannot_be_saved_is_reported_as_nothing_shared()
     {
         using var k = new CreationKit();
