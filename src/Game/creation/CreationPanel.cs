@@ -249,7 +249,9 @@ public sealed class CreationPanel : Behaviour
             if (photo.IsFaulted) { Platform.Services.Toast("The photo could not be stored"); yield break; }
             s.creator.PhotoJpeg = photo.Result;
         }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         s.SavePhoto(label);
+        Log.Info($"Saving the slime took {watch.Elapsed.TotalMilliseconds:0.0} ms on the main thread");
         bool saved = File.Exists(SlimeStorage.GetPersistentPhotoFname(s.slimeName));
         s.creator.PhotoJpeg = null;
         if (!saved)
