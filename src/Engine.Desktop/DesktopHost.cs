@@ -7,23 +7,6 @@ using static SDL.SDL3;
 
 namespace Gloop.Engine.Desktop;
 
-/// <summary>Why the desktop could not start, in words for the user; <see cref="ExitCode"/> tells the kind.</summary>
-public sealed class DesktopStartupException : Exception
-{
-    public int ExitCode { get; }
-    public DesktopStartupException(string message, int exitCode) : base(message) { ExitCode = exitCode; }
-}
-
-public sealed class DesktopOptions
-{
-    public string Title = "Gloop";
-    public int Width = 540, Height = 960;
-    public bool Fullscreen;
-    /// <summary>The UI font (TrueType); null when missing.</summary>
-    public string? FontPath;
-    public bool Mute;
-}
-
 /// <summary>The SDL3 window with its OpenGL 3.3 core context: events into the engine's input, presenting,
 /// the clock and frame pacing. Also owns the renderer, the sound output and the platform services.</summary>
 public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable

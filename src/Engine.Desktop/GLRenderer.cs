@@ -227,20 +227,20 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
-    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap)
+    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false)
     {
-        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0);
+        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
             _litVariants[key] = p = new ShaderProgram(_gl,
-                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")})",
-                Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap));
+                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}{(envMap ? ", reflection" : "")})",
+                Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, envMap));
         return p;
     }
 
     /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
-    ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap)
+    ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap, bool envMap = false)
     {
-        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap);
+        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, envMap);
         _gl.UseProgram(p.Id);
         if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
         {
@@ -254,6 +254,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.Uniform1(p["uDetailTex"], 1);
             _gl.Uniform1(p["uMetallicTex"], 2);
             _gl.Uniform1(p["uEmissionTex"], 3);
+            _gl.Uniform1(p["uEnvTex"], 4);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
             fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
             fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);
@@ -410,7 +411,9 @@ public sealed unsafe class GLRenderer : IRenderBackend
             bool metMap = mat.IsKeywordEnabled("_METALLICGLOSSMAP") && mat.GetTexture("_MetallicGlossMap") != null;
             bool emission = mat.IsKeywordEnabled("_EMISSION");
             var emissionTex = emission ? mat.GetTexture("_EmissionMap") : null;
-            var lit = Lit(detail, metMap, emissionTex != null);
+            // An environment picture under "_Cube" switches on the reflection ("_CubeStrength", default 0.6).
+            var envTex = mat.GetTexture("_Cube");
+            var lit = Lit(detail, metMap, emissionTex != null, envTex != null);
             _gl.Uniform4(lit["uColor"], c.r, c.g, c.b, c.a);
             _gl.Uniform4(lit["uMainST"], st.X, st.Y, st.Z, st.W);
             BindTexture(0, mat.mainTexture);
@@ -436,6 +439,14 @@ public sealed unsafe class GLRenderer : IRenderBackend
             else _gl.Uniform4(lit["uDetailST"], 1f, 1f, 0f, 0f);
             if (metMap) BindTexture(2, mat.GetTexture("_MetallicGlossMap"));
             if (emissionTex != null) BindTexture(3, emissionTex);
+            // The highlight's colour: "_SpecColor" when the material sets one, else white.
+            var spc = mat.Colors.TryGetValue("_SpecColor", out var sc) ? sc : Color.white;
+            _gl.Uniform4(lit["uSpecColor"], spc.r, spc.g, spc.b, spc.a);
+            if (envTex != null)
+            {
+                BindTexture(4, envTex);
+                _gl.Uniform1(lit["uEnvStrength"], mat.TryGetFloat("_CubeStrength", out float es) ? Math.Clamp(es, 0f, 1f) : 0.6f);
+            }
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
         else

@@ -41,8 +41,9 @@ static class Shaders
     // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
-    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false) =>
+    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool envMap = false) =>
         "#version 330 core\n" +
+        (envMap ? "#define ENVMAP 1\n" : "") +
         $"#define LIGHTS {lights}\n" +
         $"#define POINT_MASK {pointMask}\n" +
         (detail ? "#define DETAIL 1\n" : "") +
@@ -60,6 +61,9 @@ static class Shaders
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
         uniform sampler2D uEmissionTex;
+        uniform sampler2D uEnvTex;   // environment picture, longitude-latitude (ENVMAP)
+        uniform float uEnvStrength;
+        uniform vec4 uSpecColor;     // colour of the highlight (white unless the material sets "_SpecColor")
         uniform vec4 uColor;
         uniform vec3 uCamPos;
         uniform vec3 uCamFwd;
@@ -89,7 +93,7 @@ static class Shaders
             vec3 N = normalize(vNormal);
             if (dot(N, N) < 0.5) N = V;
             if (dot(N, V) < 0.0) N = -N;
-            vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic);
+            vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic) * uSpecColor.rgb;
             vec3 diffuse = uAmbient;
             vec3 specular = vec3(0.0);
         #if LIGHTS > 0
@@ -114,6 +118,17 @@ static class Shaders
             }
         #endif
             vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + specular * specColor * (uSpecStrength * gloss);
+        #ifdef ENVMAP
+            // The surroundings mirrored in the surface, stronger at grazing angles. The reflected ray starts from the
+            // view ray through this point even under an orthographic camera, so a flat sheet still shows a picture.
+            vec3 Vr = normalize(uCamPos - vWorld);
+            if (dot(N, Vr) < 0.0) Vr = V;
+            vec3 R = reflect(-Vr, N);
+            vec2 envUV = vec2(atan(R.x, R.z) * 0.15915494 + 0.5, asin(clamp(R.y, -1.0, 1.0)) * 0.31830989 + 0.5);
+            vec3 env = texture(uEnvTex, envUV).rgb;
+            float fresnel = 0.3 + 0.7 * pow(1.0 - clamp(dot(N, Vr), 0.0, 1.0), 3.0);
+            color = mix(color, env * mix(vec3(1.0), albedo.rgb, 0.35), clamp(uEnvStrength * fresnel, 0.0, 1.0));
+        #endif
             float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
             color += uRimColor.rgb * (uRimColor.a * rim);
         #ifdef EMISSIONMAP

@@ -3,17 +3,6 @@ using Scenes_ = Gloop.Game.Scenes;
 
 namespace Gloop.Game;
 
-/// <summary>Options the executable hands to the game at start-up.</summary>
-public sealed class GameOptions
-{
-    /// <summary>Scene to open first; null for the launch scene.</summary>
-    public string? StartScene;
-    /// <summary>Built-in slime number to show (the slime scene opens with it).</summary>
-    public int? Slime;
-    public string? RemoteConfigFile;
-    public bool Mute;
-}
-
 /// <summary>Registers the game's scenes and opens the first one.</summary>
 public static class Boot
 {
@@ -22,10 +11,22 @@ public static class Boot
     /// <summary>Scene names in build order; position 0 is the launch scene.</summary>
     public static readonly List<(string name, Action<Scene> build)> Scenes = new()
     {
+        (Scenes_.LaunchSceneBuilder.SceneName, Scenes_.LaunchSceneBuilder.Build),
+        (Scenes_.MenuSceneBuilder.SceneName, Scenes_.MenuSceneBuilder.Build),
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
+        (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
+        (Scenes_.ClassicPlaySceneBuilder.SceneName, Scenes_.ClassicPlaySceneBuilder.Build),
+        (Scenes_.BubbleWrapScene.SceneName, Scenes_.BubbleWrapScene.Build),
+        (Scenes_.SoapBubblesScene.SceneName, Scenes_.SoapBubblesScene.Build),
+        (Scenes_.CoinRubScene.SceneName, Scenes_.CoinRubScene.Build),
     };
 
-    public static void Configure(GameOptions options) => Options = options;
+    /// <summary>Takes the options and puts the stored sound choice into effect (sound off survives a restart).</summary>
+    public static void Configure(GameOptions options)
+    {
+        Options = options;
+        Shell.SettingManager.ApplyStoredAudio();
+    }
 
     /// <summary>Registers every scene with the engine.</summary>
     public static void RegisterScenes()

@@ -173,7 +173,7 @@ public class CreationWindowTests
                 });
             foreach (var (path, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(path));
             Gloop.Engine.Platform.DataFolder = data;
-            foreach (var e in UserSlimes.List())
+            foreach (var e in StoredSlimes.List())
             {
                 // Every listed slime reads, and every icon beside one is a whole JPEG.
                 var file = Path.Combine(data, "Slimes", e.Name + (e.IsPhoto ? ".Photo" : ".slm"));
@@ -185,6 +185,6 @@ public class CreationWindowTests
                 }
             }
         }
-        Assert.True(UserSlimes.List().Count > 1, "the runs saved slimes before they were killed");
+        Assert.True(StoredSlimes.List().Count > 1, "the runs saved slimes before they were killed");
     }
 }

@@ -46,13 +46,3 @@ public struct Color : IEquatable<Color>
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "RGBA({0:F3}, {1:F3}, {2:F3}, {3:F3})", r, g, b, a);
 }
-
-/// <summary>RGBA colour with byte channels.</summary>
-public struct Color32
-{
-    public byte r, g, b, a;
-    public Color32(byte r, byte g, byte b, byte a) { this.r = r; this.g = g; this.b = b; this.a = a; }
-    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
-    public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-    static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-}

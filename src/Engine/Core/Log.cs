@@ -1,7 +1,5 @@
 namespace Gloop.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>Log lines at three levels, to the console, an optional file and any listeners (tests read them).</summary>
 public static class Log
 {

@@ -2,45 +2,6 @@ using System.Numerics;
 
 namespace Gloop.Engine;
 
-/// <summary>One finger on the screen (or the mouse acting as one). Screen pixels, origin bottom left.</summary>
-public sealed class Finger
-{
-    /// <summary>Stable while the finger is down; the lowest free number when it touches.</summary>
-    public int Index;
-    /// <summary>Touching now.</summary>
-    public bool Set;
-    /// <summary>Touching in the previous frame.</summary>
-    public bool LastSet;
-    public Vector2 ScreenPosition;
-    public Vector2 LastScreenPosition;
-    public Vector2 StartScreenPosition;
-    public bool StartedOverGui;
-    /// <summary>Seconds since it went down.</summary>
-    public float Age;
-    /// <summary>Made by the game rather than the platform (for example a demo hand).</summary>
-    public bool IsSynthetic;
-    internal long sourceId;
-    internal bool releasePending;
-    /// <summary>Made by the mouse buttons (the pointer finger or its mirror image).</summary>
-    public bool IsMouse => sourceId == Input.MouseFinger || sourceId == Input.MirrorFinger;
-
-    /// <summary>Went down this frame.</summary>
-    public bool Down => Set && !LastSet;
-    /// <summary>Went up this frame.</summary>
-    public bool Up => !Set && LastSet;
-    public Vector2 ScreenDelta => ScreenPosition - LastScreenPosition;
-}
-
-public enum KeyCode
-{
-    None, Escape, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, Return, Backspace, Delete, Tab, Space,
-    LeftArrow, RightArrow, UpArrow, DownArrow, Home, End, PageUp, PageDown,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Plus, Minus,
-}
-
 /// <summary>Input of the current frame. Backends report raw events; the loop turns them into frame state
 /// at the start of every frame. The mouse's left button is a finger; the right button puts down that
 /// finger and its mirror image through <see cref="mirrorCentre"/>, so a mouse can pinch.</summary>
@@ -235,18 +196,4 @@ public static class Input
         // A finger that went down this very frame stays down for it and lifts the next.
         if (!f.LastSet) f.releasePending = true; else f.Set = false;
     }
-}
-
-/// <summary>Size of the window's drawable area in pixels, and the safe area.</summary>
-public static class Screen
-{
-    public static int width { get; set; } = 1080;
-    public static int height { get; set; } = 1920;
-    public static float dpi { get; set; } = 96;
-    public static Rect safeArea { get; set; } = new(0, 0, 1080, 1920);
-    public static bool fullScreen { get; set; }
-    public static int sleepTimeout { get; set; }
-
-    /// <summary>Sets the size and a full safe area (backends, tests).</summary>
-    public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); safeArea = new Rect(0, 0, width, height); }
 }

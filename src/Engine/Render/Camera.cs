@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Gloop.Engine;
 
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
-
 /// <summary>A view into the scene: orthographic or perspective, culling by layer, into the window or a target.
 /// View space: x right, y up, z forward (away from the viewer). Screen pixels: origin bottom left.</summary>
 public sealed class Camera : Behaviour
@@ -143,23 +141,4 @@ public sealed class Camera : Behaviour
 
     /// <summary>Renders once now, into <see cref="targetTexture"/> (or the window).</summary>
     public void Render() => Graphics.RenderCamera(this);
-}
-
-public enum LightType { Spot = 0, Directional = 1, Point = 2, Area = 3, Disc = 4 }
-
-/// <summary>A directional or point light for the lit shaders.</summary>
-public sealed class Light : Behaviour
-{
-    public LightType type = LightType.Directional;
-    public Color color = Color.white;
-    public float intensity = 1f;
-    public float range = 10f;
-    public int cullingMask = -1;
-
-    static readonly List<Light> _all = new();
-    public static IReadOnlyList<Light> allLights => _all;
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
-    protected internal override void OnDisable() => _all.Remove(this);
-    protected internal override void OnDestroy() => _all.Remove(this);
-    internal static void ResetAll() => _all.Clear();
 }

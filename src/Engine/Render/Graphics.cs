@@ -1,26 +1,5 @@
 namespace Gloop.Engine;
 
-/// <summary>What a drawing backend does for the engine. The engine decides what to draw and in which order;
-/// the backend turns it into pixels.</summary>
-public interface IRenderBackend
-{
-    /// <summary>Start of a frame's drawing into a window of this size in pixels.</summary>
-    void BeginFrame(int width, int height);
-    /// <summary>Draws the renderers the camera sees (already culled by layer and sorted) with these lights,
-    /// into the camera's target texture or the window.</summary>
-    void RenderCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights);
-    /// <summary>Draws the UI canvases over everything, in order.</summary>
-    void RenderUI(IReadOnlyList<Canvas> canvases);
-    /// <summary>Copies a texture into a render target, scaled to fill it.</summary>
-    void Blit(Texture source, RenderTexture dest);
-    /// <summary>Reads pixels of a render target (or the window when null) into a texture at (dx, dy).</summary>
-    void ReadPixels(RenderTexture? source, Rect rect, Texture2D dest, int dx, int dy);
-    /// <summary>Frees the backend resources of a texture or target.</summary>
-    void Release(Texture texture);
-    /// <summary>End of a frame's drawing (before end-of-frame sequences and the present).</summary>
-    void EndFrame();
-}
-
 /// <summary>Entry point for drawing: the loop's frame render, a camera's one-off render, read-backs and blits.</summary>
 public static class Graphics
 {
@@ -78,69 +57,4 @@ public static class Graphics
         => _backend.ReadPixels(RenderTexture.active, rect, dest, dx, dy);
 
     public static void Blit(Texture source, RenderTexture dest) => _backend.Blit(source, dest);
-}
-
-/// <summary>Drawing without a window: records what was drawn; render targets hold CPU pixels
-/// (a camera render clears to its background colour, a blit copies the source scaled).</summary>
-public sealed class HeadlessRenderBackend : IRenderBackend
-{
-    public int Frames { get; private set; }
-    public int CameraRenders { get; private set; }
-    public int LastRendererCount { get; private set; }
-    public int LastCanvasCount { get; private set; }
-    byte[] _window = Array.Empty<byte>();
-    int _w, _h;
-
-    public void BeginFrame(int width, int height)
-    {
-        if (_w != width || _h != height) { _w = width; _h = height; _window = new byte[width * height * 4]; }
-    }
-
-    public void RenderCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
-    {
-        CameraRenders++;
-        LastRendererCount = renderers.Count;
-        var bg = (Color32)camera.backgroundColor;
-        byte[] px; int w, h;
-        if (camera.targetTexture is { } rt) { px = rt.cpuPixels ??= new byte[rt.width * rt.height * 4]; w = rt.width; h = rt.height; }
-        else { px = _window; w = _w; h = _h; }
-        if (camera.clearFlags == CameraClearFlags.SolidColor || camera.clearFlags == CameraClearFlags.Skybox)
-            for (int i = 0; i + 3 < w * h * 4; i += 4) { px[i] = bg.r; px[i + 1] = bg.g; px[i + 2] = bg.b; px[i + 3] = bg.a; }
-    }
-
-    public void RenderUI(IReadOnlyList<Canvas> canvases) => LastCanvasCount = canvases.Count;
-
-    public void Blit(Texture source, RenderTexture dest)
-    {
-        dest.cpuPixels ??= new byte[dest.width * dest.height * 4];
-        if (source is not Texture2D src) return;
-        var s = src.RawArray;
-        for (int y = 0; y < dest.height; y++)
-        {
-            int sy = Math.Min(src.height - 1, y * src.height / dest.height);
-            for (int x = 0; x < dest.width; x++)
-            {
-                int sx = Math.Min(src.width - 1, x * src.width / dest.width);
-                Buffer.BlockCopy(s, (sy * src.width + sx) * 4, dest.cpuPixels, (y * dest.width + x) * 4, 4);
-            }
-        }
-    }
-
-    public void ReadPixels(RenderTexture? source, Rect rect, Texture2D dest, int dx, int dy)
-    {
-        byte[] px; int w, h;
-        if (source != null) { px = source.cpuPixels ??= new byte[source.width * source.height * 4]; w = source.width; h = source.height; }
-        else { px = _window; w = _w; h = _h; }
-        var d = dest.RawArray;
-        for (int y = 0; y < (int)rect.height; y++)
-            for (int x = 0; x < (int)rect.width; x++)
-            {
-                int sx = (int)rect.x + x, sy = (int)rect.y + y, tx = dx + x, ty = dy + y;
-                if ((uint)sx >= (uint)w || (uint)sy >= (uint)h || (uint)tx >= (uint)dest.width || (uint)ty >= (uint)dest.height) continue;
-                Buffer.BlockCopy(px, (sy * w + sx) * 4, d, (ty * dest.width + tx) * 4, 4);
-            }
-    }
-
-    public void Release(Texture texture) { if (texture is RenderTexture rt) rt.cpuPixels = null; }
-    public void EndFrame() => Frames++;
 }

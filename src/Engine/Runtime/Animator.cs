@@ -1,44 +1,5 @@
 namespace Gloop.Engine;
 
-/// <summary>Told when an animator enters, stays in and leaves the state it is attached to.</summary>
-public abstract class StateMachineBehaviour
-{
-    public virtual void OnStateEnter(Animator animator, AnimatorState state) { }
-    /// <summary>Every animator update while in the state, with its normalized time (0..1 per pass).</summary>
-    public virtual void OnStateUpdate(Animator animator, AnimatorState state, float normalizedTime) { }
-    public virtual void OnStateExit(Animator animator, AnimatorState state) { }
-}
-
-/// <summary>A named state: how long one pass lasts, whether it repeats, and what it drives each frame.</summary>
-public sealed class AnimatorState
-{
-    public readonly string name;
-    public float duration;
-    public bool loop;
-    /// <summary>Called every update with the animator and the normalized time (0..1 in the current pass).</summary>
-    public Action<Animator, float>? driver;
-    public readonly List<StateMachineBehaviour> behaviours = new();
-
-    internal AnimatorState(string name, float duration, bool loop, Action<Animator, float>? driver)
-    { this.name = name; this.duration = duration; this.loop = loop; this.driver = driver; }
-
-    public override string ToString() => $"AnimatorState({name})";
-}
-
-/// <summary>A move from one state (or from any state) to another when all its flags have the wanted values
-/// and, with <see cref="atEnd"/>, once the current state has finished its pass.</summary>
-public sealed class AnimatorTransition
-{
-    /// <summary>Null: from any state.</summary>
-    public string? from;
-    public string to = "";
-    public readonly List<(string flag, bool value)> conditions = new();
-    /// <summary>Also waits for the end of the current state's pass.</summary>
-    public bool atEnd;
-    /// <summary>Trigger consumed by this transition (see <see cref="Animator.SetTrigger"/>).</summary>
-    public string? trigger;
-}
-
 /// <summary>An animation controller: named states with durations and per-frame drivers, bool flags, triggers,
 /// transitions on them, and behaviours told when a state is entered or left. Advanced once per frame with the
 /// tweens (scaled time unless <see cref="unscaledTime"/>). The first state added is the default state.</summary>

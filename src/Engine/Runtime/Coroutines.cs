@@ -2,35 +2,6 @@ using System.Collections;
 
 namespace Gloop.Engine;
 
-/// <summary>Base of the things a timed sequence can wait for.</summary>
-public abstract class YieldInstruction { }
-
-/// <summary>Waits scaled seconds (paused while the time scale is 0).</summary>
-public sealed class WaitForSeconds : YieldInstruction { public readonly float seconds; public WaitForSeconds(float s) { seconds = s; } }
-/// <summary>Waits real seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction { public readonly float seconds; public WaitForSecondsRealtime(float s) { seconds = s; } }
-/// <summary>Resumes after the frame has been drawn.</summary>
-public sealed class WaitForEndOfFrame : YieldInstruction { public static readonly WaitForEndOfFrame Instance = new(); }
-/// <summary>Resumes the frame the condition is true.</summary>
-public sealed class WaitUntil : YieldInstruction { public readonly Func<bool> condition; public WaitUntil(Func<bool> c) { condition = c; } }
-/// <summary>Resumes the frame the condition is false.</summary>
-public sealed class WaitWhile : YieldInstruction { public readonly Func<bool> condition; public WaitWhile(Func<bool> c) { condition = c; } }
-
-/// <summary>A running timed sequence. Yield it from another sequence to wait for its end.</summary>
-public sealed class Coroutine : YieldInstruction
-{
-    internal readonly Behaviour owner;
-    internal readonly Stack<IEnumerator> stack = new();
-    internal object? waiting;
-    internal double wakeAt;
-    internal bool waitRealtime;
-    internal bool atEndOfFrame;
-    /// <summary>Frame in which the sequence last yielded; a one-frame wait resumes in a later frame.</summary>
-    internal int yieldFrame;
-    public bool IsRunning { get; internal set; } = true;
-    internal Coroutine(Behaviour owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
-}
-
 /// <summary>Runs the timed sequences: resumed after the every-frame calls, end-of-frame waits after drawing.</summary>
 public static class Coroutines
 {

@@ -2,19 +2,6 @@ using System.Diagnostics;
 
 namespace Gloop.Engine;
 
-/// <summary>What a platform gives the loop: events, a clock, presenting and waiting.</summary>
-public interface IPlatformBackend
-{
-    /// <summary>Feeds pending window and input events into <see cref="Input"/> and <see cref="Screen"/>; false when the app must quit.</summary>
-    bool PollEvents();
-    /// <summary>Shows the drawn frame.</summary>
-    void Present();
-    /// <summary>Real seconds since start-up.</summary>
-    double Now { get; }
-    /// <summary>Sleeps until the real time <paramref name="t"/>.</summary>
-    void WaitUntil(double t);
-}
-
 /// <summary>The frame loop. Order: poll input → time → input state, UI pointer events and collider pointer messages → every-frame calls (after the
 /// before-the-first-frame calls of new components) → resumed timed sequences →
 /// tweens and animations → after-all-work calls (then the main-thread queue, last) → render →
@@ -104,93 +91,4 @@ public static class EngineLoop
         MainThreadQueue = null; EndOfFrame = null; Quitting = null;
         QuitRequested = false;
     }
-}
-
-/// <summary>Runs the loop without a window: fixed frame time, scripted input, recording sound.</summary>
-public sealed class HeadlessHost
-{
-    double _now;
-    public RecordingAudioBackend Audio { get; } = new();
-    public HeadlessRenderBackend Render { get; } = new();
-    public List<(LogLevel level, string text)> LogLines { get; } = new();
-    readonly Action<LogLevel, string> _logHandler;
-
-    static HeadlessHost? _current;
-
-    public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
-    {
-        // One host at a time: the previous one stops collecting log lines.
-        _current?.Dispose();
-        _current = this;
-        EngineLoop.ResetAll();
-        if (resetSettings) Settings.Reset();
-        Assets.Reset();
-        Screen.SetSize(width, height);
-        Graphics.Backend = Render;
-        Gloop.Engine.Audio.Backend = Audio;
-        Rng.Seed(12345);
-        Log.ToConsole = false;
-        _logHandler = (l, s) => { lock (LogLines) LogLines.Add((l, s)); };
-        Log.Written += _logHandler;
-    }
-
-    public double Now => _now;
-
-    /// <summary>After each frame, wait for a settings write the loop started in the background, so that what a
-    /// test reads from disk is settled (on by default).</summary>
-    public bool WaitForSettingsWrites { get; set; } = true;
-
-    /// <summary>Runs frames of <paramref name="dt"/> seconds each.</summary>
-    public void Step(int frames = 1, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            _now += dt;
-            EngineLoop.Frame(_now);
-            if (WaitForSettingsWrites) Settings.WaitForPendingWrite();
-        }
-    }
-
-    /// <summary>Runs frames until the condition holds or <paramref name="maxFrames"/> pass; true when it held.</summary>
-    public bool StepUntil(Func<bool> cond, int maxFrames = 1000, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < maxFrames; i++) { if (cond()) return true; Step(1, dt); }
-        return cond();
-    }
-
-    public bool Logged(string contains, LogLevel? level = null)
-    {
-        lock (LogLines) return LogLines.Any(l => l.text.Contains(contains) && (level == null || l.level == level));
-    }
-
-    // Scripted input, in screen pixels with the origin at the bottom left.
-    public void FingerDown(int id, float x, float y) => Input.ReportFingerDown(id, new(x, y));
-    public void FingerMove(int id, float x, float y) => Input.ReportFingerMove(id, new(x, y));
-    public void FingerUp(int id) => Input.ReportFingerUp(id);
-    public void Key(KeyCode k, bool down) => Input.ReportKey(k, down);
-    /// <summary>Presses and releases a key before the next frame (down that frame, up the one after).</summary>
-    public void Press(KeyCode k) { Input.ReportKey(k, true); Input.ReportKey(k, false); }
-    public void TypeText(string s) => Input.ReportText(s);
-    public void MouseMove(float x, float y) => Input.ReportMouseMove(new(x, y));
-    public void MouseButton(int button, bool down) => Input.ReportMouseButton(button, down);
-    public void Wheel(float dy, float dx = 0) => Input.ReportWheel(new(dx, dy));
-
-    /// <summary>Presses and releases the left mouse button at a point over two frames.</summary>
-    public void Click(float x, float y)
-    {
-        Input.ReportMouseMove(new(x, y));
-        Input.ReportMouseButton(0, true);
-        Step();
-        Input.ReportMouseButton(0, false);
-        Step();
-    }
-
-    public void Dispose() => Log.Written -= _logHandler;
-}
-
-/// <summary>The real clock for platforms that have none of their own.</summary>
-public sealed class StopwatchClock
-{
-    readonly Stopwatch _sw = Stopwatch.StartNew();
-    public double Now => _sw.Elapsed.TotalSeconds;
 }

@@ -156,9 +156,3 @@ internal static class Cloner
         return changed ? result! : d;
     }
 }
-
-/// <summary>A component that must fix up its state after being copied from a template.</summary>
-public interface ICloneHook
-{
-    void AfterClone(Component source);
-}

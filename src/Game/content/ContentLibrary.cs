@@ -86,6 +86,17 @@ public static class ContentLibrary
         return result;
     }
 
+    /// <summary>Puts textures made elsewhere (the menu's icon studio makes them on a worker) into the asset library
+    /// as "Textures/" + name, so that later builds reuse them. Main thread only.</summary>
+    internal static void Adopt(IEnumerable<Texture2D> textures)
+    {
+        foreach (var t in textures)
+        {
+            Assets.Register("Textures/" + t.name, t);
+            lock (Registered) Registered[t.name] = new WeakReference<Texture2D>(t);
+        }
+    }
+
     /// <summary>Textures by name, taken from the asset library (its providers generate them on first use).</summary>
     sealed class LoadingTextures : IReadOnlyDictionary<string, Texture2D>
     {

@@ -3,30 +3,6 @@ using Gloop.Engine;
 
 namespace Gloop.Game.Content;
 
-/// <summary>How one built-in slime looks: its material values and, as a hint for the slime presets, the movement
-/// sound and decorations that suit it. <see cref="Index"/> is the slime number (a record's <c>MyTexture</c>).</summary>
-public sealed record SlimeLook(
-    int Index,
-    string Kind,
-    string Texture,
-    string Look,
-    Color Tint,
-    float Shininess,
-    float Glossiness,
-    float Metallic,
-    float RimPower,
-    Color RimColor,
-    Color? Emission = null,
-    bool MetallicMap = false,
-    bool GlitterDetail = false,
-    int SuggestedSound = SlimeSounds.WetSquish,
-    string SuggestedDecoration = "",
-    string[]? SuggestedChildMaterials = null)
-{
-    /// <summary>Material name, e.g. "Slime07 Galaxy"; the material is registered as "Materials/" + this.</summary>
-    public string MaterialName => "Slime" + Index.ToString("00", CultureInfo.InvariantCulture) + " " + Kind;
-}
-
 /// <summary>The built-in slime materials, one per slime number, all drawn with the lit "Gloop/Slime" shader.
 /// Values as the slime shader reads them: "_Glossiness" 0..1 sets how tight and how strong the highlight is
 /// (0.35 a broad satin sheen, 0.9 a small wet glint); "_Shininess" and "_GlossMapScale" carry the same kind of

@@ -6,13 +6,6 @@ using static Gloop.Game.Content.Palette;
 
 namespace Gloop.Game.Content;
 
-/// <summary>One generated picture: its asset name (registered as "Textures/" + name), size and what it shows.</summary>
-public sealed record TextureInfo(string Name, int Width, int Height, string Look)
-{
-    /// <summary>The picture repeats seamlessly (all but the backdrop, which is drawn once and clamped).</summary>
-    public bool Tiles => Name != SlimeTextures.Background;
-}
-
 /// <summary>The generated slime pictures, the recolourable picture, the scene background and the helper maps
 /// (glitter detail, brushed-metal gloss map). Every picture is a pure function of its name and seed; all but the
 /// backdrop tile seamlessly (the slime's refraction pushes texture coordinates a little past the edges). Pictures are portrait

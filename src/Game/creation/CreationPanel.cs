@@ -51,6 +51,24 @@ public sealed class CreationPanel : Behaviour
         slime ??= Slimer.instance;
         if (stir != null) stir.Stirred += OnStirred;
         Close();
+        if (StoredSlimes.PendingCreate || StoredSlimes.PendingPlay != null) StartCoroutine(TakePending());
+    }
+
+    /// <summary>What the menu asked for, once the launcher has put the scene's first slime on (it waits half a second).</summary>
+    IEnumerator TakePending()
+    {
+        bool create = StoredSlimes.PendingCreate;
+        string? play = StoredSlimes.PendingPlay;
+        StoredSlimes.PendingCreate = false;
+        StoredSlimes.PendingPlay = null;
+        yield return new WaitForSecondsRealtime(0.9f);
+        if (create) Open();
+        else if (play != null && UserSlimePanel.instance is { } list)
+        {
+            var entry = StoredSlimes.List().FirstOrDefault(e => e.Name == play);
+            if (entry != null) list.PlayStored(entry);
+            else Platform.Services.Toast("That slime is no longer there");
+        }
     }
 
     protected override void Update()
@@ -259,7 +277,7 @@ public sealed class CreationPanel : Behaviour
             Platform.Services.Toast("The slime could not be saved (the log says why)");
             yield break;
         }
-        UserSlimes.Changed();
+        StoredSlimes.Changed();
         Close();
         s.SlimeIsInMove = true;
         Platform.Services.Toast(label.Length > 0 ? $"Saved “{label}”: find it under My slimes" : "Saved: find it under My slimes");
@@ -304,7 +322,7 @@ public sealed class CreationPanel : Behaviour
         {
             Log.Error("Showing the imported slime failed: " + e.Message);
         }
-        UserSlimes.Changed();
+        StoredSlimes.Changed();
         Platform.Services.Toast($"Imported “{label}”: find it under My slimes");
     }
 

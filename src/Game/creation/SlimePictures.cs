@@ -170,9 +170,3 @@ public static class SlimePictures
     /// <summary>The texture as a PNG (see <see cref="TexturePng"/>).</summary>
     public static byte[] EncodePng(Texture2D tx) => TexturePng.Encode(tx);
 }
-
-/// <summary>A picture or slime file from outside that this app does not take; the message says why, for the user.</summary>
-public sealed class BadPictureException : Exception
-{
-    public BadPictureException(string message) : base(message) { }
-}

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using Gloop.Engine;
-using Read = StbImageSharp;
 
 namespace Gloop.Game;
 
@@ -26,25 +24,24 @@ public sealed class UserSlimePanel : Behaviour
     public int iconsPerFrame = 6;
 
     readonly List<Card> _cards = new();
-    readonly ConcurrentQueue<(int generation, int index, byte[]? rgba, int w, int h)> _decoded = new();
-    int _generation;
+    readonly IconLoader _icons = new();
     string? _pendingDelete;
 
     sealed class Card
     {
-        public UserSlimes.Entry Entry = null!;
+        public StoredSlimes.Entry Entry = null!;
         public GameObject Root = null!;
         public RawImage Icon = null!;
     }
 
-    public IReadOnlyList<UserSlimes.Entry> Entries => _cards.Select(c => c.Entry).ToList();
+    public IReadOnlyList<StoredSlimes.Entry> Entries => _cards.Select(c => c.Entry).ToList();
     public int IconsShown => _cards.Count(c => c.Icon.texture != null);
     public bool IsOpen => panel != null && panel.activeSelf;
 
     protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; UserSlimes.ListChanged -= OnListChanged; }
-    protected override void OnEnable() => UserSlimes.ListChanged += OnListChanged;
-    protected override void OnDisable() => UserSlimes.ListChanged -= OnListChanged;
+    protected override void OnDestroy() { if (instance == this) instance = null; StoredSlimes.ListChanged -= OnListChanged; }
+    protected override void OnEnable() => StoredSlimes.ListChanged += OnListChanged;
+    protected override void OnDisable() => StoredSlimes.ListChanged -= OnListChanged;
 
     protected override void Start()
     {
@@ -61,19 +58,13 @@ public sealed class UserSlimePanel : Behaviour
         {
             if (confirm != null && confirm.activeSelf) KeepSlime(); else Close();
         }
-        for (int n = 0; n < iconsPerFrame && _decoded.TryDequeue(out var d); n++)
+        _icons.Pump(iconsPerFrame, (i, t) =>
         {
-            if (d.generation != _generation || d.index >= _cards.Count) continue;
-            if (d.rgba == null) continue;   // damaged or missing: the placeholder stays
-            var t = new Texture2D(d.w, d.h) { name = "Icon " + _cards[d.index].Entry.Name, wrapMode = TextureWrapMode.Clamp };
-            int row = d.w * 4;
-            var dst = t.RawArray;
-            for (int y = 0; y < d.h; y++) Buffer.BlockCopy(d.rgba, (d.h - 1 - y) * row, dst, y * row, row);
-            t.Apply();
-            var icon = _cards[d.index].Icon;
-            icon.texture = t;
-            icon.color = Color.white;
-        }
+            if (i >= _cards.Count) return;
+            t.name = "Icon " + _cards[i].Entry.Name;
+            _cards[i].Icon.texture = t;
+            _cards[i].Icon.color = Color.white;
+        });
     }
 
     public void Open()
@@ -93,48 +84,17 @@ public sealed class UserSlimePanel : Behaviour
     /// <summary>Builds the cards anew from the data folder and starts decoding their icons.</summary>
     public void Refresh()
     {
-        _generation++;
+        _icons.Cancel();
         foreach (var c in _cards) GameObject.Destroy(c.Root);
         _cards.Clear();
         if (content == null) return;
-        var entries = UserSlimes.List();
+        var entries = StoredSlimes.List();
         foreach (var e in entries) _cards.Add(MakeCard(e));
         emptyHint?.SetActive(entries.Count == 0);
-        int gen = _generation;
-        var paths = entries.Select(e => e.IconPath).ToArray();
-        Task.Run(() => DecodeIcons(gen, paths));
+        _icons.Start(entries.Select(e => e.IconPath).ToArray());
     }
 
-    void DecodeIcons(int gen, string[] paths)
-    {
-        for (int i = 0; i < paths.Length; i++)
-        {
-            if (gen != _generation) return;   // the list was built again meanwhile
-            byte[]? rgba = null; int w = 0, h = 0;
-            try
-            {
-                var fi = new FileInfo(paths[i]);
-                if (fi.Exists && fi.Length > 0 && fi.Length <= 4 * 1024 * 1024)
-                {
-                    var bytes = File.ReadAllBytes(paths[i]);
-                    var (pw, ph) = SlimePictures.Probe(bytes, "The icon");
-                    if (pw <= 1024 && ph <= 1024)
-                    {
-                        var img = Read.ImageResult.FromMemory(bytes, Read.ColorComponents.RedGreenBlueAlpha);
-                        rgba = img.Data; w = img.Width; h = img.Height;
-                    }
-                }
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.Warning($"The icon '{paths[i]}' cannot be shown: {e.Message}");
-                rgba = null;
-            }
-            _decoded.Enqueue((gen, i, rgba, w, h));
-        }
-    }
-
-    Card MakeCard(UserSlimes.Entry e)
+    Card MakeCard(StoredSlimes.Entry e)
     {
         var root = GameObject.CreateUI(e.Name, content!);
         var bg = root.AddComponent<Image>();
@@ -156,11 +116,23 @@ public sealed class UserSlimePanel : Behaviour
     }
 
     /// <summary>Plays a stored slime (a photo slime with its photo) and closes the list.</summary>
-    public void Play(UserSlimes.Entry e)
+    public void Play(StoredSlimes.Entry e)
+    {
+        var button = _cards.FirstOrDefault(c => c.Entry.Name == e.Name)?.Root;
+        if (button != null) Play(e, button);
+    }
+
+    /// <summary>Plays a stored slime that has no card open (asked for from the menu).</summary>
+    public void PlayStored(StoredSlimes.Entry e)
+    {
+        var button = new GameObject(e.Name);
+        try { Play(e, button); }
+        finally { GameObject.Destroy(button); }
+    }
+
+    void Play(StoredSlimes.Entry e, GameObject button)
     {
         if (slime == null) return;
-        var button = _cards.FirstOrDefault(c => c.Entry.Name == e.Name)?.Root;
-        if (button == null) return;
         if (e.IsPhoto && File.Exists(SlimeStorage.GetPersistentTexuresFname(e.Name))) slime.PlaySelectedPhotoSlime(button);
         else slime.PlaySelectedSlime(button);
         slime.slimeName = e.Name;
@@ -169,7 +141,7 @@ public sealed class UserSlimePanel : Behaviour
         Platform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
     }
 
-    public void AskDelete(UserSlimes.Entry e)
+    public void AskDelete(StoredSlimes.Entry e)
     {
         _pendingDelete = e.Name;
         if (confirmText != null) confirmText.text = $"Delete “{(e.Label.Length > 0 ? e.Label : "My slime")}”?";
@@ -182,7 +154,7 @@ public sealed class UserSlimePanel : Behaviour
         _pendingDelete = null;
         confirm?.SetActive(false);
         if (name == null) return;
-        try { UserSlimes.Delete(name); }
+        try { StoredSlimes.Delete(name); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Deleting the slime '{name}' failed: {e.Message}");

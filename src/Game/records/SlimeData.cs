@@ -61,9 +61,3 @@ public sealed partial class SlimeData
     /// <summary>A new record with the default values.</summary>
     public SlimeData() { }
 }
-
-/// <summary>The version stamped into new slime files and records: 1.5.0.</summary>
-public static class SlimeStorageVersion
-{
-    public static readonly byte[] Current = { 1, 5, 0 };
-}

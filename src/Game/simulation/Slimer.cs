@@ -3,9 +3,12 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-/// <summary>The slime: a lattice of vertices held by springs, squished by fingers, drawn as one glossy surface.
-/// This file holds the state; the lattice, step, fingers and shading live beside it as partial files.</summary>
-public sealed partial class Slimer : Behaviour
+/// <summary>The slime component: owns the slime sheet (<see cref="SlimeSheet"/>), turns this frame's fingers into
+/// the sheet's fingers, steps it and uploads its surface to the mesh. Its collaborators listen to the sheet: the
+/// credits, the onboarding and idle hint, the movement sound and shake, the recolouring and the decorations.
+/// This file holds the scene state; the sheet's fields are forwarded beside it, the start-up and the frame live
+/// in partial files of their own.</summary>
+public sealed partial class Slimer : Behaviour, ICloneHook
 {
     // ---- static ----
     public static Slimer? instance;
@@ -13,47 +16,12 @@ public sealed partial class Slimer : Behaviour
     public static int PlayingSlimeIndex = -99;
 
     // ---- constants ----
-    public const float MOVEMENT_CREDIT_SECONDS = 1.0f;
-    public const int MOVEMENT_CREDIT = 220;
-    public const int FINGER_UP_CREDIT = 120;
-    public const float CURRENT_VERSION = 2.0f;
+    public const float MOVEMENT_CREDIT_SECONDS = SlimeCredits.MOVEMENT_CREDIT_SECONDS;
+    public const int MOVEMENT_CREDIT = SlimeCredits.MOVEMENT_CREDIT;
+    public const int FINGER_UP_CREDIT = SlimeCredits.FINGER_UP_CREDIT;
+    public const float CURRENT_VERSION = SlimeCredits.CURRENT_VERSION;
 
-    // ---- lattice geometry ----
-    public int xmax = 41;
-    public int ymax = 82;
-    public float xSize = 8.5f;
-    public float ySize = 17f;
-    public int xmid;
-    public int ymid;
-
-    // ---- vertex arrays (replaced by every Init) ----
-    public Vector3[] origPos = Array.Empty<Vector3>();
-    public Vector3[] newPos1 = Array.Empty<Vector3>();
-    public Vector3[] newPos2 = Array.Empty<Vector3>();
-    public Vector3[] newPos = Array.Empty<Vector3>();
-    public Vector3[] prevPos = Array.Empty<Vector3>();
-    public VectorData[] vecData = Array.Empty<VectorData>();
-    public Vector2[] uvs = Array.Empty<Vector2>();
-    public Vector2[] gridUvs = Array.Empty<Vector2>();
-    public Color[] colors = Array.Empty<Color>();
-    public int[] tris = Array.Empty<int>();
-
-    // ---- per-slime parameters (a record overwrites them) ----
-    public float velocityDecay = 0.01f;
-    public float stretchFactor = 0.49f;
-    public float tightnessFactor = 1f;
-    public float physicsSpeed = 1f;
-    public FlipProtectionLevel flipProtectionLevel = FlipProtectionLevel.None;
-    public bool isFixedDuringSwipe = true;
-    public float materialStickiness;
-    public float relativeMovementConstraint = 0.2f;
-    public float fingerPressStrength = 0.5f;
-    public float fingerRadius = 1f;
-    public float fingerStrength = 1f;
-    public bool isStickyBubble;
-    public float bubbleFrequency;
-    public float refractionLevel;
-    public bool applyInitialForces;
+    // ---- per-slime parameters of the sound and look (a record overwrites them; the sheet's are forwarded) ----
     public float movementSoundDecayDuration = 0.8f;
     public bool isStartAudioPlaying;
     public Color ambientLightColor = Color.white;
@@ -66,39 +34,10 @@ public sealed partial class Slimer : Behaviour
     public int childCount = 1000;
     public bool allowChild3dRotation;
     public float childScale = 1f;
-    public List<ChildSlime>? children;
-    public bool isChildCreationRunning;
 
     // ---- run-time state ----
-    public float currentPhysicsSpeed = 1f;
-    public float physicsStrength;
-    public float targetSlimeMoveAudioVol;
-    public bool isFingerActive;
-    public bool isRefractionChanged;
     public int defaultSlimeIndex = 19;
     public int currentSlime;
-
-    // ---- fingers and onboarding ----
-    public Finger? demoFinger;
-    public float lastFingerUpCreditTime;
-    public float slimeWaitTime;
-    public bool SlimeIsInMove;
-
-    // ---- credits and shake ----
-    public int credits;
-    public float subCredit;
-    public float slimeMoveTime;
-    public float accelerometerUpdateInterval = 1f / 60f;
-    public float lowPassKernelWidthInSeconds = 1f;
-    public float shakeDetectionThreshold = 2f;
-    public float lowPassFilterFactor;
-    public Vector3 lowPassValue;
-
-    // ---- texture recolouring ----
-    public Color[] reusablePixels = Array.Empty<Color>();
-    public float[][] defaultHSVs = Array.Empty<float[]>();
-    public float defaultTextureHue;
-    public float currentTextureHue;
 
     // ---- preset tables (scene content) ----
     public Material?[] SlimeMaterials = Array.Empty<Material?>();

@@ -26,7 +26,7 @@ public class UserSlimeTests
         File.WriteAllText(Path.Combine(dir, "Sunny.slm"), "a built-in name");
         File.WriteAllText(Path.Combine(dir, "__user_5@eA==.txt"), "not a record");
 
-        var list = UserSlimes.List();
+        var list = StoredSlimes.List();
         Assert.Equal(new[] { newest, newer, old, ancient }, list.Select(e => e.Name));
         Assert.Equal(new[] { "newest", "newer", "old", "ancient" }, list.Select(e => e.Label));
         Assert.Equal(new[] { true, false, true, true }, list.Select(e => e.IsPhoto));
@@ -41,11 +41,11 @@ public class UserSlimeTests
         File.WriteAllText(SlimeStorage.GetPersistentIconFname(a), "icon");
         File.WriteAllText(SlimeStorage.GetPersistentTexuresFname(a), "photo");
         int changed = 0;
-        UserSlimes.ListChanged += Count;
-        try { UserSlimes.Delete(a); }
-        finally { UserSlimes.ListChanged -= Count; }
+        StoredSlimes.ListChanged += Count;
+        try { StoredSlimes.Delete(a); }
+        finally { StoredSlimes.ListChanged -= Count; }
         Assert.Equal(1, changed);
-        Assert.Equal(new[] { b }, UserSlimes.List().Select(e => e.Name));
+        Assert.Equal(new[] { b }, StoredSlimes.List().Select(e => e.Name));
         Assert.Empty(k.Files("Icons"));
         Assert.Empty(k.Files("Textures"));
         void Count() => changed++;
@@ -84,10 +84,10 @@ public class UserSlimeTests
         Assert.True(panel.confirm!.activeSelf);
         Assert.Contains("keep me", panel.confirmText!.text);
         panel.KeepSlime();
-        Assert.Single(UserSlimes.List());
+        Assert.Single(StoredSlimes.List());
         panel.AskDelete(entry);
         panel.ConfirmDelete();
-        Assert.Empty(UserSlimes.List());
+        Assert.Empty(StoredSlimes.List());
         Assert.Empty(panel.Entries);
         Assert.True(panel.emptyHint!.activeSelf);
     }

@@ -1,0 +1,19 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Gloop.Engine;
+using Gloop.Engine.Desktop;
+using Gloop.Game;
+
+namespace Gloop.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir, Scene, Screenshot, RemoteConfig, Play;
+    public int? Slime, Frames;
+    public int Width = 540, Height = 960;
+    public bool Fullscreen, Mute;
+}

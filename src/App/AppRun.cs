@@ -1,0 +1,189 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Gloop.Engine;
+using Gloop.Engine.Desktop;
+using Gloop.Game;
+
+namespace Gloop.App;
+
+/// <summary>Start-up, the frame loop and shut-down of the desktop app.</summary>
+public static class AppRun
+{
+    public const string FontFile = "Comfortaa-Bold.ttf";
+
+    static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine("gloop: " + message);
+        try { Log.CloseFile(); } catch (Exception) { }
+        return code;
+    }
+
+    public static int Run(AppOptions o)
+    {
+        var started = Stopwatch.StartNew();
+        double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds - started.Elapsed.TotalSeconds;
+
+        if (o.Frames != null && o.Screenshot == null) return Fail(Program.ExitBadInput, "--frames needs --screenshot FILE");
+        if (o.RemoteConfig != null && !File.Exists(o.RemoteConfig)) return Fail(Program.ExitBadInput, $"--remote-config: the file '{o.RemoteConfig}' does not exist");
+        PlayScript? script = null;
+        if (o.Play != null)
+        {
+            try { script = PlayScript.Load(o.Play); }
+            catch (PlayScriptException e) { return Fail(Program.ExitBadInput, "play script " + e.Message); }
+        }
+
+        // The data folder: settings, logs, the game's files.
+        string data;
+        try { data = DataFolder(o.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            return Fail(Program.ExitBadInput, $"the data folder cannot be used: {e.Message}");
+        }
+        Platform.DataFolder = data;
+        Platform.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        try { Log.OpenFile(Path.Combine(data, "gloop.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"gloop: no log file ({e.Message})"); }
+        Log.Info($"Gloop starting; data folder {data}");
+        Settings.Open(Path.Combine(data, "settings.json"));
+
+        string? fontPath = Path.Combine(Platform.AssetFolder, FontFile);
+        if (!File.Exists(fontPath))
+        {
+            Log.Error($"The font file '{fontPath}' is missing; texts are not drawn (reinstall the app to get it back)");
+            fontPath = null;
+        }
+
+        // While SDL opens the window, a worker compiles the code of the first frames.
+        _ = Task.Run(Prejit);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopOptions
+            {
+                Title = GameInfo.Title, Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+                FontPath = fontPath, Mute = o.Mute,
+            });
+        }
+        catch (DesktopStartupException e) { return Fail(e.ExitCode, e.Message); }
+        double hostReady = started.Elapsed.TotalSeconds;
+
+        int exit = Program.ExitOk;
+        ScreenCapture? capture = null;
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; EngineLoop.Quit(); });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; EngineLoop.Quit(); });
+        try
+        {
+            Graphics.Backend = host.Renderer;
+            Audio.Backend = host.Audio;
+            Platform.Services = host.Services;
+            Input.overUiTest = UIRaycaster.IsOverUI;
+            capture = new ScreenCapture(host.Renderer);
+
+            Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });
+            bool gameHasScenes = Boot.Scenes.Count > 0;
+            Boot.RegisterScenes();
+            if (!Boot.Scenes.Any(s => s.name == DesktopTestScene.Name)) SceneManager.Register(DesktopTestScene.Name, DesktopTestScene.Build);
+            string first = o.Scene ?? (gameHasScenes ? Boot.FirstScene : DesktopTestScene.Name);
+            if (!SceneNames().Contains(first))
+                return Fail(Program.ExitBadInput, $"--scene: there is no scene '{first}' (scenes: {string.Join(", ", SceneNames())})");
+
+            // Escape quits from the launch scene; the menu asks first, and the other scenes go back (the game's own).
+            host.EscapePressed += () =>
+            {
+                var s = SceneManager.GetActiveScene();
+                if (s.buildIndex == 0 || s.name is DesktopTestScene.Name) EngineLoop.Quit();
+            };
+
+            int? targetFps = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_TARGET_FPS"), out int tf) ? tf : null;
+            double firstFrameAt = 0;
+            host.FirstFramePresented += () =>
+            {
+                firstFrameAt = host.Now;
+                Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
+                    $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
+            };
+            if (targetFps != null) host.BeforeFrame += () => Time.targetFrameRate = targetFps.Value;
+
+            PlayScriptRunner? runner = script != null ? new PlayScriptRunner(script, host, capture) : null;
+            if (o.Screenshot != null)
+            {
+                int n = o.Frames ?? 10;
+                string path = o.Screenshot;
+                var cap = capture;
+                EngineLoop.MainThreadQueue += () =>
+                {
+                    if (Time.frameCount == n)
+                    {
+                        cap.Request(path, e => { if (e != null) exit = Program.ExitFailed; });
+                        EngineLoop.Quit();
+                    }
+                };
+            }
+
+            SceneManager.LoadNow(first);
+            EngineLoop.Run(host);
+            double secs = host.Now - firstFrameAt;
+            if (Time.frameCount > 1 && secs > 0)
+                Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
+            capture.WaitAll();
+            host.RunPosted(); // a screenshot that failed while the loop ended still counts
+            if (runner?.Error is { } err) { Console.Error.WriteLine("gloop: play script " + err); exit = Program.ExitFailed; }
+        }
+        finally
+        {
+            capture?.Detach();
+            host.Dispose();
+            Log.Info("Gloop stopped");
+            Log.CloseFile();
+        }
+        return exit;
+    }
+
+    static void Prejit()
+    {
+        try
+        {
+            foreach (var asm in new[] { typeof(EngineLoop).Assembly, typeof(DesktopHost).Assembly })
+                foreach (var t in asm.GetTypes())
+                {
+                    if (t.IsGenericTypeDefinition || t.IsInterface) continue;
+                    foreach (var m in t.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+                                                   | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                    {
+                        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                        try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                        catch (Exception) { }
+                    }
+                }
+        }
+        catch (Exception) { }
+    }
+
+    static List<string> SceneNames()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++) names.Add(SceneManager.NameOf(i)!);
+        return names;
+    }
+
+    /// <summary>The data folder, made and checked for writing.</summary>
+    static string DataFolder(string? dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir))
+        {
+            dir = SDL.SDL3.SDL_GetPrefPath("", "Gloop");
+            if (string.IsNullOrEmpty(dir)) throw new IOException($"the per-user data folder could not be found ({SDL.SDL3.SDL_GetError()}); give one with --data-dir DIR");
+        }
+        var full = Path.GetFullPath(dir);
+        if (File.Exists(full)) throw new IOException($"'{full}' is a file, not a folder");
+        Directory.CreateDirectory(full);
+        var probe = Path.Combine(full, ".write-test-" + Environment.ProcessId);
+        try { File.WriteAllText(probe, ""); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"'{full}' is not writable ({e.Message})"); }
+        finally { try { File.Delete(probe); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        return full;
+    }
+}

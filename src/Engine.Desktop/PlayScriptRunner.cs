@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Gloop.Engine.Desktop;
+
+/// <summary>Runs a <see cref="PlayScript"/> against the window, one step before every frame.</summary>
+public sealed class PlayScriptRunner
+{
+    readonly PlayScript _script;
+    readonly DesktopHost _host;
+    readonly ScreenCapture _capture;
+    int _next;
+    double _busyUntil = double.NegativeInfinity;
+    // A move in progress: finger, start, end, start time, length.
+    (int finger, Vector2 from, Vector2 to, double t0, double len)? _move;
+    (KeyCode key, double until)? _hold;
+    readonly List<Action> _nextFrame = new();
+    readonly Dictionary<int, Vector2> _fingerAt = new();
+
+    /// <summary>Set when a command failed; the app stops with a non-zero exit code.</summary>
+    public string? Error { get; private set; }
+    public bool Finished => _next >= _script.Commands.Count && _move == null && _hold == null && _nextFrame.Count == 0;
+
+    public PlayScriptRunner(PlayScript script, DesktopHost host, ScreenCapture capture)
+    {
+        _script = script; _host = host; _capture = capture;
+        host.BeforeFrame += Step;
+    }
+
+    Vector2 ToScreen(float x, float y) => new(x, Screen.height - y);
+
+    void Step()
+    {
+        double now = _host.Now;
+        foreach (var a in _nextFrame) a();
+        _nextFrame.Clear();
+        if (_move is { } m)
+        {
+            double t = m.len <= 0 ? 1 : Math.Clamp((now - m.t0) / m.len, 0, 1);
+            var p = Vector2.Lerp(m.from, m.to, (float)t);
+            Input.ReportFingerMove(PlayScript.FingerIdBase + m.finger, ToScreen(p.X, p.Y));
+            _fingerAt[m.finger] = p;
+            if (t >= 1) _move = null; else return;
+        }
+        if (_hold is { } h)
+        {
+            if (now < h.until) return;
+            _host.InjectKey(h.key, false);
+            _hold = null;
+        }
+        if (now < _busyUntil) return;
+        while (_next < _script.Commands.Count && Error == null)
+        {
+            var c = _script.Commands[_next++];
+            try
+            {
+                if (!Run(c, now)) return; // the command takes time: continue next frame
+            }
+            catch (Exception e)
+            {
+                Fail(c.Line, e.Message);
+                return;
+            }
+        }
+    }
+
+    void Fail(int line, string message)
+    {
+        Error = $"{_script.File}, line {line}: {message}";
+        Log.Error("Play script: " + Error);
+        EngineLoop.Quit();
+    }
+
+    /// <summary>Runs one command; false when it lasts into later frames.</summary>
+    bool Run(PlayScript.Command c, double now)
+    {
+        switch (c.Op)
+        {
+            case PlayScript.Op.Wait:
+                _busyUntil = now + c.Seconds;
+                return false;
+            case PlayScript.Op.Down:
+                Input.ReportFingerDown(PlayScript.FingerIdBase + c.Finger, ToScreen(c.X, c.Y));
+                _fingerAt[c.Finger] = new Vector2(c.X, c.Y);
+                return true;
+            case PlayScript.Op.Move:
+                if (!_fingerAt.TryGetValue(c.Finger, out var from)) from = new Vector2(c.X, c.Y);
+                if (c.Seconds <= 0)
+                {
+                    Input.ReportFingerMove(PlayScript.FingerIdBase + c.Finger, ToScreen(c.X, c.Y));
+                    _fingerAt[c.Finger] = new Vector2(c.X, c.Y);
+                    return true;
+                }
+                _move = (c.Finger, from, new Vector2(c.X, c.Y), now, c.Seconds);
+                return false;
+            case PlayScript.Op.Up:
+                Input.ReportFingerUp(PlayScript.FingerIdBase + c.Finger);
+                _fingerAt.Remove(c.Finger);
+                return true;
+            case PlayScript.Op.Click:
+                Input.ReportMouseMove(ToScreen(c.X, c.Y));
+                Input.ReportMouseButton(0, true);
+                _nextFrame.Add(() => Input.ReportMouseButton(0, false));
+                return false;
+            case PlayScript.Op.Key:
+                _host.InjectKey(c.Key, true);
+                _nextFrame.Add(() => _host.InjectKey(c.Key, false));
+                return false;
+            case PlayScript.Op.Hold:
+                _host.InjectKey(c.Key, true);
+                _hold = (c.Key, now + Math.Max(c.Seconds, 0.0001));
+                return false;
+            case PlayScript.Op.Text:
+                Input.ReportText(c.Arg);
+                return true;
+            case PlayScript.Op.Shot:
+                int line = c.Line;
+                _capture.Request(c.Arg, e => { if (e != null) _host.Post(() => Fail(line, $"screenshot '{c.Arg}' could not be saved ({e.Message})")); });
+                return false; // one shot per frame
+            case PlayScript.Op.Drop:
+                _host.Services.RaiseFileDropped(c.Arg);
+                return true;
+            case PlayScript.Op.Quit:
+                EngineLoop.Quit();
+                return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Gloop.Engine;
+
+public enum TextureWrapMode { Repeat, Clamp, Mirror }

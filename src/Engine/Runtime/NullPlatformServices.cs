@@ -1,0 +1,30 @@
+namespace Gloop.Engine;
+
+/// <summary>Services without a window: nothing opens, the clipboard is kept in memory, toasts are logged.</summary>
+public sealed class NullPlatformServices : IPlatformServices
+{
+    string? _clip;
+    public List<string> OpenedUrls { get; } = new();
+    public List<string> Toasts { get; } = new();
+    public byte[]? ClipboardPng { get; private set; }
+    public string? NextPicture { get; set; }
+    public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
+    public bool SetClipboardText(string text) { _clip = text; return true; }
+    public string? GetClipboardText() => _clip;
+    public bool SetClipboardPng(byte[] png) { ClipboardPng = png; return true; }
+    public void OpenPictureDialog(Action<string?> done) => done(NextPicture);
+    /// <summary>What the folder dialog answers: a folder, null for a cancel; unset means there is no dialog.</summary>
+    public Func<string?>? NextFolder { get; set; }
+    public void OpenFolderDialog(string startFolder, Action<string?> done, Action unavailable)
+    {
+        if (NextFolder == null) unavailable(); else done(NextFolder());
+    }
+    public event Action<string>? FileDropped;
+    public void DropFile(string path) => FileDropped?.Invoke(path);
+    public string PreferredLanguage { get; set; } = "en";
+    public int SystemMemoryMb { get; set; } = 8192;
+    public string PicturesFolder { get; set; } = Path.Combine(Path.GetTempPath(), "GloopPictures");
+    public bool Rumble(float strength, int milliseconds) => false;
+    public void Toast(string message) { Toasts.Add(message); Log.Info("Toast: " + message); }
+    public bool NetworkReachable { get; set; } = true;
+}

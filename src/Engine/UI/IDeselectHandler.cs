@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Gloop.Engine;
+
+/// <summary>Told when the object stops being the selected object.</summary>
+public interface IDeselectHandler { void OnDeselect(); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Gloop.Engine;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Gloop.Engine;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

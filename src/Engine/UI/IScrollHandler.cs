@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Gloop.Engine;
+
+public interface IScrollHandler { void OnScroll(PointerEventData e, Vector2 wheel); }

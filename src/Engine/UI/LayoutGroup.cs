@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Gloop.Engine;
+
+/// <summary>Places the active children of its object, every frame after the per-frame work (and on
+/// <see cref="LayoutNow"/>). Children are anchored at the group's top left corner.</summary>
+public abstract class LayoutGroup : Behaviour
+{
+    public RectOffset padding;
+    /// <summary>Grows or shrinks the group's own rectangle along its stacking direction to fit the children
+    /// (a scroll view's content).</summary>
+    public bool fitContent;
+    protected readonly List<RectTransform> items = new();
+
+    protected internal override void OnEnable() => LayoutNow();
+    protected internal override void LateUpdate() => LayoutNow();
+
+    protected RectTransform Self => (RectTransform)transform;
+
+    protected void Gather()
+    {
+        items.Clear();
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is RectTransform rt && rt.gameObject.activeSelf && rt.gameObject.GetComponent<LayoutIgnore>() == null) items.Add(rt);
+    }
+
+    /// <summary>Positions the children now.</summary>
+    public abstract void LayoutNow();
+
+    /// <summary>Puts a child's top left corner at (x, y) below and right of the group's top left corner.</summary>
+    protected static void PlaceChild(RectTransform c, float x, float y, float w, float h)
+    {
+        c.anchorMin = c.anchorMax = new Vector2(0, 1);
+        c.sizeDelta = new Vector2(w, h);
+        c.anchoredPosition = new Vector2(x + c.pivot.X * w, -(y + (1 - c.pivot.Y) * h));
+    }
+
+    /// <summary>Sets the group's own size along one axis (0 width, 1 height) whatever its anchors.</summary>
+    protected void FitOwn(int axis, float size)
+    {
+        var self = Self;
+        var parentSize = self.parent is RectTransform p ? p.LayoutRect().size : new Vector2(Screen.width, Screen.height);
+        var sd = self.sizeDelta;
+        if (axis == 0) sd.X = size - (self.anchorMax.X - self.anchorMin.X) * parentSize.X;
+        else sd.Y = size - (self.anchorMax.Y - self.anchorMin.Y) * parentSize.Y;
+        self.sizeDelta = sd;
+    }
+}

@@ -1,0 +1,14 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Gloop.Engine;
+using static Gloop.Game.Content.Palette;
+
+namespace Gloop.Game.Content;
+
+/// <summary>One generated picture: its asset name (registered as "Textures/" + name), size and what it shows.</summary>
+public sealed record TextureInfo(string Name, int Width, int Height, string Look)
+{
+    /// <summary>The picture repeats seamlessly (all but the backdrop, which is drawn once and clamped).</summary>
+    public bool Tiles => Name != SlimeTextures.Background;
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Gloop.Engine;
+
+namespace Gloop.Game;
+
+/// <summary>The list of the user's slime jars in the classic menu, filled from the classic slime list half a
+/// second after the menu starts. A long list is built a few jars a frame, so the menu stays responsive.</summary>
+public sealed class SlimeScrollView : Behaviour
+{
+    /// <summary>Container of the jars.</summary>
+    public Transform? _ParentSlime;
+    /// <summary>The jar template (its first child holds the <see cref="Slimebowl"/>).</summary>
+    public GameObject? _NewJar;
+    /// <summary>Title and area of the user's jars.</summary>
+    public GameObject? CreateSlimeText, CreateSlimeObj;
+    /// <summary>Body pictures by kind: Classic, Organic, Virus, Tissues, Stony, AlienSkin, Abstract, Shiny.</summary>
+    public Texture2D?[] userCreatedSlimeTextures = Array.Empty<Texture2D?>();
+    public Texture2D?[] decorationTextures = Array.Empty<Texture2D?>();
+    [NonSerialized] public UserSlimes? userSlimes;
+    [NonSerialized] public List<UserSlimeData> userCreatedSlimes = new();
+    [NonSerialized] public List<int> SlimeBuyArray = new();
+
+    /// <summary>Shown while the list loads; hidden when it is filled.</summary>
+    public GameObject? LoadingScreen;
+    /// <summary>Says what to do when there are no jars yet, or that the list could not be read.</summary>
+    public Text? messageText;
+    /// <summary>At most this many jars are built; the rest stay in the list file.</summary>
+    public int maxJars = 500;
+    public int jarsPerFrame = 24;
+
+    /// <summary>Raised when the list is filled (or found empty).</summary>
+    [NonSerialized] public bool filled;
+    [NonSerialized] public readonly List<Slimebowl> jars = new();
+
+    public const string PurchasedItemKey = "PurchasedItem";
+
+    protected override void Start()
+    {
+        SaveSlimeData.UseDataFolder();
+        SlimeBuyArray = GetPurchasedItemList();
+        StartCoroutine(FillLater());
+    }
+
+    IEnumerator FillLater()
+    {
+        yield return new WaitForSeconds(0.5f);
+        yield return Fill();
+    }
+
+    public static int JarPictureIndex(SlimeType k) => SlimeMaking.UserPictureIndex(k);
+
+    IEnumerator Fill()
+    {
+        try
+        {
+            if (!SaveSlimeData.TryLoadSlimes(out var set))
+            {
+                Message(SaveSlimeData.LastMovedAside != null
+                    ? "Your slime list could not be read. It was kept as " + Path.GetFileName(SaveSlimeData.LastMovedAside) + " in the data folder."
+                    : "Your slime list could not be read.");
+                yield break;
+            }
+            userSlimes = set;
+            if (set == null)
+            {
+                CreateSlimeText?.SetActive(false);
+                CreateSlimeObj?.SetActive(false);
+                Message("Make your first slime with the + button!");
+                yield break;
+            }
+            userCreatedSlimes = set.UserCreatedSlimes;
+            if (userCreatedSlimes.Count == 0) { Message("Make your first slime with the + button!"); yield break; }
+            CreateSlimeText?.SetActive(true);
+            CreateSlimeObj?.SetActive(true);
+            Message(null);
+            if (_NewJar == null || _ParentSlime == null) { Log.Error("The jar list has no jar template or container"); yield break; }
+            int n = Math.Min(userCreatedSlimes.Count, maxJars);
+            if (n < userCreatedSlimes.Count)
+            {
+                Log.Warning($"The classic slime list holds {userCreatedSlimes.Count} slimes; the menu shows the first {n}");
+                Message($"Showing {n} of your {userCreatedSlimes.Count} slimes");
+            }
+            for (int i = 0; i < n; i++)
+            {
+                AddJar(userCreatedSlimes[i], i);
+                if ((i + 1) % jarsPerFrame == 0 && i + 1 < n) yield return null;
+            }
+        }
+        finally
+        {
+            filled = true;
+            LoadingScreen?.SetActive(false);
+        }
+    }
+
+    void AddJar(UserSlimeData s, int i)
+    {
+        var jar = GameObject.Instantiate(_NewJar!, _ParentSlime);
+        jar.name = "Jar " + i;
+        jar.transform.localScale = Vector3.One;
+        jar.SetActive(true);
+        var bowl = jar.transform.childCount > 0 ? jar.transform.GetChild(0).gameObject.GetComponent<Slimebowl>() : null;
+        if (bowl == null) { Log.Error("The jar template has no Slimebowl on its first child"); return; }
+        int k = JarPictureIndex(s.slimeType);
+        var body = k < userCreatedSlimeTextures.Length ? userCreatedSlimeTextures[k] : null;
+        bool on = s.decorationItem != 0;
+        int d = on ? s.decorationItem - 1 : 0;
+        var dec = d >= 0 && d < decorationTextures.Length ? decorationTextures[d] : null;
+        if (on && dec == null) Log.Warning($"Slime '{SaveSlimeData.Short(s.slimeName)}' has the decoration {s.decorationItem}, which does not exist; its jar shows none");
+        bowl.SetSlimeObject(s, body, dec, on && dec != null);
+        jars.Add(bowl);
+    }
+
+    void Message(string? text)
+    {
+        if (messageText == null) return;
+        messageText.text = text ?? "";
+        messageText.gameObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    public bool IsItemPurchased(int value) => SlimeBuyArray.Contains(value);
+
+    public static List<int> GetPurchasedItemList() => Settings.HasKey(PurchasedItemKey) ? new List<int>(Settings.GetIntArray(PurchasedItemKey)) : new List<int>();
+
+    public static void SetPurchasedItemList(List<int> items) => Settings.SetIntArray(PurchasedItemKey, items.ToArray());
+}

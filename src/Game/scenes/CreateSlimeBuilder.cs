@@ -1,0 +1,207 @@
+using System.Numerics;
+using Gloop.Engine;
+using ClassicContent = Gloop.Game.Content.ClassicContent;
+using ContentLibrary = Gloop.Game.Content.ContentLibrary;
+using SlimeSounds = Gloop.Game.Content.SlimeSounds;
+using static Gloop.Game.Scenes.ClassicUI;
+
+namespace Gloop.Game.Scenes;
+
+/// <summary>Builds the classic maker: a pastel room with the slime in the middle, the choice panels along the
+/// bottom (bases, colours, decorations, the name), the rubbing bar, the finished panel and the leave question.</summary>
+public static class CreateSlimeBuilder
+{
+    public const string SceneName = "CreateSlime";
+
+    public static void Build(Scene scene)
+    {
+        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -15);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = false; cam.fieldOfView = 30f; cam.nearClipPlane = 0.3f; cam.farClipPlane = 100f;
+        cam.backgroundColor = SlimeSceneBuilder.Background;
+
+        Lights();
+        Backdrop();
+
+        // ---- the slime being made ----
+        var slimeGo = new GameObject("SlimeObject");
+        slimeGo.layer = 8;
+        slimeGo.transform.localPosition = new Vector3(0, 1.3f, 0);
+        slimeGo.transform.localScale = Vector3.One * 1.5f;
+        slimeGo.AddComponent<MeshFilter>().sharedMesh = ClassicContent.Sphere();
+        var mr = slimeGo.AddComponent<MeshRenderer>();
+        var materials = BodyMaterials();
+        var decoration = new Material("Gloop/Slime", "Classic Decoration") { color = new Color(1, 1, 1, 0) };
+        decoration.SetFloat("_Glossiness", 0.8f);
+        decoration.SetColor("_RimColor", new Color(1, 1, 1, 0));
+        ClassicLayers.Set(mr, decoration, new Material(materials[0]!));
+        slimeGo.AddComponent<SphereCollider>().radius = 0.5f;
+        var deformer = slimeGo.AddComponent<MeshDeformer>();
+        slimeGo.AddComponent<MouseDrag>();
+        slimeGo.SetActive(false);
+
+        var shadow = new GameObject("SlimeShadow");
+        shadow.transform.localPosition = new Vector3(0, -0.3f, 1.5f);
+        shadow.transform.localScale = new Vector3(3.6f, 0.9f, 1f);
+        shadow.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
+        shadow.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Texture", "Classic Shadow") { mainTexture = ShadowPicture(), renderQueue = 2500 };
+
+        // ---- sounds ----
+        var audioGo = new GameObject("MakerAudio");
+        var rub = audioGo.AddComponent<AudioSource>();
+        rub.clip = SlimeSounds.Get(SlimeSounds.MovementNames[SlimeSounds.WetSquish]); rub.loop = true; rub.volume = 0;
+        var fx = audioGo.AddComponent<AudioSource>();
+        fx.volume = 0.8f;
+
+        // ---- UI ----
+        var canvasGo = GameObject.CreateUI("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.layer = 5;
+        var root = canvasGo.transform;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        var maker = canvasGo.AddComponent<CreateSlimes>();
+        maker.slimeObject = slimeGo;
+        maker.meshDeformer = deformer;
+        maker.slimeMaterials = materials;
+        maker.slimeTextures = ClassicContent.BasePictures();
+        maker.decorationTextures = ClassicContent.DecorationPictures();
+        maker.slimeNames = ClassicContent.SlimeNames;
+        maker.rubAudio = rub; maker.effectAudio = fx;
+        maker.clickClip = SlimeSounds.UiClick(); maker.stepDoneClip = SlimeSounds.Coin();
+        var input = canvasGo.AddComponent<MeshDeformerInput>();
+        input.rayCamera = cam;
+        maker.meshDeformerInput = input;
+
+        maker.stepTitle = Label("StepTitle", root, "Pick a slime base", 58, Ink).At(new Vector2(0.5f, 1), new Vector2(780, 140), new Vector2(70, -130));
+        RoundButton("CloseButton", root, "×", Pink, 120, maker.ClickOnCloseButton).At(new Vector2(0, 1), new Vector2(120, 120), new Vector2(95, -130));
+
+        var bottom = new Vector2(0.5f, 0);
+        // Bases: eight candy balls with the kind's name.
+        var basePanel = Panel("SlimePanel", root, PanelColor, 60).At(bottom, new Vector2(1000, 640), new Vector2(0, 370));
+        var baseGrid = Node("Grid", basePanel.transform); baseGrid.Stretch(30, 30, 30, 30);
+        Grid(baseGrid, new Vector2(220, 270), new Vector2(26, 20), 4, new RectOffset(8, 8, 10, 10));
+        for (int i = 0; i < maker.slimeTextures.Length; i++)
+        {
+            int k = i;
+            var kind = CreateSlimes.KindOfBase(i) ?? SlimeType.Classic;
+            PictureButton("Base" + i, baseGrid, ClassicContent.Ball("Base " + i, maker.slimeTextures[i], new Color(1f, 0.93f, 0.97f)), new Vector2(220, 270), () => maker.ClickOnSlime(k), KindName(kind));
+        }
+        maker.slimePanel = basePanel.gameObject;
+
+        // Rubbing: the bar and a hint.
+        var timer = Panel("TimerPanel", root, PanelColor, 60).At(bottom, new Vector2(900, 300), new Vector2(0, 330));
+        Label("Hint", timer.transform, "Rub the slime side to side!", 50, Ink).At(new Vector2(0.5f, 1), new Vector2(820, 90), new Vector2(0, -40));
+        var track = Panel("BarTrack", timer.transform, new Color(0.93f, 0.88f, 0.98f, 1f), 40).At(new Vector2(0.5f, 0), new Vector2(780, 80), new Vector2(0, 60));
+        var fill = Panel("Bar", track.transform, Pink, 40);
+        fill.rectTransform.Stretch(6, 6, 6, 6);
+        fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0.1f;
+        maker.timeScrollBar = fill;
+        maker.timerPanel = timer.gameObject;
+        timer.gameObject.SetActive(false);
+
+        // Colours: twelve glossy swatches.
+        var colorPanel = Panel("ColorPanel", root, PanelColor, 60).At(bottom, new Vector2(1000, 460), new Vector2(0, 330));
+        var colorGrid = Node("Grid", colorPanel.transform); colorGrid.Stretch(30, 30, 30, 30);
+        Grid(colorGrid, new Vector2(140, 170), new Vector2(18, 20), 6, new RectOffset(10, 10, 10, 10));
+        foreach (var code in ClassicContent.ColorCodes)
+        {
+            var c = code;
+            UserSlimeData.TryParseColor(c, out var col);
+            PictureButton("Color" + c, colorGrid, ClassicContent.Ball("Colour " + c, null, col), new Vector2(140, 170), () => maker.ClickOnColor(c));
+        }
+        maker.colorPanel = colorPanel.gameObject;
+        colorPanel.gameObject.SetActive(false);
+
+        // Decorations: none, then six.
+        var decPanel = Panel("DecorationPanel", root, PanelColor, 60).At(bottom, new Vector2(1000, 640), new Vector2(0, 370));
+        var decGrid = Node("Grid", decPanel.transform); decGrid.Stretch(30, 30, 30, 30);
+        Grid(decGrid, new Vector2(220, 270), new Vector2(26, 20), 4, new RectOffset(8, 8, 10, 10));
+        PictureButton("Decoration0", decGrid, ClassicContent.Ball("No decoration", null, new Color(0.96f, 0.94f, 1f)), new Vector2(220, 270), () => maker.ClickOnDecoration(0), "None");
+        for (int i = 0; i < maker.decorationTextures.Length; i++)
+        {
+            int k = i + 1;
+            PictureButton("Decoration" + k, decGrid, ClassicContent.Ball("Decoration " + k, null, new Color(1f, 0.9f, 0.95f), maker.decorationTextures[i]), new Vector2(220, 270),
+                () => maker.ClickOnDecoration(k), ClassicContent.DecorationNames[i]);
+        }
+        maker.decorationPanel = decPanel.gameObject;
+        decPanel.gameObject.SetActive(false);
+
+        // The name.
+        var namePanel = Panel("NamePanel", root, PanelColor, 60).At(bottom, new Vector2(1000, 520), new Vector2(0, 360));
+        Label("Ask", namePanel.transform, "What is your slime called?", 52, Ink).At(new Vector2(0.5f, 1), new Vector2(900, 90), new Vector2(0, -70));
+        var fieldBg = Panel("NameField", namePanel.transform, Color.white, 50).At(new Vector2(0.5f, 0.5f), new Vector2(820, 110), new Vector2(0, 30));
+        var fieldText = Label("Text", fieldBg.transform, "", 54, Ink);
+        fieldText.rectTransform.Stretch(40, 0, 40, 0);
+        var placeholder = Label("Placeholder", fieldBg.transform, "Type a name…", 54, new Color(Ink.r, Ink.g, Ink.b, 0.4f));
+        placeholder.rectTransform.Stretch(40, 0, 40, 0);
+        var field = fieldBg.gameObject.AddComponent<InputField>();
+        field.textComponent = fieldText; field.placeholder = placeholder; field.characterLimit = 24;
+        maker.nameField = field;
+        field.onEndEdit.AddListener(_ => { if (Input.GetKeyDown(KeyCode.Return) && namePanel.gameObject.activeSelf) maker.ClickOnEnterName(field); });
+        TextButton("SaveNameButton", namePanel.transform, "Save", Mint, new Vector2(380, 120), () => maker.ClickOnEnterName(field)).At(new Vector2(0.5f, 0), new Vector2(380, 120), new Vector2(-210, 100));
+        TextButton("SkipButton", namePanel.transform, "Skip", Lilac, new Vector2(380, 120), maker.ClickOnSkipButton).At(new Vector2(0.5f, 0), new Vector2(380, 120), new Vector2(210, 100));
+        maker.namePanel = namePanel.gameObject;
+        namePanel.gameObject.SetActive(false);
+
+        // Done.
+        var play = Panel("PlayWithSlimePanel", root, PanelColor, 60).At(bottom, new Vector2(900, 420), new Vector2(0, 330));
+        TextButton("PlayButton", play.transform, "Play with it!", Pink, new Vector2(640, 150), maker.ClickOnPlayButton, 64).At(new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -60));
+        TextButton("HomeButton", play.transform, "Home", Lilac, new Vector2(400, 120), maker.ClickOnHomeButton).At(new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(0, 60));
+        maker.playWithSlimePanel = play.gameObject;
+        play.gameObject.SetActive(false);
+
+        // Leave?
+        var close = Panel("ClosePanel", root, new Color(0.25f, 0.1f, 0.3f, 0.45f), 0);
+        close.rectTransform.Stretch();
+        var box = Panel("Box", close.transform, Color.white, 60).At(new Vector2(0.5f, 0.5f), new Vector2(860, 520), Vector2.Zero);
+        Label("Question", box.transform, "Leave the maker?\nThis slime will not be kept.", 52, Ink).At(new Vector2(0.5f, 1), new Vector2(780, 220), new Vector2(0, -50));
+        TextButton("CloseYes", box.transform, "Leave", Pink, new Vector2(340, 120), maker.ClickOnCloseYes).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(-190, 60));
+        TextButton("CloseNo", box.transform, "Stay", Mint, new Vector2(340, 120), maker.ClickOnCloseNo).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(190, 60));
+        maker.ClosePanel = close.gameObject;
+        close.gameObject.SetActive(false);
+    }
+
+    public static string KindName(SlimeType k) => k switch
+    {
+        SlimeType.AlienSkin => "Alien",
+        _ => k.ToString(),
+    };
+
+    /// <summary>The four body materials of the maker: jelly, satin, shiny and soft.</summary>
+    public static Material?[] BodyMaterials()
+    {
+        Material Make(string name, float gloss, float metallic, float rim)
+        {
+            var m = new Material("Gloop/Slime", "Classic " + name) { color = Color.white };
+            m.SetFloat("_Glossiness", gloss);
+            m.SetFloat("_Metallic", metallic);
+            m.SetColor("_RimColor", new Color(1f, 0.95f, 1f, rim));
+            m.SetFloat("_RimPower", 2.5f);
+            return m;
+        }
+        return new Material?[] { Make("Jelly", 0.86f, 0f, 0.45f), Make("Satin", 0.6f, 0f, 0.3f), Make("Shiny", 0.95f, 0.25f, 0.5f), Make("Soft", 0.45f, 0f, 0.35f) };
+    }
+
+    internal static void Lights()
+    {
+        var dirGo = new GameObject("DirectionalLight");
+        dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
+        var dir = dirGo.AddComponent<Light>();
+        dir.type = LightType.Directional; dir.intensity = 0.75f; dir.color = new Color(1f, 0.98f, 0.96f);
+        var pointGo = new GameObject("PointLight");
+        pointGo.transform.localPosition = new Vector3(-2.5f, 3f, -6f);
+        var point = pointGo.AddComponent<Light>();
+        point.type = LightType.Point; point.intensity = 0.7f; point.range = 25f;
+    }
+
+    internal static void Backdrop()
+    {
+        var bg = new GameObject("Background");
+        bg.transform.localPosition = new Vector3(0, 0, 8f);
+        bg.transform.localScale = new Vector3(16f, 16f * 16f / 9f, 1f);
+        bg.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
+        bg.AddComponent<MeshRenderer>().sharedMaterial = ContentLibrary.MakeBackgroundMaterial();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Gloop.Game.Shell;
+
+public enum BannerPosition { Top = 0, Bottom = 1 }

@@ -1,0 +1,32 @@
+using System.Collections;
+using Gloop.Engine;
+
+namespace Gloop.Game.Shell;
+
+/// <summary>A celebration: restarts the first effect object, or shows the three one after another 0.1 s apart.</summary>
+public sealed class LevelUpParticles : Behaviour
+{
+    public GameObject?[] Particuls = new GameObject?[3];
+    public static LevelUpParticles? _Instance;
+
+    protected override void Awake() => _Instance = this;
+    protected override void OnDestroy() { if (_Instance == this) _Instance = null; }
+
+    public void PlayCelebration()
+    {
+        if (Particuls.Length == 0 || Particuls[0] == null) return;
+        Particuls[0]!.SetActive(false);
+        Particuls[0]!.SetActive(true);
+    }
+
+    public void ShowLevelUpEffect() => StartCoroutine(OneByOne());
+
+    IEnumerator OneByOne()
+    {
+        foreach (var p in Particuls)
+        {
+            p?.SetActive(true);
+            yield return new WaitForSecondsRealtime(0.1f);
+        }
+    }
+}

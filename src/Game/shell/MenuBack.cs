@@ -1,0 +1,31 @@
+using Gloop.Engine;
+
+namespace Gloop.Game.Shell;
+
+/// <summary>Escape in the menu: closes the panel or popup on top first; with none open it asks before quitting.</summary>
+public sealed class MenuBack : Behaviour
+{
+    public GameObject? quitConfirm;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        Back();
+    }
+
+    public void Back()
+    {
+        if (Modal.Top is { } top) { top.Close(); return; }
+        if (quitConfirm != null) quitConfirm.SetActive(true);
+        else EngineLoop.Quit();
+    }
+
+    public void ConfirmQuit()
+    {
+        Log.Info("Quit from the menu");
+        Settings.Save();
+        EngineLoop.Quit();
+    }
+
+    public void CancelQuit() => quitConfirm?.SetActive(false);
+}

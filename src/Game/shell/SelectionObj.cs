@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+
+namespace Gloop.Game.Shell;
+
+/// <summary>The slime selection menu: the card lists of built-in and tickle slimes, their locks, the list
+/// position kept between visits, the popup rotation (privacy notice, rating popup) and the blinking add badge.</summary>
+public sealed class SelectionObj : Behaviour
+{
+    public RectTransform? _Container;
+    public Image? HomeBtn;
+    public GameObject[] _EnableWork = Array.Empty<GameObject>();
+    public GameObject? TickleObj;
+    public GameObject? SlimeOj;
+    public GameObject? UnlockBtn;
+    public GameObject? _PrivacePop;
+    public GameObject? _RateUsPop;
+    public GameObject? _MainPanel;
+    public GameObject? CreateSlimeObj;
+    public GameObject? RateBtn;
+    public GameObject[] VideosLocks = Array.Empty<GameObject>();
+
+    public const string PlayingSlimeIndexKey = "PlayingSlimeIndex";
+
+    protected override void Awake() => Settings.SetInt(PlayingSlimeIndexKey, 200);
+
+    protected override void Start() => StartUp();
+
+    /// <summary>The start-up sequence: banner, locks, list position, popup rotation, rate button, badge blink.</summary>
+    public void StartUp()
+    {
+        ShowBanner();
+        ApplyLocks();
+        if (_Container != null)
+        {
+            float y = Settings.GetFloat("_Container");
+            if (!float.IsFinite(y)) y = 0f;
+            _Container.anchoredPosition = new Vector2(0, y);
+        }
+        PopupRotation();
+        if (Settings.GetInt("RatePref") == 1) RateBtn?.SetActive(false);
+        StartCoroutine(BadgeBlink());
+        ShowBanner();
+    }
+
+    /// <summary>Unlocks the cards whose lock key is 1; other locks stay as the scene made them.</summary>
+    public void ApplyLocks()
+    {
+        foreach (var lockObj in VideosLocks)
+        {
+            if (lockObj == null) continue;
+            if (Settings.GetInt(lockObj.name) != 1) continue;
+            if (lockObj.transform.parent?.gameObject.GetComponent<Button>() is { } b) b.interactable = true;
+            lockObj.SetActive(false);
+        }
+    }
+
+    /// <summary>The rotating counter: the rating popup opens when it is 2 with the policy accepted and no rating
+    /// given; at 3 (policy accepted) it starts over; then it counts on by one.</summary>
+    public void PopupRotation()
+    {
+        int r = Settings.GetInt("RandomPop");
+        int p = Settings.GetInt("policy");
+        if (r == 2 && p == 1 && Settings.GetInt("RatePref") == 0)
+        {
+            _MainPanel?.SetActive(true);
+            _RateUsPop?.SetActive(true);
+        }
+        if (r == 3 && p == 1) Settings.SetInt("RandomPop", 0);
+        Settings.SetInt("RandomPop", Settings.GetInt("RandomPop") + 1);
+    }
+
+    IEnumerator BadgeBlink()
+    {
+        yield return new WaitForSeconds(1f);
+        CreateSlimeObj?.SetActive(false);
+        yield return new WaitForSeconds(0.2f);
+        CreateSlimeObj?.SetActive(true);
+    }
+
+    public void PlaySlime(int index)
+    {
+        Settings.SetInt(PlayingSlimeIndexKey, index);
+        Log.Info($"Opening slime {index}");
+        SceneManager.LoadSceneAsync(ShellLinks.SlimeScene);
+    }
+
+    public void ClickOnAddSlimeButton() => ShellLinks.LoadIfRegistered(ShellLinks.CreateSlime, async: false);
+
+    public void HomeClick()
+    {
+        if (HomeBtn != null) HomeBtn.color = new Color(1f, 1f, 1f, 0.5f);
+        foreach (var o in _EnableWork) o?.SetActive(true);
+        TickleObj?.SetActive(false);
+        SlimeOj?.SetActive(false);
+        UnlockBtn?.SetActive(false);
+        StopAllCoroutines();
+        StartCoroutine(BadgeBlink());
+    }
+
+    public void VisitSiteBtnClick() => ShellLinks.Open(ShellLinks.MenuPrivacy);
+
+    public void AcceptBtnClick()
+    {
+        _PrivacePop?.SetActive(false);
+        _MainPanel?.SetActive(false);
+        Settings.SetInt("policy", 1);
+    }
+
+    public void RateUs_Click()
+    {
+        ShellLinks.Open(ShellLinks.RateUsLink);
+        Settings.SetInt("RatePref", 1);
+        RateBtn?.SetActive(false);
+    }
+
+    public void MoreGames_Click() => ShellLinks.Open(ShellLinks.MoreGames);
+
+    protected override void OnDisable()
+    {
+        try
+        {
+            if (_Container != null && !_Container.IsDestroyed) Settings.SetFloat("_Container", _Container.anchoredPosition.Y);
+        }
+        catch (Exception) { /* the scene is being torn down: the position is simply not kept */ }
+    }
+
+    static void ShowBanner()
+    {
+        try { AdsManager.Instance?.ShowBanner(); }
+        catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+    }
+}

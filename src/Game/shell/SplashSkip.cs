@@ -1,0 +1,34 @@
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+
+namespace Gloop.Game.Shell;
+
+/// <summary>Lets the user skip the logo splash: a click, a tap, Space or Enter goes on to the menu at once.
+/// While a consent form holds the time (time scale 0) the presses belong to the form, and the frame after it
+/// closes is ignored too, so the press that closed the form does not also skip.</summary>
+public sealed class SplashSkip : Behaviour
+{
+    int _heldFrame = -10;
+    bool _done;
+
+    protected override void Update()
+    {
+        if (_done) return;
+        if (Time.timeScale <= 0f) { _heldFrame = Time.frameCount; return; }
+        if (Time.frameCount - _heldFrame <= 1) return;
+        if (!Pressed()) return;
+        _done = true;
+        Log.Info("Splash skipped");
+        // The policy notice counts as accepted from the first frame on (the splash's first sequence).
+        if (!AdConstants.PolicyAccepted) AdConstants.AcceptPolicy();
+        loading.GoOn();
+    }
+
+    static bool Pressed()
+    {
+        if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetMouseButtonDown(0)) return true;
+        var fs = Input.fingers;
+        for (int i = 0; i < fs.Count; i++) if (fs[i].Down) return true;
+        return false;
+    }
+}

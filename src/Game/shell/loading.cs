@@ -1,0 +1,30 @@
+using System.Collections;
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+
+namespace Gloop.Game.Shell;
+
+#pragma warning disable CS8981 // the component keeps its lower-case name
+/// <summary>The loading indicator of the splash: 3 s (scaled) after it starts, the menu scene replaces the
+/// launch scene and the banner is asked for.</summary>
+public sealed class loading : Behaviour
+{
+    public const float Delay = 3f;
+
+    protected override void Start() => StartCoroutine(Go());
+
+    IEnumerator Go()
+    {
+        yield return new WaitForSeconds(Delay);
+        GoOn();
+    }
+
+    /// <summary>Loads the menu now and asks for the banner (also used when the user skips the splash).</summary>
+    public static void GoOn()
+    {
+        SceneManager.LoadScene(ShellLinks.MainScene);
+        try { AdsManager.Instance?.ShowBanner(); }
+        catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+    }
+}
+#pragma warning restore CS8981

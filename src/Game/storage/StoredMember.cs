@@ -1,0 +1,5 @@
+using System.Text;
+
+namespace Gloop.Game;
+
+internal readonly record struct StoredMember(string Name, StoredKind Kind, string? TypeName = null);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Shell;
+
+namespace Gloop.Game.Tests.Shell;
+
+/// <summary>A headless host with the game's scenes registered, a private data folder and the icon studio idle
+/// (cards keep their placeholders unless a test turns it on).</summary>
+internal sealed class ShellKit : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly string Data = Path.Combine(Path.GetTempPath(), "gloop-shell-" + Guid.NewGuid().ToString("N")[..8]);
+    readonly string _oldData = Platform.DataFolder;
+    public readonly NullPlatformServices Services = new();
+
+    public ShellKit(int width = 1080, int height = 1920, bool makeIcons = false)
+    {
+        Host = new HeadlessHost(width, height);
+        Directory.CreateDirectory(Data);
+        Platform.DataFolder = Data;
+        Platform.Services = Services;
+        SlimeIcons.Reset();
+        IconStudio.MakeMissing = makeIcons;
+        RateUs.counter = 1;
+        MenuTabs.LastTab = 0;
+        if (AdsManager.Instance != null && AdsManager.Instance.IsDestroyed) AdsManager.Instance = null;
+        Boot.Configure(new GameOptions());
+        Boot.RegisterScenes();
+    }
+
+    public void Load(string scene, int frames = 1)
+    {
+        SceneManager.LoadNow(scene);
+        Host.Step(frames);
+    }
+
+    public string Active => SceneManager.GetActiveScene().name;
+
+    public static GameObject Find(string name) => GameObject.FindIncludingInactive(name) ?? throw new InvalidOperationException("No object " + name);
+
+    /// <summary>Clicks the middle of a UI element (screen pixels, origin bottom left).</summary>
+    public void Click(GameObject go)
+    {
+        var r = go.rectTransform!.ScreenRect();
+        Host.Click(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
+    public void Dispose()
+    {
+        SlimeIcons.Reset();
+        IconStudio.MakeMissing = true;
+        Platform.DataFolder = _oldData;
+        Platform.Services = new NullPlatformServices();
+        Host.Dispose();
+        try { Directory.Delete(Data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
