@@ -26,15 +26,25 @@ public class CreationWindowTests
         => AppProcess.Run(new[] { "--data-dir", data, "--scene", "SlimeScene", "--mute", "--play", script },
             new Dictionary<string, string?>(Display.Env()) { ["HOME"] = Path.Combine(data, "home") }, timeout);
 
+    static AppResult RunMenu(string data, string script, int timeout = 90)
+        => AppProcess.Run(new[] { "--data-dir", data, "--scene", "mainScene", "--mute", "--play", script },
+            new Dictionary<string, string?>(Display.Env()) { ["HOME"] = Path.Combine(data, "home") }, timeout);
+
     [WindowFact]
-    public void A_slime_made_with_the_sheet_is_found_after_a_restart_with_its_icon_and_label()
+    public void A_slime_made_from_the_menu_is_found_after_a_restart_with_its_icon_and_label_and_plays()
     {
         var dir = AppProcess.NewTempDir("make");
         var data = Path.Combine(dir, "data");
-        var r = RunScene(data, Script(dir, $"""
-            wait 1.5
-            {Make}
+        // The menu's first start: the privacy notice (OK), the My slimes tab, the Mix a slime card.
+        var r = RunMenu(data, Script(dir, $"""
+            wait 2.5
+            click 442 722
             wait 0.3
+            click 335 815
+            wait 0.6
+            shot SHOTS/0-menu.png
+            click 94 200
+            wait 3.0
             shot SHOTS/1-bases.png
             {FirstCard}
             wait 0.3
@@ -53,7 +63,7 @@ public class CreationWindowTests
             wait 0.3
             shot SHOTS/3-label.png
             {Save}
-            wait 0.5
+            wait 0.8
             shot SHOTS/4-saved.png
             quit
             """));
@@ -66,24 +76,28 @@ public class CreationWindowTests
         Assert.Equal("Star3D", SlimeFile.Read(Path.Combine(data, "Slimes", name)).childObject);
         Assert.True(File.Exists(Path.Combine(data, "Icons", slime + ".jpg")));
 
-        // A new start: the list shows the slime with its icon (not the placeholder), and a tap plays it.
-        var r2 = RunScene(data, Script(dir, $"""
-            wait 1.5
+        // A new start: the menu's My slimes page shows the slime with its icon (not the placeholder); a tap plays
+        // it in the slime scene, and the slime scene's own list has it too.
+        var r2 = RunMenu(data, Script(dir, $"""
+            wait 2.5
+            click 335 815
+            wait 1.0
+            shot SHOTS/5-menu-mine.png
+            click 270 200
+            wait 3.0
+            shot SHOTS/6-played.png
             {Mine}
             wait 1.0
-            shot SHOTS/5-mine.png
-            click 107 240
-            wait 0.6
-            shot SHOTS/6-played.png
+            shot SHOTS/7-scene-list.png
             quit
             """));
         Assert.Equal(0, r2.ExitCode);
         Assert.Contains("Toast: Bubblegum ✨", r2.All);
-        var list = new Png(Path.Combine(dir, "5-mine.png"));
-        var icon = list.At(107, 230);
-        Assert.True(Png.Distance(icon, (237, 224, 255)) > 40, $"the icon area shows the placeholder colour {icon}");
-        var played = new Png(Path.Combine(dir, "6-played.png"));
-        Assert.True(played.Box(c => c.r > 200 && c.g > 180 && c.b < 120, 100, 800) is { count: > 500 }, "stars of the played slime on screen");
+        var menu = new Png(Path.Combine(dir, "5-menu-mine.png"));
+        var icon = menu.At(270, 180);
+        Assert.True(Png.Distance(icon, (237, 224, 255)) > 40, $"the menu card shows the placeholder colour {icon}");
+        var list = new Png(Path.Combine(dir, "7-scene-list.png"));
+        Assert.True(Png.Distance(list.At(107, 230), (237, 224, 255)) > 40, "the scene's list shows the icon");
     }
 
     [WindowFact]

@@ -268,10 +268,12 @@ public sealed class CreationPanel : Behaviour
             s.creator.PhotoJpeg = photo.Result;
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        s.SavePhoto(label);
+        var writing = s.creator.SavePhotoInBackground(label);
         Log.Info($"Saving the slime took {watch.Elapsed.TotalMilliseconds:0.0} ms on the main thread");
-        bool saved = File.Exists(SlimeStorage.GetPersistentPhotoFname(s.slimeName));
         s.creator.PhotoJpeg = null;
+        while (!writing.IsCompleted) yield return null;
+        Assets.UnloadUnusedAssets();
+        bool saved = writing.Result;
         if (!saved)
         {
             Platform.Services.Toast("The slime could not be saved (the log says why)");

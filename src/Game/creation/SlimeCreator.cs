@@ -125,6 +125,43 @@ public sealed class SlimeCreator
         }
     }
 
+    /// <summary>The same save with only what needs the slime on the main thread: the name, the record's values and
+    /// the icon's picture are taken now; encoding and writing the files (photo, record, icon, in that order, each
+    /// whole or not at all) run on a worker. The task says whether all of it was written; errors are logged.</summary>
+    public Task<bool> SavePhotoInBackground(string label)
+    {
+        try
+        {
+            _slime.slimeName = SlimeStorage.CreateUserFname(label ?? "");
+            var name = _slime.slimeName;
+            string texturePath = SlimeStorage.GetPersistentTexuresFname(name), recordPath = SlimeStorage.GetPersistentPhotoFname(name),
+                iconPath = SlimeStorage.GetPersistentIconFname(name);
+            var record = new SlimeData(_slime);
+            var photo = PhotoJpeg;
+            var icon = RenderSlimeIcon() ?? throw new InvalidOperationException("No icon could be rendered for '" + iconPath + "'");
+            return Task.Run(() =>
+            {
+                try
+                {
+                    if (photo != null) AtomicFile.WriteAllBytes(texturePath, photo);
+                    SlimeStorage.SaveRecord(recordPath, record);
+                    AtomicFile.WriteAllBytes(iconPath, SlimePictures.EncodeJpeg(icon, IconQuality));
+                    return true;
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e.Message);
+                    return false;
+                }
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            return Task.FromResult(false);
+        }
+    }
+
     /// <summary>The JPEG of the photo the slime shows (a photo slime in the making), written as its photo texture
     /// when it is saved; null for a slime without a photo.</summary>
     public byte[]? PhotoJpeg;

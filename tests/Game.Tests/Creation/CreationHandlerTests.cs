@@ -21,6 +21,26 @@ public class CreationHandlerTests
         Assert.Equal(0xD8, icon[1]);   // a JPEG
     }
 
+    [Fact]
+    public void The_save_of_the_sheet_writes_the_same_files_on_a_worker_and_says_when_it_failed()
+    {
+        using var k = new CreationKit();
+        k.Slime.creator.PhotoJpeg = new byte[] { 0xFF, 0xD8, 0xFF, 0xD9 };
+        Assert.True(k.Slime.creator.SavePhotoInBackground("Bubblegum ✨").Result);
+        var name = k.Slime.slimeName;
+        Assert.Equal(new[] { name + ".Photo" }, k.Files("Slimes"));
+        Assert.Equal(new[] { name + ".jpg" }, k.Files("Icons"));
+        Assert.Equal(new[] { name + ".jpg" }, k.Files("Textures"));
+        Assert.Equal("Bubblegum ✨", Slimer.GetSlimeLabel(name));
+
+        var icons = Path.Combine(k.Folders.Data, "Icons");
+        Directory.Delete(icons, true);
+        File.WriteAllText(icons, "a file where the folder should be");
+        k.Slime.creator.PhotoJpeg = null;
+        Assert.False(k.Slime.creator.SavePhotoInBackground("second").Result);
+        Assert.True(k.Host.Logged("", LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("Bubblegum ✨")]
     [InlineData("שלום 123")]
