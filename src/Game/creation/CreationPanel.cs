@@ -17,6 +17,17 @@ public sealed class CreationPanel : Behaviour
     /// <summary>Whether a creation is in progress (other keys and buttons of the scene may wait for it).</summary>
     public static bool IsOpen => instance != null && instance.stage != Stage.Closed;
 
+    static int _escapeFrame = -1;
+    /// <summary>Marks this frame's Escape as used by a sheet or list of the creation UI (it closed one).</summary>
+    public static void ClaimEscape() => _escapeFrame = Time.frameCount;
+    /// <summary>Whether this frame's Escape belongs to the creation UI: a sheet or list is open or was just closed by
+    /// it, so the scene's own Escape (home) must wait.</summary>
+    public static bool EscapeClaimed => IsOpen || _escapeFrame == Time.frameCount
+        || UserSlimePanel.instance is { IsOpen: true } || SharePanel.instance is { IsOpen: true };
+
+    /// <summary>The first-run demo's panel: the bottom buttons stay hidden while it shows.</summary>
+    public GameObject? demoPanel;
+
     public Slimer? slime;
     public GameObject? sheet;
     /// <summary>The scene's bottom buttons, hidden while a creation is open.</summary>
@@ -73,9 +84,14 @@ public sealed class CreationPanel : Behaviour
 
     protected override void Update()
     {
+        if (bar != null && stage == Stage.Closed)
+        {
+            bool show = demoPanel == null || !demoPanel.activeInHierarchy;
+            if (bar.activeSelf != show) bar.SetActive(show);
+        }
         if (stage == Stage.Closed) return;
         _sinceChange += Time.unscaledDeltaTime;
-        if (Input.GetKeyDown(KeyCode.Escape) && _sinceChange > 0.1f) Cancel();
+        if (Input.GetKeyDown(KeyCode.Escape) && _sinceChange > 0.1f) { ClaimEscape(); Cancel(); }
     }
 
     // ---- opening and closing ----

@@ -9,9 +9,15 @@ namespace Gloop.Game;
 public sealed class SharePanel : Behaviour
 {
     public const string SaveButton = "Save";
+    public static SharePanel? instance;
     public Slimer? slime;
     public GameObject? sheet;
     bool _busy;
+
+    public bool IsOpen => sheet != null && sheet.activeSelf;
+
+    protected override void Awake() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     protected override void Start()
     {
@@ -21,7 +27,7 @@ public sealed class SharePanel : Behaviour
 
     protected override void Update()
     {
-        if (sheet != null && sheet.activeSelf && Input.GetKeyDown(KeyCode.Escape)) Cancel();
+        if (sheet != null && sheet.activeSelf && Input.GetKeyDown(KeyCode.Escape)) { CreationPanel.ClaimEscape(); Cancel(); }
     }
 
     public void Open() { if (!CreationPanel.IsOpen) sheet?.SetActive(true); }

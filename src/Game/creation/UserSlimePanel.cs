@@ -56,6 +56,7 @@ public sealed class UserSlimePanel : Behaviour
     {
         if (IsOpen && Input.GetKeyDown(KeyCode.Escape))
         {
+            CreationPanel.ClaimEscape();
             if (confirm != null && confirm.activeSelf) KeepSlime(); else Close();
         }
         _icons.Pump(iconsPerFrame, (i, t) =>

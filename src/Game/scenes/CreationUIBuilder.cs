@@ -149,6 +149,8 @@ public static class CreationUIBuilder
         PillButton(confirm, "KeepButton", "Keep", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(190, 50), Lilac, mine.KeepSlime);
         mine.panel = list.gameObject; mine.content = content; mine.scroll = scroll; mine.emptyHint = empty.gameObject;
         mine.confirm = confirm.gameObject; mine.confirmText = question;
+        // The slime's own reference to its selection panel (its selection reset hides it).
+        slime.SlimeSelectPanel = list.gameObject;
     }
 
     /// <summary>The middle square of a (tall) slime picture.</summary>
