@@ -8,6 +8,8 @@ namespace Gloop.Desktop.Tests;
 public class CreationWindowTests
 {
     // The bottom bar, the cards of the creation sheet, the stirring slider and the buttons under it.
+    /// <summary>The first start of the slime scene shows the tour of the built-in slimes: skipped.</summary>
+    const string SkipTour = "click 270 885\nwait 0.3";
     const string Make = "click 70 868", Mine = "click 170 868", Share = "click 270 868";
     const string FirstCard = "click 115 485", Stars = "click 280 650", NoDecorations = "click 115 815", Next = "click 270 902";
     const string Stir = "down 0 88 770\nmove 0 460 770 1.2\nup 0", Save = "click 270 727", Cancel = "click 485 365";
@@ -112,6 +114,7 @@ public class CreationWindowTests
         File.WriteAllBytes(Path.Combine(dir, "photo.png"), SlimePictures.EncodePng(tex));
         var r = RunScene(data, Script(dir, $"""
             wait 1.5
+            {SkipTour}
             drop empty.png
             drop notes.txt
             drop photo.png
@@ -166,7 +169,7 @@ public class CreationWindowTests
         var dir = AppProcess.NewTempDir("kill");
         var data = Path.Combine(dir, "data");
         // One slime saved before: it must survive every kill untouched.
-        var first = RunScene(data, Script(dir, $"wait 1.5\n{Make}\nwait 0.2\n{FirstCard}\nwait 0.2\n{Stir}\n{Next}\nwait 0.2\n{NoDecorations}\nwait 0.2\ntext \"first\"\nwait 0.2\n{Save}\nwait 0.5\nquit\n"));
+        var first = RunScene(data, Script(dir, $"wait 1.5\n{SkipTour}\n{Make}\nwait 0.2\n{FirstCard}\nwait 0.2\n{Stir}\n{Next}\nwait 0.2\n{NoDecorations}\nwait 0.2\ntext \"first\"\nwait 0.2\n{Save}\nwait 0.5\nquit\n"));
         Assert.Equal(0, first.ExitCode);
         var before = Directory.GetFiles(Path.Combine(data, "Slimes")).Concat(Directory.GetFiles(Path.Combine(data, "Icons")))
             .ToDictionary(f => f, File.ReadAllBytes);

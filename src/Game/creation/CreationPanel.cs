@@ -73,6 +73,8 @@ public sealed class CreationPanel : Behaviour
         StoredSlimes.PendingCreate = false;
         StoredSlimes.PendingPlay = null;
         yield return new WaitForSecondsRealtime(0.9f);
+        // The user asked for this from the menu: the first-run tour steps aside (it would cover the sheet).
+        if (demoPanel != null && demoPanel.activeInHierarchy) demoPanel.GetComponent<Catalogue.DemoManager>()?.Skip();
         if (create) Open();
         else if (play != null && UserSlimePanel.instance is { } list)
         {
