@@ -79,7 +79,6 @@ public static class AppRun
             Graphics.Backend = host.Renderer;
             Audio.Backend = host.Audio;
             Platform.Services = host.Services;
-            Input.overUiTest = UIRaycaster.IsOverUI;
             capture = new ScreenCapture(host.Renderer);
 
             Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });

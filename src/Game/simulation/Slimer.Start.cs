@@ -65,11 +65,9 @@ public sealed partial class Slimer
         instance = this;
         meshRenderer = GetComponent<MeshRenderer>();
         LookUpSceneObjects();
-        Input.overUiTest ??= static p => UIRaycaster.IsOverUI(p);
         try
         {
-            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" })
-                Directory.CreateDirectory(Path.Combine(Platform.DataFolder, sub));
+            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" }) Platform.EnsureDataSubfolder(sub);
         }
         catch (Exception e)
         {
