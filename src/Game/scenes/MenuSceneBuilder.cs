@@ -231,6 +231,7 @@ public static class MenuSceneBuilder
         var settings = SettingsPanelBuilder.Build(canvasGo.transform, canvasGo);
         gear.onClick.AddListener(settings.Show);
 
+        CoinShopBuilder.Build(canvasGo.transform, coinPill.gameObject);
         var quit = BuildQuitConfirm(canvasGo.transform, canvasGo);
         canvasGo.AddComponent<MenuBack>().quitConfirm = quit;
         canvasGo.AddComponent<KeyboardFocus>();
@@ -302,6 +303,7 @@ public static class MenuSceneBuilder
         var wText = Label(watch.transform, "Text", "Unlock", 30, Ink, bold: true);
         wText.rectTransform.Stretch(54, 0, 8, 0);
         lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>().PlacementName = "UnlockSlime";
+        lockBg.gameObject.AddComponent<CoinLock>().number = number;
         _ = lockBtn;
         locks.Add(lockBg.gameObject);
     }
