@@ -72,7 +72,7 @@ public sealed class SharePanel : Behaviour
             slime?.RecordShareHandler("Cancel:the picture could not be encoded");
             yield break;
         }
-        var (message, _) = SlimeSharing.SharePicture(png.Result, SaveButton, DateTime.Now);
+        var (message, _) = SlimeSharing.SharePicture(png.Result, SaveButton, DateTime.UtcNow.ToLocalTime());
         slime?.RecordShareHandler(message);
     }
 
