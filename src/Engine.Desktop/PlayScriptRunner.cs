@@ -121,6 +121,10 @@ public sealed class PlayScriptRunner
             case PlayScript.Op.Quit:
                 EngineLoop.Quit();
                 return false;
+            case PlayScript.Op.Drop:
+                // As a file dropped onto the window arrives (an open file dialog takes it first).
+                _host.Services.RaiseFileDropped(c.Arg);
+                return true;
         }
         return true;
     }
