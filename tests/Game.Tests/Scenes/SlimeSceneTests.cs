@@ -3,7 +3,7 @@ using Gloop.Engine;
 using Gloop.Game;
 using Gloop.Game.Scenes;
 
-namespace Gloop.Game.Tests.Simulation;
+namespace Gloop.Game.Tests.Scenes;
 
 public class SlimeSceneTests
 {
