@@ -106,12 +106,12 @@ public static class MenuSceneBuilder
 
         // The add-a-slime badge of the slime list (it blinks once when the menu opens).
         var badge = RoundButton(slimesPage, "CreateSlimeObj", ShellArt.Plus, Pink, 150, selection.ClickOnAddSlimeButton);
-        ((RectTransform)badge.transform).Place(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-40, 40));
+        ((RectTransform)badge.transform).Place(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-12, 40));
         Breathe(badge.gameObject, 0.05f);
         selection.CreateSlimeObj = badge.gameObject;
 
         var unlock = RoundButton(slimesPage, "UnlockBtn", ShellArt.Lock, Lilac, 130, null);
-        ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-50, 210));
+        ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-22, 210));
         unlock.gameObject.AddComponent<UnlockNext>().menu = selection;
         selection.UnlockBtn = unlock.gameObject;
 
