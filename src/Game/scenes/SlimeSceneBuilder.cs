@@ -137,6 +137,7 @@ public static class SlimeSceneBuilder
         slime.SlimeMaterials = materials;
         slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
         slime.slimeData = SlimePresets.Build();
+        CreationUIBuilder.Build(canvasGo.transform, slime);
         switcher.slime = slime;
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
@@ -145,6 +146,7 @@ public static class SlimeSceneBuilder
         SlimeSceneShell.Add(canvasGo.transform);
         // The tickle slime, the launcher that starts the chosen slime and the first-run demo.
         CatalogueSetup.Build(cam, dirGo, slimeGo, canvasGo, slime);
+        if (CreationPanel.instance is { } creation) creation.demoPanel = GameUtils.FindDeepChild(canvasGo, "SlimePlayPanel");
     }
 
     /// <summary>A round, see-through button with a large glyph, anchored at a corner of the canvas.</summary>
