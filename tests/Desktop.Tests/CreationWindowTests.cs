@@ -14,6 +14,19 @@ public class CreationWindowTests
     const string FirstCard = "click 115 485", Stars = "click 280 650", NoDecorations = "click 115 815", Next = "click 270 902";
     const string Stir = "down 0 88 770\nmove 0 460 770 1.2\nup 0", Save = "click 270 727", Cancel = "click 485 365";
 
+    static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(fs).ReadToEnd();
+    }
+
+    static int Count(string text, string what)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);
 
@@ -164,6 +177,61 @@ public class CreationWindowTests
     }
 
     [WindowFact]
+    public void An_exported_slime_file_imports_by_dropping_it_and_a_bad_one_is_refused()
+    {
+        var dir = AppProcess.NewTempDir("trade");
+        var data = Path.Combine(dir, "data");
+        var r = RunScene(data, Script(dir, $"""
+            wait 1.5
+            {SkipTour}
+            {Make}
+            wait 0.3
+            {FirstCard}
+            wait 0.3
+            {Stir}
+            {Next}
+            wait 0.3
+            {Stars}
+            wait 0.3
+            {Stir}
+            {Next}
+            wait 0.3
+            text "Trade me"
+            wait 0.3
+            {Save}
+            wait 0.6
+            click 370 868
+            wait 0.6
+            quit
+            """));
+        Assert.Equal(0, r.ExitCode);
+        var exported = Assert.Single(Directory.GetFiles(data, "*.slm", SearchOption.AllDirectories));
+        Assert.Equal("Trade me.slm", Path.GetFileName(exported));
+        Assert.Contains("Slime file saved to " + exported, r.All);
+
+        // A second app on a fresh data folder takes the file; a file that only claims to be one is refused.
+        var other = Path.Combine(dir, "other");
+        File.Copy(exported, Path.Combine(dir, "Trade me.slm"));
+        File.WriteAllBytes(Path.Combine(dir, "fake.slm"), new byte[] { 9, 8, 0, 1, 6, 7, 0, 2, 1, 5, 0, 0, 1, 2 });
+        var r2 = RunScene(other, Script(dir, $"""
+            wait 1.5
+            {SkipTour}
+            drop fake.slm
+            wait 0.3
+            drop "Trade me.slm"
+            wait 1.0
+            shot SHOTS/imported.png
+            quit
+            """));
+        Assert.Equal(0, r2.ExitCode);
+        Assert.Contains("'fake.slm' is damaged", r2.All);
+        Assert.Contains("Imported “Trade me”", r2.All);
+        var imported = Assert.Single(Directory.GetFiles(Path.Combine(other, "Slimes")));
+        Assert.Equal("Star3D", SlimeFile.Read(imported).childObject);
+        Assert.Single(Directory.GetFiles(Path.Combine(other, "Icons")));
+    }
+
+    [WindowFact]
     public void A_process_killed_while_it_saves_leaves_every_listed_slime_whole()
     {
         var dir = AppProcess.NewTempDir("kill");
@@ -179,13 +247,17 @@ public class CreationWindowTests
         var loop = string.Concat(Enumerable.Repeat($"{Make}\nwait 0.05\n{FirstCard}\nwait 0.05\n{Stir.Replace("1.2", "0.2")}\n{Next}\nwait 0.05\n{NoDecorations}\nwait 0.05\ntext \"again\"\nwait 0.05\n{Save}\nwait 0.1\n", 40));
         var script = Script(dir, "wait 1.2\n" + loop + "quit\n");
         var rng = new Random(7);
+        var log = Path.Combine(data, "gloop.log");
         for (int run = 0; run < 4; run++)
         {
-            double at = 2.0 + rng.NextDouble() * 4.0;
+            // Killed a random moment after the run's first or second save began (a busy machine starts slowly).
+            int saves = 1 + run % 2;
+            int after = rng.Next(0, 400);
             var r = AppProcess.Run(new[] { "--data-dir", data, "--scene", "SlimeScene", "--mute", "--play", script },
-                new Dictionary<string, string?>(Display.Env()) { ["HOME"] = Path.Combine(data, "home") }, 60, p =>
+                new Dictionary<string, string?>(Display.Env()) { ["HOME"] = Path.Combine(data, "home") }, 90, p =>
                 {
-                    Thread.Sleep(TimeSpan.FromSeconds(at));
+                    Assert.True(AppProcess.WaitFor(() => File.Exists(log) && Count(ReadShared(log), "Saving the slime took") >= saves, 60), "the run saved");
+                    Thread.Sleep(after);
                     Assert.Equal(0, kill(p.Id, 9));
                 });
             foreach (var (path, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(path));
