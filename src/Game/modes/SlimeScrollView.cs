@@ -25,6 +25,8 @@ public sealed class SlimeScrollView : Behaviour
     public GameObject? LoadingScreen;
     /// <summary>Says what to do when there are no jars yet, or that the list could not be read.</summary>
     public Text? messageText;
+    /// <summary>The panel behind the message (shown with it).</summary>
+    public GameObject? messagePanel;
     /// <summary>At most this many jars are built; the rest stay in the list file.</summary>
     public int maxJars = 500;
     public int jarsPerFrame = 24;
@@ -35,15 +37,21 @@ public sealed class SlimeScrollView : Behaviour
 
     public const string PurchasedItemKey = "PurchasedItem";
 
-    protected override void Start()
+    [NonSerialized] Coroutine? _filling;
+
+    // The list fills once per visit, half a second after it is first shown. A menu that hides its tab before then
+    // stops the wait with it; the wait starts again when the tab shows.
+    protected override void OnEnable()
     {
-        SaveSlimeData.UseDataFolder();
-        SlimeBuyArray = GetPurchasedItemList();
-        StartCoroutine(FillLater());
+        if (!filled && _filling == null) _filling = StartCoroutine(FillLater());
     }
+
+    protected override void OnDisable() { if (!filled) _filling = null; }
 
     IEnumerator FillLater()
     {
+        SaveSlimeData.UseDataFolder();
+        SlimeBuyArray = GetPurchasedItemList();
         yield return new WaitForSeconds(0.5f);
         yield return Fill();
     }
@@ -52,6 +60,9 @@ public sealed class SlimeScrollView : Behaviour
 
     IEnumerator Fill()
     {
+        // A fill cut short by a hidden tab starts over.
+        foreach (var j in jars) if (j != null && !j.IsDestroyed) GameObject.Destroy(j.transform.parent?.gameObject ?? j.gameObject);
+        jars.Clear();
         try
         {
             if (!SaveSlimeData.TryLoadSlimes(out var set))
@@ -66,11 +77,10 @@ public sealed class SlimeScrollView : Behaviour
             {
                 CreateSlimeText?.SetActive(false);
                 CreateSlimeObj?.SetActive(false);
-                Message("Make your first slime with the + button!");
                 yield break;
             }
             userCreatedSlimes = set.UserCreatedSlimes;
-            if (userCreatedSlimes.Count == 0) { Message("Make your first slime with the + button!"); yield break; }
+            if (userCreatedSlimes.Count == 0) yield break;
             CreateSlimeText?.SetActive(true);
             CreateSlimeObj?.SetActive(true);
             Message(null);
@@ -116,7 +126,9 @@ public sealed class SlimeScrollView : Behaviour
     {
         if (messageText == null) return;
         messageText.text = text ?? "";
-        messageText.gameObject.SetActive(!string.IsNullOrEmpty(text));
+        bool on = !string.IsNullOrEmpty(text);
+        messageText.gameObject.SetActive(on);
+        messagePanel?.SetActive(on);
     }
 
     public bool IsItemPurchased(int value) => SlimeBuyArray.Contains(value);

@@ -331,7 +331,7 @@ public static class MenuSceneBuilder
     static void BuildMySlimes(RectTransform page)
     {
         var (_, content) = ScrollGrid(page, "MySlimesScroll", "MySlimesContent");
-        _ = content;
+        ClassicMenuBuilder.BuildInto(content);
         var empty = Panel(page, "EmptyHint", new Color(1f, 1f, 1f, 0.85f), 50);
         empty.raycastTarget = false;
         empty.rectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(820, 300), Vector2.Zero);
