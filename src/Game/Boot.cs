@@ -16,6 +16,7 @@ public static class Boot
         (Scenes_.SlimeSceneBuilder.SceneName, Scenes_.SlimeSceneBuilder.Build),
         (Scenes_.CreateSlimeBuilder.SceneName, Scenes_.CreateSlimeBuilder.Build),
         (Scenes_.ClassicPlaySceneBuilder.SceneName, Scenes_.ClassicPlaySceneBuilder.Build),
+        (Scenes_.PictureSlimeScene.SceneName, Scenes_.PictureSlimeScene.Build),
         (Scenes_.BubbleWrapScene.SceneName, Scenes_.BubbleWrapScene.Build),
         (Scenes_.SoapBubblesScene.SceneName, Scenes_.SoapBubblesScene.Build),
         (Scenes_.CoinRubScene.SceneName, Scenes_.CoinRubScene.Build),

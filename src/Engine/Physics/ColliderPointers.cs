@@ -2,34 +2,6 @@ using System.Numerics;
 
 namespace Gloop.Engine;
 
-/// <summary>What a collider's components are told about one pointer (a finger or the mouse).</summary>
-public sealed class ColliderPointerEventData
-{
-    /// <summary>−1 for the mouse, else the finger's index.</summary>
-    public int pointerId;
-    public Vector2 screenPosition;
-    /// <summary>The pointer in the scene, on the plane z = 0 (orthographic cameras: any plane).</summary>
-    public Vector2 worldPosition;
-    /// <summary>The finger touches, or a mouse button is held.</summary>
-    public bool pressed;
-    /// <summary>The pointer is over the collider the message is about (drags go on off the collider).</summary>
-    public bool isOver;
-    /// <summary>The object the message is about.</summary>
-    public GameObject? target;
-}
-
-/// <summary>The pointer came onto the object's collider (the mouse also when it only hovers; a finger when it touches
-/// down on it or slides onto it).</summary>
-public interface IMouseEnterHandler { void OnMouseEnter(ColliderPointerEventData e); }
-/// <summary>The pointer left the object's collider, or lifted while over it.</summary>
-public interface IMouseExitHandler { void OnMouseExit(ColliderPointerEventData e); }
-/// <summary>A finger touched down, or a mouse button went down, over the object's collider.</summary>
-public interface IMouseDownHandler { void OnMouseDown(ColliderPointerEventData e); }
-/// <summary>Every frame while the pointer that went down on the object's collider stays down, over it or not.</summary>
-public interface IMouseDragHandler { void OnMouseDrag(ColliderPointerEventData e); }
-/// <summary>The pointer that went down on the object's collider lifted.</summary>
-public interface IMouseUpHandler { void OnMouseUp(ColliderPointerEventData e); }
-
 /// <summary>Sends pointer messages to the components on the objects of 2D colliders, for every finger and for the
 /// mouse, once a frame after the UI event system (3D colliders are reached with <see cref="Physics.Raycast(Ray, out RaycastHit, float, int)"/>). Each pointer is over at most one object: the 2D collider nearest the viewer. A pointer over a UI
 /// element is over no collider. Fingers made by the game (demo hands) and the mouse's own fingers are left out: the

@@ -25,7 +25,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (camera.targetTexture is { } rt) { px = rt.cpuPixels ??= new byte[rt.width * rt.height * 4]; w = rt.width; h = rt.height; }
         else { px = _window; w = _w; h = _h; }
         if (camera.clearFlags == CameraClearFlags.SolidColor || camera.clearFlags == CameraClearFlags.Skybox)
-            for (int i = 0; i + 3 < w * h * 4; i += 4) { px[i] = bg.r; px[i + 1] = bg.g; px[i + 2] = bg.b; px[i + 3] = bg.a; }
+        {
+            // One 32-bit fill (vectorised) instead of four byte stores per pixel.
+            uint rgba = bg.r | (uint)bg.g << 8 | (uint)bg.b << 16 | (uint)bg.a << 24;
+            if (!BitConverter.IsLittleEndian) rgba = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(rgba);
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, Math.Min(px.Length, w * h * 4))).Fill(rgba);
+        }
     }
 
     public void RenderUI(IReadOnlyList<Canvas> canvases) => LastCanvasCount = canvases.Count;

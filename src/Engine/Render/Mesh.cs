@@ -106,13 +106,18 @@ public sealed class Mesh
         version++;
     }
 
+    Vector3[] _tanScratch = Array.Empty<Vector3>(), _bitScratch = Array.Empty<Vector3>();
+
     /// <summary>Tangents along the texture's u direction, with handedness in w.</summary>
     public void RecalculateTangents()
     {
         int n = _vertices.Length;
         if (_tangents.Length != n) _tangents = new Vector4[n];
         if (_uv.Length != n || _normals.Length != n) { Array.Fill(_tangents, new Vector4(1, 0, 0, 1)); version++; return; }
-        var tan = new Vector3[n]; var bit = new Vector3[n];
+        // Scratch sums kept between calls, so that a mesh deformed every frame recomputes without allocating.
+        if (_tanScratch.Length != n) { _tanScratch = new Vector3[n]; _bitScratch = new Vector3[n]; }
+        else { Array.Clear(_tanScratch); Array.Clear(_bitScratch); }
+        var tan = _tanScratch; var bit = _bitScratch;
         var t = _triangles;
         for (int k = 0; k + 2 < t.Length; k += 3)
         {
@@ -143,7 +148,8 @@ public sealed class Mesh
     {
         if (_vertices.Length == 0) { bounds = default; return; }
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
-        foreach (var p in _vertices) { mn = Vector3.Min(mn, p); mx = Vector3.Max(mx, p); }
+        var v = _vertices;
+        for (int i = 0; i < v.Length; i++) { mn = Vector3.Min(mn, v[i]); mx = Vector3.Max(mx, v[i]); }
         bounds = new Bounds((mn + mx) / 2, mx - mn);
     }
 }

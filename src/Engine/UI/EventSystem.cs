@@ -176,12 +176,16 @@ public sealed class EventSystem : Behaviour
             if (!hovers) SetEnter(p, null);
         }
 
-        if (wheel != Vector2.Zero && hit != null)
-        {
-            var target = HandlerObject<IScrollHandler>(hit);
-            if (target != null)
-                foreach (var h in Handlers<IScrollHandler>(target)) Safe(h, () => h.OnScroll(p, wheel), "OnScroll");
-        }
+        if (wheel != Vector2.Zero && hit != null) Scroll(p, hit, wheel);
+    }
+
+    // Apart from Handle: the closure over the pointer and the wheel would otherwise be made on every call of Handle,
+    // for every pointer every frame.
+    static void Scroll(PointerEventData p, GameObject hit, Vector2 wheel)
+    {
+        var target = HandlerObject<IScrollHandler>(hit);
+        if (target != null)
+            foreach (var h in Handlers<IScrollHandler>(target)) Safe(h, () => h.OnScroll(p, wheel), "OnScroll");
     }
 
     /// <summary>Ends a pointer whose finger went away (or the system switched off): up, end of drag, exit.</summary>
@@ -206,10 +210,21 @@ public sealed class EventSystem : Behaviour
         Chain(hit, _chainNew);
         p.pointerEnter = hit;
         foreach (var go in _chainOld)
-            if (!_chainNew.Contains(go)) foreach (var h in Handlers<IPointerExitHandler>(go)) Safe(h, () => h.OnPointerExit(p), "OnPointerExit");
+            if (!_chainNew.Contains(go)) Exit(go, p);
         foreach (var go in _chainNew)
-            if (!_chainOld.Contains(go)) foreach (var h in Handlers<IPointerEnterHandler>(go)) Safe(h, () => h.OnPointerEnter(p), "OnPointerEnter");
+            if (!_chainOld.Contains(go)) Enter(go, p);
         _chainOld.Clear(); _chainNew.Clear();
+    }
+
+    // The closures live in methods of their own, so that a pointer that stays where it is makes none.
+    static void Exit(GameObject go, PointerEventData p)
+    {
+        foreach (var h in Handlers<IPointerExitHandler>(go)) Safe(h, () => h.OnPointerExit(p), "OnPointerExit");
+    }
+
+    static void Enter(GameObject go, PointerEventData p)
+    {
+        foreach (var h in Handlers<IPointerEnterHandler>(go)) Safe(h, () => h.OnPointerEnter(p), "OnPointerEnter");
     }
 
     static void Chain(GameObject? go, List<GameObject> into)

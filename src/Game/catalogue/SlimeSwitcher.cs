@@ -18,11 +18,40 @@ public sealed class SlimeSwitcher : Behaviour
 
     void Step(int delta)
     {
+        var launcher = Catalogue.SlimeTypeHandler.instance;
+        if (launcher is { shown: Catalogue.GameLauncher.TickleSlime, TickleSlimeManager: { slimes.Length: > 0 } tickle })
+        {
+            // The tickle view steps through the tickle slimes (numbers 200 and up).
+            int count = tickle.slimes.Length;
+            int at = ((Math.Max(0, tickle.currentSlime) + delta) % count + count) % count;
+            try
+            {
+                launcher.PlayTickleSlimeIndex(Catalogue.SlimeTypeHandler.TickleBase + at);
+                Platform.Services.Toast(tickle.slimes[at].name);
+            }
+            catch (Exception e) { Log.Error($"Showing tickle slime {at} failed: {e.Message}"); }
+            return;
+        }
         var slime = Slimer.instance;
         if (slime == null || slime.slimeData.Length == 0) return;
         int n = slime.slimeData.Length;
-        int next = ((slime.currentSlime + delta) % n + n) % n;
-        if (slime.ShowBuiltInSlime(next)) Platform.Services.Toast(NameOf(next));
+        // The record on show is the first one carrying the current number; the next is the one beside it.
+        int pos = Array.FindIndex(slime.slimeData, r => r != null && r.MyTexture == slime.currentSlime);
+        if (pos < 0) pos = Math.Clamp(slime.currentSlime, 0, n - 1);
+        int next = ((pos + delta) % n + n) % n;
+        var record = slime.slimeData[next];
+        if (launcher == null || record == null)
+        {
+            if (slime.ShowBuiltInSlime(next)) Platform.Services.Toast(NameOf(next));
+            return;
+        }
+        try
+        {
+            // Through the launcher, so the switch is the one the menu makes (and number 27 flows).
+            launcher.PlaySuperSlimeIndex(record.MyTexture);
+            Platform.Services.Toast(NameOf(record.MyTexture));
+        }
+        catch (Exception e) { Log.Error($"Showing slime {record.MyTexture} failed: {e.Message}"); }
     }
 
     /// <summary>"Slime 7 · Galaxy" style text for a slime number.</summary>

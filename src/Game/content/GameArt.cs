@@ -239,4 +239,41 @@ public static class GameArt
         }
         return new Vector4(Vector3.Min(c, Vector3.One), 1);
     });
+
+    /// <summary>The picture slime's own picture before the user picks one: a pastel rainbow with hearts and stars.</summary>
+    public static Texture2D DefaultPicture() => Paint("PictureDefault", 256, 256, (u, v) =>
+    {
+        float x = u * 2 - 1, y = v * 2 - 1;
+        var sky = Vector3.Lerp(Hex(0xFFE6F2), Hex(0xDDF1FF), v);
+        float r = MathF.Sqrt(x * x + (y + 0.55f) * (y + 0.55f));
+        Vector3 c = sky;
+        if (y > -0.55f && r > 0.55f && r < 1.15f)
+        {
+            float band = (r - 0.55f) / 0.6f;
+            c = Vector3.Lerp(sky, Palette.Hsv(band * 0.8f, 0.38f, 1f), Smooth(0.56f, 0.59f, r) * Smooth(1.15f, 1.12f, r));
+        }
+        // Hearts: two discs and a point, at a few places.
+        ReadOnlySpan<Vector3> hearts = stackalloc[] { new Vector3(-0.55f, -0.45f, 0.16f), new Vector3(0.5f, -0.5f, 0.2f), new Vector3(0.05f, -0.1f, 0.24f) };
+        foreach (var h in hearts)
+        {
+            float hx = (x - h.X) / h.Z, hy = (y - h.Y) / h.Z;
+            float d = MathF.Pow(hx * hx + hy * hy - 1, 3) - hx * hx * hy * hy * hy;
+            if (d < 0) c = Vector3.Lerp(Hex(0xFF6FA5), Hex(0xFFB3CF), Math.Clamp(hy * 0.5f + 0.5f, 0, 1));
+        }
+        ReadOnlySpan<Vector2> stars = stackalloc[] { new Vector2(-0.7f, 0.7f), new Vector2(0.72f, 0.62f), new Vector2(0.1f, 0.82f) };
+        foreach (var st in stars)
+        {
+            float dx = MathF.Abs(x - st.X), dy = MathF.Abs(y - st.Y);
+            float d = MathF.Sqrt(dx) + MathF.Sqrt(dy);
+            if (d < 0.32f) c = Vector3.Lerp(c, Hex(0xFFE27A), Smooth(0.32f, 0.26f, d));
+        }
+        return new Vector4(c, 1);
+    });
+
+    /// <summary>A soft oval shadow.</summary>
+    public static Texture2D Shadow() => Paint("Shadow", 128, 64, (u, v) =>
+    {
+        float x = u * 2 - 1, y = v * 2 - 1, r = MathF.Sqrt(x * x + y * y);
+        return new Vector4(0.45f, 0.3f, 0.5f, 0.35f * Smooth(1f, 0.2f, r));
+    });
 }

@@ -96,30 +96,3 @@ public static class GameSounds
         return FinishOneShot(s, 0.6, 0.0005, 0.02);
     }
 }
-
-/// <summary>A few sound channels of a scene that play short sounds on top of each other, each on the channel that has
-/// been quiet longest. The last one enabled is the instance <see cref="GameSounds.Play"/> uses.</summary>
-public sealed class SoundBoard : Behaviour
-{
-    public static SoundBoard? instance;
-    public AudioSource[] channels = Array.Empty<AudioSource>();
-    [NonSerialized] int _next;
-
-    protected override void OnEnable() => instance = this;
-    protected override void OnDisable() { if (instance == this) instance = null; }
-
-    /// <summary>Makes <paramref name="count"/> channels on this object.</summary>
-    public void MakeChannels(int count)
-    {
-        channels = new AudioSource[count];
-        for (int i = 0; i < count; i++) channels[i] = gameObject.AddComponent<AudioSource>();
-    }
-
-    public void Play(AudioClip clip, float volume = 1f)
-    {
-        if (channels.Length == 0) return;
-        var src = channels[_next];
-        _next = (_next + 1) % channels.Length;
-        src.PlayOneShot(clip, volume);
-    }
-}

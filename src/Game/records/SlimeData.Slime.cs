@@ -148,6 +148,9 @@ public sealed partial class SlimeData
         l.intensity = intensity;
     }
 
+    /// <summary>Most decorations a record may ask for (the built-in slimes use up to 1000); more are clamped, logged.</summary>
+    public const int MaxChildCount = 2000;
+
     /// <summary>Decoration template, materials and counts; the decorations themselves are made by Init.</summary>
     public void ApplyChildren(Slimer slime)
     {
@@ -159,7 +162,12 @@ public sealed partial class SlimeData
             foreach (var md in childMaterials) list.Add(md?.GetMaterial());
             slime.childMaterials = list;
         }
-        slime.childCount = childCount;
+        if (childCount > MaxChildCount || childCount < 0)
+        {
+            // A stored file is outside input: a huge count would stall the app for minutes making decorations.
+            Log.Warning($"The slime record asks for {childCount} decorations; using {Math.Clamp(childCount, 0, MaxChildCount)}");
+        }
+        slime.childCount = Math.Clamp(childCount, 0, MaxChildCount);
         slime.allowChild3dRotation = allowChild3dRotation;
         slime.childScale = childScale == 0 ? 1f : childScale;
     }

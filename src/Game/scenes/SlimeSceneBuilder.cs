@@ -132,9 +132,10 @@ public static class SlimeSceneBuilder
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
 
-        // The shell's home button and credit counter, and the slime the menu chose.
+        // The shell's home button and credit counter.
         SlimeSceneShell.Add(canvasGo.transform);
-        if (Boot.Options.Slime == null && SlimeSceneShell.ChosenSlime(slime.slimeData.Length) is int chosen) slime.currentSlime = chosen;
+        // The tickle slime, the launcher that starts the chosen slime and the first-run demo.
+        CatalogueSetup.Build(cam, dirGo, slimeGo, canvasGo, slime);
     }
 
     /// <summary>A round, see-through button with a large glyph, anchored at a corner of the canvas.</summary>

@@ -9,7 +9,8 @@ public sealed class SlimeSceneHeader : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Home();
+        // With the launcher in the scene its keys handle Escape (the demo's panels first, then this home).
+        if (Input.GetKeyDown(KeyCode.Escape) && Catalogue.SlimeTypeHandler.instance == null) Home();
     }
 
     public void Home()
@@ -17,6 +18,8 @@ public sealed class SlimeSceneHeader : Behaviour
         if (_leaving) return;
         _leaving = true;
         Log.Info("Home from the slime scene");
+        // The slime's own Home hides it, saves the settings and loads the launch scene.
+        if (Slimer.instance is { IsDestroyed: false } slime) { slime.Home(); return; }
         Settings.Save();
         SceneManager.LoadSceneAsync(0);
     }

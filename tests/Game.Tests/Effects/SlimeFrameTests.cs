@@ -15,6 +15,8 @@ public class SlimeFrameTests
         Boot.Configure(new GameOptions());
         Boot.RegisterScenes();
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
+        // The launcher's start-up (the chosen slime after half a second, the first-run demo) is not part of these tests.
+        Gloop.Game.Catalogue.SlimeTypeHandler.instance?.StopAllCoroutines();
         host.Step(1, Dt);
         var s = Slimer.instance!;
         // A quiet sheet: no bubbles of its own, no wobble left from the start.

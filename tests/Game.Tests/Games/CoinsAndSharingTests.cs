@@ -3,8 +3,12 @@ using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Tests.Games;
 
-public class CoinsAndSharingTests
+public class CoinsAndSharingTests : IDisposable
 {
+    readonly IPlatformServices _services = Platform.Services;
+
+    public void Dispose() => Platform.Services = _services;
+
     static (HeadlessHost host, StaticScript shop, GameObject dialog) Shop(int? coins)
     {
         var host = new HeadlessHost();

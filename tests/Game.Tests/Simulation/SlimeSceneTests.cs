@@ -100,7 +100,10 @@ public class SlimeSceneBehaviourTests
     static Slimer Scene(HeadlessHost h)
     {
         Boot.Configure(new GameOptions());
-        return SlimeKit.Scene(h);
+        var s = SlimeKit.Scene(h);
+        // The launcher's start-up (the chosen slime after half a second, the first-run demo) is not part of these tests.
+        Gloop.Game.Catalogue.SlimeTypeHandler.instance?.StopAllCoroutines();
+        return s;
     }
 
     [Fact]

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Gloop.Engine;
+
+public enum DeformAxis { X, Y }

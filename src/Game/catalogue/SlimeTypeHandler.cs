@@ -1,0 +1,185 @@
+using System.Collections;
+using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
+
+namespace Gloop.Game.Catalogue;
+
+/// <summary>The slime scene's launcher: reads the slime number the menu stored and, after half a second of real
+/// time, starts it as a super slime (numbers below 200) or as a tickle slime (200 and above, tickle slime
+/// number modulo 200). It switches the scene objects between the two views (each has its own object and light;
+/// they share the camera) and, on the first visit, starts the first-run demo.</summary>
+public sealed class SlimeTypeHandler : Behaviour
+{
+    public const int TickleBase = 200;
+    public const float SuperCameraSize = 4.5f, TickleCameraSize = 7f;
+
+    /// <summary>The super slime's view size: the one the slime fitted to the window (so the sheet covers it),
+    /// else 4.5.</summary>
+    float SuperSize => SuperSlime != null && SuperSlime.initialCameraSize > 0 ? SuperSlime.initialCameraSize : SuperCameraSize;
+
+    public static SlimeTypeHandler? instance;
+
+    public GameObject? mainMneu;
+    public GameObject? Loading;
+    public GameObject? meshObjectSS, cameraObjectSS, lightObjectSS;
+    public GameObject? meshObjectTS, lightObjectTS;
+    public SlimeManager? TickleSlimeManager;
+    public Slimer? SuperSlime;
+    public GameLauncher gameLauncher = GameLauncher.SuperSlime;
+    /// <summary>The first-run demo, started after the chosen slime when "DemoDone" is not 1.</summary>
+    public DemoManager? demo;
+
+    /// <summary>The view on show now.</summary>
+    public GameLauncher shown { get; private set; } = GameLauncher.None;
+    /// <summary>The number the start-up sequence played (or tried to), −1 before it ran.</summary>
+    public int startedNumber { get; private set; } = -1;
+    /// <summary>True once the start-up sequence has finished.</summary>
+    public bool started { get; private set; }
+
+    protected override void Awake()
+    {
+        Loading?.SetActive(true);
+        instance = this;
+        StartCoroutine(LoadSelectedSlime(StoredNumber()));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        SetCameraSize(SuperSize);
+        LoadSlimeByType(gameLauncher);
+    }
+
+    /// <summary>The number to open: the command line's choice, else "PlayingSlimeIndex" (0 when absent or not an
+    /// integer).</summary>
+    public static int StoredNumber()
+    {
+        if (Boot.Options.Slime is int wanted) return wanted;
+        return Settings.GetInt(PlaySlimeWithIndex.PlayingSlimeIndexKey, 0);
+    }
+
+    /// <summary>The start-up sequence: half a second of real time, then the slime.</summary>
+    public IEnumerator LoadSelectedSlime(int n)
+    {
+        yield return new WaitForSecondsRealtime(0.5f);
+        startedNumber = n;
+        try
+        {
+            if (n >= TickleBase) PlayTickleSlimeIndex(n);
+            else PlaySuperSlimeIndex(n);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Starting slime {n} failed: {e.Message}");
+        }
+        Loading?.SetActive(false);
+        started = true;
+        StartDemoIfFirstVisit();
+    }
+
+    void StartDemoIfFirstVisit()
+    {
+        if (Settings.GetInt(DemoManager.DemoDoneKey, 0) == 1)
+        {
+            // The demonstration ended in an earlier run: the idle hint may run from now on.
+            GameConstants.IsDemo = false;
+            return;
+        }
+        if (demo == null || Boot.Options.Slime != null) return;
+        try { demo.LoadFirstSlime(); }
+        catch (Exception e) { Log.Error($"Starting the demo failed: {e.Message}"); }
+    }
+
+    public void PlaySuperSlimeIndex(int n)
+    {
+        if (SuperSlime == null) throw new InvalidOperationException("The slime scene has no super slime");
+        SuperSlime.PlaySlimeWithIndex(n);
+        LoadSuperSlime();
+        UnloadTickleSlime();
+        mainMneu?.SetActive(false);
+        AddRequiredComponent(n);
+    }
+
+    /// <summary>Number 27 gets its picture flowing upward (<see cref="MoveOffset"/>); other numbers add nothing,
+    /// and a flow added earlier stops.</summary>
+    public void AddRequiredComponent(int n)
+    {
+        var target = SuperSlime != null ? SuperSlime.gameObject : meshObjectSS;
+        if (target == null) return;
+        var flow = target.GetComponent<MoveOffset>();
+        if (n == 27)
+        {
+            if (flow == null) flow = target.AddComponent<MoveOffset>();
+            // Every switch gives the slime a fresh copy of its material: scroll the one on show.
+            flow.mat = target.GetComponent<MeshRenderer>()?.sharedMaterial;
+            flow.enabled = true;
+        }
+        else if (flow != null) flow.enabled = false;
+    }
+
+    public void PlayTickleSlimeIndex(int n)
+    {
+        int index = n % TickleBase;
+        var manager = TickleSlimeManager;
+        if (manager == null) throw new InvalidOperationException("The slime scene has no tickle slime");
+        if (index < 0 || index >= manager.slimes.Length)
+        {
+            // Nothing to show: the view and the slime on show stay as they are.
+            Log.Error($"There is no tickle slime {index} (slime number {n}); {manager.slimes.Length} tickle slimes exist");
+            return;
+        }
+        LoadTickleSlime();
+        UnloadSuperSlime();
+        Log.Info("Real index : " + n + " new Index : " + index);
+        manager.SetSlime(index);
+        SetCameraSize(TickleCameraSize);
+    }
+
+    public void LoadSuperSlime()
+    {
+        meshObjectSS?.SetActive(true);
+        cameraObjectSS?.SetActive(true);
+        lightObjectSS?.SetActive(true);
+        shown = GameLauncher.SuperSlime;
+    }
+
+    public void UnloadSuperSlime()
+    {
+        meshObjectSS?.SetActive(false);
+        lightObjectSS?.SetActive(false);
+    }
+
+    public void LoadTickleSlime()
+    {
+        meshObjectTS?.SetActive(true);
+        lightObjectTS?.SetActive(true);
+        shown = GameLauncher.TickleSlime;
+    }
+
+    public void UnloadTickleSlime()
+    {
+        meshObjectTS?.SetActive(false);
+        lightObjectTS?.SetActive(false);
+        SetCameraSize(SuperSize);
+    }
+
+    public void LoadSlimeByType(GameLauncher t)
+    {
+        switch (t)
+        {
+            case GameLauncher.TickleSlime: LoadTickleSlime(); UnloadSuperSlime(); break;
+            case GameLauncher.SuperSlime: LoadSuperSlime(); UnloadTickleSlime(); break;
+        }
+    }
+
+    void SetCameraSize(float size)
+    {
+        var cam = cameraObjectSS?.GetComponent<Camera>();
+        if (cam != null) cam.orthographicSize = size;
+    }
+}

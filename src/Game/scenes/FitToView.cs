@@ -1,0 +1,25 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Game.Content;
+
+namespace Gloop.Game.Scenes;
+
+/// <summary>Scales a sprite so that it covers the whole view of the main camera, whatever the window's shape.</summary>
+public sealed class FitToView : Behaviour
+{
+    [NonSerialized] int _w, _h;
+
+    protected override void LateUpdate()
+    {
+        if (Screen.width == _w && Screen.height == _h) return;
+        _w = Screen.width; _h = Screen.height;
+        var cam = Camera.main;
+        var sr = GetComponent<SpriteRenderer>();
+        if (cam == null || sr?.sprite == null) return;
+        float viewH = cam.orthographicSize * 2, viewW = viewH * cam.aspect;
+        var sp = sr.sprite;
+        float w = sp.rect.width / sp.pixelsPerUnit, h = sp.rect.height / sp.pixelsPerUnit;
+        float s = MathF.Max(viewW / w, viewH / h);
+        transform.localScale = new Vector3(s, s, 1);
+    }
+}
