@@ -282,6 +282,10 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 Input.ReleaseAll();
+                AppFocus.Report(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                AppFocus.Report(true);
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:

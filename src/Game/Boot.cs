@@ -20,6 +20,7 @@ public static class Boot
         (Scenes_.BubbleWrapScene.SceneName, Scenes_.BubbleWrapScene.Build),
         (Scenes_.SoapBubblesScene.SceneName, Scenes_.SoapBubblesScene.Build),
         (Scenes_.CoinRubScene.SceneName, Scenes_.CoinRubScene.Build),
+        (Scenes_.TestAdsSceneBuilder.SceneName, Scenes_.TestAdsSceneBuilder.Build),
     };
 
     /// <summary>Takes the options and puts the stored sound choice into effect (sound off survives a restart).</summary>

@@ -14,6 +14,9 @@ public static class Sdks
     /// <summary>The engine's analytics event call (custom events of the scenes, e.g. "CreateCancel", "Share").</summary>
     public static IEngineAnalytics EngineAnalytics { get; set; } = new FileEngineAnalytics();
     public static IRemoteConfigService RemoteConfig { get; set; } = new FileRemoteConfig();
+    public static IConsentSdk Consent { get; set; } = new HouseConsentSdk();
+    public static IAdNetworkSdk AdNetwork { get; set; } = new HouseAdNetworkSdk();
+    public static IAdMediationSdk AdMediation { get; set; } = new HouseAdMediationSdk();
 
     /// <summary>Back to the desktop implementations (tests, a fresh start).</summary>
     public static void ResetToDesktop()
@@ -21,5 +24,8 @@ public static class Sdks
         AppAnalytics = Analytics; GameAnalytics = Analytics; EventAnalytics = Analytics; Attribution = Analytics;
         EngineAnalytics = new FileEngineAnalytics();
         RemoteConfig = new FileRemoteConfig();
+        Consent = new HouseConsentSdk();
+        AdNetwork = new HouseAdNetworkSdk();
+        AdMediation = new HouseAdMediationSdk();
     }
 }

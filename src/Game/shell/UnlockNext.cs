@@ -20,12 +20,12 @@ public sealed class UnlockNext : Behaviour
         if (menu == null) return;
         foreach (var l in menu.VideosLocks)
         {
-            if (l == null || !l.activeSelf || l.GetComponent<VideoLock>() is not { } v) continue;
+            if (l == null || !l.activeSelf || l.GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>() is not { } v) continue;
             if (!l.activeInHierarchy) continue; // the lock of the other tab
-            v.Unlock();
+            v.CallRewardedAd();
             return;
         }
         foreach (var l in menu.VideosLocks)
-            if (l != null && l.activeSelf && l.GetComponent<VideoLock>() is { } v) { v.Unlock(); return; }
+            if (l != null && l.activeSelf && l.GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>() is { } v) { v.CallRewardedAd(); return; }
     }
 }

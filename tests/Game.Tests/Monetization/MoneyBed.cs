@@ -22,6 +22,7 @@ sealed class MoneyBed : IDisposable
         Platform.Services = new NullPlatformServices();
         Settings.Open(SettingsPath);
         AnalyticsLog.FilePath = AnalyticsPath;
+        HouseAdSettings.PathOverride = Path.Combine(Dir, "ad-settings.json");
         SdkThreads.FixedLatencyMs = latencyMs;
         Reset();
     }
@@ -29,6 +30,9 @@ sealed class MoneyBed : IDisposable
     static void Reset()
     {
         ThreadDispatcher.ResetForTests();
+        HouseAdOverlay.ResetForTests();
+        ConsentManager.IsFetching = false;
+        Time.timeScale = 1f;
         SdkMainThread.Clear();
         AdsRemoteSettings.ResetForTests();
         Sdks.ResetToDesktop();
@@ -36,6 +40,29 @@ sealed class MoneyBed : IDisposable
         CloudAnalyticsManager.hasInitialized = false;
         AnalyticsManager.PlacementName = "";
         Boot.Configure(new GameOptions());
+    }
+
+    /// <summary>Ad settings file of the house network (fill, latency, failing unit ids).</summary>
+    public void AdSettings(string json)
+    {
+        var path = Path.Combine(Dir, "ad-settings.json");
+        File.WriteAllText(path, json);
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(Interlocked.Increment(ref _stamp)));
+    }
+    static int _stamp;
+
+    /// <summary>An ad manager as the launch scene has it, with consent already answered, started up to the
+    /// point where the direct network (and, with enough memory, the mediation SDK) is ready.</summary>
+    public AdsManager StartAds(Action<AdsManager>? configure = null, bool waitForMediation = true)
+    {
+        Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        configure?.Invoke(ads);
+        Host.Step();
+        ads.Initialize_Consent();
+        bool ok = StepUntil(() => ads.DirectNetwork!.isInitialized && (!waitForMediation || ads.MediationNetwork!.isInitialized), 10, 0.25f);
+        Assert.True(ok, "the ad networks did not start");
+        return ads;
     }
 
     public NullPlatformServices Services => (NullPlatformServices)Platform.Services;
@@ -69,6 +96,7 @@ sealed class MoneyBed : IDisposable
     public void Dispose()
     {
         SdkThreads.FixedLatencyMs = null;
+        HouseAdSettings.PathOverride = null;
         NetworkReachability.ForceOffline = false;
         Thread.Sleep(20); // let late SDK threads finish before the folder goes
         try { Settings.WaitForPendingWrite(); Settings.Reset(); Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

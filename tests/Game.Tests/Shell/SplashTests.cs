@@ -29,8 +29,8 @@ public class SplashTests
         float expected = SplashLarkspur.TotalSeconds(LaunchSceneBuilder.FirstWordText.Length, LaunchSceneBuilder.SecondWordText.Length);
         Assert.Equal(8.0f, expected, 3);
         Assert.InRange(t, expected - 0.02, expected + 6 * Dt);
-        Assert.True(k.Host.Logged("ShowBanner"));
-        Assert.True(k.Host.Logged("Initialize_Consent"));
+        Assert.True(Gloop.Game.Monetization.AdsManager.Instance!.BannerStatus); // the banner was asked for
+        Assert.True(k.Host.Logged("GatherConsent")); // consent gathering started
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
     }
 

@@ -1,0 +1,38 @@
+using System.Collections;
+using Gloop.Engine;
+
+namespace Gloop.Game.Monetization;
+
+/// <summary>The in-play interstitial: every 37 s of play (scaled time) a short pre-roll overlay says an ad is coming,
+/// and 2 s later an interstitial is asked for at the placement "InGameAd" (paced by the ad manager).</summary>
+public sealed class PlayGameAds : Behaviour
+{
+    public const float Interval = 37f, PreRollSeconds = 2f;
+    public GameObject? black;
+
+    /// <summary>Pre-rolls shown so far (tests).</summary>
+    public int PreRolls { get; private set; }
+
+    protected override void Start() => StartCoroutine(Schedule());
+
+    IEnumerator Schedule()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(Interval);
+            StartCoroutine(PreRoll());
+        }
+    }
+
+    IEnumerator PreRoll()
+    {
+        PreRolls++;
+        if (black != null)
+        {
+            black.SetActive(true);
+            black.GetComponent<PreRollOverlay>()?.Restart();
+        }
+        yield return new WaitForSeconds(PreRollSeconds);
+        AdsManager.Instance?.ShowInterstitial("InGameAd");
+    }
+}

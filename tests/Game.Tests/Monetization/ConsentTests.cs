@@ -1,0 +1,143 @@
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Sdk;
+
+namespace Gloop.Game.Tests.Monetization;
+
+public class ConsentTests
+{
+    /// <summary>A consent SDK that answers at once with a chosen status.</summary>
+    sealed class FixedConsent : IConsentSdk
+    {
+        public ConsentStatus Status;
+        public int Updates;
+        public ConsentRequestParameters? Last;
+        public ConsentStatus ConsentStatus => Status;
+        public void Update(ConsentRequestParameters p, Action<string?> done) { Updates++; Last = p; done(null); }
+        public void LoadForm(Action<IConsentForm?, string?> done) => done(null, null);
+    }
+
+    static void Press(MoneyBed bed, string name)
+    {
+        var go = GameObject.Find(name);
+        Assert.NotNull(go);
+        var c = go!.rectTransform!.ScreenRect().center;
+        bed.Host.Click(c.X, c.Y);
+    }
+
+    [Fact]
+    public void The_first_start_shows_the_form_with_time_paused_and_the_answer_survives_a_restart()
+    {
+        using var bed = new MoneyBed();
+        ThreadDispatcher.Initialize();
+        var results = new List<(ConsentStatus, string)>();
+        ConsentManager.GatherConsent(false, false, (s, m) => results.Add((s, m)));
+        Assert.True(bed.StepUntil(() => HouseConsentForm.Shown != null));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(ConsentStatus.Required, Sdks.Consent.ConsentStatus);
+        float before = Time.time;
+        bed.Host.Step(30);
+        Assert.Equal(before, Time.time); // scaled time stands still behind the form
+        Assert.Empty(results);
+
+        Press(bed, "Personalized");
+        bed.Host.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(new[] { (ConsentStatus.Obtained, "Consent showed successfully") }, results);
+        Assert.False(ConsentManager.IsFetching);
+        Assert.True(HouseConsentSdk.Personalized);
+
+        bed.Restart();
+        ThreadDispatcher.Initialize();
+        results.Clear();
+        ConsentManager.GatherConsent(false, false, (s, m) => results.Add((s, m)));
+        Assert.True(bed.StepUntil(() => results.Count > 0));
+        Assert.Null(HouseConsentForm.Shown);
+        Assert.Equal((ConsentStatus.Obtained, "Consent has already been gathered or not required."), results[0]);
+    }
+
+    [Fact]
+    public void Two_gatherings_in_one_frame_reach_the_sdk_once_and_only_the_first_callback_runs()
+    {
+        using var bed = new MoneyBed();
+        var sdk = new FixedConsent { Status = ConsentStatus.NotRequired };
+        Sdks.Consent = sdk;
+        var calls = new List<string>();
+        bool fetchingInCallback = false;
+        ConsentManager.IsFetching = false;
+        // The fake answers at once, so hold the first call open by gathering again from inside it.
+        ConsentManager.GatherConsent(false, false, (s, m) =>
+        {
+            fetchingInCallback = ConsentManager.IsFetching;
+            ConsentManager.GatherConsent(false, false, (_, _) => calls.Add("inner"));
+            calls.Add("first:" + m);
+        });
+        Assert.Equal(new[] { "first:Consent has already been gathered or not required." }, calls);
+        Assert.True(fetchingInCallback);
+        Assert.Equal(1, sdk.Updates);
+        Assert.False(ConsentManager.IsFetching);
+
+        // Two calls in the same frame with the real (delayed) SDK.
+        Sdks.Consent = new HouseConsentSdk();
+        Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
+        Sdks.Consent = new HouseConsentSdk();
+        ThreadDispatcher.Initialize();
+        int a = 0, b = 0;
+        ConsentManager.GatherConsent(false, false, (_, _) => a++);
+        ConsentManager.GatherConsent(false, false, (_, _) => b++);
+        Assert.True(bed.StepUntil(() => a > 0));
+        bed.Host.Step(10);
+        Assert.Equal((1, 0), (a, b));
+    }
+
+    [Fact]
+    public void Not_required_consent_turns_personalized_ads_on_and_obtained_turns_them_off()
+    {
+        using var bed = new MoneyBed();
+        Sdks.Consent = new FixedConsent { Status = ConsentStatus.NotRequired };
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        bed.Host.Step();
+        ads.PersonalizedAds = false;
+        ads.Initialize_Consent();
+        Assert.True(ads.PersonalizedAds);
+        Sdks.Consent = new FixedConsent { Status = ConsentStatus.Obtained };
+        ads.Initialize_Consent();
+        Assert.False(ads.PersonalizedAds);
+    }
+
+    [Fact]
+    public void The_first_run_without_network_ends_unknown_and_the_start_up_waits_for_a_connection_then_retries()
+    {
+        using var bed = new MoneyBed();
+        NetworkReachability.ForceOffline = true;
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        bed.Host.Step();
+        ads.Initialize_Consent();
+        Assert.True(bed.StepUntil(() => bed.Host.Logged("Consent: Unknown, Network error")));
+        Assert.False(ads.PersonalizedAds);
+        Assert.True(ConsentManager.ConsentStillRequired);
+        bed.StepUntil(() => false, 0.3, 0.5f);
+        Assert.False(ads.DirectNetwork!.isInitialized);
+        Assert.Null(HouseConsentForm.Shown);
+
+        NetworkReachability.ForceOffline = false;
+        // Within the next 5 s the sequence sees the connection and retries consent: the form comes up.
+        Assert.True(bed.StepUntil(() => HouseConsentForm.Shown != null, 5, 0.25f));
+        Assert.True(bed.Host.Logged("GatherConsent"));
+    }
+
+    [Fact]
+    public void Test_mode_sends_the_emulator_marker_and_the_test_device_with_geography_disabled()
+    {
+        using var bed = new MoneyBed();
+        var sdk = new FixedConsent { Status = ConsentStatus.NotRequired };
+        Sdks.Consent = sdk;
+        ConsentManager.GatherConsent(true, true, (_, _) => { });
+        Assert.True(sdk.Last!.TagForUnderAgeOfConsent);
+        Assert.Equal("disabled", sdk.Last.ConsentDebugSettings!.DebugGeography);
+        Assert.Equal(new[] { "SIMULATOR", ConsentManager.TestDeviceHashedId }, sdk.Last.ConsentDebugSettings.TestDeviceHashedIds);
+        Assert.Matches("^[0-9A-F]{32}$", ConsentManager.TestDeviceHashedId);
+        ConsentManager.GatherConsent(false, false, (_, _) => { });
+        Assert.Null(sdk.Last.ConsentDebugSettings);
+    }
+}
