@@ -17,6 +17,8 @@ public sealed class SlimeScrollView : Behaviour
     /// <summary>Body pictures by kind: Classic, Organic, Virus, Tissues, Stony, AlienSkin, Abstract, Shiny.</summary>
     public Texture2D?[] userCreatedSlimeTextures = Array.Empty<Texture2D?>();
     public Texture2D?[] decorationTextures = Array.Empty<Texture2D?>();
+    /// <summary>Make the pictures when the list first fills, if the scene did not give them (the menu opens sooner).</summary>
+    public Func<Texture2D?[]>? jarPictureSource, decorationPictureSource;
     [NonSerialized] public UserSlimes? userSlimes;
     [NonSerialized] public List<UserSlimeData> userCreatedSlimes = new();
     [NonSerialized] public List<int> SlimeBuyArray = new();
@@ -84,6 +86,8 @@ public sealed class SlimeScrollView : Behaviour
             CreateSlimeText?.SetActive(true);
             CreateSlimeObj?.SetActive(true);
             Message(null);
+            if (userCreatedSlimeTextures.Length == 0 && jarPictureSource != null) userCreatedSlimeTextures = jarPictureSource();
+            if (decorationTextures.Length == 0 && decorationPictureSource != null) decorationTextures = decorationPictureSource();
             if (_NewJar == null || _ParentSlime == null) { Log.Error("The jar list has no jar template or container"); yield break; }
             int n = Math.Min(userCreatedSlimes.Count, maxJars);
             if (n < userCreatedSlimes.Count)

@@ -39,8 +39,8 @@ public static class ClassicMenuBuilder
         var view = content.gameObject.AddComponent<SlimeScrollView>();
         view._ParentSlime = content; view._NewJar = jar;
         view.CreateSlimeObj = area;
-        view.userCreatedSlimeTextures = ClassicContent.JarPictures();
-        view.decorationTextures = ClassicContent.JarDecorationPictures();
+        view.jarPictureSource = ClassicContent.JarPictures;
+        view.decorationPictureSource = ClassicContent.JarDecorationPictures;
         view.messageText = message;
         view.messagePanel = note.gameObject;
         return menu;

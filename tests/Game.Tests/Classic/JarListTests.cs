@@ -146,17 +146,19 @@ public class MenuJarTests
     [Fact]
     public void The_menu_shows_the_jars_in_its_my_slimes_tab()
     {
-        using var kit = new ClassicKit();
-        kit.WriteList(new UserSlimeData { slimeName = "A", slimeType = SlimeType.Virus }, new UserSlimeData { slimeName = "B" }, new UserSlimeData { slimeName = "C", slimeType = SlimeType.Shiny });
-        SceneManager.LoadNow("mainScene");
-        kit.Host.Step(2);
-        var content = GameObject.FindIncludingInactive("MySlimesContent")!;
-        var view = content.GetComponent<SlimeScrollView>()!;
-        Assert.NotNull(view);
-        var tab = GameObject.Find("MySlimesTab")!;
-        var c = tab.rectTransform!.ScreenRect().center;
-        kit.Host.Click(c.X, c.Y);
-        Assert.True(kit.Host.StepUntil(() => view.filled, 200), "filled");
-        Assert.Equal(new[] { "A", "B", "C" }, view.jars.Select(j => j.slimeObj!.slimeName));
+        using var k = new Gloop.Game.Tests.Shell.ShellKit(540, 960);
+        SaveSlimeData.ResetForTests();
+        var set = new UserSlimes { UserCreatedSlimes = { new UserSlimeData { slimeName = "A", slimeType = SlimeType.Virus }, new UserSlimeData { slimeName = "B" }, new UserSlimeData { slimeName = "C", slimeType = SlimeType.Shiny } } };
+        File.WriteAllBytes(Path.Combine(k.Data, SaveSlimeData.FileName), SaveSlimeData.ToJsonBytes(set));
+        try
+        {
+            k.Load("mainScene", 2);
+            var view = GameObject.FindIncludingInactive("MySlimesContent")!.GetComponent<SlimeScrollView>()!;
+            k.Click(Gloop.Game.Tests.Shell.ShellKit.Find("MySlimesTab"));
+            Assert.True(k.Host.StepUntil(() => view.filled, 200), "filled");
+            Assert.Equal(new[] { "A", "B", "C" }, view.jars.Select(j => j.slimeObj!.slimeName));
+            Assert.Equal(new[] { 2, 0, 7 }, view.jars.Select(j => Array.IndexOf(view.userCreatedSlimeTextures, j.slimeImage!.sprite!.texture)));
+        }
+        finally { SaveSlimeData.ResetForTests(); }
     }
 }
