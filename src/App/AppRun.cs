@@ -79,7 +79,6 @@ public static class AppRun
             Graphics.Backend = host.Renderer;
             Audio.Backend = host.Audio;
             Platform.Services = host.Services;
-            Input.overUiTest = UIRaycaster.IsOverUI;
             capture = new ScreenCapture(host.Renderer);
 
             Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });
@@ -105,7 +104,8 @@ public static class AppRun
                 Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
                     $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
             };
-            if (targetFps != null) host.BeforeFrame += () => Time.targetFrameRate = targetFps.Value;
+            // For measuring: the drawing rate (0 = as fast as possible); the game's updates keep their own rate.
+            if (targetFps != null) Time.drawFrameRate = targetFps.Value;
 
             PlayScriptRunner? runner = script != null ? new PlayScriptRunner(script, host, capture) : null;
             if (o.Screenshot != null)
@@ -127,7 +127,10 @@ public static class AppRun
             EngineLoop.Run(host);
             double secs = host.Now - firstFrameAt;
             if (Time.frameCount > 1 && secs > 0)
+            {
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
+                Log.Info($"Drew {Time.drawnFrameCount} frames ({(Time.drawnFrameCount - 1) / secs:F1} fps); frames with an update: {EngineLoop.UpdateFrames}; drawn between updates: {EngineLoop.DrawOnlyFrames}");
+            }
             capture.WaitAll();
             host.RunPosted(); // a screenshot that failed while the loop ended still counts
             if (runner?.Error is { } err) { Console.Error.WriteLine("gloop: play script " + err); exit = Program.ExitFailed; }

@@ -174,6 +174,22 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
 
     public double Now => (SDL_GetPerformanceCounter() - _t0) / _freq;
 
+    double _displayRate = double.NaN;
+    /// <summary>The refresh rate of the display the window is on (read at start and after window events; 0 when unknown).</summary>
+    public double DisplayRate
+    {
+        get
+        {
+            if (double.IsNaN(_displayRate))
+            {
+                var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window));
+                _displayRate = mode != null && mode->refresh_rate > 1 ? mode->refresh_rate : 0;
+                Log.Info(_displayRate > 0 ? $"The display shows {_displayRate:F1} frames a second" : "The display's refresh rate is unknown; drawing 60 frames a second");
+            }
+            return _displayRate;
+        }
+    }
+
     public void WaitUntil(double t)
     {
         double d = t - Now;
@@ -257,7 +273,9 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         }
         Audio.Tick();
         FollowScreenSettings();
-        try { BeforeFrame?.Invoke(); }
+        // Scripted input and other work before a frame wait for a frame that runs the game.
+        if (EngineLoop.NextFrameUpdates)
+            try { BeforeFrame?.Invoke(); }
         catch (Exception ex) { Log.Error($"Work before the frame failed: {ex.GetType().Name}: {ex.Message}"); }
         int wantInterval = Time.targetFrameRate <= 0 || Time.vSyncCount == 0 ? 0 : 1;
         if (wantInterval != _swapInterval) { SDL_GL_SetSwapInterval(wantInterval); _swapInterval = wantInterval; }
@@ -279,6 +297,9 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
             case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                 UpdateSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                _displayRate = double.NaN;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 Input.ReleaseAll();

@@ -21,6 +21,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     readonly Dictionary<ShaderProgram, int> _litGen = new();
     int _camGen;
     Matrix4x4 _vp;
+    int _vpW = 1, _vpH = 1;
     Vector3 _camPos, _camFwd;
     bool _ortho;
     readonly float[] _lightPos = new float[MaxLights * 4], _lightCol = new float[MaxLights * 4];
@@ -64,6 +65,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         _gl = gl;
         LitVariant(1, 0, false, false, false); // a directional light: the common case, compiled up front
+        LitVariant(1, 0, false, false, false, sheet: true);
         _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
         _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
         _instanceVbo = gl.GenBuffer();
@@ -191,6 +193,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
         int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
         _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
+        _vpW = vw; _vpH = vh;
         _gl.Enable(EnableCap.ScissorTest);
         _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
         var bg = camera.backgroundColor;
@@ -227,21 +230,27 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
-    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false)
+    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false, bool sheet = false)
     {
-        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0);
+        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0) | (sheet ? 1 << 16 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
             _litVariants[key] = p = new ShaderProgram(_gl,
-                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}{(envMap ? ", reflection" : "")})",
-                Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, envMap));
+                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}{(envMap ? ", reflection" : "")}{(sheet ? ", sheet" : "")})",
+                sheet ? Shaders.SheetVertex : Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet, envMap: envMap));
         return p;
     }
+
+    /// <summary>The mesh being drawn is a slime sheet (a grid drawn as a smooth surface): it gets the sheet's look.</summary>
+    bool _sheet;
+    /// <summary>The lit program the last material was set up with.</summary>
+    ShaderProgram? _currentProgram;
 
     /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
     ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap, bool envMap = false)
     {
-        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, envMap);
+        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, envMap, _sheet);
         _gl.UseProgram(p.Id);
+        _currentProgram = p;
         if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
         {
             _litGen[p] = _camGen;
@@ -255,6 +264,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.Uniform1(p["uMetallicTex"], 2);
             _gl.Uniform1(p["uEmissionTex"], 3);
             _gl.Uniform1(p["uEnvTex"], 4);
+            _gl.Uniform1(p["uSurface"], 5);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
             fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
             fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);
@@ -382,9 +392,27 @@ public sealed unsafe class GLRenderer : IRenderBackend
 
     void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> models)
     {
-        var h = Upload(mesh);
+        var h = IsSmooth(mesh) ? UploadSmooth(mesh, models[0]) : Upload(mesh);
         if (h.IndexCount == 0) return;
-        ApplyMaterial(mat, KindOf(mat));
+        bool sheet = h.Surface != null && KindOf(mat) == Kind.Lit;
+        _sheet = sheet;
+        try { ApplyMaterial(mat, KindOf(mat)); }
+        finally { _sheet = false; }
+        if (sheet && _currentProgram is { } sp)
+        {
+            // The sheet is drawn once, with its normal matrix worked out here: the inverse of the model's 3 × 3
+            // part, which GL reads transposed.
+            if (!Matrix4x4.Invert(models[0], out var inv)) inv = Matrix4x4.Identity;
+            float* nm = stackalloc float[9] { inv.M11, inv.M12, inv.M13, inv.M21, inv.M22, inv.M23, inv.M31, inv.M32, inv.M33 };
+            _gl.UniformMatrix3(sp["uNormalMat"], 1, true, nm);
+            var fit = PictureFit(mesh, models[0], mat.mainTexture);
+            _gl.Uniform2(sp["uPictureFit"], fit.X, fit.Y);
+            // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
+            _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
+            _gl.ActiveTexture(TextureUnit.Texture5);
+            _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
+            _gl.ActiveTexture(TextureUnit.Texture0);
+        }
         bool transparent = mat.renderQueue >= 3000;
         _gl.DepthMask(!transparent);
         int n = models.Count;
@@ -490,6 +518,133 @@ public sealed unsafe class GLRenderer : IRenderBackend
     }
 
     // ---------------- meshes ----------------
+
+    /// <summary>Points per lattice cell side of a grid mesh drawn as a smooth surface (GLOOP_SMOOTH overrides; 1
+    /// draws the lattice itself, still with the surface's normals).</summary>
+    public static int SurfaceDensity { get; set; } =
+        int.TryParse(Environment.GetEnvironmentVariable("GLOOP_SMOOTH"), out int d) && d is >= 1 and <= 8 ? d : 3;
+
+    static bool IsSmooth(Mesh m) => m.gridWidth >= 2 && m.gridHeight >= 2 && m.vertexCount == m.gridWidth * m.gridHeight;
+
+    /// <summary>A grid mesh as a smooth surface through its points (<see cref="SmoothSurface"/>), blended between
+    /// its last two shapes when the frame lies between two updates. Its vertices carry position, normal and texture
+    /// coordinate only. Cells that the lattice's own flat cell would show the same (to a third of a pixel, a few
+    /// degrees of normal) are drawn as two triangles, the others at the surface's full density: a software
+    /// rasterizer pays for every triangle.</summary>
+    MeshHandle UploadSmooth(Mesh mesh, Matrix4x4 model)
+    {
+        if (!_meshTable.TryGetValue(mesh, out var h))
+        {
+            h = new MeshHandle { Vao = _gl.GenVertexArray(), Vbo = _gl.GenBuffer(), Ibo = _gl.GenBuffer() };
+            _meshTable.Add(mesh, h);
+            _meshes.Add((new WeakReference<Mesh>(mesh), h));
+            _gl.BindVertexArray(h.Vao);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+            uint stride = SmoothSurface.VertexFloats * sizeof(float);
+            Attr(0, 3, stride, 0); Attr(1, 3, stride, 3); Attr(2, 2, stride, 6);
+            Attr(3, 2, stride, 8); // where on the surface: the colour slot carries it
+            _gl.DisableVertexAttribArray(4);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+            for (uint r = 0; r < 4; r++)
+            {
+                _gl.EnableVertexAttribArray(5 + r);
+                _gl.VertexAttribPointer(5 + r, 4, VertexAttribPointerType.Float, false, 64, (void*)(r * 16));
+                _gl.VertexAttribDivisor(5 + r, 1);
+            }
+            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
+            _gl.BindVertexArray(0);
+        }
+        var s = h.Surface;
+        if (s == null || s.LatticeWidth != mesh.gridWidth || s.LatticeHeight != mesh.gridHeight || s.Density != SurfaceDensity)
+        {
+            h.Surface = s = new SmoothSurface(mesh.gridWidth, mesh.gridHeight, SurfaceDensity);
+            h.SurfaceVertices = new float[s.VertexCount * SmoothSurface.VertexFloats];
+            h.SurfaceIndices = new uint[s.MaxAdaptiveIndexCount];
+            h.SurfaceTexels = new float[s.VertexCount * 4];
+            if (h.SurfaceTexture == 0) h.SurfaceTexture = _gl.GenTexture();
+            _gl.ActiveTexture(TextureUnit.Texture0);
+            _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
+            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba32f, (uint)s.Width, (uint)s.Height, 0, PixelFormat.Rgba, PixelType.Float, (void*)0);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+            _gl.BindVertexArray(h.Vao);
+            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
+            _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(h.SurfaceIndices.Length * sizeof(uint)), null, BufferUsageARB.DynamicDraw);
+            _gl.BindVertexArray(0);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(h.SurfaceVertices.Length * sizeof(float)), null, BufferUsageARB.DynamicDraw);
+            h.IndexCount = 0;
+            h.Version = int.MinValue;
+        }
+        // Between updates the surface is shown part of the way from the grid's previous shape to its last one.
+        float t = mesh.shapeFrame == Time.frameCount ? Time.frameInterpolation : 1f;
+        if (h.Version != mesh.version || h.SurfaceBlend != t)
+        {
+            s.Evaluate(mesh.PreviousVertices, mesh.Vertices, t, mesh.PreviousUV, mesh.UV, h.SurfaceVertices);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+            fixed (float* p = h.SurfaceVertices)
+                _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(h.SurfaceVertices.Length * sizeof(float)), p);
+            // Normals and texture coordinates are looked up per pixel from the surface's texels, so the geometry only
+            // needs its full density where the surface's outline in the picture's plane leaves the flat cell.
+            s.WriteSurfaceTexels(h.SurfaceVertices, h.SurfaceTexels);
+            _gl.ActiveTexture(TextureUnit.Texture0);
+            _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
+            _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+            fixed (float* p = h.SurfaceTexels)
+                _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)s.Width, (uint)s.Height, PixelFormat.Rgba, PixelType.Float, p);
+            // How big a local unit of the mesh is on screen decides what a pixel is.
+            float ppu = PixelsPerUnit(model);
+            float tol = ppu > 0 ? SurfacePixelTolerance / ppu : 0f;
+            int count = s.WriteAdaptiveTriangles(h.SurfaceVertices, h.SurfaceIndices, tol, float.PositiveInfinity, float.PositiveInfinity);
+            _gl.BindVertexArray(h.Vao);
+            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
+            fixed (uint* p = h.SurfaceIndices) _gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, (nuint)(count * sizeof(uint)), p);
+            _gl.BindVertexArray(0);
+            h.IndexCount = count;
+            h.Version = mesh.version; h.SurfaceBlend = t;
+        }
+        return h;
+    }
+
+    /// <summary>How far (window pixels) the smooth surface may leave a flat lattice cell before the cell is drawn
+    /// at full density.</summary>
+    public static float SurfacePixelTolerance { get; set; } = 0.75f;
+
+    /// <summary>How much of the picture's width and height a sheet shows so that the picture keeps its shape: the
+    /// picture covers the sheet as it appears on screen (its corners, which stay put) and what does not fit is cropped
+    /// evenly from both sides. (1, 1) shows all of it.</summary>
+    Vector2 PictureFit(Mesh mesh, Matrix4x4 model, Texture? picture)
+    {
+        if (picture == null || picture.width <= 0 || picture.height <= 0) return Vector2.One;
+        var v = mesh.Vertices;
+        int w = mesh.gridWidth, n = v.Length;
+        var m = model * _vp;
+        Vector2 P(Vector3 q)
+        {
+            var c = Vector4.Transform(new Vector4(q, 1), m);
+            return c.W != 0 ? new Vector2(c.X / c.W * _vpW, c.Y / c.W * _vpH) : Vector2.Zero;
+        }
+        Vector2 a = P(v[0]), b = P(v[w - 1]), c = P(v[n - w]);
+        float across = (b - a).Length(), up = (c - a).Length();
+        if (!(across > 0) || !(up > 0)) return Vector2.One;
+        float sheet = across / up, pic = picture.width / (float)picture.height;
+        return sheet > pic ? new Vector2(1f, pic / sheet) : new Vector2(sheet / pic, 1f);
+    }
+
+    /// <summary>Window pixels per local unit of a mesh drawn with <paramref name="model"/> by the current camera.</summary>
+    float PixelsPerUnit(Matrix4x4 model)
+    {
+        var m = model * _vp;
+        var o = Vector4.Transform(new Vector4(0, 0, 0, 1), m);
+        var ax = Vector4.Transform(new Vector4(1, 0, 0, 1), m);
+        var ay = Vector4.Transform(new Vector4(0, 1, 0, 1), m);
+        if (!(o.W > 0) || !(ax.W > 0) || !(ay.W > 0)) return 0;
+        float px = new Vector2((ax.X / ax.W - o.X / o.W) * _vpW / 2, (ax.Y / ax.W - o.Y / o.W) * _vpH / 2).Length();
+        float py = new Vector2((ay.X / ay.W - o.X / o.W) * _vpW / 2, (ay.Y / ay.W - o.Y / o.W) * _vpH / 2).Length();
+        return MathF.Max(px, py);
+    }
 
     MeshHandle Upload(Mesh mesh)
     {
@@ -734,6 +889,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             if (_meshes[i].mesh.TryGetTarget(out _)) continue;
             var h = _meshes[i].h;
             _gl.DeleteVertexArray(h.Vao); _gl.DeleteBuffer(h.Vbo); _gl.DeleteBuffer(h.Ibo);
+            if (h.SurfaceTexture != 0) _gl.DeleteTexture(h.SurfaceTexture);
             _meshes.RemoveAt(i);
         }
         for (int i = _textures.Count - 1; i >= 0; i--)

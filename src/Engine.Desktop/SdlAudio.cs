@@ -65,10 +65,34 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     {
         error = "";
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) { error = SDL_GetError() ?? "audio did not start"; return false; }
+        // A short device buffer (256 frames, about 5 ms) keeps the time from a touch to its sound short.
+        SDL_SetHint(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, "256");
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
         _dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
         if (_dev == 0) { error = SDL_GetError() ?? "no output device"; return false; }
+        // Every mixed buffer passes the limiter on its way to the device: no sample reaches full scale.
+        SDL_AudioSpec got; int frames;
+        int rate = SDL_GetAudioDeviceFormat(_dev, &got, &frames) && got.freq > 0 ? got.freq : 48000;
+        s_limiter = new OutputLimiter(rate);
+        if (!SDL_SetAudioPostmixCallback(_dev, &LimitMix, IntPtr.Zero))
+            Log.Warning($"The output limiter could not be put in place: {SDL_GetError()}");
         return true;
+    }
+
+    /// <summary>The limiter of the open output device (one device per process).</summary>
+    static OutputLimiter? s_limiter;
+
+    /// <summary>The last mixing stage, on SDL's audio thread: the limiter over the whole mix.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void LimitMix(IntPtr userdata, SDL_AudioSpec* spec, float* buffer, int bytes)
+    {
+        try
+        {
+            var lim = s_limiter;
+            if (lim == null || buffer == null || bytes <= 0) return;
+            lim.Process(new Span<float>(buffer, bytes / sizeof(float)), spec != null && spec->channels > 0 ? spec->channels : 2);
+        }
+        catch (Exception) { } // an exception must not cross into SDL's thread
     }
 
     SDL_AudioStream* NewStream(int channels, int freq)

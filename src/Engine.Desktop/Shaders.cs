@@ -24,8 +24,10 @@ static class Shaders
         out vec2 vUV;
         out vec2 vDetailUV;
         out vec4 vColor;
+        out float vDepth;
         void main() {
             mat4 model = mat4(aM0, aM1, aM2, aM3);
+            vDepth = aPos.z;
             vec4 world = model * vec4(aPos, 1.0);
             vWorld = world.xyz;
             mat3 nm = transpose(inverse(mat3(model)));
@@ -36,16 +38,23 @@ static class Shaders
             gl_Position = uVP * world;
         }
         """;
+    /// <summary>The slime sheet's vertex shader: one instance, so the normal matrix comes worked out as a uniform
+    /// instead of being inverted for every vertex (the sheet has tens of thousands).</summary>
+    public static readonly string SheetVertex = MeshVertex
+        .Replace("uniform mat4 uVP;", "uniform mat4 uVP;\nuniform mat3 uNormalMat;")
+        .Replace("mat3 nm = transpose(inverse(mat3(model)));", "mat3 nm = uNormalMat;");
+
 
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
     // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
-    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool envMap = false) =>
+    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool sheet = false, bool envMap = false) =>
         "#version 330 core\n" +
         (envMap ? "#define ENVMAP 1\n" : "") +
         $"#define LIGHTS {lights}\n" +
         $"#define POINT_MASK {pointMask}\n" +
+        (sheet ? "#define SHEET 1\n" : "") +
         (detail ? "#define DETAIL 1\n" : "") +
         (metallicMap ? "#define METALLICMAP 1\n" : "") +
         (emissionMap ? "#define EMISSIONMAP 1\n" : "") +
@@ -57,6 +66,7 @@ static class Shaders
         in vec2 vUV;
         in vec2 vDetailUV;
         in vec4 vColor;
+        in float vDepth;
         uniform sampler2D uMainTex;
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
@@ -77,23 +87,97 @@ static class Shaders
         uniform vec3 uAmbient;
         uniform vec4 uLightPos[8];   // xyz: direction towards the light (w = 0) or position (w = 1)
         uniform vec4 uLightColor[8]; // rgb: colour × intensity, a: range
+        #ifdef SHEET
+        // The sheet's smooth surface per pixel: normal x, y and texture coordinate, found where the colour slot says.
+        uniform sampler2D uSurface;
+        uniform mat3 uNormalMat;
+        uniform vec4 uMainST;
+        // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
+        uniform vec2 uPictureFit;
+        #endif
         out vec4 fragColor;
         void main() {
+        #ifdef SHEET
+            vec4 surf = texture(uSurface, vColor.xy);
+            vec2 mainUV = (0.5 + (surf.zw - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
+            vec3 sheetN = uNormalMat * vec3(surf.xy, -sqrt(max(1.0 - dot(surf.xy, surf.xy), 0.0)));
+        #else
+            vec2 mainUV = vUV;
+        #endif
             // Vertex colours are simulation data on the slime mesh, not a tint: the lit shader ignores them.
-            vec4 albedo = texture(uMainTex, vUV) * uColor;
+            vec4 albedo = texture(uMainTex, mainUV) * uColor;
         #ifdef DETAIL
             albedo.rgb *= texture(uDetailTex, vDetailUV).rgb * 2.0;
         #endif
             float metallic = uMetallic;
             float gloss = 1.0;
         #ifdef METALLICMAP
-            vec4 mg = texture(uMetallicTex, vUV); metallic = mg.r; gloss = mg.a;
+            vec4 mg = texture(uMetallicTex, mainUV); metallic = mg.r; gloss = mg.a;
         #endif
             vec3 V = uOrtho != 0 ? -normalize(uCamFwd) : normalize(uCamPos - vWorld);
+        #ifdef SHEET
+            vec3 N = normalize(sheetN);
+        #else
             vec3 N = normalize(vNormal);
+        #endif
             if (dot(N, N) < 0.5) N = V;
             if (dot(N, V) < 0.0) N = -N;
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic) * uSpecColor.rgb;
+        #ifdef SHEET
+            // The slime sheet: a glossy, translucent jelly. Its dents and folds tilt the surface steeply; the tilt is
+            // eased (its tangent t shows as t / (1 + t / 1.2): a tilt of 90 degrees as 50, 45 as 29, 20 as 16), so a
+            // dent reads as soft shading and a moving highlight rather than a dark pit.
+            float nv0 = clamp(dot(N, V), 0.0, 1.0);
+            vec3 side = N - V * nv0;
+            N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
+            float nv = clamp(dot(N, V), 0.0, 1.0);
+            // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
+            float raised = smoothstep(0.4, 2.2, -vDepth);
+            // Pressed away from the viewer: thinner jelly lets more light through.
+            float pressed = smoothstep(0.05, 0.9, vDepth);
+            vec3 diffuse = uAmbient;
+            vec3 specular = vec3(0.0);
+            vec3 through = vec3(0.0);
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++) {
+                vec3 L; float att = 1.0;
+                if (((POINT_MASK >> i) & 1) == 0) L = uLightPos[i].xyz;
+                else {
+                    vec3 d = uLightPos[i].xyz - vWorld;
+                    float dist2 = dot(d, d);
+                    float r = max(uLightColor[i].a, 0.0001);
+                    float x = dist2 / (r * r);
+                    att = clamp((1.0 - x) * 5.0, 0.0, 1.0) / (1.0 + 25.0 * x);
+                    L = d * inversesqrt(max(dist2, 1e-8));
+                }
+                // Shading relative to the flat sheet, at half a plain diffuse term's contrast and never below 70 % of
+                // the flat level: light slimes stay light where they are squished.
+                float flat0 = max(dot(V, L), 0.25);
+                float nl = dot(N, L);
+                float lit = max(flat0 + 0.5 * (nl - flat0), 0.7 * flat0);
+                diffuse += uLightColor[i].rgb * (lit * att);
+                // Transmission: light scattered through the jelly shows most where the surface turns from the
+                // viewer and where it is pressed thin.
+                through += uLightColor[i].rgb * (att * (0.12 * (1.0 - nv) + 0.10 * pressed));
+                vec3 H = normalize(L + V);
+                float nh = max(dot(N, H), 0.0);
+                // A tighter highlight than the plain surfaces get: a glint that slides over the dents, not a glare.
+                float wet = 1.0 + 1.5 * raised;
+                specular += uLightColor[i].rgb * (pow(nh, uSpecPower * 2.0 + 8.0) * wet * att * step(0.0, nl));
+            }
+        #endif
+            // The highlight saturates softly (at most 0.55 added), so a broad slope facing the light glows instead of
+            // burning out white.
+            vec3 spec = specular * specColor * (uSpecStrength * gloss);
+            spec = 0.55 * spec / (0.45 + spec);
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + albedo.rgb * through + spec;
+            // A bubble's skin: a light, soft film over the dome.
+            color = mix(color, max(color, vec3(1.0) * 0.92), 0.28 * raised);
+            // Fresnel rim: grazing parts reflect a soft, light surround tinted by the slime itself.
+            float fres = pow(1.0 - nv, max(uRimPower, 1.0)) * 0.85 + 0.03;
+            vec3 surround = mix(uRimColor.rgb, min(albedo.rgb * 1.35 + 0.15, vec3(1.0)), 0.5);
+            color = mix(color, max(color, surround), clamp(fres * (0.35 + uRimColor.a), 0.0, 0.8));
+        #else
             vec3 diffuse = uAmbient;
             vec3 specular = vec3(0.0);
         #if LIGHTS > 0
@@ -131,9 +215,10 @@ static class Shaders
         #endif
             float rim = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), uRimPower);
             color += uRimColor.rgb * (uRimColor.a * rim);
+        #endif
         #ifdef EMISSIONMAP
             // The map says where the surface glows; it shares the main texture's coordinates, so it moves with them.
-            color += uEmission.rgb * texture(uEmissionTex, vUV).rgb;
+            color += uEmission.rgb * texture(uEmissionTex, mainUV).rgb;
         #else
             color += uEmission.rgb;
         #endif

@@ -14,6 +14,9 @@ public static class Display
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The size of the screen of the Xvfb the tests start (large enough for a 1920 × 1080 window).</summary>
+    public const int ScreenWidth = 2048, ScreenHeight = 1536;
+
     public static string? XvfbPath => Which("Xvfb");
 
     /// <summary>A program on PATH, or null.</summary>
@@ -53,7 +56,7 @@ public static class Display
             if (xvfb == null) throw new InvalidOperationException(_problem = "Xvfb is not installed (CI=true needs it: bash scripts/setup.sh installs it)");
             // Xvfb picks a free display itself and prints its number. A small shell watches this test process
             // and stops Xvfb politely (so it removes its lock file) when the tests end, even if they are killed.
-            var script = $"'{xvfb}' -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp & x=$!; " +
+            var script = $"'{xvfb}' -displayfd 1 -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp & x=$!; " +
                          $"trap 'kill $x 2>/dev/null; exit 0' TERM INT; " +
                          $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.5; done; kill $x 2>/dev/null";
             var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

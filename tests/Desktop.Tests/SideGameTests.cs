@@ -210,4 +210,46 @@ public class SideGameTests
         Assert.NotNull(clipboardBytes);
         Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(clip));
     }
+
+    [WindowFact]
+    public void From_the_menu_a_locked_slime_is_bought_with_coins_and_more_fun_opens_the_bubble_wrap()
+    {
+        var dir = AppProcess.NewTempDir("menu");
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        // 600 coins, and the privacy notice already read.
+        File.WriteAllText(Path.Combine(dir, "data", "settings.json"),
+            """{ "coins": { "t": "i", "v": 600 }, "policy": { "t": "i", "v": 1 } }""");
+        string asked = Path.Combine(dir, "asked.png"), game = Path.Combine(dir, "game.png");
+        var (bx, by) = Bubble(4, 2);
+        var script = $"""
+            wait 2.5
+            click 270 600
+            wait 0.5
+            shot {asked}
+            click 177 535
+            wait 0.5
+            click 465 815
+            wait 0.5
+            click 96 206
+            wait 1.2
+            down 0 {bx} {by}
+            wait 0.1
+            up 0
+            wait 0.3
+            shot {game}
+            quit
+            """;
+        var path = Path.Combine(dir, "s.play");
+        File.WriteAllText(path, script);
+        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "mainScene", "--size", $"{W}x{H}", "--mute", "--play", path }, Env(dir), 90);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Can Buy Items", r.Stdout);
+        Assert.Contains("Unlocked 'SlimeLock_7' with coins", r.Stdout);
+        Assert.Equal(100, StoredCoins(dir));
+        // The bubble-wrap scene: its pink home button where the menu has its logo, and the tapped bubble popped.
+        var g = new Png(game);
+        var home = g.At(40, 57);
+        Assert.True(home.r > 200 && home.g < 160 && home.b > 110, $"home button colour {home}");
+        Assert.Contains("BubbleWrap", r.Stdout);
+    }
 }

@@ -295,7 +295,7 @@ public class FullscreenTests
             var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--play", script }, Display.Env());
             Assert.True(r.ExitCode == 0, r.ToString());
             var a = new Png(on); var b = new Png(off);
-            Assert.Equal((1280, 1024), (a.Width, a.Height));
+            Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (a.Width, a.Height));
             Assert.Equal((540, 960), (b.Width, b.Height));
         }
         finally

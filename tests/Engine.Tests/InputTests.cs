@@ -184,6 +184,9 @@ public class LoopTests
         public void Present() => presents++;
         public double Now => now;
         public void WaitUntil(double t) { waits.Add(t); now = Math.Max(now, t); }
+        /// <summary>A display no faster than the updates: every frame runs one (frames drawn between updates are
+        /// the frame pacing tests' subject).</summary>
+        public double DisplayRate { get; set; } = 40;
     }
 
     [Fact]

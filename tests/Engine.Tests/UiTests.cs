@@ -126,6 +126,24 @@ public class UiTests
         Assert.False(EventSystem.IsPointerOverUI(offCentre));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFingerThatGoesDownOnTheUiStartedOverItWhileAnEventSystemRuns(bool running)
+    {
+        var host = new HeadlessHost(540, 960);
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (!running) events.enabled = false;
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("panel", canvas.transform, new(0.5f, 0.5f), new(200, 200), Vector2.Zero);
+        host.FingerDown(1, 270, 480);
+        host.FingerDown(2, 10, 10);
+        host.Step(1, 1f / 60f);
+        Assert.Equal(running, Input.fingers.Single(f => f.ScreenPosition == new Vector2(270, 480)).StartedOverGui);
+        Assert.False(Input.fingers.Single(f => f.ScreenPosition == new Vector2(10, 10)).StartedOverGui);
+    }
+
     [Fact]
     public void AHigherSortingOrderCanvasIsOnTop()
     {

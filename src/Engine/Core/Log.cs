@@ -39,9 +39,13 @@ public static class Log
         string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         lock (Gate)
         {
+            // The logger is the one place besides the app that writes the console, and its lines carry the local
+            // wall-clock time.
+#pragma warning disable RS0030
             if (ToConsole && level >= ConsoleLevel)
                 (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{tag}] {message}");
             _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}");
+#pragma warning restore RS0030
         }
         Written?.Invoke(level, message);
     }

@@ -34,7 +34,9 @@ public static class Input
     /// <summary>The left mouse button acts as a finger (and the right button as two).</summary>
     public static bool mouseActsAsFinger { get; set; } = true;
 
-    /// <summary>Asked when a finger goes down: is this screen point over a UI element?</summary>
+    /// <summary>Asked when a finger goes down: is this screen point over a UI element? Set by the running
+    /// <see cref="EventSystem"/> (the one owner of the answer) and cleared when the last one stops; a test may put its
+    /// own in.</summary>
     public static Func<Vector2, bool>? overUiTest { get; set; }
 
     public static bool GetKey(KeyCode k) => _held.Contains(k);

@@ -39,11 +39,48 @@ public sealed class Mesh
     public ReadOnlySpan<Vector4> Tangents => _tangents;
     public ReadOnlySpan<int> Triangles => _triangles;
 
-    /// <summary>Copies positions in without allocating when the count is unchanged.</summary>
+    /// <summary>Copies positions in without allocating when the count is unchanged. On a grid mesh the first
+    /// change of a frame keeps the shape it replaces as the previous shape.</summary>
     public void SetVertices(ReadOnlySpan<Vector3> src)
     {
+        if (gridWidth > 0) KeepPreviousShape(src.Length);
         if (_vertices.Length != src.Length) _vertices = new Vector3[src.Length];
         src.CopyTo(_vertices); version++;
+    }
+
+    // ---- grid meshes ----
+    Vector3[] _prevVertices = Array.Empty<Vector3>();
+    Vector2[] _prevUv = Array.Empty<Vector2>();
+
+    /// <summary>Columns of a grid mesh (its vertices row by row, <see cref="gridWidth"/> × <see cref="gridHeight"/>);
+    /// 0 for other meshes. A backend may draw a grid mesh as a smooth surface through its vertices, and between
+    /// frames as the shape part of the way from <see cref="PreviousVertices"/> to <see cref="Vertices"/>.</summary>
+    public int gridWidth { get; private set; }
+    public int gridHeight { get; private set; }
+    /// <summary>The frame (<see cref="Time.frameCount"/>) whose update last gave the grid a new shape.</summary>
+    public int shapeFrame { get; private set; } = -1;
+    /// <summary>The grid's shape and texture coordinates before the last frame's change (empty until there was one).</summary>
+    public ReadOnlySpan<Vector3> PreviousVertices => _prevVertices;
+    public ReadOnlySpan<Vector2> PreviousUV => _prevUv;
+
+    /// <summary>Declares the vertices a grid of <paramref name="width"/> × <paramref name="height"/> points, row by row.</summary>
+    public void MarkGrid(int width, int height)
+    {
+        if (width < 2 || height < 2) { gridWidth = gridHeight = 0; return; }
+        gridWidth = width; gridHeight = height;
+        version++;
+    }
+
+    void KeepPreviousShape(int newCount)
+    {
+        int frame = Time.frameCount;
+        if (frame == shapeFrame) return;
+        shapeFrame = frame;
+        if (_vertices.Length != newCount) { _prevVertices = Array.Empty<Vector3>(); _prevUv = Array.Empty<Vector2>(); return; }
+        if (_prevVertices.Length != _vertices.Length) _prevVertices = new Vector3[_vertices.Length];
+        _vertices.CopyTo(_prevVertices, 0);
+        if (_prevUv.Length != _uv.Length) _prevUv = new Vector2[_uv.Length];
+        _uv.CopyTo(_prevUv, 0);
     }
 
     public void SetUVs(ReadOnlySpan<Vector2> src)

@@ -16,6 +16,9 @@ public static class EngineLoop
     public static event Action? Quitting;
 
     public static bool QuitRequested { get; private set; }
+    /// <summary>The frame the loop starts next runs an update (false: it only draws). Platforms read it while
+    /// polling, so that work meant for updates (scripted input) waits for one.</summary>
+    public static bool NextFrameUpdates { get; private set; } = true;
     public static void Quit() => QuitRequested = true;
 
     /// <summary>One frame at real time <paramref name="now"/>.</summary>
@@ -33,8 +36,7 @@ public static class EngineLoop
         Lifecycle.RunLateUpdates();
         try { MainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {e.GetType().Name}: {e.Message}"); }
-        try { Graphics.RenderFrame(); }
-        catch (Exception e) { Log.Error($"Drawing the frame failed: {e.GetType().Name}: {e.Message}"); }
+        Draw();
         Coroutines.Resume(endOfFrame: true);
         try { EndOfFrame?.Invoke(); }
         catch (Exception e) { Log.Error($"End-of-frame work failed: {e.GetType().Name}: {e.Message}"); }
@@ -43,28 +45,56 @@ public static class EngineLoop
         Settings.FlushIfDue();
     }
 
-    /// <summary>Runs frames until the platform or the game asks to quit, paced to <see cref="Time.targetFrameRate"/>.</summary>
+    static void Draw()
+    {
+        try { Graphics.RenderFrame(); }
+        catch (Exception e) { Log.Error($"Drawing the frame failed: {e.GetType().Name}: {e.Message}"); }
+        Time.drawnFrameCount++;
+    }
+
+    /// <summary>A frame between two updates: only drawn, with <paramref name="interpolation"/> saying how far from
+    /// the last update's predecessor towards the last update the grid meshes are shown. No game code runs.</summary>
+    public static void DrawBetweenUpdates(float interpolation)
+    {
+        Time.frameInterpolation = interpolation;
+        Draw();
+    }
+
+    /// <summary>Work time (poll, frame, present; not the waiting) of the frames that ran an update.</summary>
+    public static readonly FrameTimes UpdateFrames = new();
+    /// <summary>Work time of the frames drawn between updates.</summary>
+    public static readonly FrameTimes DrawOnlyFrames = new();
+
+    /// <summary>Runs frames until the platform or the game asks to quit: updates paced to
+    /// <see cref="Time.targetFrameRate"/>, drawing to <see cref="Time.drawFrameRate"/> (see <see cref="FramePacer"/>).</summary>
     public static void Run(IPlatformBackend platform)
     {
         QuitRequested = false;
-        double next = platform.Now;
+        var pacer = new FramePacer();
         while (!QuitRequested)
         {
+            double now = platform.Now;
+            pacer.BeginFrame(now, Time.targetFrameRate, Time.drawFrameRate, platform.DisplayRate);
+            NextFrameUpdates = pacer.IsUpdate;
             if (!platform.PollEvents()) break;
             // Every phase guards its own calls; this catches a fault of the engine itself so the app keeps running.
-            try { Frame(platform.Now); }
+            try
+            {
+                if (pacer.IsUpdate)
+                {
+                    Time.frameInterpolation = pacer.Interpolation;
+                    Frame(platform.Now);
+                }
+                else DrawBetweenUpdates(pacer.Interpolation);
+            }
             catch (Exception e) { Log.Error($"Frame {Time.frameCount} failed: {e.GetType().Name}: {e.Message}"); }
             platform.Present();
-            int fps = Time.targetFrameRate;
-            if (fps > 0)
-            {
-                next += 1.0 / fps;
-                double now = platform.Now;
-                if (next < now - 0.25) next = now; // fell far behind: do not race to catch up
-                platform.WaitUntil(next);
-            }
-            else next = platform.Now;
+            double end = platform.Now;
+            (pacer.IsUpdate ? UpdateFrames : DrawOnlyFrames).Add(end - now);
+            double wake = pacer.EndFrame(end);
+            if (wake > platform.Now) platform.WaitUntil(wake);
         }
+        NextFrameUpdates = true;
         Shutdown();
     }
 

@@ -13,4 +13,6 @@ public interface IPlatformBackend
     double Now { get; }
     /// <summary>Sleeps until the real time <paramref name="t"/>.</summary>
     void WaitUntil(double t);
+    /// <summary>Frames per second the display shows (0 when unknown).</summary>
+    double DisplayRate => 0;
 }

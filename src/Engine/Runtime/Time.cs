@@ -17,6 +17,15 @@ public static class Time
     public static int frameCount { get; private set; }
     /// <summary>Frames per second the loop paces to; −1 or 0 means as fast as possible.</summary>
     public static int targetFrameRate { get; set; } = 60;
+    /// <summary>Frames per second of drawing: −1 the display's own rate, 0 as fast as possible. Drawing never runs
+    /// slower than the updates: frames between two updates are drawn without running the game, showing grid
+    /// meshes part of the way between their last two shapes (<see cref="frameInterpolation"/>).</summary>
+    public static int drawFrameRate { get; set; } = -1;
+    /// <summary>Where the frame being drawn lies between the last two updates: 1 shows the last update's shape,
+    /// less shows a blend with the one before (frames drawn between updates).</summary>
+    public static float frameInterpolation { get; internal set; } = 1f;
+    /// <summary>Frames drawn since start-up (updates and the frames drawn between them).</summary>
+    public static int drawnFrameCount { get; internal set; }
     /// <summary>0 turns vertical sync off.</summary>
     public static int vSyncCount { get; set; } = 1;
     /// <summary>Longest frame time handed to the game, so one stall never becomes a huge step.</summary>
@@ -26,6 +35,7 @@ public static class Time
     {
         deltaTime = unscaledDeltaTime = 0; timeAsDouble = 0; realtimeSinceStartupAsDouble = 0;
         timeScale = 1; frameCount = 0; targetFrameRate = 60; vSyncCount = 1;
+        drawFrameRate = -1; frameInterpolation = 1f; drawnFrameCount = 0;
     }
 
     /// <summary>Starts a new frame at real time <paramref name="now"/> (seconds since start-up).</summary>

@@ -7,6 +7,9 @@ namespace Gloop.Game;
 /// keys and Page Up/Page Down. Wraps around at both ends and says which slime is shown.</summary>
 public sealed class SlimeSwitcher : Behaviour
 {
+    /// <summary>The slime it switches (set by the scene builder; the scene's slime when unset).</summary>
+    public Slimer? slime;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown)) Next();
@@ -32,7 +35,7 @@ public sealed class SlimeSwitcher : Behaviour
             catch (Exception e) { Log.Error($"Showing tickle slime {at} failed: {e.Message}"); }
             return;
         }
-        var slime = Slimer.instance;
+        var slime = this.slime ?? Slimer.instance;
         if (slime == null || slime.slimeData.Length == 0) return;
         int n = slime.slimeData.Length;
         // The record on show is the first one carrying the current number; the next is the one beside it.

@@ -66,9 +66,18 @@ public static class AmbientSounds
         return Synth.FoldLoop(body, n);
     }
 
+    /// <summary>White noise through a fixed biquad, filtered as a loop (seamless by itself).</summary>
+    static double[] Noise(int n, ref SeededRandom rng, Synth.Biquad filter)
+    {
+        var s = new double[n];
+        for (int i = 0; i < n; i++) s[i] = Synth.White(ref rng);
+        Synth.FilterLoop(s, filter);
+        return s;
+    }
+
     static double[] Rain(int n, int fold, ref SeededRandom rng)
     {
-        var s = Bed(n, fold, ref rng, _ => 5200, 0.6, 1);
+        var s = Noise(n, ref rng, Synth.Biquad.BandPass(5200, 0.6));
         var rumble = Bed(n, fold, ref rng, _ => 400, 0.7, 0);
         for (int i = 0; i < n; i++) s[i] = s[i] * 0.9 + rumble[i] * 0.5;
         // Drops: short decaying knocks at random pitches.
@@ -86,7 +95,7 @@ public static class AmbientSounds
     static double[] Waves(int n, int fold, ref SeededRandom rng)
     {
         var s = Bed(n, fold, ref rng, i => 500 + 350 * Swell(i, n, 2), 0.7, 0);
-        var hiss = Bed(n, fold, ref rng, _ => 2500, 0.5, 1);
+        var hiss = Noise(n, ref rng, Synth.Biquad.BandPass(2500, 0.5));
         for (int i = 0; i < n; i++)
         {
             double sw = Swell(i, n, 2);
@@ -98,7 +107,7 @@ public static class AmbientSounds
     static double[] Fire(int n, int fold, ref SeededRandom rng)
     {
         var s = Bed(n, fold, ref rng, _ => 220, 0.7, 3);
-        var roar = Bed(n, fold, ref rng, _ => 900, 0.8, 1);
+        var roar = Noise(n, ref rng, Synth.Biquad.BandPass(900, 0.8));
         for (int i = 0; i < n; i++) s[i] = s[i] * 1.4 + roar[i] * (0.3 + 0.15 * Swell(i, n, 3));
         for (int k = 0; k < 420; k++)
         {
@@ -120,7 +129,7 @@ public static class AmbientSounds
 
     static double[] Fizz(int n, int fold, ref SeededRandom rng)
     {
-        var s = Bed(n, fold, ref rng, _ => 7000, 0.5, 2);
+        var s = Noise(n, ref rng, Synth.Biquad.HighPass(6000));
         for (int i = 0; i < n; i++) s[i] *= 0.25;
         // Tiny bubbles popping: rising chirps.
         for (int k = 0; k < 1600; k++)

@@ -323,7 +323,8 @@ public static class ShellArt
             }
             case Ball:
             {
-                o = Over(o, Gloss(Pink, p, Vector2.Zero, 0.95f), Cover(Circle(p, Vector2.Zero, 0.95f), aa));
+                // Near white, so that a tint gives the ball its colour.
+                o = Over(o, Gloss(new Vector3(0.93f, 0.93f, 0.95f), p, Vector2.Zero, 0.95f), Cover(Circle(p, Vector2.Zero, 0.95f), aa));
                 break;
             }
             case FullScreen:

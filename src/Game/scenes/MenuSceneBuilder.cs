@@ -26,7 +26,7 @@ public static class MenuSceneBuilder
     public static readonly (string scene, string title, string line, string icon, Color color)[] MoreFun =
     {
         ("BubbleWrap", "Bubble Wrap", "Pop every bubble", ShellArt.Bubble, new Color(0.45f, 0.7f, 1f, 1f)),
-        ("SoapBubbles", "Soap Bubbles", "Blow and burst", ShellArt.Ball, new Color(0.7f, 0.55f, 1f, 1f)),
+        ("SoapBubbles", "Soap Bubbles", "Blow and burst", ShellArt.Fizz, new Color(0.7f, 0.55f, 1f, 1f)),
         ("CoinRub", "Coin Rub", "Rub to find coins", ShellArt.Coin, new Color(1f, 0.7f, 0.3f, 1f)),
         ("Picture Slime", "Picture Slime", "Squish your own photo", ShellArt.Heart, new Color(1f, 0.5f, 0.72f, 1f)),
     };
@@ -39,6 +39,10 @@ public static class MenuSceneBuilder
         cam.cullingMask = 0;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(1f, 0.9f, 0.95f, 1f);
+
+        // Opened straight from the command line, the menu brings the ad manager the launch scene would have made.
+        if (Monetization.AdsManager.Instance == null || Monetization.AdsManager.Instance.IsDestroyed)
+            new GameObject("AdsManager").AddComponent<Monetization.AdsManager>();
 
         // Sounds of the menu: the click of every button, and the ambient mixer's loops (made on first use).
         var soundGo = new GameObject("SoundManager");
@@ -231,6 +235,7 @@ public static class MenuSceneBuilder
         var settings = SettingsPanelBuilder.Build(canvasGo.transform, canvasGo);
         gear.onClick.AddListener(settings.Show);
 
+        CoinShopBuilder.Build(canvasGo.transform, coinPill.gameObject);
         var quit = BuildQuitConfirm(canvasGo.transform, canvasGo);
         canvasGo.AddComponent<MenuBack>().quitConfirm = quit;
         canvasGo.AddComponent<KeyboardFocus>();
@@ -258,7 +263,7 @@ public static class MenuSceneBuilder
         grid.spacing = new Vector2(34, 34);
         grid.padding = new RectOffset(30, 30, 30, 360);
         grid.fitContent = true;
-        content.gameObject.AddComponent<ResponsiveGrid>().grid = grid;
+        Add<ResponsiveGrid>(content.gameObject, rg => rg.grid = grid);
         sr.content = content;
         sr.viewport = view;
         return (sr, content);
@@ -302,6 +307,7 @@ public static class MenuSceneBuilder
         var wText = Label(watch.transform, "Text", "Unlock", 30, Ink, bold: true);
         wText.rectTransform.Stretch(54, 0, 8, 0);
         lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>().PlacementName = "UnlockSlime";
+        lockBg.gameObject.AddComponent<CoinLock>().number = number;
         _ = lockBtn;
         locks.Add(lockBg.gameObject);
     }
@@ -359,8 +365,7 @@ public static class MenuSceneBuilder
         grid.spacing = new Vector2(40, 40);
         grid.padding = new RectOffset(40, 40, 40, 60);
         grid.fitContent = true;
-        var rg = content.gameObject.AddComponent<ResponsiveGrid>();
-        rg.grid = grid; rg.minWidth = 860; rg.maxWidth = 1000; rg.aspect = 0.26f; rg.minColumns = 1;
+        Add<ResponsiveGrid>(content.gameObject, rg => { rg.grid = grid; rg.minWidth = 860; rg.maxWidth = 1000; rg.aspect = 0.26f; rg.minColumns = 1; });
         sr.content = content; sr.viewport = view;
         foreach (var (sceneName, title, line, icon, color) in MoreFun)
         {
@@ -456,6 +461,7 @@ public static class MenuSceneBuilder
         var go = Button(card, "StoreBtn", "Rate", ShellArt.Star, Pink, 46, rateUs.GoingToStore, 44);
         ((RectTransform)go.transform).Place(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(180, 50), new Vector2(0.5f, 0f));
         root.GetComponent<Modal>()!.close = rateUs.HideAllPanel;
+        root.AddComponent<WaitYourTurn>();
         root.SetActive(false);
     }
 

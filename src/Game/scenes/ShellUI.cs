@@ -112,7 +112,8 @@ public static class ShellUI
         var handleArea = UI("HandleArea", go.transform).Stretch(24, 0, 24, 0);
         var h = Panel(handleArea, "Handle", Color.white, 34);
         h.raycastTarget = false;
-        h.rectTransform.sizeDelta = new Vector2(68, 68);
+        // The handle's anchors span the track's height: 20 more makes it a 68-unit disc on a 48-unit track.
+        h.rectTransform.sizeDelta = new Vector2(68, 20);
         var knob = Panel(h.transform, "Dot", fill, 18);
         knob.raycastTarget = false;
         knob.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(36, 36), Vector2.Zero);

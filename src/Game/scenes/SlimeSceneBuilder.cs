@@ -28,11 +28,15 @@ public static class SlimeSceneBuilder
         cam.backgroundColor = Background;
         cam.clearFlags = CameraClearFlags.SolidColor;
 
+        // The slime looks these objects up by name when it is created (and switches the cameras and the bowl off);
+        // each note says who gives the object its work.
+        // The icon camera: frames the slime for slime icons (the creation workflow, issue 15).
         var txGo = new GameObject("TxCamera");
         txGo.transform.position = new Vector3(0, 0, -10);
         var tx = txGo.AddComponent<Camera>();
         tx.orthographic = true; tx.orthographicSize = 4.5f; tx.backgroundColor = Background; tx.depth = -1;
 
+        // The recording camera: kept for the look-up; no issue records with it yet.
         var recGo = new GameObject("RecCamera");
         recGo.transform.position = new Vector3(0, 0, -10);
         var rec = recGo.AddComponent<Camera>();
@@ -58,6 +62,7 @@ public static class SlimeSceneBuilder
         bg.AddComponent<MeshFilter>().sharedMesh = Quad();
         bg.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color", "Background") { color = Background };
 
+        // The mixing bowl of the creation workflow (issue 15).
         var bowl = new GameObject("Bowl");
         bowl.transform.localPosition = new Vector3(0, -2f, 1f);
 
@@ -65,14 +70,17 @@ public static class SlimeSceneBuilder
         var canvasGo = GameObject.CreateUI("Canvas");
         canvasGo.AddComponent<Canvas>();
         canvasGo.layer = 5;
+        // The photo grid and the progress row of the creation workflow (issue 15; the catalogue's launcher, issue 13).
         UI("PhotoGrid", canvasGo.transform).Stretch();
         UI("ProgressBar", canvasGo.transform).Place(new Vector2(0.5f, 1f), new Vector2(800, 40), new Vector2(0, -120));
+        // The availability badge and its count (the slime catalogue, issue 13).
         var badge = UI("SlimeAvailBadge", canvasGo.transform).Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-40, -40));
         var badgeImg = badge.gameObject.AddComponent<Image>();
         badgeImg.color = new Color(1f, 0.45f, 0.6f); badgeImg.cornerRadius = 60; badgeImg.raycastTarget = false;
         var count = UI("SlimeAvailableCountText", badge).Stretch();
         var countText = count.gameObject.AddComponent<Text>();
         countText.text = "0"; countText.fontSize = 56; countText.color = Color.white;
+        // The play panel (the slime catalogue's launcher, issue 13).
         UI("RecPanel", canvasGo.transform).Stretch();
 
         // Arrow buttons in the top corners step through the built-in slimes (keys: Left/Right, Page Up/Down).
@@ -129,6 +137,7 @@ public static class SlimeSceneBuilder
         slime.SlimeMaterials = materials;
         slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
         slime.slimeData = SlimePresets.Build();
+        switcher.slime = slime;
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
 

@@ -57,7 +57,10 @@ public sealed class GeneralScript : Behaviour
     {
         if (_busy) { Log.Info("A screenshot is being saved already"); return; }
         _busy = true;
+        // The local calendar time names the file, as the user's clock shows it.
+#pragma warning disable RS0030
         currentDateTime = DateTime.Now;
+#pragma warning restore RS0030
         fileNameByDate = NameByDate(currentDateTime);
         StartCoroutine(Capture(objectToTempHide, objectToShowOnScreenShot));
     }

@@ -167,6 +167,15 @@ public sealed class KeyboardFocus : Behaviour
     void Place()
     {
         if (_ring == null || Focused == null || Focused.transform is not RectTransform target) return;
+        // A control that covers its parent exactly (a lock over a card) is framed by the parent's ring, so the
+        // ring stays behind everything it frames.
+        var tr = target.ScreenRect();
+        while (target.parent is RectTransform up && up.gameObject.GetComponent<Canvas>() == null)
+        {
+            var ur = up.ScreenRect();
+            if (MathF.Abs(ur.width - tr.width) > 1.5f || MathF.Abs(ur.height - tr.height) > 1.5f || MathF.Abs(ur.x - tr.x) > 1.5f || MathF.Abs(ur.y - tr.y) > 1.5f) break;
+            target = up;
+        }
         // The ring sits just behind the control, in the same parent, a little larger: it shows as a frame.
         if (_ring.parent != target.parent) _ring.SetParent(target.parent, false);
         if (_ring.GetSiblingIndex() != target.GetSiblingIndex() - 1)
@@ -178,7 +187,7 @@ public sealed class KeyboardFocus : Behaviour
         _ring.anchoredPosition = target.anchoredPosition;
         _ring.sizeDelta = target.sizeDelta + new Vector2(ringWidth * 2, ringWidth * 2);
         _ring.localScale = target.localScale;
-        float radius = Focused.GetComponent<Image>() is { } img ? img.cornerRadius : 0f;
+        float radius = target.gameObject.GetComponent<Image>() is { } img ? img.cornerRadius : 0f;
         if (_ringImage != null) _ringImage.cornerRadius = radius + ringWidth;
     }
 

@@ -9,6 +9,7 @@ public sealed class MenuBack : Behaviour
 
     protected override void Update()
     {
+        WaitYourTurn.Tick();
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         Back();
     }

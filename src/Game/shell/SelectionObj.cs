@@ -122,7 +122,8 @@ public sealed class SelectionObj : Behaviour
     {
         try
         {
-            if (_Container != null && !_Container.IsDestroyed) Settings.SetFloat("_Container", _Container.anchoredPosition.Y);
+            // During a scene change the list may already be taken down; its position is still there to read.
+            if (_Container != null) Settings.SetFloat("_Container", _Container.anchoredPosition.Y);
         }
         catch (Exception) { /* the scene is being torn down: the position is simply not kept */ }
     }

@@ -60,7 +60,7 @@ public static class SlimeIcons
         lock (_ready) _ready.Clear();
         while (_decoded.TryDequeue(out _)) { }
         lock (_toMake) _toMake.Clear();
-        _total = 0; _made = 0; _makeClock = null;
+        _total = 0; _made = 0; _makeClock = null; _finished = false;
     }
 
     /// <summary>Starts reading the cache on a worker thread (once per run; later calls do nothing).</summary>
@@ -141,6 +141,7 @@ public static class SlimeIcons
             }
             else lock (_toMake) if (!_toMake.Contains(d.number)) _toMake.Add(d.number);
         }
+        CheckFinished();
     }
 
     /// <summary>The next icon to make, or null.</summary>
@@ -184,11 +185,19 @@ public static class SlimeIcons
                 Log.Warning($"Could not keep the icon {path}: {e.Message}");
             }
         });
-        if (Pending == 0 && !LoadingCache && _decoded.IsEmpty) Finished();
+        CheckFinished();
     }
+
+    static void CheckFinished()
+    {
+        if (_made > 0 && !_finished && Pending == 0 && !LoadingCache && _decoded.IsEmpty) Finished();
+    }
+
+    static bool _finished;
 
     static void Finished()
     {
+        _finished = true;
         if (_makeClock != null)
         {
             double ms = _makeClock.Elapsed.TotalMilliseconds;

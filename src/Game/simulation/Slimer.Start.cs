@@ -65,11 +65,9 @@ public sealed partial class Slimer
         instance = this;
         meshRenderer = GetComponent<MeshRenderer>();
         LookUpSceneObjects();
-        Input.overUiTest ??= static p => UIRaycaster.IsOverUI(p);
         try
         {
-            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" })
-                Directory.CreateDirectory(Path.Combine(Platform.DataFolder, sub));
+            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" }) Platform.EnsureDataSubfolder(sub);
         }
         catch (Exception e)
         {
@@ -172,6 +170,9 @@ public sealed partial class Slimer
         mesh.RecalculateTangents();
         mesh.RecalculateBounds();
         mesh.MarkDynamic();
+        // The renderer draws the lattice as a smooth surface through it, and between steps part of the way from the
+        // previous shape to the current one.
+        mesh.MarkGrid(_sheet.xmax, _sheet.ymax);
         if (refracted) mesh.SetUVs(_sheet.uvs);
 
         // No rotation of the slime itself.

@@ -35,6 +35,17 @@ internal sealed class ShellKit : IDisposable
         Host.Step(frames);
     }
 
+    /// <summary>The error lines logged so far (a copy: workers may log meanwhile).</summary>
+    public List<string> Errors()
+    {
+        lock (Host.LogLines) return Host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+    }
+
+    public bool Logged(string text)
+    {
+        lock (Host.LogLines) return Host.LogLines.Any(l => l.text.Contains(text, StringComparison.Ordinal));
+    }
+
     public string Active => SceneManager.GetActiveScene().name;
 
     public static GameObject Find(string name) => GameObject.FindIncludingInactive(name) ?? throw new InvalidOperationException("No object " + name);

@@ -30,7 +30,7 @@ public class SplashTests
         Assert.Equal(8.0f, expected, 3);
         Assert.InRange(t, expected - 0.02, expected + 6 * Dt);
         Assert.True(Gloop.Game.Monetization.AdsManager.Instance!.BannerStatus); // the banner was asked for
-        Assert.True(k.Host.Logged("GatherConsent")); // consent gathering started
+        Assert.True(k.Logged("GatherConsent")); // consent gathering started
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
     }
 
@@ -69,7 +69,7 @@ public class SplashTests
         }
         k.Host.Step(2, Dt);
         Assert.Equal(MenuSceneBuilder.SceneName, k.Active);
-        Assert.True(k.Host.Logged("Splash skipped"));
+        Assert.True(k.Logged("Splash skipped"));
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
     }
 

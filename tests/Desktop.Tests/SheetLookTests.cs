@@ -1,0 +1,197 @@
+using System.Numerics;
+using Gloop.Engine;
+using Gloop.Game.Scenes;
+
+namespace Gloop.Desktop.Tests;
+
+/// <summary>The slime sheet's picture at any window size: a grid mesh sized and scaled for the window the way the slime
+/// scene does it, showing a picture with a round mark, drawn into the real window.</summary>
+[Collection("Window")]
+public class SheetPictureTests
+{
+    readonly HostFixture _f;
+    public SheetPictureTests(HostFixture f) { _f = f; }
+
+    /// <summary>A 256 × 512 picture (the slime pictures' shape), white with a black disc at its centre.</summary>
+    static Texture2D RoundMark()
+    {
+        var t = new Texture2D(256, 512) { filterMode = FilterMode.Bilinear };
+        var px = t.RawArray;
+        for (int y = 0; y < 512; y++)
+            for (int x = 0; x < 256; x++)
+            {
+                bool dot = (x - 127.5f) * (x - 127.5f) + (y - 255.5f) * (y - 255.5f) < 40 * 40;
+                int i = (y * 256 + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = dot ? (byte)0 : (byte)255; px[i + 3] = 255;
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A lattice of 41 × 82 points over a sheet of the given size, with texture coordinates across it.</summary>
+    static Mesh Sheet(float xs, float ys)
+    {
+        const int w = 41, h = 82;
+        var p = new Vector3[w * h];
+        var uv = new Vector2[w * h];
+        var tris = new List<int>();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (w - 1f), v = y / (h - 1f);
+                p[x + y * w] = new Vector3(u * xs - xs / 2, v * ys - ys / 2, 0);
+                uv[x + y * w] = new Vector2(u, v);
+                if (x < w - 1 && y < h - 1) { int a = x + y * w; tris.AddRange(new[] { a, a + w, a + w + 1, a + w + 1, a + 1, a }); }
+            }
+        var m = new Mesh { name = "Sheet" };
+        m.SetVertices(p); m.SetUVs(uv); m.SetTriangles(tris.ToArray());
+        m.RecalculateNormals();
+        m.MarkGrid(w, h);
+        return m;
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 500)]
+    [InlineData(1920, 1080)]
+    public void A_round_mark_stays_round_at_every_window_size(int width, int height)
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            _f.Host.SetWindowSize(width, height);
+            _f.Frames(1);
+            Assert.Equal((width, height), (Screen.width, Screen.height));
+            // As the slime scene does: the sheet is built for the start-up size (540 × 960) and scaled to the
+            // size for this window; the camera shows the part of it that fits the window.
+            var (x0, y0) = SlimeSizing.SizeFor(540, 960, 9f * 540 / 960, 9f);
+            var (xs, ys) = SlimeSizing.SizeFor(width, height, 9f * width / height, 9f);
+            var camGo = new GameObject("SheetCam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = MathF.Min(ys / 2f, xs / 2f / ((float)width / height)) * 0.985f;
+            cam.backgroundColor = new Color(1, 0, 0, 1);
+            var lightGo = new GameObject("SheetLight"); objs.Add(lightGo);
+            var light = lightGo.AddComponent<Light>();
+            light.type = LightType.Directional; light.intensity = 1f;
+            var sheet = new GameObject("Sheet"); objs.Add(sheet);
+            sheet.transform.localScale = new Vector3(xs / x0, ys / y0, 1);
+            sheet.AddComponent<MeshFilter>().sharedMesh = Sheet(x0, y0);
+            var mat = new Material("Gloop/Slime", "Sheet") { mainTexture = RoundMark(), color = Color.white };
+            mat.SetFloat("_Glossiness", 0f);
+            sheet.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            _f.Frames(2);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            Assert.Equal((width, height), (w, h));
+            // The dark disc's extent across and up.
+            int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1, red = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    if (px[i] > 200 && px[i + 1] < 60) red++;
+                    if (px[i] + px[i + 1] + px[i + 2] > 3 * 90) continue;
+                    minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+                }
+            Assert.True(maxX >= 0, "no mark on screen");
+            Assert.True(red < w * h / 100, $"the sheet leaves {red} pixels of the background showing");
+            float across = maxX - minX + 1, up = maxY - minY + 1;
+            Assert.True(MathF.Abs(across / up - 1f) <= 0.05f, $"the mark is {across} × {up} pixels at {width} × {height}");
+            Assert.True(up > 20, $"the mark is only {up} pixels tall");
+        }
+        finally
+        {
+            foreach (var o in objs) GameObject.DestroyImmediate(o);
+            _f.Host.SetWindowSize(540, 960);
+            _f.Frames(1);
+        }
+    }
+}
+
+/// <summary>Light slimes stay light when squished: the real app, each light slime at rest and squished by two fingers.</summary>
+public class SquishedLightnessTests
+{
+    const string Play = """
+        wait 1.5
+        shot DIR/rest.png
+        down 0 180 360
+        down 1 360 600
+        wait 0.3
+        move 0 230 430 0.5
+        move 1 310 530 0.5
+        wait 0.2
+        move 0 260 380 0.4
+        move 1 280 580 0.4
+        wait 0.15
+        shot DIR/squish.png
+        up 0
+        up 1
+        quit
+        """;
+
+    static double Luma(int r, int g, int b) => 0.299 * r + 0.587 * g + 0.114 * b;
+
+    static double Saturation(double r, double g, double b)
+    {
+        double max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+        return max <= 0 ? 0 : (max - min) / max;
+    }
+
+    /// <summary>The 16 × 16 blocks of a picture, leaving out the top 120 rows (the corner buttons): the luminance of
+    /// the block's light part (its 90th percentile: a decoration lying over part of a block does not count, a dent
+    /// that darkens the slime does), its mean luminance and its saturation.</summary>
+    static List<(int x, int y, double light, double luma, double sat)> Blocks(Png p)
+    {
+        var list = new List<(int, int, double, double, double)>();
+        var lumas = new double[256];
+        for (int by = 120; by + 16 <= p.Height; by += 16)
+            for (int bx = 0; bx + 16 <= p.Width; bx += 16)
+            {
+                double r = 0, g = 0, b = 0;
+                int k = 0;
+                for (int y = by; y < by + 16; y++)
+                    for (int x = bx; x < bx + 16; x++)
+                    {
+                        var c = p.At(x, y); r += c.r; g += c.g; b += c.b;
+                        lumas[k++] = Luma(c.r, c.g, c.b);
+                    }
+                Array.Sort(lumas);
+                r /= 256; g /= 256; b /= 256;
+                list.Add((bx, by, lumas[230], Luma((int)r, (int)g, (int)b), Saturation(r, g, b)));
+            }
+        return list;
+    }
+
+    [WindowTheory]
+    [InlineData(0)]  // clear
+    [InlineData(1)]  // butter
+    [InlineData(8)]  // pastel marble
+    [InlineData(12)] // cotton candy
+    [InlineData(16)] // strawberry milk
+    [InlineData(19)] // unicorn
+    [InlineData(24)] // peach
+    public void A_squished_light_slime_has_no_dark_or_grey_block(int slime)
+    {
+        var dir = AppProcess.NewTempDir("light");
+        File.WriteAllText(Path.Combine(dir, "squish.play"), Play.Replace("DIR", dir));
+        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "SlimeScene", "--slime", slime.ToString(), "--mute", "--play", Path.Combine(dir, "squish.play") },
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Get(), ["SDL_AUDIO_DRIVER"] = "dummy", ["SDL_VIDEO_DRIVER"] = "x11" },
+            timeoutSeconds: 90, whileRunning: null, dll: Environment.GetEnvironmentVariable("XAPP"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var rest = new Png(Path.Combine(dir, "rest.png"));
+        var squish = new Png(Path.Combine(dir, "squish.png"));
+        var restBlocks = Blocks(rest);
+        double restLuma = restBlocks.Average(b => b.luma), restSat = restBlocks.Average(b => b.sat);
+        foreach (var (x, y, light, luma, sat) in Blocks(squish))
+        {
+            Assert.True(light >= 0.55 * restLuma, $"slime {slime}: the block at ({x}, {y}) has luminance {light:F0}, below 55 % of {restLuma:F0} at rest");
+            // Grey: dull and washed of the colour the picture has (a white highlight is light, not grey), unless the
+            // picture at rest already has a block as grey and as dark (grey decorations).
+            if (restSat > 0.12)
+                Assert.False(sat < 0.35 * restSat && luma < 0.8 * restLuma
+                    && !restBlocks.Any(b => b.sat <= sat + 0.02 && b.luma <= luma + 10),
+                    $"slime {slime}: the block at ({x}, {y}) is grey (saturation {sat:F2}, luminance {luma:F0}; at rest {restSat:F2}, {restLuma:F0})");
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Gloop.Engine.Tests;
+
+public class SmoothSurfaceTests
+{
+    const int F = SmoothSurface.VertexFloats;
+
+    /// <summary>A w × h lattice over [0, w−1] × [0, h−1] with depth z(x, y) and texture coordinates across it.</summary>
+    static (Vector3[] pos, Vector2[] uv) Lattice(int w, int h, Func<float, float, float> z)
+    {
+        var p = new Vector3[w * h];
+        var uv = new Vector2[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                p[x + y * w] = new Vector3(x, y, z(x, y));
+                uv[x + y * w] = new Vector2(x / (w - 1f), y / (h - 1f));
+            }
+        return (p, uv);
+    }
+
+    static Vector3 Pos(float[] o, int k) => new(o[k * F], o[k * F + 1], o[k * F + 2]);
+    static Vector3 Normal(float[] o, int k) => new(o[k * F + 3], o[k * F + 4], o[k * F + 5]);
+    static Vector2 UV(float[] o, int k) => new(o[k * F + 6], o[k * F + 7]);
+
+    [Theory]
+    [InlineData(2, 2, 1)]
+    [InlineData(5, 4, 3)]
+    [InlineData(41, 82, 3)]
+    [InlineData(9, 7, 4)]
+    public void A_flat_lattice_gives_the_flat_sheet_with_normals_towards_the_viewer(int w, int h, int d)
+    {
+        var (p, uv) = Lattice(w, h, (_, _) => 0f);
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        Assert.Equal((w - 1) * d + 1, s.Width);
+        Assert.Equal((h - 1) * d + 1, s.Height);
+        for (int row = 0; row < s.Height; row++)
+            for (int col = 0; col < s.Width; col++)
+            {
+                int k = s.VertexIndex(col, row);
+                Assert.Equal(col / (float)d, Pos(o, k).X, 3);
+                Assert.Equal(row / (float)d, Pos(o, k).Y, 3);
+                Assert.Equal(0f, Pos(o, k).Z, 5);
+                Assert.Equal(-1f, Normal(o, k).Z, 5);
+                Assert.Equal(col / (float)(s.Width - 1), UV(o, k).X, 4);
+                Assert.Equal(row / (float)(s.Height - 1), UV(o, k).Y, 4);
+                Assert.Equal((col + 0.5f) / s.Width, o[k * F + 8], 5);
+                Assert.Equal((row + 0.5f) / s.Height, o[k * F + 9], 5);
+            }
+    }
+
+    [Fact]
+    public void The_surface_passes_through_every_lattice_point_and_is_smooth_between_them()
+    {
+        // A dent around (4, 4). Through the lattice points exactly; and its normals turn gradually, where the
+        // lattice's own flat cells would turn them in steps at every cell edge.
+        const int w = 9, h = 9, d = 3;
+        var (p, uv) = Lattice(w, h, (x, y) => MathF.Exp(-((x - 4) * (x - 4) + (y - 4) * (y - 4)) / 3f));
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var q = Pos(o, s.VertexIndex(x * d, y * d));
+                Assert.Equal(p[x + y * w].X, q.X, 5); Assert.Equal(p[x + y * w].Y, q.Y, 5); Assert.Equal(p[x + y * w].Z, q.Z, 5);
+            }
+        float smoothStep = 0, facetStep = 0;
+        int row = 4 * d;
+        for (int col = 1; col < s.Width; col++)
+            smoothStep = MathF.Max(smoothStep, (Normal(o, s.VertexIndex(col, row)) - Normal(o, s.VertexIndex(col - 1, row))).Length());
+        // Facets along row 4: the slope of each lattice segment, compared with the next one.
+        for (int x = 1; x < w - 1; x++)
+        {
+            float a = MathF.Atan(p[x + 4 * w].Z - p[x - 1 + 4 * w].Z), b = MathF.Atan(p[x + 1 + 4 * w].Z - p[x + 4 * w].Z);
+            facetStep = MathF.Max(facetStep, MathF.Abs(b - a));
+        }
+        Assert.True(smoothStep < facetStep / 2, $"normals turn by {smoothStep} between neighbours; facets would by {facetStep}");
+        // Normals face the viewer, are unit length and lean away from the dent on its sides.
+        for (int k = 0; k < s.VertexCount; k++) { Assert.True(Normal(o, k).Z < 0); Assert.Equal(1f, Normal(o, k).Length(), 4); }
+        Assert.True(Normal(o, s.VertexIndex(4 * d - 2, row)).X > 0.1f);
+        Assert.True(Normal(o, s.VertexIndex(4 * d + 2, row)).X < -0.1f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void A_blend_shows_the_shape_part_of_the_way_between_two_shapes(float t)
+    {
+        const int w = 6, h = 5, d = 3;
+        var (a, uvA) = Lattice(w, h, (x, y) => 0.1f * x);
+        var (b, uvB) = Lattice(w, h, (x, y) => 0.5f - 0.2f * y);
+        for (int i = 0; i < b.Length; i++) { b[i].X += 0.3f; uvB[i] += new Vector2(0.1f, -0.05f); }
+        var s = new SmoothSurface(w, h, d);
+        var blended = new float[s.VertexCount * F];
+        s.Evaluate(a, b, t, uvA, uvB, blended);
+        var mix = new Vector3[a.Length];
+        var mixUv = new Vector2[a.Length];
+        for (int i = 0; i < a.Length; i++) { mix[i] = Vector3.Lerp(a[i], b[i], t); mixUv[i] = Vector2.Lerp(uvA[i], uvB[i], t); }
+        var expected = new float[s.VertexCount * F];
+        s.Evaluate(default, mix, 1f, default, mixUv, expected);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], blended[i], 4);
+    }
+
+    [Fact]
+    public void Texels_hold_normal_and_texture_coordinate_left_to_right()
+    {
+        const int w = 5, h = 4, d = 3;
+        var (p, uv) = Lattice(w, h, (x, y) => 0.2f * x * x);
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        var tex = new float[s.VertexCount * 4];
+        s.WriteSurfaceTexels(o, tex);
+        for (int row = 0; row < s.Height; row++)
+            for (int col = 0; col < s.Width; col++)
+            {
+                int k = s.VertexIndex(col, row), q = (row * s.Width + col) * 4;
+                Assert.Equal(Normal(o, k).X, tex[q]);
+                Assert.Equal(Normal(o, k).Y, tex[q + 1]);
+                Assert.Equal(UV(o, k), new Vector2(tex[q + 2], tex[q + 3]));
+            }
+    }
+
+    /// <summary>Every output cell is covered once by the triangles: the summed signed areas in the picture's plane
+    /// equal the sheet's area, and no triangle is turned over.</summary>
+    static void AssertCovers(SmoothSurface s, float[] o, ReadOnlySpan<uint> tris, float area)
+    {
+        float sum = 0;
+        for (int k = 0; k < tris.Length; k += 3)
+        {
+            var a = Pos(o, (int)tris[k]); var b = Pos(o, (int)tris[k + 1]); var c = Pos(o, (int)tris[k + 2]);
+            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            Assert.True(cross <= 1e-6f, "a triangle is turned over");
+            sum -= cross / 2;
+        }
+        Assert.Equal(area, sum, 2);
+    }
+
+    [Fact]
+    public void Flat_cells_are_drawn_as_two_triangles_and_curved_ones_in_full_without_gaps()
+    {
+        const int w = 12, h = 10, d = 3;
+        // In-plane bulge around (5, 5): the cells near it leave the flat cell's outline, the far ones do not.
+        var (p, uv) = Lattice(w, h, (_, _) => 0f);
+        for (int i = 0; i < p.Length; i++)
+        {
+            var q = new Vector2(p[i].X - 5, p[i].Y - 5);
+            float f = MathF.Exp(-q.LengthSquared() / 2f) * 0.4f;
+            p[i].X += q.X * f; p[i].Y += q.Y * f;
+        }
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        var full = new uint[s.TriangleIndexCount];
+        s.WriteTriangles(full);
+        var adaptive = new uint[s.MaxAdaptiveIndexCount];
+        int n = s.WriteAdaptiveTriangles(o, adaptive, 0.01f, float.PositiveInfinity, float.PositiveInfinity);
+        Assert.InRange(s.DenseCells, 1, (w - 1) * (h - 1) - 1);
+        Assert.True(n < full.Length);
+        float area = (w - 1) * (h - 1);
+        AssertCovers(s, o, full, area);
+        AssertCovers(s, o, adaptive.AsSpan(0, n), area);
+        // Everything flat: two triangles a cell.
+        var (flat, flatUv) = Lattice(w, h, (_, _) => 0f);
+        s.Evaluate(default, flat, 1f, default, flatUv, o);
+        Assert.Equal(6 * (w - 1) * (h - 1), s.WriteAdaptiveTriangles(o, adaptive, 0.01f, 0.01f, 0.001f));
+        Assert.Equal(0, s.DenseCells);
+    }
+
+    [Fact]
+    public void Evaluating_allocates_nothing()
+    {
+        var (p, uv) = Lattice(41, 82, (x, y) => MathF.Sin(x * 0.3f) * MathF.Cos(y * 0.2f));
+        var s = new SmoothSurface(41, 82, 3);
+        var o = new float[s.VertexCount * F];
+        var idx = new uint[s.MaxAdaptiveIndexCount];
+        var tex = new float[s.VertexCount * 4];
+        s.Evaluate(p, p, 0.5f, uv, uv, o);
+        s.WriteAdaptiveTriangles(o, idx, 0.01f, 0.05f, 0.001f);
+        s.WriteSurfaceTexels(o, tex);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 5; k++)
+        {
+            s.Evaluate(p, p, 0.5f, uv, uv, o);
+            s.WriteAdaptiveTriangles(o, idx, 0.01f, 0.05f, 0.001f);
+            s.WriteSurfaceTexels(o, tex);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
