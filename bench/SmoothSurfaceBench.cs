@@ -19,7 +19,8 @@ public class SmoothSurfaceBench
     SmoothSurface _surface = null!;
     Vector3[] _from = null!, _to = null!;
     Vector2[] _uvFrom = null!, _uvTo = null!;
-    float[] _out = null!;
+    float[] _out = null!, _texels = null!;
+    uint[] _tris = null!;
     HeadlessHost _host = null!;
 
     [GlobalSetup]
@@ -43,11 +44,23 @@ public class SmoothSurfaceBench
         _uvTo = (Vector2[])slime.uvs.Clone();
         _surface = new SmoothSurface(slime.xmax, slime.ymax, Density);
         _out = new float[_surface.VertexCount * SmoothSurface.VertexFloats];
+        _texels = new float[_surface.VertexCount * 4];
+        _tris = new uint[_surface.MaxAdaptiveIndexCount];
+        _surface.Evaluate(_from, _to, 0.5f, _uvFrom, _uvTo, _out);
     }
 
-    /// <summary>One drawn frame's surface.</summary>
+    /// <summary>The surface itself: blend, positions, normals, texture coordinates.</summary>
     [Benchmark]
     public void Evaluate() => _surface.Evaluate(_from, _to, 0.5f, _uvFrom, _uvTo, _out);
+
+    /// <summary>All the CPU work of one drawn frame of the sheet: the surface, the per-pixel texels and the triangle
+    /// list that is dense only where the outline leaves the flat cells (three quarters of a pixel at 540 × 960).</summary>
+    [Benchmark]
+    public int DrawnFrame()
+    {
+        _surface.Evaluate(_from, _to, 0.5f, _uvFrom, _uvTo, _out, _texels);
+        return _surface.WriteAdaptiveTriangles(_out, _tris, 0.0073f, float.PositiveInfinity, float.PositiveInfinity);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -132,6 +132,46 @@ public sealed unsafe class DesktopServices : IPlatformServices
         done?.Invoke(path);
     }
 
+    /// <summary>The folder dialog; without a dialog on this system (no portal, no zenity) <paramref name="unavailable"/> runs.</summary>
+    public void OpenFolderDialog(string startFolder, Action<string?> done, Action unavailable)
+    {
+        var folder = startFolder ?? "";
+        if (folder.Length > 0 && !folder.EndsWith('/')) folder += "/";
+        var st = new FolderDialogState
+        {
+            Owner = this, Done = done, Unavailable = unavailable,
+            Folder = Directory.Exists(folder) ? Marshal.StringToCoTaskMemUTF8(folder) : IntPtr.Zero,
+        };
+        var handle = GCHandle.Alloc(st);
+        SDL_ShowOpenFolderDialog(&FolderDialogDone, GCHandle.ToIntPtr(handle), _host.Window, (byte*)st.Folder, false);
+    }
+
+    sealed class FolderDialogState
+    {
+        public DesktopServices Owner = null!;
+        public Action<string?> Done = null!;
+        public Action Unavailable = null!;
+        public IntPtr Folder;
+        public void Free() { if (Folder != IntPtr.Zero) Marshal.FreeCoTaskMem(Folder); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void FolderDialogDone(IntPtr userdata, byte** files, int filter)
+    {
+        var h = GCHandle.FromIntPtr(userdata);
+        var st = (FolderDialogState)h.Target!;
+        h.Free();
+        bool failed = files == null;
+        string err = failed ? (SDL_GetError() ?? "") : "";
+        string? path = !failed && files[0] != null ? Marshal.PtrToStringUTF8((IntPtr)files[0]) : null;
+        st.Owner._host.Post(() =>
+        {
+            st.Free();
+            if (failed) { Log.Info($"The folder dialog is not available ({err})"); st.Unavailable(); }
+            else st.Done(path);
+        });
+    }
+
     internal void RaiseFileDropped(string path)
     {
         var ext = Path.GetExtension(path).ToLowerInvariant();

@@ -582,13 +582,12 @@ public sealed unsafe class GLRenderer : IRenderBackend
         float t = mesh.shapeFrame == Time.frameCount ? Time.frameInterpolation : 1f;
         if (h.Version != mesh.version || h.SurfaceBlend != t)
         {
-            s.Evaluate(mesh.PreviousVertices, mesh.Vertices, t, mesh.PreviousUV, mesh.UV, h.SurfaceVertices);
+            s.Evaluate(mesh.PreviousVertices, mesh.Vertices, t, mesh.PreviousUV, mesh.UV, h.SurfaceVertices, h.SurfaceTexels);
             _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
             fixed (float* p = h.SurfaceVertices)
                 _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(h.SurfaceVertices.Length * sizeof(float)), p);
             // Normals and texture coordinates are looked up per pixel from the surface's texels, so the geometry only
             // needs its full density where the surface's outline in the picture's plane leaves the flat cell.
-            s.WriteSurfaceTexels(h.SurfaceVertices, h.SurfaceTexels);
             _gl.ActiveTexture(TextureUnit.Texture0);
             _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
             _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);

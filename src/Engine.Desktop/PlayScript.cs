@@ -16,11 +16,12 @@ namespace Gloop.Engine.Desktop;
 /// hold NAME SECONDS       hold a key
 /// text "STRING"           type text into the focused field
 /// shot FILE               save a screenshot (PNG) now
+/// drop FILE               drop a file onto the window (a path relative to the script's folder)
 /// quit
 /// </code></summary>
 public sealed class PlayScript
 {
-    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Quit }
+    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Quit }
 
     public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
         KeyCode Key = KeyCode.None, string Arg = "");
@@ -93,6 +94,7 @@ public sealed class PlayScript
                 case "hold": Count(2, 2, "NAME SECONDS"); cmds.Add(new(ln, Op.Hold, Key: KeyName(1), Seconds: Num(2, "seconds", 0), Arg: words[1])); break;
                 case "text": Count(1, 1, "one \"STRING\" in quotes"); cmds.Add(new(ln, Op.Text, Arg: words[1])); break;
                 case "shot": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Shot, Arg: words[1])); break;
+                case "drop": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Drop, Arg: Path.GetFullPath(words[1], Path.GetDirectoryName(Path.GetFullPath(file)) ?? "."))); break;
                 case "quit": Count(0, 0, "nothing after it"); cmds.Add(new(ln, Op.Quit)); break;
                 default: throw Bad($"unknown command '{words[0]}' (expected wait, down, move, up, click, key, hold, text, shot or quit)");
             }

@@ -118,6 +118,9 @@ public sealed class PlayScriptRunner
                 int line = c.Line;
                 _capture.Request(c.Arg, e => { if (e != null) _host.Post(() => Fail(line, $"screenshot '{c.Arg}' could not be saved ({e.Message})")); });
                 return false; // one shot per frame
+            case PlayScript.Op.Drop:
+                _host.Services.RaiseFileDropped(c.Arg);
+                return true;
             case PlayScript.Op.Quit:
                 EngineLoop.Quit();
                 return false;

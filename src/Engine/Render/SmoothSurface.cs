@@ -46,6 +46,7 @@ public sealed class SmoothSurface
     readonly float[] _ox, _oy, _oz, _onx, _ony, _onz, _ou, _ov; // one output row before interleaving
     readonly int[] _rowOf; // output row → (first source row, sub-position)
     readonly bool[] _dense; // per lattice cell: drawn at full density by the last adaptive triangle list
+    readonly float[] _bend; // per lattice point: how much the last blend bends there (see Bend)
     readonly int[] _colIndex; // output column → place in a row
     readonly float[] _texS;   // place in a row → its texel centre across
 
@@ -89,6 +90,7 @@ public sealed class SmoothSurface
         _onx = new float[_rowLen]; _ony = new float[_rowLen]; _onz = new float[_rowLen];
         _ou = new float[_rowLen]; _ov = new float[_rowLen];
         _dense = new bool[(latticeWidth - 1) * (latticeHeight - 1)];
+        _bend = new float[latticeWidth * latticeHeight];
         _colIndex = new int[Width];
         _texS = new float[Width];
         for (int c = 0; c < Width; c++) { _colIndex[c] = ColumnToIndex(c); _texS[_colIndex[c]] = (c + 0.5f) / Width; }
@@ -131,8 +133,14 @@ public sealed class SmoothSurface
     /// floats per vertex, in output order. Normals face the viewer (−z): one that points away has its z mirrored.
     /// Empty <paramref name="from"/> spans mean "the same as <paramref name="to"/>".</summary>
     public void Evaluate(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> to, float t,
-        ReadOnlySpan<Vector2> uvFrom, ReadOnlySpan<Vector2> uvTo, Span<float> dst)
+        ReadOnlySpan<Vector2> uvFrom, ReadOnlySpan<Vector2> uvTo, Span<float> dst) => Evaluate(from, to, t, uvFrom, uvTo, dst, default);
+
+    /// <summary>As <see cref="Evaluate(ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, float, ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, Span{float})"/>,
+    /// also writing the surface's texels (see <see cref="WriteSurfaceTexels"/>) into <paramref name="texels"/> when it is not empty.</summary>
+    public void Evaluate(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> to, float t,
+        ReadOnlySpan<Vector2> uvFrom, ReadOnlySpan<Vector2> uvTo, Span<float> dst, Span<float> texels)
     {
+        if (!texels.IsEmpty && texels.Length < VertexCount * 4) throw new ArgumentException("The texel buffer is too short", nameof(texels));
         int w = LatticeWidth, h = LatticeHeight, n = w * h;
         if (to.Length != n) throw new ArgumentException($"The lattice has {n} points, not {to.Length}", nameof(to));
         if (dst.Length < VertexCount * VertexFloats) throw new ArgumentException("The output buffer is too short", nameof(dst));
@@ -152,7 +160,8 @@ public sealed class SmoothSurface
         Extent = MathF.Max(maxX - minX, maxY - minY);
         for (int r = 0; r < h; r++) RowPass(r);
         ExtendRows();
-        for (int o = 0; o < Height; o++) ColumnPass(o, dst.Slice(o * Width * VertexFloats, Width * VertexFloats));
+        for (int o = 0; o < Height; o++)
+            ColumnPass(o, dst.Slice(o * Width * VertexFloats, Width * VertexFloats), texels.IsEmpty ? default : texels.Slice(o * Width * 4, Width * 4));
     }
 
     void Blend(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> to, float t, ReadOnlySpan<Vector2> uvFrom, ReadOnlySpan<Vector2> uvTo, bool hasUv)
@@ -257,7 +266,7 @@ public sealed class SmoothSurface
 
     /// <summary>Output row o: the four row-pass rows around it blended along y, the normal from the derivatives
     /// along x and y, then interleaved into the output.</summary>
-    void ColumnPass(int o, Span<float> dst)
+    void ColumnPass(int o, Span<float> dst, Span<float> texels)
     {
         int h = LatticeHeight, cy = _rowOf[2 * o], s = _rowOf[2 * o + 1];
         // Stored rows are shifted by one (row 0 continues the lattice below its first row).
@@ -303,6 +312,14 @@ public sealed class SmoothSurface
             Unsafe.Add(ref d, k + 6) = _ou[j]; Unsafe.Add(ref d, k + 7) = _ov[j];
             Unsafe.Add(ref d, k + 8) = _texS[j]; Unsafe.Add(ref d, k + 9) = texT;
         }
+        if (texels.IsEmpty) return;
+        ref float tx = ref MemoryMarshal.GetReference(texels);
+        for (int c = 0, q = 0; c < W; c++, q += 4)
+        {
+            int j = _colIndex[c];
+            Unsafe.Add(ref tx, q) = _onx[j]; Unsafe.Add(ref tx, q + 1) = _ony[j];
+            Unsafe.Add(ref tx, q + 2) = _ou[j]; Unsafe.Add(ref tx, q + 3) = _ov[j];
+        }
     }
 
     /// <summary>A triangle list for the surface last evaluated into <paramref name="vertices"/> that draws a lattice
@@ -317,10 +334,12 @@ public sealed class SmoothSurface
         if (dst.Length < MaxAdaptiveIndexCount) throw new ArgumentException("The triangle buffer is too short", nameof(dst));
         int cw = LatticeWidth - 1, ch = LatticeHeight - 1, d = Density;
         int dense = 0;
+        bool outlineOnly = !float.IsFinite(normalTolerance) && !float.IsFinite(uvTolerance);
+        if (outlineOnly) Bend();
         for (int cy = 0; cy < ch; cy++)
             for (int cx = 0; cx < cw; cx++)
             {
-                bool isDense = d > 1 && !CellIsFlat(vertices, cx, cy, positionTolerance, normalTolerance, uvTolerance);
+                bool isDense = d > 1 && (outlineOnly ? !CellIsFlatByBend(cx, cy, positionTolerance) : !CellIsFlat(vertices, cx, cy, positionTolerance, normalTolerance, uvTolerance));
                 _dense[cy * cw + cx] = isDense;
                 if (isDense) dense++;
             }
@@ -362,12 +381,42 @@ public sealed class SmoothSurface
 
     uint At(int column, int row) => (uint)(row * Width + _colIndex[column]);
 
+    /// <summary>Per lattice point of the last blend: how much the lattice bends there in the picture's plane (the
+    /// larger second difference of x and y along the row, plus the same along the column).</summary>
+    void Bend()
+    {
+        int w = LatticeWidth, h = LatticeHeight;
+        for (int r = 0; r < h; r++)
+        {
+            int o = r * _padW + 1, up = Math.Min(r + 1, h - 1) * _padW + 1, down = Math.Max(r - 1, 0) * _padW + 1;
+            bool inside = r > 0 && r < h - 1;
+            for (int x = 0; x < w; x++)
+            {
+                int i = o + x;
+                float bx = MathF.Max(MathF.Abs(_px[i - 1] - 2 * _px[i] + _px[i + 1]), MathF.Abs(_py[i - 1] - 2 * _py[i] + _py[i + 1]));
+                float by = inside ? MathF.Max(MathF.Abs(_px[down + x] - 2 * _px[i] + _px[up + x]), MathF.Abs(_py[down + x] - 2 * _py[i] + _py[up + x])) : 0f;
+                _bend[r * w + x] = bx + by;
+            }
+        }
+    }
+
+    /// <summary>A Catmull–Rom segment leaves its chord by at most 4/27 of half the sum of the second differences at
+    /// its ends; across a cell that adds up along both directions (with a margin for the patch's small negative
+    /// weights). A cell whose corners bend so little cannot leave its flat outline by more than the tolerance.</summary>
+    bool CellIsFlatByBend(int cx, int cy, float posTol)
+    {
+        int w = LatticeWidth, a = cy * w + cx;
+        float m = MathF.Max(MathF.Max(_bend[a], _bend[a + 1]), MathF.Max(_bend[a + w], _bend[a + w + 1]));
+        return 0.3f * m <= posTol;
+    }
+
     bool CellIsFlat(ReadOnlySpan<float> v, int cx, int cy, float posTol, float nTol, float uvTol)
     {
         int d = Density, c0 = cx * d, r0 = cy * d;
         int a = (int)At(c0, r0) * VertexFloats, b = (int)At(c0 + d, r0) * VertexFloats;
         int c = (int)At(c0, r0 + d) * VertexFloats, e = (int)At(c0 + d, r0 + d) * VertexFloats;
         float inv = 1f / d, n2 = nTol * nTol;
+        bool checkNormal = float.IsFinite(nTol), checkUv = float.IsFinite(uvTol);
         for (int j = 0; j <= d; j++)
         {
             float fy = j * inv;
@@ -381,15 +430,19 @@ public sealed class SmoothSurface
                 float ex = v[p] - (wa * v[a] + wb * v[b] + wc * v[c] + we * v[e]);
                 float ey = v[p + 1] - (wa * v[a + 1] + wb * v[b + 1] + wc * v[c + 1] + we * v[e + 1]);
                 if (MathF.Abs(ex) > posTol || MathF.Abs(ey) > posTol) return false;
-                // Normal.
-                float nx = v[p + 3] - (wa * v[a + 3] + wb * v[b + 3] + wc * v[c + 3] + we * v[e + 3]);
-                float ny = v[p + 4] - (wa * v[a + 4] + wb * v[b + 4] + wc * v[c + 4] + we * v[e + 4]);
-                float nz = v[p + 5] - (wa * v[a + 5] + wb * v[b + 5] + wc * v[c + 5] + we * v[e + 5]);
-                if (nx * nx + ny * ny + nz * nz > n2) return false;
-                // Texture coordinate.
-                float eu = v[p + 6] - (wa * v[a + 6] + wb * v[b + 6] + wc * v[c + 6] + we * v[e + 6]);
-                float ev = v[p + 7] - (wa * v[a + 7] + wb * v[b + 7] + wc * v[c + 7] + we * v[e + 7]);
-                if (MathF.Abs(eu) > uvTol || MathF.Abs(ev) > uvTol) return false;
+                if (checkNormal)
+                {
+                    float nx = v[p + 3] - (wa * v[a + 3] + wb * v[b + 3] + wc * v[c + 3] + we * v[e + 3]);
+                    float ny = v[p + 4] - (wa * v[a + 4] + wb * v[b + 4] + wc * v[c + 4] + we * v[e + 4]);
+                    float nz = v[p + 5] - (wa * v[a + 5] + wb * v[b + 5] + wc * v[c + 5] + we * v[e + 5]);
+                    if (nx * nx + ny * ny + nz * nz > n2) return false;
+                }
+                if (checkUv)
+                {
+                    float eu = v[p + 6] - (wa * v[a + 6] + wb * v[b + 6] + wc * v[c + 6] + we * v[e + 6]);
+                    float ev = v[p + 7] - (wa * v[a + 7] + wb * v[b + 7] + wc * v[c + 7] + we * v[e + 7]);
+                    if (MathF.Abs(eu) > uvTol || MathF.Abs(ev) > uvTol) return false;
+                }
             }
         }
         return true;

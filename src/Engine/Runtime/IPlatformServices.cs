@@ -15,6 +15,10 @@ public interface IPlatformServices
     void OpenPictureDialog(Action<string?> done);
     /// <summary>Raised on the main thread for a file dropped onto the window.</summary>
     event Action<string>? FileDropped;
+    /// <summary>Asks the user for a folder, starting in <paramref name="startFolder"/>: <paramref name="done"/> gets the
+    /// folder, or null when the user cancelled; <paramref name="unavailable"/> runs instead when the system has no
+    /// folder dialog. Both are called on the main thread.</summary>
+    void OpenFolderDialog(string startFolder, Action<string?> done, Action unavailable) => unavailable();
     /// <summary>Preferred language as a two-letter code ("en").</summary>
     string PreferredLanguage { get; }
     /// <summary>System memory in MiB.</summary>

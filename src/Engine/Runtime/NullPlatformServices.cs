@@ -13,6 +13,12 @@ public sealed class NullPlatformServices : IPlatformServices
     public string? GetClipboardText() => _clip;
     public bool SetClipboardPng(byte[] png) { ClipboardPng = png; return true; }
     public void OpenPictureDialog(Action<string?> done) => done(NextPicture);
+    /// <summary>What the folder dialog answers: a folder, null for a cancel; unset means there is no dialog.</summary>
+    public Func<string?>? NextFolder { get; set; }
+    public void OpenFolderDialog(string startFolder, Action<string?> done, Action unavailable)
+    {
+        if (NextFolder == null) unavailable(); else done(NextFolder());
+    }
     public event Action<string>? FileDropped;
     public void DropFile(string path) => FileDropped?.Invoke(path);
     public string PreferredLanguage { get; set; } = "en";

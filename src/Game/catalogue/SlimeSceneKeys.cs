@@ -15,6 +15,8 @@ public sealed class SlimeSceneKeys : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // An open creation sheet, share sheet or list of the user's slimes closes first.
+        if (CreationPanel.EscapeClaimed) return;
         if (demo?.SlimeDemo is { activeSelf: true })
         {
             demo.CloseDemoPanel();

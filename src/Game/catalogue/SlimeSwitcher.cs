@@ -21,6 +21,8 @@ public sealed class SlimeSwitcher : Behaviour
 
     void Step(int delta)
     {
+        // While a slime is being made (its label typed with the arrow keys), the slime on show stays.
+        if (CreationPanel.IsOpen) return;
         var launcher = Catalogue.SlimeTypeHandler.instance;
         if (launcher is { shown: Catalogue.GameLauncher.TickleSlime, TickleSlimeManager: { slimes.Length: > 0 } tickle })
         {

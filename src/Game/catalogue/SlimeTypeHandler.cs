@@ -41,7 +41,14 @@ public sealed class SlimeTypeHandler : Behaviour
     {
         Loading?.SetActive(true);
         instance = this;
-        StartCoroutine(LoadSelectedSlime(StoredNumber()));
+        int n = StoredNumber();
+        // The super slime starts up showing the chosen one already, so that nothing jumps when it is played.
+        if (n >= 0 && n < TickleBase && Boot.Options.Slime == null && SuperSlime != null)
+        {
+            int at = Array.FindIndex(SuperSlime.slimeData, r => r != null && r.MyTexture == n);
+            if (at >= 0) SuperSlime.currentSlime = at;
+        }
+        StartCoroutine(LoadSelectedSlime(n));
     }
 
     protected override void OnDestroy()

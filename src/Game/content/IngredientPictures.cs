@@ -90,11 +90,11 @@ public static class IngredientPictures
         return p.ToTexture("Ingredient " + name);
     }
 
-    /// <summary>The mixing bowl after step <paramref name="step"/> of <paramref name="steps"/> (1-based): the slime
+    /// <summary>The mixing bowl after step <paramref name="step"/> of <paramref name="steps"/> (1-based; 0 is the empty bowl): the slime
     /// rises and its streaks of <paramref name="streak"/> melt into the <paramref name="body"/> colour as it is stirred.</summary>
     public static Texture2D BowlStep(int step, int steps, Color body, Color streak)
     {
-        if (steps <= 0 || step < 1 || step > steps) throw new ArgumentOutOfRangeException(nameof(step), $"step {step} of {steps}");
+        if (steps <= 0 || step < 0 || step > steps) throw new ArgumentOutOfRangeException(nameof(step), $"step {step} of {steps}");
         var p = new Rgba(Size, Size);
         float f = step / (float)steps;
         float c = Size / 2f;
@@ -110,7 +110,7 @@ public static class IngredientPictures
             float rim = MathF.Sqrt(d);
             // The slime inside: up to a level that rises with the steps, with streaks that fade as it is stirred.
             float level = bowlCy + ry * (1 - 0.85f * f);
-            if (y > level && rim < 0.9f)
+            if (step > 0 && y > level && rim < 0.9f)
             {
                 float swirl = MathF.Sin((x - c) * 0.09f + MathF.Sin((y - bowlCy) * 0.08f) * 2.5f + step);
                 float streakAmount = (1 - f) * Palette.Smooth(0.2f, 0.8f, swirl);
@@ -122,26 +122,27 @@ public static class IngredientPictures
             return (glass, 0.75f + 0.25f * rim);
         });
         p.Ellipse(c, bowlCy, rx, 9, new Vector3(0.78f, 0.7f, 0.98f), 1f);
-        p.Ellipse(c, bowlCy, rx - 8, 5, Mix(b, new Vector3(1, 1, 1), 0.15f), f > 0.95f ? 1f : 0.55f);
+        if (step > 0) p.Ellipse(c, bowlCy, rx - 8, 5, Mix(b, new Vector3(1, 1, 1), 0.15f), f > 0.95f ? 1f : 0.55f);
         p.Ellipse(c - 54, bowlCy + 36, 8, 22, new Vector3(1, 1, 1), 0.6f);
         if (step == steps) { p.Sparkle(c + 48, bowlCy - 22, 16, new Vector3(1, 1, 1)); p.Sparkle(c - 20, bowlCy - 34, 10, new Vector3(1, 1, 1)); }
         return p.ToTexture($"Bowl step {step} of {steps}");
     }
 
-    /// <summary>The panel behind the ingredients: a soft pastel rounded card, with a row of <paramref name="slots"/>
-    /// step dots (0 for the plain card shown between creations).</summary>
+    /// <summary>The card behind the stirring panel (480 × 350, the panel's own shape): a soft pastel rounded card,
+    /// pink for a base's four ingredients, lilac for a decoration's five, plain between creations.</summary>
     public static Texture2D Panel(int slots)
     {
-        const int W = 512, H = 256;
+        const int W = 480, H = 350;
         var p = new Rgba(W, H);
-        var top = new Vector3(1f, 0.94f, 0.98f);
-        var bottom = new Vector3(0.93f, 0.9f, 1f);
-        p.RoundRect(W / 2f, H / 2f, W / 2f - 4, H / 2f - 4, 44, top, bottom, 0.96f);
-        for (int i = 0; i < slots; i++)
+        var (top, bottom) = slots switch
         {
-            float x = W / 2f + (i - (slots - 1) / 2f) * 44;
-            p.Ball(x, 26, 11, new Vector3(1f, 0.7f, 0.85f), 0.4f);
-        }
+            4 => (new Vector3(1f, 0.93f, 0.97f), new Vector3(1f, 0.85f, 0.92f)),
+            5 => (new Vector3(0.96f, 0.93f, 1f), new Vector3(0.89f, 0.85f, 1f)),
+            _ => (new Vector3(0.98f, 0.97f, 1f), new Vector3(0.94f, 0.93f, 0.98f)),
+        };
+        p.RoundRect(W / 2f, H / 2f, W / 2f - 3, H / 2f - 3, 40, top, bottom, 0.97f);
+        // A soft gloss along the top edge.
+        p.RoundRect(W / 2f, 26, W / 2f - 40, 10, 10, new Vector3(1, 1, 1), new Vector3(1, 1, 1), 0.5f);
         return p.ToTexture(slots == 0 ? "Stir panel" : $"Stir panel {slots}");
     }
 

@@ -26,7 +26,8 @@ public static class SlimeMaterialLibrary
     static readonly string[] Pastel = { DecorationLibrary.PastelPink, DecorationLibrary.PastelBlue, DecorationLibrary.PastelMint, DecorationLibrary.PastelLilac, DecorationLibrary.PearlWhite };
     static readonly string[] GlitterSet = { DecorationLibrary.GlitterGold, DecorationLibrary.GlitterSilver, DecorationLibrary.GlitterRose, DecorationLibrary.GlitterHolo };
 
-    /// <summary>The 26 built-in looks, index = slime number. 0..23 are the core set; 24 and 25 add two more.</summary>
+    /// <summary>The 28 built-in looks, index = slime number. 0..23 are the core set; 24 to 27 add four more (27's picture
+    /// flows upward, see the launcher).</summary>
     public static IReadOnlyList<SlimeLook> Looks { get; } = new SlimeLook[]
     {
         new(0, "Clear", SlimeTextures.Clear, "glossy see-through slime; faint caustics, strong highlight and rim", C(0xF4FCFF), 0.95f, 0.9f, 0f, 2.0f, C(0xE8FBFF),
@@ -81,6 +82,10 @@ public static class SlimeMaterialLibrary
             SuggestedSound: SlimeSounds.WetSquish),
         new(25, "Gold", SlimeTextures.Gold, "metallic gold slime; brushed gold with a metallic map", C(0xFFF8E8), 0.9f, 0.85f, 0.5f, 1.8f, C(0xFFE6A0),
             MetallicMap: true, SuggestedSound: SlimeSounds.StickyPull, SuggestedDecoration: DecorationLibrary.Flake3D, SuggestedChildMaterials: new[] { DecorationLibrary.GlitterGold }),
+        new(26, "Cola", SlimeTextures.Cola, "fizzy cola slime; dark caramel amber with rising foam bubbles", C(0xFFF4EC), 0.9f, 0.9f, 0f, 2.4f, C(0xFFC890),
+            SuggestedSound: SlimeSounds.FoamFizz),
+        new(27, "Lava Lamp", SlimeTextures.LavaLamp, "lava lamp slime; warm pink and violet swirls that keep flowing upward", C(0xFFFFFF), 0.85f, 0.9f, 0f, 2.4f, C(0xFFB8D8),
+            SuggestedSound: SlimeSounds.WetSquish),
     };
 
     /// <summary>Number of built-in slime materials.</summary>

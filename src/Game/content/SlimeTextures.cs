@@ -21,7 +21,7 @@ public static class SlimeTextures
         CottonCandy = "Slime Cotton Candy", Ocean = "Slime Ocean", Lava = "Slime Lava", MintChoc = "Slime Mint Choc Chip",
         StrawberryMilk = "Slime Strawberry Milk", Grape = "Slime Grape", Lemon = "Slime Lemon", Unicorn = "Slime Unicorn Swirl",
         Bubblegum = "Slime Bubblegum", Matcha = "Slime Matcha", BlackHolo = "Slime Black Holo", CandyHearts = "Slime Candy Hearts",
-        Peach = "Slime Peach", Gold = "Slime Gold";
+        Peach = "Slime Peach", Gold = "Slime Gold", Cola = "Slime Cola", LavaLamp = "Slime Lava Lamp";
     public const string Background = "Background Pastel";
     public const string GlitterDetail = "Detail Glitter";
     public const string MetalGlossMap = "Map Brushed Metal";
@@ -58,6 +58,8 @@ public static class SlimeTextures
         E(CandyHearts, 256, 512, "candy-pink picture of hearts and dots on stripes (one strong hue, for recolouring)", PaintCandyHearts),
         E(Peach, 256, 512, "warm peach, coral and cream swirl with a blush and fuzzy specks", PaintPeach, 0.88f),
         E(Gold, 256, 512, "brushed gold with warm reflection bands", (p, s) => PaintBrushedMetal(p, s, true)),
+        E(Cola, 256, 512, "dark cola brown with amber glints and rising fizz bubbles", PaintCola),
+        E(LavaLamp, 256, 512, "violet liquid with soft pink and orange wax blobs, tiling upward", PaintLavaLamp, 0.92f),
         E(Background, 256, 512, "soft pastel gradient (lavender, pink, peach) with faint bokeh circles", PaintBackground),
         E(GlitterDetail, 256, 256, "detail map: neutral grey with tiny bright glints (multiplied x2)", PaintGlitterDetail),
         E(MetalGlossMap, 256, 256, "metallic map: high metallic in red and blue, brushed smoothness lines in green", PaintMetalMap),
@@ -209,6 +211,42 @@ public static class SlimeTextures
                 float r = rng.Range(1.2f, 5f);
                 k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), r, Hex(0xFFD36A), Hex(0xFFF4C8), 0.7f);
             }
+        });
+    }
+
+    static void PaintCola(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x1C0);
+        var deep = Hex(0x3A1608); var brown = Hex(0x6E2E0E); var amber = Hex(0xB8621E);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            float x = u * 3, y = v * 6;
+            n.Warp(ref x, ref y, 3, 6, 1.2f, 3);
+            float t = 0.5f + 0.5f * n.Fbm(x, y, 3, 6, 4);
+            var c = Ramp(t, stackalloc[] { deep, brown, brown, amber });
+            return Vector3.Lerp(c, Hex(0xE8A050), n.Ridged(x, y, 3, 6, 2, 5, 3) * 0.35f);
+        });
+        p.Marks([MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
+        {
+            var rng = new SeededRandom(seed ^ 0x1C00);
+            for (int i = 0; i < 160; i++)
+                k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1f, 4.5f), Hex(0xC07A3A), Hex(0xFFE2B8), 0.75f);
+        });
+    }
+
+    static void PaintLavaLamp(Picture p, int seed)
+    {
+        var n = new Noise(seed ^ 0x1D0);
+        var violet = Hex(0x6A2BB0); var plum = Hex(0x9B3FC8); var pink = Hex(0xFF6FB5); var orange = Hex(0xFFA24A);
+        p.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+        {
+            // Wax blobs stretched upward (more cells across than up), so the flow reads as rising.
+            float x = u * 4, y = v * 4;
+            n.Warp(ref x, ref y, 4, 4, 0.8f, 2);
+            float wax = Smooth(0.12f, 0.32f, n.Fbm(x, y, 4, 4, 3));
+            float hot = 0.5f + 0.5f * n.Fbm(x * 0.5f + 7, y * 0.5f, 2, 2, 2);
+            var liquid = Vector3.Lerp(violet, plum, 0.5f + 0.5f * n.Fbm(u * 2, v * 4, 2, 4, 2));
+            return Vector3.Lerp(liquid, Vector3.Lerp(pink, orange, hot), wax);
         });
     }
 

@@ -15,7 +15,7 @@ public static class StirRecipes
 
     /// <summary>A decoration: its template (a decoration mesh), the materials it is drawn with, the ingredient picture
     /// that stands for it and its word.</summary>
-    public sealed record Decoration(string Template, string[] Materials, string Ingredient, string Label, float Scale = 1f)
+    public sealed record Decoration(string Template, string[] Materials, string Ingredient, string Label, int Count, float Scale)
     {
         public string SetName => Template;
     }
@@ -34,12 +34,12 @@ public static class StirRecipes
 
     public static readonly Decoration[] Decorations =
     {
-        new(DecorationLibrary.Bead, new[] { DecorationLibrary.CandyPink, DecorationLibrary.CandyBlue, DecorationLibrary.CandyYellow, DecorationLibrary.CandyGreen }, IngredientPictures.Beads, "Beads"),
-        new(DecorationLibrary.FoamBall, new[] { DecorationLibrary.FoamWhite, DecorationLibrary.PastelPink, DecorationLibrary.PastelBlue }, IngredientPictures.Foam, "Foam"),
-        new(DecorationLibrary.Flake3D, new[] { DecorationLibrary.GlitterGold, DecorationLibrary.GlitterRose, DecorationLibrary.GlitterHolo }, IngredientPictures.Glitter, "Glitter"),
-        new(DecorationLibrary.Sprinkle, new[] { DecorationLibrary.CandyPink, DecorationLibrary.CandyBlue, DecorationLibrary.CandyYellow, DecorationLibrary.CandyPurple }, IngredientPictures.Sprinkles, "Sprinkles"),
-        new(DecorationLibrary.Star3D, new[] { DecorationLibrary.CandyYellow, DecorationLibrary.PearlWhite, DecorationLibrary.GlitterGold }, IngredientPictures.Stars, "Stars"),
-        new(DecorationLibrary.Heart3D, new[] { DecorationLibrary.CandyRed, DecorationLibrary.CandyPink, DecorationLibrary.PearlWhite }, IngredientPictures.Hearts, "Hearts"),
+        new(DecorationLibrary.Bead, new[] { DecorationLibrary.CandyPink, DecorationLibrary.CandyBlue, DecorationLibrary.CandyYellow, DecorationLibrary.CandyGreen }, IngredientPictures.Beads, "Beads", 600, 0.13f),
+        new(DecorationLibrary.FoamBall, new[] { DecorationLibrary.FoamWhite, DecorationLibrary.PastelPink, DecorationLibrary.PastelBlue }, IngredientPictures.Foam, "Foam", 350, 0.18f),
+        new(DecorationLibrary.Flake3D, new[] { DecorationLibrary.GlitterGold, DecorationLibrary.GlitterRose, DecorationLibrary.GlitterHolo }, IngredientPictures.Glitter, "Glitter", 800, 0.09f),
+        new(DecorationLibrary.Sprinkle, new[] { DecorationLibrary.CandyPink, DecorationLibrary.CandyBlue, DecorationLibrary.CandyYellow, DecorationLibrary.CandyPurple }, IngredientPictures.Sprinkles, "Sprinkles", 400, 0.11f),
+        new(DecorationLibrary.Star3D, new[] { DecorationLibrary.CandyYellow, DecorationLibrary.PearlWhite, DecorationLibrary.GlitterGold }, IngredientPictures.Stars, "Stars", 180, 0.17f),
+        new(DecorationLibrary.Heart3D, new[] { DecorationLibrary.CandyRed, DecorationLibrary.CandyPink, DecorationLibrary.PearlWhite }, IngredientPictures.Hearts, "Hearts", 160, 0.17f),
     };
 
     /// <summary>The four ingredients of a base, in stirring order.</summary>

@@ -113,6 +113,9 @@ public sealed class SlimeScrollView : Behaviour
         var jar = GameObject.Instantiate(_NewJar!, _ParentSlime);
         jar.name = "Jar " + i;
         jar.transform.localScale = Vector3.One;
+        // The jars come first in a container shared with other cards, in list order (after the template).
+        int templateAt = _NewJar!.transform.parent == _ParentSlime ? _NewJar.transform.GetSiblingIndex() + 1 : 0;
+        jar.transform.SetSiblingIndex(templateAt + jars.Count);
         jar.SetActive(true);
         var bowl = jar.transform.childCount > 0 ? jar.transform.GetChild(0).gameObject.GetComponent<Slimebowl>() : null;
         if (bowl == null) { Log.Error("The jar template has no Slimebowl on its first child"); return; }

@@ -11,8 +11,8 @@ public sealed class HouseAdOverlay : Behaviour
 {
     public const string ObjectName = "House Ads";
     public const int SortingOrder = 900;
-    /// <summary>Height of a banner strip in canvas units (the safe-area panels leave 150).</summary>
-    public const float BannerHeight = 150f;
+    /// <summary>Height of a banner strip in canvas units (a 50-unit phone banner; the menu's safe-area panel leaves this much).</summary>
+    public const float BannerHeight = 120f;
     public const float InterstitialCloseDelay = 2.5f, AppOpenCloseDelay = 1.5f, RewardedSeconds = 5f;
 
     static HouseAdOverlay? _instance;
@@ -34,11 +34,15 @@ public sealed class HouseAdOverlay : Behaviour
             _instance = go.AddComponent<HouseAdOverlay>();
             _instance._canvas = canvas;
             _instance._ownEvents = es;
+            // Banners below, full-screen ads above them, whatever order they come in.
+            _instance._slotLayer = HouseAdArt.UI("Banners", go.transform).Stretch();
+            _instance._fullLayer = HouseAdArt.UI("FullScreen", go.transform).Stretch();
             return _instance;
         }
     }
 
     Canvas? _canvas;
+    RectTransform? _slotLayer, _fullLayer;
     EventSystem? _ownEvents;
     readonly List<HouseAdSlot> _slots = new();
     FullScreen? _full, _pending;
@@ -80,7 +84,9 @@ public sealed class HouseAdOverlay : Behaviour
         BottomInset = bottom; TopInset = top;
     }
 
-    internal Transform Root => transform;
+    internal Transform Root => _slotLayer != null ? _slotLayer : transform;
+    /// <summary>Where other overlays of the ad layer go (above banners and full-screen ads).</summary>
+    public Transform TopLayer => transform;
 
     // ---------------------------------------------------------------- full screen
 
@@ -177,11 +183,19 @@ public sealed class HouseAdOverlay : Behaviour
     internal void Follow(HousePromotion p)
     {
         CloseFullScreen();
+        if (p.LockKey != null && Settings.GetInt(p.LockKey) != 1 && SceneExists(MenuScene))
+        {
+            Platform.Services.Toast($"Unlock {p.Title} with a video in the menu");
+            if (SceneManager.GetActiveScene().name != MenuScene) SceneManager.LoadScene(MenuScene);
+            return;
+        }
         if (!SceneExists(p.Scene)) { Log.Warning($"House ad '{p.Title}': the scene '{p.Scene}' is not part of this build"); return; }
         if (p.Slime is { } n) { Settings.SetInt("PlayingSlimeIndex", n); Settings.Save(); }
         Log.Info($"House ad '{p.Title}' clicked: opening {p.Scene}");
         SceneManager.LoadScene(p.Scene);
     }
+
+    const string MenuScene = "mainScene";
 
     static bool SceneExists(string name)
     {
@@ -192,7 +206,7 @@ public sealed class HouseAdOverlay : Behaviour
     GameObject BuildFullScreen(FullScreen fs)
     {
         var p = fs.Promotion;
-        var root = HouseAdArt.UI("HouseAd " + fs.Kind, transform).Stretch();
+        var root = HouseAdArt.UI("HouseAd " + fs.Kind, _fullLayer != null ? _fullLayer : transform).Stretch();
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = new Color(0.22f, 0.14f, 0.32f, 0.82f); // catches every touch under the ad
 

@@ -73,12 +73,12 @@ public sealed class HouseAdSlot
         }
         else
         {
-            var pic = HouseAdArt.UI("Picture", rt).Place(new Vector2(0f, 0.5f), new Vector2(120, 120), new Vector2(18, 0));
-            HouseAdArt.Picture(pic, p, 120, 120);
-            float textW = w - 156 - 270;
-            HouseAdArt.Label(rt, "Title", p.Title, 46, ink, new Vector2(0f, 0.5f), new Vector2(textW, 60), new Vector2(156, 26), bold: true, anchorText: TextAnchor.MiddleLeft);
-            HouseAdArt.Label(rt, "Line", p.Line, 28, ink, new Vector2(0f, 0.5f), new Vector2(textW, 44), new Vector2(156, -30), anchorText: TextAnchor.MiddleLeft);
-            HouseAdArt.CtaButton(rt, p.Action, p.Accent, new Vector2(1f, 0.5f), new Vector2(230, 84), new Vector2(-24, 0), () => _overlay.Follow(p));
+            var pic = HouseAdArt.UI("Picture", rt).Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(14, 0));
+            HouseAdArt.Picture(pic, p, 96, 96);
+            float textW = w - 126 - 240;
+            HouseAdArt.Label(rt, "Title", p.Title, 40, ink, new Vector2(0f, 0.5f), new Vector2(textW, 52), new Vector2(126, 20), bold: true, anchorText: TextAnchor.MiddleLeft);
+            HouseAdArt.Label(rt, "Line", p.Line, 25, ink, new Vector2(0f, 0.5f), new Vector2(textW, 38), new Vector2(126, -26), anchorText: TextAnchor.MiddleLeft);
+            HouseAdArt.CtaButton(rt, p.Action, p.Accent, new Vector2(1f, 0.5f), new Vector2(210, 72), new Vector2(-20, 0), () => _overlay.Follow(p));
             HouseAdArt.AdBadge(rt, new Vector2(0f, 1f), new Vector2(8, -8), small: true);
         }
         rt.gameObject.SetActive(Visible);

@@ -7,11 +7,15 @@ namespace Gloop.Game.Sdk;
 /// scene a click opens (a slime number is stored as "PlayingSlimeIndex" first).</summary>
 public sealed record HousePromotion(string Title, string Line, string Action, string Scene, int? Slime, string Texture, Color Accent)
 {
+    /// <summary>Settings key of the menu lock of a promoted slime that a rewarded video opens (1 = open); while it
+    /// is locked, a click leads to the menu instead of around the lock.</summary>
+    public string? LockKey { get; init; }
+
     static Color C(uint rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
 
     public static readonly HousePromotion[] All =
     {
-        new("Galaxy Slime", "A whole nebula to squish. Stars included!", "Squish it", "SlimeScene", 7, SlimeTextures.Galaxy, C(0x8C6CFF)),
+        new("Galaxy Slime", "A whole nebula to squish. Stars included!", "Squish it", "SlimeScene", 7, SlimeTextures.Galaxy, C(0x8C6CFF)) { LockKey = "SlimeLock_7" },
         new("Glitter Slime", "Sparkles that tilt when you poke them.", "Squish it", "SlimeScene", 6, SlimeTextures.Glitter, C(0xFF5FB4)),
         new("Honey Slime", "Sticky, golden, and full of bubbles.", "Squish it", "SlimeScene", 3, SlimeTextures.Honey, C(0xFFA928)),
         new("Make your own slime", "Pick a colour, stir it up, name it!", "Start mixing", "CreateSlime", null, SlimeTextures.Unicorn, C(0x6CC8FF)),

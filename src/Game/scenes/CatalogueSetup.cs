@@ -14,7 +14,7 @@ public static class CatalogueSetup
 
     static readonly Color Ink = new(0.42f, 0.25f, 0.55f, 1f);
     static readonly Color Pink = new(1f, 0.45f, 0.65f, 1f);
-    static readonly Color Panel = new(1f, 1f, 1f, 0.88f);
+    static readonly Color Panel = new(1f, 0.99f, 1f, 0.97f);
 
     public static SlimeTypeHandler Build(Camera camera, GameObject light, GameObject slimeObject, GameObject canvas, Slimer slime)
     {

@@ -13,7 +13,7 @@ public static class ClassicMenuBuilder
     public static readonly Vector2 JarSize = new(300, 366);
 
     /// <summary>Puts the jar list into <paramref name="content"/> (a grid of the menu; a plain container gets a grid of
-    /// its own) and returns the menu component. The jar area is the scroll view around the grid when there is one.</summary>
+    /// its own) and returns the menu component.</summary>
     public static mainMenuScript BuildInto(RectTransform content)
     {
         if (content.gameObject.GetComponent<LayoutGroup>() == null)
@@ -21,7 +21,10 @@ public static class ClassicMenuBuilder
             var g = Grid(content, JarSize, new Vector2(24, 24), 3, new RectOffset(20, 20, 20, 20));
             g.fitContent = true;
         }
-        var area = content.parent?.gameObject.GetComponent<ScrollRect>() != null ? content.parent!.gameObject : content.gameObject;
+        // In the menu's scroll view the grid is shared with the stored slimes of the slime scene, so it is never
+        // hidden for want of jars; a container of its own is the jar area.
+        bool shared = content.parent?.gameObject.GetComponent<ScrollRect>() != null;
+        var area = shared ? content.parent!.gameObject : content.gameObject;
         var page = area.transform.parent ?? content;
 
         var menu = content.gameObject.AddComponent<mainMenuScript>();
@@ -38,7 +41,7 @@ public static class ClassicMenuBuilder
 
         var view = content.gameObject.AddComponent<SlimeScrollView>();
         view._ParentSlime = content; view._NewJar = jar;
-        view.CreateSlimeObj = area;
+        view.CreateSlimeObj = shared ? null : area;
         view.jarPictureSource = ClassicContent.JarPictures;
         view.decorationPictureSource = ClassicContent.JarDecorationPictures;
         view.messageText = message;

@@ -338,6 +338,8 @@ public static class MenuSceneBuilder
     {
         var (_, content) = ScrollGrid(page, "MySlimesScroll", "MySlimesContent");
         ClassicMenuBuilder.BuildInto(content);
+        // The slimes made in the slime scene, and the way to mix one there.
+        content.gameObject.AddComponent<StoredSlimeShelf>();
         var empty = Panel(page, "EmptyHint", new Color(1f, 1f, 1f, 0.85f), 50);
         empty.raycastTarget = false;
         empty.rectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(820, 300), Vector2.Zero);

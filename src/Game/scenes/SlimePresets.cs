@@ -243,6 +243,20 @@ public static class SlimePresets
                 p.refractionLevel = 0f;
                 DecorateGlitter(p, D.Flake3D, 400, 0.09f, D.GlitterGold);
             }),
+            // 26 Cola: bouncy and fizzy; bubbles keep rising under the finger.
+            Preset(26, p =>
+            {
+                p.velocityDecay = 0.02f; p.stretchFactor = 0.42f; p.physicsSpeed = 0.9f;
+                p.materialStickiness = 0.45f; p.fingerPressStrength = 0.6f; p.refractionLevel = 2.5f;
+                p.bubbleFrequency = 0.7f; p.isStartAudioPlaying = true;
+            }),
+            // 27 Lava lamp: slow and heavy; its picture flows upward all the time.
+            Preset(27, p =>
+            {
+                p.velocityDecay = 0.06f; p.stretchFactor = 0.34f; p.physicsSpeed = 0.55f;
+                p.materialStickiness = 0.7f; p.fingerPressStrength = 0.7f; p.fingerRadius = 1.3f; p.fingerStrength = 0.6f;
+                p.flipProtectionLevel = FlipProtectionLevel.Low; p.refractionLevel = 1.5f;
+            }),
         };
         return list.ToArray();
     }

@@ -88,6 +88,8 @@ public static class SlimeSceneBuilder
         ArrowButton(canvasGo.transform, "PreviousSlime", "<", new Vector2(0f, 1f), new Vector2(40, -40), switcher.Previous);
         ArrowButton(canvasGo.transform, "NextSlime", ">", new Vector2(1f, 1f), new Vector2(-40, -40), switcher.Next);
 
+        FirstRunHint.Build(canvasGo.transform);
+
         var onboard = UI("OnboardPanel", canvasGo.transform).Stretch();
         var hand = UI("DemoFinger", onboard).Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(60, -80));
         var handImg = hand.gameObject.AddComponent<Image>();
@@ -137,6 +139,7 @@ public static class SlimeSceneBuilder
         slime.SlimeMaterials = materials;
         slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
         slime.slimeData = SlimePresets.Build();
+        CreationUIBuilder.Build(canvasGo.transform, slime);
         switcher.slime = slime;
         var fit = slimeGo.AddComponent<SlimeScreenFit>();
         fit.Fit(force: true);
@@ -145,14 +148,19 @@ public static class SlimeSceneBuilder
         SlimeSceneShell.Add(canvasGo.transform);
         // The tickle slime, the launcher that starts the chosen slime and the first-run demo.
         CatalogueSetup.Build(cam, dirGo, slimeGo, canvasGo, slime);
+        if (CreationPanel.instance is { } creation) creation.demoPanel = GameUtils.FindDeepChild(canvasGo, "SlimePlayPanel");
     }
 
     /// <summary>A round, see-through button with a large glyph, anchored at a corner of the canvas.</summary>
     static void ArrowButton(Transform canvas, string name, string glyph, Vector2 corner, Vector2 offset, Action click)
     {
+        // A soft shadow under an opaque candy-white disc: readable on the darkest slime, and nothing shows through it.
+        var shadow = UI(name + "Shadow", canvas).Place(corner, new Vector2(156, 156), offset + new Vector2(0, -6));
+        var sh = shadow.gameObject.AddComponent<Image>();
+        sh.color = new Color(0.25f, 0.1f, 0.35f, 0.22f); sh.cornerRadius = 78; sh.raycastTarget = false;
         var rt = UI(name, canvas).Place(corner, new Vector2(140, 140), offset);
         var img = rt.gameObject.AddComponent<Image>();
-        img.color = new Color(1f, 1f, 1f, 0.35f);
+        img.color = new Color(1f, 0.98f, 1f, 1f);
         img.cornerRadius = 70;
         var label = UI("Label", rt).Stretch();
         var text = label.gameObject.AddComponent<Text>();

@@ -27,6 +27,7 @@ public static class StirPanelBuilder
             foreach (var ing in StirRecipes.BaseIngredients) { var (n, c) = (ing, b.Colour); jobs.Add(() => IngredientSprite(n, c)); }
         foreach (var d in StirRecipes.Decorations)
             foreach (var ing in StirRecipes.DecorationIngredients(d)) { var n = ing; jobs.Add(() => IngredientSprite(n, DecorationTint)); }
+        jobs.Add(() => Step(0, 4));
         for (int k = 1; k <= 4; k++) { int s = k; jobs.Add(() => Step(s, 4)); }
         for (int k = 1; k <= 5; k++) { int s = k; jobs.Add(() => Step(s, 5)); }
         foreach (int slots in new[] { 0, 4, 5 }) { int s = slots; jobs.Add(() => Panel(s)); }
@@ -48,12 +49,16 @@ public static class StirPanelBuilder
         var bg = root.gameObject.AddComponent<Image>();
         bg.preserveAspect = false;
 
+        // The empty bowl stands behind the steps, so the bowl is there before the first stir.
+        var empty = UI("EmptyBowl", root).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(-170, 40));
+        var emptyImg = empty.gameObject.AddComponent<Image>();
+        emptyImg.sprite = Step(0, 4); emptyImg.raycastTarget = false; emptyImg.preserveAspect = true;
         var four = UI("FourChild", root).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(-170, 40));
         for (int k = 1; k <= 4; k++) StepImage(four, k, 4);
         var five = UI("FiveChild", root).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(-170, 40));
         for (int k = 1; k <= 5; k++) StepImage(five, k, 5);
 
-        var ingredients = UI("Ingredients", root).Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(230, 70));
+        var ingredients = UI("Ingredients", root).Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(230, 90));
         var sets = new List<ManageStirIngredients.SlimeIngredients>();
         foreach (var b in StirRecipes.Bases)
             sets.Add(Set(ingredients, b.SetName, StirRecipes.BaseIngredients, b.Colour));
@@ -76,7 +81,7 @@ public static class StirPanelBuilder
         var slider = sliderRt.gameObject.AddComponent<Slider>();
         slider.fillRect = fill; slider.handleRect = handle; slider.targetGraphic = track;
 
-        var hint = UI("StirHint", root).Place(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 150), new Vector2(0.5f, 0f));
+        var hint = UI("StirHint", root).Place(new Vector2(0.5f, 1f), new Vector2(900, 60), new Vector2(0, -24), new Vector2(0.5f, 1f));
         var hintText = hint.gameObject.AddComponent<Text>();
         hintText.text = "Slide to stir each ingredient in"; hintText.fontSize = 40; hintText.color = new Color(0.45f, 0.3f, 0.6f);
 
@@ -106,7 +111,7 @@ public static class StirPanelBuilder
             var rt = UI(setName + " " + names[i], container).Stretch();
             var img = rt.gameObject.AddComponent<Image>();
             img.sprite = IngredientSprite(names[i], tint); img.raycastTarget = false; img.preserveAspect = true;
-            var label = UI("Label", rt).Place(new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, -40), new Vector2(0.5f, 1f));
+            var label = UI("Label", rt).Place(new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, -6), new Vector2(0.5f, 1f));
             var text = label.gameObject.AddComponent<Text>();
             text.text = names[i]; text.fontSize = 40; text.color = new Color(0.45f, 0.3f, 0.6f);
             rt.gameObject.SetActive(false);

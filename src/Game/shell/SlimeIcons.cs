@@ -19,7 +19,7 @@ public static class SlimeIcons
 
     /// <summary>The tickle slimes shown as cards (slime numbers 200 and above).</summary>
     public static readonly int[] TickleNumbers = { 200, 201, 202, 203, 204, 205, 206, 207 };
-    public static readonly string[] TickleNames = { "Wobbles", "Jiggles", "Giggles", "Bouncy", "Squidge", "Fizzy", "Dotty", "Boing" };
+    public static readonly string[] TickleNames = Content.TickleLibrary.Entries.Select(e => e.Name).ToArray();
 
     public static IEnumerable<int> AllNumbers
     {

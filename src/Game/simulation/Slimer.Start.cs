@@ -122,7 +122,8 @@ public sealed partial class Slimer
         if (sources.Length < 7) Log.Warning($"The slime has {sources.Length} sound channels of the seven it uses; the missing ones stay silent");
         ChangeSlimeAudio(0);
 
-        if (Boot.Options.Slime is int wanted)
+        // Numbers of 200 and above are tickle slimes: the launcher starts those.
+        if (Boot.Options.Slime is int wanted && wanted < Catalogue.SlimeTypeHandler.TickleBase)
         {
             if (wanted >= 0 && wanted < slimeData.Length) currentSlime = wanted;
             else

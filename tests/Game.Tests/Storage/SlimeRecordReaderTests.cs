@@ -86,53 +86,29 @@ public class SlimeRecordReaderTests
         Assert.Contains($"has no member '{member}'", e.Message);
     }
 
-    [Fact]
-    public void A_member_of_another_primitive_type_is_refused()
-    {
-        var e = Fails(StreamPatch.SetPrimitiveType(Filled, StoredClass.Slime, "textureHue", StoredClass.PrimitiveInt32));
-        Assert.Contains("member 'textureHue' of SlimeData is not a Single", e.Message);
-    }
+    [Theory]
+    [InlineData("textureHue", StoredClass.PrimitiveInt32, "member 'textureHue' of SlimeData is not a Single")]
+    [InlineData("MyTexture", StoredClass.PrimitiveSingle, "member 'MyTexture' of SlimeData is not an Int32")]   // an integer stored as a float
+    public void A_member_of_another_primitive_type_is_refused(string member, byte type, string message)
+        => Assert.Contains(message, Fails(StreamPatch.SetPrimitiveType(Filled, StoredClass.Slime, member, type)).Message);
 
-    [Fact]
-    public void An_integer_stored_as_a_float_is_refused()
-    {
-        var e = Fails(StreamPatch.SetPrimitiveType(Filled, StoredClass.Slime, "MyTexture", StoredClass.PrimitiveSingle));
-        Assert.Contains("member 'MyTexture' of SlimeData is not an Int32", e.Message);
-    }
+    [Theory]
+    [InlineData(SlimeStreamNames.FlipProtectionLevel, "FlipProtectionLevex", "member 'flipProtectionLevel' of SlimeData is not a FlipProtectionLevel")]   // an enumeration of another type
+    [InlineData(SlimeStreamNames.SerializableVector3, "SerializableVectorX", "is a SerializableVectorX instead of a SerializableVector3")]   // a class of another name
+    public void A_type_of_another_name_is_refused(string name, string renamed, string message)
+        => Assert.Contains(message, Fails(StreamPatch.RenameAll(Filled, name, renamed)).Message);
 
-    [Fact]
-    public void An_enumeration_of_another_type_is_refused()
+    // In the defaults stream the ambient colour is object 5, the light position object 9, the light rotation object 10
+    // and the root record object 1.
+    [Theory]
+    [InlineData(5, 9, "member 'ambientLightColor' is a SerializableVector3 instead of a SerializableColor")]   // a record of the wrong class
+    [InlineData(10, 1, "member 'lightLocalRotation' is a SlimeData instead of a SerializableQuaternion")]       // a cycle back to the root
+    [InlineData(5, 77, null)]                                                                                    // a record that is missing
+    public void A_reference_to_the_wrong_record_is_refused(int from, int to, string? message)
     {
-        var e = Fails(StreamPatch.RenameAll(Filled, SlimeStreamNames.FlipProtectionLevel, "FlipProtectionLevex"));
-        Assert.Contains("member 'flipProtectionLevel' of SlimeData is not a FlipProtectionLevel", e.Message);
+        var e = Fails(StreamPatch.ReplaceFirst(Defaults, StreamPatch.Ref(from), StreamPatch.Ref(to)));
+        if (message != null) Assert.Contains(message, e.Message);
     }
-
-    [Fact]
-    public void A_class_of_another_name_is_refused()
-    {
-        var e = Fails(StreamPatch.RenameAll(Filled, SlimeStreamNames.SerializableVector3, "SerializableVectorX"));
-        Assert.Contains("is a SerializableVectorX instead of a SerializableVector3", e.Message);
-    }
-
-    [Fact]
-    public void A_reference_to_a_record_of_the_wrong_class_is_refused()
-    {
-        // In the defaults stream the ambient colour is object 5 and the light position object 9.
-        var e = Fails(StreamPatch.ReplaceFirst(Defaults, StreamPatch.Ref(5), StreamPatch.Ref(9)));
-        Assert.Contains("member 'ambientLightColor' is a SerializableVector3 instead of a SerializableColor", e.Message);
-    }
-
-    [Fact]
-    public void A_cycle_back_to_the_root_is_refused()
-    {
-        // The light rotation (object 10) pointing at the root record itself.
-        var e = Fails(StreamPatch.ReplaceFirst(Defaults, StreamPatch.Ref(10), StreamPatch.Ref(1)));
-        Assert.Contains("member 'lightLocalRotation' is a SlimeData instead of a SerializableQuaternion", e.Message);
-    }
-
-    [Fact]
-    public void A_reference_to_a_missing_record_is_refused()
-        => Fails(StreamPatch.ReplaceFirst(Defaults, StreamPatch.Ref(5), StreamPatch.Ref(77)));
 
     [Fact]
     public void A_huge_declared_material_array_is_refused_before_it_is_made()

@@ -53,31 +53,28 @@ public class SlimeStorageSlimeTests : IDisposable
         NrbfOracleTests.AssertSameBytes(Oracle.Serialize(Oracle.ToOracle(record)), SlimeRecordWriter.Write(record));
     }
 
-    [Fact]
-    public void Save_with_an_empty_path_logs_and_writes_nothing()
+    [Theory]
+    [InlineData(true)]    // the running slime
+    [InlineData(false)]   // a record
+    public void Save_with_an_empty_path_logs_and_writes_nothing(bool ofTheSlime)
     {
-        SlimeStorage.Save("", Slime());
+        if (ofTheSlime) SlimeStorage.Save("", Slime());
+        else SlimeStorage.SaveRecord("", new SlimeData());
         Assert.Contains((LogLevel.Error, "Missing file name"), _host.LogLines);
         Assert.Empty(Directory.GetFiles(Path.Combine(_dirs.Data, "Slimes")));
     }
 
-    [Fact]
-    public void Load_of_a_missing_name_leaves_the_slime_unchanged()
-    {
-        var s = Slime();
-        s.velocityDecay = 0.123f;
-        SlimeStorage.Load("Nothing", s);
-        Assert.Equal(0.123f, s.velocityDecay);
-    }
-
-    [Fact]
-    public void Load_of_a_bad_file_throws_our_error_and_leaves_the_slime_unchanged()
+    [Theory]
+    [InlineData("Nothing", false)]   // no such file: nothing happens
+    [InlineData("Bad", true)]        // a damaged file: our error
+    public void Load_that_finds_no_good_file_leaves_the_slime_unchanged(string name, bool throws)
     {
         var s = Slime();
         s.velocityDecay = 0.123f;
         var bytes = SlimeFile.Encode(new SlimeData { velocityDecay = 0.9f });
         File.WriteAllBytes(SlimeStorage.GetPersistentFname("Bad"), bytes[..(bytes.Length - 20)]);
-        Assert.Throws<SlimeFileException>(() => SlimeStorage.Load("Bad", s));
+        if (throws) Assert.Throws<SlimeFileException>(() => SlimeStorage.Load(name, s));
+        else SlimeStorage.Load(name, s);
         Assert.Equal(0.123f, s.velocityDecay);
     }
 

@@ -188,14 +188,6 @@ public class SlimeStorageTests : IDisposable
     }
 
     [Fact]
-    public void Save_with_an_empty_path_logs_and_writes_nothing()
-    {
-        SlimeStorage.SaveRecord("", new SlimeData());
-        Assert.Contains("Missing file name", Logs(LogLevel.Error));
-        Assert.Empty(Directory.GetFiles(Path.Combine(_dirs.Data, "Slimes")));
-    }
-
-    [Fact]
     public void A_failed_save_leaves_the_previous_file_and_no_temporary_file()
     {
         string path = SlimeStorage.GetPersistentFname("Blob");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Tests.Effects;
+namespace Gloop.Game.Tests.Simulation;
 
 /// <summary>A slime component on a hidden object (so the engine never runs its frame step on its own), with a
 /// main camera that sees the whole sheet, an onboarding panel and the seven sound channels on an active object.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Tests.Effects;
+namespace Gloop.Game.Tests.Decorations;
 
 public class DecorationTests
 {
@@ -104,32 +104,23 @@ public class DecorationTests
         }
     }
 
-    [Fact]
-    public void Decorations_sit_on_their_triangle_in_front_of_the_surface()
+    [Theory]
+    [InlineData(false)]   // a deformed sheet where the slime stands
+    [InlineData(true)]    // a slime moved, scaled and turned
+    public void Decorations_sit_on_their_triangle_in_front_of_the_surface(bool moved)
     {
-        using var rig = Decorated(200);
+        using var rig = Decorated(moved ? 100 : 200);
         var s = rig.Slime;
+        if (moved)
+        {
+            s.transform.position = new Vector3(3, -2, 1);
+            s.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+            s.transform.localRotation = Mathf.Euler(0, 0, 30);
+        }
         s.CreateAllChildObjects();
         // Deform the sheet and follow it.
-        for (int i = 0; i < s.newPos.Length; i++) s.newPos[i] += new Vector3(0.01f * (i % 7), 0.02f * (i % 3), -0.1f * (i % 5));
-        s.UpdateChildSlimes();
-        foreach (var c in s.children!)
-        {
-            var want = c.rPart1 * s.newPos[c.v] + c.rPart2 * s.newPos[c.v + c.p2IndexDelta] + c.rPart3 * s.newPos[c.v + c.p3IndexDelta];
-            want.Z += c.zdelta - 0.2f;
-            AssertNear(want, c.go!.transform.position);
-        }
-    }
-
-    [Fact]
-    public void Decorations_follow_a_moved_scaled_and_turned_slime()
-    {
-        using var rig = Decorated(100);
-        var s = rig.Slime;
-        s.transform.position = new Vector3(3, -2, 1);
-        s.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
-        s.transform.localRotation = Mathf.Euler(0, 0, 30);
-        s.CreateAllChildObjects();
+        if (!moved)
+            for (int i = 0; i < s.newPos.Length; i++) s.newPos[i] += new Vector3(0.01f * (i % 7), 0.02f * (i % 3), -0.1f * (i % 5));
         s.UpdateChildSlimes();
         foreach (var c in s.children!)
         {
@@ -137,6 +128,7 @@ public class DecorationTests
             local.Z += c.zdelta - 0.2f;
             AssertNear(s.transform.TransformPoint(local), c.go!.transform.position);
         }
+        if (!moved) return;
         // Moving the slime afterwards carries the decorations along without another update.
         var before = s.children![0].go!.transform.position;
         s.transform.position += new Vector3(1, 0, 0);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Game;
 
-namespace Gloop.Game.Tests.Simulation;
+namespace Gloop.Game.Tests.Util;
 
 public class GameUtilsTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Tests.Effects;
+namespace Gloop.Game.Tests.Feedback;
 
 public class SoundAndShakeTests
 {

@@ -3,7 +3,7 @@ using Gloop.Engine;
 using Gloop.Game;
 using Gloop.Game.Scenes;
 
-namespace Gloop.Game.Tests.Simulation;
+namespace Gloop.Game.Tests.Scenes;
 
 public class SlimeSceneTests
 {
@@ -79,7 +79,7 @@ public class SlimeSceneTests
     [Theory]
     [InlineData(2)]
     [InlineData(-1)]
-    [InlineData(999)]
+    [InlineData(150)] // numbers of 200 and above are tickle slimes, started by the launcher
     public void APresetNumberOutsideTheTableFallsBackToTheFirst(int wanted)
     {
         var host = new HeadlessHost(540, 960);

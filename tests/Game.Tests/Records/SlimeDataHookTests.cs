@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Tests.Storage;
+namespace Gloop.Game.Tests.Records;
 
 /// <summary>The after-read fix-up of a record: version log, illegal versions, point light before 1.5.0.</summary>
 public class SlimeDataHookTests

@@ -1,7 +1,7 @@
 using Gloop.Engine;
 using Gloop.Game;
 
-namespace Gloop.Game.Tests.Simulation;
+namespace Gloop.Game.Tests.Creation;
 
 public class HueTests
 {

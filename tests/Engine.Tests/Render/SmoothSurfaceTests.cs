@@ -116,6 +116,10 @@ public class SmoothSurfaceTests
         s.Evaluate(default, p, 1f, default, uv, o);
         var tex = new float[s.VertexCount * 4];
         s.WriteSurfaceTexels(o, tex);
+        // Written during the evaluation they are the same.
+        var during = new float[s.VertexCount * 4];
+        s.Evaluate(default, p, 1f, default, uv, o, during);
+        Assert.Equal(tex, during);
         for (int row = 0; row < s.Height; row++)
             for (int col = 0; col < s.Width; col++)
             {
@@ -173,6 +177,51 @@ public class SmoothSurfaceTests
     }
 
     [Fact]
+    public void A_cell_drawn_flat_never_leaves_its_outline_by_more_than_the_tolerance()
+    {
+        // A sheet bent in the plane by waves of several sizes: wherever the quick bend test draws a cell flat, the
+        // exact test (every evaluated point against the cell's corners) agrees.
+        const int w = 20, h = 30, d = 3;
+        var (p, uv) = Lattice(w, h, (_, _) => 0f);
+        for (int i = 0; i < p.Length; i++)
+        {
+            float x = p[i].X, y = p[i].Y;
+            p[i].X += 0.3f * MathF.Sin(y * 0.7f) + 0.05f * MathF.Sin(x * 2.1f + y);
+            p[i].Y += 0.2f * MathF.Cos(x * 0.5f) * MathF.Sin(y * 0.3f);
+        }
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        var quick = new uint[s.MaxAdaptiveIndexCount];
+        var exact = new uint[s.MaxAdaptiveIndexCount];
+        var full = new uint[s.TriangleIndexCount];
+        s.WriteTriangles(full);
+        float area = 0;
+        for (int k = 0; k < full.Length; k += 3)
+        {
+            var a = Pos(o, (int)full[k]); var b = Pos(o, (int)full[k + 1]); var c = Pos(o, (int)full[k + 2]);
+            area -= ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
+        }
+        foreach (float tol in new[] { 0.002f, 0.01f, 0.05f })
+        {
+            int nq = s.WriteAdaptiveTriangles(o, quick, tol, float.PositiveInfinity, float.PositiveInfinity);
+            int quickDense = s.DenseCells;
+            int ne = s.WriteAdaptiveTriangles(o, exact, tol, 1e9f, 1e9f);
+            Assert.True(quickDense >= s.DenseCells, $"tolerance {tol}: the quick test draws {quickDense} cells in full, the exact one {s.DenseCells}");
+            // Flat cells replace their curved outline by a straight one: the area drawn stays within the tolerance's
+            // worth of the full surface's.
+            Assert.True(ne > 0);
+            float drawn = 0;
+            for (int k = 0; k < nq; k += 3)
+            {
+                var a = Pos(o, (int)quick[k]); var b = Pos(o, (int)quick[k + 1]); var c = Pos(o, (int)quick[k + 2]);
+                drawn -= ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
+            }
+            Assert.True(MathF.Abs(drawn - area) <= tol * 2 * (w + h) * 2, $"tolerance {tol}: area {drawn} against {area}");
+        }
+    }
+
+    [Fact]
     public void Evaluating_allocates_nothing()
     {
         var (p, uv) = Lattice(41, 82, (x, y) => MathF.Sin(x * 0.3f) * MathF.Cos(y * 0.2f));
@@ -186,8 +235,8 @@ public class SmoothSurfaceTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int k = 0; k < 5; k++)
         {
-            s.Evaluate(p, p, 0.5f, uv, uv, o);
-            s.WriteAdaptiveTriangles(o, idx, 0.01f, 0.05f, 0.001f);
+            s.Evaluate(p, p, 0.5f, uv, uv, o, tex);
+            s.WriteAdaptiveTriangles(o, idx, 0.01f, float.PositiveInfinity, float.PositiveInfinity);
             s.WriteSurfaceTexels(o, tex);
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());

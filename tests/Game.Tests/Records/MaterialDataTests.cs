@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Tests.Storage;
+namespace Gloop.Game.Tests.Records;
 
 public class MaterialDataTests
 {

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Tests.Storage;
+namespace Gloop.Game.Tests.Util;
 
 public class GameUtilsTextTests
 {

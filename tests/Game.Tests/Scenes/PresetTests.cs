@@ -3,7 +3,7 @@ using Gloop.Engine;
 using Gloop.Game.Content;
 using Gloop.Game.Scenes;
 
-namespace Gloop.Game.Tests.Effects;
+namespace Gloop.Game.Tests.Scenes;
 
 public class PresetTests
 {

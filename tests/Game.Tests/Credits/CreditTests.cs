@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Gloop.Engine;
 
-namespace Gloop.Game.Tests.Effects;
+namespace Gloop.Game.Tests.Credits;
 
 public class CreditTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using Gloop.Game.Scenes;
 
-namespace Gloop.Game.Tests.Effects;
+namespace Gloop.Game.Tests.Simulation;
 
 /// <summary>The effects inside the whole frame step of the slime scene, driven by scripted fingers.</summary>
 public class SlimeFrameTests

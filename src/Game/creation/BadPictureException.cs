@@ -1,0 +1,7 @@
+namespace Gloop.Game;
+
+/// <summary>A picture or slime file from outside that this app does not take; the message says why, for the user.</summary>
+public sealed class BadPictureException : Exception
+{
+    public BadPictureException(string message) : base(message) { }
+}

@@ -1,0 +1,172 @@
+using Gloop.Engine;
+using Read = StbImageSharp;
+using Write = StbImageWriteSharp;
+
+namespace Gloop.Game;
+
+/// <summary>Pictures that come from outside (a photo for a photo slime, a picture inside a traded slime file, a
+/// stored icon) and the JPEG pictures the slime scene writes. Anything from outside is untrusted: its size is read
+/// from the header before anything is decoded, and a file or picture that is too large is refused with a
+/// <see cref="BadPictureException"/> whose message can be shown to the user as it stands.</summary>
+public static class SlimePictures
+{
+    /// <summary>Largest picture file read: 32 MiB.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+    /// <summary>Largest picture side accepted from outside; larger pictures are refused, not shrunk (decoding a
+    /// 20,000 × 20,000 picture would take 1.6 GB).</summary>
+    public const int MaxSide = 8192;
+    /// <summary>Largest number of pixels accepted (a 8192 × 4096 picture).</summary>
+    public const long MaxPixels = 8192L * 4096;
+    /// <summary>Photos are shrunk to this longest side before they cover a slime.</summary>
+    public const int PhotoSide = 1024;
+
+    /// <summary>The pixel size in the picture's header, or a <see cref="BadPictureException"/> when the bytes are
+    /// not a PNG or JPEG picture or the picture is larger than this app takes.</summary>
+    public static (int width, int height) Probe(byte[] bytes, string what = "The picture")
+    {
+        if (bytes == null || bytes.Length == 0) throw new BadPictureException($"{what} is empty");
+        if (!IsPng(bytes) && !IsJpeg(bytes)) throw new BadPictureException($"{what} is not a PNG or JPEG picture");
+        // The decoder can spin for ever on a JPEG whose first segments run past the end of the data: the segments up
+        // to the start of the scan are walked here first.
+        if (IsJpeg(bytes) && !JpegSegmentsComplete(bytes)) throw new BadPictureException($"{what} is damaged (its JPEG header is cut short)");
+        if (IsPng(bytes) && (bytes.Length < 33 || HeaderSize(bytes) == null)) throw new BadPictureException($"{what} is damaged (its PNG header is cut short)");
+        // The size from the header itself first: the decoder's own probe refuses very large pictures without saying so.
+        if (HeaderSize(bytes) is { } hs && (hs.w > MaxSide || hs.h > MaxSide || (long)hs.w * hs.h > MaxPixels))
+            throw new BadPictureException($"{what} is too large ({hs.w} × {hs.h} pixels; at most {MaxSide} on a side)");
+        Read.ImageInfo? info;
+        try { info = Read.ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new BadPictureException($"{what} is damaged ({e.Message})"); }
+        if (info is not { } i || i.Width <= 0 || i.Height <= 0) throw new BadPictureException($"{what} is damaged");
+        if (i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
+            throw new BadPictureException($"{what} is too large ({i.Width} × {i.Height} pixels; at most {MaxSide} on a side)");
+        return (i.Width, i.Height);
+    }
+
+    /// <summary>Width and height from a PNG's IHDR chunk or a JPEG's frame header; null when not found.</summary>
+    static (int w, int h)? HeaderSize(byte[] b)
+    {
+        if (IsPng(b))
+        {
+            if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return null;
+            long w = (uint)(b[16] << 24 | b[17] << 16 | b[18] << 8 | b[19]), h = (uint)(b[20] << 24 | b[21] << 16 | b[22] << 8 | b[23]);
+            return ((int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue));
+        }
+        // JPEG: walk the marker segments to the first start-of-frame.
+        int i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF) return null;
+            byte m = b[i + 1];
+            if (m == 0xFF) { i++; continue; }
+            int len = b[i + 2] << 8 | b[i + 3];
+            if (m is >= 0xC0 and <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC)
+                return (b[i + 7] << 8 | b[i + 8], b[i + 5] << 8 | b[i + 6]);
+            if (len < 2) return null;
+            i += 2 + len;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the JPEG's marker segments lie inside the data up to a frame header and the start of the scan.</summary>
+    static bool JpegSegmentsComplete(byte[] b)
+    {
+        int i = 2;
+        bool frame = false;
+        while (i + 3 < b.Length)
+        {
+            if (b[i] != 0xFF) return false;
+            byte m = b[i + 1];
+            if (m == 0xFF) { i++; continue; }
+            if (m is 0xD8 or 0x01 || m is >= 0xD0 and <= 0xD7) { i += 2; continue; }   // markers without a length
+            if (m == 0xD9) return false;                                                // the end before any scan
+            int len = b[i + 2] << 8 | b[i + 3];
+            if (len < 2 || i + 2 + len > b.Length) return false;
+            if (m is >= 0xC0 and <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC) frame = true;
+            if (m == 0xDA) return frame && i + 2 + len < b.Length;                      // scan data follows
+            i += 2 + len;
+        }
+        return false;
+    }
+
+    static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G';
+    static bool IsJpeg(byte[] b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
+
+    /// <summary>Reads a picture file from outside: size checks on the file and on the header first, then decoded.</summary>
+    public static Texture2D ReadFile(string path, int longestSide = 0)
+    {
+        var fi = new FileInfo(path);
+        if (!fi.Exists) throw new BadPictureException($"The file '{fi.Name}' does not exist");
+        if (fi.Length == 0) throw new BadPictureException($"The file '{fi.Name}' is empty");
+        if (fi.Length > MaxFileBytes) throw new BadPictureException($"The file '{fi.Name}' is too large ({fi.Length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB)");
+        return Decode(File.ReadAllBytes(path), $"The file '{fi.Name}'", longestSide);
+    }
+
+    /// <summary>Decodes a PNG or JPEG picture (checked with <see cref="Probe"/> first) into a texture, rows bottom
+    /// up as textures keep them, shrunk to <paramref name="longestSide"/> when that is given and smaller.</summary>
+    public static Texture2D Decode(byte[] bytes, string what = "The picture", int longestSide = 0)
+    {
+        Probe(bytes, what);
+        Read.ImageResult img;
+        try { img = Read.ImageResult.FromMemory(bytes, Read.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new BadPictureException($"{what} is damaged ({e.Message})"); }
+        if (img?.Data == null || img.Width <= 0 || img.Height <= 0) throw new BadPictureException($"{what} is damaged");
+        int w = img.Width, h = img.Height;
+        var rgba = img.Data;
+        if (longestSide > 0 && Math.Max(w, h) > longestSide)
+        {
+            float k = longestSide / (float)Math.Max(w, h);
+            int nw = Math.Max(1, (int)MathF.Round(w * k)), nh = Math.Max(1, (int)MathF.Round(h * k));
+            rgba = Shrink(rgba, w, h, nw, nh);
+            w = nw; h = nh;
+        }
+        var tx = new Texture2D(w, h) { wrapMode = TextureWrapMode.Clamp };
+        var dst = tx.RawArray;
+        int row = w * 4;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, (h - 1 - y) * row, dst, y * row, row);
+        tx.Apply();
+        return tx;
+    }
+
+    /// <summary>Box-filtered shrink of top-down RGBA pixels.</summary>
+    static byte[] Shrink(byte[] src, int w, int h, int nw, int nh)
+    {
+        var dst = new byte[nw * nh * 4];
+        Parallel.For(0, nh, y =>
+        {
+            int y0 = y * h / nh, y1 = Math.Max(y0 + 1, (y + 1) * h / nh);
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = x * w / nw, x1 = Math.Max(x0 + 1, (x + 1) * w / nw);
+                long r = 0, g = 0, b = 0, a = 0; int n = 0;
+                for (int yy = y0; yy < y1; yy++)
+                    for (int xx = x0; xx < x1; xx++)
+                    {
+                        int i = (yy * w + xx) * 4;
+                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3]; n++;
+                    }
+                int o = (y * nw + x) * 4;
+                dst[o] = (byte)(r / n); dst[o + 1] = (byte)(g / n); dst[o + 2] = (byte)(b / n); dst[o + 3] = (byte)(a / n);
+            }
+        });
+        return dst;
+    }
+
+    /// <summary>The texture as a JPEG of the given quality (rows top down as the file keeps them; alpha dropped).</summary>
+    public static byte[] EncodeJpeg(Texture2D tx, int quality)
+    {
+        int w = tx.width, h = tx.height;
+        var src = tx.RawArray;
+        var rgb = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+        {
+            int s = (h - 1 - y) * w * 4, d = y * w * 3;
+            for (int x = 0; x < w; x++, s += 4, d += 3) { rgb[d] = src[s]; rgb[d + 1] = src[s + 1]; rgb[d + 2] = src[s + 2]; }
+        }
+        using var ms = new MemoryStream(w * h / 4 + 1024);
+        new Write.ImageWriter().WriteJpg(rgb, w, h, Write.ColorComponents.RedGreenBlue, ms, quality);
+        return ms.ToArray();
+    }
+
+    /// <summary>The texture as a PNG (see <see cref="TexturePng"/>).</summary>
+    public static byte[] EncodePng(Texture2D tx) => TexturePng.Encode(tx);
+}
