@@ -158,6 +158,10 @@ public class MenuJarTests
             Assert.True(k.Host.StepUntil(() => view.filled, 200), "filled");
             Assert.Equal(new[] { "A", "B", "C" }, view.jars.Select(j => j.slimeObj!.slimeName));
             Assert.Equal(new[] { 2, 0, 7 }, view.jars.Select(j => Array.IndexOf(view.userCreatedSlimeTextures, j.slimeImage!.sprite!.texture)));
+            // The jars come first among the cards of the tab, in list order; the tab's other cards stay.
+            var shown = view._ParentSlime!.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name).ToList();
+            Assert.Equal(new[] { "Jar 0", "Jar 1", "Jar 2" }, shown.Take(3));
+            Assert.True(view._ParentSlime.parent!.gameObject.activeSelf);
         }
         finally { SaveSlimeData.ResetForTests(); }
     }
