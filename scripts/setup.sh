@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what running and testing Gloop needs on a fresh Debian/Ubuntu machine, when missing:
 # the .NET SDK must already be on PATH; this adds Xvfb (the virtual display of the window tests), openbox
-# (a window manager, for the full-screen test),
+# (a window manager, for the full-screen test), xclip (the clipboard test reads the picture back),
 # Mesa's software OpenGL and the X11 and sound libraries SDL loads. Safe to run again.
 set -euo pipefail
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -12,6 +12,7 @@ have() { dpkg -s "$1" >/dev/null 2>&1; }
 need=()
 command -v openbox >/dev/null 2>&1 || need+=(openbox)
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xclip >/dev/null 2>&1 || need+=(xclip)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 for p in libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxss1 libxfixes3 libxkbcommon0; do
   have "$p" || need+=("$p")

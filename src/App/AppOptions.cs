@@ -1,12 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
-using System.Diagnostics;
-using System.Globalization;
-using System.Runtime.InteropServices;
-using Gloop.Engine;
-using Gloop.Engine.Desktop;
-using Gloop.Game;
-
 namespace Gloop.App;
 
 /// <summary>What the command line asked for.</summary>

@@ -1,7 +1,4 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using Gloop.Engine;
 using Gloop.Engine.Desktop;

@@ -1,10 +1,3 @@
-using System.Collections.Concurrent;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using SDL;
-using Silk.NET.OpenGL;
-using static SDL.SDL3;
-
 namespace Gloop.Engine.Desktop;
 
 /// <summary>Why the desktop could not start, in words for the user; <see cref="ExitCode"/> tells the kind.</summary>

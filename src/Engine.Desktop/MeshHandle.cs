@@ -1,5 +1,3 @@
-using Silk.NET.OpenGL;
-
 namespace Gloop.Engine.Desktop;
 
 /// <summary>GPU copy of a mesh: vertex array, interleaved vertex buffer, index buffer.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-
 namespace Gloop.Engine.Desktop;
 
 /// <summary>A script error: names the file and line.</summary>

@@ -1,5 +1,3 @@
-using Silk.NET.OpenGL;
-
 namespace Gloop.Engine.Desktop;
 
 /// <summary>A render target: framebuffer, colour texture, depth-stencil buffer.</summary>

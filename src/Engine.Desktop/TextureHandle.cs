@@ -1,5 +1,3 @@
-using Silk.NET.OpenGL;
-
 namespace Gloop.Engine.Desktop;
 
 /// <summary>GPU copy of a texture; re-uploaded when the texture's version moves on.</summary>

@@ -1,6 +1,3 @@
-using Gloop.Engine;
-using Scenes_ = Gloop.Game.Scenes;
-
 namespace Gloop.Game;
 
 /// <summary>Options the executable hands to the game at start-up.</summary>

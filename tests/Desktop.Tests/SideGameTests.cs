@@ -252,4 +252,54 @@ public class SideGameTests
         Assert.True(home.r > 200 && home.g < 160 && home.b > 110, $"home button colour {home}");
         Assert.Contains("BubbleWrap", r.Stdout);
     }
+
+    static string SolidPng(string dir, byte r, byte g, byte b)
+    {
+        const int w = 64, h = 48;
+        var px = new byte[w * h * 3];
+        for (int i = 0; i < px.Length; i += 3) { px[i] = r; px[i + 1] = g; px[i + 2] = b; }
+        var path = Path.Combine(dir, "green.png");
+        using var f = File.Create(path);
+        new StbImageWriteSharp.ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, f);
+        return path;
+    }
+
+    [WindowFact]
+    public void The_picture_slime_wears_a_dropped_picture_squishes_and_keeps_it_for_the_next_visit()
+    {
+        var dir = AppProcess.NewTempDir("picture");
+        var pic = SolidPng(dir, 30, 200, 60);
+        string before = Path.Combine(dir, "before.png"), worn = Path.Combine(dir, "worn.png"), squished = Path.Combine(dir, "squished.png"), again = Path.Combine(dir, "again.png");
+        var script = $"""
+            wait 0.8
+            shot {before}
+            click 407 57
+            wait 0.3
+            drop {pic}
+            wait 0.4
+            shot {worn}
+            down 0 270 500
+            move 0 330 520 0.3
+            shot {squished}
+            up 0
+            wait 0.2
+            quit
+            """;
+        var r = Play(dir, "Picture Slime", script);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Your picture is on the slime", r.Stdout);
+        Assert.Contains("Mouse Drag", r.Stdout);
+        var a = new Png(before); var b = new Png(worn); var c = new Png(squished);
+        // The middle of the slime turns the picture's green (lit, so lighter or darker than the file).
+        var m = b.Mean(250, 560, 290, 600);
+        Assert.True(m.g > m.r + 60 && m.g > m.b + 60, $"slime middle {m}");
+        Assert.True(Change(b, c, 270, 480, 60) > 2, "the squish did not move the surface");
+        Assert.True(File.Exists(Path.Combine(dir, "data", "PictureSlime", "picture.png")));
+        // The next visit wears it again.
+        var r2 = Play(dir, "Picture Slime", $"wait 0.8\nshot {again}\nquit");
+        Assert.True(r2.ExitCode == 0, r2.ToString());
+        var m2 = new Png(again).Mean(250, 560, 290, 600);
+        Assert.True(m2.g > m2.r + 60 && m2.g > m2.b + 60, $"slime middle at the next visit {m2}");
+        _ = a;
+    }
 }

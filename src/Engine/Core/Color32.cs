@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>RGBA colour with byte channels.</summary>

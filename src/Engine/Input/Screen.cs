@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>Size of the window's drawable area in pixels, and the safe area.</summary>

@@ -4,15 +4,10 @@ namespace Gloop.Engine;
 
 /// <summary>A shape rays can hit. Disabled colliders and colliders on hidden objects are not hit, and a ray that
 /// starts inside a sphere or box does not hit it.</summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : TrackedBehaviour<Collider>
 {
-    static readonly List<Collider> _all = new();
-    internal static IReadOnlyList<Collider> all => _all;
+    internal static IReadOnlyList<Collider> all => All;
 
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
-    protected internal override void OnDisable() => _all.Remove(this);
-    protected internal override void OnDestroy() => _all.Remove(this);
-    internal static void ResetAll() => _all.Clear();
 
     /// <summary>The nearest hit of the ray within <paramref name="maxDistance"/>; the ray's direction is unit length.</summary>
     public abstract bool Raycast(Ray ray, out RaycastHit hit, float maxDistance);

@@ -4,7 +4,7 @@ namespace Gloop.Engine;
 
 /// <summary>A view into the scene: orthographic or perspective, culling by layer, into the window or a target.
 /// View space: x right, y up, z forward (away from the viewer). Screen pixels: origin bottom left.</summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : TrackedBehaviour<Camera>
 {
     public bool orthographic = true;
     public float orthographicSize = 5f;
@@ -19,23 +19,18 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     public RenderTexture? targetTexture;
 
-    static readonly List<Camera> _all = new();
-    public static IReadOnlyList<Camera> allCameras => _all;
+    public static IReadOnlyList<Camera> allCameras => All;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main
     {
         get
         {
-            foreach (var c in _all) if (c.isActiveAndEnabled && c.gameObject.tag == "MainCamera") return c;
+            foreach (var c in All) if (c.isActiveAndEnabled && c.gameObject.tag == "MainCamera") return c;
             return null;
         }
     }
 
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
-    protected internal override void OnDisable() => _all.Remove(this);
-    protected internal override void OnDestroy() => _all.Remove(this);
-    internal static void ResetAll() => _all.Clear();
 
     public int targetWidth => targetTexture?.width ?? Screen.width;
     public int targetHeight => targetTexture?.height ?? Screen.height;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public enum LightType { Spot = 0, Directional = 1, Point = 2, Area = 3, Disc = 4 }

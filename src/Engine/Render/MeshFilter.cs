@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>

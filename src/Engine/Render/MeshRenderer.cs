@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh; sub-mesh k uses material k (or the last one).</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gloop.Engine;
 
 /// <summary>Draws something with one or more materials.</summary>
-public abstract class Renderer : Behaviour, ICloneHook
+public abstract class Renderer : TrackedBehaviour<Renderer>, ICloneHook
 {
     public Material?[] sharedMaterials = Array.Empty<Material?>();
     public int sortingOrder;
@@ -32,10 +32,5 @@ public abstract class Renderer : Behaviour, ICloneHook
 
     public bool isVisible => isActiveAndEnabled;
 
-    static readonly List<Renderer> _all = new();
-    public static IReadOnlyList<Renderer> allRenderers => _all;
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
-    protected internal override void OnDisable() => _all.Remove(this);
-    protected internal override void OnDestroy() => _all.Remove(this);
-    internal static void ResetAll() => _all.Clear();
+    public static IReadOnlyList<Renderer> allRenderers => All;
 }

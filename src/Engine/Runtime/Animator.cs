@@ -3,7 +3,7 @@ namespace Gloop.Engine;
 /// <summary>An animation controller: named states with durations and per-frame drivers, bool flags, triggers,
 /// transitions on them, and behaviours told when a state is entered or left. Advanced once per frame with the
 /// tweens (scaled time unless <see cref="unscaledTime"/>). The first state added is the default state.</summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : TrackedBehaviour<Animator>
 {
     readonly List<AnimatorState> _states = new();
     readonly List<AnimatorTransition> _transitions = new();
@@ -14,7 +14,6 @@ public sealed class Animator : Behaviour
     public float speed = 1f;
     public bool unscaledTime;
 
-    static readonly List<Animator> All = new();
     static Animator[] _snapshot = new Animator[16];
 
     public AnimatorState? currentState => _current;
@@ -111,11 +110,6 @@ public sealed class Animator : Behaviour
             foreach (var b in s.behaviours.ToArray()) Safe(() => b.OnStateUpdate(this, s, t), b, "OnStateUpdate");
     }
 
-    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
-    protected internal override void OnDisable() => All.Remove(this);
-    protected internal override void OnDestroy() => All.Remove(this);
-
-    internal static void ResetAll() => All.Clear();
 
     /// <summary>Advances every enabled animator (the loop calls this after the tweens).</summary>
     internal static void UpdateAll()

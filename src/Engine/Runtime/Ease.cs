@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public enum Ease { Linear, OutBack, InBack, InQuad, OutQuad, InOutQuad }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Gloop.Engine;
 
 /// <summary>Runs the loop without a window: fixed frame time, scripted input, recording sound.</summary>

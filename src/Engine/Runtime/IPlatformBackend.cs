@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Gloop.Engine;
 
 /// <summary>What a platform gives the loop: events, a clock, presenting and waiting.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>One running tween: a value driven from a start to an end over a duration, with easing, loops, a delay

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Gloop.Engine;
 
 /// <summary>Waits scaled seconds (paused while the time scale is 0).</summary>

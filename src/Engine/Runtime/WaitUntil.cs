@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Gloop.Engine;
 
 /// <summary>Resumes the frame the condition is true.</summary>

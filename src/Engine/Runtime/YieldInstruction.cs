@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Gloop.Engine;
 
 /// <summary>Base of the things a timed sequence can wait for.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>A component that must fix up its state after being copied from a template.</summary>

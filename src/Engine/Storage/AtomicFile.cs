@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Gloop.Engine;
 
 /// <summary>Writes files so that a crash never leaves a half-written file: a temporary file in the same

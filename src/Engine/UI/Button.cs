@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>A push button: <see cref="onClick"/> on a click (press and release over it); pressed tint while held.</summary>

@@ -4,19 +4,14 @@ namespace Gloop.Engine;
 
 /// <summary>Root of a UI tree drawn over the scene, scaled from a reference resolution to the window
 /// (geometric mean of the width and height ratios with <see cref="matchWidthOrHeight"/> 0.5).</summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : TrackedBehaviour<Canvas>
 {
     public Vector2 referenceResolution = new(1080, 1920);
     /// <summary>0 scales by width, 1 by height, between blends logarithmically.</summary>
     public float matchWidthOrHeight = 0.5f;
     public int sortingOrder;
 
-    static readonly List<Canvas> _all = new();
-    public static IReadOnlyList<Canvas> allCanvases => _all;
-    protected internal override void OnEnable() { if (!_all.Contains(this)) _all.Add(this); }
-    protected internal override void OnDisable() => _all.Remove(this);
-    protected internal override void OnDestroy() => _all.Remove(this);
-    internal static void ResetAll() => _all.Clear();
+    public static IReadOnlyList<Canvas> allCanvases => All;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

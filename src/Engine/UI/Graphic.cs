@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>A visible UI element. With <see cref="raycastTarget"/> it catches the pointer.</summary>

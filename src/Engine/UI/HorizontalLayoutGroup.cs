@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>Lines the children up from the left with <see cref="spacing"/> between them; their widths are kept,

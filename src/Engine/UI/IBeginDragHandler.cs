@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>A copied template gets its own copy of a field of this kind (see <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public interface IDragHandler { void OnDrag(PointerEventData e); }

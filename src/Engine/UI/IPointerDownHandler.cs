@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

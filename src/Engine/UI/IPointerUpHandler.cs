@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>A sprite or a plain (rounded) rectangle, optionally filled in part.</summary>

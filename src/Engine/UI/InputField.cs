@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>A one-line text field. While selected it takes typed text (<see cref="Input.inputString"/>), Backspace,

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>A raw texture shown in a rectangle (for photos and camera pictures).</summary>

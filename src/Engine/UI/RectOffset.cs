@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>Space kept free inside a layout group, in canvas units.</summary>

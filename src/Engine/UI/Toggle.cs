@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>An on/off switch: a click flips <see cref="isOn"/>; the check graphic shows while on.</summary>

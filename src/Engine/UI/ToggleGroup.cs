@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>Keeps at most one of its toggles on (and, without <see cref="allowSwitchOff"/>, exactly one).</summary>

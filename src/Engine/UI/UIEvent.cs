@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>A list of listeners a control calls (a button's click, a slider's change). Copies of a template

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Gloop.Engine;
 
 /// <summary>Stacks the children from the top down with <see cref="spacing"/> between them; their heights are kept,

@@ -97,7 +97,8 @@ public sealed class SlimeTypeHandler : Behaviour
             GameConstants.IsDemo = false;
             return;
         }
-        if (demo == null || Boot.Options.Slime != null) return;
+        // The tour shows super slimes: it waits for the first visit that opens one (a chosen tickle slime stays).
+        if (demo == null || Boot.Options.Slime != null || shown != GameLauncher.SuperSlime) return;
         try { demo.LoadFirstSlime(); }
         catch (Exception e) { Log.Error($"Starting the demo failed: {e.Message}"); }
     }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Gloop.Game.Content;
 
 /// <summary>A seeded random stream (splitmix64): same seed, same numbers, on every platform.</summary>

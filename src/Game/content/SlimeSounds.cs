@@ -50,20 +50,15 @@ public static class SlimeSounds
 
     public static bool IsLoop(string name) => ByName.TryGetValue(name, out var e) && e.Loop;
 
-    // Sounds of the app's seed that took longer than this to make keep their samples in memory.
-    const double CacheThresholdMs = 50;
-    static readonly Dictionary<(string, int), float[]> Cache = new();
+    // Sounds of the app's seed that took longer than 50 ms to make keep their samples in memory.
+    static readonly GeneratedCache<float> Cache = new(DefaultSeed, thresholdMs: 50);
 
     /// <summary>The samples of a sound (mono, 48 kHz). Same name and seed, same samples.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GenerateSamples(string name, int seed = DefaultSeed)
     {
         if (!ByName.TryGetValue(name, out var e)) throw new ArgumentException($"No generated sound named '{name}'", nameof(name));
-        lock (Cache) if (Cache.TryGetValue((name, seed), out var c)) return (float[])c.Clone();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        var s = e.Make(seed);
-        if (seed == DefaultSeed && sw.Elapsed.TotalMilliseconds > CacheThresholdMs) lock (Cache) Cache[(name, seed)] = (float[])s.Clone();
-        return s;
+        return Cache.GetOrMake(name, seed, e, static (entry, s) => entry.Make(s));
     }
 
     /// <summary>A new clip of the sound, named <paramref name="name"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gloop.Engine;
@@ -74,24 +73,21 @@ public static class SlimeTextures
 
     public static bool Exists(string name) => ByName.ContainsKey(name);
 
-    // Pictures of the app's seed that took longer than this to make keep their raw bytes in memory (never on
+    // Pictures of the app's seed that took longer than 50 ms to make keep their raw bytes in memory (never on
     // disk); other seeds (tests, tools) are never kept.
-    const double CacheThresholdMs = 50;
-    static readonly Dictionary<(string, int), byte[]> Cache = new();
+    static readonly GeneratedCache<byte> Cache = new(DefaultSeed, thresholdMs: 50);
 
     /// <summary>The picture's pixels: RGBA, rows bottom to top, opaque. Same name and seed, same bytes.</summary>
     public static byte[] GenerateRaw(string name, int seed = DefaultSeed)
     {
         if (!ByName.TryGetValue(name, out var e)) throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
-        lock (Cache) if (Cache.TryGetValue((name, seed), out var cached)) return (byte[])cached.Clone();
-        var sw = Stopwatch.StartNew();
-        var pic = new Picture(e.Info.Width, e.Info.Height);
-        e.Paint(pic, seed);
-        if (e.Exposure != 1f) { float k = e.Exposure; pic.Map((c, _, _) => c * k); }
-        var bytes = pic.ToRgba();
-        if (seed == DefaultSeed && sw.Elapsed.TotalMilliseconds > CacheThresholdMs)
-            lock (Cache) Cache[(name, seed)] = (byte[])bytes.Clone();
-        return bytes;
+        return Cache.GetOrMake(name, seed, e, static (entry, s) =>
+        {
+            var pic = new Picture(entry.Info.Width, entry.Info.Height);
+            entry.Paint(pic, s);
+            if (entry.Exposure != 1f) { float k = entry.Exposure; pic.Map((c, _, _) => c * k); }
+            return pic.ToRgba();
+        });
     }
 
     /// <summary>A new texture with the picture, named <paramref name="name"/>, mip-mapped, repeating when the picture tiles.</summary>

@@ -1,9 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using Gloop.Engine;
-using static Gloop.Game.Content.Palette;
-
 namespace Gloop.Game.Content;
 
 /// <summary>One generated picture: its asset name (registered as "Textures/" + name), size and what it shows.</summary>

@@ -18,7 +18,7 @@ public static class TickleLibrary
 
     public static IReadOnlyList<Entry> Entries { get; } = new Entry[]
     {
-        new("Strawberry Blob", TickleShapes.Blob,
+        new("Berry Blob", TickleShapes.Blob,
             new("Strawberry", Hex(0xE8325A), Hex(0xFF9DB4), TickleTextures.Motif.Bubbles, Hex(0xFFE6EE), Hex(0xFFF6E8), Hex(0xFFC2D4), 201),
             0, 26f, 2.6f, 2.2f, 0.13f, 0.02f, 0.08f, 2f, 0.6f, true, 0.9f, Quaternion.Identity),
         new("Lime Cube", TickleShapes.Cube,
@@ -33,13 +33,13 @@ public static class TickleLibrary
         new("Blue Drop", TickleShapes.Drop,
             new("Blue", Hex(0x1E7BE0), Hex(0x8FD8FF), TickleTextures.Motif.Droplets, Hex(0xE2F3FF), Hex(0xEFE6FF), Hex(0xB8E2FF), 205),
             4, 18f, 1.8f, 1.8f, 0.12f, 0.03f, 0.1f, 2f, 0.7f, true, 0.95f, Quaternion.Identity),
-        new("Caramel Pudding", TickleShapes.Pudding,
+        new("Caramel Flan", TickleShapes.Pudding,
             new("Caramel", Hex(0xF0B53A), Hex(0xFFE49A), TickleTextures.Motif.Caramel, Hex(0xFFF1DC), Hex(0xFFE8EE), Hex(0xFFD9A8), 206),
             5, 55f, 3.2f, 2.4f, 0.15f, 0f, 0f, 2f, 0.6f, false, 0.8f, Tilt(-12f, 0f, 0f)),
         new("Grape Bean", TickleShapes.Bean,
             new("Grape", Hex(0x7B2FD0), Hex(0xD2A4FF), TickleTextures.Motif.Speckles, Hex(0xF0E6FF), Hex(0xE6F7FF), Hex(0xD9C2FF), 207),
             6, 60f, 7f, 2.4f, 0.15f, 0.01f, 0.05f, 2f, 0.5f, true, 0.88f, Tilt(0f, 0f, 12f)),
-        new("Marshmallow Cloud", TickleShapes.Cloud,
+        new("Cloud Puff", TickleShapes.Cloud,
             new("Marshmallow", Hex(0xF3A6D8), Hex(0xFFF0FA), TickleTextures.Motif.Fluff, Hex(0xE3F1FF), Hex(0xFFEAF6), Hex(0xFFFFFF), 208),
             7, 14f, 3.5f, 1.6f, 0.1f, 0.02f, 0.06f, 1.5f, 0.9f, true, 0.45f, Quaternion.Identity),
     };
@@ -55,12 +55,7 @@ public static class TickleLibrary
         {
             var e = Entries[i];
             var voice = TickleSounds.Voices[e.Voice];
-            var mat = new Material(SlimeMaterialLibrary.Shader, "Tickle " + e.Name) { color = Color.white };
-            mat.SetTexture("_MainTex", looks[i].jelly);
-            mat.SetFloat("_Glossiness", e.Glossiness);
-            mat.SetFloat("_Shininess", e.Glossiness);
-            mat.SetFloat("_RimPower", 2.4f);
-            mat.SetColor("_RimColor", new Color(1f, 1f, 1f, 0.45f));
+            var mat = JellyMaterial(e, looks[i].jelly);
             var back = new Material("Unlit/Texture", "Tickle Backdrop " + e.Name);
             back.SetTexture("_MainTex", looks[i].back);
             result[i] = new Slime
@@ -86,8 +81,20 @@ public static class TickleLibrary
         return result;
     }
 
+    /// <summary>The lit, glossy material of a tickle slime with its picture.</summary>
+    public static Material JellyMaterial(Entry e, Texture2D picture)
+    {
+        var mat = new Material(SlimeMaterialLibrary.Shader, "Tickle " + e.Name) { color = Color.white };
+        mat.SetTexture("_MainTex", picture);
+        mat.SetFloat("_Glossiness", e.Glossiness);
+        mat.SetFloat("_Shininess", e.Glossiness);
+        mat.SetFloat("_RimPower", 2.4f);
+        mat.SetColor("_RimColor", new Color(1f, 1f, 1f, 0.45f));
+        return mat;
+    }
+
     /// <summary>The shape with the entry's tilt baked in (so that the body's own space stays the view's).</summary>
-    static Mesh Shaped(Entry e)
+    public static Mesh Shaped(Entry e)
     {
         var m = TickleShapes.Create(e.Shape);
         if (e.Tilt == Quaternion.Identity) return m;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Gloop.Engine;
-
 namespace Gloop.Game;
 
 /// <summary>A sound clip reference of a slime record (never set by records made here; kept for the format).</summary>

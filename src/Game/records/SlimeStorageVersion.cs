@@ -1,5 +1,3 @@
-using Gloop.Engine;
-
 namespace Gloop.Game;
 
 /// <summary>The version stamped into new slime files and records: 1.5.0.</summary>

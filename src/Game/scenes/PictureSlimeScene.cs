@@ -64,7 +64,7 @@ public static class PictureSlimeScene
         ps.ShareImagePanel = panel.gameObject;
         ps.IconImage = GameHeader.Badge(canvas);
         new GameObject("Share").AddComponent<GeneralScript>();
-        SideGameFrame.Caption(canvas, "Hint", "Squish it! Pick a picture, or drop one onto the window", 0.1f, 40);
+        SideGameFrame.Caption(canvas, "Hint", "Squish it! Pick a picture, or drop one onto the window", 0.2f, 40);
     }
 
     /// <summary>A round dome facing the viewer: rings around the centre, bulging towards the viewer by up to

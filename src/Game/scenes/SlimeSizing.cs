@@ -1,9 +1,3 @@
-using System.Numerics;
-using Gloop.Engine;
-using ContentLibrary = Gloop.Game.Content.ContentLibrary;
-using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
-using SlimeSounds = Gloop.Game.Content.SlimeSounds;
-
 namespace Gloop.Game.Scenes;
 
 /// <summary>Sheet size by exact screen size in pixels, as for phone screens; other sizes get the fallback.</summary>

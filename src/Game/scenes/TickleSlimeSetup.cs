@@ -69,11 +69,11 @@ public static class TickleSlimeSetup
         var light = lightGo.AddComponent<Light>();
         light.type = LightType.Directional; light.intensity = 1.05f; light.color = new Color(1f, 0.97f, 0.96f);
 
-        // The sweets button, shown with the tickle slime.
+        // The sweets button, shown with the tickle slime (on the right, above the scene's button bar).
         var panel = GameObject.CreateUI("TicklePanel", canvas);
         panel.rectTransform!.Stretch();
         var button = GameObject.CreateUI("DropSweet", panel.transform).rectTransform!
-            .Place(new Vector2(1f, 0f), new Vector2(300, 130), new Vector2(-40, 60), new Vector2(1f, 0f));
+            .Place(new Vector2(1f, 0f), new Vector2(300, 130), new Vector2(-40, 520), new Vector2(1f, 0f));
         var img = button.gameObject.AddComponent<Image>();
         img.color = new Color(1f, 1f, 1f, 0.78f); img.cornerRadius = 65;
         var label = GameObject.CreateUI("Label", button).rectTransform!.Stretch();

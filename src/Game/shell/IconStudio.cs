@@ -130,6 +130,20 @@ public sealed class IconStudio : Behaviour
         var mat = new Material(_materials[look]) { color = SlimeMaterialLibrary.Looks[look].Tint };
         _renderer.sharedMaterial = mat;
         _filter.sharedMesh = tickle ? (_ball ??= SlimeDome.Build(ball: true)) : (_dome ??= SlimeDome.Build(ball: false));
+        _subject.transform.localScale = Vector3.One;
+        // A tickle slime of the catalogue is pictured as itself: its own shape and picture, scaled into the frame.
+        int k = number - 200;
+        if (tickle && k < TickleLibrary.Entries.Count)
+        {
+            var entry = TickleLibrary.Entries[k];
+            _renderer.sharedMaterial = TickleLibrary.JellyMaterial(entry, TickleTextures.Jelly(entry.Look));
+            var shape = TickleLibrary.Shaped(entry);
+            _filter.sharedMesh = shape;
+            var size = shape.bounds.size;
+            _subject.transform.localScale = Vector3.One * (1.9f / MathF.Max(size.X, size.Y));
+            _subject.transform.localPosition = new Vector3(-shape.bounds.center.X, -shape.bounds.center.Y, 0) * _subject.transform.localScale.X;
+        }
+        else _subject.transform.localPosition = Vector3.Zero;
         _subject.SetActive(true);
         Texture2D shot;
         try { shot = GameUtils.RenderToTexture(_cam, RenderSize, RenderSize); }

@@ -14,7 +14,7 @@ public static class SlimeIcons
 {
     public const int Size = 256;
     /// <summary>Raise when the look of the icons changes: every cached picture is then made again.</summary>
-    public const int PictureVersion = 3;
+    public const int PictureVersion = 4;
     public const string StampName = "builtin.stamp";
 
     /// <summary>The tickle slimes shown as cards (slime numbers 200 and above).</summary>

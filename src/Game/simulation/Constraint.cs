@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Game;
 
 /// <summary>One spring: the other end, its rest length, strength and whether it is active.</summary>

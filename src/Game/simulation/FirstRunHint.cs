@@ -3,7 +3,7 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-/// <summary>A short hint at the bottom of the slime scene the first time the app runs: how to squish, pinch and
+/// <summary>A short hint above the slime scene's bottom bar the first time the app runs: how to squish, pinch and
 /// shake. It fades out after the first squish, and that it was seen is kept in the settings, so it never comes back.</summary>
 public sealed class FirstRunHint : Behaviour
 {
@@ -21,7 +21,7 @@ public sealed class FirstRunHint : Behaviour
     public static FirstRunHint Build(Transform canvas)
     {
         var shadowGo = GameObject.CreateUI("FirstRunHint", canvas);
-        var rt = shadowGo.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(900, 300), new Vector2(0, 150), new Vector2(0.5f, 0f));
+        var rt = shadowGo.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(900, 300), new Vector2(0, 300), new Vector2(0.5f, 0f));
         var shadow = shadowGo.AddComponent<Image>();
         shadow.color = new Color(0.25f, 0.1f, 0.35f, 0.2f); shadow.cornerRadius = 60; shadow.raycastTarget = false;
         var panel = GameObject.CreateUI("Panel", rt);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gloop.Engine;
 
 namespace Gloop.Game;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Gloop.Game;
 
 /// <summary>Member names, kinds and order of one stored class, and the bytes of its class record after the

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Gloop.Game;
 
 /// <summary>How a member of a stored class is typed in the stream.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Gloop.Game;
 
 internal readonly record struct StoredMember(string Name, StoredKind Kind, string? TypeName = null);

@@ -178,6 +178,17 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_tickle_slime_chosen_on_the_first_visit_stays_and_the_tour_waits()
+    {
+        var (host, _, launcher) = Open(demoDone: false, store: () => Settings.SetInt("PlayingSlimeIndex", 204));
+        host.Step(24, Dt);
+        Assert.Equal(GameLauncher.TickleSlime, launcher.shown);
+        Assert.Equal(4, launcher.TickleSlimeManager!.currentSlime);
+        Assert.False(GameObject.FindIncludingInactive("SlimePlayPanel")!.activeSelf);
+        Assert.Equal(0, Settings.GetInt("DemoDone"));
+    }
+
+    [Fact]
     public void Escape_and_the_home_button_go_back_to_the_first_scene()
     {
         var (host, s, _) = Open();
