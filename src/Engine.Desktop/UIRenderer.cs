@@ -238,6 +238,10 @@ public sealed unsafe class UIRenderer
         if (c.a <= 0) return;
         var r = g.rectTransform.ScreenRect();
         if (r.width <= 0 || r.height <= 0) return;
+        // The local scales of the element and its parents (a popup fitted into a small window, a breathing
+        // button) shrink its text and corners along with its rectangle.
+        float lh = g.rectTransform.LayoutRect().height * scale;
+        if (lh > 0) scale *= r.height / lh;
         switch (g)
         {
             case Image img: DrawImage(img, r, c, scale); break;

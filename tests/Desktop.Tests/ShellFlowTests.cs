@@ -91,8 +91,9 @@ public class ShellFlowTests
         // The chosen tab is pink; the others white.
         Assert.True(IsPink(menu.At(40, 815)) && !IsPink(menu.At(170, 815)));
         Assert.True(IsPink(tickle.At(170, 815)) && !IsPink(tickle.At(40, 815)));
-        // The cards wear real pictures: the first card's middle is far from the card's white.
-        Assert.True(Png.Distance(menu.At(95, 185), (255, 255, 255)) > 60, $"first card picture {menu.At(95, 185)}");
+        // The cards wear real pictures: the jelly card (third in the first row) is red in the middle.
+        var jelly = menu.At(375, 170);
+        Assert.True(jelly.r > 150 && jelly.g < 120, $"jelly card picture {jelly}");
         // The settings panel dims the menu behind it.
         Assert.True(Png.Luma(settings.At(5, 480)) < Png.Luma(menu.At(5, 480)) - 20);
         // The slime scene shows the slime, and the credit counter at the top.

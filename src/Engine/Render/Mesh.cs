@@ -155,12 +155,15 @@ public sealed class Mesh
         if (_tanScratch.Length != n) { _tanScratch = new Vector3[n]; _bitScratch = new Vector3[n]; }
         else { Array.Clear(_tanScratch); Array.Clear(_bitScratch); }
         var tan = _tanScratch; var bit = _bitScratch;
-        var t = _triangles;
+        var t = _triangles; var v = _vertices; var uv = _uv; var nrm = _normals; var outT = _tangents;
         for (int k = 0; k + 2 < t.Length; k += 3)
         {
             int a = t[k], b = t[k + 1], c = t[k + 2];
-            var e1 = _vertices[b] - _vertices[a]; var e2 = _vertices[c] - _vertices[a];
-            var d1 = _uv[b] - _uv[a]; var d2 = _uv[c] - _uv[a];
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            var va = v[a];
+            var e1 = v[b] - va; var e2 = v[c] - va;
+            var ua = uv[a];
+            var d1 = uv[b] - ua; var d2 = uv[c] - ua;
             float r = d1.X * d2.Y - d2.X * d1.Y;
             if (MathF.Abs(r) < 1e-12f) continue;
             r = 1f / r;
@@ -171,12 +174,13 @@ public sealed class Mesh
         }
         for (int i = 0; i < n; i++)
         {
-            var nn = _normals[i];
-            var tt = tan[i] - nn * Vector3.Dot(nn, tan[i]);
-            float len = tt.Length();
-            tt = len > 1e-12f ? tt / len : Vector3.UnitX;
+            var nn = nrm[i];
+            var ti = tan[i];
+            var tt = ti - nn * Vector3.Dot(nn, ti);
+            float len2 = tt.LengthSquared();
+            tt = len2 > 1e-24f ? tt * (1f / MathF.Sqrt(len2)) : Vector3.UnitX;
             float w = Vector3.Dot(Vector3.Cross(nn, tt), bit[i]) < 0 ? -1f : 1f;
-            _tangents[i] = new Vector4(tt, w);
+            outT[i] = new Vector4(tt, w);
         }
         version++;
     }

@@ -25,6 +25,7 @@ public sealed class UserSlimePanel : Behaviour
 
     readonly List<Card> _cards = new();
     readonly IconLoader _icons = new();
+    readonly CardCulling _culling = new();
     string? _pendingDelete;
 
     sealed class Card
@@ -59,6 +60,9 @@ public sealed class UserSlimePanel : Behaviour
             CreationPanel.ClaimEscape();
             if (confirm != null && confirm.activeSelf) KeepSlime(); else Close();
         }
+        if (IsOpen && scroll?.viewport != null) _culling.Apply(scroll.viewport);
+        // Hidden by someone else (the slime's selection reset): the slime is drawn again.
+        if (!IsOpen && _pausedCamera != null) { _pausedCamera.enabled = true; _pausedCamera = null; }
         _icons.Pump(iconsPerFrame, (i, t) =>
         {
             if (i >= _cards.Count) return;
@@ -68,10 +72,15 @@ public sealed class UserSlimePanel : Behaviour
         });
     }
 
+    Camera? _pausedCamera;
+
     public void Open()
     {
         if (panel == null || CreationPanel.IsOpen) return;
         panel.SetActive(true);
+        // The list covers the whole window: the slime behind it is not drawn meanwhile (a software renderer
+        // then keeps the list scrolling at the frame cap).
+        if (slime?.mainCamera is { enabled: true } cam) { cam.enabled = false; _pausedCamera = cam; }
         Refresh();
         if (scroll != null) scroll.verticalNormalizedPosition = 1f;
     }
@@ -80,7 +89,9 @@ public sealed class UserSlimePanel : Behaviour
     {
         confirm?.SetActive(false);
         panel?.SetActive(false);
+        if (_pausedCamera != null) { _pausedCamera.enabled = true; _pausedCamera = null; }
     }
+
 
     /// <summary>Builds the cards anew from the data folder and starts decoding their icons.</summary>
     public void Refresh()
@@ -88,9 +99,15 @@ public sealed class UserSlimePanel : Behaviour
         _icons.Cancel();
         foreach (var c in _cards) GameObject.Destroy(c.Root);
         _cards.Clear();
+        _culling.Clear();
         if (content == null) return;
         var entries = StoredSlimes.List();
-        foreach (var e in entries) _cards.Add(MakeCard(e));
+        foreach (var e in entries)
+        {
+            var card = MakeCard(e);
+            _cards.Add(card);
+            _culling.Add(card.Root);
+        }
         emptyHint?.SetActive(entries.Count == 0);
         _icons.Start(entries.Select(e => e.IconPath).ToArray());
     }

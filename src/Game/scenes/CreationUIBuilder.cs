@@ -20,6 +20,7 @@ public static class CreationUIBuilder
         if (GameUtils.FindDeepChild(canvas, "ProgressBar") is { } row && row is RectTransform rowRt)
         {
             rowRt.sizeDelta = new Vector2(5 * 70 + 40, 60);
+            rowRt.anchoredPosition = new Vector2(0, -210);   // below the scene's header (home, credits)
             var track = row.gameObject.GetComponent<Image>() ?? row.gameObject.AddComponent<Image>();
             track.color = new Color(1f, 1f, 1f, 0.6f); track.cornerRadius = 30; track.raycastTarget = false;
             for (int i = 0; i < CreationPanel.Steps; i++)
@@ -32,6 +33,8 @@ public static class CreationUIBuilder
 
         var panelGo = GameObject.CreateUI("CreationPanel", canvas);
         panelGo.rectTransform!.Stretch();
+        // A canvas of its own above the scene's: the sheets and the list cover the scene's header and buttons.
+        panelGo.AddComponent<Gloop.Engine.Canvas>().sortingOrder = 10;
         var panel = panelGo.AddComponent<CreationPanel>();
         panel.slime = slime;
         var share = panelGo.AddComponent<SharePanel>();
@@ -94,7 +97,7 @@ public static class CreationUIBuilder
         var field = UI("LabelField", labelStep).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, 180));
         var fieldImg = field.gameObject.AddComponent<Image>();
         fieldImg.color = Color.white; fieldImg.cornerRadius = 75;
-        var fieldText = Label(field, "Text", "", 60, new Vector2(0.5f, 0.5f), new Vector2(820, 150), Vector2.Zero, Ink);
+        var fieldText = Label(field, "Text", "", 52, new Vector2(0.5f, 0.5f), new Vector2(820, 150), Vector2.Zero, Ink);
         fieldText.wrap = false;
         var placeholder = Label(field, "Placeholder", "Type a name", 56, new Vector2(0.5f, 0.5f), new Vector2(820, 150), Vector2.Zero, new Color(0.6f, 0.5f, 0.7f, 0.6f));
         var input = field.gameObject.AddComponent<InputField>();
@@ -118,9 +121,9 @@ public static class CreationUIBuilder
         share.sheet = shareSheet.gameObject;
 
         // ---- the user's slimes ----
-        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch(20, 20, 20, 140);
+        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch();
         var listImg = list.gameObject.AddComponent<Image>();
-        listImg.color = SheetColour; listImg.cornerRadius = 70;
+        listImg.color = SheetColour;
         Label(list, "Title", "My slimes", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink).bold = true;
         var closeList = UI("CloseButton", list).Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
         var cli = closeList.gameObject.AddComponent<Image>();

@@ -24,6 +24,7 @@ public static class LaunchSceneBuilder
 
     public static void Build(Scene scene)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.cullingMask = 0;
@@ -97,8 +98,19 @@ public static class LaunchSceneBuilder
         progress.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 30));
         var studio = new GameObject("IconStudio").AddComponent<IconStudio>();
         studio.progressText = progress;
-        // The ambiences of the menu's mixer are synthesised meanwhile, off the main thread.
-        AmbientSounds.StartMaking();
+        // The ambiences of the menu's mixer are synthesised meanwhile, off the main thread, once the first frames
+        // are on the screen.
+        Add<AfterFirstFrames>(new GameObject("Background"), a =>
+        {
+            a.frames = 3;
+            a.action = () =>
+            {
+                AmbientSounds.StartMaking();
+                // The menu's pictures are painted now too, so the menu opens quickly.
+                Task.Run(() => { foreach (var n in ShellArt.Names) ShellArt.Get(n); });
+            };
+        });
+        new GameObject("LoadTimer").AddComponent<LoadTimer>().Begin("Launch", clock);
     }
 
     /// <summary>Candy-ball letters in a row, centred in the parent.</summary>

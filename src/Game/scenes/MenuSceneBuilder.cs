@@ -15,7 +15,7 @@ public static class MenuSceneBuilder
 {
     public const string SceneName = "mainScene";
 
-    public const float HeaderHeight = 170f, TabBarHeight = 180f, FooterHeight = 84f, BannerRoom = 120f;
+    public const float HeaderHeight = 170f, TabBarHeight = 180f, FooterHeight = 84f, BannerRoom = 150f;
 
     /// <summary>Built-in slimes behind a rewarded video (the lock's name is its settings key).</summary>
     public static readonly int[] LockedSlimes = { 7, 11, 14, 19, 22, 25 };
@@ -106,12 +106,12 @@ public static class MenuSceneBuilder
 
         // The add-a-slime badge of the slime list (it blinks once when the menu opens).
         var badge = RoundButton(slimesPage, "CreateSlimeObj", ShellArt.Plus, Pink, 150, selection.ClickOnAddSlimeButton);
-        ((RectTransform)badge.transform).Place(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-40, 40));
+        ((RectTransform)badge.transform).Place(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-12, 40));
         Breathe(badge.gameObject, 0.05f);
         selection.CreateSlimeObj = badge.gameObject;
 
         var unlock = RoundButton(slimesPage, "UnlockBtn", ShellArt.Lock, Lilac, 130, null);
-        ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-50, 210));
+        ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-22, 210));
         unlock.gameObject.AddComponent<UnlockNext>().menu = selection;
         selection.UnlockBtn = unlock.gameObject;
 
@@ -196,6 +196,7 @@ public static class MenuSceneBuilder
             layout.tabBar = tabBar.rectTransform; layout.pages = pagesRt;
             layout.tabs = tabButtons.Select(b => (RectTransform)b.transform).ToArray();
             layout.header = HeaderHeight + 16; layout.tabBarHeight = TabBarHeight; layout.footer = FooterHeight;
+            layout.gutterLists = new[] { (RectTransform)slimeScroll.transform };
         });
         tabs.pages = new[] { slimesPage.gameObject, ticklePage.gameObject, mineRt.gameObject, funRt.gameObject };
 
@@ -367,7 +368,7 @@ public static class MenuSceneBuilder
         grid.spacing = new Vector2(40, 40);
         grid.padding = new RectOffset(40, 40, 40, 60);
         grid.fitContent = true;
-        Add<ResponsiveGrid>(content.gameObject, rg => { rg.grid = grid; rg.minWidth = 860; rg.maxWidth = 1000; rg.aspect = 0.26f; rg.minColumns = 1; });
+        Add<ResponsiveGrid>(content.gameObject, rg => { rg.grid = grid; rg.minWidth = 700; rg.maxWidth = 1000; rg.aspect = 0.26f; rg.minColumns = 1; });
         sr.content = content; sr.viewport = view;
         foreach (var (sceneName, title, line, icon, color) in MoreFun)
         {

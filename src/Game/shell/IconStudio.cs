@@ -33,9 +33,12 @@ public sealed class IconStudio : Behaviour
     /// <summary>Tickle slimes borrow the look of a built-in slime.</summary>
     static readonly int[] TickleLooks = { 2, 17, 20, 18, 13, 12, 15, 9 };
 
+    /// <summary>Frames to wait before the cache is read (the first frames of the splash come first).</summary>
+    public int startAfterFrames = 2;
+    int _frames;
+
     protected override void Awake()
     {
-        SlimeIcons.StartLoading();
         var camGo = new GameObject("IconCamera");
         camGo.transform.SetParent(transform, false);
         camGo.transform.localPosition = new Vector3(0, 0, -10);
@@ -67,6 +70,8 @@ public sealed class IconStudio : Behaviour
 
     protected override void Update()
     {
+        if (_frames < startAfterFrames) { _frames++; return; }
+        SlimeIcons.StartLoading();
         SlimeIcons.Pump();
         ShowProgress();
         if (SlimeIcons.Pending == 0 || !MakeMissing) return;

@@ -10,6 +10,10 @@ public sealed class MenuLayout : Behaviour
     public RectTransform? tabBar;
     public RectTransform[] tabs = Array.Empty<RectTransform>();
     public RectTransform? pages;
+    /// <summary>Lists with round buttons floating at their right edge: they leave a gutter for the buttons instead
+    /// of running under them.</summary>
+    public RectTransform[] gutterLists = Array.Empty<RectTransform>();
+    public float gutter = 190f;
     public float header = 186f, tabBarHeight = 180f, footer = 84f, railWidth = 300f;
     /// <summary>Width ÷ height above which the rail is used.</summary>
     public float wideFrom = 1.15f;
@@ -40,6 +44,7 @@ public sealed class MenuLayout : Behaviour
                 t.sizeDelta = new Vector2(-20, -16); t.anchoredPosition = Vector2.Zero;
             }
             pages.Stretch(railWidth + 30, footer, 0, header);
+            foreach (var g in gutterLists) g.Stretch(0, 0, gutter, 0);
         }
         else
         {
@@ -53,6 +58,7 @@ public sealed class MenuLayout : Behaviour
                 t.sizeDelta = new Vector2(-20, -20); t.anchoredPosition = Vector2.Zero;
             }
             pages.Stretch(0, tabBarHeight + footer, 0, header);
+            foreach (var g in gutterLists) g.Stretch(0, 0, gutter - 20, 0);
         }
     }
 }

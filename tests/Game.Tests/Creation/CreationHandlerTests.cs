@@ -263,3 +263,41 @@ public class CreationHandlerTests
         Assert.Equal(k.Slime.slimeData[3]!.fingerRadius, k.Slime.fingerRadius);
     }
 }
+
+public class CreationEscapeTests
+{
+    [Fact]
+    public void Escape_while_making_a_slime_cancels_the_making_and_stays_in_the_scene()
+    {
+        using var k = new CreationKit();
+        var panel = CreationPanel.instance!;
+        var scene = SceneManager.GetActiveScene();
+        k.Host.Step(40, 1f / 40f);   // the launcher puts the scene's first slime on after half a second
+        int before = k.Slime.currentSlime;
+        panel.Open();
+        panel.PickBase(1);
+        k.Host.Step(10, 1f / 40f);
+        Assert.True(CreationPanel.IsOpen);
+        k.Host.Key(KeyCode.Escape, true);
+        k.Host.Step(1, 1f / 40f);
+        k.Host.Key(KeyCode.Escape, false);
+        k.Host.Step(30, 1f / 40f);
+        Assert.False(CreationPanel.IsOpen);
+        Assert.Same(scene, SceneManager.GetActiveScene());
+        Assert.Equal("CreateCancel", k.Events.Single().name);
+        Assert.Equal(before, k.Slime.currentSlime);   // the slime shown before the making is back
+    }
+
+    [Fact]
+    public void The_arrows_leave_the_slime_alone_while_one_is_made()
+    {
+        using var k = new CreationKit();
+        CreationPanel.instance!.Open();
+        int before = k.Slime.currentSlime;
+        k.Host.Key(KeyCode.RightArrow, true);
+        k.Host.Step(1, 1f / 40f);
+        k.Host.Key(KeyCode.RightArrow, false);
+        k.Host.Step(1, 1f / 40f);
+        Assert.Equal(before, k.Slime.currentSlime);
+    }
+}

@@ -158,6 +158,33 @@ public class TickleSlimeTests
         Assert.Equal(0f, big.currentVelocity.X);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(1.5f)]
+    public void A_press_on_the_body_is_the_press_of_every_vertex_in_turn(float aoe)
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Jelly");
+        go.transform.position = new Vector3(0.5f, -0.2f, 0);
+        go.AddComponent<MeshFilter>().sharedMesh = TickleShapes.Create(TickleShapes.Star);
+        var jelly = go.AddComponent<Jellyfier>();
+        jelly.SetUp();
+        // Some wobble first, so the follow term has something to follow.
+        jelly.ApplyPressureToPoint(new Vector3(0.9f, 0.3f, -1.2f), 3f, 0.1f, 0f, 0f, 2f, 0.5f, Dt);
+        jelly.Step(Dt);
+        var copy = (JellyVertex[])jelly.jellyVertices.Clone();
+        var world = new Vector3(-0.4f, 1.1f, -1.5f);
+        var local = go.transform.InverseTransformPoint(world);
+        jelly.ApplyPressureToPoint(world, 2.5f, 0.12f, 0.05f, 0.2f, aoe, 0.4f, Dt);
+        for (int i = 0; i < copy.Length; i++)
+        {
+            copy[i].ApplyPressureToVertex(local, 2.5f, 0.12f, 0.05f, 0.2f, aoe, 0.4f, Dt);
+            var a = copy[i].currentVelocity; var b = jelly.jellyVertices[i].currentVelocity;
+            Assert.True((a - b).Length() <= 1e-5f * MathF.Max(1f, a.Length()), $"vertex {i}: {a} != {b}");
+        }
+    }
+
     [Fact]
     public void A_broken_vertex_state_goes_back_to_rest()
     {
