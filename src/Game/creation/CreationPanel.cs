@@ -102,6 +102,7 @@ public sealed class CreationPanel : Behaviour
     public void Open()
     {
         if (slime == null) return;
+        _fromTickle = EnsureSuperSlime();
         _previousSlime = slime.currentSlime;
         slime.creator.PhotoJpeg = null;
         _photoJpeg = null;
@@ -120,6 +121,28 @@ public sealed class CreationPanel : Behaviour
         slime.OnCreateCancel();
         Close();
         if (_previousSlime >= 0) slime.ShowBuiltInSlime(_previousSlime);
+        if (_fromTickle && Catalogue.SlimeTypeHandler.instance is { } launcher)
+        {
+            // Back to the tickle slime that was on show.
+            launcher.UnloadSuperSlime();
+            launcher.LoadTickleSlime();
+        }
+    }
+
+    /// <summary>Slimes are made and traded as super slimes: a tickle slime on show steps aside.</summary>
+    bool _fromTickle;
+
+    /// <returns>Whether a tickle slime was on show.</returns>
+    static bool EnsureSuperSlime()
+    {
+        if (Catalogue.SlimeTypeHandler.instance is not { } launcher || launcher.shown != Catalogue.GameLauncher.TickleSlime) return false;
+        try
+        {
+            launcher.UnloadTickleSlime();
+            launcher.LoadSuperSlime();
+        }
+        catch (Exception e) { Log.Error("Switching to the super slime failed: " + e.Message); }
+        return true;
     }
 
     void Close()
@@ -331,6 +354,7 @@ public sealed class CreationPanel : Behaviour
             return;
         }
         string label = Slimer.GetSlimeLabel(imported.Name);
+        EnsureSuperSlime();
         try
         {
             ShowRecord(imported);

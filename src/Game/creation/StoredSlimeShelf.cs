@@ -38,6 +38,9 @@ public sealed class StoredSlimeShelf : Behaviour
     {
         StoredSlimes.PendingCreate = create;
         StoredSlimes.PendingPlay = play;
+        // Slimes are made and played as super slimes: a tickle slime chosen last time would open instead.
+        if (Settings.GetInt(Catalogue.PlaySlimeWithIndex.PlayingSlimeIndexKey, 0) >= Catalogue.SlimeTypeHandler.TickleBase)
+            Settings.SetInt(Catalogue.PlaySlimeWithIndex.PlayingSlimeIndexKey, 20);
         SceneManager.LoadScene(SlimeScene);
     }
 

@@ -107,7 +107,13 @@ public sealed class IconStudio : Behaviour
             var have = new Dictionary<string, Texture2D>();
             foreach (var nm in names) if (Assets.Made<Texture2D>("Textures/" + nm) is { } t) have[nm] = t;
             var missing = names.Where(nm => !have.ContainsKey(nm)).ToList();
-            _painting = Task.Run(() => SlimeTextures.CreateMany(missing).Concat(have.Values).ToArray());
+            _painting = Task.Run(() =>
+            {
+                var sw = Stopwatch.StartNew();
+                var made = SlimeTextures.CreateMany(missing).Concat(have.Values).ToArray();
+                Log.Info($"Slime icons: {missing.Count} slime pictures painted for them in {sw.Elapsed.TotalMilliseconds:F0} ms (worker threads)");
+                return made;
+            });
             return false;
         }
         if (!_painting.IsCompleted) return false;
