@@ -63,6 +63,8 @@ internal sealed class ShellKit : IDisposable
     {
         SlimeIcons.Reset();
         IconStudio.MakeMissing = true;
+        // A slime opened from the menu may end the first-run demo; the next test starts like the program.
+        GameConstants.IsDemo = true;
         Platform.DataFolder = _oldData;
         Platform.Services = new NullPlatformServices();
         Host.Dispose();
