@@ -126,8 +126,8 @@ public static class ClassicPlaySceneBuilder
         var gm = GameHeader.Build(root, "", screenshot: true);
         making.nameText = gm.headerPanel!.transform.Find("Title")?.gameObject.GetComponent<Text>();
 
-        // One finger (the pointer) or every finger at once.
-        var mode = TextButton("FingerModeButton", root, "One finger", Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));
+        // One finger (the pointer) or every finger at once; kept above the banner.
+        var mode = TextButton("FingerModeButton", BannerRoom.Create(root), "One finger", Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));
         var modeText = mode.GetComponentInChildren<Text>()!;
         mode.onClick.AddListener(() => { input.OnButtonClick(); modeText.text = input.Multitouch ? "All fingers" : "One finger"; });
     }

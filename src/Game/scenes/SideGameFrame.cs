@@ -21,7 +21,8 @@ public static class SideGameFrame
         GameUi.Sounds();
         var canvas = GameUi.Canvas();
         var header = GameHeader.Build(canvas, title);
-        MoreGamesBar(canvas, scene);
+        // The bar sits above the banner when one is on.
+        MoreGamesBar(BannerRoom.Create(canvas), scene);
         return (canvas, header);
     }
 

@@ -4,7 +4,7 @@ using Gloop.Engine;
 namespace Gloop.Game;
 
 /// <summary>The header of the classic play scene and of the side games: the coin counter (refreshed every 0.1 s),
-/// the home button and the screenshot button. On a tall screen the header moves down out of the notch. Escape does
+/// the home button (going home asks for a paced interstitial on the way) and the screenshot button. On a tall screen the header moves down out of the notch. Escape does
 /// what the home button does (an open dialog closes first).</summary>
 public sealed class GameManager : Behaviour
 {
@@ -59,6 +59,7 @@ public sealed class GameManager : Behaviour
     public void ClickOnHomeButton()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
+        if (homeScene == Shell.ShellLinks.MainScene) Shell.GamePlayObj.AskHomeInterstitial();
         SceneManager.LoadScene(homeScene);
     }
 

@@ -21,9 +21,16 @@ public sealed class GamePlayObj : Behaviour
 
     public void HomeClick()
     {
+        AskHomeInterstitial();
+        SceneManager.LoadScene(ShellLinks.MainScene);
+    }
+
+    /// <summary>On the way home from a play scene: asks the ad manager for an interstitial (it paces them and
+    /// shows nothing when none is due or loaded). A failure is logged; going home never waits for it.</summary>
+    public static void AskHomeInterstitial()
+    {
         try { AdsManager.Instance?.ShowInterstitial("HomeLoading"); }
         catch (Exception e) { Log.Error("Asking for an interstitial failed: " + e.Message); }
-        SceneManager.LoadScene(ShellLinks.MainScene);
     }
 
     public void RateUs_Click()

@@ -1,0 +1,100 @@
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Scenes;
+using Gloop.Game.Sdk;
+
+namespace Gloop.Game.Tests.Monetization;
+
+public class HomeInterstitialTests
+{
+    static void Enter(MoneyBed bed, string scene)
+    {
+        SceneManager.LoadNow(scene);
+        bed.Host.Step(2);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+    }
+
+    static void GoHome(MoneyBed bed, bool escape)
+    {
+        if (escape) bed.Host.Press(KeyCode.Escape);
+        else if (SceneManager.FindAll<PictureSlime>().SingleOrDefault() is { } ps) ps.OnMainMenuClick();
+        else SceneManager.FindAll<GameManager>().Single().ClickOnHomeButton();
+        bed.Host.Step(2);
+        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+    }
+
+    [Theory]
+    [InlineData("BubbleWrap", false)]
+    [InlineData("SoapBubbles", true)]
+    [InlineData("CoinRub", false)]
+    [InlineData("Picture Slime", true)]
+    [InlineData("Picture Slime", false)]
+    [InlineData("Scene", false)]
+    [InlineData("Scene", true)]
+    public void Going_home_from_a_play_scene_asks_for_one_interstitial_and_the_next_home_within_the_gap_shows_none(string scene, bool escape)
+    {
+        using var bed = new MoneyBed();
+        Boot.RegisterScenes();
+        var ads = bed.StartAds(a => a.MediationInterstitial = "", waitForMediation: false);
+        Assert.True(bed.StepUntil(() => ads.HasInterstitial));
+
+        Enter(bed, scene);
+        int before = ads.InterstitialRequests;
+        GoHome(bed, escape);
+        Assert.Equal(before + 1, ads.InterstitialRequests);
+        Assert.Equal("HomeLoading", AnalyticsManager.PlacementName);
+        Assert.True(bed.StepUntil(() => HouseAdOverlay.Current is { IsShowingFullScreen: true }), "no interstitial on the way home");
+        HouseAdOverlay.Current!.CloseFullScreen();
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.HasInterstitial(false)));
+
+        // Straight back in and home again: asked once more, but the manager's gap holds the ad back.
+        Enter(bed, scene);
+        GoHome(bed, escape);
+        Assert.Equal(before + 2, ads.InterstitialRequests);
+        bed.Host.Step(3);
+        Assert.False(HouseAdOverlay.Current!.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void The_back_button_of_a_scene_that_does_not_go_home_asks_for_no_interstitial()
+    {
+        using var bed = new MoneyBed();
+        SceneManager.Register("Elsewhere", _ => { });
+        SceneManager.Register("Play", _ => GameHeader.Build(GameUi.Canvas(), "Play", homeScene: "Elsewhere"));
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        bed.Host.Step();
+        SceneManager.LoadNow("Play");
+        bed.Host.Step();
+        SceneManager.FindAll<GameManager>().Single().ClickOnHomeButton();
+        bed.Host.Step(2);
+        Assert.Equal("Elsewhere", SceneManager.GetActiveScene().name);
+        Assert.Equal(0, ads.InterstitialRequests);
+    }
+
+    [Theory]
+    [InlineData("BubbleWrap", "BottomScroll")]
+    [InlineData("CoinRub", "BottomScroll")]
+    [InlineData("Scene", "FingerModeButton")]
+    public void The_bottom_controls_of_a_play_scene_stay_above_the_banner_and_drop_back_when_it_goes(string scene, string control)
+    {
+        using var bed = new MoneyBed();
+        Boot.RegisterScenes();
+        var ads = bed.StartAds(a => a.MediationBanner = "", waitForMediation: false);
+        Enter(bed, scene);
+        var rt = SceneManager.FindAll<RectTransform>().First(r => r.gameObject.name == control);
+        float bottomWithout = rt.CanvasRect().y;
+
+        ads.ShowBanner();
+        Assert.True(bed.StepUntil(() => HouseAdOverlay.BottomInset > 0), "no banner came up");
+        bed.Host.Step(2);
+        Assert.Equal(bottomWithout + HouseAdOverlay.BannerHeight, rt.CanvasRect().y, 1);
+        // What showed above the window's edge now shows above the strip (a bar tucked below the edge stays tucked
+        // behind the banner).
+        Assert.True(rt.CanvasRect().yMax > HouseAdOverlay.BannerHeight + 40);
+
+        ads.HideBanner();
+        bed.Host.Step(2);
+        Assert.Equal(0, HouseAdOverlay.BottomInset);
+        Assert.Equal(bottomWithout, rt.CanvasRect().y, 1);
+    }
+}
