@@ -21,9 +21,10 @@ public static class SideGameFrame
         GameUi.Sounds();
         var canvas = GameUi.Canvas();
         var header = GameHeader.Build(canvas, title);
-        // The bar sits above the banner when one is on.
-        MoreGamesBar(BannerRoom.Create(canvas), scene);
-        return (canvas, header);
+        // The scene's content and its bar sit above the banner when one is on (the header stays at the top).
+        var room = BannerRoom.Create(canvas, Camera.main);
+        MoreGamesBar(room, scene);
+        return (room, header);
     }
 
     /// <summary>A tab at the bottom edge; pressing it slides up a bar with the other games.</summary>

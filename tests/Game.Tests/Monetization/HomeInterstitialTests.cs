@@ -72,10 +72,12 @@ public class HomeInterstitialTests
     }
 
     [Theory]
-    [InlineData("BubbleWrap", "BottomScroll")]
-    [InlineData("CoinRub", "BottomScroll")]
-    [InlineData("Scene", "FingerModeButton")]
-    public void The_bottom_controls_of_a_play_scene_stay_above_the_banner_and_drop_back_when_it_goes(string scene, string control)
+    [InlineData("BubbleWrap", "BottomScroll", true)]
+    [InlineData("BubbleWrap", "NewSheetButton", true)]
+    [InlineData("SoapBubbles", "PopCount", true)]
+    [InlineData("CoinRub", "BottomScroll", true)]
+    [InlineData("Scene", "FingerModeButton", false)]
+    public void The_bottom_controls_of_a_play_scene_stay_above_the_banner_and_drop_back_when_it_goes(string scene, string control, bool worldMoves)
     {
         using var bed = new MoneyBed();
         Boot.RegisterScenes();
@@ -87,7 +89,12 @@ public class HomeInterstitialTests
         ads.ShowBanner();
         Assert.True(bed.StepUntil(() => HouseAdOverlay.BottomInset > 0), "no banner came up");
         bed.Host.Step(2);
-        Assert.Equal(bottomWithout + HouseAdOverlay.BannerHeight, rt.CanvasRect().y, 1);
+        // Bottom-anchored controls move up by the strip, those placed at a low height of the screen by nearly as much.
+        float moved = rt.CanvasRect().y - bottomWithout;
+        Assert.InRange(moved, HouseAdOverlay.BannerHeight * 0.85f, HouseAdOverlay.BannerHeight + 0.5f);
+        // The world view of a side game leaves the strip free as well, so the sheet and the captions keep their gap.
+        float strip = HouseAdOverlay.BannerHeight / rt.Canvas!.CanvasSize.Y;
+        Assert.Equal(worldMoves ? strip : 0f, Camera.main!.rect.y, 3);
         // What showed above the window's edge now shows above the strip (a bar tucked below the edge stays tucked
         // behind the banner).
         Assert.True(rt.CanvasRect().yMax > HouseAdOverlay.BannerHeight + 40);
@@ -96,5 +103,6 @@ public class HomeInterstitialTests
         bed.Host.Step(2);
         Assert.Equal(0, HouseAdOverlay.BottomInset);
         Assert.Equal(bottomWithout, rt.CanvasRect().y, 1);
+        Assert.Equal(new Rect(0, 0, 1, 1), Camera.main!.rect);
     }
 }
