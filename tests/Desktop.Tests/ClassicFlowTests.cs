@@ -67,4 +67,86 @@ public class ClassicFlowTests
         Assert.True(r2.ExitCode == 0, r2.ToString());
         Assert.Contains("Select Slime is Zappy", r2.Stdout);
     }
+
+    /// <summary>Makes one slime from the menu's add button: base, colour and decoration rubbed in, then the name typed
+    /// (or skipped when <paramref name="name"/> is null), then home and back to the My slimes tab.</summary>
+    static string MakeFromMenu(string dir, string tag, string baseAt, string colourAt, string decorationAt, string? name) => $"""
+        click 270 715
+        wait 1.0
+        shot {Path.Combine(dir, tag + "-0-bases.png")}
+        click {baseAt}
+        wait 0.2
+        {Rub(3.6)}
+        shot {Path.Combine(dir, tag + "-1-colours.png")}
+        click {colourAt}
+        wait 0.2
+        {Rub(3.6)}
+        shot {Path.Combine(dir, tag + "-2-decorations.png")}
+        click {decorationAt}
+        wait 0.2
+        {Rub(3.6)}
+        shot {Path.Combine(dir, tag + "-3-name.png")}
+        {(name != null ? $"text \"{name}\"\nkey Return" : "click 370 700")}
+        wait 0.5
+        shot {Path.Combine(dir, tag + "-4-done.png")}
+        click 270 735
+        wait 1.0
+        click 335 815
+        wait 1.0
+        """;
+
+    /// <summary>The mean colour inside jar k (0, 1, 2) of the first row of the My slimes tab.</summary>
+    static (double r, double g, double b) Jar(Png p, int k) { int x = 95 + 176 * k; return p.Mean(x - 40, 215, x + 40, 245); }
+
+    [WindowFact]
+    public void Three_slimes_made_from_the_menu_stand_in_their_jars_in_order_play_and_come_back_after_a_restart()
+    {
+        var dir = AppProcess.NewTempDir("jars");
+        // Rating prompts and the first-start notice answered, so that nothing covers the tab.
+        File.WriteAllText(Path.Combine(dir, "settings.json"),
+            "{\"RatePref\":{\"t\":\"i\",\"v\":1},\"RateUs\":{\"t\":\"i\",\"v\":1},\"policy\":{\"t\":\"i\",\"v\":1},\"Policy\":{\"t\":\"i\",\"v\":1},\"PrivacyPolicy\":{\"t\":\"i\",\"v\":1}}");
+        var script = Path.Combine(dir, "jars.play");
+        File.WriteAllText(script, string.Join("\n",
+            "wait 0.8", "click 335 815", "wait 0.8",
+            // Virus in mint with stars, named by typing; Classic in lilac with hearts, name skipped; Shiny in yellow with confetti.
+            MakeFromMenu(dir, "a", "340 530", "391 627", "217 530", "Zappy"),
+            MakeFromMenu(dir, "b", "94 530", "154 722", "340 530", null),
+            MakeFromMenu(dir, "c", "463 675", "233 627", "463 530", "Pearl"),
+            $"shot {Path.Combine(dir, "menu.png")}",
+            "click 95 200", "wait 1.2", $"shot {Path.Combine(dir, "play-0.png")}",
+            "down 0 300 480", "move 0 360 520 1.0", $"shot {Path.Combine(dir, "play-1.png")}", "up 0", "wait 0.3",
+            "click 60 57", "wait 1.0", $"shot {Path.Combine(dir, "home.png")}", "quit"));
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "mainScene", "--mute", "--play", script }, Display.Env(), 240);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Select Slime is Zappy", r.Stdout);
+        var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "CharacterData.txt"))).RootElement.GetProperty("UserCreatedSlimes");
+        var names = list.EnumerateArray().Select(e => e.GetProperty("slimeName").GetString()).ToArray();
+        var kinds = list.EnumerateArray().Select(e => e.GetProperty("slimeType").GetInt32()).ToArray();
+        Assert.Equal(new[] { 1, 0, 5 }, kinds);
+        Assert.Equal("Zappy", names[0]); Assert.Equal("Pearl", names[2]);
+        Assert.False(string.IsNullOrWhiteSpace(names[1]));
+
+        // The jars in order: mint, lilac, yellow.
+        void Jars(Png p, string what)
+        {
+            var a = Jar(p, 0); var b = Jar(p, 1); var c = Jar(p, 2);
+            Assert.True(a.g > a.r + 60, $"{what}: jar 1 is mint {a}");
+            Assert.True(b.b > b.g + 40, $"{what}: jar 2 is lilac {b}");
+            Assert.True(c.r > c.b + 80 && c.g > c.b + 60, $"{what}: jar 3 is yellow {c}");
+        }
+        Jars(new Png(Path.Combine(dir, "menu.png")), "after making");
+        Jars(new Png(Path.Combine(dir, "home.png")), "back home");
+        // The squish changes the picture of the played slime.
+        var p0 = new Png(Path.Combine(dir, "play-0.png")); var p1 = new Png(Path.Combine(dir, "play-1.png"));
+        int changed = 0;
+        for (int y = 300; y < 640; y += 4) for (int x = 100; x < 440; x += 4) if (Png.Distance(p0.At(x, y), p1.At(x, y)) > 30) changed++;
+        Assert.True(changed > 20, $"{changed} sample points changed");
+
+        // A restart: the jars are there again.
+        var again = Path.Combine(dir, "again.play");
+        File.WriteAllText(again, $"wait 0.8\nclick 335 815\nwait 1.2\nshot {Path.Combine(dir, "restart.png")}\nquit\n");
+        var r2 = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "mainScene", "--mute", "--play", again }, Display.Env(), 60);
+        Assert.True(r2.ExitCode == 0, r2.ToString());
+        Jars(new Png(Path.Combine(dir, "restart.png")), "after a restart");
+    }
 }

@@ -13,7 +13,7 @@ string Option(string name, string fallback)
 }
 string outDir = Path.GetFullPath(Option("--out", Path.Combine(Path.GetTempPath(), "gloop-content")));
 string size = Option("--size", "180x320");
-string range = Option("--slimes", "0-25");
+string range = Option("--slimes", $"0-{Gloop.Game.Scenes.SlimePresets.Count - 1}");
 var what = args2.Count > 0 ? args2 : new List<string> { "all" };
 if (what.Contains("--help") || what.Contains("-h"))
 {

@@ -30,6 +30,10 @@ public sealed class SlimeTypeHandler : Behaviour
     /// <summary>The first-run demo, started after the chosen slime when "DemoDone" is not 1.</summary>
     public DemoManager? demo;
 
+    /// <summary>The squish hint of the super slime (how to squish, pinch and shake): hidden in the tickle view and
+    /// while the tour runs, back with the super slime until it has been seen.</summary>
+    public GameObject? squishHint;
+
     /// <summary>The view on show now.</summary>
     public GameLauncher shown { get; private set; } = GameLauncher.None;
     /// <summary>The number the start-up sequence played (or tried to), −1 before it ran.</summary>
@@ -54,6 +58,14 @@ public sealed class SlimeTypeHandler : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (squishHint == null || squishHint.IsDestroyed || Settings.GetInt(FirstRunHint.SeenKey) == 1) return;
+        bool tour = demo != null && (demo.running || (demo.SlimeDemo != null && demo.SlimeDemo.activeSelf));
+        bool want = shown != GameLauncher.TickleSlime && !tour;
+        if (squishHint.activeSelf != want) squishHint.SetActive(want);
     }
 
     protected override void Start()

@@ -17,6 +17,8 @@ public sealed class SlimeScrollView : Behaviour
     /// <summary>Body pictures by kind: Classic, Organic, Virus, Tissues, Stony, AlienSkin, Abstract, Shiny.</summary>
     public Texture2D?[] userCreatedSlimeTextures = Array.Empty<Texture2D?>();
     public Texture2D?[] decorationTextures = Array.Empty<Texture2D?>();
+    /// <summary>Make the pictures when the list first fills, if the scene did not give them (the menu opens sooner).</summary>
+    public Func<Texture2D?[]>? jarPictureSource, decorationPictureSource;
     [NonSerialized] public UserSlimes? userSlimes;
     [NonSerialized] public List<UserSlimeData> userCreatedSlimes = new();
     [NonSerialized] public List<int> SlimeBuyArray = new();
@@ -25,6 +27,8 @@ public sealed class SlimeScrollView : Behaviour
     public GameObject? LoadingScreen;
     /// <summary>Says what to do when there are no jars yet, or that the list could not be read.</summary>
     public Text? messageText;
+    /// <summary>The panel behind the message (shown with it).</summary>
+    public GameObject? messagePanel;
     /// <summary>At most this many jars are built; the rest stay in the list file.</summary>
     public int maxJars = 500;
     public int jarsPerFrame = 24;
@@ -35,15 +39,21 @@ public sealed class SlimeScrollView : Behaviour
 
     public const string PurchasedItemKey = "PurchasedItem";
 
-    protected override void Start()
+    [NonSerialized] Coroutine? _filling;
+
+    // The list fills once per visit, half a second after it is first shown. A menu that hides its tab before then
+    // stops the wait with it; the wait starts again when the tab shows.
+    protected override void OnEnable()
     {
-        SaveSlimeData.UseDataFolder();
-        SlimeBuyArray = GetPurchasedItemList();
-        StartCoroutine(FillLater());
+        if (!filled && _filling == null) _filling = StartCoroutine(FillLater());
     }
+
+    protected override void OnDisable() { if (!filled) _filling = null; }
 
     IEnumerator FillLater()
     {
+        SaveSlimeData.UseDataFolder();
+        SlimeBuyArray = GetPurchasedItemList();
         yield return new WaitForSeconds(0.5f);
         yield return Fill();
     }
@@ -52,6 +62,9 @@ public sealed class SlimeScrollView : Behaviour
 
     IEnumerator Fill()
     {
+        // A fill cut short by a hidden tab starts over.
+        foreach (var j in jars) if (j != null && !j.IsDestroyed) GameObject.Destroy(j.transform.parent?.gameObject ?? j.gameObject);
+        jars.Clear();
         try
         {
             if (!SaveSlimeData.TryLoadSlimes(out var set))
@@ -66,14 +79,15 @@ public sealed class SlimeScrollView : Behaviour
             {
                 CreateSlimeText?.SetActive(false);
                 CreateSlimeObj?.SetActive(false);
-                Message("Make your first slime with the + button!");
                 yield break;
             }
             userCreatedSlimes = set.UserCreatedSlimes;
-            if (userCreatedSlimes.Count == 0) { Message("Make your first slime with the + button!"); yield break; }
+            if (userCreatedSlimes.Count == 0) yield break;
             CreateSlimeText?.SetActive(true);
             CreateSlimeObj?.SetActive(true);
             Message(null);
+            if (userCreatedSlimeTextures.Length == 0 && jarPictureSource != null) userCreatedSlimeTextures = jarPictureSource();
+            if (decorationTextures.Length == 0 && decorationPictureSource != null) decorationTextures = decorationPictureSource();
             if (_NewJar == null || _ParentSlime == null) { Log.Error("The jar list has no jar template or container"); yield break; }
             int n = Math.Min(userCreatedSlimes.Count, maxJars);
             if (n < userCreatedSlimes.Count)
@@ -99,6 +113,9 @@ public sealed class SlimeScrollView : Behaviour
         var jar = GameObject.Instantiate(_NewJar!, _ParentSlime);
         jar.name = "Jar " + i;
         jar.transform.localScale = Vector3.One;
+        // The jars come first in a container shared with other cards, in list order (after the template).
+        int templateAt = _NewJar!.transform.parent == _ParentSlime ? _NewJar.transform.GetSiblingIndex() + 1 : 0;
+        jar.transform.SetSiblingIndex(templateAt + jars.Count);
         jar.SetActive(true);
         var bowl = jar.transform.childCount > 0 ? jar.transform.GetChild(0).gameObject.GetComponent<Slimebowl>() : null;
         if (bowl == null) { Log.Error("The jar template has no Slimebowl on its first child"); return; }
@@ -116,7 +133,9 @@ public sealed class SlimeScrollView : Behaviour
     {
         if (messageText == null) return;
         messageText.text = text ?? "";
-        messageText.gameObject.SetActive(!string.IsNullOrEmpty(text));
+        bool on = !string.IsNullOrEmpty(text);
+        messageText.gameObject.SetActive(on);
+        messagePanel?.SetActive(on);
     }
 
     public bool IsItemPurchased(int value) => SlimeBuyArray.Contains(value);

@@ -78,6 +78,19 @@ public sealed class AdsManager : Behaviour
         if (GetComponent<NoInternetPopup>() == null) AddComponent<NoInternetPopup>();
         _sceneChanged ??= (_, scene) => PlaceInPlayAds(scene);
         SceneManager.activeSceneChanged += _sceneChanged;
+        _focusChanged ??= OnResume;
+        AppFocus.Changed += _focusChanged;
+    }
+
+    Action<bool>? _focusChanged;
+
+    /// <summary>The window came back (the desktop's resume from pause): when armed, that counts once as a return
+    /// to the foreground.</summary>
+    void OnResume(bool focused)
+    {
+        if (!focused || !ReadyForAppOpen || Instance != this) return;
+        ReadyForAppOpen = false;
+        OnAppStateChanged(true);
     }
 
     /// <summary>Scenes where play goes on: each gets the in-play interstitial with its pre-roll.</summary>
@@ -124,6 +137,7 @@ public sealed class AdsManager : Behaviour
     protected override void OnDestroy()
     {
         if (_sceneChanged != null) SceneManager.activeSceneChanged -= _sceneChanged;
+        if (_focusChanged != null) AppFocus.Changed -= _focusChanged;
         if (Instance == this) Instance = null;
     }
 

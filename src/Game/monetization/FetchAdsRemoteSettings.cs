@@ -18,7 +18,7 @@ public sealed class FetchAdsRemoteSettings : Behaviour
         if (_service == null)
         {
             _service = Sdks.RemoteConfig;
-            _handler = r => ThreadDispatcher.Enqueue(() => OnFetchCompleted(r));
+            _handler = r => ThreadDispatcher.Enqueue(() => { if (!IsDestroyed) OnFetchCompleted(r); });
             _service.FetchCompleted += _handler;
         }
         _service.FetchConfigs(new Dictionary<string, string>(), new Dictionary<string, string>());

@@ -8,4 +8,11 @@ namespace Gloop.Game.Monetization;
 public sealed class SdkMainThreadPump : Behaviour
 {
     protected override void Update() => SdkMainThread.Pump();
+    /// <summary>The world is torn down: answers still on their way are dropped, and the gathering they would have
+    /// ended is over too.</summary>
+    protected override void OnDestroy()
+    {
+        SdkMainThread.EndGeneration();
+        ConsentManager.IsFetching = false;
+    }
 }

@@ -8,9 +8,15 @@ namespace Gloop.Game.Sdk;
 /// this: they go through the game's main-thread queue.)</summary>
 public static class SdkMainThread
 {
-    static readonly ConcurrentQueue<Action> Posted = new();
+    static readonly ConcurrentQueue<(int generation, Action action)> Posted = new();
+    static int _generation;
 
-    public static void Post(Action a) { if (a != null) Posted.Enqueue(a); }
+    /// <summary>Posts an answer for the main thread. An answer posted before the game world was torn down (see
+    /// <see cref="EndGeneration"/>) is dropped instead of reaching the new one.</summary>
+    public static void Post(Action a) { if (a != null) Posted.Enqueue((Volatile.Read(ref _generation), a)); }
+
+    /// <summary>The world that asked is gone (its main-thread pump was destroyed): answers still on their way are dropped.</summary>
+    public static void EndGeneration() => Interlocked.Increment(ref _generation);
 
     public static bool IsEmpty => Posted.IsEmpty;
 
@@ -19,9 +25,11 @@ public static class SdkMainThread
     {
         if (Posted.IsEmpty) return;
         int n = Posted.Count;
-        while (n-- > 0 && Posted.TryDequeue(out var a))
+        int current = Volatile.Read(ref _generation);
+        while (n-- > 0 && Posted.TryDequeue(out var item))
         {
-            try { a(); }
+            if (item.generation != current) continue;
+            try { item.action(); }
             catch (Exception e) { Log.Error($"A consent answer failed on the main thread: {e.GetType().Name}: {e.Message}"); }
         }
     }

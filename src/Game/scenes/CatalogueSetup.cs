@@ -37,6 +37,7 @@ public static class CatalogueSetup
         launcher.SuperSlime = slime;
         launcher.gameLauncher = GameLauncher.SuperSlime;
         launcher.demo = demo;
+        launcher.squishHint = GameUtils.FindDeepChild(canvas, "FirstRunHint");
         var keys = go.AddComponent<SlimeSceneKeys>();
         keys.demo = demo;
         keys.header = canvas.GetComponent<Gloop.Game.Shell.SlimeSceneHeader>();

@@ -5,59 +5,47 @@ using ClassicContent = Gloop.Game.Content.ClassicContent;
 
 namespace Gloop.Game.Scenes;
 
-/// <summary>Builds the classic menu's jar list into a container of the menu (the "My slimes" tab): the title, a
-/// scrolling grid of jars, the jar template, a loading line and a message line.</summary>
+/// <summary>Builds the classic menu's jar list into the menu's "My slimes" grid: the jars go into the grid as its
+/// cells (built from an inactive jar template kept inside it, which neither the grid nor its empty hint counts), and
+/// a message line over the list says when the list file could not be read.</summary>
 public static class ClassicMenuBuilder
 {
-    public static readonly Vector2 JarSize = new(300, 400);
+    public static readonly Vector2 JarSize = new(300, 366);
 
-    /// <summary>Fills <paramref name="container"/> and returns the menu component (its list panel is the jar list).</summary>
-    public static mainMenuScript BuildInto(RectTransform container, GameObject? moreFunPanel = null)
+    /// <summary>Puts the jar list into <paramref name="content"/> (a grid of the menu; a plain container gets a grid of
+    /// its own) and returns the menu component.</summary>
+    public static mainMenuScript BuildInto(RectTransform content)
     {
-        var rootNode = Node("ClassicMenu", container);
-        rootNode.Stretch();
-        var menu = rootNode.gameObject.AddComponent<mainMenuScript>();
+        if (content.gameObject.GetComponent<LayoutGroup>() == null)
+        {
+            var g = Grid(content, JarSize, new Vector2(24, 24), 3, new RectOffset(20, 20, 20, 20));
+            g.fitContent = true;
+        }
+        // In the menu's scroll view the grid is shared with the stored slimes of the slime scene, so it is never
+        // hidden for want of jars; a container of its own is the jar area.
+        bool shared = content.parent?.gameObject.GetComponent<ScrollRect>() != null;
+        var area = shared ? content.parent!.gameObject : content.gameObject;
+        var page = area.transform.parent ?? content;
 
-        var list = Node("SlimeListPanel", rootNode);
-        list.Stretch();
-        var title = Label("CreateSlimeText", list, "My slimes", 64, Ink);
-        title.rectTransform.anchorMin = new Vector2(0, 1); title.rectTransform.anchorMax = new Vector2(1, 1);
-        title.rectTransform.pivot = new Vector2(0.5f, 1); title.rectTransform.sizeDelta = new Vector2(0, 110); title.rectTransform.anchoredPosition = new Vector2(0, -10);
+        var menu = content.gameObject.AddComponent<mainMenuScript>();
+        menu.SlimeListPanel = area;
 
-        var area = Panel("CreateSlimeObj", list, new Color(1, 1, 1, 0.55f), 50);
-        area.rectTransform.Stretch(20, 20, 20, 130);
-        var scroll = area.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        var viewport = Node("Viewport", area.transform);
-        viewport.Stretch(10, 10, 10, 10);
-        var content = Node("Content", viewport);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 0); content.anchoredPosition = Vector2.Zero;
-        var grid = Grid(content, JarSize, new Vector2(24, 24), 3, new RectOffset(20, 20, 20, 20));
-        grid.fitContent = true;
-        scroll.content = content; scroll.viewport = viewport;
+        var note = Panel("ClassicListMessage", page, new Color(1f, 0.93f, 0.95f, 0.95f), 40);
+        note.raycastTarget = false;
+        note.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 170), new Vector2(0, -20));
+        var message = Label("Text", note.transform, "", 38, Ink);
+        message.rectTransform.Stretch(30, 10, 30, 10);
+        note.gameObject.SetActive(false);
 
-        var message = Label("Message", list, "", 46, Ink);
-        message.rectTransform.Stretch(60, 40, 60, 40);
-        message.gameObject.SetActive(false);
+        var jar = Jar(content);
 
-        var loading = Label("LoadingScreen", rootNode, "Loading your slimes…", 48, new Color(Ink.r, Ink.g, Ink.b, 0.7f));
-        loading.rectTransform.Stretch();
-
-        var jar = Jar(rootNode);
-
-        var view = rootNode.gameObject.AddComponent<SlimeScrollView>();
+        var view = content.gameObject.AddComponent<SlimeScrollView>();
         view._ParentSlime = content; view._NewJar = jar;
-        view.CreateSlimeText = title.gameObject; view.CreateSlimeObj = area.gameObject;
-        view.userCreatedSlimeTextures = ClassicContent.JarPictures();
-        view.decorationTextures = ClassicContent.JarDecorationPictures();
-        view.LoadingScreen = loading.gameObject;
+        view.CreateSlimeObj = shared ? null : area;
+        view.jarPictureSource = ClassicContent.JarPictures;
+        view.decorationPictureSource = ClassicContent.JarDecorationPictures;
         view.messageText = message;
-
-        menu.SlimeListPanel = list.gameObject;
-        menu.MoreFunPanel = moreFunPanel;
-        // The list shows after the menu's short delay; the loading line until the jars are in.
-        list.gameObject.SetActive(false);
+        view.messagePanel = note.gameObject;
         return menu;
     }
 
@@ -72,39 +60,39 @@ public static class ClassicMenuBuilder
         hit.color = new Color(1, 1, 1, 0.001f);
         var bowl = bowlRt.gameObject.AddComponent<Slimebowl>();
 
-        var glass = Panel("Glass", bowlRt, new Color(0.93f, 0.97f, 1f, 0.75f), 70);
+        var glass = Panel("Glass", bowlRt, new Color(0.93f, 0.97f, 1f, 0.8f), 70);
         glass.raycastTarget = false;
-        glass.rectTransform.Stretch(22, 70, 22, 54);
+        glass.rectTransform.Stretch(18, 62, 18, 46);
         var slime = Node("SlimeImage", glass.transform).gameObject.AddComponent<Image>();
         slime.raycastTarget = false; slime.preserveAspect = true;
-        slime.rectTransform.Stretch(8, 4, 8, 4);
+        slime.rectTransform.Stretch(6, 4, 6, 4);
         var dec = Node("DecorationImage", glass.transform).gameObject.AddComponent<Image>();
         dec.raycastTarget = false; dec.preserveAspect = true;
-        dec.rectTransform.Stretch(8, 4, 8, 4);
-        var shine = Panel("Shine", glass.transform, new Color(1, 1, 1, 0.45f), 14);
+        dec.rectTransform.Stretch(6, 4, 6, 4);
+        var shine = Panel("Shine", glass.transform, new Color(1, 1, 1, 0.5f), 12);
         shine.raycastTarget = false;
-        shine.rectTransform.anchorMin = new Vector2(0, 0); shine.rectTransform.anchorMax = new Vector2(0, 1);
-        shine.rectTransform.pivot = new Vector2(0, 0.5f); shine.rectTransform.sizeDelta = new Vector2(28, -80); shine.rectTransform.anchoredPosition = new Vector2(30, 10);
-        var lid = Panel("Lid", bowlRt, Pink, 26);
+        shine.rectTransform.anchorMin = new Vector2(0, 0.3f); shine.rectTransform.anchorMax = new Vector2(0, 0.92f);
+        shine.rectTransform.pivot = new Vector2(0, 0.5f); shine.rectTransform.sizeDelta = new Vector2(24, 0); shine.rectTransform.anchoredPosition = new Vector2(26, 0);
+        var lid = Panel("Lid", bowlRt, Pink, 24);
         lid.raycastTarget = false;
-        lid.rectTransform.anchorMin = new Vector2(0.5f, 1); lid.rectTransform.anchorMax = new Vector2(0.5f, 1);
-        lid.rectTransform.pivot = new Vector2(0.5f, 1); lid.rectTransform.sizeDelta = new Vector2(200, 58); lid.rectTransform.anchoredPosition = new Vector2(0, -4);
+        lid.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(190, 54), new Vector2(0, -2));
+        var lidShine = Panel("Shine", lid.transform, new Color(1, 1, 1, 0.35f), 10);
+        lidShine.raycastTarget = false;
+        lidShine.rectTransform.Stretch(20, 30, 20, 8);
 
         var lockImg = Panel("Lock", bowlRt, new Color(0.3f, 0.15f, 0.4f, 0.55f), 70);
         lockImg.raycastTarget = false;
-        lockImg.rectTransform.Stretch(22, 70, 22, 54);
+        lockImg.rectTransform.Stretch(18, 62, 18, 46);
         Label("LockText", lockImg.transform, "Locked", 44, Color.white).rectTransform.Stretch();
 
-        var name = Label("Name", bowlRt, "", 38, Ink);
-        name.rectTransform.anchorMin = new Vector2(0, 0); name.rectTransform.anchorMax = new Vector2(1, 0);
-        name.rectTransform.pivot = new Vector2(0.5f, 0); name.rectTransform.sizeDelta = new Vector2(0, 64); name.rectTransform.anchoredPosition = Vector2.Zero;
+        var name = Label("Name", bowlRt, "", 36, Ink);
+        name.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(290, 58), new Vector2(0, 0));
         name.wrap = false;
 
-        var priceBg = Panel("PriceTag", bowlRt, new Color(1f, 0.84f, 0.3f, 1f), 22);
+        var priceBg = Panel("PriceTag", bowlRt, new Color(1f, 0.86f, 0.35f, 1f), 22);
         priceBg.raycastTarget = false;
-        priceBg.rectTransform.anchorMin = priceBg.rectTransform.anchorMax = new Vector2(1, 1);
-        priceBg.rectTransform.pivot = new Vector2(1, 1); priceBg.rectTransform.sizeDelta = new Vector2(110, 44); priceBg.rectTransform.anchoredPosition = new Vector2(-6, -52);
-        var price = Label("Price", priceBg.transform, "", 30, new Color(0.5f, 0.3f, 0.05f, 1f));
+        priceBg.rectTransform.Place(new Vector2(1, 1), new Vector2(104, 42), new Vector2(-8, -66));
+        var price = Label("Price", priceBg.transform, "", 28, new Color(0.55f, 0.33f, 0.05f, 1f));
         price.rectTransform.Stretch();
 
         bowl.slimeImage = slime; bowl.decorationImage = dec; bowl.lockScr = lockImg; bowl.price = price; bowl.nameText = name;

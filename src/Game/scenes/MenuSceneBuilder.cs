@@ -338,6 +338,7 @@ public static class MenuSceneBuilder
     static void BuildMySlimes(RectTransform page)
     {
         var (_, content) = ScrollGrid(page, "MySlimesScroll", "MySlimesContent");
+        ClassicMenuBuilder.BuildInto(content);
         // The slimes made in the slime scene, and the way to mix one there.
         content.gameObject.AddComponent<StoredSlimeShelf>();
         var empty = Panel(page, "EmptyHint", new Color(1f, 1f, 1f, 0.85f), 50);

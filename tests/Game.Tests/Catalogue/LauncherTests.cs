@@ -66,6 +66,9 @@ public class LauncherTests : IDisposable
         Assert.Equal(7f, s.mainCamera!.orthographicSize);
         Assert.True(host.Logged($"Real index : {number} new Index : {tickle}"));
         Assert.True(GameObject.Find("TicklePanel")!.activeSelf);
+        // The super slime's squish hint does not stand over the jelly.
+        host.Step(1, Dt);
+        Assert.False(GameObject.FindIncludingInactive("FirstRunHint")!.activeSelf);
     }
 
     [Fact]
@@ -158,6 +161,9 @@ public class LauncherTests : IDisposable
         Assert.True(host.StepUntil(() => launcher.started, 30, Dt));
         var panel = GameObject.Find("SlimePlayPanel")!;
         Assert.True(panel.activeSelf);
+        // The tour teaches the squish itself: the hint waits until it is over.
+        host.Step(1, Dt);
+        Assert.False(GameObject.FindIncludingInactive("FirstRunHint")!.activeSelf);
         Assert.Equal(CatalogueSetup.DemoSlimes[0], s.currentSlime);
         Assert.True(s.OnboardPanel!.activeSelf);
         Assert.True(GameConstants.IsDemo);

@@ -21,7 +21,7 @@ public class JarListTests
         kit.Host.Step(1);
         var view = SceneManager.FindAll<SlimeScrollView>()[0];
         kit.Host.StepUntil(() => view.filled, 3000);
-        return (SceneManager.FindAll<mainMenuScript>()[0], view);
+        return (SceneManager.FindAll<mainMenuScript>(includeInactive: true)[0], view);
     }
 
     [Fact]
@@ -30,10 +30,8 @@ public class JarListTests
         using var kit = new ClassicKit();
         var (menu, view) = Menu(kit);
         Assert.Equal("{\"UserCreatedSlimes\":[],\"SelectedSlime\":null}", File.ReadAllText(kit.ListPath));
-        Assert.False(view.CreateSlimeText!.activeSelf);
         Assert.False(view.CreateSlimeObj!.activeSelf);
-        Assert.False(view.LoadingScreen!.activeSelf);
-        Assert.True(menu.SlimeListPanel!.activeSelf);
+        Assert.Same(menu.SlimeListPanel, view.CreateSlimeObj);
         Assert.Empty(view.jars);
     }
 
@@ -56,7 +54,7 @@ public class JarListTests
         Assert.Equal(220f, view.jars[1].decorationImage!.sprite!.pixelsPerUnit);
         Assert.Equal("250", view.jars[1].price!.text);
         Assert.Equal(new[] { false, false, true }, view.jars.Select(j => j.lockScr!.gameObject.activeSelf));
-        Assert.True(view.CreateSlimeText!.activeSelf);
+        Assert.True(view.CreateSlimeObj!.activeSelf);
         // The jars are copies of the template, inside the list container.
         Assert.All(view.jars, j => Assert.Same(view._ParentSlime, j.transform.parent!.parent));
     }
@@ -110,9 +108,8 @@ public class JarListTests
         using var kit = new ClassicKit();
         File.WriteAllText(kit.ListPath, text);
         var (menu, view) = Menu(kit);
-        Assert.True(view.messageText!.gameObject.activeSelf);
+        Assert.True(view.messageText!.gameObject.activeInHierarchy);
         Assert.Contains("could not be read", view.messageText.text);
-        Assert.True(menu.SlimeListPanel!.activeSelf);
         Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(kit.Dirs.Data, SaveSlimeData.FileName + ".damaged-*"))));
         Assert.True(kit.Host.Logged("damaged", LogLevel.Error));
     }
@@ -141,5 +138,31 @@ public class JarListTests
         Assert.Equal(1, Settings.GetInt("policy"));
         menu.OnRateUsLink();
         Assert.Equal(1, Settings.GetInt("rate"));
+    }
+}
+
+public class MenuJarTests
+{
+    [Fact]
+    public void The_menu_shows_the_jars_in_its_my_slimes_tab()
+    {
+        using var k = new Gloop.Game.Tests.Shell.ShellKit(540, 960);
+        SaveSlimeData.ResetForTests();
+        var set = new UserSlimes { UserCreatedSlimes = { new UserSlimeData { slimeName = "A", slimeType = SlimeType.Virus }, new UserSlimeData { slimeName = "B" }, new UserSlimeData { slimeName = "C", slimeType = SlimeType.Shiny } } };
+        File.WriteAllBytes(Path.Combine(k.Data, SaveSlimeData.FileName), SaveSlimeData.ToJsonBytes(set));
+        try
+        {
+            k.Load("mainScene", 2);
+            var view = GameObject.FindIncludingInactive("MySlimesContent")!.GetComponent<SlimeScrollView>()!;
+            k.Click(Gloop.Game.Tests.Shell.ShellKit.Find("MySlimesTab"));
+            Assert.True(k.Host.StepUntil(() => view.filled, 200), "filled");
+            Assert.Equal(new[] { "A", "B", "C" }, view.jars.Select(j => j.slimeObj!.slimeName));
+            Assert.Equal(new[] { 2, 0, 7 }, view.jars.Select(j => Array.IndexOf(view.userCreatedSlimeTextures, j.slimeImage!.sprite!.texture)));
+            // The jars come first among the cards of the tab, in list order; the tab's other cards stay.
+            var shown = view._ParentSlime!.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name).ToList();
+            Assert.Equal(new[] { "Jar 0", "Jar 1", "Jar 2" }, shown.Take(3));
+            Assert.True(view._ParentSlime.parent!.gameObject.activeSelf);
+        }
+        finally { SaveSlimeData.ResetForTests(); }
     }
 }

@@ -201,4 +201,23 @@ public class AdapterTests
         Assert.False(overlay.IsShowingFullScreen);
         if (promo.Slime is { } n) Assert.Equal(n, Settings.GetInt("PlayingSlimeIndex"));
     }
+
+    [Fact]
+    public void An_ad_for_a_slime_still_locked_leads_to_the_menu_not_around_the_lock()
+    {
+        using var bed = new MoneyBed(540, 960);
+        SceneManager.Register("mainScene", _ => { });
+        SceneManager.Register("SlimeScene", _ => { });
+        var overlay = HouseAdOverlay.Instance;
+        var galaxy = HousePromotion.All.First(p => p.LockKey != null);
+        overlay.Follow(galaxy);
+        bed.Host.Step();
+        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.Contains(bed.Services.Toasts, t => t.Contains("Unlock"));
+        Settings.SetInt(galaxy.LockKey!, 1);
+        HouseAdOverlay.Instance.Follow(galaxy);
+        bed.Host.Step();
+        Assert.Equal("SlimeScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(galaxy.Slime, Settings.GetInt("PlayingSlimeIndex"));
+    }
 }

@@ -118,7 +118,7 @@ public class PlacementTests
         bed.Host.Step();
         Assert.False(card.interactable);
         bed.Host.Click(270, 480); // press the lock
-        Assert.Equal(HouseFullScreenKind.Rewarded, HouseAdOverlay.Current!.FullScreenKind);
+        Assert.True(bed.StepUntil(() => HouseAdOverlay.Current!.FullScreenKind == HouseFullScreenKind.Rewarded, 2));
         Assert.True(bed.StepUntil(() => Settings.GetInt("SlimeLock7") == 1, 5, 0.1f));
         HouseAdOverlay.Current.CloseFullScreen();
         bed.Host.Step();

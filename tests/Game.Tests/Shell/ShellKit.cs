@@ -25,6 +25,8 @@ internal sealed class ShellKit : IDisposable
         RateUs.counter = 1;
         MenuTabs.LastTab = 0;
         if (AdsManager.Instance != null && AdsManager.Instance.IsDestroyed) AdsManager.Instance = null;
+        // The consent form is the ad layer's to test; here it never comes, so each test sets the time scale itself.
+        Gloop.Game.Sdk.Sdks.Consent = new SilentConsent();
         Boot.Configure(new GameOptions());
         Boot.RegisterScenes();
     }
@@ -61,9 +63,19 @@ internal sealed class ShellKit : IDisposable
     {
         SlimeIcons.Reset();
         IconStudio.MakeMissing = true;
+        // A slime opened from the menu may end the first-run demo; the next test starts like the program.
+        GameConstants.IsDemo = true;
         Platform.DataFolder = _oldData;
         Platform.Services = new NullPlatformServices();
         Host.Dispose();
         try { Directory.Delete(Data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>A consent SDK that never answers: no form comes over the splash in the shell's tests.</summary>
+internal sealed class SilentConsent : Gloop.Game.Sdk.IConsentSdk
+{
+    public Gloop.Game.Sdk.ConsentStatus ConsentStatus => Gloop.Game.Sdk.ConsentStatus.Unknown;
+    public void Update(Gloop.Game.Sdk.ConsentRequestParameters parameters, Action<string?> onUpdated) { }
+    public void LoadForm(Action<Gloop.Game.Sdk.IConsentForm?, string?> onLoaded) { }
 }
