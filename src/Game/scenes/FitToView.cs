@@ -8,12 +8,14 @@ namespace Gloop.Game.Scenes;
 public sealed class FitToView : Behaviour
 {
     [NonSerialized] int _w, _h;
+    [NonSerialized] float _size;
 
     protected override void LateUpdate()
     {
-        if (Screen.width == _w && Screen.height == _h) return;
-        _w = Screen.width; _h = Screen.height;
         var cam = Camera.main;
+        float size = cam?.orthographicSize ?? 0;
+        if (Screen.width == _w && Screen.height == _h && size == _size) return;
+        _w = Screen.width; _h = Screen.height; _size = size;
         var sr = GetComponent<SpriteRenderer>();
         if (cam == null || sr?.sprite == null) return;
         float viewH = cam.orthographicSize * 2, viewW = viewH * cam.aspect;
