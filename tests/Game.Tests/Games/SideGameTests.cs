@@ -68,6 +68,21 @@ public class SideGameTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 500)]
+    public void The_soap_bubble_counter_stays_clear_of_the_more_games_tab(int w, int h)
+    {
+        var host = Open(SoapBubblesScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(3);
+        var count = GameObject.FindIncludingInactive("PopCount")!.GetComponent<Text>()!;
+        var tab = GameObject.FindIncludingInactive("MoreGamesTab")!.GetComponent<RectTransform>()!.ScreenRect();
+        float letters = count.rectTransform.ScreenRect().center.Y - count.fontSize * count.rectTransform.Canvas!.scaleFactor / 2;
+        Assert.True(letters >= tab.yMax, $"the counter ({letters}) runs into the tab ({tab.yMax})");
+    }
+
+    [Theory]
     [InlineData(1920, 5f, 0.05f)]
     [InlineData(1080, 9.034f, 0.920f)]
     public void The_camera_widens_only_when_the_free_band_is_too_low(float canvasHeight, float size, float y)
