@@ -188,4 +188,24 @@ public class AdsManagerTests
         for (int i = 0; i < 100; i++) { ThreadDispatcher.RunQueued(); _ = ads.ReadyForNextInterstitial; }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Visiting_the_privacy_page_holds_the_app_open_ad_back_and_a_new_banner_place_rebuilds_the_banner()
+    {
+        using var bed = new MoneyBed();
+        var ads = bed.StartAds(a => a.MediationBanner = "", waitForMediation: false);
+        ads.VisitWebsite();
+        Assert.Contains(ads.PrivacyPolicy, bed.Services.OpenedUrls);
+        Assert.True(ads.AppOpenTimer > Time.time + ads.NextAppOpenDelay - 0.1f);
+        ads.ShowBanner();
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.bannerView is HouseBannerView { IsVisible: true }));
+        ads.RepositionBanner(AdPosition.Bottom, BannerWidth.Full); // unchanged: nothing happens
+        Assert.NotNull(ads.DirectNetwork!.bannerView);
+        ads.RepositionBanner(AdPosition.Top, BannerWidth.Full);
+        Assert.Null(ads.DirectNetwork.bannerView);
+        ads.ShowBanner();
+        Assert.True(bed.StepUntil(() => HouseAdOverlay.TopInset > 0));
+        Assert.Equal(0, HouseAdOverlay.BottomInset);
+        Assert.Equal("https://gloop.example/store/app.gloop.desktop", ads.RateUsLink);
+    }
 }
