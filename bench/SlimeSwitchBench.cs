@@ -43,15 +43,21 @@ public class SlimeSwitchBench
         _button = new GameObject(name);
     }
 
-    [Benchmark]
-    public void ByNumber() => _launcher.PlaySuperSlimeIndex(Numbers[_next++ % Numbers.Length]);
+    // Each case is the switch and the frame it happens in (the old decorations go at the end of that frame).
 
     [Benchmark]
-    public void ByName() => _slime.PlaySelectedSlime(_button);
+    public void ByNumber() { _launcher.PlaySuperSlimeIndex(Numbers[_next++ % Numbers.Length]); _host.Step(1, 1f / 40f); }
+
+    [Benchmark]
+    public void ByName() { _slime.PlaySelectedSlime(_button); _host.Step(1, 1f / 40f); }
+
+    /// <summary>A frame without a switch, for comparison.</summary>
+    [Benchmark]
+    public void FrameOnly() => _host.Step(1, 1f / 40f);
 
     /// <summary>Numbers without decorations: the switch itself, without making decoration objects.</summary>
     [Benchmark]
-    public void ByNumberUndecorated() => _launcher.PlaySuperSlimeIndex(Plain[_next++ % Plain.Length]);
+    public void ByNumberUndecorated() { _launcher.PlaySuperSlimeIndex(Plain[_next++ % Plain.Length]); _host.Step(1, 1f / 40f); }
     static readonly int[] Plain = { 0, 1, 2, 3 };
 
     /// <summary>The picture set-up of every lattice build (readable copies and the colours of the recolouring).</summary>
@@ -59,7 +65,7 @@ public class SlimeSwitchBench
     public void PictureSetUp() => _slime.recolouring.SetUpTextureHue();
 
     [Benchmark]
-    public void TickleByNumber() => _launcher.PlayTickleSlimeIndex(200 + _next++ % 8);
+    public void TickleByNumber() { _launcher.PlayTickleSlimeIndex(200 + _next++ % 8); _host.Step(1, 1f / 40f); }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -5,12 +5,6 @@ using Gloop.Engine;
 
 namespace Gloop.Game;
 
-/// <summary>The classic slime list could not be read; the operation that asked for it is abandoned.</summary>
-public sealed class SlimeListException : Exception
-{
-    public SlimeListException(string message, Exception? inner = null) : base(message, inner) { }
-}
-
 /// <summary>The classic slime list file "CharacterData.txt": one compact JSON object with the members
 /// "UserCreatedSlimes" (the records in the order made) and "SelectedSlime" (the record to play next, null when
 /// none), UTF-8. Every write replaces the whole file atomically. A file that does not parse is never

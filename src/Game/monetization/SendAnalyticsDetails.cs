@@ -2,8 +2,6 @@ using Gloop.Engine;
 
 namespace Gloop.Game.Monetization;
 
-public enum AnalyticsEventType { RewardedAd = 0 }
-
 /// <summary>Reports a press of its button as a custom event ("GameData": RewardedAd, scene, reason).</summary>
 public sealed class SendAnalyticsDetails : Behaviour
 {

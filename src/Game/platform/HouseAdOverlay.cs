@@ -242,5 +242,3 @@ public sealed class HouseAdOverlay : Behaviour
         BottomInset = TopInset = 0;
     }
 }
-
-public enum HouseFullScreenKind { Interstitial, Rewarded, AppOpen }

@@ -19,31 +19,3 @@ public interface IAdNetworkSdk
     void LoadRewarded(string adUnitId, AdRequest request, Action<IFullScreenAd?, string?> done);
     void LoadAppOpen(string adUnitId, bool landscape, AdRequest request, Action<IFullScreenAd?, string?> done);
 }
-
-/// <summary>A banner or medium-rectangle view of the direct SDK.</summary>
-public interface IAdBannerView
-{
-    string AdUnitId { get; }
-    event Action? Loaded;
-    event Action<string>? LoadFailed;
-    event Action<AdValue>? Paid;
-    void Load(AdRequest request);
-    void Show();
-    void Hide();
-    void Destroy();
-}
-
-/// <summary>A loaded interstitial, rewarded or app-open ad of the direct SDK.</summary>
-public interface IFullScreenAd
-{
-    string AdUnitId { get; }
-    event Action<AdValue>? Paid;
-    event Action? ImpressionRecorded;
-    event Action? Opened;
-    event Action? Closed;
-    event Action<string>? FailedToShow;
-    bool CanShowAd();
-    /// <summary>Shows the ad; <paramref name="onEarnedReward"/> runs (worker thread) when a rewarded ad was watched to the end.</summary>
-    void Show(Action? onEarnedReward = null);
-    void Destroy();
-}

@@ -1,7 +1,5 @@
 namespace Gloop.Game.Sdk;
 
-public enum RemoteConfigStatus { Success, Failed }
-
 /// <summary>The answer of a remote-configuration fetch: its status and the app configuration's values by key.</summary>
 public sealed class RemoteConfigResponse
 {

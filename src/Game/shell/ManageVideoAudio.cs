@@ -35,9 +35,3 @@ public sealed class ManageVideoAudio : Behaviour
         videoPlayer?.SetDirectAudioMute(0, false);
     }
 }
-
-/// <summary>The direct audio tracks of a video player, for a player component should one exist.</summary>
-public interface IVideoAudio
-{
-    void SetDirectAudioMute(int track, bool mute);
-}

@@ -1,0 +1,3 @@
+namespace Gloop.Game.Monetization;
+
+public enum AnalyticsEventType { RewardedAd = 0 }

@@ -1,0 +1,3 @@
+namespace Gloop.Game.Sdk;
+
+public enum HouseFullScreenKind { Interstitial, Rewarded, AppOpen }

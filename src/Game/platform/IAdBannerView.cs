@@ -1,0 +1,14 @@
+namespace Gloop.Game.Sdk;
+
+/// <summary>A banner or medium-rectangle view of the direct SDK.</summary>
+public interface IAdBannerView
+{
+    string AdUnitId { get; }
+    event Action? Loaded;
+    event Action<string>? LoadFailed;
+    event Action<AdValue>? Paid;
+    void Load(AdRequest request);
+    void Show();
+    void Hide();
+    void Destroy();
+}
