@@ -171,12 +171,14 @@ public class SideGameTests
         var clip = Path.Combine(dir, "clip.png");
         var pictures = Path.Combine(dir, "Pictures", "Gloop");
         string? clipboardBytes = null;
+        // The click waits until the scene has surely run its first frames, and the window shot until the capture
+        // has put the header back (two frames after the click): a slow machine must not catch either half-way.
         var script = $"""
-            wait 0.6
+            wait 2
             click 477 57
-            wait 0.05
+            wait 1
             shot {window}
-            wait 6
+            wait 8
             quit
             """;
         var r = Play(dir, "BubbleWrap", script, p =>

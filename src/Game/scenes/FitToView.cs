@@ -8,14 +8,14 @@ namespace Gloop.Game.Scenes;
 public sealed class FitToView : Behaviour
 {
     [NonSerialized] int _w, _h;
-    [NonSerialized] float _aspect;
+    [NonSerialized] float _size, _aspect;
 
     protected override void LateUpdate()
     {
         var cam = Camera.main;
-        float aspect = cam?.aspect ?? 0;
-        if (Screen.width == _w && Screen.height == _h && aspect == _aspect) return;
-        _w = Screen.width; _h = Screen.height; _aspect = aspect;
+        float size = cam?.orthographicSize ?? 0, aspect = cam?.aspect ?? 0;
+        if (Screen.width == _w && Screen.height == _h && size == _size && aspect == _aspect) return;
+        _w = Screen.width; _h = Screen.height; _size = size; _aspect = aspect;
         var sr = GetComponent<SpriteRenderer>();
         if (cam == null || sr?.sprite == null) return;
         float viewH = cam.orthographicSize * 2, viewW = viewH * cam.aspect;

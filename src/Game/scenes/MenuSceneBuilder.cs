@@ -354,6 +354,9 @@ public static class MenuSceneBuilder
         Breathe(add.gameObject, 0.03f);
     }
 
+    /// <summary>Card width the texts of a "More fun" card leave to the disc (left) and the play arrow (right).</summary>
+    public const float FunTextInset = 360f;
+
     static void BuildMoreFun(RectTransform page)
     {
         var view = UI("MoreFunScroll", page).Stretch();
@@ -381,14 +384,18 @@ public static class MenuSceneBuilder
             disc.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 170), new Vector2(36, 0), new Vector2(0, 0.5f));
             var ic = Icon(disc.transform, "Icon", icon);
             ic.rectTransform.Stretch(18, 18, 18, 18);
+            // The texts run from beside the disc (230) to short of the play arrow (130 from the right), shrinking
+            // on narrow cards instead of running under the arrow or out of the card.
             var t = Label(b.transform, "Title", title, 60, Color.white, TextAnchor.LowerLeft, bold: true);
             t.wrap = false;
             t.rectTransform.anchorMin = new Vector2(0, 0.5f); t.rectTransform.anchorMax = new Vector2(1, 1);
-            t.rectTransform.sizeDelta = new Vector2(-260, -16); t.rectTransform.anchoredPosition = new Vector2(100, -8);
+            t.rectTransform.sizeDelta = new Vector2(-FunTextInset, -16); t.rectTransform.anchoredPosition = new Vector2(50, -8);
+            t.gameObject.AddComponent<ShrinkToWidth>();
             var l = Label(b.transform, "Line", line, 38, new Color(1f, 1f, 1f, 0.92f), TextAnchor.UpperLeft);
             l.wrap = false;
             l.rectTransform.anchorMin = new Vector2(0, 0); l.rectTransform.anchorMax = new Vector2(1, 0.5f);
-            l.rectTransform.sizeDelta = new Vector2(-260, -16); l.rectTransform.anchoredPosition = new Vector2(100, 0);
+            l.rectTransform.sizeDelta = new Vector2(-FunTextInset, -16); l.rectTransform.anchoredPosition = new Vector2(50, 0);
+            l.gameObject.AddComponent<ShrinkToWidth>();
             var go = Icon(b.transform, "Go", ShellArt.Play);
             go.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(70, 70), new Vector2(-40, 0), new Vector2(1, 0.5f));
         }

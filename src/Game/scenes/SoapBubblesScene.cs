@@ -20,7 +20,9 @@ public static class SoapBubblesScene
         gun.prewarm = 6;
         gun.bubble = Template();
         gun.popSounds = SideGameFrame.Channels(gunGo, GameSounds.SoapPopName, GameSounds.SoapPopName, GameSounds.SoapPopName, GameSounds.SoapPopName);
-        gun.countText = SideGameFrame.Caption(canvas, "PopCount", "", 0.14f, 52);
+        gun.countText = SideGameFrame.Caption(canvas, "PopCount", "", 0f, 52);
+        // Measured from the bottom in canvas units: in low windows it stays clear of the more games tab.
+        gun.countText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 52 * 1.6f), new Vector2(0, 269));
     }
 
     /// <summary>The bubble the gun copies (kept hidden).</summary>

@@ -27,6 +27,71 @@ public class SideGameTests
 
     static int Plays(HeadlessHost host, string clipPrefix) => host.Audio.History.Count(h => h.Clip.StartsWith(clipPrefix));
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 500)]
+    public void The_bubble_sheet_sits_between_the_header_and_the_buttons_in_any_window(int w, int h)
+    {
+        var host = Open(BubbleWrapScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(3);
+        Rect R(string name) => GameObject.FindIncludingInactive(name)!.GetComponent<RectTransform>()!.ScreenRect();
+        var bubbles = SceneManager.FindAll<BubbleWrap>();
+        float r = 0.375f * h / (2 * Camera.main!.orthographicSize);
+        float top = bubbles.Max(b => Screen(b.transform.position).Y) + r;
+        float bottom = bubbles.Min(b => Screen(b.transform.position).Y) - r;
+        float left = bubbles.Min(b => Screen(b.transform.position).X) - r;
+        float right = bubbles.Max(b => Screen(b.transform.position).X) + r;
+        // A caption's letters: its line's height around the middle of its box.
+        Rect Letters(string name)
+        {
+            var t = GameObject.FindIncludingInactive(name)!.GetComponent<Text>()!;
+            var box = R(name);
+            float k = t.rectTransform.Canvas!.scaleFactor, half = t.fontSize * k / 2;
+            return new Rect(box.x, box.center.Y - half, box.width, half * 2);
+        }
+        Rect header = R("HeaderPanel"), hint = Letters("Hint"), count = Letters("PopCount"), reset = R("NewSheetButton"), tab = R("MoreGamesTab");
+        Assert.True(hint.yMax <= header.y, $"the hint ({hint.yMax}) runs into the header ({header.y})");
+        Assert.True(top <= hint.y + 1, $"the sheet ({top}) runs into the hint ({hint.y})");
+        Assert.True(bottom >= count.yMax - 1, $"the sheet ({bottom}) runs into the counter ({count.yMax})");
+        Assert.True(count.y >= reset.yMax - 1, $"the counter ({count.y}) runs into the button ({reset.yMax})");
+        Assert.True(reset.y >= tab.yMax, $"the button ({reset.y}) covers the more games tab ({tab.yMax})");
+        Assert.InRange(left, 0, w); Assert.InRange(right, 0, w);
+        // The backdrop still covers the wider view.
+        var backdrop = GameObject.Find("Backdrop")!;
+        var sr = backdrop.GetComponent<SpriteRenderer>()!;
+        float viewH = Camera.main.orthographicSize * 2;
+        Assert.True(sr.sprite!.rect.height / sr.sprite.pixelsPerUnit * backdrop.transform.localScale.Y >= viewH - 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 500)]
+    public void The_soap_bubble_counter_stays_clear_of_the_more_games_tab(int w, int h)
+    {
+        var host = Open(SoapBubblesScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(3);
+        var count = GameObject.FindIncludingInactive("PopCount")!.GetComponent<Text>()!;
+        var tab = GameObject.FindIncludingInactive("MoreGamesTab")!.GetComponent<RectTransform>()!.ScreenRect();
+        float letters = count.rectTransform.ScreenRect().center.Y - count.fontSize * count.rectTransform.Canvas!.scaleFactor / 2;
+        Assert.True(letters >= tab.yMax, $"the counter ({letters}) runs into the tab ({tab.yMax})");
+    }
+
+    [Theory]
+    [InlineData(1920, 5f, 0.05f)]
+    [InlineData(1080, 9.034f, 0.920f)]
+    public void The_camera_widens_only_when_the_free_band_is_too_low(float canvasHeight, float size, float y)
+    {
+        var (s, yy) = SheetFit.For(canvasHeight, 300, 410, 6.19f, 5f, 0.05f);
+        Assert.Equal(size, s, 2);
+        Assert.Equal(y, yy, 2);
+    }
+
     [Fact]
     public void ABubbleTouchedTwicePopsOnceAndAgainAfterTheSheetIsReset()
     {

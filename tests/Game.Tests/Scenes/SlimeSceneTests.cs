@@ -5,8 +5,13 @@ using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Tests.Scenes;
 
-public class SlimeSceneTests
+public class SlimeSceneTests : IDisposable
 {
+    // The demo flag is process-wide and other tests end the demo: every test here starts, and leaves the process,
+    // as a fresh program start has it.
+    public SlimeSceneTests() => GameConstants.IsDemo = true;
+    public void Dispose() => GameConstants.IsDemo = true;
+
     /// <summary>The scene's sounds are synthesised on worker threads; the clips they make must end up in the asset
     /// library (registered on the main thread), be the very clips on the channels, and a second build must take them
     /// from there instead of making them again.</summary>

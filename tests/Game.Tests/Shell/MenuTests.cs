@@ -294,6 +294,50 @@ public class MenuTests
         Assert.Empty(k.Errors());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1100, 720)]
+    [InlineData(1920, 1080)]
+    public void The_more_fun_cards_keep_their_texts_between_the_disc_and_the_play_arrow(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        Menu(k, 3);
+        k.Click(ShellKit.Find("MoreFunTab"));
+        k.Host.Step(3);
+        foreach (var (scene, title, line, _, _) in MenuSceneBuilder.MoreFun)
+        {
+            var card = ShellKit.Find("Fun_" + scene.Replace(" ", "", StringComparison.Ordinal)).transform;
+            var disc = card.Find("Disc")!.GetComponent<RectTransform>()!.ScreenRect();
+            var go = card.Find("Go")!.GetComponent<RectTransform>()!.ScreenRect();
+            var box = card.GetComponent<RectTransform>()!.ScreenRect();
+            foreach (var (name, text) in new[] { ("Title", title), ("Line", line) })
+            {
+                var label = card.Find(name)!.GetComponent<Text>()!;
+                var r = label.rectTransform.ScreenRect();
+                Assert.True(r.x >= disc.xMax, $"{scene} {name} starts over the disc");
+                Assert.True(r.xMax <= go.x, $"{scene} {name} runs under the arrow");
+                Assert.True(r.xMax <= box.xMax && r.x >= box.x, $"{scene} {name} leaves the card");
+                // The text at its size fits its box (in the box's own units).
+                float width = label.rectTransform.LayoutRect().width;
+                Assert.True(ShrinkToWidth.Needed(text, label.fontSize) <= width + 0.5f,
+                    $"{scene} {name}: '{text}' at {label.fontSize} needs {ShrinkToWidth.Needed(text, label.fontSize)}, has {width}");
+                Assert.True(label.fontSize >= (name == "Title" ? 30 : 19), $"{scene} {name} shrank to {label.fontSize}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Soap Bubbles", 60, 1000, 60)]
+    [InlineData("Squish your own photo", 38, 1000, 38)]
+    [InlineData("Squish your own photo", 38, 223.44f, 19)]
+    [InlineData("Squish your own photo", 38, 10, 19)]
+    [InlineData("", 38, 0, 38)]
+    public void A_label_shrinks_in_proportion_to_its_box_but_never_below_half(string text, float size, float width, float expected)
+        => Assert.Equal(expected, ShrinkToWidth.SizeFor(text, size, width), 2);
+
     [Fact]
     public void Settings_values_of_the_wrong_kind_fall_back_to_their_defaults()
     {
