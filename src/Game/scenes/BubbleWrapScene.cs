@@ -63,7 +63,7 @@ public static class BubbleWrapScene
         var hint = SideGameFrame.Caption(canvas, "Hint", "Press and slide over the bubbles", 1f, 44, new Color(0.36f, 0.22f, 0.5f, 0.75f));
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 44 * 1.6f), new Vector2(0, -255));
         var fit = sheetGo.AddComponent<SheetFit>();
-        fit.canvas = canvas.GetComponent<Gloop.Engine.Canvas>();
+        fit.canvas = (canvas as RectTransform)?.Canvas ?? canvas.GetComponent<Gloop.Engine.Canvas>(); // the content may sit in a layer of the canvas
         fit.baseY = 0.05f;
         fit.worldHeight = height + 0.7f;
     }
