@@ -84,13 +84,13 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
 
     /// <summary>The last mixing stage, on SDL's audio thread: the limiter over the whole mix.</summary>
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
-    static void LimitMix(IntPtr userdata, SDL_AudioSpec* spec, float* buffer, int bytes)
+    static void LimitMix(IntPtr userdata, SDL_AudioSpec* format, float* buffer, int bytes)
     {
         try
         {
             var lim = s_limiter;
             if (lim == null || buffer == null || bytes <= 0) return;
-            lim.Process(new Span<float>(buffer, bytes / sizeof(float)), spec != null && spec->channels > 0 ? spec->channels : 2);
+            lim.Process(new Span<float>(buffer, bytes / sizeof(float)), format != null && format->channels > 0 ? format->channels : 2);
         }
         catch (Exception) { } // an exception must not cross into SDL's thread
     }

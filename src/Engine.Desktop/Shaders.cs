@@ -168,9 +168,9 @@ static class Shaders
         #endif
             // The highlight saturates softly (at most 0.55 added), so a broad slope facing the light glows instead of
             // burning out white.
-            vec3 spec = specular * specColor * (uSpecStrength * gloss);
-            spec = 0.55 * spec / (0.45 + spec);
-            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + albedo.rgb * through + spec;
+            vec3 highlight = specular * specColor * (uSpecStrength * gloss);
+            highlight = 0.55 * highlight / (0.45 + highlight);
+            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + albedo.rgb * through + highlight;
             // A bubble's skin: a light, soft film over the dome.
             color = mix(color, max(color, vec3(1.0) * 0.92), 0.28 * raised);
             // Fresnel rim: grazing parts reflect a soft, light surround tinted by the slime itself.

@@ -452,9 +452,9 @@ public static class ClassicContent
                 }
                 float diff = 0.55f + 0.45f * MathF.Max(0, Vector3.Dot(n, L));
                 var h = Vector3.Normalize(L + Vector3.UnitZ);
-                float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, h)), 60f) * 0.9f;
+                float shine = MathF.Pow(MathF.Max(0, Vector3.Dot(n, h)), 60f) * 0.9f;
                 float rim = MathF.Pow(1 - nz, 3f) * 0.25f;
-                c = c * diff + Vector3.One * (spec + rim);
+                c = c * diff + Vector3.One * (shine + rim);
                 raw[i] = B(c.X); raw[i + 1] = B(c.Y); raw[i + 2] = B(c.Z); raw[i + 3] = B(a);
             }
         });

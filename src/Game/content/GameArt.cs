@@ -44,14 +44,14 @@ public static class GameArt
         var n = Vector3.Normalize(new Vector3(x, y, z * 1.4f));
         var l = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.65f));
         float diff = MathF.Max(0, Vector3.Dot(n, l));
-        float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(l + Vector3.UnitZ), n)), 40);
+        float shine = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(l + Vector3.UnitZ), n)), 40);
         float rim = Smooth(0.6f, 0.95f, r);
         var baseC = Vector3.Lerp(Hex(0xD8F1FF), Hex(0x9FD4F5), 0.35f + 0.5f * (1 - diff));
-        var c = baseC * (0.85f + 0.25f * diff) + new Vector3(spec * 1.2f);
+        var c = baseC * (0.85f + 0.25f * diff) + new Vector3(shine * 1.2f);
         // A small second glint low on the right, as on a real dome.
         float g2 = Smooth(0.16f, 0.0f, Vector2.Distance(new Vector2(x, y), new Vector2(0.42f, -0.45f)));
         c += new Vector3(0.5f * g2);
-        float a = (0.45f + 0.35f * rim + 0.5f * spec + 0.3f * g2) * cover;
+        float a = (0.45f + 0.35f * rim + 0.5f * shine + 0.3f * g2) * cover;
         return new Vector4(Vector3.Min(c, Vector3.One), MathF.Min(a, 1f));
     });
 

@@ -248,8 +248,8 @@ public static class IngredientPictures
                 float light = Math.Clamp(ambient + (1 - ambient) * (nz * 0.8f - dx * 0.3f - dy * 0.35f), ambient * 0.7f, 1.1f);
                 var col = c * light;
                 float hx = dx + 0.35f, hy = dy + 0.4f;
-                float spec = MathF.Exp(-(hx * hx + hy * hy) * 18f) * gloss * 1.4f;
-                return (col + new Vector3(spec), 1f);
+                float shine = MathF.Exp(-(hx * hx + hy * hy) * 18f) * gloss * 1.4f;
+                return (col + new Vector3(shine), 1f);
             });
         }
 
