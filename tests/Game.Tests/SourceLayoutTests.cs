@@ -50,38 +50,46 @@ public partial class SourceLayoutTests
     public void Namespace_rule_maps_folders(string path, string expected) =>
         Assert.Equal(expected, ExpectedNamespace(path));
 
-    [Fact]
-    public void Every_source_file_declares_the_namespace_of_its_folder()
+    /// <summary>Every file of src/ for which <paramref name="problem"/> (given the path from the repository root
+    /// and the text) says what is wrong.</summary>
+    static List<string> Offenders(Func<string, string, string?> problem)
     {
         string root = RepoRoot();
         var wrong = new List<string>();
         foreach (string file in SourceFiles(root))
         {
             string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-            var m = NamespaceLine().Match(File.ReadAllText(file));
-            string expected = ExpectedNamespace(rel);
-            if (!m.Success || m.Groups[1].Value != expected)
-                wrong.Add($"{rel}: {(m.Success ? m.Groups[1].Value : "no file-scoped namespace")}, expected {expected}");
+            if (problem(rel, File.ReadAllText(file)) is string p) wrong.Add($"{rel}: {p}");
         }
+        return wrong;
+    }
+
+    [Fact]
+    public void Every_source_file_declares_the_namespace_of_its_folder()
+    {
+        var wrong = Offenders((rel, text) =>
+        {
+            var m = NamespaceLine().Match(text);
+            string expected = ExpectedNamespace(rel);
+            return m.Success && m.Groups[1].Value == expected ? null
+                : $"{(m.Success ? m.Groups[1].Value : "no file-scoped namespace")}, expected {expected}";
+        });
         Assert.True(wrong.Count == 0, "files whose namespace does not follow their folder:\n" + string.Join('\n', wrong));
     }
 
     [Fact]
     public void Every_source_file_holds_one_top_level_type_named_like_the_file()
     {
-        string root = RepoRoot();
-        var wrong = new List<string>();
-        foreach (string file in SourceFiles(root))
+        var wrong = Offenders((rel, text) =>
         {
-            string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-            var names = TopLevelType().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).Distinct().ToList();
+            var names = TopLevelType().Matches(text).Select(m => m.Groups[1].Value).Distinct().ToList();
             // Partial types spread over Name.Part.cs files; two names that differ only in case share one file,
             // since they could not be two files on a case-insensitive file system.
-            string stem = Path.GetFileName(file).Split('.')[0];
+            string stem = Path.GetFileName(rel).Split('.')[0];
             bool ok = names.Count == 1 && names[0] == stem
                 || names.Count == 2 && names.Contains(stem) && string.Equals(names[0], names[1], StringComparison.OrdinalIgnoreCase);
-            if (!ok) wrong.Add($"{rel}: [{string.Join(", ", names)}]");
-        }
+            return ok ? null : $"[{string.Join(", ", names)}]";
+        });
         Assert.True(wrong.Count == 0, "files that do not hold exactly one top-level type named like the file:\n" + string.Join('\n', wrong));
     }
 }
