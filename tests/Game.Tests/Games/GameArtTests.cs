@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Content;
 using StbImageWriteSharp;
 
 namespace Gloop.Game.Tests.Games;
