@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using static Gloop.Game.Scenes.ClassicUI;
+using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 
@@ -127,7 +127,7 @@ public static class ClassicPlaySceneBuilder
         making.nameText = gm.headerPanel!.transform.Find("Title")?.gameObject.GetComponent<Text>();
 
         // One finger (the pointer) or every finger at once; kept above the banner.
-        var mode = TextButton("FingerModeButton", BannerRoom.Create(root), "One finger", Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));
+        var mode = TextButton(BannerRoom.Create(root), "FingerModeButton", "One finger", ClassicColors.Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));
         var modeText = mode.GetComponentInChildren<Text>()!;
         mode.onClick.AddListener(() => { input.OnButtonClick(); modeText.text = input.Multitouch ? "All fingers" : "One finger"; });
     }

@@ -4,7 +4,7 @@ using Gloop.Game.Content;
 using Canvas = Gloop.Engine.Canvas;
 using Gloop.Game.Monetization;
 using Gloop.Game.Shell;
-using static Gloop.Game.Scenes.ShellUI;
+using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
@@ -48,7 +48,7 @@ public static class LaunchSceneBuilder
         splashRt.gameObject.AddComponent<SplashSkip>();
 
         // First child: the hint, hidden when the animation ends.
-        var hint = Label(splashRt, "Hint", "Tap to skip", 40, SoftInk);
+        var hint = Label(splashRt, "Hint", "Tap to skip", 40, ShellColors.SoftInk);
         hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800, 80), new Vector2(0, 90));
 
         // The mascot: a glossy slime drop that breathes, with twinkles around it.
@@ -87,14 +87,14 @@ public static class LaunchSceneBuilder
         flip.loadingImage = dotImg;
         flip.spriteChanrgeTime = 0.25f;
         flip.loadingSprites = LoadingDots.Frames();
-        var loadText = Label(loadRt, "Text", "Loading", 44, Ink, bold: true);
+        var loadText = Label(loadRt, "Text", "Loading", 44, ShellColors.Ink, bold: true);
         loadText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(700, 70), new Vector2(0, 20), new Vector2(0.5f, 0f));
         loadRt.gameObject.AddComponent<loading>();
         loadRt.gameObject.SetActive(false);
         splash.load = loadRt.gameObject;
 
         // Icons of the slime cards: made during the splash on a first start, with their progress under the logo.
-        var progress = Label(splashRt, "IconProgress", "", 34, SoftInk);
+        var progress = Label(splashRt, "IconProgress", "", 34, ShellColors.SoftInk);
         progress.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 30));
         var studio = new GameObject("IconStudio").AddComponent<IconStudio>();
         studio.progressText = progress;
