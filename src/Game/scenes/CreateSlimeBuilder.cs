@@ -15,11 +15,7 @@ public static class CreateSlimeBuilder
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 0, -15);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = false; cam.fieldOfView = 30f; cam.nearClipPlane = 0.3f; cam.farClipPlane = 100f;
-        cam.backgroundColor = SlimeSceneBuilder.Background;
+        var cam = SceneRig.PerspectiveCamera("MainCamera", 15, SlimeSceneBuilder.Background);
 
         Lights();
         Backdrop();
@@ -186,14 +182,8 @@ public static class CreateSlimeBuilder
 
     internal static void Lights()
     {
-        var dirGo = new GameObject("DirectionalLight");
-        dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
-        var dir = dirGo.AddComponent<Light>();
-        dir.type = LightType.Directional; dir.intensity = 0.75f; dir.color = new Color(1f, 0.98f, 0.96f);
-        var pointGo = new GameObject("PointLight");
-        pointGo.transform.localPosition = new Vector3(-2.5f, 3f, -6f);
-        var point = pointGo.AddComponent<Light>();
-        point.type = LightType.Point; point.intensity = 0.7f; point.range = 25f;
+        SceneRig.KeyLight(0.75f, new Color(1f, 0.98f, 0.96f));
+        SceneRig.PointLight("PointLight", new Vector3(-2.5f, 3f, -6f), 0.7f, 25f);
     }
 
     internal static void Backdrop()

@@ -25,11 +25,7 @@ public static class LaunchSceneBuilder
     public static void Build(Scene scene)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.cullingMask = 0;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(1f, 0.9f, 0.95f, 1f);
+        SceneRig.ClearCamera(new Color(1f, 0.9f, 0.95f, 1f));
 
         // Kept across scenes; the copy made by a later visit to this scene removes itself.
         new GameObject("AdsManager").AddComponent<AdsManager>();

@@ -34,11 +34,7 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.cullingMask = 0;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(1f, 0.9f, 0.95f, 1f);
+        SceneRig.ClearCamera(new Color(1f, 0.9f, 0.95f, 1f));
 
         // Opened straight from the command line, the menu brings the ad manager the launch scene would have made.
         if (Monetization.AdsManager.Instance == null || Monetization.AdsManager.Instance.IsDestroyed)
