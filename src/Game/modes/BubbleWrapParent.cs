@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Content;
 
 namespace Gloop.Game;
 
@@ -30,14 +31,7 @@ public sealed class BubbleWrapParent : Behaviour
         _countTexts[_total] = "All popped!";
     }
 
-    public void PlayPopSound()
-    {
-        if (popSounds.Length == 0) return;
-        var s = popSounds[Rng.Range(0, popSounds.Length)];
-        if (s == null) return;
-        s.pitch = Rng.Range(0.92f, 1.08f);
-        s.Play();
-    }
+    public void PlayPopSound() => SoundPick.PlayOne(popSounds, 0.92f, 1.08f);
 
     internal void BubblePopped(BubbleWrap b)
     {
