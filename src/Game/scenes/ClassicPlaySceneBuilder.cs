@@ -88,11 +88,8 @@ public static class ClassicPlaySceneBuilder
         ClassicLayers.Set(glitter.GetComponent<MeshRenderer>()!, glints, glitterMat);
 
         // ---- UI ----
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.layer = 5;
-        var root = canvasGo.transform;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var root = Canvas();
+        var canvasGo = root.gameObject;
 
         var input = canvasGo.AddComponent<MeshDeformerInput>();
         input.rayCamera = sphereCam;

@@ -51,11 +51,8 @@ public static class CreateSlimeBuilder
         fx.volume = 0.8f;
 
         // ---- UI ----
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.layer = 5;
-        var root = canvasGo.transform;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var root = Canvas();
+        var canvasGo = root.gameObject;
 
         var maker = canvasGo.AddComponent<CreateSlimes>();
         maker.slimeObject = slimeGo;

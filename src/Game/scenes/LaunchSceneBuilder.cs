@@ -30,10 +30,7 @@ public static class LaunchSceneBuilder
         // Kept across scenes; the copy made by a later visit to this scene removes itself.
         new GameObject("AdsManager").AddComponent<AdsManager>();
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.layer = 5;
-        canvasGo.AddComponent<Canvas>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasGo = UiKit.Canvas().gameObject;
 
         var backdrop = Icon(canvasGo.transform, "Backdrop", ShellArt.Backdrop);
         backdrop.preserveAspect = false;

@@ -55,10 +55,7 @@ public static class MenuSceneBuilder
         };
         sm.starClips = new AudioClip?[] { ShellSounds.Star(0), ShellSounds.Star(1), ShellSounds.Star(2), ShellSounds.Star(3), ShellSounds.Star(4) };
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.layer = 5;
-        canvasGo.AddComponent<Canvas>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasGo = UiKit.Canvas().gameObject;
         canvasGo.AddComponent<SafeAreaDetection>();
 
         var backdrop = Icon(canvasGo.transform, "Backdrop", ShellArt.Backdrop);
