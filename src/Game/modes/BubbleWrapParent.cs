@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Content;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The bubble-wrap sheet: plays a pop (one of its sounds at random) for each bubble popped, counts them, and
 /// resets every bubble on it.</summary>

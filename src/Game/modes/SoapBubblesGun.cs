@@ -1,8 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Shoots soap bubbles: <see cref="rate"/> a second, each a copy of the template (or a bubble that has
 /// finished, kept for reuse) at a whole-number x from −4 to 3 of the gun's own space, at the gun's height. A rate of 0

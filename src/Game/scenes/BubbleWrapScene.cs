@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 
@@ -52,7 +51,7 @@ public static class BubbleWrapScene
         sheet.popSounds = SideGameFrame.Channels(sheetGo, names.ToArray());
         // The controls keep their distance from the header and the bottom bar in canvas units; the sheet fits between.
         sheet.countText = SideGameFrame.Caption(canvas, "PopCount", "", 0f, 52);
-        sheet.countText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 52 * 1.6f), new Vector2(0, 355));
+        sheet.countText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 52 * 1.6f), new Vector2(0, 335));
         var reset = UiKit.PillButton(canvas, "NewSheetButton", "New sheet", UiKit.GameColors.Mint, new Vector2(0.5f, 0f), new Vector2(420, 116), new Vector2(0, 244), () =>
         {
             GameSounds.Play(GameSounds.ClickName);
@@ -64,7 +63,7 @@ public static class BubbleWrapScene
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 44 * 1.6f), new Vector2(0, -255));
         var fit = sheetGo.AddComponent<SheetFit>();
         fit.canvas = (canvas as RectTransform)?.Canvas ?? canvas.GetComponent<Gloop.Engine.Canvas>(); // the content may sit in a layer of the canvas
-        fit.baseY = 0.05f;
+        fit.baseY = 0.2f;
         fit.worldHeight = height + 0.7f;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;

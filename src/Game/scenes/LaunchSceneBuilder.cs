@@ -1,9 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 using Canvas = Gloop.Engine.Canvas;
-using Gloop.Game.Monetization;
-using Gloop.Game.Shell;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
