@@ -96,12 +96,5 @@ public sealed class SoapBubblesGun : Behaviour
         countText.text = _popped == 0 ? "Tap the bubbles!" : _popped == 1 ? "1 bubble popped" : $"{_popped} bubbles popped";
     }
 
-    public void PlayPopSound()
-    {
-        if (popSounds.Length == 0) return;
-        var s = popSounds[Rng.Range(0, popSounds.Length)];
-        if (s == null) return;
-        s.pitch = Rng.Range(0.9f, 1.15f);
-        s.Play();
-    }
+    public void PlayPopSound() => SoundPick.PlayOne(popSounds, 0.9f, 1.15f);
 }

@@ -127,7 +127,7 @@ public class CoinsAndSharingTests : IDisposable
     public void TallScreensShiftTheHeaderDown(int w, int h, bool shifts)
     {
         new HeadlessHost(w, h);
-        var canvas = GameUi.Canvas();
+        var canvas = UiKit.Canvas();
         var gm = GameHeader.Build(canvas, "Test");
         var rt = gm.headerPanel!.rectTransform!;
         float y0 = rt.anchoredPosition.Y;
@@ -207,7 +207,7 @@ public class CoinsAndSharingTests : IDisposable
         var pics = TempPictures();
         var services = new NullPlatformServices { PicturesFolder = pics };
         AppPlatform.Services = services;
-        var canvas = GameUi.Canvas();
+        var canvas = UiKit.Canvas();
         var gm = GameHeader.Build(canvas, "Test");
         host.Step();
         var header = gm.headerPanel!;

@@ -57,7 +57,7 @@ public class HomeInterstitialTests
     {
         using var bed = new MoneyBed();
         SceneManager.Register("Elsewhere", _ => { });
-        SceneManager.Register("Play", _ => GameHeader.Build(GameUi.Canvas(), "Play", homeScene: "Elsewhere"));
+        SceneManager.Register("Play", _ => GameHeader.Build(UiKit.Canvas(), "Play", homeScene: "Elsewhere"));
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
         bed.Host.Step();
         SceneManager.LoadNow("Play");
