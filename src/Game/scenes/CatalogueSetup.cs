@@ -37,7 +37,7 @@ public static class CatalogueSetup
         launcher.gameLauncher = GameLauncher.SuperSlime;
         launcher.demo = demo;
         launcher.squishHint = GameUtils.FindDeepChild(canvas, "FirstRunHint");
-        go.AddComponent<SlimePictureUpload>().slime = slime;
+        go.AddComponent<SlimeLookWarmUp>().slime = slime;
         var keys = go.AddComponent<SlimeSceneKeys>();
         keys.demo = demo;
         keys.header = canvas.GetComponent<Gloop.Game.Shell.SlimeSceneHeader>();
