@@ -1,5 +1,3 @@
-using Gloop.Engine;
-
 namespace Gloop.Game.Catalogue;
 
 /// <summary>Gets the looks of the built-in slimes ready ahead of their first showing, a little per frame from the

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Content;
 
@@ -145,9 +144,6 @@ public static class IngredientPictures
         p.RoundRect(W / 2f, 26, W / 2f - 40, 10, 10, new Vector3(1, 1, 1), new Vector3(1, 1, 1), 0.5f);
         return p.ToTexture(slots == 0 ? "Stir panel" : $"Stir panel {slots}");
     }
-
-    /// <summary>A sprite of the whole texture.</summary>
-    public static Sprite ToSprite(Texture2D t) => Sprite.Create(t);
 
     // ---- shapes ----
 

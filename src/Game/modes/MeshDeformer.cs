@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Modes;
 
@@ -93,16 +92,6 @@ public sealed class MeshDeformer : Behaviour
             disp[i] += velocity * move;
         }
         deformingMesh.SetVertices(disp);
-        deformingMesh.RecalculateNormals();
-    }
-
-    /// <summary>Back to the rest shape, at rest.</summary>
-    public void ResetShape()
-    {
-        if (deformingMesh == null) return;
-        originalVertices.CopyTo(displacedVertices, 0);
-        Array.Clear(vertexVelocities);
-        deformingMesh.SetVertices(displacedVertices);
         deformingMesh.RecalculateNormals();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Modes;
 
@@ -29,7 +28,6 @@ public sealed class SoapBubble : Behaviour, IMouseDownHandler
     [NonSerialized] internal float pendingHead;
 
     public bool Exploded => _poppedFor >= 0;
-    public bool Gone => _gone;
 
     protected override void Start()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 
@@ -71,16 +70,6 @@ public static class Coins
         if (sum > int.MaxValue) Log.Warning($"The coin balance is full ({int.MaxValue}); the rest of {amount} is not kept");
         Settings.SetInt(Key, v);
         return v;
-    }
-
-    /// <summary>Takes the price when the balance covers it; false (nothing changes) when it does not.</summary>
-    public static bool TrySpend(int price)
-    {
-        if (price < 0) return false;
-        int c = Balance;
-        if (c < price) return false;
-        Settings.SetInt(Key, c - price);
-        return true;
     }
 
     /// <summary>The balance as shown in the counters.</summary>

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 
@@ -156,8 +155,6 @@ public static class SlimeIcons
             return n;
         }
     }
-
-    public static void Requeue(int number) { lock (_toMake) if (!_toMake.Contains(number)) _toMake.Add(number); }
 
     internal static void NoteMaking()
     {
