@@ -1,16 +1,10 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Scenes;
-
 namespace Gloop.Bench;
 
 /// <summary>The creation's main-thread costs in the slime scene at 540 × 960: saving a made slime (record, icon
 /// render and JPEG, atomic writes; target ≤ 50 ms), and opening the list of the user's slimes with 200 saved
 /// (cards built, icons decoded on a worker and put in later; target ≤ 200 ms), plus the frames that put all
 /// 200 icons in.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class CreationBench
 {
     HeadlessHost _host = null!;
@@ -22,9 +16,9 @@ public class CreationBench
     public void Setup()
     {
         Log.ToConsole = false;
-        _oldData = Platform.DataFolder;
+        _oldData = AppPlatform.DataFolder;
         _root = Path.Combine(Path.GetTempPath(), "gloop-bench-creation-" + Environment.ProcessId);
-        Platform.DataFolder = _root;
+        AppPlatform.DataFolder = _root;
         foreach (var d in new[] { "Slimes", "Icons", "Textures" }) Directory.CreateDirectory(Path.Combine(_root, d));
         _host = new HeadlessHost(540, 960);
         Boot.Configure(new GameOptions());
@@ -49,7 +43,7 @@ public class CreationBench
     public void Cleanup()
     {
         _host.Dispose();
-        Platform.DataFolder = _oldData;
+        AppPlatform.DataFolder = _oldData;
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

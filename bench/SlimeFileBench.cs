@@ -1,13 +1,8 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-using Gloop.Game;
-
 namespace Gloop.Bench;
 
 /// <summary>Slime files: one fully filled record written and read in memory (the target is at most 50 µs without a
 /// picture), the same with a 256 × 256 PNG inside, and a save plus read back through the file system.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class SlimeFileBench
 {
     SlimeData _filled = null!, _withPng = null!;
@@ -26,9 +21,9 @@ public class SlimeFileBench
                 tx.SetPixel(x, y, new Color(x / 255f, y / 255f, (x ^ y) / 255f, 1));
         _withPng = Filled(TexturePng.Encode(tx));
         _filledStream = SlimeRecordWriter.Write(_filled);
-        _oldData = Platform.DataFolder;
+        _oldData = AppPlatform.DataFolder;
         _root = Path.Combine(Path.GetTempPath(), "gloop-bench-" + Environment.ProcessId);
-        Platform.DataFolder = _root;
+        AppPlatform.DataFolder = _root;
         Directory.CreateDirectory(Path.Combine(_root, SlimeStorage.SLIME_PATH));
         _path = SlimeStorage.GetPersistentFname("Bench");
     }
@@ -36,7 +31,7 @@ public class SlimeFileBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Platform.DataFolder = _oldData;
+        AppPlatform.DataFolder = _oldData;
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -1,17 +1,9 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Catalogue;
-using Gloop.Game.Scenes;
-
 namespace Gloop.Bench;
 
 /// <summary>Switching the slime in the real slime scene: by number (the built-in records in turn, each rebuilding
 /// the lattice, its material, sound and decorations) and by name (a stored slime file read, decoded and applied).
 /// Also the tickle slimes in turn (settings, shape and material).</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class SlimeSwitchBench
 {
     HeadlessHost _host = null!;
@@ -27,7 +19,7 @@ public class SlimeSwitchBench
     {
         _dir = Path.Combine(Path.GetTempPath(), "gloop-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(_dir, "Slimes"));
-        Platform.DataFolder = _dir;
+        AppPlatform.DataFolder = _dir;
         _host = new HeadlessHost(540, 960);
         Settings.SetInt(DemoManager.DemoDoneKey, 1);
         Boot.Configure(new GameOptions());
@@ -60,7 +52,12 @@ public class SlimeSwitchBench
     public void ByNumberUndecorated() { _launcher.PlaySuperSlimeIndex(Plain[_next++ % Plain.Length]); _host.Step(1, 1f / 40f); }
     static readonly int[] Plain = { 0, 1, 2, 3 };
 
-    /// <summary>The picture set-up of every lattice build (readable copies and the colours of the recolouring).</summary>
+    /// <summary>The recoloured slime (23), the one whose set-up takes the picture's colours and recolours it.</summary>
+    [Benchmark]
+    public void ByNumberRecoloured() { _launcher.PlaySuperSlimeIndex(_next++ % 2 == 0 ? 23 : 2); _host.Step(1, 1f / 40f); }
+
+    /// <summary>The picture set-up of every lattice build (the picture and its average hue; the colours wait for a
+    /// recolouring).</summary>
     [Benchmark]
     public void PictureSetUp() => _slime.recolouring.SetUpTextureHue();
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Desktop;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Desktop.Tests;
 

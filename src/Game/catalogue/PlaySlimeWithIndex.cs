@@ -1,4 +1,3 @@
-using Gloop.Engine;
 
 namespace Gloop.Game.Catalogue;
 
@@ -15,6 +14,7 @@ public sealed class PlaySlimeWithIndex : Behaviour
     public void PlaySlime(int n)
     {
         Settings.SetInt(PlayingSlimeIndexKey, n);
+        Log.Info($"Opening slime {n}");
         loading?.SetActive(true);
         SceneManager.LoadSceneAsync(sceneName);
     }

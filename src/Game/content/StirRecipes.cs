@@ -1,4 +1,3 @@
-using Gloop.Engine;
 
 namespace Gloop.Game.Content;
 
@@ -48,10 +47,4 @@ public static class StirRecipes
     /// <summary>The five ingredients of a decoration, in stirring order (the decoration's own one fourth).</summary>
     public static string[] DecorationIngredients(Decoration d)
         => new[] { IngredientPictures.Glue, IngredientPictures.Colour, IngredientPictures.Water, d.Ingredient, IngredientPictures.Activator };
-
-    public static Decoration? FindDecoration(string template)
-    {
-        foreach (var d in Decorations) if (d.Template == template) return d;
-        return null;
-    }
 }

@@ -1,6 +1,5 @@
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The selection panel of the user's own slimes: a scrolling grid of cards, newest first, each with the
 /// slime's icon and label; a tap plays the slime, the small bin button deletes it after a confirmation. The cards
@@ -151,12 +150,14 @@ public sealed class UserSlimePanel : Behaviour
     void Play(StoredSlimes.Entry e, GameObject button)
     {
         if (slime == null) return;
+        // The list closes first: it pauses the main camera, and the decorations of the slime are placed where that
+        // camera sees the slime (without it, each one would search the whole sheet in vain).
+        Close();
         if (e.IsPhoto && File.Exists(SlimeStorage.GetPersistentTexuresFname(e.Name))) slime.PlaySelectedPhotoSlime(button);
         else slime.PlaySelectedSlime(button);
         slime.slimeName = e.Name;
         slime.displayLabel = e.Label;
-        Close();
-        Platform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
+        AppPlatform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
     }
 
     public void AskDelete(StoredSlimes.Entry e)
@@ -176,7 +177,7 @@ public sealed class UserSlimePanel : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Deleting the slime '{name}' failed: {e.Message}");
-            Platform.Services.Toast("The slime could not be deleted");
+            AppPlatform.Services.Toast("The slime could not be deleted");
             Refresh();
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Modes;
 
@@ -61,9 +60,6 @@ public sealed class Jellyfier : Behaviour, ICollisionEnterHandler
         SetUp();
     }
     Mesh? _shapeSource;
-
-    /// <summary>The mesh the body's shape was taken from (null when it was the scene's own).</summary>
-    public Mesh? shapeSource => _shapeSource;
 
     static Mesh Copy(Mesh src)
     {

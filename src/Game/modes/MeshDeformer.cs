@@ -1,7 +1,6 @@
 using System.Numerics;
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Squishes the mesh of its object: forces push vertices away (along the negated force), springs pull
 /// them back to their rest place, damped more or less while the pointer is down. Works on its own copy of the mesh.</summary>
@@ -93,16 +92,6 @@ public sealed class MeshDeformer : Behaviour
             disp[i] += velocity * move;
         }
         deformingMesh.SetVertices(disp);
-        deformingMesh.RecalculateNormals();
-    }
-
-    /// <summary>Back to the rest shape, at rest.</summary>
-    public void ResetShape()
-    {
-        if (deformingMesh == null) return;
-        originalVertices.CopyTo(displacedVertices, 0);
-        Array.Clear(vertexVelocities);
-        deformingMesh.SetVertices(displacedVertices);
         deformingMesh.RecalculateNormals();
     }
 }

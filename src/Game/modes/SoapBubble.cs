@@ -1,7 +1,6 @@
 using System.Numerics;
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>A soap bubble that rises and sways; a press pops it with a burst of droplets. It lives
 /// <see cref="lifetime"/> seconds, or 3 s after it was popped. Bubbles of a gun go back to the gun instead of being
@@ -29,7 +28,6 @@ public sealed class SoapBubble : Behaviour, IMouseDownHandler
     [NonSerialized] internal float pendingHead;
 
     public bool Exploded => _poppedFor >= 0;
-    public bool Gone => _gone;
 
     protected override void Start()
     {

@@ -1,6 +1,5 @@
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>One classic slime: its name, colour, kind, base picture, decoration, and how its jar shows.</summary>
 public sealed class UserSlimeData
@@ -49,13 +48,6 @@ public sealed class UserSlimeData
         float A = s.Length == 8 ? (H(s[6]) * 16 + H(s[7])) / 255f : 1f;
         color = new Color(R, G, B, A);
         return true;
-    }
-
-    /// <summary>A colour as the eight-digit code the list stores.</summary>
-    public static string ToCode(Color c)
-    {
-        static int B(float f) => Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-        return $"{B(c.r):X2}{B(c.g):X2}{B(c.b):X2}{B(c.a):X2}";
     }
 
     /// <summary>True for the kinds the list file knows.</summary>

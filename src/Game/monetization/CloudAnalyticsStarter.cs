@@ -1,6 +1,4 @@
 using System.Collections;
-using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 

@@ -1,5 +1,3 @@
-using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 

@@ -1,4 +1,3 @@
-using Gloop.Engine;
 
 namespace Gloop.Game.Monetization;
 
@@ -8,7 +7,7 @@ public static class MobileToast
 {
     public static void Show(string message, bool isLong)
     {
-        try { Gloop.Engine.Platform.Services.Toast(message); }
+        try { Gloop.Engine.AppPlatform.Services.Toast(message); }
         catch (Exception e) { Engine.Log.Warning($"The toast '{message}' could not be shown: {e.Message}"); }
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 

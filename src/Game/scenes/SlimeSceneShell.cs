@@ -1,8 +1,5 @@
 using System.Numerics;
-using Gloop.Engine;
-using Gloop.Game.Content;
-using Gloop.Game.Shell;
-using static Gloop.Game.Scenes.ShellUI;
+using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
@@ -21,18 +18,11 @@ public static class SlimeSceneShell
         pill.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(320, 96), new Vector2(0, -62), new Vector2(0.5f, 1f));
         var gem = Icon(pill.transform, "CreditIcon", ShellArt.Gem);
         gem.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(12, 0), new Vector2(0, 0.5f));
-        var text = Label(pill.transform, "CreditText", "0", 46, Ink, TextAnchor.MiddleRight, bold: true);
+        var text = Label(pill.transform, "CreditText", "0", 46, ShellColors.Ink, TextAnchor.MiddleRight, bold: true);
         text.wrap = false;
         text.rectTransform.Stretch(96, 0, 26, 0);
         var bal = pill.gameObject.AddComponent<CoinBalance>();
         bal.key = "credits"; bal.label = text; bal.pop = pill.transform;
         bal.live = () => Slimer.instance != null && !Slimer.instance.IsDestroyed ? Slimer.instance.credits : null;
-    }
-
-    /// <summary>The built-in slime the menu chose ("PlayingSlimeIndex"), when it is one of the table; null otherwise.</summary>
-    public static int? ChosenSlime(int tableLength)
-    {
-        int p = Settings.GetInt(SelectionObj.PlayingSlimeIndexKey, -1);
-        return p >= 0 && p < 200 && p < tableLength ? p : null;
     }
 }

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,5 +1,3 @@
-using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Shell;
 

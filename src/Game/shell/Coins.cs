@@ -1,7 +1,6 @@
 using System.Globalization;
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>The coin balance of the side games, the classic scenes and the menu, kept in the settings store under
 /// "coins". Every reader reads it afresh. A balance stored with another type (a string, a float), a negative one or
@@ -71,16 +70,6 @@ public static class Coins
         if (sum > int.MaxValue) Log.Warning($"The coin balance is full ({int.MaxValue}); the rest of {amount} is not kept");
         Settings.SetInt(Key, v);
         return v;
-    }
-
-    /// <summary>Takes the price when the balance covers it; false (nothing changes) when it does not.</summary>
-    public static bool TrySpend(int price)
-    {
-        if (price < 0) return false;
-        int c = Balance;
-        if (c < price) return false;
-        Settings.SetInt(Key, c - price);
-        return true;
     }
 
     /// <summary>The balance as shown in the counters.</summary>

@@ -1,5 +1,3 @@
-using Gloop.Engine;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Shell;
 

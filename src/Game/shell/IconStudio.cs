@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Shell;
 

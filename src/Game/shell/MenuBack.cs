@@ -1,4 +1,3 @@
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 
@@ -27,6 +26,4 @@ public sealed class MenuBack : Behaviour
         Settings.Save();
         EngineLoop.Quit();
     }
-
-    public void CancelQuit() => quitConfirm?.SetActive(false);
 }

@@ -1,5 +1,3 @@
-using Gloop.Engine;
-using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Shell;
 
@@ -40,7 +38,7 @@ public static class SlimeIcons
 
     public static event Action<int, Texture2D>? IconReady;
 
-    public static string Folder => Path.Combine(Platform.DataFolder, "Icons");
+    public static string Folder => Path.Combine(AppPlatform.DataFolder, "Icons");
     public static string FileFor(int number) => Path.Combine(Folder, "builtin_" + number.ToString(CultureInfo.InvariantCulture) + ".png");
     static string StampText => "gloop-icons " + PictureVersion.ToString(CultureInfo.InvariantCulture) + " " + Size.ToString(CultureInfo.InvariantCulture);
 
@@ -157,8 +155,6 @@ public static class SlimeIcons
             return n;
         }
     }
-
-    public static void Requeue(int number) { lock (_toMake) if (!_toMake.Contains(number)) _toMake.Add(number); }
 
     internal static void NoteMaking()
     {

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Gloop.Engine;
-using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 

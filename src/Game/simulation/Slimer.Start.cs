@@ -1,7 +1,6 @@
 using System.Numerics;
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The component's start-up, its collaborators, and the lattice build with its mesh.
 public sealed partial class Slimer
@@ -39,8 +38,6 @@ public sealed partial class Slimer
         if (source is Slimer s) _sheet.CopyParametersFrom(s._sheet);
     }
 
-    /// <summary>The credits the slime earns.</summary>
-    public SlimeCredits creditKeeper => _credits;
     /// <summary>The onboarding panel and idle hint.</summary>
     public SlimeOnboarding onboarding => _onboarding;
     /// <summary>The slime's sounds.</summary>
@@ -67,11 +64,11 @@ public sealed partial class Slimer
         LookUpSceneObjects();
         try
         {
-            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" }) Platform.EnsureDataSubfolder(sub);
+            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" }) AppPlatform.EnsureDataSubfolder(sub);
         }
         catch (Exception e)
         {
-            Log.Error("Could not create the slime data folders in " + Platform.DataFolder + ": " + e.Message);
+            Log.Error("Could not create the slime data folders in " + AppPlatform.DataFolder + ": " + e.Message);
         }
     }
 

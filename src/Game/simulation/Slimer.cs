@@ -1,6 +1,5 @@
-using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>The slime component: owns the slime sheet (<see cref="SlimeSheet"/>), turns this frame's fingers into
 /// the sheet's fingers, steps it and uploads its surface to the mesh. Its collaborators listen to the sheet: the
@@ -69,8 +68,6 @@ public sealed partial class Slimer : Behaviour, ICloneHook
     public AudioSource? touchStopAudio => audioSources.Length > 2 ? audioSources[2] : null;
     public AudioSource? bubbleAudio => audioSources.Length > 3 ? audioSources[3] : null;
     public AudioSource? bubblePopAudio => audioSources.Length > 4 ? audioSources[4] : null;
-    public AudioSource? dripAudio => audioSources.Length > 5 ? audioSources[5] : null;
-    public AudioSource? pourAudio => audioSources.Length > 6 ? audioSources[6] : null;
 
     // ---- surface ----
     public Mesh? mesh;

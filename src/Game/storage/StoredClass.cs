@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>Member names, kinds and order of one stored class, and the bytes of its class record after the
 /// object id (class name, member names, member types, library id), made once.</summary>
@@ -80,14 +80,6 @@ internal sealed class StoredClass
         O("slimeMat2", SlimeStreamNames.MaterialData), S("childObject"),
         new StoredMember("childMaterials", StoredKind.MaterialArray, SlimeStreamNames.MaterialDataArray),
         I("childCount"), B("allowChild3dRotation"), F("childScale"), B(new string('_', 30)));
-
-    /// <summary>The record of an enumeration: one Int32 member "value__".</summary>
-    public static StoredClass EnumOf(string typeName) => typeName switch
-    {
-        SlimeStreamNames.SlimeType => SlimeTypeEnum,
-        SlimeStreamNames.FlipProtectionLevel => FlipEnum,
-        _ => LightEnum,
-    };
 
     public static readonly StoredClass SlimeTypeEnum = new(SlimeStreamNames.SlimeType, I(SlimeStreamNames.EnumValue));
     public static readonly StoredClass FlipEnum = new(SlimeStreamNames.FlipProtectionLevel, I(SlimeStreamNames.EnumValue));

@@ -1,7 +1,6 @@
-using Gloop.Engine;
 using StbImageWriteSharp;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>PNG pictures of readable textures, for textures stored inside slime records.</summary>
 internal static class TexturePng
