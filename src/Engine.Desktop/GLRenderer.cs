@@ -446,6 +446,9 @@ public sealed unsafe class GLRenderer : IRenderBackend
         }
         bool transparent = mat.renderQueue >= 3000;
         _gl.DepthMask(!transparent);
+        // The sheet covers most of the view: where it is opaque, it replaces what is under it without the blend's read.
+        bool noBlend = sheet != SheetPass.None && IsOpaque(mat);
+        if (noBlend) _gl.Disable(EnableCap.Blend);
         if (sheet == SheetPass.FromGeometry)
         {
             // Every pixel of the view once; the ones the sheet does not cover are dropped.
@@ -457,6 +460,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.BindVertexArray(h.Vao);
             _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
         }
+        if (noBlend) _gl.Enable(EnableCap.Blend);
         _drawCalls++; _meshDraws++;
         _gl.BindVertexArray(0);
         _gl.DepthMask(true);
@@ -836,6 +840,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
             }
             if (t2.mipmaps) _gl.GenerateMipmap(TextureTarget.Texture2D);
             h.Version = t2.version; h.Width = t2.width; h.Height = t2.height;
+            h.Opaque = AllOpaque(t2.RawArray);
             h.Filter = (FilterMode)(-1);
         }
         if (h.Filter != tex.filterMode || h.Wrap != tex.wrapMode)
@@ -845,6 +850,16 @@ public sealed unsafe class GLRenderer : IRenderBackend
         }
         return h.Id;
     }
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>A material whose colour and picture are fully opaque: blending it would only copy it.</summary>
+    bool IsOpaque(Material mat) =>
+        mat.color.a >= 1f && mat.renderQueue < 3000 && (mat.mainTexture == null || (mat.mainTexture is Texture2D && mat.mainTexture.gpuHandle is TextureHandle { Opaque: true }));
 
     void SetSampling(FilterMode f, TextureWrapMode w, bool mips)
     {

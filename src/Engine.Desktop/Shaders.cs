@@ -34,7 +34,9 @@ static class Shaders
             vDepth = aPos.z;
             vec4 world = model * vec4(aPos, 1.0);
             vWorld = world.xyz;
-            mat3 nm = transpose(inverse(mat3(model)));
+            // The normal matrix up to its scale (the fragment shader normalizes): the model's cofactors.
+            mat3 m3 = mat3(model);
+            mat3 nm = mat3(cross(m3[1], m3[2]), cross(m3[2], m3[0]), cross(m3[0], m3[1]));
             vNormal = nm * aNormal;
             vUV = aUV * uMainST.xy + uMainST.zw;
             vDetailUV = aUV * uDetailST.xy + uDetailST.zw;
@@ -46,7 +48,7 @@ static class Shaders
     /// instead of being inverted for every vertex (the sheet has tens of thousands).</summary>
     public static readonly string SheetVertex = MeshVertex
         .Replace("uniform mat4 uVP;", "uniform mat4 uVP;\nuniform mat3 uNormalMat;")
-        .Replace("mat3 nm = transpose(inverse(mat3(model)));", "mat3 nm = uNormalMat;");
+        .Replace("mat3 nm = mat3(cross(m3[1], m3[2]), cross(m3[2], m3[0]), cross(m3[0], m3[1]));", "mat3 nm = uNormalMat;");
 
     /// <summary>The sheet's triangles into its geometry buffer: where on the surface each pixel lies, nothing else.</summary>
     public const string SheetGeometryVertex = MeshInputs + """

@@ -8,4 +8,6 @@ sealed class TextureHandle
     public int Width, Height;
     public FilterMode Filter = (FilterMode)(-1);
     public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+    /// <summary>Every texel of the uploaded picture is fully opaque.</summary>
+    public bool Opaque;
 }

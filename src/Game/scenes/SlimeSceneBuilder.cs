@@ -52,7 +52,9 @@ public static class SlimeSceneBuilder
         bg.transform.localPosition = new Vector3(0, 0, 5f);
         bg.transform.localScale = new Vector3(60f, 60f, 1f);
         bg.AddComponent<MeshFilter>().sharedMesh = Quad();
-        bg.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color", "Background") { color = Background };
+        // Drawn after the slime and its decorations (it lies behind them all): hidden pixels then cost only their depth
+        // test. The camera clears to the same colour, so nothing shows differently.
+        bg.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/Color", "Background") { color = Background, renderQueue = 2450 };
 
         // The mixing bowl of the creation workflow (issue 15).
         var bowl = new GameObject("Bowl");
