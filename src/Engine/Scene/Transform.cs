@@ -23,8 +23,8 @@ public class Transform : Component
 
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { KeepPreviousPose(); _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { KeepPreviousPose(); _localRotation = value; MarkDirty(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => localRotation = Mathf.Euler(value); }
 
@@ -41,6 +41,55 @@ public class Transform : Component
                 _dirty = false;
             }
             return _world;
+        }
+    }
+
+    // ---- drawing between updates ----
+    Vector3 _prevPosition;
+    Quaternion _prevRotation = Quaternion.Identity;
+    int _poseFrame = -1;
+
+    /// <summary>Drawn between updates part of the way from where the last update found it to where it left it
+    /// (like a grid mesh's shape: <see cref="Time.frameInterpolation"/>), so an object moved once per update glides
+    /// at the drawing rate. Position and rotation blend; scale does not.</summary>
+    public bool interpolate { get; set; }
+
+    /// <summary>The first move of a frame keeps the pose it started from.</summary>
+    void KeepPreviousPose()
+    {
+        if (!interpolate) return;
+        int frame = Time.frameCount;
+        if (frame == _poseFrame) return;
+        _poseFrame = frame;
+        _prevPosition = _localPosition;
+        _prevRotation = _localRotation;
+    }
+
+    /// <summary>This transform is shown part of the way between two poses in the frame being drawn.</summary>
+    bool BlendsNow => interpolate && _poseFrame == Time.frameCount && Time.frameInterpolation < 1f;
+
+    /// <summary>Forgets the pose before the last move: drawn where it is now, with no glide from there
+    /// (an object just placed).</summary>
+    public void SnapPose() => _poseFrame = -1;
+
+    /// <summary>The local-to-world matrix to draw with: <see cref="localToWorldMatrix"/>, except between updates for
+    /// an <see cref="interpolate"/> transform or one under it, which are shown blended. Allocates nothing.</summary>
+    public Matrix4x4 drawnLocalToWorldMatrix
+    {
+        get
+        {
+            bool any = false;
+            for (var t = this; t != null; t = t._parent) if (t.BlendsNow) { any = true; break; }
+            if (!any) return localToWorldMatrix;
+            var local = localMatrix;
+            if (BlendsNow)
+            {
+                float k = Time.frameInterpolation;
+                var rot = Quaternion.Slerp(_prevRotation, _localRotation, k);
+                local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(rot) *
+                        Matrix4x4.CreateTranslation(Vector3.Lerp(_prevPosition, _localPosition, k));
+            }
+            return _parent == null ? local : local * _parent.drawnLocalToWorldMatrix;
         }
     }
 
