@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game;
 
 namespace Gloop.Bench;
 

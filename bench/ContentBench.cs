@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Gloop.Game.Content;
 
 namespace Gloop.Bench;
 

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Bench;
 
@@ -22,9 +20,9 @@ public class CreationBench
     public void Setup()
     {
         Log.ToConsole = false;
-        _oldData = Platform.DataFolder;
+        _oldData = AppPlatform.DataFolder;
         _root = Path.Combine(Path.GetTempPath(), "gloop-bench-creation-" + Environment.ProcessId);
-        Platform.DataFolder = _root;
+        AppPlatform.DataFolder = _root;
         foreach (var d in new[] { "Slimes", "Icons", "Textures" }) Directory.CreateDirectory(Path.Combine(_root, d));
         _host = new HeadlessHost(540, 960);
         Boot.Configure(new GameOptions());
@@ -49,7 +47,7 @@ public class CreationBench
     public void Cleanup()
     {
         _host.Dispose();
-        Platform.DataFolder = _oldData;
+        AppPlatform.DataFolder = _oldData;
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Content;
 
 namespace Gloop.Bench;
 

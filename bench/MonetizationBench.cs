@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Bench;
 
@@ -21,8 +19,8 @@ public class MonetizationBench
     {
         Log.ToConsole = false;
         _host = new HeadlessHost(1080, 1920);
-        Platform.DataFolder = Path.Combine(Path.GetTempPath(), "gloop-bench-money");
-        AnalyticsLog.FilePath = Path.Combine(Platform.DataFolder, "analytics.jsonl");
+        AppPlatform.DataFolder = Path.Combine(Path.GetTempPath(), "gloop-bench-money");
+        AnalyticsLog.FilePath = Path.Combine(AppPlatform.DataFolder, "analytics.jsonl");
         new GameObject("AdsManager").AddComponent<AdsManager>();
         _host.Step(30);
     }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game;
 
 namespace Gloop.Bench;
 
@@ -26,9 +25,9 @@ public class SlimeFileBench
                 tx.SetPixel(x, y, new Color(x / 255f, y / 255f, (x ^ y) / 255f, 1));
         _withPng = Filled(TexturePng.Encode(tx));
         _filledStream = SlimeRecordWriter.Write(_filled);
-        _oldData = Platform.DataFolder;
+        _oldData = AppPlatform.DataFolder;
         _root = Path.Combine(Path.GetTempPath(), "gloop-bench-" + Environment.ProcessId);
-        Platform.DataFolder = _root;
+        AppPlatform.DataFolder = _root;
         Directory.CreateDirectory(Path.Combine(_root, SlimeStorage.SLIME_PATH));
         _path = SlimeStorage.GetPersistentFname("Bench");
     }
@@ -36,7 +35,7 @@ public class SlimeFileBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Platform.DataFolder = _oldData;
+        AppPlatform.DataFolder = _oldData;
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Catalogue;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Bench;
 
@@ -27,7 +24,7 @@ public class SlimeSwitchBench
     {
         _dir = Path.Combine(Path.GetTempPath(), "gloop-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(_dir, "Slimes"));
-        Platform.DataFolder = _dir;
+        AppPlatform.DataFolder = _dir;
         _host = new HeadlessHost(540, 960);
         Settings.SetInt(DemoManager.DemoDoneKey, 1);
         Boot.Configure(new GameOptions());

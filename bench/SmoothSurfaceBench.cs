@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
-using Gloop.Game;
 
 namespace Gloop.Bench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Gloop.Engine;
 using Gloop.Engine.Desktop;
-using Gloop.Game;
 
 namespace Gloop.App;
 
@@ -39,14 +38,14 @@ public static class AppRun
         {
             return Fail(Program.ExitBadInput, $"the data folder cannot be used: {e.Message}");
         }
-        Platform.DataFolder = data;
-        Platform.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        AppPlatform.DataFolder = data;
+        AppPlatform.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
         try { Log.OpenFile(Path.Combine(data, "gloop.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"gloop: no log file ({e.Message})"); }
         Log.Info($"Gloop starting; data folder {data}");
         Settings.Open(Path.Combine(data, "settings.json"));
 
-        string? fontPath = Path.Combine(Platform.AssetFolder, FontFile);
+        string? fontPath = Path.Combine(AppPlatform.AssetFolder, FontFile);
         if (!File.Exists(fontPath))
         {
             Log.Error($"The font file '{fontPath}' is missing; texts are not drawn (reinstall the app to get it back)");
@@ -75,7 +74,7 @@ public static class AppRun
         {
             Graphics.Backend = host.Renderer;
             Audio.Backend = host.Audio;
-            Platform.Services = host.Services;
+            AppPlatform.Services = host.Services;
             capture = new ScreenCapture(host.Renderer);
 
             Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });

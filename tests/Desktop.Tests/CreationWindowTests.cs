@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Gloop.Game;
 
 namespace Gloop.Desktop.Tests;
 
@@ -261,7 +260,7 @@ public class CreationWindowTests
                     Assert.Equal(0, kill(p.Id, 9));
                 });
             foreach (var (path, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(path));
-            Gloop.Engine.Platform.DataFolder = data;
+            Gloop.Engine.AppPlatform.DataFolder = data;
             foreach (var e in StoredSlimes.List())
             {
                 // Every listed slime reads, and every icon beside one is a whole JPEG.

@@ -48,7 +48,7 @@ public sealed class HostFixture : IDisposable
         Host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, FontPath = font });
         Graphics.Backend = Host.Renderer;
         Audio.Backend = Host.Audio;
-        Platform.Services = Host.Services;
+        AppPlatform.Services = Host.Services;
     }
 
     /// <summary>Runs real frames of the loop on the window.</summary>
@@ -66,7 +66,7 @@ public sealed class HostFixture : IDisposable
     {
         Graphics.Backend = null!;
         Audio.Backend = null!;
-        Platform.Services = null!;
+        AppPlatform.Services = null!;
         Host.Dispose();
     }
 }

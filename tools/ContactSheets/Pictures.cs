@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Gloop.Game.Content;
 
 namespace Gloop.Tools.ContactSheets;
 
-/// <summary>The generated pictures: every slime texture on one sheet (textures.png, with how long each took), and
-/// every decoration mesh from the front and tilted, lit from the upper left (decorations.png).</summary>
+/// <summary>The generated pictures: every slime texture on one sheet (textures.png, with how long each took), every
+/// decoration mesh from the front and tilted, lit from the upper left (decorations.png), and the side games' pictures
+/// and icons over a checker (game-art.png).</summary>
 static class Pictures
 {
     public static string TextureSheet(string outDir)
@@ -84,6 +84,32 @@ static class Pictures
             }
         string path = Path.Combine(outDir, "decorations.png");
         img.Write(path);
+        return path;
+    }
+
+    public static string GameArtSheet(string outDir)
+    {
+        new Gloop.Engine.HeadlessHost();
+        var pics = new List<Gloop.Engine.Texture2D> { GameArt.WrapBubble(), GameArt.WrapPopped(), GameArt.SoapBubble(), GameArt.Coin(), GameArt.Droplet() };
+        foreach (var k in new[] { "home", "camera", "reset", "back", "picture", "menu" }) pics.Add(GameArt.Icon(k));
+        const int cell = 256;
+        var sheet = new Rgb(cell * pics.Count, cell, 0);
+        for (int k = 0; k < pics.Count; k++)
+        {
+            var t = pics[k];
+            for (int y = 0; y < cell; y++)
+                for (int x = 0; x < cell; x++)
+                {
+                    var c = t.GetPixel(x * t.width / cell, (cell - 1 - y) * t.height / cell);
+                    float bg = ((x / 16 + y / 16) % 2 == 0) ? 0.55f : 0.4f;
+                    int i = (y * sheet.Width + k * cell + x) * 3;
+                    sheet.Pixels[i] = (byte)(255 * (c.r * c.a + bg * (1 - c.a)));
+                    sheet.Pixels[i + 1] = (byte)(255 * (c.g * c.a + bg * (1 - c.a)));
+                    sheet.Pixels[i + 2] = (byte)(255 * (c.b * c.a + bg * (1 - c.a)));
+                }
+        }
+        string path = Path.Combine(outDir, "game-art.png");
+        sheet.Write(path);
         return path;
     }
 }

@@ -42,6 +42,33 @@ sealed class Rgb
         }
     }
 
+    /// <summary>This picture shrunk to 1/<paramref name="divisor"/> with a box filter (every output pixel averages the
+    /// pixels it covers); from 8 on, colours are cut to 32 levels a channel, which keeps sheets kept in the
+    /// repository small without visible bands.</summary>
+    public Rgb Shrink(int divisor)
+    {
+        if (divisor <= 1) return this;
+        int w = Math.Max(1, Width / divisor), h = Math.Max(1, Height / divisor);
+        var small = new Rgb(w, h, 0);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = x * Width / w, x1 = Math.Max(x0 + 1, (x + 1) * Width / w);
+                int y0 = y * Height / h, y1 = Math.Max(y0 + 1, (y + 1) * Height / h);
+                int r = 0, g = 0, b = 0, c = 0;
+                for (int sy = y0; sy < y1; sy++)
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int si = (sy * Width + sx) * 3;
+                        r += Pixels[si]; g += Pixels[si + 1]; b += Pixels[si + 2]; c++;
+                    }
+                int di = (y * w + x) * 3;
+                small.Pixels[di] = Q(r / c); small.Pixels[di + 1] = Q(g / c); small.Pixels[di + 2] = Q(b / c);
+            }
+        return small;
+        byte Q(int v) => divisor >= 8 ? (byte)Math.Min(255, (v & ~7) + 4) : (byte)v;
+    }
+
     public void Write(string path)
     {
         using var fs = File.Create(path);

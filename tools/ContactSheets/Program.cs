@@ -1,38 +1,82 @@
 using System.Diagnostics;
 using Gloop.Tools.ContactSheets;
 
-// contact-sheets [slimes|textures|decorations|sounds|timings|all] [--out DIR] [--size WxH] [--slimes A-B]
-var args2 = args.ToList();
-string Option(string name, string fallback)
+const string Usage = """
+    contact-sheets [slimes|textures|decorations|game-art|sounds|timings|all] [--out DIR]
+        slimes: [--size WxH] [--slimes A-B] [--play SCRIPT] [--app GLOOP_DLL] [--scene NAME|none] [--jobs N]
+                [--scale N] [--per-row N] [--stacked] [--gap N]
+    """;
+var rest = args.ToList();
+string? Option(string name)
 {
-    int i = args2.IndexOf(name);
-    if (i < 0 || i + 1 >= args2.Count) return fallback;
-    string v = args2[i + 1];
-    args2.RemoveRange(i, 2);
+    int i = rest.IndexOf(name);
+    if (i < 0) return null;
+    if (i + 1 >= rest.Count) throw new ArgumentException($"{name} needs a value");
+    string v = rest[i + 1];
+    rest.RemoveRange(i, 2);
     return v;
 }
-string outDir = Path.GetFullPath(Option("--out", Path.Combine(Path.GetTempPath(), "gloop-content")));
-string size = Option("--size", "180x320");
-string range = Option("--slimes", $"0-{Gloop.Game.Scenes.SlimePresets.Count - 1}");
-var what = args2.Count > 0 ? args2 : new List<string> { "all" };
-if (what.Contains("--help") || what.Contains("-h"))
+bool Flag(string name) => rest.Remove(name);
+int Number(string name, int fallback, int min, int max)
 {
-    Console.WriteLine("contact-sheets [slimes|textures|decorations|sounds|timings|all] [--out DIR] [--size WxH] [--slimes A-B]");
+    var v = Option(name);
+    if (v is null) return fallback;
+    if (int.TryParse(v, out int n) && n >= min && n <= max) return n;
+    throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not '{v}'");
+}
+if (rest.Contains("--help") || rest.Contains("-h"))
+{
+    Console.WriteLine(Usage);
     return 0;
 }
-Directory.CreateDirectory(outDir);
+string outDir;
+SlimeSheetOptions slimeOptions;
+try
+{
+    outDir = Path.GetFullPath(Option("--out") ?? Path.Combine(Path.GetTempPath(), "gloop-content"));
+    string? scene = Option("--scene");
+    slimeOptions = new SlimeSheetOptions
+    {
+        Size = Option("--size"),
+        Range = Option("--slimes") ?? $"0-{Gloop.Game.Scenes.SlimePresets.Count - 1}",
+        Play = Option("--play"),
+        App = Option("--app"),
+        Scene = scene == "none" ? null : scene ?? "SlimeScene",
+        Jobs = Number("--jobs", 3, 1, 32),
+        Scale = Number("--scale", 1, 1, 32),
+        PerRow = Number("--per-row", 6, 1, 100),
+        Gap = Number("--gap", 8, 0, 100),
+        Stacked = Flag("--stacked"),
+    };
+    var unknown = rest.FirstOrDefault(a => a.StartsWith('-'));
+    if (unknown != null) throw new ArgumentException($"unknown option {unknown}");
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("contact-sheets: " + e.Message + "\n" + Usage);
+    return 2;
+}
+var what = rest.Count > 0 ? rest : new List<string> { "all" };
+string[] kinds = { "slimes", "textures", "decorations", "game-art", "sounds", "timings", "all" };
+if (what.FirstOrDefault(w => !kinds.Contains(w)) is { } odd)
+{
+    Console.Error.WriteLine($"contact-sheets: no such sheet '{odd}'\n" + Usage);
+    return 2;
+}
 bool all = what.Contains("all");
+Directory.CreateDirectory(outDir);
 int failed = 0;
 var sw = Stopwatch.StartNew();
 try
 {
     if (all || what.Contains("textures")) Console.WriteLine(Pictures.TextureSheet(outDir));
     if (all || what.Contains("decorations")) Console.WriteLine(Pictures.DecorationSheet(outDir));
+    if (all || what.Contains("game-art")) Console.WriteLine(Pictures.GameArtSheet(outDir));
     if (all || what.Contains("sounds")) Console.WriteLine(Sounds.WriteAll(outDir));
     if (all || what.Contains("timings")) Timings.Report(Console.Out);
     if (all || what.Contains("slimes"))
     {
-        var (path, errors) = SlimeSheets.Write(outDir, size, range);
+        var (path, errors) = SlimeSheets.Write(outDir, slimeOptions);
         Console.WriteLine(path);
         failed += errors;
     }

@@ -6,47 +6,81 @@ namespace Gloop.Tools.ContactSheets;
 
 /// <summary>Every built-in slime in the real window (under Xvfb when there is no display): at rest, and squished by
 /// a fixed two-finger script (both fingers press either side of the centre and push towards each other for 0.4 s),
-/// side by side, six slimes to a row in number order: slimes.png. The single screenshots stay beside it.</summary>
+/// laid out in number order: slimes.png. The single screenshots stay in slimes/NN/.</summary>
 static class SlimeSheets
 {
-    const int PerRow = 6, Gap = 8;
+    const byte Background = 40;
 
-    public static (string path, int errors) Write(string outDir, string size, string range)
+    public static (string path, int errors) Write(string outDir, SlimeSheetOptions o)
     {
-        var (w, h) = ParseSize(size);
-        var (first, last) = ParseRange(range);
-        string shots = Path.Combine(outDir, "slimes");
-        Directory.CreateDirectory(shots);
+        var size = o.Size is null ? ((int, int)?)null : ParseSize(o.Size);
+        var (first, last) = ParseRange(o.Range);
+        string app = o.App is null ? Path.Combine(AppContext.BaseDirectory, "gloop.dll") : Path.GetFullPath(o.App);
+        if (!File.Exists(app)) throw new FileNotFoundException(o.App is null
+            ? "gloop.dll is not beside the tool; build it first (dotnet build tools/ContactSheets -c Release)"
+            : $"--app: no such file: {app}", app);
+        string? play = o.Play is null ? null : Path.GetFullPath(o.Play);
+        if (play != null && !File.Exists(play)) throw new FileNotFoundException($"--play: no such file: {play}", play);
+        if (play == null && size == null) size = (180, 320);
+        var shots = play != null ? ShotNames(File.ReadAllLines(play)) : new[] { "rest.png", "squished.png" };
+        if (shots.Length == 0) throw new ArgumentException($"--play: {play} takes no pictures (no shot lines)");
+
+        string root = Path.Combine(outDir, "slimes");
+        Directory.CreateDirectory(root);
+        int count = last - first + 1;
+        var cells = new Rgb?[count][];
+        var reports = new string[count];
         int errors = 0;
-        var cells = new List<(int slime, Rgb? rest, Rgb? squished)>();
-        for (int n = first; n <= last; n++)
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, o.Jobs) }, k =>
         {
-            string rest = Path.Combine(shots, $"slime-{n:00}-rest.png"), squished = Path.Combine(shots, $"slime-{n:00}-squished.png");
-            File.Delete(rest); File.Delete(squished);
-            var script = Path.Combine(shots, $"slime-{n:00}.play");
-            File.WriteAllText(script, Script(w, h, rest, squished));
+            int n = first + k;
+            string dir = Path.Combine(root, n.ToString("00", CultureInfo.InvariantCulture));
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Directory.CreateDirectory(dir);
+            string script = play ?? Path.Combine(dir, "squish.play");
+            if (play == null) File.WriteAllText(script, Script(size!.Value.Item1, size.Value.Item2, shots[0], shots[1]));
             // A fresh data folder for every slime, so that each starts as on a first run.
-            string data = Path.Combine(shots, $"data-{n:00}");
+            string data = Path.Combine(dir, "data");
+            var (code, output) = RunApp(app, dir, n, size, o.Scene, script, data);
+            File.WriteAllText(Path.Combine(dir, "log.txt"), output);
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-            var (code, output) = RunApp(n, w, h, script, data);
-            Directory.Delete(data, recursive: true);
-            bool ok = code == 0 && File.Exists(rest) && File.Exists(squished);
-            Console.WriteLine(ok ? $"slime {n}: {rest}, {squished}" : $"slime {n}: the app failed (exit {code})\n{output}");
-            if (!ok) errors++;
-            cells.Add((n, ok ? Rgb.Read(rest) : null, ok ? Rgb.Read(squished) : null));
-        }
-        int rows = (cells.Count + PerRow - 1) / PerRow;
-        var sheet = new Rgb(PerRow * (2 * w + 3 * Gap) + Gap, rows * (h + Gap) + Gap, 60);
-        for (int k = 0; k < cells.Count; k++)
-        {
-            int x = Gap + (k % PerRow) * (2 * w + 3 * Gap), y = Gap + (k / PerRow) * (h + Gap);
-            if (cells[k].rest is { } r) sheet.Paste(r, x, y);
-            if (cells[k].squished is { } s) sheet.Paste(s, x + w + Gap, y);
-        }
+            var files = shots.Select(s => Path.Combine(dir, s)).ToArray();
+            bool ok = code == 0 && files.All(File.Exists);
+            reports[k] = ok ? $"slime {n}: {string.Join(", ", files)}" : $"slime {n}: the app failed (exit {code}, see {dir}/log.txt)\n{output}";
+            if (!ok) Interlocked.Increment(ref errors);
+            cells[k] = files.Select(f => File.Exists(f) ? Rgb.Read(f).Shrink(o.Scale) : null).ToArray();
+        });
+        foreach (var r in reports) Console.WriteLine(r);
+
+        var sheet = Layout(cells, o);
         string path = Path.Combine(outDir, "slimes.png");
         sheet.Write(path);
         return (path, errors);
     }
+
+    /// <summary>The sheet: slimes in number order, <see cref="SlimeSheetOptions.PerRow"/> to a row, each slime's
+    /// pictures side by side (or stacked), cells as large as the largest picture.</summary>
+    static Rgb Layout(Rgb?[][] cells, SlimeSheetOptions o)
+    {
+        var pics = cells.SelectMany(c => c).OfType<Rgb>().ToList();
+        int cw = pics.Count == 0 ? 64 : pics.Max(p => p.Width), ch = pics.Count == 0 ? 64 : pics.Max(p => p.Height);
+        int per = cells.Length == 0 ? 1 : cells.Max(c => c.Length), g = o.Gap;
+        int slimeW = o.Stacked ? cw : per * cw + (per - 1) * g, slimeH = o.Stacked ? per * ch + (per - 1) * g : ch;
+        int cols = Math.Max(1, Math.Min(o.PerRow, cells.Length)), rows = (cells.Length + o.PerRow - 1) / o.PerRow;
+        var sheet = new Rgb(g + cols * (slimeW + g), g + rows * (slimeH + g), Background);
+        for (int k = 0; k < cells.Length; k++)
+        {
+            int x = g + (k % o.PerRow) * (slimeW + g), y = g + (k / o.PerRow) * (slimeH + g);
+            for (int i = 0; i < cells[k].Length; i++)
+                if (cells[k][i] is { } p)
+                    sheet.Paste(p, o.Stacked ? x : x + i * (cw + g), o.Stacked ? y + i * (ch + g) : y);
+        }
+        return sheet;
+    }
+
+    /// <summary>The file names a play script's <c>shot</c> lines write, in order.</summary>
+    internal static string[] ShotNames(IEnumerable<string> script) =>
+        script.Select(l => l.Trim()).Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => l[5..].Trim()).ToArray();
 
     /// <summary>Rest shot after half a second, then the two-finger squish, shot while both fingers hold.</summary>
     static string Script(int w, int h, string rest, string squished)
@@ -67,16 +101,18 @@ static class SlimeSheets
         return s.ToString();
     }
 
-    static (int code, string output) RunApp(int slime, int w, int h, string script, string dataDir)
+    /// <summary>Runs the app in <paramref name="dir"/> (so the script's relative shots land there).</summary>
+    static (int code, string output) RunApp(string app, string dir, int slime, (int w, int h)? size, string? scene, string script, string dataDir)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "gloop.dll");
-        if (!File.Exists(app)) throw new FileNotFoundException("gloop.dll is not beside the tool; build it first (dotnet build tools/ContactSheets -c Release)", app);
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
         if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1920x1080x24"); psi.ArgumentList.Add("dotnet"); }
-        foreach (var a in new[] { app, "--data-dir", dataDir, "--scene", "SlimeScene", "--slime", slime.ToString(CultureInfo.InvariantCulture),
-                     "--size", $"{w}x{h}", "--mute", "--play", script })
-            psi.ArgumentList.Add(a);
+        var args = new List<string> { app, "--data-dir", dataDir };
+        if (scene != null) args.AddRange(new[] { "--scene", scene });
+        args.AddRange(new[] { "--slime", slime.ToString(CultureInfo.InvariantCulture) });
+        if (size is { } s) args.AddRange(new[] { "--size", $"{s.w}x{s.h}" });
+        args.AddRange(new[] { "--mute", "--play", script });
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
@@ -84,7 +120,7 @@ static class SlimeSheets
         return (p.ExitCode, so.Result + se.Result);
     }
 
-    static (int, int) ParseSize(string s)
+    internal static (int, int) ParseSize(string s)
     {
         var parts = s.Split('x');
         if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 2000 && h <= 2000)
@@ -92,7 +128,7 @@ static class SlimeSheets
         throw new ArgumentException($"--size takes WxH (64 to 2000 each), not '{s}'");
     }
 
-    static (int, int) ParseRange(string s)
+    internal static (int, int) ParseRange(string s)
     {
         var parts = s.Split('-');
         if (parts.Length == 1 && int.TryParse(parts[0], out int one) && one >= 0) return (one, one);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Gloop.Game.Content;
 
 namespace Gloop.Tools.ContactSheets;
 

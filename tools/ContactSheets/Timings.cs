@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Tools.ContactSheets;
 

@@ -14,7 +14,7 @@ public sealed class Animator : TrackedBehaviour<Animator>
     public float speed = 1f;
     public bool unscaledTime;
 
-    static Animator[] _snapshot = new Animator[16];
+    static readonly ListSnapshot<Animator> Snapshot = new(16);
 
     public AnimatorState? currentState => _current;
     public string? currentStateName => _current?.name;
@@ -114,14 +114,11 @@ public sealed class Animator : TrackedBehaviour<Animator>
     /// <summary>Advances every enabled animator (the loop calls this after the tweens).</summary>
     internal static void UpdateAll()
     {
-        int n = All.Count;
-        if (n == 0) return;
-        if (_snapshot.Length < n) _snapshot = new Animator[Math.Max(n, _snapshot.Length * 2)];
-        All.CopyTo(_snapshot);
+        if (All.Count == 0) return;
+        int n = Snapshot.Copy(All);
         for (int i = 0; i < n; i++)
         {
-            var a = _snapshot[i];
-            _snapshot[i] = null!;
+            var a = Snapshot.Take(i);
             if (a.isActiveAndEnabled) a.Advance(a.unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
         }
     }

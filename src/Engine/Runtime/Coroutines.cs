@@ -6,7 +6,7 @@ namespace Gloop.Engine;
 public static class Coroutines
 {
     static readonly List<Coroutine> Running = new();
-    static Coroutine[] _snapshot = new Coroutine[64];
+    static readonly ListSnapshot<Coroutine> Snapshot = new(64);
 
     public static int Count => Running.Count;
 
@@ -36,13 +36,10 @@ public static class Coroutines
     /// <summary>Resumes every sequence whose wait is over (the end-of-frame pass only those waiting for it).</summary>
     internal static void Resume(bool endOfFrame)
     {
-        int n = Running.Count;
-        if (_snapshot.Length < n) _snapshot = new Coroutine[Math.Max(n, _snapshot.Length * 2)];
-        Running.CopyTo(_snapshot);
+        int n = Snapshot.Copy(Running);
         for (int i = 0; i < n; i++)
         {
-            var c = _snapshot[i];
-            _snapshot[i] = null!;
+            var c = Snapshot.Take(i);
             if (!c.IsRunning) continue;
             if (c.atEndOfFrame != endOfFrame) continue;
             if (Ready(c)) Step(c);

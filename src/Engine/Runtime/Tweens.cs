@@ -7,7 +7,7 @@ namespace Gloop.Engine;
 public static partial class Tweens
 {
     static readonly List<Tween> Running = new();
-    static Tween[] _snapshot = new Tween[16];
+    static readonly ListSnapshot<Tween> Snapshot = new(16);
 
     public static int Count => Running.Count;
 
@@ -15,17 +15,11 @@ public static partial class Tweens
 
     internal static void UpdateAll()
     {
-        int n = Running.Count;
-        if (n == 0) return;
-        if (_snapshot.Length < n) _snapshot = new Tween[Math.Max(n, _snapshot.Length * 2)];
-        Running.CopyTo(_snapshot);
+        if (Running.Count == 0) return;
+        int n = Snapshot.Copy(Running);
         bool anyDone = false;
         for (int i = 0; i < n; i++)
-        {
-            var t = _snapshot[i];
-            _snapshot[i] = null!;
-            if (!t.Step()) anyDone = true;
-        }
+            if (!Snapshot.Take(i).Step()) anyDone = true;
         if (anyDone) Running.RemoveAll(static t => !t.IsActive);
     }
 

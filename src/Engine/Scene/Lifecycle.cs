@@ -14,7 +14,7 @@ internal static class Lifecycle
     static readonly List<Behaviour> PendingStart = new();
     static readonly List<GameObject> DestroyQueue = new();
     static readonly List<Component> DestroyComponentQueue = new();
-    static Behaviour[] _snapshot = new Behaviour[256];
+    static readonly ListSnapshot<Behaviour> Snapshot = new(256);
     static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
 
     internal static int UpdaterCount => Updaters.Count;
@@ -132,14 +132,11 @@ internal static class Lifecycle
 
     static void RunPhase(List<Behaviour> list, Action<Behaviour> call, string what)
     {
-        int n = list.Count;
-        if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
-        list.CopyTo(_snapshot);
+        int n = Snapshot.Copy(list);
         bool anyDead = false;
         for (int i = 0; i < n; i++)
         {
-            var b = _snapshot[i];
-            _snapshot[i] = null!;
+            var b = Snapshot.Take(i);
             if (b.destroyed) { anyDead = true; continue; }
             if (!b.started || !Runnable(b)) continue;
             try { call(b); }

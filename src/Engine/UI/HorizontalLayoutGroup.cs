@@ -7,20 +7,5 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
     public float spacing;
     public bool childControlHeight = true;
 
-    public override void LayoutNow()
-    {
-        if (transform is not RectTransform self) return;
-        Gather();
-        float inner = self.LayoutRect().height - padding.top - padding.bottom;
-        float x = padding.left;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var c = items[i];
-            var size = c.LayoutRect().size;
-            float h = childControlHeight ? inner : size.Y;
-            PlaceChild(c, x, padding.top, size.X, h);
-            x += size.X + (i < items.Count - 1 ? spacing : 0);
-        }
-        if (fitContent) FitOwn(0, x + padding.right);
-    }
+    public override void LayoutNow() => Stack(0, spacing, childControlHeight);
 }

@@ -28,6 +28,29 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Positions the children now.</summary>
     public abstract void LayoutNow();
 
+    /// <summary>Stacks the children along one axis (0: from the left, 1: from the top down) with
+    /// <paramref name="spacing"/> between them; their sizes along it are kept, and across it they keep theirs or,
+    /// with <paramref name="fillAcross"/>, fill the group inside its padding.</summary>
+    protected void Stack(int axis, float spacing, bool fillAcross)
+    {
+        if (transform is not RectTransform self) return;
+        Gather();
+        var rect = self.LayoutRect();
+        float inner = axis == 0 ? rect.height - padding.top - padding.bottom : rect.width - padding.left - padding.right;
+        float at = axis == 0 ? padding.left : padding.top;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            var size = c.LayoutRect().size;
+            float along = axis == 0 ? size.X : size.Y;
+            float across = fillAcross ? inner : axis == 0 ? size.Y : size.X;
+            if (axis == 0) PlaceChild(c, at, padding.top, along, across);
+            else PlaceChild(c, padding.left, at, across, along);
+            at += along + (i < items.Count - 1 ? spacing : 0);
+        }
+        if (fitContent) FitOwn(axis, at + (axis == 0 ? padding.right : padding.bottom));
+    }
+
     /// <summary>Puts a child's top left corner at (x, y) below and right of the group's top left corner.</summary>
     protected static void PlaceChild(RectTransform c, float x, float y, float w, float h)
     {

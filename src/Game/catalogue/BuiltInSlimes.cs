@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Catalogue;
 
 /// <summary>Putting a built-in slime on: at start-up and when the switcher shows another one.</summary>
 public static class BuiltInSlimes

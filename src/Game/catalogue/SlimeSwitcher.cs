@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Content;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Catalogue;
 
 /// <summary>Steps through the built-in slimes: the arrow buttons of the slime scene, the Left/Right arrow
 /// keys and Page Up/Page Down. Wraps around at both ends and says which slime is shown.</summary>
@@ -32,7 +31,7 @@ public sealed class SlimeSwitcher : Behaviour
             try
             {
                 launcher.PlayTickleSlimeIndex(Catalogue.SlimeTypeHandler.TickleBase + at);
-                Platform.Services.Toast(tickle.slimes[at].name);
+                AppPlatform.Services.Toast(tickle.slimes[at].name);
             }
             catch (Exception e) { Log.Error($"Showing tickle slime {at} failed: {e.Message}"); }
             return;
@@ -47,14 +46,14 @@ public sealed class SlimeSwitcher : Behaviour
         var record = slime.slimeData[next];
         if (launcher == null || record == null)
         {
-            if (slime.ShowBuiltInSlime(next)) Platform.Services.Toast(NameOf(next));
+            if (slime.ShowBuiltInSlime(next)) AppPlatform.Services.Toast(NameOf(next));
             return;
         }
         try
         {
             // Through the launcher, so the switch is the one the menu makes (and number 27 flows).
             launcher.PlaySuperSlimeIndex(record.MyTexture);
-            Platform.Services.Toast(NameOf(record.MyTexture));
+            AppPlatform.Services.Toast(NameOf(record.MyTexture));
         }
         catch (Exception e) { Log.Error($"Showing slime {record.MyTexture} failed: {e.Message}"); }
     }

@@ -1,7 +1,5 @@
 using System.Collections;
 using Gloop.Engine;
-using Gloop.Game.Modes;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Catalogue;
 

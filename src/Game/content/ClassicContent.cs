@@ -315,14 +315,7 @@ public static class ClassicContent
                 return new Vector4(c, a);
             });
         }
-        var raw = t.RawArray;
-        for (int i = 0; i < px.Length; i++)
-        {
-            var p = px[i];
-            raw[i * 4] = B(p.X); raw[i * 4 + 1] = B(p.Y); raw[i * 4 + 2] = B(p.Z); raw[i * 4 + 3] = B(p.W);
-        }
-        t.Apply();
-        return t;
+        return PixelBytes.Fill(t, px);
     }
 
     static void Stamp(Vector4[] px, float cx, float cy, float r, Func<float, float, Vector4> shape)
@@ -389,7 +382,7 @@ public static class ClassicContent
                 float lx = (u - 0.55f) * 10f, ly = (v - 0.9f) * 8f;
                 c += Vector3.One * (0.6f * MathF.Exp(-(lx * lx + ly * ly)));
                 int i = (y * Size * 2 + x) * 4;
-                raw[i] = B(c.X); raw[i + 1] = B(c.Y); raw[i + 2] = B(c.Z); raw[i + 3] = 255;
+                PixelBytes.Put(raw, i, c, 1f);
             }
         });
         t.Apply();
@@ -409,14 +402,12 @@ public static class ClassicContent
             {
                 var (c, a) = f((x + 0.5f) / Size, v);
                 int i = (y * Size + x) * 4;
-                raw[i] = B(c.X); raw[i + 1] = B(c.Y); raw[i + 2] = B(c.Z); raw[i + 3] = B(a);
+                PixelBytes.Put(raw, i, c, a);
             }
         });
         t.Apply();
         return t;
     }
-
-    static byte B(float f) => !(f > 0) ? (byte)0 : f >= 1 ? (byte)255 : (byte)(f * 255f + 0.5f);
 
     // ---- buttons ----
 
@@ -455,7 +446,7 @@ public static class ClassicContent
                 float shine = MathF.Pow(MathF.Max(0, Vector3.Dot(n, h)), 60f) * 0.9f;
                 float rim = MathF.Pow(1 - nz, 3f) * 0.25f;
                 c = c * diff + Vector3.One * (shine + rim);
-                raw[i] = B(c.X); raw[i + 1] = B(c.Y); raw[i + 2] = B(c.Z); raw[i + 3] = B(a);
+                PixelBytes.Put(raw, i, c, a);
             }
         });
         t.Apply();

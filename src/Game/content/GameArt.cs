@@ -21,14 +21,13 @@ public static class GameArt
             {
                 var c = shader((x + 0.5f) / w, (y + 0.5f) / h);
                 int i = (y * w + x) * 4;
-                px[i] = B(c.X); px[i + 1] = B(c.Y); px[i + 2] = B(c.Z); px[i + 3] = B(c.W);
+                PixelBytes.Put(px, i, new Vector3(c.X, c.Y, c.Z), c.W);
             }
         t.Apply();
         Assets.Register("Textures/Games/" + name, t);
         return t;
     }
 
-    static byte B(float f) => !(f > 0) ? (byte)0 : f >= 1 ? (byte)255 : (byte)(f * 255f + 0.5f);
     static float Smooth(float e0, float e1, float x) { float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f); return t * t * (3 - 2 * t); }
     static Vector3 Hex(uint rgb) => Palette.Hex(rgb);
 

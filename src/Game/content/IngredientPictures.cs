@@ -311,17 +311,7 @@ public static class IngredientPictures
 
         public Texture2D ToTexture(string name)
         {
-            var t = new Texture2D(_w, _h) { name = name, wrapMode = TextureWrapMode.Clamp };
-            var raw = t.RawArray;
-            for (int i = 0; i < _px.Length; i++)
-            {
-                var v = _px[i];
-                raw[i * 4] = B(v.X); raw[i * 4 + 1] = B(v.Y); raw[i * 4 + 2] = B(v.Z); raw[i * 4 + 3] = B(v.W);
-            }
-            t.Apply();
-            return t;
+            return PixelBytes.Fill(new Texture2D(_w, _h) { name = name, wrapMode = TextureWrapMode.Clamp }, _px);
         }
-
-        static byte B(float f) => !(f > 0) ? (byte)0 : f >= 1 ? (byte)255 : (byte)(f * 255f + 0.5f);
     }
 }

@@ -50,10 +50,10 @@ public sealed class Picture
     /// runs once per band, drawing only into that band. <paramref name="draw"/> must make the same marks in
     /// the same order every time (start its random stream from a fixed seed inside), so the result does not
     /// depend on the bands or threads.</summary>
-    public void Marks(Action<Canvas> draw)
+    public void Marks(Action<PictureBand> draw)
     {
         int bands = Math.Min(16, Height);
-        Parallel.For(0, bands, k => draw(new Canvas(this, k * Height / bands, (k + 1) * Height / bands)));
+        Parallel.For(0, bands, k => draw(new PictureBand(this, k * Height / bands, (k + 1) * Height / bands)));
     }
 
     /// <summary>Bytes in the engine's texture layout: RGBA, rows bottom to top, every pixel opaque.</summary>

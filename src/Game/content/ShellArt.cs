@@ -87,12 +87,7 @@ public static class ShellArt
         return tex;
     }
 
-    static void Put(byte[] px, int i, Vector3 c, float a)
-    {
-        px[i] = B(c.X); px[i + 1] = B(c.Y); px[i + 2] = B(c.Z); px[i + 3] = B(a);
-    }
-
-    static byte B(float f) => !(f > 0) ? (byte)0 : f >= 1 ? (byte)255 : (byte)(f * 255f + 0.5f);
+    static void Put(byte[] px, int i, Vector3 c, float a) => PixelBytes.Put(px, i, c, a);
 
     /// <summary>Coverage of a shape from its signed distance (negative inside).</summary>
     static float Cover(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);

@@ -703,7 +703,7 @@ public static class SlimeTextures
 
     /// <summary>A filled heart with a white shine, size = half width in pixels, tilted by <paramref name="angle"/> radians.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Heart(Canvas p, float cx, float cy, float size, float angle, Vector3 c)
+    static void Heart(PictureBand p, float cx, float cy, float size, float angle, Vector3 c)
     {
         float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
         int r = (int)MathF.Ceiling(size * 1.4f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Modes;
 using static Gloop.Game.Content.Palette;
 
 namespace Gloop.Game.Content;

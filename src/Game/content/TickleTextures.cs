@@ -111,7 +111,7 @@ public static class TickleTextures
         return ToTexture(p, "Tickle Backdrop " + look.Name, TextureWrapMode.Clamp);
     }
 
-    static void Heart(Canvas k, float cx, float cy, float s, Vector3 c)
+    static void Heart(PictureBand k, float cx, float cy, float s, Vector3 c)
     {
         // Two discs and a point below them.
         k.Disc(cx - s * 0.45f, cy + s * 0.2f, s * 0.55f, c, 0.85f);

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>A picture or slime file from outside that this app does not take; the message says why, for the user.</summary>
 public sealed class BadPictureException : Exception

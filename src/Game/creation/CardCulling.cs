@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>Keeps a long scrolling list cheap to draw: the pictures and texts of cards outside the visible window
 /// (with a margin of one card) are switched off, so only the dozen cards on screen are drawn. Objects stay active,

@@ -1,8 +1,7 @@
 using System.Collections;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The creation sheet of the slime scene: pick a base slime (or a photo), stir its ingredients in, pick
 /// decorations and stir them in, type a label and save, or cancel at any point. The slime on screen shows each
@@ -48,9 +47,9 @@ public sealed class CreationPanel : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnEnable() => Platform.Services.FileDropped += OnFileDropped;
+    protected override void OnEnable() => AppPlatform.Services.FileDropped += OnFileDropped;
 
-    protected override void OnDisable() => Platform.Services.FileDropped -= OnFileDropped;
+    protected override void OnDisable() => AppPlatform.Services.FileDropped -= OnFileDropped;
 
     protected override void OnDestroy()
     {
@@ -80,7 +79,7 @@ public sealed class CreationPanel : Behaviour
         {
             var entry = StoredSlimes.List().FirstOrDefault(e => e.Name == play);
             if (entry != null) list.PlayStored(entry);
-            else Platform.Services.Toast("That slime is no longer there");
+            else AppPlatform.Services.Toast("That slime is no longer there");
         }
     }
 
@@ -200,7 +199,7 @@ public sealed class CreationPanel : Behaviour
     /// <summary>The photo card: asks for a picture (file dialog, or a picture dropped onto the window).</summary>
     public void PickPhoto()
     {
-        Platform.Services.OpenPictureDialog(path =>
+        AppPlatform.Services.OpenPictureDialog(path =>
         {
             if (path != null) UsePhoto(path);
         });
@@ -216,7 +215,7 @@ public sealed class CreationPanel : Behaviour
         catch (Exception e) when (e is BadPictureException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("Photo refused: " + e.Message);
-            Platform.Services.Toast(e.Message);
+            AppPlatform.Services.Toast(e.Message);
             return;
         }
         if (stage == Stage.Closed) Open();
@@ -305,7 +304,7 @@ public sealed class CreationPanel : Behaviour
         if (photo != null)
         {
             while (!photo.IsCompleted) yield return null;
-            if (photo.IsFaulted) { Platform.Services.Toast("The photo could not be stored"); yield break; }
+            if (photo.IsFaulted) { AppPlatform.Services.Toast("The photo could not be stored"); yield break; }
             s.creator.PhotoJpeg = photo.Result;
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -317,13 +316,13 @@ public sealed class CreationPanel : Behaviour
         bool saved = writing.Result;
         if (!saved)
         {
-            Platform.Services.Toast("The slime could not be saved (the log says why)");
+            AppPlatform.Services.Toast("The slime could not be saved (the log says why)");
             yield break;
         }
         StoredSlimes.Changed();
         Close();
         s.SlimeIsInMove = true;
-        Platform.Services.Toast(label.Length > 0 ? $"Saved “{label}”: find it under My slimes" : "Saved: find it under My slimes");
+        AppPlatform.Services.Toast(label.Length > 0 ? $"Saved “{label}”: find it under My slimes" : "Saved: find it under My slimes");
     }
 
     // ---- files dropped onto the window ----
@@ -335,22 +334,22 @@ public sealed class CreationPanel : Behaviour
         else if (ext is ".png" or ".jpg" or ".jpeg")
         {
             if (stage is Stage.Closed or Stage.Base or Stage.Decorations) UsePhoto(path);
-            else Platform.Services.Toast("Finish stirring first, then drop the picture");
+            else AppPlatform.Services.Toast("Finish stirring first, then drop the picture");
         }
-        else Platform.Services.Toast($"'{Path.GetFileName(path)}' is neither a slime file (.slm) nor a picture (PNG, JPEG)");
+        else AppPlatform.Services.Toast($"'{Path.GetFileName(path)}' is neither a slime file (.slm) nor a picture (PNG, JPEG)");
     }
 
     /// <summary>Imports a traded slime file, shows it and makes its icon; a refused file only gives a toast.</summary>
     public void Import(string path)
     {
         if (slime == null) return;
-        if (stage != Stage.Closed) { Platform.Services.Toast("Finish or cancel the slime you are making first"); return; }
+        if (stage != Stage.Closed) { AppPlatform.Services.Toast("Finish or cancel the slime you are making first"); return; }
         SlimeTrade.Imported imported;
         try { imported = SlimeTrade.Import(path, DateTime.UtcNow); }
         catch (Exception e) when (e is BadPictureException or IOException or UnauthorizedAccessException or SlimeFileException)
         {
             Log.Warning("Import refused: " + e.Message);
-            Platform.Services.Toast(e.Message);
+            AppPlatform.Services.Toast(e.Message);
             return;
         }
         string label = Slimer.GetSlimeLabel(imported.Name);
@@ -367,7 +366,7 @@ public sealed class CreationPanel : Behaviour
             Log.Error("Showing the imported slime failed: " + e.Message);
         }
         StoredSlimes.Changed();
-        Platform.Services.Toast($"Imported “{label}”: find it under My slimes");
+        AppPlatform.Services.Toast($"Imported “{label}”: find it under My slimes");
     }
 
     void ShowRecord(SlimeTrade.Imported imported)
@@ -393,11 +392,11 @@ public sealed class CreationPanel : Behaviour
         if (slime == null) return;
         SlimeData record;
         try { record = SlimeTrade.RecordOf(slime); }
-        catch (Exception e) { Log.Error("Export failed: " + e.Message); Platform.Services.Toast("The slime could not be exported"); return; }
+        catch (Exception e) { Log.Error("Export failed: " + e.Message); AppPlatform.Services.Toast("The slime could not be exported"); return; }
         string label = slime.displayLabel.Length > 0 ? slime.displayLabel : SlimeSwitcher.NameOf(slime.currentSlime);
         var pictures = Path.Combine(SlimeSharing.PicturesRoot(), SlimeSharing.PicturesSubfolder);
-        Platform.Services.OpenFolderDialog(SlimeSharing.PicturesRoot(),
-            folder => { if (folder == null) Platform.Services.Toast("Export cancelled"); else WriteExport(record, label, folder); },
+        AppPlatform.Services.OpenFolderDialog(SlimeSharing.PicturesRoot(),
+            folder => { if (folder == null) AppPlatform.Services.Toast("Export cancelled"); else WriteExport(record, label, folder); },
             () => WriteExport(record, label, pictures));
     }
 
@@ -407,12 +406,12 @@ public sealed class CreationPanel : Behaviour
         {
             var path = SlimeTrade.Export(record, label, folder);
             Log.Info("Slime exported to " + path);
-            Platform.Services.Toast("Slime file saved to " + path);
+            AppPlatform.Services.Toast("Slime file saved to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SlimeFileException)
         {
             Log.Error($"Export into '{folder}' failed: {e.Message}");
-            Platform.Services.Toast("The slime file could not be saved: " + e.Message);
+            AppPlatform.Services.Toast("The slime file could not be saved: " + e.Message);
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Gloop.Engine;
 using Read = StbImageSharp;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>Decodes slime icons on a worker and hands them to the main thread a few per frame. An icon that is
 /// missing, too large or damaged is skipped (logged once); whoever shows it keeps a placeholder.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The share sheet of the slime scene. "Save picture" renders the slime at the window's size, saves the
 /// PNG into Pictures/Gloop and copies it to the clipboard (the picture is encoded on a worker, so the frame does
@@ -53,7 +53,7 @@ public sealed class SharePanel : Behaviour
         catch (Exception e)
         {
             Log.Error("Taking the picture failed: " + e.Message);
-            Platform.Services.Toast("The picture could not be taken");
+            AppPlatform.Services.Toast("The picture could not be taken");
             slime.RecordShareHandler("Cancel:" + e.Message);
             return;
         }
@@ -79,6 +79,6 @@ public sealed class SharePanel : Behaviour
     public void Rate()
     {
         slime?.OnRateDone();
-        Platform.Services.Toast("Thank you! The store page opens in your browser");
+        AppPlatform.Services.Toast("Thank you! The store page opens in your browser");
     }
 }

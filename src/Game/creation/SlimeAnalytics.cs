@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Sdk;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The slime scene's custom analytics events, sent through the engine's analytics call
 /// (<see cref="Sdks.EngineAnalytics"/>).</summary>

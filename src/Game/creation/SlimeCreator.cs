@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>What the slime does for the creation UI: records how far a creation got, forwards a decoration choice
 /// to the stirring panel, lights the progress row, leaves a creation, saves the slime as a user's photo slime or
@@ -182,7 +182,7 @@ public sealed class SlimeCreator
         {
             SlimeStorage.Save(SlimeStorage.GetAssetFname(name), _slime);
             SaveIcon(SlimeStorage.GetAssetIconFname(name));
-            var listPath = Path.Join(Platform.AssetFolder, SlimeListFile);
+            var listPath = Path.Join(AppPlatform.AssetFolder, SlimeListFile);
             // A missing list reads as empty; a list that exists but does not read ends the save (writing over it
             // would lose the names in it).
             string text = "";

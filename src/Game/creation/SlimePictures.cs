@@ -2,7 +2,7 @@ using Gloop.Engine;
 using Read = StbImageSharp;
 using Write = StbImageWriteSharp;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>Pictures that come from outside (a photo for a photo slime, a picture inside a traded slime file, a
 /// stored icon) and the JPEG pictures the slime scene writes. Anything from outside is untrusted: its size is read

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>Sharing and rating from the slime scene: which share button was pressed, counting the completed shares
 /// when their result arrives (and reporting them), and the way to the app's store page. On a desktop a share
@@ -54,7 +54,7 @@ public sealed class SlimeSharing
     public void OnRateDone()
     {
         Settings.SetInt(RatingKey, 1);
-        Platform.Services.OpenUrl(StoreUrl());
+        AppPlatform.Services.OpenUrl(StoreUrl());
     }
 
     /// <summary>The store's app-details address with this app's id.</summary>
@@ -71,10 +71,10 @@ public sealed class SlimeSharing
     /// folder), a "Pictures" folder in the data folder, so nothing is ever written relative to the working folder.</summary>
     public static string PicturesRoot()
     {
-        string p = Platform.Services.PicturesFolder;
+        string p = AppPlatform.Services.PicturesFolder;
         if (string.IsNullOrWhiteSpace(p) || !Path.IsPathRooted(p))
         {
-            string fallback = Path.Combine(Platform.DataFolder, "Pictures");
+            string fallback = Path.Combine(AppPlatform.DataFolder, "Pictures");
             Log.Warning($"No usable Pictures folder ('{p}'); pictures go to {fallback}");
             return fallback;
         }
@@ -94,14 +94,14 @@ public sealed class SlimeSharing
             string path = Path.Combine(folder, $"Gloop {stamp}.png");
             for (int k = 2; File.Exists(path); k++) path = Path.Combine(folder, $"Gloop {stamp} ({k}).png");
             AtomicFile.WriteAllBytes(path, png);
-            bool copied = Platform.Services.SetClipboardPng(png);
-            Platform.Services.Toast(copied ? $"Saved to {path} and copied to the clipboard" : $"Saved to {path}");
+            bool copied = AppPlatform.Services.SetClipboardPng(png);
+            AppPlatform.Services.Toast(copied ? $"Saved to {path} and copied to the clipboard" : $"Saved to {path}");
             return (buttonName + ":" + SaveToDevice, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Sharing the picture into '{folder}' failed: {e.Message}");
-            Platform.Services.Toast("The picture could not be saved: " + e.Message);
+            AppPlatform.Services.Toast("The picture could not be saved: " + e.Message);
             return ("Cancel:" + e.Message, null);
         }
     }

@@ -1,7 +1,7 @@
 using System.Text;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>Trading slimes as files: a ".slm" file from anyone becomes a user slime after the safe reader has read
 /// it and it asks for nothing absurd; the current slime can be written out as a ".slm" file that carries its photo.

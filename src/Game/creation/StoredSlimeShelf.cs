@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The slime scene's own slimes on the menu's "My slimes" page: a "Mix a slime" card that opens the slime
 /// scene with the creation sheet, then one card per stored slime (newest first) with its icon and label; a tap plays

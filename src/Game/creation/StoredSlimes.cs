@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The slimes the user made or imported, as the data folder holds them: a record (".slm", or ".Photo" for
 /// a photo slime) under "Slimes/" and an icon under "Icons/". Listed newest first (their names count down to 2100).
@@ -24,7 +24,7 @@ public static class StoredSlimes
     public static List<Entry> List()
     {
         var result = new List<Entry>();
-        var dir = Path.Join(Platform.DataFolder, SlimeStorage.SLIME_PATH);
+        var dir = Path.Join(AppPlatform.DataFolder, SlimeStorage.SLIME_PATH);
         if (!Directory.Exists(dir)) return result;
         IEnumerable<string> files;
         try { files = Directory.EnumerateFiles(dir); }

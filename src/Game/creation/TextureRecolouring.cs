@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>Recolouring of the slime texture: every texel is turned so that the texture's average hue becomes the
 /// wanted one, always starting from the colours of set-up so that repeated changes never drift. Works on the

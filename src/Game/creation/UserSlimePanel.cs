@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Creation;
 
 /// <summary>The selection panel of the user's own slimes: a scrolling grid of cards, newest first, each with the
 /// slime's icon and label; a tap plays the slime, the small bin button deletes it after a confirmation. The cards
@@ -156,7 +156,7 @@ public sealed class UserSlimePanel : Behaviour
         slime.slimeName = e.Name;
         slime.displayLabel = e.Label;
         Close();
-        Platform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
+        AppPlatform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
     }
 
     public void AskDelete(StoredSlimes.Entry e)
@@ -176,7 +176,7 @@ public sealed class UserSlimePanel : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Deleting the slime '{name}' failed: {e.Message}");
-            Platform.Services.Toast("The slime could not be deleted");
+            AppPlatform.Services.Toast("The slime could not be deleted");
             Refresh();
         }
     }

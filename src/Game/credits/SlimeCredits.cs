@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Credits;
 
 /// <summary>The credits playing earns: moving the slime, lifting a finger, popping a sticky bubble. Kept in the
 /// settings store at once. Listens to the sheet; asks the onboarding whether its panel is shown.</summary>

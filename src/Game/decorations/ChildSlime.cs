@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Decorations;
 
 /// <summary>One decoration glued to a point of a lattice triangle; follows the surface every frame.
 /// The object is a child of the slime object, so its position is written in the slime's local frame and

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Decorations;
 
 /// <summary>The slime's decorations: made from the slime's template at every lattice build, glued to the surface,
 /// following it once a frame. Decorations are children of the slime object.</summary>

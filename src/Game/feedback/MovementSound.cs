@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Feedback;
 
 /// <summary>The slime's sounds: the movement loop whose volume follows how much the sheet is worked, the touch
 /// start and stop, and the bubbles. Listens to the sheet; plays on the slime's sound channels.</summary>

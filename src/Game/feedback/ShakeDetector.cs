@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Feedback;
 
 /// <summary>Shake detection: a jolt of the device (acceleration in g, away from its low-passed value) or the left
 /// Shift key.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>A bar at the bottom that slides open and closed (the animation states "Open" and "Close" when the object
 /// has an animator, else a slide of its own). Its buttons open the other games.</summary>

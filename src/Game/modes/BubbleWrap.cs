@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>One bubble-wrap cell. A pointer that comes onto it while pressing (a finger sliding over it, the mouse
 /// dragged over it with a button held) or presses on it pops it: the popped picture shows, the collider switches

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The bubble-wrap sheet: plays a pop (one of its sounds at random) for each bubble popped, counts them, and
 /// resets every bubble on it.</summary>
@@ -30,14 +30,7 @@ public sealed class BubbleWrapParent : Behaviour
         _countTexts[_total] = "All popped!";
     }
 
-    public void PlayPopSound()
-    {
-        if (popSounds.Length == 0) return;
-        var s = popSounds[Rng.Range(0, popSounds.Length)];
-        if (s == null) return;
-        s.pitch = Rng.Range(0.92f, 1.08f);
-        s.Play();
-    }
+    public void PlayPopSound() => SoundPick.PlayOne(popSounds, 0.92f, 1.08f);
 
     internal void BubblePopped(BubbleWrap b)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>A little burst of droplets flying out from the object and fading, made of a fixed set of sprite children
 /// (no objects are made while it plays).</summary>

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The two material layers of a classic slime: slot 0 the decoration layer, slot 1 the slime body. The
 /// renderer draws the body first and the decoration over it (both cover the same mesh, and the later of two

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The primary pointer of the classic scenes: the first finger on the screen, which is the left mouse
 /// button for a mouse user. A press that started over a button or panel is not a pointer on the slime.</summary>

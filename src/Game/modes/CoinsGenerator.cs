@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The coin rub: while the pointer is held and moves sideways anywhere on the screen, a progress value grows
 /// from 1 by itself times <see cref="speed"/> per second; when it reaches <see cref="totalTime"/> the rub pays 5 coins

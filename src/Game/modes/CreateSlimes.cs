@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The classic maker: pick a base, a colour and a decoration, rubbing each into the slime (it grows,
 /// takes the colour, shows the decoration), then name it. The made slime is added to the classic slime list,
@@ -317,7 +317,7 @@ public sealed class CreateSlimes : Behaviour
         slime.userCreated = true;
         if (!SaveSlimeData.TryLoadSlimes(out var set))
         {
-            Platform.Services.Toast("Your slime list could not be read, so this slime was not saved. Please try again.");
+            AppPlatform.Services.Toast("Your slime list could not be read, so this slime was not saved. Please try again.");
             return;
         }
         set ??= new UserSlimes();
@@ -327,7 +327,7 @@ public sealed class CreateSlimes : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save the slime list: {e.Message}");
-            Platform.Services.Toast("Your slime could not be saved: " + e.Message);
+            AppPlatform.Services.Toast("Your slime could not be saved: " + e.Message);
             set.UserCreatedSlimes.RemoveAt(set.UserCreatedSlimes.Count - 1);
             return;
         }

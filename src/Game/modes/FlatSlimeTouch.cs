@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Squishes a flat classic slime: where a finger presses or moves over the sheet, its ripple modifier
 /// sends out a ring, deeper the faster the finger moves.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The stirring panel: shows the ingredients of a slime being made and lets the user stir them in with a
 /// slider. Each time the slider reaches the next target value one more step picture (the bowl, more mixed) is

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Squishes the mesh of its object: forces push vertices away (along the negated force), springs pull
 /// them back to their rest place, damped more or less while the pointer is down. Works on its own copy of the mesh.</summary>

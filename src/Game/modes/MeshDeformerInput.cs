@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Turns the pointer (or, with <see cref="Multitouch"/>, every finger) into squishing forces on the
 /// deformable meshes it points at.</summary>

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Tells the maker whether the slime is being rubbed: while the pointer that was pressed on the slime is
 /// held, <see cref="CreateSlimes.mouseMoving"/> follows whether it moved sideways this frame.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 using Gloop.Engine;
 using StbImageSharp;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The picture slime: a glossy slime dome wearing a picture. Pressing and dragging it ripples it with a squish;
 /// the panel at the top holds the menu, pick-a-picture and screenshot buttons and the coin counter (refreshed every
@@ -38,19 +38,19 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
 
     /// <summary>The picture the slime wears now.</summary>
     public Texture2D? Picture => _picture;
-    public static string KeptPicturePath => Path.Combine(Platform.DataFolder, KeptPicture);
+    public static string KeptPicturePath => Path.Combine(AppPlatform.DataFolder, KeptPicture);
 
     protected override void Awake() => instance = this;
 
     protected override void OnEnable()
     {
         _dropHandler ??= path => UsePictureFile(path);
-        Platform.Services.FileDropped += _dropHandler;
+        AppPlatform.Services.FileDropped += _dropHandler;
     }
 
     protected override void OnDisable()
     {
-        if (_dropHandler != null) Platform.Services.FileDropped -= _dropHandler;
+        if (_dropHandler != null) AppPlatform.Services.FileDropped -= _dropHandler;
     }
 
     protected override void OnDestroy() { if (instance == this) instance = null; }
@@ -115,8 +115,8 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void PickAnImage()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        try { Platform.Services.OpenPictureDialog(path => { if (path != null) UsePictureFile(path); }); }
-        catch (Exception e) { Log.Error($"Opening the file dialog failed: {e.Message}"); Platform.Services.Toast("Drop a picture onto the window"); }
+        try { AppPlatform.Services.OpenPictureDialog(path => { if (path != null) UsePictureFile(path); }); }
+        catch (Exception e) { Log.Error($"Opening the file dialog failed: {e.Message}"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
     }
 
     /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; false (the slime keeps
@@ -128,12 +128,12 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"The picture '{path}' could not be read: {e.Message}");
-            Platform.Services.Toast("That file is not a picture Gloop can read");
+            AppPlatform.Services.Toast("That file is not a picture Gloop can read");
             return false;
         }
         Wear(tex);
         Keep(tex);
-        Platform.Services.Toast("Your picture is on the slime");
+        AppPlatform.Services.Toast("Your picture is on the slime");
         return true;
     }
 
@@ -197,7 +197,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Keeping the picture for the next visit failed: {e.Message}");
-            Platform.Services.Toast("The picture is on the slime, but could not be kept for next time");
+            AppPlatform.Services.Toast("The picture is on the slime, but could not be kept for next time");
         }
     }
 

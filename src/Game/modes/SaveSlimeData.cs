@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The classic slime list file "CharacterData.txt": one compact JSON object with the members
 /// "UserCreatedSlimes" (the records in the order made) and "SelectedSlime" (the record to play next, null when
@@ -24,7 +24,7 @@ public static class SaveSlimeData
     public const int LongName = 200;
 
     /// <summary><see cref="dataPath"/> := the data folder joined with the list's file name.</summary>
-    public static void UseDataFolder() => dataPath = Path.Combine(Platform.DataFolder, FileName);
+    public static void UseDataFolder() => dataPath = Path.Combine(AppPlatform.DataFolder, FileName);
 
     public static void SaveCharacter(UserSlimes data, string path) => AtomicFile.WriteAllBytes(path, ToJsonBytes(data));
 

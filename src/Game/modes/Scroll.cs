@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>A ribbon whose ends curl: every frame the centres of the two bend modifiers on its object go to
 /// x = <see cref="pos"/> + <see cref="gap"/> (the first) and x = <see cref="pos"/> − <see cref="gap"/> (the second),

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The classic slime list could not be read; the operation that asked for it is abandoned.</summary>
 public sealed class SlimeListException : Exception

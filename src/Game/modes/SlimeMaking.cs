@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The classic play scene: builds the selected classic slime from its record (round kinds as a squishy
 /// ball, flat kinds as a rippling sheet) and lets the user squish it.</summary>

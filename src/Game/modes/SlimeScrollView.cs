@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The list of the user's slime jars in the classic menu, filled from the classic slime list half a
 /// second after the menu starts. A long list is built a few jars a frame, so the menu stays responsive.</summary>

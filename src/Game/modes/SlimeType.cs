@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Kinds of the classic slimes: the kind decides the look and the squish. The integer values are the
 /// numbers stored in the classic slime list, so they never change.</summary>

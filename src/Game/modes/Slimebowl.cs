@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloop.Engine;
 using EventsHandler = Gloop.Game.Monetization.EventsHandler;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>One jar of the classic menu: the slime in its colour, its decoration, its price and lock; a click opens
 /// it in the play scene.</summary>

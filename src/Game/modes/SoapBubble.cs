@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>A soap bubble that rises and sways; a press pops it with a burst of droplets. It lives
 /// <see cref="lifetime"/> seconds, or 3 s after it was popped. Bubbles of a gun go back to the gun instead of being

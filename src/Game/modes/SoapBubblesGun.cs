@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>Shoots soap bubbles: <see cref="rate"/> a second, each a copy of the template (or a bubble that has
 /// finished, kept for reuse) at a whole-number x from −4 to 3 of the gun's own space, at the gun's height. A rate of 0
@@ -96,12 +96,5 @@ public sealed class SoapBubblesGun : Behaviour
         countText.text = _popped == 0 ? "Tap the bubbles!" : _popped == 1 ? "1 bubble popped" : $"{_popped} bubbles popped";
     }
 
-    public void PlayPopSound()
-    {
-        if (popSounds.Length == 0) return;
-        var s = popSounds[Rng.Range(0, popSounds.Length)];
-        if (s == null) return;
-        s.pitch = Rng.Range(0.9f, 1.15f);
-        s.Play();
-    }
+    public void PlayPopSound() => SoundPick.PlayOne(popSounds, 0.9f, 1.15f);
 }

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>One classic slime: its name, colour, kind, base picture, decoration, and how its jar shows.</summary>
 public sealed class UserSlimeData

@@ -3,7 +3,7 @@ using System.Numerics;
 using Gloop.Engine;
 using AdsManager = Gloop.Game.Monetization.AdsManager;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Modes;
 
 /// <summary>The classic menu: the user's slime jars and the more-fun games, the loading screen, the info panel,
 /// the coin balance, the privacy notice and the rating prompt. Every field may be left empty by a scene that shows
@@ -62,6 +62,6 @@ public sealed class mainMenuScript : Behaviour
     static void Open(string? url, string what)
     {
         if (string.IsNullOrEmpty(url)) { Log.Warning($"No address for {what}"); return; }
-        if (!Platform.Services.OpenUrl(url)) Log.Warning($"Could not open {what}");
+        if (!AppPlatform.Services.OpenUrl(url)) Log.Warning($"Could not open {what}");
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 
@@ -431,7 +430,7 @@ public sealed class AdsManager : Behaviour
     public void VisitWebsite()
     {
         ExtendAppOpenTime();
-        if (!Platform.Services.OpenUrl(PrivacyPolicy)) MobileToast.Show("The privacy page could not be opened", false);
+        if (!AppPlatform.Services.OpenUrl(PrivacyPolicy)) MobileToast.Show("The privacy page could not be opened", false);
     }
 
     public string RateUsLink => string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageFormat, PackageIdentifier);
@@ -442,7 +441,7 @@ public sealed class AdsManager : Behaviour
         if (RamSize == -1)
         {
             int mb = 0;
-            try { mb = Platform.Services.SystemMemoryMb; }
+            try { mb = AppPlatform.Services.SystemMemoryMb; }
             catch (Exception e) { MonetizationLogger.LogWarning("The memory size is unknown: " + e.Message); }
             RamSize = (float)(Math.Ceiling(mb / 102.4) / 10.0);
         }
@@ -453,7 +452,7 @@ public sealed class AdsManager : Behaviour
     /// cannot be read or made.</summary>
     public string? GetAdvertisingID()
     {
-        var path = Path.Combine(Platform.DataFolder, AdvertisingIdFile);
+        var path = Path.Combine(AppPlatform.DataFolder, AdvertisingIdFile);
         try
         {
             if (File.Exists(path))

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 

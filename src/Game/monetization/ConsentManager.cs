@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 

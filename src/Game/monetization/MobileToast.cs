@@ -8,7 +8,7 @@ public static class MobileToast
 {
     public static void Show(string message, bool isLong)
     {
-        try { Gloop.Engine.Platform.Services.Toast(message); }
+        try { Gloop.Engine.AppPlatform.Services.Toast(message); }
         catch (Exception e) { Engine.Log.Warning($"The toast '{message}' could not be shown: {e.Message}"); }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Monetization;
 
@@ -55,7 +54,7 @@ public sealed class NoInternetPopup : Behaviour
     public void ShowToast()
     {
         string lang = "en";
-        try { lang = Platform.Services.PreferredLanguage; } catch (Exception) { }
+        try { lang = AppPlatform.Services.PreferredLanguage; } catch (Exception) { }
         if (lang.StartsWith("en", StringComparison.OrdinalIgnoreCase)) { MobileToast.Show("No Internet Connection!", false); return; }
         try { OpenWifiSettings(); }
         catch (Exception) { MobileToast.Show("No Internet Connection!", false); }

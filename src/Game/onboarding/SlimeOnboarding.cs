@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Onboarding;
 
 /// <summary>The onboarding panel with its hand marker: the hand's finger squishes the slime while the marker is
 /// pressed, a real drag hides the panel, and after 8 s without touch while a stored slime is played the panel

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>An ad request with optional extra key-value pairs (the "npa" flag).</summary>
 public sealed class AdRequest

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>A banner size in the ad network's density-independent pixels.</summary>
 public readonly record struct AdSize(int Width, int Height)

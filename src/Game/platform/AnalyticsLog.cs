@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The local analytics record: every analytics, game-analytics, event-analytics and attribution call is
 /// appended as one JSON line ({"time","sdk","event","params"}) to "analytics.jsonl" in the data folder. Nothing
@@ -22,7 +22,7 @@ public static class AnalyticsLog
     /// <summary>The file written to; the data folder's "analytics.jsonl" unless set (tests).</summary>
     public static string FilePath
     {
-        get { lock (Gate) return _pathOverride ?? Path.Combine(Platform.DataFolder, FileName); }
+        get { lock (Gate) return _pathOverride ?? Path.Combine(AppPlatform.DataFolder, FileName); }
         set { lock (Gate) { _pathOverride = value; _failing = false; } }
     }
 
@@ -73,7 +73,7 @@ public static class AnalyticsLog
     {
         lock (Gate)
         {
-            string path = _pathOverride ?? Path.Combine(Platform.DataFolder, FileName);
+            string path = _pathOverride ?? Path.Combine(AppPlatform.DataFolder, FileName);
             try
             {
                 var dir = Path.GetDirectoryName(path);

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>Debug settings of a consent request (test mode only).</summary>
 public sealed class ConsentDebugSettings

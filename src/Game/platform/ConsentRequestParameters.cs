@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>Parameters of a consent-information update.</summary>
 public sealed class ConsentRequestParameters

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The desktop form of the four analytics SDKs: every call becomes a line of <see cref="AnalyticsLog"/>.
 /// The dependency check answers "available" on a worker thread after a short delay, like the real check.</summary>

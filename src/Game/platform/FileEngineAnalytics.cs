@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The desktop engine analytics: events go to the local analytics file. A nameless event, more than 10
 /// parameters or a name longer than 100 characters is refused as invalid, like the real service.</summary>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The desktop remote configuration: a JSON object read from a file (<c>--remote-config FILE</c>, else
 /// "remote-config.json" in the data folder) and delivered 150–400 ms after the request on a worker thread, like a
@@ -17,7 +17,7 @@ public sealed class FileRemoteConfig : IRemoteConfigService
     /// <summary>The file given on the command line, if any.</summary>
     public string? ExplicitPath { get; set; }
 
-    public string FilePath => ExplicitPath ?? Boot.Options.RemoteConfigFile ?? Path.Combine(Platform.DataFolder, DefaultFileName);
+    public string FilePath => ExplicitPath ?? Boot.Options.RemoteConfigFile ?? Path.Combine(AppPlatform.DataFolder, DefaultFileName);
 
     public void FetchConfigs(IReadOnlyDictionary<string, string> userAttributes, IReadOnlyDictionary<string, string> appAttributes)
     {

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The house ads' look: rounded pastel panels, candy buttons, and the slimes' own generated pictures cut
 /// into rounded tiles. Pictures are painted on a worker thread the first time they are needed; until then the tile

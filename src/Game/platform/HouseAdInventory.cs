@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>Decides whether a house-ad request is filled, by the ad settings file: offline fails, an empty unit id
 /// fails, a unit id listed as failing fails, and otherwise the format's fill rate decides.</summary>

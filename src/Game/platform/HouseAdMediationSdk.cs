@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The ad-mediation SDK on a desktop: the house-ad network again, seen through one unit id per format. Loads
 /// and events happen on worker threads; the banner refreshes itself every 30 s once auto-refresh is on.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The direct ad network on a desktop: the house-ad network. It starts and loads on worker threads after a
 /// realistic delay, fills by the ad settings file, and draws its ads in the window through <see cref="HouseAdOverlay"/>.

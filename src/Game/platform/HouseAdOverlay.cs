@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>Where the house-ad network draws: its own canvas above every scene ("House Ads", kept across scene
 /// changes). Banners and medium rectangles are slots anchored at a screen position; one full-screen ad at a time
@@ -185,7 +185,7 @@ public sealed class HouseAdOverlay : Behaviour
         CloseFullScreen();
         if (p.LockKey != null && Settings.GetInt(p.LockKey) != 1 && SceneExists(MenuScene))
         {
-            Platform.Services.Toast($"Unlock {p.Title} with a video in the menu");
+            AppPlatform.Services.Toast($"Unlock {p.Title} with a video in the menu");
             if (SceneManager.GetActiveScene().name != MenuScene) SceneManager.LoadScene(MenuScene);
             return;
         }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>How the house-ad network behaves, per format: the share of requests it fills, how long a load takes, and
 /// unit ids that always fail (so waterfalls and retries can be watched). Read from "ad-settings.json" in the data
@@ -34,7 +34,7 @@ public sealed class HouseAdSettings
 
     /// <summary>The file read (the data folder's unless set, for tests).</summary>
     public static string? PathOverride { get; set; }
-    public static string FilePath => PathOverride ?? Path.Combine(Platform.DataFolder, FileName);
+    public static string FilePath => PathOverride ?? Path.Combine(AppPlatform.DataFolder, FileName);
 
     /// <summary>The settings now in force (the file is read again when it changed). Safe from any thread.</summary>
     public static HouseAdSettings Current

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>A banner strip or a medium rectangle of the house-ad overlay: anchored at a screen position, showing one
 /// promotion, hidden or shown, then destroyed. A click on it opens what it promotes.</summary>

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>A house banner or medium rectangle of the direct network.</summary>
 public sealed class HouseBannerView : IAdBannerView

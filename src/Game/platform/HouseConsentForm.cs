@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The consent form: a rounded panel over everything, asking whether ads may be personalised, with a link
 /// to the privacy page. It takes all input while it is up.</summary>
@@ -61,7 +61,7 @@ public sealed class HouseConsentForm : IConsentForm
         link.raycastTarget = true;
         link.gameObject.AddComponent<Button>().onClick.AddListener(() =>
         {
-            if (!Platform.Services.OpenUrl(HouseConsentSdk.PrivacyPolicyUrl)) Platform.Services.Toast("The privacy page could not be opened");
+            if (!AppPlatform.Services.OpenUrl(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
         });
     }
 }

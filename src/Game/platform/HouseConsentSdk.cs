@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The consent SDK on a desktop. The status is Required until the user has answered the in-window form,
 /// then Obtained; the answer (personalised or not) is kept in the settings store and survives restarts. An update

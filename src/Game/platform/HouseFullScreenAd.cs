@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>A loaded house interstitial, rewarded or app-open ad: shown once, then spent.</summary>
 public sealed class HouseFullScreenAd : IFullScreenAd

@@ -1,3 +1,3 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 public enum HouseFullScreenKind { Interstitial, Rewarded, AppOpen }

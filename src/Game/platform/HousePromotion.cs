@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Content;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>One house ad: a card promoting a mode or a slime of the app, with the picture it is drawn with and the
 /// scene a click opens (a slime number is stored as "PlayingSlimeIndex" first).</summary>

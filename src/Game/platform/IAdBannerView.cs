@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>A banner or medium-rectangle view of the direct SDK.</summary>
 public interface IAdBannerView

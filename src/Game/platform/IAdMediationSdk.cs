@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The ad-mediation SDK: one unit id per format, events on worker threads.</summary>
 public interface IAdMediationSdk

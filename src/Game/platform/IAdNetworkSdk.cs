@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The direct ad-network SDK. Every callback and event arrives on a worker thread.</summary>
 public interface IAdNetworkSdk

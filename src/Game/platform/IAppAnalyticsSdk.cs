@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The app-analytics SDK: a dependency check, collection on/off, and named events with parameters.</summary>
 public interface IAppAnalyticsSdk

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The attribution SDK: ad revenue reports.</summary>
 public interface IAttributionSdk

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The consent SDK. Its wrapper answers on the main thread.</summary>
 public interface IConsentSdk

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The engine's own analytics event call: a named custom event with key-value data.
 /// Use it as <c>Sdks.EngineAnalytics.CustomEvent("Share", data)</c>; anything but <see cref="AnalyticsResult.Ok"/>

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The event-analytics SDK: named events with one JSON parameter text.</summary>
 public interface IEventAnalyticsSdk

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>A loaded interstitial, rewarded or app-open ad of the direct SDK.</summary>
 public interface IFullScreenAd

@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The game-analytics SDK: start, an error log, custom dimensions and ad-impression listeners.</summary>
 public interface IGameAnalyticsSdk

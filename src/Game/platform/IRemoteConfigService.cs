@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The remote-configuration service: a fetch whose answer arrives as an event on a background thread.</summary>
 public interface IRemoteConfigService

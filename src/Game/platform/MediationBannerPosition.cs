@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The mediation SDK's nine banner positions.</summary>
 public enum MediationBannerPosition

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>Whether the machine can reach a network: the system's own network state, unless forced offline by the
 /// environment variable GLOOP_OFFLINE=1 (or the <c>--offline</c> option), or by <see cref="ForceOffline"/> at run time
@@ -20,7 +20,7 @@ public static class NetworkReachability
         get
         {
             if (_forced) return false;
-            try { return Platform.Services.NetworkReachable; }
+            try { return AppPlatform.Services.NetworkReachable; }
             catch (Exception) { return true; }
         }
     }

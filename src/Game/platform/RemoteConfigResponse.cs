@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The answer of a remote-configuration fetch: its status and the app configuration's values by key.</summary>
 public sealed class RemoteConfigResponse

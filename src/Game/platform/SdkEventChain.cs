@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>Events of one ad, raised on worker threads one after another in the order they happened (an ad's
 /// "closed" never overtakes its "opened").</summary>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Gloop.Engine;
 
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The consent SDK's own delivery to the main thread: its wrapper posts answers here from its worker
 /// threads, and they run at the start of the next frame's per-frame work. (Ad and analytics callbacks do not use

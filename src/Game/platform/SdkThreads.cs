@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>How the desktop SDKs answer: on a worker thread, after a delay, never on the main thread.</summary>
 public static class SdkThreads

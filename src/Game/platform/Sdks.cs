@@ -1,4 +1,4 @@
-namespace Gloop.Game.Sdk;
+namespace Gloop.Game.Platform;
 
 /// <summary>The SDKs the monetization layer talks to, by role. On a desktop they are the local implementations
 /// (house ads, the in-window consent form, the analytics file, the remote-configuration file); tests put their

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game.Devices;
+namespace Gloop.Game.Platform;
 
 /// <summary>The vibrator: on a desktop a rumble of the connected gamepad, through the platform services (with no
 /// gamepad nothing happens; the services say so in the log once).</summary>
@@ -30,7 +30,7 @@ public static class VibrationOld
         SetUp();
         _calls++;
         int ms = (int)Math.Clamp(milliseconds, 0, 10_000);
-        try { Platform.Services.Rumble(Strength, ms); }
+        try { AppPlatform.Services.Rumble(Strength, ms); }
         catch (Exception e) { Log.Error("Vibration failed: " + e.Message); }
     }
 
@@ -47,7 +47,7 @@ public static class VibrationOld
     public static void Cancel()
     {
         SetUp();
-        try { Platform.Services.Rumble(0f, 0); }
+        try { AppPlatform.Services.Rumble(0f, 0); }
         catch (Exception e) { Log.Error("Stopping the vibration failed: " + e.Message); }
     }
 

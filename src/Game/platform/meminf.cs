@@ -1,4 +1,4 @@
-namespace Gloop.Game.Devices;
+namespace Gloop.Game.Platform;
 
 #pragma warning disable CS8981 // the record keeps its lower-case name
 /// <summary>The memory figures of the system in kilobytes, as "/proc/meminfo" lists them.</summary>

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Gloop.Engine;
 
-namespace Gloop.Game.Devices;
+namespace Gloop.Game.Platform;
 
 #pragma warning disable CS8981 // the probe keeps its lower-case name
 /// <summary>Reads the system's memory figures from "/proc/meminfo" (where it exists) into <see cref="minf"/>.</summary>

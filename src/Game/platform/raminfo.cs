@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gloop.Engine;
 
-namespace Gloop.Game.Devices;
+namespace Gloop.Game.Platform;
 
 #pragma warning disable CS8981 // the probe keeps its lower-case name
 /// <summary>Classifies the device by its available memory: below 350 MB no ads start; below 800 MB only one ad

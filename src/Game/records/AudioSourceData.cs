@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 /// <summary>A sound clip reference of a slime record (never set by records made here; kept for the format).</summary>
 public sealed class AudioSourceData

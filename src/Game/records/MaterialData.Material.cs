@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 // Capture of a material into a description, and the way back: load the named material and adjust a copy.
 public sealed partial class MaterialData

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 /// <summary>A material description stored in a slime file. Member names, types and order are the stored format.</summary>
 public sealed partial class MaterialData

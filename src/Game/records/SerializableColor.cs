@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 // The value records of a slime file. Class names, member names, types and order are the stored format.
 

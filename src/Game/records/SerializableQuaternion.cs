@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 /// <summary>Rotation as a quaternion.</summary>
 public sealed class SerializableQuaternion

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 /// <summary>3-vector; a 2-vector is stored with z = 0.</summary>
 public sealed class SerializableVector3

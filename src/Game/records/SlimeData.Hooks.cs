@@ -1,7 +1,7 @@
 using System.Runtime.Serialization;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 // The fix-up that runs on a record read from a slime file, once all its stored members are in place.
 public sealed partial class SlimeData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 // The record's slime-facing operations: made from the running slime, applied to it.
 public sealed partial class SlimeData

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 /// <summary>Every physical and visual parameter of a slime. Member names, types and order are the stored format
 /// of slime files; the last member's name is thirty underscores.</summary>

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Records;
 
 /// <summary>The version stamped into new slime files and records: 1.5.0.</summary>
 public static class SlimeStorageVersion

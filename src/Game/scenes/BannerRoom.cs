@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Scenes;
 
@@ -18,7 +17,7 @@ public sealed class BannerRoom : Behaviour
     /// <summary>A new room on <paramref name="canvas"/>.</summary>
     public static RectTransform Create(Transform canvas, Camera? world = null)
     {
-        var rt = GameUi.UI("BannerRoom", canvas).Stretch();
+        var rt = UiKit.UI("BannerRoom", canvas).Stretch();
         var room = rt.gameObject.AddComponent<BannerRoom>();
         room.world = world;
         room.Apply();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 
@@ -52,19 +51,19 @@ public static class BubbleWrapScene
         sheet.popSounds = SideGameFrame.Channels(sheetGo, names.ToArray());
         // The controls keep their distance from the header and the bottom bar in canvas units; the sheet fits between.
         sheet.countText = SideGameFrame.Caption(canvas, "PopCount", "", 0f, 52);
-        sheet.countText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 52 * 1.6f), new Vector2(0, 355));
-        var reset = GameUi.PillButton(canvas, "NewSheetButton", "New sheet", GameUi.Mint, new Vector2(0.5f, 0f), new Vector2(420, 116), new Vector2(0, 244), () =>
+        sheet.countText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 52 * 1.6f), new Vector2(0, 335));
+        var reset = UiKit.PillButton(canvas, "NewSheetButton", "New sheet", UiKit.GameColors.Mint, new Vector2(0.5f, 0f), new Vector2(420, 116), new Vector2(0, 244), () =>
         {
             GameSounds.Play(GameSounds.ClickName);
             sheet.Reset();
         });
-        GameUi.Icon(reset.transform, "ResetIcon", GameArt.Icon("reset"), 70).rectTransform.anchoredPosition = new Vector2(-150, 0);
+        UiKit.Icon(reset.transform, "ResetIcon", GameArt.Icon("reset"), 70).rectTransform.anchoredPosition = new Vector2(-150, 0);
         reset.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(60, 0, 0, 0);
         var hint = SideGameFrame.Caption(canvas, "Hint", "Press and slide over the bubbles", 1f, 44, new Color(0.36f, 0.22f, 0.5f, 0.75f));
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 44 * 1.6f), new Vector2(0, -255));
         var fit = sheetGo.AddComponent<SheetFit>();
         fit.canvas = (canvas as RectTransform)?.Canvas ?? canvas.GetComponent<Gloop.Engine.Canvas>(); // the content may sit in a layer of the canvas
-        fit.baseY = 0.05f;
+        fit.baseY = 0.2f;
         fit.worldHeight = height + 0.7f;
     }
 }

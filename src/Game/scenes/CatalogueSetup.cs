@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Catalogue;
 
 namespace Gloop.Game.Scenes;
 
@@ -64,12 +63,9 @@ public static class CatalogueSetup
     static DemoManager BuildDemo(Transform canvas, Slimer slime)
     {
         var panel = UI("SlimePlayPanel", canvas).Place(new Vector2(0.5f, 0f), new Vector2(980, 380), new Vector2(0, 60), new Vector2(0.5f, 0f));
-        var bg = panel.gameObject.AddComponent<Image>();
-        bg.color = Panel; bg.cornerRadius = 64;
-        var title = UI("Title", panel).Place(new Vector2(0.5f, 1f), new Vector2(900, 70), new Vector2(0, -30), new Vector2(0.5f, 1f)).gameObject.AddComponent<Text>();
-        title.text = "Meet the slimes"; title.fontSize = 52; title.color = Ink;
-        var label = UI("SlimeName", panel).Place(new Vector2(0.5f, 1f), new Vector2(900, 60), new Vector2(0, -100), new Vector2(0.5f, 1f)).gameObject.AddComponent<Text>();
-        label.text = ""; label.fontSize = 40; label.color = new Color(0.55f, 0.4f, 0.65f);
+        Card(panel, 64);
+        Caption(panel, "Title", "Meet the slimes", 52, Ink, new Vector2(900, 70), -30);
+        var label = Caption(panel, "SlimeName", "", 40, new Color(0.55f, 0.4f, 0.65f), new Vector2(900, 60), -100);
 
         var demo = panel.gameObject.AddComponent<DemoManager>();
         demo.SlimeIndexes = (int[])DemoSlimes.Clone();
@@ -100,12 +96,9 @@ public static class CatalogueSetup
 
         // The end of the demo.
         var end = UI("SlimeDemo", canvas).Place(new Vector2(0.5f, 0.5f), new Vector2(860, 560), Vector2.Zero);
-        var ei = end.gameObject.AddComponent<Image>();
-        ei.color = Panel; ei.cornerRadius = 70;
-        var et = UI("Title", end).Place(new Vector2(0.5f, 1f), new Vector2(800, 90), new Vector2(0, -50), new Vector2(0.5f, 1f)).gameObject.AddComponent<Text>();
-        et.text = "You're all set!"; et.fontSize = 64; et.color = Ink;
-        var eb = UI("Body", end).Place(new Vector2(0.5f, 1f), new Vector2(760, 200), new Vector2(0, -160), new Vector2(0.5f, 1f)).gameObject.AddComponent<Text>();
-        eb.text = "Squish, stretch and poke. More slimes wait in the menu."; eb.fontSize = 42; eb.color = new Color(0.5f, 0.38f, 0.6f);
+        Card(end, 70);
+        Caption(end, "Title", "You're all set!", 64, Ink, new Vector2(800, 90), -50);
+        Caption(end, "Body", "Squish, stretch and poke. More slimes wait in the menu.", 42, new Color(0.5f, 0.38f, 0.6f), new Vector2(760, 200), -160);
         Button(end, "Play", "Let's play", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(400, 120), new Vector2(0.5f, 0f), demo.CloseDemoPanel)
             .GetComponent<Image>()!.color = Pink;
         end.Find("Play")!.Find("Label")!.GetComponent<Text>()!.color = Color.white;
@@ -114,6 +107,21 @@ public static class CatalogueSetup
         end.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
         return demo;
+    }
+
+    /// <summary>Gives a node the demo's rounded white card.</summary>
+    static void Card(RectTransform node, float radius)
+    {
+        var img = node.gameObject.AddComponent<Image>();
+        img.color = Panel; img.cornerRadius = radius;
+    }
+
+    /// <summary>A line of text across the top of a card, <paramref name="y"/> units below its top edge.</summary>
+    static Text Caption(RectTransform card, string name, string text, float fontSize, Color color, Vector2 size, float y)
+    {
+        var t = UiKit.Label(card, name, text, fontSize, color);
+        t.rectTransform.Place(new Vector2(0.5f, 1f), size, new Vector2(0, y), new Vector2(0.5f, 1f));
+        return t;
     }
 
     static RectTransform Button(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, Vector2 pivot, Action click)

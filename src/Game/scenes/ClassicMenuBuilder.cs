@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using static Gloop.Game.Scenes.ClassicUI;
+using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
 
 namespace Gloop.Game.Scenes;
@@ -30,10 +30,10 @@ public static class ClassicMenuBuilder
         var menu = content.gameObject.AddComponent<mainMenuScript>();
         menu.SlimeListPanel = area;
 
-        var note = Panel("ClassicListMessage", page, new Color(1f, 0.93f, 0.95f, 0.95f), 40);
+        var note = Panel(page, "ClassicListMessage", new Color(1f, 0.93f, 0.95f, 0.95f), 40);
         note.raycastTarget = false;
         note.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 170), new Vector2(0, -20));
-        var message = Label("Text", note.transform, "", 38, Ink);
+        var message = Label(note.transform, "Text", "", 38, ClassicColors.Ink);
         message.rectTransform.Stretch(30, 10, 30, 10);
         note.gameObject.SetActive(false);
 
@@ -52,47 +52,47 @@ public static class ClassicMenuBuilder
     /// <summary>The jar template: a glass jar with a lid; the slime, its decoration, a lock, the price and the name.</summary>
     static GameObject Jar(Transform parent)
     {
-        var jar = Node("_NewJar", parent);
+        var jar = UI("_NewJar", parent);
         jar.sizeDelta = JarSize;
-        var bowlRt = Node("Bowl", jar);
+        var bowlRt = UI("Bowl", jar);
         bowlRt.Stretch();
         var hit = bowlRt.gameObject.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0.001f);
         var bowl = bowlRt.gameObject.AddComponent<Slimebowl>();
 
-        var glass = Panel("Glass", bowlRt, new Color(0.93f, 0.97f, 1f, 0.8f), 70);
+        var glass = Panel(bowlRt, "Glass", new Color(0.93f, 0.97f, 1f, 0.8f), 70);
         glass.raycastTarget = false;
         glass.rectTransform.Stretch(18, 62, 18, 46);
-        var slime = Node("SlimeImage", glass.transform).gameObject.AddComponent<Image>();
+        var slime = UI("SlimeImage", glass.transform).gameObject.AddComponent<Image>();
         slime.raycastTarget = false; slime.preserveAspect = true;
         slime.rectTransform.Stretch(6, 4, 6, 4);
-        var dec = Node("DecorationImage", glass.transform).gameObject.AddComponent<Image>();
+        var dec = UI("DecorationImage", glass.transform).gameObject.AddComponent<Image>();
         dec.raycastTarget = false; dec.preserveAspect = true;
         dec.rectTransform.Stretch(6, 4, 6, 4);
-        var shine = Panel("Shine", glass.transform, new Color(1, 1, 1, 0.5f), 12);
+        var shine = Panel(glass.transform, "Shine", new Color(1, 1, 1, 0.5f), 12);
         shine.raycastTarget = false;
         shine.rectTransform.anchorMin = new Vector2(0, 0.3f); shine.rectTransform.anchorMax = new Vector2(0, 0.92f);
         shine.rectTransform.pivot = new Vector2(0, 0.5f); shine.rectTransform.sizeDelta = new Vector2(24, 0); shine.rectTransform.anchoredPosition = new Vector2(26, 0);
-        var lid = Panel("Lid", bowlRt, Pink, 24);
+        var lid = Panel(bowlRt, "Lid", ClassicColors.Pink, 24);
         lid.raycastTarget = false;
         lid.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(190, 54), new Vector2(0, -2));
-        var lidShine = Panel("Shine", lid.transform, new Color(1, 1, 1, 0.35f), 10);
+        var lidShine = Panel(lid.transform, "Shine", new Color(1, 1, 1, 0.35f), 10);
         lidShine.raycastTarget = false;
         lidShine.rectTransform.Stretch(20, 30, 20, 8);
 
-        var lockImg = Panel("Lock", bowlRt, new Color(0.3f, 0.15f, 0.4f, 0.55f), 70);
+        var lockImg = Panel(bowlRt, "Lock", new Color(0.3f, 0.15f, 0.4f, 0.55f), 70);
         lockImg.raycastTarget = false;
         lockImg.rectTransform.Stretch(18, 62, 18, 46);
-        Label("LockText", lockImg.transform, "Locked", 44, Color.white).rectTransform.Stretch();
+        Label(lockImg.transform, "LockText", "Locked", 44, Color.white).rectTransform.Stretch();
 
-        var name = Label("Name", bowlRt, "", 36, Ink);
+        var name = Label(bowlRt, "Name", "", 36, ClassicColors.Ink);
         name.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(290, 58), new Vector2(0, 0));
         name.wrap = false;
 
-        var priceBg = Panel("PriceTag", bowlRt, new Color(1f, 0.86f, 0.35f, 1f), 22);
+        var priceBg = Panel(bowlRt, "PriceTag", new Color(1f, 0.86f, 0.35f, 1f), 22);
         priceBg.raycastTarget = false;
         priceBg.rectTransform.Place(new Vector2(1, 1), new Vector2(104, 42), new Vector2(-8, -66));
-        var price = Label("Price", priceBg.transform, "", 28, new Color(0.55f, 0.33f, 0.05f, 1f));
+        var price = Label(priceBg.transform, "Price", "", 28, new Color(0.55f, 0.33f, 0.05f, 1f));
         price.rectTransform.Stretch();
 
         bowl.slimeImage = slime; bowl.decorationImage = dec; bowl.lockScr = lockImg; bowl.price = price; bowl.nameText = name;

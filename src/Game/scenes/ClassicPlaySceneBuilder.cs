@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using static Gloop.Game.Scenes.ClassicUI;
+using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 
@@ -14,11 +14,7 @@ public static class ClassicPlaySceneBuilder
 
     public static void Build(Scene scene)
     {
-        var sphereGo = new GameObject("SphereCamera") { tag = "MainCamera" };
-        sphereGo.transform.position = new Vector3(0, 0, -10);
-        var sphereCam = sphereGo.AddComponent<Camera>();
-        sphereCam.orthographic = false; sphereCam.fieldOfView = 30f; sphereCam.nearClipPlane = 0.3f; sphereCam.farClipPlane = 100f;
-        sphereCam.backgroundColor = SlimeSceneBuilder.Background;
+        var sphereCam = SceneRig.PerspectiveCamera("SphereCamera", 10, SlimeSceneBuilder.Background);
         sphereCam.cullingMask = 1 << 0 | 1 << 8;
 
         var planeGo = new GameObject("PlaneCamera") { tag = "MainCamera" };
@@ -29,19 +25,10 @@ public static class ClassicPlaySceneBuilder
         planeCam.cullingMask = 1 << 9;
         planeGo.SetActive(false);
 
-        var dirGo = new GameObject("DirectionalLight");
-        dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
-        var dir = dirGo.AddComponent<Light>();
-        dir.type = LightType.Directional; dir.intensity = 0.85f; dir.color = new Color(1f, 0.98f, 0.96f);
-        var pointGo = new GameObject("PointLight");
-        pointGo.transform.localPosition = new Vector3(-2.5f, 3f, -6f);
-        var point = pointGo.AddComponent<Light>();
-        point.type = LightType.Point; point.intensity = 0.6f; point.range = 25f; point.cullingMask = 1 << 0 | 1 << 8;
+        var dir = SceneRig.KeyLight(0.85f, new Color(1f, 0.98f, 0.96f));
+        SceneRig.PointLight("PointLight", new Vector3(-2.5f, 3f, -6f), 0.6f, 25f).cullingMask = 1 << 0 | 1 << 8;
         // The flat slimes get a light in front of their middle, so their ripples catch it all over.
-        var flatGo = new GameObject("FlatLight");
-        flatGo.transform.localPosition = new Vector3(0.5f, 1.5f, -3.5f);
-        var flat = flatGo.AddComponent<Light>();
-        flat.type = LightType.Point; flat.intensity = 1.3f; flat.range = 14f; flat.cullingMask = 1 << 9;
+        SceneRig.PointLight("FlatLight", new Vector3(0.5f, 1.5f, -3.5f), 1.3f, 14f).cullingMask = 1 << 9;
 
         var bg = new GameObject("Background");
         bg.transform.localPosition = new Vector3(0, 0, 8f);
@@ -101,11 +88,8 @@ public static class ClassicPlaySceneBuilder
         ClassicLayers.Set(glitter.GetComponent<MeshRenderer>()!, glints, glitterMat);
 
         // ---- UI ----
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.layer = 5;
-        var root = canvasGo.transform;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var root = Canvas();
+        var canvasGo = root.gameObject;
 
         var input = canvasGo.AddComponent<MeshDeformerInput>();
         input.rayCamera = sphereCam;
@@ -127,7 +111,7 @@ public static class ClassicPlaySceneBuilder
         making.nameText = gm.headerPanel!.transform.Find("Title")?.gameObject.GetComponent<Text>();
 
         // One finger (the pointer) or every finger at once; kept above the banner.
-        var mode = TextButton("FingerModeButton", BannerRoom.Create(root), "One finger", Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));
+        var mode = TextButton(BannerRoom.Create(root), "FingerModeButton", "One finger", ClassicColors.Lilac, new Vector2(420, 120), () => { }, 46).At(new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 120));
         var modeText = mode.GetComponentInChildren<Text>()!;
         mode.onClick.AddListener(() => { input.OnButtonClick(); modeText.text = input.Multitouch ? "All fingers" : "One finger"; });
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 
@@ -38,9 +37,9 @@ public static class CoinRubScene
         var gen = genGo.AddComponent<CoinsGenerator>();
         gen.audio = audio; gen.totalTime = 10; gen.speed = 1;
 
-        var barBg = GameUi.Panel(canvas, "RubBar", new Color(1, 1, 1, 0.75f), 30, raycast: false);
+        var barBg = UiKit.Panel(canvas, "RubBar", new Color(1, 1, 1, 0.75f), 30, raycast: false);
         barBg.rectTransform.Place(new Vector2(0.5f, 0.27f), new Vector2(700, 60), Vector2.Zero);
-        var fill = GameUi.Panel(barBg.transform, "Fill", GameUi.Sun, 24, raycast: false);
+        var fill = UiKit.Panel(barBg.transform, "Fill", UiKit.GameColors.Sun, 24, raycast: false);
         fill.rectTransform.Stretch(8, 8, 8, 8);
         fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0;
         var hint = SideGameFrame.Caption(canvas, "Hint", "Hold and rub side to side, anywhere", 0.2f, 46);

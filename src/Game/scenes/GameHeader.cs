@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 
@@ -11,7 +10,7 @@ public static class GameHeader
 {
     public static GameManager Build(Transform canvas, string title, bool screenshot = true, string homeScene = "mainScene")
     {
-        var header = GameUi.Panel(canvas, "HeaderPanel", GameUi.Glass, 60);
+        var header = UiKit.Panel(canvas, "HeaderPanel", UiKit.GameColors.Card, 60);
         header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1020, 170), new Vector2(0, -30), new Vector2(0.5f, 1f));
         // The controller and the share utility stand on their own object: the header hides while a screenshot is
         // taken, and a hidden object's timed sequences stop.
@@ -20,24 +19,24 @@ public static class GameHeader
         gm.headerPanel = header.gameObject;
         gm.homeScene = homeScene;
 
-        GameUi.RoundButton(header.transform, "HomeButton", homeScene == "mainScene" ? "home" : "back", GameUi.Pink,
+        UiKit.RoundButton(header.transform, "HomeButton", homeScene == "mainScene" ? "home" : "back", UiKit.GameColors.Pink,
             new Vector2(0f, 0.5f), new Vector2(95, 0), gm.ClickOnHomeButton, 124);
 
-        var titleRt = GameUi.UI("Title", header.transform).Stretch(180, 0, screenshot ? 470 : 315, 0);
+        var titleRt = UiKit.UI("Title", header.transform).Stretch(180, 0, screenshot ? 470 : 315, 0);
         var t = titleRt.gameObject.AddComponent<Text>();
-        t.text = title; t.fontSize = 50; t.color = GameUi.Ink; t.alignment = TextAnchor.MiddleLeft;
+        t.text = title; t.fontSize = 50; t.color = UiKit.GameColors.Ink; t.alignment = TextAnchor.MiddleLeft;
 
-        var pill = GameUi.Panel(header.transform, "CoinPill", new Color(1f, 0.96f, 0.82f, 1f), 50, raycast: false);
+        var pill = UiKit.Panel(header.transform, "CoinPill", new Color(1f, 0.96f, 0.82f, 1f), 50, raycast: false);
         pill.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250, 100), new Vector2(screenshot ? -330 : -170, 0), new Vector2(0.5f, 0.5f));
-        var coin = GameUi.Icon(pill.transform, "CoinIcon", GameArt.Coin(), 86);
+        var coin = UiKit.Icon(pill.transform, "CoinIcon", GameArt.Coin(), 86);
         coin.rectTransform.anchoredPosition = new Vector2(-78, 0);
-        var coinsRt = GameUi.UI("CoinsText", pill.transform).Stretch(80, 0, 14, 0);
+        var coinsRt = UiKit.UI("CoinsText", pill.transform).Stretch(80, 0, 14, 0);
         var ct = coinsRt.gameObject.AddComponent<Text>();
         ct.text = "0"; ct.fontSize = 54; ct.color = new Color(0.62f, 0.38f, 0.05f, 1f); ct.alignment = TextAnchor.MiddleCenter;
         gm.coinsText = ct;
 
         if (screenshot)
-            GameUi.RoundButton(header.transform, "ScreenshotButton", "camera", GameUi.Sky, new Vector2(1f, 0.5f), new Vector2(-95, 0), gm.OnScreenShotClick, 124);
+            UiKit.RoundButton(header.transform, "ScreenshotButton", "camera", UiKit.GameColors.Sky, new Vector2(1f, 0.5f), new Vector2(-95, 0), gm.OnScreenShotClick, 124);
 
         gm.icon = Badge(canvas);
         gmGo.AddComponent<GeneralScript>();
@@ -47,9 +46,9 @@ public static class GameHeader
     /// <summary>The app badge screenshots carry (hidden until a capture).</summary>
     public static GameObject Badge(Transform canvas)
     {
-        var badge = GameUi.Panel(canvas, "AppBadge", new Color(1f, 1f, 1f, 0.9f), 45, raycast: false);
+        var badge = UiKit.Panel(canvas, "AppBadge", new Color(1f, 1f, 1f, 0.9f), 45, raycast: false);
         badge.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 60), new Vector2(0.5f, 0f));
-        GameUi.Label(badge.transform, "Label", "Gloop", 56, GameUi.Pink);
+        UiKit.Label(badge.transform, "Label", "Gloop", 56, UiKit.GameColors.Pink).rectTransform.Stretch();
         badge.gameObject.SetActive(false);
         return badge.gameObject;
     }

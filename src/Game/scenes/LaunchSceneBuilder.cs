@@ -1,10 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 using Canvas = Gloop.Engine.Canvas;
-using Gloop.Game.Monetization;
-using Gloop.Game.Shell;
-using static Gloop.Game.Scenes.ShellUI;
+using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
@@ -25,19 +22,12 @@ public static class LaunchSceneBuilder
     public static void Build(Scene scene)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.cullingMask = 0;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(1f, 0.9f, 0.95f, 1f);
+        SceneRig.ClearCamera(new Color(1f, 0.9f, 0.95f, 1f));
 
         // Kept across scenes; the copy made by a later visit to this scene removes itself.
         new GameObject("AdsManager").AddComponent<AdsManager>();
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.layer = 5;
-        canvasGo.AddComponent<Canvas>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasGo = UiKit.Canvas().gameObject;
 
         var backdrop = Icon(canvasGo.transform, "Backdrop", ShellArt.Backdrop);
         backdrop.preserveAspect = false;
@@ -48,7 +38,7 @@ public static class LaunchSceneBuilder
         splashRt.gameObject.AddComponent<SplashSkip>();
 
         // First child: the hint, hidden when the animation ends.
-        var hint = Label(splashRt, "Hint", "Tap to skip", 40, SoftInk);
+        var hint = Label(splashRt, "Hint", "Tap to skip", 40, ShellColors.SoftInk);
         hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800, 80), new Vector2(0, 90));
 
         // The mascot: a glossy slime drop that breathes, with twinkles around it.
@@ -87,14 +77,14 @@ public static class LaunchSceneBuilder
         flip.loadingImage = dotImg;
         flip.spriteChanrgeTime = 0.25f;
         flip.loadingSprites = LoadingDots.Frames();
-        var loadText = Label(loadRt, "Text", "Loading", 44, Ink, bold: true);
+        var loadText = Label(loadRt, "Text", "Loading", 44, ShellColors.Ink, bold: true);
         loadText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(700, 70), new Vector2(0, 20), new Vector2(0.5f, 0f));
         loadRt.gameObject.AddComponent<loading>();
         loadRt.gameObject.SetActive(false);
         splash.load = loadRt.gameObject;
 
         // Icons of the slime cards: made during the splash on a first start, with their progress under the logo.
-        var progress = Label(splashRt, "IconProgress", "", 34, SoftInk);
+        var progress = Label(splashRt, "IconProgress", "", 34, ShellColors.SoftInk);
         progress.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, 30));
         var studio = new GameObject("IconStudio").AddComponent<IconStudio>();
         studio.progressText = progress;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
-using Gloop.Game.Shell;
-using static Gloop.Game.Scenes.ShellUI;
+using static Gloop.Game.Scenes.UiKit;
 using Canvas = Gloop.Engine.Canvas;
 
 namespace Gloop.Game.Scenes;
@@ -34,11 +32,7 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.cullingMask = 0;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(1f, 0.9f, 0.95f, 1f);
+        SceneRig.ClearCamera(new Color(1f, 0.9f, 0.95f, 1f));
 
         // Opened straight from the command line, the menu brings the ad manager the launch scene would have made.
         if (Monetization.AdsManager.Instance == null || Monetization.AdsManager.Instance.IsDestroyed)
@@ -59,10 +53,7 @@ public static class MenuSceneBuilder
         };
         sm.starClips = new AudioClip?[] { ShellSounds.Star(0), ShellSounds.Star(1), ShellSounds.Star(2), ShellSounds.Star(3), ShellSounds.Star(4) };
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.layer = 5;
-        canvasGo.AddComponent<Canvas>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasGo = UiKit.Canvas().gameObject;
         canvasGo.AddComponent<SafeAreaDetection>();
 
         var backdrop = Icon(canvasGo.transform, "Backdrop", ShellArt.Backdrop);
@@ -105,12 +96,12 @@ public static class MenuSceneBuilder
         selection.VideosLocks = locks.ToArray();
 
         // The add-a-slime badge of the slime list (it blinks once when the menu opens).
-        var badge = RoundButton(slimesPage, "CreateSlimeObj", ShellArt.Plus, Pink, 150, selection.ClickOnAddSlimeButton);
+        var badge = RoundButton(slimesPage, "CreateSlimeObj", ShellArt.Plus, ShellColors.Pink, 150, selection.ClickOnAddSlimeButton);
         ((RectTransform)badge.transform).Place(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-12, 40));
         Breathe(badge.gameObject, 0.05f);
         selection.CreateSlimeObj = badge.gameObject;
 
-        var unlock = RoundButton(slimesPage, "UnlockBtn", ShellArt.Lock, Lilac, 130, null);
+        var unlock = RoundButton(slimesPage, "UnlockBtn", ShellArt.Lock, ShellColors.Lilac, 130, null);
         ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-22, 210));
         unlock.gameObject.AddComponent<UnlockNext>().menu = selection;
         selection.UnlockBtn = unlock.gameObject;
@@ -121,7 +112,7 @@ public static class MenuSceneBuilder
         var bar = Panel(progress.transform, "Fill", new Color(1f, 0.6f, 0.8f, 0.6f), 36);
         bar.type = ImageType.Filled; bar.fillMethod = FillMethod.Horizontal; bar.fillAmount = 0f; bar.raycastTarget = false;
         bar.rectTransform.Stretch();
-        var progText = Label(progress.transform, "Text", "", 34, Ink, bold: true);
+        var progText = Label(progress.transform, "Text", "", 34, ShellColors.Ink, bold: true);
         progText.rectTransform.Stretch();
         var ip = canvasGo.AddComponent<IconProgress>();
         ip.label = progText; ip.fill = bar; ip.root = progress.gameObject;
@@ -140,13 +131,13 @@ public static class MenuSceneBuilder
         header.rectTransform.anchoredPosition = new Vector2(0, -16);
         var logoIcon = Icon(header.transform, "LogoBlob", ShellArt.Blob);
         logoIcon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(24, 0));
-        var logo = Label(header.transform, "Logo", "Gloop", 78, Pink, TextAnchor.MiddleLeft, bold: true);
+        var logo = Label(header.transform, "Logo", "Gloop", 78, ShellColors.Pink, TextAnchor.MiddleLeft, bold: true);
         logo.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 120), new Vector2(150, 0), new Vector2(0, 0.5f));
         logo.wrap = false;
 
-        var gear = RoundButton(header.transform, "SettingsBtn", ShellArt.Gear, Lilac, 118, null);
+        var gear = RoundButton(header.transform, "SettingsBtn", ShellArt.Gear, ShellColors.Lilac, 118, null);
         ((RectTransform)gear.transform).Place(new Vector2(1f, 0.5f), new Vector2(118, 118), new Vector2(-20, 0));
-        var rate = RoundButton(header.transform, "RateBtn", ShellArt.Star, Sun, 118, selection.RateUs_Click);
+        var rate = RoundButton(header.transform, "RateBtn", ShellArt.Star, ShellColors.Sun, 118, selection.RateUs_Click);
         ((RectTransform)rate.transform).Place(new Vector2(1f, 0.5f), new Vector2(118, 118), new Vector2(-152, 0));
         selection.RateBtn = rate.gameObject;
 
@@ -184,7 +175,7 @@ public static class MenuSceneBuilder
             var ic = Icon(b.transform, "Icon", tabDefs[i].icon);
             ic.rectTransform.anchorMin = new Vector2(0, 0.42f); ic.rectTransform.anchorMax = new Vector2(1, 1);
             ic.rectTransform.sizeDelta = new Vector2(0, -14); ic.rectTransform.anchoredPosition = new Vector2(0, -4);
-            var t = Label(b.transform, "Text", tabDefs[i].word, 36, Ink, bold: true);
+            var t = Label(b.transform, "Text", tabDefs[i].word, 36, ShellColors.Ink, bold: true);
             t.wrap = false;
             t.rectTransform.anchorMin = new Vector2(0, 0); t.rectTransform.anchorMax = new Vector2(1, 0.42f);
             t.rectTransform.sizeDelta = new Vector2(-8, 0); t.rectTransform.anchoredPosition = new Vector2(0, 6);
@@ -218,13 +209,13 @@ public static class MenuSceneBuilder
         anim.AddExitTransition("In", "Idle");
         anim.AddExitTransition("Exit", "Idle");
         menu.FooterAnim = anim;
-        var terms = Button(footer, "TermsBtn", "Terms", null, new Color(1f, 1f, 1f, 0.75f), 36, menu.TermsOfUse, 30, Ink);
+        var terms = Button(footer, "TermsBtn", "Terms", null, new Color(1f, 1f, 1f, 0.75f), 36, menu.TermsOfUse, 30, ShellColors.Ink);
         ((RectTransform)terms.transform).Place(new Vector2(1f, 0.5f), new Vector2(200, FooterHeight - 16), Vector2.Zero, new Vector2(1, 0.5f));
-        var privacy = Button(footer, "PrivacyBtn", "Privacy", null, new Color(1f, 1f, 1f, 0.75f), 36, menu.PrivacyPolicy, 30, Ink);
+        var privacy = Button(footer, "PrivacyBtn", "Privacy", null, new Color(1f, 1f, 1f, 0.75f), 36, menu.PrivacyPolicy, 30, ShellColors.Ink);
         ((RectTransform)privacy.transform).Place(new Vector2(1f, 0.5f), new Vector2(200, FooterHeight - 16), new Vector2(-220, 0), new Vector2(1, 0.5f));
 
         // ---- popups (drawn above everything, in this order) ----
-        var mainPanel = Panel(canvasGo.transform, "MainPanel", Dim, 0);
+        var mainPanel = Panel(canvasGo.transform, "MainPanel", ShellColors.Dim, 0);
         mainPanel.rectTransform.Stretch();
         mainPanel.gameObject.SetActive(false);
         selection._MainPanel = mainPanel.gameObject;
@@ -273,7 +264,7 @@ public static class MenuSceneBuilder
     /// <summary>A rounded card with the slime's picture and name, and a lock for the slimes a video unlocks.</summary>
     static void CardFor(RectTransform content, int number, SelectionObj selection, bool locked, List<GameObject> locks)
     {
-        var bg = Panel(content, "Card_" + number, Card, 46);
+        var bg = Panel(content, "Card_" + number, ShellColors.Card, 46);
         var go = bg.gameObject;
         var btn = go.AddComponent<Button>();
         btn.disabledColor = new Color(0.92f, 0.88f, 0.96f, 0.9f);
@@ -286,7 +277,7 @@ public static class MenuSceneBuilder
         icon.texture = Placeholder();
         icon.color = new Color(1f, 1f, 1f, 0.8f);
         iconRt.gameObject.AddComponent<SquareInParent>();
-        var name = Label(go.transform, "Name", SlimeIcons.NameOf(number), 40, Ink, bold: true);
+        var name = Label(go.transform, "Name", SlimeIcons.NameOf(number), 40, ShellColors.Ink, bold: true);
         name.rectTransform.anchorMin = new Vector2(0, 0.03f); name.rectTransform.anchorMax = new Vector2(1, 0.25f);
         name.rectTransform.sizeDelta = new Vector2(-16, 0);
         name.wrap = false;
@@ -305,7 +296,7 @@ public static class MenuSceneBuilder
         watch.rectTransform.Place(new Vector2(0.5f, 0.27f), new Vector2(200, 64), Vector2.Zero);
         var wIcon = Icon(watch.transform, "Play", ShellArt.Play, new Color(0.55f, 0.35f, 0.85f, 1f));
         wIcon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(14, 0), new Vector2(0, 0.5f));
-        var wText = Label(watch.transform, "Text", "Unlock", 30, Ink, bold: true);
+        var wText = Label(watch.transform, "Text", "Unlock", 30, ShellColors.Ink, bold: true);
         wText.rectTransform.Stretch(54, 0, 8, 0);
         lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>().PlacementName = "UnlockSlime";
         lockBg.gameObject.AddComponent<CoinLock>().number = number;
@@ -346,10 +337,10 @@ public static class MenuSceneBuilder
         empty.rectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(820, 300), Vector2.Zero);
         var jar = Icon(empty.transform, "Jar", ShellArt.Jar);
         jar.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(200, 200), new Vector2(40, 0), new Vector2(0, 0.5f));
-        var t = Label(empty.transform, "Text", "Your own slimes live here. Make one with the button below!", 40, Ink, TextAnchor.MiddleLeft);
+        var t = Label(empty.transform, "Text", "Your own slimes live here. Make one with the button below!", 40, ShellColors.Ink, TextAnchor.MiddleLeft);
         t.rectTransform.Stretch(270, 20, 40, 20);
         empty.gameObject.AddComponent<EmptyHint>().content = content;
-        var add = Button(page, "AddSlimeBtn", "Make a slime", ShellArt.Plus, Pink, 60, () => ShellLinks.LoadIfRegistered(ShellLinks.CreateSlime, async: false), 46);
+        var add = Button(page, "AddSlimeBtn", "Make a slime", ShellArt.Plus, ShellColors.Pink, 60, () => ShellLinks.LoadIfRegistered(ShellLinks.CreateSlime, async: false), 46);
         ((RectTransform)add.transform).Place(new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 40), new Vector2(0.5f, 0f));
         Breathe(add.gameObject, 0.03f);
     }
@@ -407,13 +398,13 @@ public static class MenuSceneBuilder
         card.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 330), new Vector2(0, BannerRoom + TabBarHeight + FooterHeight + 20), new Vector2(0.5f, 0f));
         card.gameObject.AddComponent<FitInside>().margin = 20;
         card.gameObject.AddComponent<Modal>().level = 1;
-        var shield = Icon(card.transform, "Shield", ShellArt.Shield, Mint);
+        var shield = Icon(card.transform, "Shield", ShellArt.Shield, ShellColors.Mint);
         shield.rectTransform.Place(new Vector2(0, 1), new Vector2(120, 120), new Vector2(36, -30), new Vector2(0, 1));
-        var t = Label(card.transform, "Text", "Gloop keeps your slimes and settings on this computer. Read how we look after your privacy.", 38, Ink, TextAnchor.UpperLeft);
+        var t = Label(card.transform, "Text", "Gloop keeps your slimes and settings on this computer. Read how we look after your privacy.", 38, ShellColors.Ink, TextAnchor.UpperLeft);
         t.rectTransform.Stretch(180, 120, 40, 36);
-        var read = Button(card.transform, "ReadBtn", "Read", null, new Color(0.93f, 0.88f, 0.98f, 1f), 40, selection.VisitSiteBtnClick, 40, Ink);
+        var read = Button(card.transform, "ReadBtn", "Read", null, new Color(0.93f, 0.88f, 0.98f, 1f), 40, selection.VisitSiteBtnClick, 40, ShellColors.Ink);
         ((RectTransform)read.transform).Place(new Vector2(1, 0), new Vector2(230, 90), new Vector2(-300, 26), new Vector2(1, 0));
-        var ok = Button(card.transform, "AcceptBtn", "OK", null, Pink, 40, selection.AcceptBtnClick, 44);
+        var ok = Button(card.transform, "AcceptBtn", "OK", null, ShellColors.Pink, 40, selection.AcceptBtnClick, 44);
         ((RectTransform)ok.transform).Place(new Vector2(1, 0), new Vector2(230, 90), new Vector2(-40, 26), new Vector2(1, 0));
         card.gameObject.AddComponent<PrivacyPopStart>();
         return card.gameObject;
@@ -431,9 +422,9 @@ public static class MenuSceneBuilder
         var heart = Icon(card.transform, "Heart", ShellArt.Heart);
         heart.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(220, 220), new Vector2(0, -50), new Vector2(0.5f, 1f));
         Breathe(heart.gameObject, 0.06f);
-        var title = Label(card.transform, "Title", "Do you love Gloop?", 62, Pink, bold: true);
+        var title = Label(card.transform, "Title", "Do you love Gloop?", 62, ShellColors.Pink, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780, 90), new Vector2(0, -290), new Vector2(0.5f, 1f));
-        var line = Label(card.transform, "Line", "A few stars help other slime fans find us.", 40, Ink);
+        var line = Label(card.transform, "Line", "A few stars help other slime fans find us.", 40, ShellColors.Ink);
         line.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 120), new Vector2(0, -390), new Vector2(0.5f, 1f));
         var stars = UI("Stars", card.transform).Place(new Vector2(0.5f, 0f), new Vector2(600, 110), new Vector2(0, 200), new Vector2(0.5f, 0f));
         for (int i = 0; i < 5; i++)
@@ -441,7 +432,7 @@ public static class MenuSceneBuilder
             var s = Icon(stars, "Star" + i, ShellArt.Star);
             s.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2((i - 2) * 115, 0));
         }
-        var rateBtn = Button(card.transform, "RateBtn", "Rate Gloop", ShellArt.Star, Pink, 50, pop.RateUs_Click, 46);
+        var rateBtn = Button(card.transform, "RateBtn", "Rate Gloop", ShellArt.Star, ShellColors.Pink, 50, pop.RateUs_Click, 46);
         ((RectTransform)rateBtn.transform).Place(new Vector2(0.5f, 0f), new Vector2(520, 120), new Vector2(0, 50), new Vector2(0.5f, 0f));
         var cross = RoundButton(card.transform, "CrossBtn", ShellArt.Close, new Color(0.75f, 0.6f, 0.95f, 1f), 100, pop.CrossClick);
         ((RectTransform)cross.transform).Place(new Vector2(1f, 1f), new Vector2(100, 100), new Vector2(-24, -24));
@@ -462,13 +453,13 @@ public static class MenuSceneBuilder
             var s = Icon(stars, "Star" + i, ShellArt.Star);
             s.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(90, 90), new Vector2((i - 2) * 100, 0));
         }
-        var title = Label(card, "Title", "Enjoying your slimes?", 56, Pink, bold: true);
+        var title = Label(card, "Title", "Enjoying your slimes?", 56, ShellColors.Pink, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 90), new Vector2(0, -170), new Vector2(0.5f, 1f));
-        var line = Label(card, "Line", "Tell us with a rating in the store.", 40, Ink);
+        var line = Label(card, "Line", "Tell us with a rating in the store.", 40, ShellColors.Ink);
         line.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(740, 80), new Vector2(0, -260), new Vector2(0.5f, 1f));
-        var later = Button(card, "LaterBtn", "Later", null, new Color(0.93f, 0.88f, 0.98f, 1f), 46, rateUs.HideAllPanel, 44, Ink);
+        var later = Button(card, "LaterBtn", "Later", null, new Color(0.93f, 0.88f, 0.98f, 1f), 46, rateUs.HideAllPanel, 44, ShellColors.Ink);
         ((RectTransform)later.transform).Place(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(-180, 50), new Vector2(0.5f, 0f));
-        var go = Button(card, "StoreBtn", "Rate", ShellArt.Star, Pink, 46, rateUs.GoingToStore, 44);
+        var go = Button(card, "StoreBtn", "Rate", ShellArt.Star, ShellColors.Pink, 46, rateUs.GoingToStore, 44);
         ((RectTransform)go.transform).Place(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(180, 50), new Vector2(0.5f, 0f));
         root.GetComponent<Modal>()!.close = rateUs.HideAllPanel;
         root.AddComponent<WaitYourTurn>();
@@ -480,11 +471,11 @@ public static class MenuSceneBuilder
         var (root, card) = ModalCard(canvas, "QuitConfirm", new Vector2(800, 520), 5);
         var blob = Icon(card, "Blob", ShellArt.Blob);
         blob.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(170, 170), new Vector2(0, -40), new Vector2(0.5f, 1f));
-        var title = Label(card, "Title", "Leave Gloop?", 60, Pink, bold: true);
+        var title = Label(card, "Title", "Leave Gloop?", 60, ShellColors.Pink, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 90), new Vector2(0, -220), new Vector2(0.5f, 1f));
-        var stay = Button(card, "StayBtn", "Stay", null, Mint, 46, () => root.SetActive(false), 46);
+        var stay = Button(card, "StayBtn", "Stay", null, ShellColors.Mint, 46, () => root.SetActive(false), 46);
         ((RectTransform)stay.transform).Place(new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(-170, 50), new Vector2(0.5f, 0f));
-        var quit = Button(card, "QuitBtn", "Quit", null, Pink, 46, () => host.GetComponent<MenuBack>()?.ConfirmQuit(), 46);
+        var quit = Button(card, "QuitBtn", "Quit", null, ShellColors.Pink, 46, () => host.GetComponent<MenuBack>()?.ConfirmQuit(), 46);
         ((RectTransform)quit.transform).Place(new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(170, 50), new Vector2(0.5f, 0f));
         root.SetActive(false);
         return root;

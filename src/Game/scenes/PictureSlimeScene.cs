@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 
@@ -12,8 +11,8 @@ public static class PictureSlimeScene
 
     public static void Build(Scene scene)
     {
-        GameUi.CameraWithBackdrop(GameArt.Backdrop("PictureSlime", 0xFFE0EC, 0xE3F4FF, 53), new Color(1f, 0.88f, 0.93f, 1));
-        GameUi.Sounds();
+        UiKit.CameraWithBackdrop(GameArt.Backdrop("PictureSlime", 0xFFE0EC, 0xE3F4FF, 53), new Color(1f, 0.88f, 0.93f, 1));
+        UiKit.Sounds();
         var light = new GameObject("DirectionalLight");
         light.transform.localRotation = Mathf.Euler(35f, 25f, 0f);
         var l = light.AddComponent<Light>(); l.type = LightType.Directional; l.intensity = 1.05f;
@@ -46,21 +45,21 @@ public static class PictureSlimeScene
         ps.slimeRenderer = mr;
         ps.defaultPicture = GameArt.DefaultPicture();
 
-        var canvas = GameUi.Canvas();
-        var panel = GameUi.Panel(canvas, "ShareImagePanel", GameUi.Glass, 60);
+        var canvas = UiKit.Canvas();
+        var panel = UiKit.Panel(canvas, "ShareImagePanel", UiKit.GameColors.Card, 60);
         panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1020, 170), new Vector2(0, -30), new Vector2(0.5f, 1f));
-        GameUi.RoundButton(panel.transform, "MenuButton", "home", GameUi.Pink, new Vector2(0f, 0.5f), new Vector2(95, 0), ps.OnMainMenuClick, 124);
-        var titleRt = GameUi.UI("Title", panel.transform).Stretch(180, 0, 610, 0);
+        UiKit.RoundButton(panel.transform, "MenuButton", "home", UiKit.GameColors.Pink, new Vector2(0f, 0.5f), new Vector2(95, 0), ps.OnMainMenuClick, 124);
+        var titleRt = UiKit.UI("Title", panel.transform).Stretch(180, 0, 610, 0);
         var t = titleRt.gameObject.AddComponent<Text>();
-        t.text = "Picture Slime"; t.fontSize = 46; t.color = GameUi.Ink; t.alignment = TextAnchor.MiddleLeft;
-        var pill = GameUi.Panel(panel.transform, "CoinPill", new Color(1f, 0.96f, 0.82f, 1f), 50, raycast: false);
+        t.text = "Picture Slime"; t.fontSize = 46; t.color = UiKit.GameColors.Ink; t.alignment = TextAnchor.MiddleLeft;
+        var pill = UiKit.Panel(panel.transform, "CoinPill", new Color(1f, 0.96f, 0.82f, 1f), 50, raycast: false);
         pill.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250, 100), new Vector2(-470, 0), new Vector2(0.5f, 0.5f));
-        GameUi.Icon(pill.transform, "CoinIcon", GameArt.Coin(), 86).rectTransform.anchoredPosition = new Vector2(-78, 0);
-        var ct = GameUi.UI("CoinsText", pill.transform).Stretch(80, 0, 14, 0).gameObject.AddComponent<Text>();
+        UiKit.Icon(pill.transform, "CoinIcon", GameArt.Coin(), 86).rectTransform.anchoredPosition = new Vector2(-78, 0);
+        var ct = UiKit.UI("CoinsText", pill.transform).Stretch(80, 0, 14, 0).gameObject.AddComponent<Text>();
         ct.text = "0"; ct.fontSize = 54; ct.color = new Color(0.62f, 0.38f, 0.05f, 1f);
         ps.coinsText = ct;
-        GameUi.RoundButton(panel.transform, "PickButton", "picture", GameUi.Mint, new Vector2(1f, 0.5f), new Vector2(-235, 0), ps.PickAnImage, 124);
-        GameUi.RoundButton(panel.transform, "ScreenshotButton", "camera", GameUi.Sky, new Vector2(1f, 0.5f), new Vector2(-95, 0), ps.OnScreenShotClick, 124);
+        UiKit.RoundButton(panel.transform, "PickButton", "picture", UiKit.GameColors.Mint, new Vector2(1f, 0.5f), new Vector2(-235, 0), ps.PickAnImage, 124);
+        UiKit.RoundButton(panel.transform, "ScreenshotButton", "camera", UiKit.GameColors.Sky, new Vector2(1f, 0.5f), new Vector2(-95, 0), ps.OnScreenShotClick, 124);
         ps.ShareImagePanel = panel.gameObject;
         ps.IconImage = GameHeader.Badge(canvas);
         new GameObject("Share").AddComponent<GeneralScript>();

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
-using Gloop.Game.Shell;
-using static Gloop.Game.Scenes.ShellUI;
+using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
@@ -16,7 +14,7 @@ public static class SettingsPanelBuilder
         var manager = root.AddComponent<SettingManager>();
         root.GetComponent<Modal>()!.close = manager.Hide;
 
-        var title = Label(card, "Title", "Settings", 70, Pink, bold: true);
+        var title = Label(card, "Title", "Settings", 70, ShellColors.Pink, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600, 110), new Vector2(0, -30), new Vector2(0.5f, 1f));
         var close = RoundButton(card, "CloseBtn", ShellArt.Close, new Color(0.75f, 0.6f, 0.95f, 1f), 100, manager.Hide);
         ((RectTransform)close.transform).Place(new Vector2(1f, 1f), new Vector2(100, 100), new Vector2(-30, -34));
@@ -36,15 +34,15 @@ public static class SettingsPanelBuilder
 
         // Sound on or off.
         var soundRow = Row(content, "SoundRow", 140);
-        var spk = Icon(soundRow, "Icon", ShellArt.SoundOn, Lilac);
+        var spk = Icon(soundRow, "Icon", ShellArt.SoundOn, ShellColors.Lilac);
         spk.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(30, 0), new Vector2(0, 0.5f));
-        var soundText = Label(soundRow, "Text", "Sound", 50, Ink, TextAnchor.MiddleLeft, bold: true);
+        var soundText = Label(soundRow, "Text", "Sound", 50, ShellColors.Ink, TextAnchor.MiddleLeft, bold: true);
         soundText.rectTransform.Stretch(150, 0, 300, 0);
         var soundBtn = Panel(soundRow, "SoundBtn", new Color(1, 1, 1, 0), 45);
         soundBtn.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250, 96), new Vector2(-26, 0));
         soundBtn.gameObject.AddComponent<Button>().onClick.AddListener(manager.AudioStatus);
         soundBtn.gameObject.AddComponent<ClickSound>();
-        var on = Button(soundBtn.transform, "On", "On", ShellArt.SoundOn, Mint, 45, null, 40);
+        var on = Button(soundBtn.transform, "On", "On", ShellArt.SoundOn, ShellColors.Mint, 45, null, 40);
         ((RectTransform)on.transform).Stretch();
         on.GetComponent<Image>()!.raycastTarget = false; on.enabled = false;
         var off = Button(soundBtn.transform, "Off", "Off", ShellArt.SoundOff, new Color(0.72f, 0.68f, 0.8f, 1f), 45, null, 40);
@@ -54,19 +52,19 @@ public static class SettingsPanelBuilder
 
         // Vibration: hold to buzz, with the pulse length.
         var vibRow = Row(content, "VibrationRow", 250);
-        var vIcon = Icon(vibRow, "Icon", ShellArt.Vibrate, Lilac);
+        var vIcon = Icon(vibRow, "Icon", ShellArt.Vibrate, ShellColors.Lilac);
         vIcon.rectTransform.Place(new Vector2(0, 1f), new Vector2(90, 90), new Vector2(30, -24), new Vector2(0, 1f));
-        var vText = Label(vibRow, "Text", "Vibration", 50, Ink, TextAnchor.MiddleLeft, bold: true);
+        var vText = Label(vibRow, "Text", "Vibration", 50, ShellColors.Ink, TextAnchor.MiddleLeft, bold: true);
         vText.rectTransform.Place(new Vector2(0, 1f), new Vector2(380, 90), new Vector2(150, -24), new Vector2(0, 1f));
-        var hold = Button(vibRow, "HoldToBuzz", "Hold to buzz", null, Lilac, 40, null, 36);
+        var hold = Button(vibRow, "HoldToBuzz", "Hold to buzz", null, ShellColors.Lilac, 40, null, 36);
         ((RectTransform)hold.transform).Place(new Vector2(1f, 1f), new Vector2(300, 90), new Vector2(-26, -24), new Vector2(1f, 1f));
         var hv = hold.gameObject.AddComponent<HandleVibration>();
-        var slider = Slider(vibRow, "VibSlider", 10, 200, 10, Lilac);
+        var slider = Slider(vibRow, "VibSlider", 10, 200, 10, ShellColors.Lilac);
         slider.wholeNumbers = true;
         slider.rectTransform().Place(new Vector2(0f, 0f), new Vector2(0, 48), new Vector2(40, 50), new Vector2(0f, 0f));
         slider.rectTransform().anchorMax = new Vector2(1f, 0f);
         slider.rectTransform().sizeDelta = new Vector2(-260, 48);
-        var ms = Label(vibRow, "VibText", "10", 40, Ink, TextAnchor.MiddleRight, bold: true);
+        var ms = Label(vibRow, "VibText", "10", 40, ShellColors.Ink, TextAnchor.MiddleRight, bold: true);
         ms.rectTransform.Place(new Vector2(1f, 0f), new Vector2(170, 70), new Vector2(-30, 40), new Vector2(1f, 0f));
         hv.VibText = ms;
         slider.onValueChanged.AddListener(v => { hv.OnSliderValuChange(v); ms.text = ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms"; });
@@ -75,7 +73,7 @@ public static class SettingsPanelBuilder
         // The ambient mixer: the rows are made by the mixer from a template.
         var ambTitleRow = UI("AmbientTitle", content);
         ambTitleRow.sizeDelta = new Vector2(0, 110);
-        var at = Label(ambTitleRow, "Text", "Relaxing sounds", 50, Pink, TextAnchor.MiddleLeft, bold: true);
+        var at = Label(ambTitleRow, "Text", "Relaxing sounds", 50, ShellColors.Pink, TextAnchor.MiddleLeft, bold: true);
         at.rectTransform.Stretch(30, 0, 260, 0);
         var quiet = Button(ambTitleRow, "QuietBtn", "Quiet", ShellArt.SoundOff, new Color(0.72f, 0.68f, 0.8f, 1f), 40, null, 36);
         ((RectTransform)quiet.transform).Place(new Vector2(1f, 0.5f), new Vector2(230, 86), new Vector2(-26, 0));
@@ -99,10 +97,10 @@ public static class SettingsPanelBuilder
         buttons.sizeDelta = new Vector2(-60, 250); buttons.anchoredPosition = new Vector2(0, 30);
         var defs = new (string name, string word, string icon, Color color, Action click)[]
         {
-            ("RateGameBtn", "Rate", ShellArt.Star, Sun, manager.RateGame),
-            ("PolicyBtn", "Privacy", ShellArt.Shield, Mint, manager.Policy),
-            ("HomeBtn", "Home", ShellArt.Home, Sky, manager.Home),
-            ("QuitBtn", "Quit", ShellArt.Quit, Pink, manager.QuitGame),
+            ("RateGameBtn", "Rate", ShellArt.Star, ShellColors.Sun, manager.RateGame),
+            ("PolicyBtn", "Privacy", ShellArt.Shield, ShellColors.Mint, manager.Policy),
+            ("HomeBtn", "Home", ShellArt.Home, ShellColors.Sky, manager.Home),
+            ("QuitBtn", "Quit", ShellArt.Quit, ShellColors.Pink, manager.QuitGame),
         };
         for (int i = 0; i < defs.Length; i++)
         {
@@ -137,11 +135,11 @@ public static class SettingsPanelBuilder
         var img = Icon(pic.transform, "Symbol", ShellArt.Music);
         img.rectTransform.Stretch(12, 12, 12, 12);
         sc.soundImage = img;
-        var name = Label(row, "Name", "", 42, Ink, TextAnchor.MiddleLeft, bold: true);
+        var name = Label(row, "Name", "", 42, ShellColors.Ink, TextAnchor.MiddleLeft, bold: true);
         name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(230, 90), new Vector2(130, 0), new Vector2(0, 0.5f));
         name.wrap = false;
         sc.soundNameText = name;
-        var s = Slider(row, "Volume", 0, 1, 0, Pink);
+        var s = Slider(row, "Volume", 0, 1, 0, ShellColors.Pink);
         var rt = (RectTransform)s.transform;
         rt.anchorMin = new Vector2(0, 0.5f); rt.anchorMax = new Vector2(1, 0.5f); rt.pivot = new Vector2(0, 0.5f);
         rt.sizeDelta = new Vector2(-420, 48); rt.anchoredPosition = new Vector2(380, 0);

@@ -18,6 +18,7 @@ public sealed class SheetFit : Behaviour
     public Canvas? canvas;
 
     [NonSerialized] int _w, _h;
+    [NonSerialized] float _inset = float.NaN;
 
     protected override void Start() => Fit();
     protected override void LateUpdate() => Fit();
@@ -36,11 +37,15 @@ public sealed class SheetFit : Behaviour
 
     void Fit()
     {
-        if (Screen.width == _w && Screen.height == _h) return;
+        // A banner strip takes the bottom of the window: the camera's view and the controls both sit above it
+        // (BannerRoom), so the band is measured in the canvas height that is left.
+        float inset = HouseAdOverlay.BottomInset;
+        if (Screen.width == _w && Screen.height == _h && inset == _inset) return;
         var cam = Camera.main;
         if (cam == null || canvas == null) return;
-        _w = Screen.width; _h = Screen.height;
-        var (size, y) = For(canvas.CanvasSize.Y, topRoom, bottomRoom, worldHeight, baseSize, baseY);
+        _w = Screen.width; _h = Screen.height; _inset = inset;
+        float height = Math.Max(1f, canvas.CanvasSize.Y - inset);
+        var (size, y) = For(height, topRoom, bottomRoom, worldHeight, baseSize, baseY);
         cam.orthographicSize = size;
         var p = transform.position;
         transform.position = new Vector3(p.X, y, p.Z);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 
@@ -10,16 +9,16 @@ public static class SideGameFrame
 {
     public static readonly (string scene, string label, Color color)[] Games =
     {
-        (BubbleWrapScene.SceneName, "Bubble Wrap", GameUi.Sky),
-        (SoapBubblesScene.SceneName, "Soap Bubbles", GameUi.Lilac),
-        (CoinRubScene.SceneName, "Coin Rub", GameUi.Sun),
+        (BubbleWrapScene.SceneName, "Bubble Wrap", UiKit.GameColors.Sky),
+        (SoapBubblesScene.SceneName, "Soap Bubbles", UiKit.GameColors.Lilac),
+        (CoinRubScene.SceneName, "Coin Rub", UiKit.GameColors.Sun),
     };
 
     public static (Transform canvas, GameManager header) Build(string scene, string title, uint top, uint bottom, int seed)
     {
-        GameUi.CameraWithBackdrop(GameArt.Backdrop(scene, top, bottom, seed), new Color(Palette.Hex(top).X, Palette.Hex(top).Y, Palette.Hex(top).Z, 1));
-        GameUi.Sounds();
-        var canvas = GameUi.Canvas();
+        UiKit.CameraWithBackdrop(GameArt.Backdrop(scene, top, bottom, seed), new Color(Palette.Hex(top).X, Palette.Hex(top).Y, Palette.Hex(top).Z, 1));
+        UiKit.Sounds();
+        var canvas = UiKit.Canvas();
         var header = GameHeader.Build(canvas, title);
         // The scene's content and its bar sit above the banner when one is on (the header stays at the top).
         var room = BannerRoom.Create(canvas, Camera.main);
@@ -30,17 +29,17 @@ public static class SideGameFrame
     /// <summary>A tab at the bottom edge; pressing it slides up a bar with the other games.</summary>
     static void MoreGamesBar(Transform canvas, string current)
     {
-        var bar = GameUi.Panel(canvas, "BottomScroll", GameUi.Glass, 50);
+        var bar = UiKit.Panel(canvas, "BottomScroll", UiKit.GameColors.Card, 50);
         bar.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 330), new Vector2(0, -260), new Vector2(0.5f, 0f));
         var scroll = bar.gameObject.AddComponent<BottomScroll>();
         scroll.travel = 250;
-        var tab = GameUi.PillButton(bar.transform, "MoreGamesTab", "More games", GameUi.Pink, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, 10), scroll.Toggle);
+        var tab = UiKit.PillButton(bar.transform, "MoreGamesTab", "More games", UiKit.GameColors.Pink, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, 10), scroll.Toggle);
         tab.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
         float x = -320;
         foreach (var (scene, label, color) in Games)
         {
             string target = scene;
-            var b = GameUi.PillButton(bar.transform, "Open " + scene, label, scene == current ? new Color(color.r, color.g, color.b, 0.45f) : color,
+            var b = UiKit.PillButton(bar.transform, "Open " + scene, label, scene == current ? new Color(color.r, color.g, color.b, 0.45f) : color,
                 new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(x, 105), () =>
                 {
                     if (target == current) { scroll.CloseBottomScroll(); return; }
@@ -54,9 +53,9 @@ public static class SideGameFrame
     /// <summary>A line of text on the canvas at a height (0 bottom … 1 top of the screen).</summary>
     public static Text Caption(Transform canvas, string name, string text, float height, float size = 54, Color? color = null)
     {
-        var rt = GameUi.UI(name, canvas).Place(new Vector2(0.5f, height), new Vector2(1000, size * 1.6f), Vector2.Zero);
+        var rt = UiKit.UI(name, canvas).Place(new Vector2(0.5f, height), new Vector2(1000, size * 1.6f), Vector2.Zero);
         var t = rt.gameObject.AddComponent<Text>();
-        t.text = text; t.fontSize = size; t.color = color ?? GameUi.Ink; t.alignment = TextAnchor.MiddleCenter;
+        t.text = text; t.fontSize = size; t.color = color ?? UiKit.GameColors.Ink; t.alignment = TextAnchor.MiddleCenter;
         return t;
     }
 

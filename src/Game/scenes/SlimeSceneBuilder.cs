@@ -44,16 +44,9 @@ public static class SlimeSceneBuilder
         rec.enabled = false;
 
         // ---- lights ----
-        var dirGo = new GameObject("DirectionalLight");
+        var dirGo = SceneRig.KeyLight(1.1f, new Color(1f, 0.98f, 0.95f)).gameObject;
         dirGo.transform.localPosition = new Vector3(-3f, 6f, -10f);
-        dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
-        var dir = dirGo.AddComponent<Light>();
-        dir.type = LightType.Directional; dir.intensity = 1.1f; dir.color = new Color(1f, 0.98f, 0.95f);
-
-        var pointGo = new GameObject("PointLight");
-        pointGo.transform.localPosition = new Vector3(-2f, 3f, -6f);
-        var point = pointGo.AddComponent<Light>();
-        point.type = LightType.Point; point.intensity = 1.2f; point.range = 25f; point.color = Color.white;
+        SceneRig.PointLight("PointLight", new Vector3(-2f, 3f, -6f), 1.2f, 25f);
 
         // ---- background ----
         var bg = new GameObject("Background");

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
-using Gloop.Game.Shell;
-using static Gloop.Game.Scenes.ShellUI;
+using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
@@ -21,7 +19,7 @@ public static class SlimeSceneShell
         pill.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(320, 96), new Vector2(0, -62), new Vector2(0.5f, 1f));
         var gem = Icon(pill.transform, "CreditIcon", ShellArt.Gem);
         gem.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(12, 0), new Vector2(0, 0.5f));
-        var text = Label(pill.transform, "CreditText", "0", 46, Ink, TextAnchor.MiddleRight, bold: true);
+        var text = Label(pill.transform, "CreditText", "0", 46, ShellColors.Ink, TextAnchor.MiddleRight, bold: true);
         text.wrap = false;
         text.rectTransform.Stretch(96, 0, 26, 0);
         var bal = pill.gameObject.AddComponent<CoinBalance>();

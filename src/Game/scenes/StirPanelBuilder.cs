@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Scenes;
 
@@ -21,10 +19,7 @@ public static class TestAdsSceneBuilder
             ads.Invoke(ads.Initialize_Consent, 0.2f);
         }
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.layer = 5;
-        canvasGo.AddComponent<Canvas>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasGo = UiKit.Canvas().gameObject;
         var bg = HouseAdArt.UI("Background", canvasGo.transform).Stretch();
         bg.gameObject.AddComponent<Image>().color = new Color(0.97f, 0.9f, 0.97f, 1f);
         var panel = canvasGo.AddComponent<TestAds>();

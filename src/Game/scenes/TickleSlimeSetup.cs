@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
-using Gloop.Game.Modes;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Shell;
 

@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>Lets a rewarded-ad lock over a menu card be bought with coins as well: pressing the lock asks the coin shop
 /// first (the price, or the video as before); buying opens the lock for good, the way the video's reward does.</summary>
@@ -33,7 +32,7 @@ public sealed class CoinLock : Behaviour
     {
         var ad = GetComponent<RewardedAdAdapter>();
         if (ad != null) ad.CallRewardedAd();
-        else Platform.Services.Toast("Videos are not available right now");
+        else AppPlatform.Services.Toast("Videos are not available right now");
     }
 
     /// <summary>Opens the lock for good: stored under the lock's name, the card's button works, the lock hides.</summary>
@@ -45,6 +44,6 @@ public sealed class CoinLock : Behaviour
         if (IsDestroyed) return;
         if (transform.parent?.gameObject.GetComponent<Button>() is { } card) card.interactable = true;
         gameObject.SetActive(false);
-        Platform.Services.Toast("Unlocked!");
+        AppPlatform.Services.Toast("Unlocked!");
     }
 }

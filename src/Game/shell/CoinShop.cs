@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Shell;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>Buying locked menu items with coins. Tapping a lock asks first: the price in coins (or a video, as before).
 /// Buying goes through <see cref="StaticScript.buyItem"/>: the coins pay, the item's number joins the purchased list,

@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>The reward panel: offers 300 coins (after a rewarded ad where the ad manager runs) and closes.</summary>
 public sealed class Coin_Add : Behaviour
@@ -18,7 +17,7 @@ public sealed class Coin_Add : Behaviour
         int total = Coins.Add(Reward);
         if (Panel_off != null) Panel_off.SetActive(false);
         Content.GameSounds.Play(Content.GameSounds.CoinName);
-        Platform.Services.Toast($"+{Reward} coins! You have {Coins.Short(total)} now");
+        AppPlatform.Services.Toast($"+{Reward} coins! You have {Coins.Short(total)} now");
     }
 
     /// <summary>Closes the panel without a reward.</summary>

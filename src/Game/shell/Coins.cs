@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>The coin balance of the side games, the classic scenes and the menu, kept in the settings store under
 /// "coins". Every reader reads it afresh. A balance stored with another type (a string, a float), a negative one or

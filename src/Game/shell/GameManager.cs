@@ -1,7 +1,7 @@
 using System.Collections;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>The header of the classic play scene and of the side games: the coin counter (refreshed every 0.1 s),
 /// the home button (going home asks for a paced interstitial on the way) and the screenshot button. On a tall screen the header moves down out of the notch. Escape does

@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 using StbImageWriteSharp;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>The share utility: captures the window, saves it as a PNG in the "Gloop" folder of the user's Pictures
 /// folder, and shares it the desktop way: the picture goes onto the clipboard and a message in the window says where
@@ -87,12 +86,12 @@ public sealed class GeneralScript : Behaviour
         if (tex == null)
         {
             _busy = false;
-            Platform.Services.Toast("The screenshot could not be taken");
+            AppPlatform.Services.Toast("The screenshot could not be taken");
             Saved?.Invoke(null);
             yield break;
         }
         // The PNG is made and written on a worker (it takes a while for a whole window); the frame goes on.
-        string folder = Path.Combine(Platform.Services.PicturesFolder, FolderName);
+        string folder = Path.Combine(AppPlatform.Services.PicturesFolder, FolderName);
         var pixels = (byte[])tex.RawArray.Clone();
         var task = Task.Run(() => Write(pixels, w, h, folder, NamePrefix + fileNameByDate));
         while (!task.IsCompleted) yield return null;
@@ -102,7 +101,7 @@ public sealed class GeneralScript : Behaviour
         {
             string why = task.Exception?.GetBaseException().Message ?? task.Result.error ?? "unknown error";
             Log.Error($"Saving the screenshot into '{folder}' failed: {why}");
-            Platform.Services.Toast("The screenshot could not be saved: " + why);
+            AppPlatform.Services.Toast("The screenshot could not be saved: " + why);
             Saved?.Invoke(null);
             yield break;
         }
@@ -118,12 +117,12 @@ public sealed class GeneralScript : Behaviour
     public bool SaveImageForSharing(Texture2D texture, string directoryName, string pictureName)
     {
         if (texture == null) { Log.Warning("No picture to save"); return false; }
-        string folder = Path.IsPathRooted(directoryName) ? directoryName : Path.Combine(Platform.Services.PicturesFolder, directoryName);
+        string folder = Path.IsPathRooted(directoryName) ? directoryName : Path.Combine(AppPlatform.Services.PicturesFolder, directoryName);
         var (path, error) = Write(texture.RawArray, texture.width, texture.height, folder, pictureName);
         if (path == null)
         {
             Log.Error($"Saving the picture into '{folder}' failed: {error}");
-            Platform.Services.Toast("The picture could not be saved: " + error);
+            AppPlatform.Services.Toast("The picture could not be saved: " + error);
             return false;
         }
         imageFinalPath = path;
@@ -137,14 +136,14 @@ public sealed class GeneralScript : Behaviour
         string text = AdsManager.Instance?.textToShare ?? "Squish a slime with me in Gloop!";
         if (string.IsNullOrEmpty(imageFinalPath) || !File.Exists(imageFinalPath))
         {
-            Platform.Services.SetClipboardText(text);
-            Platform.Services.Toast("No picture yet: the share text is on the clipboard");
+            AppPlatform.Services.SetClipboardText(text);
+            AppPlatform.Services.Toast("No picture yet: the share text is on the clipboard");
             return;
         }
         bool onClipboard = false;
-        try { onClipboard = Platform.Services.SetClipboardPng(File.ReadAllBytes(imageFinalPath)); }
+        try { onClipboard = AppPlatform.Services.SetClipboardPng(File.ReadAllBytes(imageFinalPath)); }
         catch (Exception e) { Log.Error($"Putting the picture on the clipboard failed: {e.Message}"); }
-        Platform.Services.Toast(onClipboard
+        AppPlatform.Services.Toast(onClipboard
             ? $"Saved to {Shown(imageFinalPath)} and copied to the clipboard"
             : $"Saved to {Shown(imageFinalPath)}");
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Shell;
 

@@ -34,7 +34,7 @@ public sealed class SafeAreaPanel : Behaviour
         var panel = _panel ?? transform as RectTransform;
         if (panel == null) return;
         float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
-        bool online = Platform.Services.NetworkReachable;
+        bool online = AppPlatform.Services.NetworkReachable;
         if (online) panel.anchorMin = new Vector2(safeArea.x / w, safeArea.y / h);
         panel.anchorMax = new Vector2((safeArea.x + safeArea.width) / w, (safeArea.y + safeArea.height) / h);
         if ((!online || InEditor) && !IsTestingEnable) return;

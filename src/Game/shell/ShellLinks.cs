@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 
@@ -38,7 +37,7 @@ public static class ShellLinks
     {
         try
         {
-            if (!Platform.Services.OpenUrl(url)) Log.Warning("Could not open " + url);
+            if (!AppPlatform.Services.OpenUrl(url)) Log.Warning("Could not open " + url);
         }
         catch (Exception e) { Log.Error($"Opening {url} failed: {e.Message}"); }
     }
@@ -49,7 +48,7 @@ public static class ShellLinks
         if (!IsRegistered(scene))
         {
             Log.Info($"The scene \"{scene}\" is not in this build yet");
-            Platform.Services.Toast("Coming soon");
+            AppPlatform.Services.Toast("Coming soon");
             return false;
         }
         if (async) SceneManager.LoadSceneAsync(scene);

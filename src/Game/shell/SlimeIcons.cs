@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Gloop.Engine;
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Shell;
 
@@ -40,7 +39,7 @@ public static class SlimeIcons
 
     public static event Action<int, Texture2D>? IconReady;
 
-    public static string Folder => Path.Combine(Platform.DataFolder, "Icons");
+    public static string Folder => Path.Combine(AppPlatform.DataFolder, "Icons");
     public static string FileFor(int number) => Path.Combine(Folder, "builtin_" + number.ToString(CultureInfo.InvariantCulture) + ".png");
     static string StampText => "gloop-icons " + PictureVersion.ToString(CultureInfo.InvariantCulture) + " " + Size.ToString(CultureInfo.InvariantCulture);
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 

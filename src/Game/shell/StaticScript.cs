@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>Buys list items with coins: the balance pays the price and the item's index joins the purchased list
 /// ("PurchasedItem", in the order bought). With too few coins the not-enough-coins dialog shows and nothing changes.

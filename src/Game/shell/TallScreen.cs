@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Shell;
 
 /// <summary>The shift of top panels on tall screens: the height-to-width ratio taken to two decimals (ties to the even
 /// digit) of 2.0 or more moves the panel down by <see cref="Shift"/> canvas units.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>One spring: the other end, its rest length, strength and whether it is active.</summary>
 public sealed class Constraint

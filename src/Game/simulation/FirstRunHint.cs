@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>A short hint above the slime scene's bottom bar the first time the app runs: how to squish, pinch and
 /// shake. It fades out after the first squish, and that it was seen is kept in the settings, so it never comes back.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>One finger of a frame as the slime sheet sees it: where it was and where it is, in the sheet's own frame.</summary>
 public readonly struct SheetFinger

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // Bubbles: rising now and then at a free interior vertex, sticky ones popped by a finger.
 public sealed partial class SlimeSheet

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The spring sweep run from a precomputed schedule.
 //

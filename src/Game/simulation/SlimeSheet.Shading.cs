@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // Shading: the shape check, normals that face the viewer, refraction texture coordinates.
 public sealed partial class SlimeSheet

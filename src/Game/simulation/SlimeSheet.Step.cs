@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The frame step: integration and the centre-out spring relaxation, in a fixed order.
 public sealed partial class SlimeSheet

@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The touch: every finger's path over the lattice, the per-vertex touch and fold protection.
 public sealed partial class SlimeSheet

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>The slime sheet: a lattice of vertices held by springs, squished by fingers given in the sheet's own
 /// coordinates, stepped once a frame and shaded (normals and refraction texture coordinates). It knows no scene

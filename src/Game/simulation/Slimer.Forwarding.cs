@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The sheet's lattice, parameters and state under the names the records, scenes and tests use: each one reads and
 // writes the sheet's own field. Collaborators' state is forwarded likewise.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The frame: this frame's fingers into the sheet's frame, the sheet's step with its collaborators in a fixed order,
 // and the upload of the surface.

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The human-readable label a user's slime carries in its name.
 public sealed partial class Slimer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The slime's operations by their own names, each a call into the sheet or the collaborator that does the work.
 public sealed partial class Slimer

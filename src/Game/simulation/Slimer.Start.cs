@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The component's start-up, its collaborators, and the lattice build with its mesh.
 public sealed partial class Slimer
@@ -67,11 +67,11 @@ public sealed partial class Slimer
         LookUpSceneObjects();
         try
         {
-            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" }) Platform.EnsureDataSubfolder(sub);
+            foreach (var sub in new[] { "Slimes/", "Icons/", "Textures/" }) AppPlatform.EnsureDataSubfolder(sub);
         }
         catch (Exception e)
         {
-            Log.Error("Could not create the slime data folders in " + Platform.DataFolder + ": " + e.Message);
+            Log.Error("Could not create the slime data folders in " + AppPlatform.DataFolder + ": " + e.Message);
         }
     }
 

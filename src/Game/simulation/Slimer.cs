@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>The slime component: owns the slime sheet (<see cref="SlimeSheet"/>), turns this frame's fingers into
 /// the sheet's fingers, steps it and uploads its surface to the mesh. Its collaborators listen to the sheet: the

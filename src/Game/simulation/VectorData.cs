@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 /// <summary>Per-vertex state of the lattice: pins, bubble flags, velocity and the springs it owns.</summary>
 public sealed class VectorData

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>A growable little-endian byte buffer.</summary>
 internal sealed class ByteSink

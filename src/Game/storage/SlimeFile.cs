@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>The slime file container: the 8-byte file code, the 3 version bytes, then one slime record as an
 /// MS-NRBF stream. The header is written by us and skipped, not interpreted, when reading (the record carries its

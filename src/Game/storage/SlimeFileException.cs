@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>A slime file (or the record stream inside it) that cannot be read: too short, too large, damaged,
 /// of another shape than a slime record, or over one of the reader's limits. The message says what was wrong;

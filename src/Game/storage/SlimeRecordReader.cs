@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>Reads a <see cref="SlimeData"/> graph from an MS-NRBF stream through the safe decoder of
 /// System.Formats.Nrbf, which never loads or creates types: records are matched to our classes by their type

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>Writes a <see cref="SlimeData"/> graph as an MS-NRBF stream, record for record the stream the reference
 /// object formatter writes for the same graph with default settings (so files written by either read back in

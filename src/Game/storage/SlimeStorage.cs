@@ -1,13 +1,13 @@
 using System.Globalization;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>Slime records in files: where a slime's files live and what they are called, the slime file container,
 /// finding the file for a slime name, and the version functions.
 ///
-/// Two roots: the data folder (<see cref="Platform.DataFolder"/>, private and writable) and the asset folder
-/// (<see cref="Platform.AssetFolder"/>, the shipped data files). A slime name must stay inside its folder: every
+/// Two roots: the data folder (<see cref="AppPlatform.DataFolder"/>, private and writable) and the asset folder
+/// (<see cref="AppPlatform.AssetFolder"/>, the shipped data files). A slime name must stay inside its folder: every
 /// path function refuses a name with a path separator, a "..", a rooted form, a ':' or a NUL character with an
 /// <see cref="ArgumentException"/>.</summary>
 public static class SlimeStorage
@@ -27,12 +27,12 @@ public static class SlimeStorage
 
     // ---- paths ----
 
-    public static string GetPersistentFname(string name) => Join(Platform.DataFolder, SLIME_PATH, name, SlimeExt);
-    public static string GetPersistentPhotoFname(string name) => Join(Platform.DataFolder, SLIME_PATH, name, PhotoExt);
-    public static string GetPersistentIconFname(string name) => Join(Platform.DataFolder, ICON_PATH, name, JpegExt);
-    public static string GetPersistentTexuresFname(string name) => Join(Platform.DataFolder, TEXTURE_PATH, name, JpegExt);
-    public static string GetAssetFname(string name) => Join(Platform.AssetFolder, SLIME_PATH, name, SlimeExt);
-    public static string GetAssetIconFname(string name) => Join(Platform.AssetFolder, ICON_PATH, name, JpegExt);
+    public static string GetPersistentFname(string name) => Join(AppPlatform.DataFolder, SLIME_PATH, name, SlimeExt);
+    public static string GetPersistentPhotoFname(string name) => Join(AppPlatform.DataFolder, SLIME_PATH, name, PhotoExt);
+    public static string GetPersistentIconFname(string name) => Join(AppPlatform.DataFolder, ICON_PATH, name, JpegExt);
+    public static string GetPersistentTexuresFname(string name) => Join(AppPlatform.DataFolder, TEXTURE_PATH, name, JpegExt);
+    public static string GetAssetFname(string name) => Join(AppPlatform.AssetFolder, SLIME_PATH, name, SlimeExt);
+    public static string GetAssetIconFname(string name) => Join(AppPlatform.AssetFolder, ICON_PATH, name, JpegExt);
 
     /// <summary>The first existing of: the user's record, the user's photo record, the photo texture, the built-in
     /// record; the built-in record's path when none exists.</summary>

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>The names our slime record stream carries. The record classes of this program live in the namespace
 /// Gloop.Game; the stream names them without a namespace, all in one library of our own, so the files do not

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>Member names, kinds and order of one stored class, and the bytes of its class record after the
 /// object id (class name, member names, member types, library id), made once.</summary>

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>How a member of a stored class is typed in the stream.</summary>
 internal enum StoredKind : byte

@@ -1,7 +1,7 @@
 using Gloop.Engine;
 using StbImageWriteSharp;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Storage;
 
 /// <summary>PNG pictures of readable textures, for textures stored inside slime records.</summary>
 internal static class TexturePng

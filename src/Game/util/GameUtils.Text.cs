@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Util;
 
 // Text helpers of the shared utilities: Base64 of labels, object names, dates.
 public static partial class GameUtils

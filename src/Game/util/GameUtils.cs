@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Util;
 
 /// <summary>Shared static utilities of the slime scene.</summary>
 public static partial class GameUtils

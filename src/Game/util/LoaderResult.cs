@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Util;
 
 /// <summary>Outcome of <see cref="GameUtils.ReadFromFile"/>: the file's bytes, the same bytes as UTF-8 text,
 /// and an error text that is empty on success.</summary>

@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Catalogue;
 
 namespace Gloop.Game.Tests.Catalogue;
 

@@ -1,6 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Catalogue;
-using Gloop.Game.Scenes;
 using Gloop.Game.Tests.Storage;
 
 namespace Gloop.Game.Tests.Catalogue;

@@ -1,6 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Tests.Catalogue;
 

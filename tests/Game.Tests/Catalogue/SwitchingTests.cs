@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Catalogue;
 using Gloop.Game.Tests.Storage;
 
 namespace Gloop.Game.Tests.Catalogue;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Scenes;
 using Gloop.Game.Tests.Storage;
 
 namespace Gloop.Game.Tests.Classic;

@@ -1,4 +1,3 @@
-using Gloop.Game.Content;
 
 namespace Gloop.Game.Tests.Content;
 
@@ -52,7 +51,7 @@ public class NoiseTests
     public void Marks_drawn_in_bands_equal_marks_drawn_in_one_piece()
     {
         // The banded parallel drawing must give the picture a single pass would.
-        void Draw(Canvas k)
+        void Draw(PictureBand k)
         {
             var rng = new SeededRandom(5);
             for (int i = 0; i < 200; i++)
@@ -64,7 +63,7 @@ public class NoiseTests
         var banded = new Picture(64, 128);
         banded.Marks(Draw);
         var whole = new Picture(64, 128);
-        Draw(new Canvas(whole, 0, 128));
+        Draw(new PictureBand(whole, 0, 128));
         Assert.Equal(whole.Pixels, banded.Pixels);
     }
 }

@@ -1,6 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Sdk;
-using Gloop.Game.Scenes;
 using Gloop.Game.Tests.Storage;
 
 namespace Gloop.Game.Tests.Creation;
@@ -18,7 +16,7 @@ internal sealed class CreationKit : IDisposable
 
     public CreationKit()
     {
-        Platform.Services = Services;
+        AppPlatform.Services = Services;
         Services.PicturesFolder = Path.Combine(Folders.Root, "Pictures");
         Settings.Reset();
         Sdks.EngineAnalytics = new Capture(this);
@@ -45,7 +43,7 @@ internal sealed class CreationKit : IDisposable
     public void Dispose()
     {
         Sdks.EngineAnalytics = _oldService;
-        Platform.Services = new NullPlatformServices();
+        AppPlatform.Services = new NullPlatformServices();
         Folders.Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game;
 
 namespace Gloop.Game.Tests.Creation;
 

@@ -1,13 +1,12 @@
 using Gloop.Engine;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Tests.Games;
 
 public class CoinsAndSharingTests : IDisposable
 {
-    readonly IPlatformServices _services = Platform.Services;
+    readonly IPlatformServices _services = AppPlatform.Services;
 
-    public void Dispose() => Platform.Services = _services;
+    public void Dispose() => AppPlatform.Services = _services;
 
     static (HeadlessHost host, StaticScript shop, GameObject dialog) Shop(int? coins)
     {
@@ -128,7 +127,7 @@ public class CoinsAndSharingTests : IDisposable
     public void TallScreensShiftTheHeaderDown(int w, int h, bool shifts)
     {
         new HeadlessHost(w, h);
-        var canvas = GameUi.Canvas();
+        var canvas = UiKit.Canvas();
         var gm = GameHeader.Build(canvas, "Test");
         var rt = gm.headerPanel!.rectTransform!;
         float y0 = rt.anchoredPosition.Y;
@@ -160,7 +159,7 @@ public class CoinsAndSharingTests : IDisposable
     {
         var host = new HeadlessHost();
         var pics = TempPictures();
-        Platform.Services = new NullPlatformServices { PicturesFolder = pics };
+        AppPlatform.Services = new NullPlatformServices { PicturesFolder = pics };
         var share = new GameObject("Share").AddComponent<GeneralScript>();
         var red = new Texture2D(4, 2); red.SetPixels(Enumerable.Repeat(new Color(1, 0, 0, 1), 8).ToArray());
         var blue = new Texture2D(4, 2); blue.SetPixels(Enumerable.Repeat(new Color(0, 0, 1, 1), 8).ToArray());
@@ -182,7 +181,7 @@ public class CoinsAndSharingTests : IDisposable
         var pics = TempPictures();
         File.WriteAllText(Path.Combine(pics, "Gloop"), "a file where the folder should be");
         var services = new NullPlatformServices { PicturesFolder = pics };
-        Platform.Services = services;
+        AppPlatform.Services = services;
         var share = new GameObject("Share").AddComponent<GeneralScript>();
         Assert.False(share.SaveImageForSharing(new Texture2D(2, 2), GeneralScript.FolderName, "x"));
         Assert.Equal("", share.imageFinalPath);
@@ -207,8 +206,8 @@ public class CoinsAndSharingTests : IDisposable
         var host = new HeadlessHost(108, 192);
         var pics = TempPictures();
         var services = new NullPlatformServices { PicturesFolder = pics };
-        Platform.Services = services;
-        var canvas = GameUi.Canvas();
+        AppPlatform.Services = services;
+        var canvas = UiKit.Canvas();
         var gm = GameHeader.Build(canvas, "Test");
         host.Step();
         var header = gm.headerPanel!;

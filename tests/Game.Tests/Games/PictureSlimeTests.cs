@@ -1,22 +1,21 @@
 using Gloop.Engine;
-using Gloop.Game.Scenes;
 using StbImageWriteSharp;
 
 namespace Gloop.Game.Tests.Games;
 
 public class PictureSlimeTests : IDisposable
 {
-    readonly string _dataFolder = Platform.DataFolder;
-    readonly IPlatformServices _services = Platform.Services;
+    readonly string _dataFolder = AppPlatform.DataFolder;
+    readonly IPlatformServices _services = AppPlatform.Services;
 
-    public void Dispose() { Platform.DataFolder = _dataFolder; Platform.Services = _services; }
+    public void Dispose() { AppPlatform.DataFolder = _dataFolder; AppPlatform.Services = _services; }
 
     static (HeadlessHost host, PictureSlime ps, NullPlatformServices services) Open(int w = 1080, int h = 1920, string? dataDir = null)
     {
         var host = new HeadlessHost(w, h);
-        Platform.DataFolder = dataDir ?? Path.Combine(Path.GetTempPath(), "gloop-ps-" + Guid.NewGuid().ToString("N")[..8]);
-        var services = new NullPlatformServices { PicturesFolder = Path.Combine(Platform.DataFolder, "Pictures") };
-        Platform.Services = services;
+        AppPlatform.DataFolder = dataDir ?? Path.Combine(Path.GetTempPath(), "gloop-ps-" + Guid.NewGuid().ToString("N")[..8]);
+        var services = new NullPlatformServices { PicturesFolder = Path.Combine(AppPlatform.DataFolder, "Pictures") };
+        AppPlatform.Services = services;
         Boot.RegisterScenes();
         // A bare stand-in for the menu only when the build has none of its own.
         if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == "mainScene"))
@@ -61,7 +60,7 @@ public class PictureSlimeTests : IDisposable
     public void APickedPictureBecomesTheSlimesPictureAndIsThereOnTheNextVisit()
     {
         var (host, ps, services) = Open();
-        var dir = Platform.DataFolder;
+        var dir = AppPlatform.DataFolder;
         services.NextPicture = PngFile(Path.Combine(dir, "in"), 300, 200, 200, 30, 90);
         ps.PickAnImage();
         var pic = ps.Picture!;
@@ -80,11 +79,11 @@ public class PictureSlimeTests : IDisposable
     public void ADroppedPictureIsWornAndAFileThatIsNoPictureChangesNothing()
     {
         var (host, ps, services) = Open();
-        var big = PngFile(Path.Combine(Platform.DataFolder, "in"), 1500, 900, 10, 220, 40);
+        var big = PngFile(Path.Combine(AppPlatform.DataFolder, "in"), 1500, 900, 10, 220, 40);
         services.DropFile(big);
         Assert.Equal(PictureSlime.MaxSide, ps.Picture!.width);
         var before = ps.Picture;
-        var junk = Path.Combine(Platform.DataFolder, "in", "junk.png");
+        var junk = Path.Combine(AppPlatform.DataFolder, "in", "junk.png");
         File.WriteAllText(junk, "not a picture");
         services.DropFile(junk);
         Assert.Same(before, ps.Picture);
@@ -95,7 +94,7 @@ public class PictureSlimeTests : IDisposable
         Assert.Same(before, ps.Picture);
         // A broken kept picture is logged at the next visit; the slime wears its own.
         File.WriteAllText(PictureSlime.KeptPicturePath, "broken");
-        var (h2, again, _) = Open(dataDir: Platform.DataFolder);
+        var (h2, again, _) = Open(dataDir: AppPlatform.DataFolder);
         Assert.Same(again.defaultPicture, again.Picture);
         Assert.True(h2.Logged("The kept picture"));
     }

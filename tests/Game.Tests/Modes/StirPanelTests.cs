@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Tests.Modes;
 

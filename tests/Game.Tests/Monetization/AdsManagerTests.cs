@@ -1,6 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Tests.Monetization;
 

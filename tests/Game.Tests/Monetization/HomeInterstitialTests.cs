@@ -1,7 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Scenes;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Tests.Monetization;
 
@@ -60,7 +57,7 @@ public class HomeInterstitialTests
     {
         using var bed = new MoneyBed();
         SceneManager.Register("Elsewhere", _ => { });
-        SceneManager.Register("Play", _ => GameHeader.Build(GameUi.Canvas(), "Play", homeScene: "Elsewhere"));
+        SceneManager.Register("Play", _ => GameHeader.Build(UiKit.Canvas(), "Play", homeScene: "Elsewhere"));
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
         bed.Host.Step();
         SceneManager.LoadNow("Play");

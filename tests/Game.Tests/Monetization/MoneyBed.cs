@@ -1,6 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Tests.Monetization;
 
@@ -18,8 +16,8 @@ sealed class MoneyBed : IDisposable
         Dir = Path.Combine(Path.GetTempPath(), "gloop-money-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Host = new HeadlessHost(width, height);
-        Platform.DataFolder = Dir;
-        Platform.Services = new NullPlatformServices();
+        AppPlatform.DataFolder = Dir;
+        AppPlatform.Services = new NullPlatformServices();
         Settings.Open(SettingsPath);
         AnalyticsLog.FilePath = AnalyticsPath;
         HouseAdSettings.PathOverride = Path.Combine(Dir, "ad-settings.json");
@@ -65,7 +63,7 @@ sealed class MoneyBed : IDisposable
         return ads;
     }
 
-    public NullPlatformServices Services => (NullPlatformServices)Platform.Services;
+    public NullPlatformServices Services => (NullPlatformServices)AppPlatform.Services;
 
     /// <summary>Quits and starts again: the settings are written and read back, every static is cleared.</summary>
     public void Restart()

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Sdk;
 
 namespace Gloop.Game.Tests.Monetization;
 

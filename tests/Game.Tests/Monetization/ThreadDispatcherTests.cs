@@ -1,5 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Tests.Monetization;
 

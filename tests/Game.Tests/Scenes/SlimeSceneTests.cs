@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game;
-using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Tests.Scenes;
 
@@ -301,14 +299,14 @@ public class SlimeSceneBehaviourTests
     public void TheStartUpCreatesTheDataFolders()
     {
         var h = new HeadlessHost(540, 960);
-        var old = Platform.DataFolder;
+        var old = AppPlatform.DataFolder;
         var dir = Path.Combine(Path.GetTempPath(), "gloop-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Platform.DataFolder = dir;
+            AppPlatform.DataFolder = dir;
             Scene(h);
             foreach (var sub in new[] { "Slimes", "Icons", "Textures" }) Assert.True(Directory.Exists(Path.Combine(dir, sub)), sub);
         }
-        finally { Platform.DataFolder = old; if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        finally { AppPlatform.DataFolder = old; if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 }

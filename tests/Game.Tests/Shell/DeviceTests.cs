@@ -1,7 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Devices;
-using Gloop.Game.Scenes;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 
@@ -159,7 +156,7 @@ public class DeviceTests
     }
 
     static GamesManager ScenesHelper(Slimer slime) =>
-        ShellUI.Add<GamesManager>(new GameObject("GM"), g => { g.slime = slime; g.NewX = 3.3f; g.NewY = 7.7f; });
+        UiKit.Add<GamesManager>(new GameObject("GM"), g => { g.slime = slime; g.NewX = 3.3f; g.NewY = 7.7f; });
 
     [Theory]
     [InlineData(349, true, false, false)]
@@ -255,7 +252,7 @@ public class DeviceTests
         var top = new GameObject("Top"); var bottom = new GameObject("Bottom");
         var panel = GameObject.CreateUI("Panel", canvas.transform);
         panel.rectTransform!.Stretch();
-        var sap = ShellUI.Add<SafeAreaPanel>(panel, p => { p.bannerPosition = BannerPosition.Top; p.size = 150; p.BannerPlaceTop = top; p.BannerPlaceBottom = bottom; });
+        var sap = UiKit.Add<SafeAreaPanel>(panel, p => { p.bannerPosition = BannerPosition.Top; p.size = 150; p.BannerPlaceTop = top; p.BannerPlaceBottom = bottom; });
         Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), panel.rectTransform.pivot);
         Assert.True(top.activeSelf); Assert.False(bottom.activeSelf);
@@ -281,7 +278,7 @@ public class DeviceTests
     {
         using var k = new ShellKit();
         var mute = new GameObject("Mute"); var unmute = new GameObject("Unmute");
-        var v = ShellUI.Add<ManageVideoAudio>(new GameObject("Video"), m => { m.MuteBTN = new[] { mute }; m.UnMuteBTN = new[] { unmute }; });
+        var v = UiKit.Add<ManageVideoAudio>(new GameObject("Video"), m => { m.MuteBTN = new[] { mute }; m.UnMuteBTN = new[] { unmute }; });
         k.Host.Step(1);
         Assert.True(mute.activeSelf); Assert.False(unmute.activeSelf);
         v.MuteNow();

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Scenes;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 
@@ -13,7 +11,7 @@ public class EffectTests
         using var k = new ShellKit();
         var go = new GameObject("Breath");
         go.transform.localScale = new Vector3(2, 2, 1);
-        ShellUI.Add<scaleEffect>(go, e => { e.RangeEffect = 0.5f; e._Time = 0.5f; });
+        UiKit.Add<scaleEffect>(go, e => { e.RangeEffect = 0.5f; e._Time = 0.5f; });
         k.Host.Step(30, 1f / 60f);
         Assert.Equal(1.5f, go.transform.localScale.X, 2);
         Assert.Equal(0f, go.transform.localScale.Z, 2);
@@ -56,7 +54,7 @@ public class EffectTests
     {
         using var k = new ShellKit();
         var go = new GameObject("Toast");
-        ShellUI.Add<AutoHide>(go, a => a.waitTime = 1f);
+        UiKit.Add<AutoHide>(go, a => a.waitTime = 1f);
         k.Host.Step(55, 1f / 60f);
         Assert.True(go.activeSelf);
         k.Host.Step(10, 1f / 60f);
@@ -71,7 +69,7 @@ public class EffectTests
     {
         using var k = new ShellKit();
         var fx = Enumerable.Range(0, 3).Select(i => { var g = new GameObject("Fx" + i); g.SetActive(false); return g; }).ToArray();
-        var p = ShellUI.Add<LevelUpParticles>(new GameObject("Party"), l => l.Particuls = fx);
+        var p = UiKit.Add<LevelUpParticles>(new GameObject("Party"), l => l.Particuls = fx);
         Assert.Same(p, LevelUpParticles._Instance);
         p.PlayCelebration();
         Assert.True(fx[0].activeSelf);
@@ -89,7 +87,7 @@ public class EffectTests
     {
         using var k = new ShellKit();
         var go = new GameObject("Pin");
-        ShellUI.Add<AllignVertex>(go, a => a.vertexPosition = new Vector3(1, 2, 3));
+        UiKit.Add<AllignVertex>(go, a => a.vertexPosition = new Vector3(1, 2, 3));
         k.Host.Step(1);
         Assert.Equal(new Vector3(1, 2, 3), go.transform.position);
 
@@ -97,7 +95,7 @@ public class EffectTests
         flow.AddComponent<MeshFilter>();
         var mr = flow.AddComponent<MeshRenderer>();
         mr.sharedMaterial = new Material("Unlit/Texture") { mainTextureOffset = new Vector2(0.3f, 0.1f) };
-        ShellUI.Add<MoveOffset>(flow, m => m.MoveSpeed = 0.5f);
+        UiKit.Add<MoveOffset>(flow, m => m.MoveSpeed = 0.5f);
         k.Host.Step(60, 1f / 60f);
         Assert.Equal(0f, mr.sharedMaterial.mainTextureOffset.X);
         Assert.Equal(0.6f, mr.sharedMaterial.mainTextureOffset.Y, 2);

@@ -1,6 +1,4 @@
 using Gloop.Engine;
-using Gloop.Game.Scenes;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 

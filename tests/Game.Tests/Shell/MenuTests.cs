@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Scenes;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 

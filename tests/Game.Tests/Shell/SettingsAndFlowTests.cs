@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Scenes;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 
@@ -71,17 +69,17 @@ public class SettingsAndFlowTests
         for (int start = 1; start <= 9; start++)
         {
             oth.SetActive(false);
-            var r = ShellUI.Add<RateUs>(new GameObject("R" + start), x => x.oth = oth);
+            var r = UiKit.Add<RateUs>(new GameObject("R" + start), x => x.oth = oth);
             k.Host.Step(1);
             if (oth.activeSelf) shown.Add(start);
         }
         Assert.Equal(new[] { 3, 5, 7, 9 }, shown);
         Assert.True(k.Logged("RateUs counter 2"));
-        var last = ShellUI.Add<RateUs>(new GameObject("Last"), x => x.oth = oth);
+        var last = UiKit.Add<RateUs>(new GameObject("Last"), x => x.oth = oth);
         last.GoingToStore();
         Assert.Equal(1, Settings.GetInt("RateUs"));
         int c = RateUs.counter;
-        for (int i = 0; i < 4; i++) { ShellUI.Add<RateUs>(new GameObject("After" + i), x => x.oth = oth); k.Host.Step(1); }
+        for (int i = 0; i < 4; i++) { UiKit.Add<RateUs>(new GameObject("After" + i), x => x.oth = oth); k.Host.Step(1); }
         Assert.Equal(c, RateUs.counter);
     }
 
@@ -111,14 +109,14 @@ public class SettingsAndFlowTests
         using var k = new ShellKit();
         var loadingObj = new GameObject("Loading"); loadingObj.SetActive(false);
         var panel = new GameObject("Panel"); panel.SetActive(false);
-        ShellUI.Add<LoadScene>(new GameObject("Policy"), l => { l.Loading = loadingObj; l.PrivacyPanel = panel; });
+        UiKit.Add<LoadScene>(new GameObject("Policy"), l => { l.Loading = loadingObj; l.PrivacyPanel = panel; });
         k.Host.Step(200);
         Assert.True(panel.activeSelf);
         Assert.NotEqual(MenuSceneBuilder.SceneName, k.Active);
         Assert.False(Settings.HasKey("CurrentPhase"));
 
         Settings.SetInt("Policy", 1);
-        var l2 = ShellUI.Add<LoadScene>(new GameObject("Policy2"), l => { l.Loading = loadingObj; l.PrivacyPanel = panel; });
+        var l2 = UiKit.Add<LoadScene>(new GameObject("Policy2"), l => { l.Loading = loadingObj; l.PrivacyPanel = panel; });
         k.Host.Step(60);
         Assert.False(Settings.HasKey("CurrentPhase"));
         Assert.True(k.Host.StepUntil(() => k.Active == MenuSceneBuilder.SceneName, 90));
@@ -141,7 +139,7 @@ public class SettingsAndFlowTests
         Settings.SetInt("PrivacyPolicy", 1);
         var go = new GameObject("Popup");
         var rec = go.AddComponent<RecordingSplash>();
-        ShellUI.Add<SplashPopup>(go, p => { p.m_SplashBase = rec; p.LevelToLoadIndex = 1; p.LoadingDuration = 2f; });
+        UiKit.Add<SplashPopup>(go, p => { p.m_SplashBase = rec; p.LevelToLoadIndex = 1; p.LoadingDuration = 2f; });
         int frames = 0;
         while (k.Active != MenuSceneBuilder.SceneName && frames < 400) { k.Host.Step(1, 0.05f); frames++; }
         Assert.True(rec.Accepted);
@@ -159,7 +157,7 @@ public class SettingsAndFlowTests
         using var k = new ShellKit();
         var sprites = Enumerable.Range(0, 3).Select(i => Sprite.Create(new Texture2D(2, 2) { name = "p" + i })).ToList();
         var img = GameObject.CreateUI("Img").AddComponent<Image>();
-        ShellUI.Add<LoadingScreen>(img.gameObject, f => { f.loadingSprites = sprites; f.loadingImage = img; f.spriteChanrgeTime = 0; });
+        UiKit.Add<LoadingScreen>(img.gameObject, f => { f.loadingSprites = sprites; f.loadingImage = img; f.spriteChanrgeTime = 0; });
         var seen = new List<string>();
         for (int i = 0; i < 7; i++) { k.Host.Step(1); seen.Add(img.sprite!.name); }
         Assert.Equal(new[] { "p0", "p1", "p2", "p0", "p1", "p2", "p0" }, seen);
@@ -171,7 +169,7 @@ public class SettingsAndFlowTests
         using var k = new ShellKit();
         var pp = new GameObject("PP");
         var accepted = 0;
-        var cb = ShellUI.Add<PrivacyPanel_CB>(new GameObject("Notice"), c => { c.PPPanel = pp; c.OnAcceptPolicy.AddListener(() => accepted++); });
+        var cb = UiKit.Add<PrivacyPanel_CB>(new GameObject("Notice"), c => { c.PPPanel = pp; c.OnAcceptPolicy.AddListener(() => accepted++); });
         Assert.True(pp.activeSelf);
         pp.SetActive(false);
         k.Host.Step(60 * 4);
@@ -186,7 +184,7 @@ public class SettingsAndFlowTests
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
         // Accepted: a notice made later raises the event and stays closed, also after five seconds.
         var pp2 = new GameObject("PP2");
-        ShellUI.Add<PrivacyPanel_CB>(new GameObject("Notice2"), c => { c.PPPanel = pp2; c.OnAcceptPolicy.AddListener(() => accepted++); });
+        UiKit.Add<PrivacyPanel_CB>(new GameObject("Notice2"), c => { c.PPPanel = pp2; c.OnAcceptPolicy.AddListener(() => accepted++); });
         k.Host.Step(400);
         Assert.False(pp2.activeSelf);
         Assert.Equal(2, accepted);
@@ -202,7 +200,7 @@ public class SettingsAndFlowTests
         overlay.AddComponent<Image>();
         var b = overlay.AddComponent<Button>();
         var text = GameObject.CreateUI("T", overlay.transform).AddComponent<Text>();
-        var h = ShellUI.Add<LoadingHandeler_CB>(overlay, o => o._text = text);
+        var h = UiKit.Add<LoadingHandeler_CB>(overlay, o => o._text = text);
         var ads = Gloop.Game.Monetization.AdsManager.Instance!;
         ads.ShowBanner();
         k.Host.Step(2);
@@ -228,9 +226,9 @@ public class SettingsAndFlowTests
         var anim = animGo.AddComponent<Animator>();
         anim.AddState("Idle");
         var mute = new GameObject("Mute"); var unmute = new GameObject("Unmute");
-        var video = ShellUI.Add<ManageVideoAudio>(new GameObject("Video"), m => { m.MuteBTN = new[] { mute }; m.UnMuteBTN = new[] { unmute }; });
+        var video = UiKit.Add<ManageVideoAudio>(new GameObject("Video"), m => { m.MuteBTN = new[] { mute }; m.UnMuteBTN = new[] { unmute }; });
         video.MuteNow();
-        var d = ShellUI.Add<ShowObjectAfterDelay>(new GameObject("Reveal"), s =>
+        var d = UiKit.Add<ShowObjectAfterDelay>(new GameObject("Reveal"), s =>
         {
             s.ObjectToShow = target; s.delayInterval = 1f; s.IsLockedPanel = true; s.videoAudio = video; s.ContentAnimator = anim;
         });

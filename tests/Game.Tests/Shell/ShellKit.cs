@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gloop.Engine;
-using Gloop.Game.Monetization;
-using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 
@@ -11,22 +9,22 @@ internal sealed class ShellKit : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly string Data = Path.Combine(Path.GetTempPath(), "gloop-shell-" + Guid.NewGuid().ToString("N")[..8]);
-    readonly string _oldData = Platform.DataFolder;
+    readonly string _oldData = AppPlatform.DataFolder;
     public readonly NullPlatformServices Services = new();
 
     public ShellKit(int width = 1080, int height = 1920, bool makeIcons = false)
     {
         Host = new HeadlessHost(width, height);
         Directory.CreateDirectory(Data);
-        Platform.DataFolder = Data;
-        Platform.Services = Services;
+        AppPlatform.DataFolder = Data;
+        AppPlatform.Services = Services;
         SlimeIcons.Reset();
         IconStudio.MakeMissing = makeIcons;
         RateUs.counter = 1;
         MenuTabs.LastTab = 0;
         if (AdsManager.Instance != null && AdsManager.Instance.IsDestroyed) AdsManager.Instance = null;
         // The consent form is the ad layer's to test; here it never comes, so each test sets the time scale itself.
-        Gloop.Game.Sdk.Sdks.Consent = new SilentConsent();
+        Gloop.Game.Platform.Sdks.Consent = new SilentConsent();
         Boot.Configure(new GameOptions());
         Boot.RegisterScenes();
     }
@@ -65,17 +63,17 @@ internal sealed class ShellKit : IDisposable
         IconStudio.MakeMissing = true;
         // A slime opened from the menu may end the first-run demo; the next test starts like the program.
         GameConstants.IsDemo = true;
-        Platform.DataFolder = _oldData;
-        Platform.Services = new NullPlatformServices();
+        AppPlatform.DataFolder = _oldData;
+        AppPlatform.Services = new NullPlatformServices();
         Host.Dispose();
         try { Directory.Delete(Data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 
 /// <summary>A consent SDK that never answers: no form comes over the splash in the shell's tests.</summary>
-internal sealed class SilentConsent : Gloop.Game.Sdk.IConsentSdk
+internal sealed class SilentConsent : Gloop.Game.Platform.IConsentSdk
 {
-    public Gloop.Game.Sdk.ConsentStatus ConsentStatus => Gloop.Game.Sdk.ConsentStatus.Unknown;
-    public void Update(Gloop.Game.Sdk.ConsentRequestParameters parameters, Action<string?> onUpdated) { }
-    public void LoadForm(Action<Gloop.Game.Sdk.IConsentForm?, string?> onLoaded) { }
+    public Gloop.Game.Platform.ConsentStatus ConsentStatus => Gloop.Game.Platform.ConsentStatus.Unknown;
+    public void Update(Gloop.Game.Platform.ConsentRequestParameters parameters, Action<string?> onUpdated) { }
+    public void LoadForm(Action<Gloop.Game.Platform.IConsentForm?, string?> onLoaded) { }
 }

@@ -1,6 +1,5 @@
 extern alias oracle;
 using System.Runtime.Serialization.Formatters.Binary;
-using Gloop.Game;
 using O = oracle::SlimeData;
 using OAudio = oracle::AudioSourceData;
 using OColor = oracle::SerializableColor;

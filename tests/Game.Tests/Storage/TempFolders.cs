@@ -5,7 +5,7 @@ namespace Gloop.Game.Tests.Storage;
 /// <summary>Fresh data and asset folders for one test, restored and removed afterwards.</summary>
 internal sealed class TempFolders : IDisposable
 {
-    readonly string _oldData = Platform.DataFolder, _oldAssets = Platform.AssetFolder;
+    readonly string _oldData = AppPlatform.DataFolder, _oldAssets = AppPlatform.AssetFolder;
     public readonly string Root = Path.Combine(Path.GetTempPath(), "gloop-store-" + Guid.NewGuid().ToString("N")[..8]);
     public string Data => Path.Combine(Root, "data");
     public string Assets => Path.Combine(Root, "assets");
@@ -15,14 +15,14 @@ internal sealed class TempFolders : IDisposable
         foreach (var d in new[] { Data, Assets })
             foreach (var sub in new[] { "Slimes", "Icons", "Textures" })
                 Directory.CreateDirectory(Path.Combine(d, sub));
-        Platform.DataFolder = Data;
-        Platform.AssetFolder = Assets;
+        AppPlatform.DataFolder = Data;
+        AppPlatform.AssetFolder = Assets;
     }
 
     public void Dispose()
     {
-        Platform.DataFolder = _oldData;
-        Platform.AssetFolder = _oldAssets;
+        AppPlatform.DataFolder = _oldData;
+        AppPlatform.AssetFolder = _oldAssets;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,6 +1,6 @@
 using Gloop.Engine;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The slime's recolouring operations; the work is done by its TextureRecolouring.
 public sealed partial class Slimer

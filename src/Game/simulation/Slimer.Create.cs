@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Sdk;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The creation handlers the slime scene's UI calls; the work is done by SlimeCreator and SlimeSharing.
 public sealed partial class Slimer

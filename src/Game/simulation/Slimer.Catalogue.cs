@@ -1,7 +1,6 @@
 using Gloop.Engine;
-using Gloop.Game.Catalogue;
 
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // The slime's switching operations; their bodies live in the catalogue (SlimeCatalogue).
 public sealed partial class Slimer

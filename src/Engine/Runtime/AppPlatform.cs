@@ -1,6 +1,6 @@
 namespace Gloop.Engine;
 
-public static class Platform
+public static class AppPlatform
 {
     static IPlatformServices _services = new NullPlatformServices();
     public static IPlatformServices Services { get => _services; set => _services = value ?? new NullPlatformServices(); }

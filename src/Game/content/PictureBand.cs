@@ -5,14 +5,14 @@ namespace Gloop.Game.Content;
 
 /// <summary>The part of a <see cref="Picture"/> one thread draws marks into: rows [y0, y1). Marks wrap around
 /// the picture's edges and are clipped to the band.</summary>
-public sealed class Canvas
+public sealed class PictureBand
 {
     public readonly Picture P;
     readonly int _y0, _y1;
     public int Width => P.Width;
     public int Height => P.Height;
 
-    public Canvas(Picture p, int y0, int y1) { P = p; _y0 = y0; _y1 = y1; }
+    public PictureBand(Picture p, int y0, int y1) { P = p; _y0 = y0; _y1 = y1; }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int WrapY(int y) { if ((uint)y >= (uint)P.Height) { y %= P.Height; if (y < 0) y += P.Height; } return y; }

@@ -1,4 +1,4 @@
-namespace Gloop.Game;
+namespace Gloop.Game.Simulation;
 
 // Showing another built-in slime while the scene runs (the arrow buttons and keys of the slime scene).
 public sealed partial class Slimer
