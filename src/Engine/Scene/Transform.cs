@@ -81,16 +81,26 @@ public class Transform : Component
             bool any = false;
             for (var t = this; t != null; t = t._parent) if (t.BlendsNow) { any = true; break; }
             if (!any) return localToWorldMatrix;
-            var local = localMatrix;
+            Matrix4x4 local;
             if (BlendsNow)
             {
                 float k = Time.frameInterpolation;
-                var rot = Quaternion.Slerp(_prevRotation, _localRotation, k);
-                local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(rot) *
-                        Matrix4x4.CreateTranslation(Vector3.Lerp(_prevPosition, _localPosition, k));
+                local = Compose(_localScale, Quaternion.Slerp(_prevRotation, _localRotation, k), Vector3.Lerp(_prevPosition, _localPosition, k));
             }
+            else local = localMatrix;
             return _parent == null ? local : local * _parent.drawnLocalToWorldMatrix;
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation (as <see cref="localMatrix"/>) without the two products.</summary>
+    static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
