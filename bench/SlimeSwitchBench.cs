@@ -57,7 +57,12 @@ public class SlimeSwitchBench
     public void ByNumberUndecorated() { _launcher.PlaySuperSlimeIndex(Plain[_next++ % Plain.Length]); _host.Step(1, 1f / 40f); }
     static readonly int[] Plain = { 0, 1, 2, 3 };
 
-    /// <summary>The picture set-up of every lattice build (readable copies and the colours of the recolouring).</summary>
+    /// <summary>The recoloured slime (23), the one whose set-up takes the picture's colours and recolours it.</summary>
+    [Benchmark]
+    public void ByNumberRecoloured() { _launcher.PlaySuperSlimeIndex(_next++ % 2 == 0 ? 23 : 2); _host.Step(1, 1f / 40f); }
+
+    /// <summary>The picture set-up of every lattice build (the picture and its average hue; the colours wait for a
+    /// recolouring).</summary>
     [Benchmark]
     public void PictureSetUp() => _slime.recolouring.SetUpTextureHue();
 

@@ -7,12 +7,14 @@ public sealed class FrameTimes
     public int Count { get; private set; }
     public double Total { get; private set; }
     public double Max { get; private set; }
+    /// <summary>The time of the frame added last (seconds).</summary>
+    public double Last { get; private set; }
     public double Mean => Count > 0 ? Total / Count : 0;
 
     public void Add(double seconds)
     {
         if (!(seconds >= 0)) return;
-        Count++; Total += seconds; if (seconds > Max) Max = seconds;
+        Count++; Total += seconds; Last = seconds; if (seconds > Max) Max = seconds;
         _bins[Math.Min(_bins.Length - 1, (int)(seconds * 10000))]++;
     }
 
@@ -25,7 +27,7 @@ public sealed class FrameTimes
         return Max;
     }
 
-    public void Reset() { Array.Clear(_bins); Count = 0; Total = 0; Max = 0; }
+    public void Reset() { Array.Clear(_bins); Count = 0; Total = 0; Max = 0; Last = 0; }
 
     public override string ToString() => Count == 0 ? "none" : $"{Count} frames, mean {Mean * 1000:F2} ms, 95 % under {Quantile(0.95) * 1000:F1} ms, slowest {Max * 1000:F1} ms";
 }

@@ -15,6 +15,7 @@ public sealed class PlaySlimeWithIndex : Behaviour
     public void PlaySlime(int n)
     {
         Settings.SetInt(PlayingSlimeIndexKey, n);
+        Log.Info($"Opening slime {n}");
         loading?.SetActive(true);
         SceneManager.LoadSceneAsync(sceneName);
     }

@@ -82,6 +82,7 @@ public static class SlimeCatalogue
     public static void PlaySelectedSlime(Slimer s, GameObject button)
     {
         var loading = s.Loading;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             s.currentSlimeName = button.name;
@@ -97,6 +98,7 @@ public static class SlimeCatalogue
             Show(s, record, material);
             loading?.SetActive(false);
             s.SlimeIsInMove = true;
+            SlimeSwitcher.NoteSwitch("stored slime '" + Slimer.GetSlimeLabel(button.name) + "'", t0);
         }
         catch (Exception e)
         {

@@ -9,8 +9,30 @@ public sealed class SlimeSwitcher : Behaviour
     /// <summary>The slime it switches (set by the scene builder; the scene's slime when unset).</summary>
     public Slimer? slime;
 
+    static int _switchFrame = -1;
+    static string _switched = "";
+
+    /// <summary>Notes a switch of slime that began at <paramref name="since"/> (a stopwatch timestamp): logs how long
+    /// it took, and on the next frame how long the whole frame of the switch took in the window (its work: input,
+    /// every component, drawing and presenting).</summary>
+    public static void NoteSwitch(string what, long since)
+    {
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        Log.Info($"Switched to {what} in {ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)} ms");
+        _switchFrame = Time.frameCount;
+        _switched = what;
+    }
+
     protected override void Update()
     {
+        var frames = EngineLoop.UpdateFrames;
+        if (_switchFrame >= 0 && Time.frameCount > _switchFrame)
+        {
+            // The loop has measured the frame of the switch by now (only the real window's loop measures frames).
+            if (Time.frameCount == _switchFrame + 1 && frames.Count > 0)
+                Log.Info($"The frame that switched to {_switched} took {(frames.Last * 1000).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)} ms");
+            _switchFrame = -1;
+        }
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown)) Next();
         else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp)) Previous();
     }
@@ -30,7 +52,9 @@ public sealed class SlimeSwitcher : Behaviour
             int at = ((Math.Max(0, tickle.currentSlime) + delta) % count + count) % count;
             try
             {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 launcher.PlayTickleSlimeIndex(Catalogue.SlimeTypeHandler.TickleBase + at);
+                NoteSwitch("tickle slime " + at, t0);
                 AppPlatform.Services.Toast(tickle.slimes[at].name);
             }
             catch (Exception e) { Log.Error($"Showing tickle slime {at} failed: {e.Message}"); }
@@ -52,7 +76,9 @@ public sealed class SlimeSwitcher : Behaviour
         try
         {
             // Through the launcher, so the switch is the one the menu makes (and number 27 flows).
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             launcher.PlaySuperSlimeIndex(record.MyTexture);
+            NoteSwitch("slime " + record.MyTexture, t0);
             AppPlatform.Services.Toast(NameOf(record.MyTexture));
         }
         catch (Exception e) { Log.Error($"Showing slime {record.MyTexture} failed: {e.Message}"); }

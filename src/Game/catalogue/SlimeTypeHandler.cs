@@ -39,6 +39,10 @@ public sealed class SlimeTypeHandler : Behaviour
     /// <summary>True once the start-up sequence has finished.</summary>
     public bool started { get; private set; }
 
+    /// <summary>The tickle view is on show, or is the one the start-up sequence is about to open: the super slime's
+    /// own buttons stay away from it.</summary>
+    public bool tickleView => shown == GameLauncher.TickleSlime || (!started && StoredNumber() >= TickleBase);
+
     protected override void Awake()
     {
         Loading?.SetActive(true);
@@ -60,6 +64,8 @@ public sealed class SlimeTypeHandler : Behaviour
 
     protected override void LateUpdate()
     {
+        // The super slime's idle hint, when it showed at the switch, does not stay over a tickle slime.
+        if (shown == GameLauncher.TickleSlime && SuperSlime?.OnboardPanel is { activeSelf: true } onboard) onboard.SetActive(false);
         if (squishHint == null || squishHint.IsDestroyed || Settings.GetInt(FirstRunHint.SeenKey) == 1) return;
         bool tour = demo != null && (demo.running || (demo.SlimeDemo != null && demo.SlimeDemo.activeSelf));
         bool want = shown != GameLauncher.TickleSlime && !tour;

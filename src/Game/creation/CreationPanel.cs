@@ -87,7 +87,8 @@ public sealed class CreationPanel : Behaviour
     {
         if (bar != null && stage == Stage.Closed)
         {
-            bool show = demoPanel == null || !demoPanel.activeInHierarchy;
+            // Making, keeping and sharing are for super slimes: the buttons step aside for a tickle slime.
+            bool show = (demoPanel == null || !demoPanel.activeInHierarchy) && !TickleOnShow;
             if (bar.activeSelf != show) bar.SetActive(show);
         }
         if (stage == Stage.Closed) return;
@@ -130,6 +131,9 @@ public sealed class CreationPanel : Behaviour
 
     /// <summary>Slimes are made and traded as super slimes: a tickle slime on show steps aside.</summary>
     bool _fromTickle;
+
+    /// <summary>The launcher shows a tickle slime (or is about to).</summary>
+    static bool TickleOnShow => Catalogue.SlimeTypeHandler.instance is { tickleView: true };
 
     /// <returns>Whether a tickle slime was on show.</returns>
     static bool EnsureSuperSlime()

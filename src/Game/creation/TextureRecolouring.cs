@@ -6,21 +6,53 @@ namespace Gloop.Game.Creation;
 
 /// <summary>Recolouring of the slime texture: every texel is turned so that the texture's average hue becomes the
 /// wanted one, always starting from the colours of set-up so that repeated changes never drift. Works on the
-/// material of the slime's renderer; follows the slime's wanted hue once a frame.</summary>
+/// material of the slime's renderer; follows the slime's wanted hue once a frame.
+///
+/// Set-up runs at every lattice build, so on every switch of slime; most slimes are never recoloured. It therefore
+/// only takes the picture and its average hue (remembered per picture); the texel colours, their HSV values and the
+/// material's private writable copy of the picture are made when a recolouring first needs them (or the colours are
+/// read), from the picture of set-up, into buffers this object keeps and reuses while the picture's size stays.</summary>
 public sealed class TextureRecolouring
 {
     readonly Slimer _slime;
     bool _recolourErrorLogged;
 
-    public Color[] reusablePixels = Array.Empty<Color>();
-    public float[][] defaultHSVs = Array.Empty<float[]>();
+    /// <summary>The picture of the last set-up, whose colours the recolouring starts from.</summary>
+    Texture2D? _setUpFrom;
+    /// <summary>The private writable copy this object gave the material (null until a recolouring needed one).</summary>
+    Texture2D? _copy;
+    /// <summary>The colours of <see cref="_setUpFrom"/> are still to be taken into the pixel buffer, and its HSV values
+    /// into the HSV table.</summary>
+    bool _pixelsPending, _hsvPending;
+    /// <summary>Picture and version whose HSV values the table holds (switching back to a slime reuses them).</summary>
+    Texture2D? _hsvFrom;
+    int _hsvVersion = -1;
+
+    Color[] _pixels = Array.Empty<Color>();
+    float[][] _hsvs = Array.Empty<float[]>();
+
+    /// <summary>One entry per texel; the output of every recolouring. Holds the colours of set-up until the first one.</summary>
+    public Color[] reusablePixels
+    {
+        get { TakeColours(); return _pixels; }
+        set { _pixels = value; _pixelsPending = _hsvPending = false; }
+    }
+
+    /// <summary>Hue, saturation and value of every texel as set up, in the order of <see cref="reusablePixels"/>.</summary>
+    public float[][] defaultHSVs
+    {
+        get { TakeColours(); return _hsvs; }
+        set { _hsvs = value; _pixelsPending = _hsvPending = false; _hsvFrom = null; }
+    }
+
     public float defaultTextureHue;
     public float currentTextureHue;
 
     public TextureRecolouring(Slimer slime) => _slime = slime;
 
-    /// <summary>Set-up when the lattice is built: keeps the texture's colours and their HSV values, gives the material
-    /// a writable copy and recolours at once when the record asks for a hue of its own.</summary>
+    /// <summary>Set-up when the lattice is built: takes the texture (its colours and HSV values are taken when first
+    /// needed), its average hue, and recolours at once when the record asks for a hue of its own. A texture that is
+    /// not a CPU image is replaced by a readable copy at once.</summary>
     public void SetUpTextureHue()
     {
         try
@@ -28,19 +60,76 @@ public sealed class TextureRecolouring
             var mat = _slime.meshRenderer?.sharedMaterial;
             var tex = mat?.mainTexture;
             if (mat == null || tex == null) return;
-            var copy1 = GameUtils.TextureToReadable(tex);
-            reusablePixels = copy1.GetPixels();
-            defaultHSVs = GetPixelHSVs(reusablePixels);
-            var copy2 = GameUtils.TextureToReadable(tex);
-            mat.mainTexture = copy2;
-            float h = GetAverageHue(copy2.GetPixels());
-            defaultTextureHue = currentTextureHue = h;
+            if (tex is not Texture2D picture)
+            {
+                picture = GameUtils.TextureToReadable(tex);
+                mat.mainTexture = picture;
+                _copy = picture;
+            }
+            _setUpFrom = picture;
+            _pixelsPending = true;
+            _hsvPending = !ReferenceEquals(_hsvFrom, picture) || _hsvVersion != picture.version;
+            defaultTextureHue = currentTextureHue = AverageHueOf(picture);
             if (_slime.overrideTextureHue) ChangeTextureHueSaturation(_slime.textureHue, _slime.textureHue == -1 ? 0 : -1);
         }
         catch (Exception e)
         {
             Log.Error("Preparing the slime texture failed: " + e.Message);
         }
+    }
+
+    /// <summary>Takes the colours of the picture of set-up into the pixel buffer and their HSV values into the table,
+    /// when that is still to do. The buffers are reused when they have the picture's size.</summary>
+    void TakeColours()
+    {
+        var from = _setUpFrom;
+        if (from == null || (!_pixelsPending && !_hsvPending)) return;
+        int n = from.width * from.height;
+        if (_pixels.Length != n) _pixels = new Color[n];
+        from.GetPixels(_pixels);
+        _pixelsPending = false;
+        if (!_hsvPending) return;
+        if (_hsvs.Length != n) _hsvs = new float[n][];
+        for (int i = 0; i < n; i++)
+        {
+            RGBToHSV(_pixels[i], out float h, out float s, out float v);
+            var e = _hsvs[i];
+            if (e == null || e.Length != 3) _hsvs[i] = e = new float[3];
+            e[0] = h; e[1] = s; e[2] = v;
+        }
+        _hsvFrom = from;
+        _hsvVersion = from.version;
+        _hsvPending = false;
+    }
+
+    sealed class HueMemo
+    {
+        public int version = -1;
+        public float hue;
+    }
+
+    /// <summary>Average hues of pictures already set up (pictures are shared by every slime that shows them).</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, HueMemo> AverageHues = new();
+
+    /// <summary><see cref="GetAverageHue(Color[])"/> of the picture's colours, read from its bytes without making the
+    /// colours (the same sums in the same order, so the same hue), remembered per picture and version.</summary>
+    public static float AverageHueOf(Texture2D tex)
+    {
+        var memo = AverageHues.GetOrCreateValue(tex);
+        if (memo.version == tex.version) return memo.hue;
+        var raw = tex.RawArray;
+        int n = tex.width * tex.height;
+        float hue = 0;
+        if (n > 0)
+        {
+            const float k = 1f / 255f;
+            double r = 0, g = 0, b = 0;
+            for (int i = 0; i < n * 4; i += 4) { r += raw[i] * k; g += raw[i + 1] * k; b += raw[i + 2] * k; }
+            RGBToHSV(new Color((float)(r / n), (float)(g / n), (float)(b / n), 1), out hue, out _, out _);
+        }
+        memo.version = tex.version;
+        memo.hue = hue;
+        return hue;
     }
 
     /// <summary>Once a frame: recolours when the wanted hue differs from the one last applied.</summary>
@@ -78,6 +167,15 @@ public sealed class TextureRecolouring
     {
         var mat = _slime.meshRenderer?.sharedMaterial;
         if (mat?.mainTexture == null) return;
+        TakeColours();
+        // The picture of set-up is shared (a preset's, another material's): the material gets its own copy to write.
+        if (_setUpFrom != null && ReferenceEquals(mat.mainTexture, _setUpFrom) && !ReferenceEquals(_setUpFrom, _copy))
+        {
+            _copy = _setUpFrom.Copy();
+            mat.mainTexture = _copy;
+        }
+        var reusablePixels = _pixels;
+        var defaultHSVs = _hsvs;
         long start = Stopwatch.GetTimestamp();
         float d = hue - defaultTextureHue;
         if (d > 1) d -= 1;

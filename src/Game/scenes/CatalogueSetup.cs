@@ -37,6 +37,7 @@ public static class CatalogueSetup
         launcher.gameLauncher = GameLauncher.SuperSlime;
         launcher.demo = demo;
         launcher.squishHint = GameUtils.FindDeepChild(canvas, "FirstRunHint");
+        go.AddComponent<SlimePictureUpload>().slime = slime;
         var keys = go.AddComponent<SlimeSceneKeys>();
         keys.demo = demo;
         keys.header = canvas.GetComponent<Gloop.Game.Shell.SlimeSceneHeader>();
@@ -44,7 +45,8 @@ public static class CatalogueSetup
         return launcher;
     }
 
-    static GameObject BuildLoading(Transform canvas)
+    /// <summary>A soft veil with a "Loading…" badge, hidden; it lets touches through.</summary>
+    public static GameObject BuildLoading(Transform canvas)
     {
         var veil = UI("Loading", canvas).Stretch();
         var img = veil.gameObject.AddComponent<Image>();

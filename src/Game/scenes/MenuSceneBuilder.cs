@@ -232,6 +232,10 @@ public static class MenuSceneBuilder
         canvasGo.AddComponent<MenuBack>().quitConfirm = quit;
         canvasGo.AddComponent<KeyboardFocus>();
 
+        // The loading veil of the slime cards, above everything else of the menu.
+        var loading = CatalogueSetup.BuildLoading(canvasGo.transform);
+        foreach (var play in canvasGo.GetComponentsInChildren<Catalogue.PlaySlimeWithIndex>(includeInactive: true)) play.loading = loading;
+
         var studio = new GameObject("IconStudio").AddComponent<IconStudio>();
         studio.frameBudgetMs = 10f;
         new GameObject("LoadTimer").AddComponent<LoadTimer>().Begin("Menu", clock);
@@ -283,6 +287,8 @@ public static class MenuSceneBuilder
         name.wrap = false;
         var card = go.AddComponent<SlimeCard>();
         card.number = number; card.icon = icon; card.menu = selection;
+        // The card opens its slime through the catalogue's play component (the veil is given once the menu is built).
+        go.AddComponent<Catalogue.PlaySlimeWithIndex>().sceneName = ShellLinks.SlimeScene;
         if (!locked) return;
         btn.interactable = false;
         var lockBg = Panel(go.transform, LockKey(number), new Color(0.45f, 0.3f, 0.65f, 0.55f), 46);

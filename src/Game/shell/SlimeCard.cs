@@ -3,7 +3,8 @@ using Gloop.Engine;
 namespace Gloop.Game.Shell;
 
 /// <summary>A slime card: shows its slime's picture as soon as it exists (a soft placeholder until then) and opens
-/// the slime when pressed.</summary>
+/// the slime when pressed, through the card's <see cref="Catalogue.PlaySlimeWithIndex"/> (which stores the number,
+/// shows the loading veil and opens the slime scene).</summary>
 public sealed class SlimeCard : Behaviour
 {
     public int number;
@@ -29,7 +30,8 @@ public sealed class SlimeCard : Behaviour
 
     public void Play()
     {
-        if (menu != null) menu.PlaySlime(number);
+        if (GetComponent<Catalogue.PlaySlimeWithIndex>() is { } play) play.PlaySlime(number);
+        else if (menu != null) menu.PlaySlime(number);
         else
         {
             Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, number);

@@ -168,4 +168,70 @@ public class HueTests
         s.FrameStep();
         Assert.Equal(before, s.currentTextureHue);
     }
+    static Texture2D Picture(int w, int h, int seed, string name = "pic")
+    {
+        var rng = new Random(seed);
+        var t = new Texture2D(w, h) { name = name };
+        rng.NextBytes(t.RawArray);
+        t.Apply();
+        return t;
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(3, 5, 2)]
+    [InlineData(64, 128, 3)]
+    [InlineData(256, 512, 4)]
+    public void TheAverageHueReadFromThePictureIsExactlyThatOfItsColours(int w, int h, int seed)
+    {
+        var t = Picture(w, h, seed);
+        Assert.Equal(BitConverter.SingleToInt32Bits(Slimer.GetAverageHue(t.GetPixels())), BitConverter.SingleToInt32Bits(TextureRecolouring.AverageHueOf(t)));
+        // Remembered per picture, and read again once the picture changed.
+        t.SetPixels(Enumerable.Repeat(new Color(0, 0, 1, 1), w * h).ToArray());
+        t.Apply();
+        Assert.Equal(2f / 3f, TextureRecolouring.AverageHueOf(t), 1e-6f);
+    }
+
+    [Fact]
+    public void SwitchingPicturesNeverWritesASharedPictureAndRecoloursTheSameEachTime()
+    {
+        var h = new HeadlessHost();
+        var shared = Picture(8, 4, 7, "candy");
+        var plain = Picture(8, 4, 8, "plain");
+        var sharedBytes = (byte[])shared.RawArray.Clone();
+        var s = SlimeKit.Bare(h, 5, 5, 4, 4, x =>
+        {
+            x.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Gloop/Slime") { mainTexture = shared };
+            x.overrideTextureHue = true; x.textureHue = 0.45f;
+        });
+        var mat = s.meshRenderer!.sharedMaterial!;
+        // The recoloured slime draws its own copy; the shared picture stays as it was.
+        var copy = Assert.IsType<Texture2D>(mat.mainTexture);
+        Assert.NotSame(shared, copy);
+        Assert.Equal("candy", copy.name);
+        Assert.Equal(sharedBytes, shared.RawArray);
+        var first = (byte[])copy.RawArray.Clone();
+        var hsvFirst = s.defaultHSVs.Select(e => e.ToArray()).ToArray();
+
+        // A slime that is not recoloured draws the picture it was given, uncopied, with the colours of set-up.
+        s.overrideTextureHue = false;
+        s.meshRenderer.sharedMaterial = new Material("Gloop/Slime") { mainTexture = plain };
+        s.Init();
+        Assert.Same(plain, s.meshRenderer.sharedMaterial!.mainTexture);
+        Assert.Equal(plain.GetPixels(), s.reusablePixels);
+        Assert.Equal(Slimer.GetPixelHSVs(plain.GetPixels()).SelectMany(e => e), s.defaultHSVs.SelectMany(e => e));
+        for (int k = 0; k < 3; k++) s.FrameStep();
+        Assert.Same(plain, s.meshRenderer.sharedMaterial!.mainTexture);
+
+        // Back to the recoloured one: the same colours again, and still nothing written into the shared picture.
+        s.overrideTextureHue = true;
+        s.meshRenderer.sharedMaterial = new Material("Gloop/Slime") { mainTexture = shared };
+        s.Init();
+        var again = (Texture2D)s.meshRenderer.sharedMaterial!.mainTexture!;
+        Assert.NotSame(shared, again);
+        Assert.Equal(first, again.RawArray);
+        Assert.Equal(hsvFirst.SelectMany(e => e), s.defaultHSVs.SelectMany(e => e));
+        Assert.Equal(sharedBytes, shared.RawArray);
+        Assert.Equal(0.45f, s.currentTextureHue);
+    }
 }
