@@ -66,7 +66,7 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
         error = "";
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) { error = SDL_GetError() ?? "audio did not start"; return false; }
         // A short device buffer keeps the time from a touch to its sound short (see DeviceFrames).
-        SDL_SetHint(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, DeviceFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SDL_SetHint(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, RequestedFrames().ToString(System.Globalization.CultureInfo.InvariantCulture));
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
         _dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
         if (_dev == 0) { error = SDL_GetError() ?? "no output device"; return false; }
@@ -85,6 +85,11 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     /// <summary>Frames in the device's buffer that we ask for: 128 at 48 kHz is 2.7 ms, so a sound set going by a
     /// slime step reaches the device within that time (the step itself may wait up to 25 ms for its turn).</summary>
     public const int DeviceFrames = 128;
+
+    /// <summary>The device buffer to ask for: <see cref="DeviceFrames"/>, or GLOOP_AUDIO_FRAMES (64 to 4096) for a
+    /// machine whose sound crackles with short buffers, or for measuring.</summary>
+    public static int RequestedFrames() =>
+        int.TryParse(Environment.GetEnvironmentVariable("GLOOP_AUDIO_FRAMES"), out int f) && f is >= 64 and <= 4096 ? f : DeviceFrames;
 
     /// <summary>The limiter of the open output device (one device per process).</summary>
     static OutputLimiter? s_limiter;
