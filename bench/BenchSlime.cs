@@ -1,6 +1,3 @@
-using System.Numerics;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The bare slime the frame-step benchmarks run on: a camera seeing 17 units of height in a 1080 × 1920

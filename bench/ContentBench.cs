@@ -1,10 +1,7 @@
-using BenchmarkDotNet.Attributes;
-
 namespace Gloop.Bench;
 
 /// <summary>Each generated picture (target: at most about 30 ms).</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class ContentBench
 {
     public static IEnumerable<string> TextureNames => SlimeTextures.All.Select(t => t.Name);
@@ -20,8 +17,7 @@ public class ContentBench
 }
 
 /// <summary>All built-in slime materials with their pictures (what the slime scene does once when it is built).</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class SlimeMaterialsBench
 {
     [GlobalSetup]
@@ -31,8 +27,7 @@ public class SlimeMaterialsBench
     public int BuildAllSlimeMaterials() => SlimeMaterialLibrary.Build().Length;
 }
 
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class SoundBench
 {
     public static IEnumerable<string> SoundNames => SlimeSounds.AllNames;

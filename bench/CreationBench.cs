@@ -1,14 +1,10 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The creation's main-thread costs in the slime scene at 540 × 960: saving a made slime (record, icon
 /// render and JPEG, atomic writes; target ≤ 50 ms), and opening the list of the user's slimes with 200 saved
 /// (cards built, icons decoded on a worker and put in later; target ≤ 200 ms), plus the frames that put all
 /// 200 icons in.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class CreationBench
 {
     HeadlessHost _host = null!;

@@ -1,13 +1,10 @@
 using System.Collections;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
 
 namespace Gloop.Bench;
 
 /// <summary>One frame of the engine loop with 2,000 active objects whose per-frame calls do nothing and
 /// 50 timed sequences that wait one frame at a time. Steady state: no allocation per frame.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class EngineLoopBench
 {
     sealed class EmptyUpdate : Behaviour

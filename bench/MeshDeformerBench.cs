@@ -1,15 +1,9 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>One frame of the classic slime's deformer on the sphere mesh the classic scenes ship (40 × 28 cells,
 /// 1,189 vertices): one touch pushing every vertex, then the spring step over every vertex with the mesh written back
 /// and its normals recomputed.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class MeshDeformerBench
 {
     HeadlessHost _host = null!;

@@ -1,13 +1,9 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The main-thread queue and the ad layer's per-frame cost: the dispatcher's check with nothing queued
 /// (one flag read, no allocation), emptying 10,000 queued actions in one pass, and a whole headless frame with the
 /// ad manager running idle and with a banner, a medium rectangle and an interstitial on screen.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class MonetizationBench
 {
     HeadlessHost _host = null!;
@@ -45,8 +41,7 @@ public class MonetizationBench
 
 /// <summary>A headless frame with house ads on screen (banner, medium rectangle and an interstitial counting down):
 /// compare with <see cref="MonetizationBench.IdleFrame"/> for the cost an ad adds to the frame.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class AdOnScreenBench
 {
     HeadlessHost _host = null!;

@@ -1,14 +1,9 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>One frame of the bubble-wrap scene with five fingers sweeping over the 48 bubbles (popping them; the sheet
 /// is made whole again every 120 frames), and one frame of the soap-bubble scene with 60 bubbles in the air (the gun
 /// shooting 12 a second, bubbles reused). Headless: game work only, no drawing. Steady state: no allocation.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class SideGameBench
 {
     HeadlessHost _host = null!;

@@ -1,11 +1,7 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The slime's per-frame effect passes on the default 41 × 82 sheet with 1,000 decorations.</summary>
-[MemoryDiagnoser]
+[Measured]
 public class SlimeEffectsBench
 {
     Slimer _slime = null!;
@@ -71,8 +67,7 @@ public class SlimeEffectsBench
 
 /// <summary>The whole frame step of the slime scene (default lattice) with 1,000 tilting decorations while two
 /// fingers drag across the slime, and with none. Drawing is not included.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class SlimeFrameWithDecorationsBench
 {
     HeadlessHost _host = null!;

@@ -1,12 +1,8 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>Slime files: one fully filled record written and read in memory (the target is at most 50 µs without a
 /// picture), the same with a 256 × 256 PNG inside, and a save plus read back through the file system.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
+[Measured]
 public class SlimeFileBench
 {
     SlimeData _filled = null!, _withPng = null!;

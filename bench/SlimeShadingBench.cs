@@ -1,16 +1,10 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The slime's shading passes alone (finite check and bounds, upload, lattice normals, refraction
 /// coordinates) on the default 41 × 82 lattice and on one with four times the vertices, with the vector passes on
 /// and off. The shape is the one left by 300 frames of two fingers dragging in circles, so about a third of the
 /// normals are mirrored towards the viewer.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class SlimeShadingBench
 {
     [Params(41, 82)]

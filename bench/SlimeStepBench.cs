@@ -1,16 +1,10 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The slime's whole frame step (fingers, integration, springs, normals, refraction; steps 1 to 16 on the
 /// CPU, without drawing) on the default 41 × 82 lattice and on one with four times the vertices, with no finger,
 /// one finger and two fingers dragging in circles. Circling fingers keep gathering vertices under them (about 1,300
 /// of the 3,362 are pinned with two fingers in steady state), so the finger cases are a hard case for the touch.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class SlimeStepBench
 {
     [Params(41, 82)]

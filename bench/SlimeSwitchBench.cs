@@ -1,14 +1,9 @@
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>Switching the slime in the real slime scene: by number (the built-in records in turn, each rebuilding
 /// the lattice, its material, sound and decorations) and by name (a stored slime file read, decoded and applied).
 /// Also the tickle slimes in turn (settings, shape and material).</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class SlimeSwitchBench
 {
     HeadlessHost _host = null!;

@@ -1,15 +1,9 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The smooth surface the slime sheet is drawn from, per drawn frame: the 41 × 82 lattice left by 300 frames
 /// of two fingers dragging in circles, blended halfway between two steps and evaluated at two, three and four
 /// points per lattice cell side (positions, normals, texture coordinates).</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class SmoothSurfaceBench
 {
     [Params(2, 3, 4)]

@@ -1,15 +1,9 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Gloop.Engine;
-
 namespace Gloop.Bench;
 
 /// <summary>The tickle slime's frame on the shipped meshes: the jelly step of every vertex, two touches pressing
 /// it (each visits every vertex), the mesh rewritten with its bounds, normals and tangents recomputed. The touch
 /// points circle over the front of the body, as two fingers rubbing it would.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Measured(warmupCount: 3, iterationCount: 12)]
 public class TickleBench
 {
     [Params(TickleShapes.Blob, TickleShapes.Star)]

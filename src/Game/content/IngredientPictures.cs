@@ -146,9 +146,6 @@ public static class IngredientPictures
         return p.ToTexture(slots == 0 ? "Stir panel" : $"Stir panel {slots}");
     }
 
-    /// <summary>A sprite of the whole texture.</summary>
-    public static Sprite ToSprite(Texture2D t) => Sprite.Create(t);
-
     // ---- shapes ----
 
     static void Bottle(Rgba p, float c, float scale, Vector3 body, Vector3 cap, Vector3 label)

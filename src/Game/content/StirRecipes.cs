@@ -48,10 +48,4 @@ public static class StirRecipes
     /// <summary>The five ingredients of a decoration, in stirring order (the decoration's own one fourth).</summary>
     public static string[] DecorationIngredients(Decoration d)
         => new[] { IngredientPictures.Glue, IngredientPictures.Colour, IngredientPictures.Water, d.Ingredient, IngredientPictures.Activator };
-
-    public static Decoration? FindDecoration(string template)
-    {
-        foreach (var d in Decorations) if (d.Template == template) return d;
-        return null;
-    }
 }

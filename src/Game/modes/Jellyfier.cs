@@ -62,9 +62,6 @@ public sealed class Jellyfier : Behaviour, ICollisionEnterHandler
     }
     Mesh? _shapeSource;
 
-    /// <summary>The mesh the body's shape was taken from (null when it was the scene's own).</summary>
-    public Mesh? shapeSource => _shapeSource;
-
     static Mesh Copy(Mesh src)
     {
         var m = new Mesh { name = src.name + " (jelly)" };

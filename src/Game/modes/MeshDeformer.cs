@@ -95,14 +95,4 @@ public sealed class MeshDeformer : Behaviour
         deformingMesh.SetVertices(disp);
         deformingMesh.RecalculateNormals();
     }
-
-    /// <summary>Back to the rest shape, at rest.</summary>
-    public void ResetShape()
-    {
-        if (deformingMesh == null) return;
-        originalVertices.CopyTo(displacedVertices, 0);
-        Array.Clear(vertexVelocities);
-        deformingMesh.SetVertices(displacedVertices);
-        deformingMesh.RecalculateNormals();
-    }
 }

@@ -29,7 +29,6 @@ public sealed class SoapBubble : Behaviour, IMouseDownHandler
     [NonSerialized] internal float pendingHead;
 
     public bool Exploded => _poppedFor >= 0;
-    public bool Gone => _gone;
 
     protected override void Start()
     {

@@ -51,13 +51,6 @@ public sealed class UserSlimeData
         return true;
     }
 
-    /// <summary>A colour as the eight-digit code the list stores.</summary>
-    public static string ToCode(Color c)
-    {
-        static int B(float f) => Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-        return $"{B(c.r):X2}{B(c.g):X2}{B(c.b):X2}{B(c.a):X2}";
-    }
-
     /// <summary>True for the kinds the list file knows.</summary>
     public bool HasKnownKind => Enum.IsDefined(slimeType);
 

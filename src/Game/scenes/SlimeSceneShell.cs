@@ -26,11 +26,4 @@ public static class SlimeSceneShell
         bal.key = "credits"; bal.label = text; bal.pop = pill.transform;
         bal.live = () => Slimer.instance != null && !Slimer.instance.IsDestroyed ? Slimer.instance.credits : null;
     }
-
-    /// <summary>The built-in slime the menu chose ("PlayingSlimeIndex"), when it is one of the table; null otherwise.</summary>
-    public static int? ChosenSlime(int tableLength)
-    {
-        int p = Settings.GetInt(SelectionObj.PlayingSlimeIndexKey, -1);
-        return p >= 0 && p < 200 && p < tableLength ? p : null;
-    }
 }

@@ -73,16 +73,6 @@ public static class Coins
         return v;
     }
 
-    /// <summary>Takes the price when the balance covers it; false (nothing changes) when it does not.</summary>
-    public static bool TrySpend(int price)
-    {
-        if (price < 0) return false;
-        int c = Balance;
-        if (c < price) return false;
-        Settings.SetInt(Key, c - price);
-        return true;
-    }
-
     /// <summary>The balance as shown in the counters.</summary>
     public static string Text(int balance) => balance.ToString(CultureInfo.InvariantCulture);
 

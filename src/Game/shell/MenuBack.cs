@@ -27,6 +27,4 @@ public sealed class MenuBack : Behaviour
         Settings.Save();
         EngineLoop.Quit();
     }
-
-    public void CancelQuit() => quitConfirm?.SetActive(false);
 }

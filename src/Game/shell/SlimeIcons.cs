@@ -157,8 +157,6 @@ public static class SlimeIcons
         }
     }
 
-    public static void Requeue(int number) { lock (_toMake) if (!_toMake.Contains(number)) _toMake.Add(number); }
-
     internal static void NoteMaking()
     {
         _makeClock ??= Stopwatch.StartNew();

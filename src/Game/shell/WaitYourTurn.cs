@@ -6,7 +6,6 @@ namespace Gloop.Game.Shell;
 /// back and opens once that one has closed (two rating questions never stand on each other).</summary>
 public sealed class WaitYourTurn : Behaviour
 {
-    bool _waiting;
     Modal? _mine;
 
     static readonly List<WaitYourTurn> Waiting = new();
@@ -16,7 +15,6 @@ public sealed class WaitYourTurn : Behaviour
     protected override void OnEnable()
     {
         if (_mine == null || !Blocked()) return;
-        _waiting = true;
         if (!Waiting.Contains(this)) Waiting.Add(this);
         gameObject.SetActive(false);
     }
@@ -38,10 +36,7 @@ public sealed class WaitYourTurn : Behaviour
             var top = Modal.Top;
             if (top != null && top.level >= w._mine.level) continue;
             Waiting.RemoveAt(i);
-            w._waiting = false;
             w.gameObject.SetActive(true);
         }
     }
-
-    public bool IsWaiting => _waiting;
 }

@@ -39,8 +39,6 @@ public sealed partial class Slimer
         if (source is Slimer s) _sheet.CopyParametersFrom(s._sheet);
     }
 
-    /// <summary>The credits the slime earns.</summary>
-    public SlimeCredits creditKeeper => _credits;
     /// <summary>The onboarding panel and idle hint.</summary>
     public SlimeOnboarding onboarding => _onboarding;
     /// <summary>The slime's sounds.</summary>

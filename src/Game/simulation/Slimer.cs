@@ -69,8 +69,6 @@ public sealed partial class Slimer : Behaviour, ICloneHook
     public AudioSource? touchStopAudio => audioSources.Length > 2 ? audioSources[2] : null;
     public AudioSource? bubbleAudio => audioSources.Length > 3 ? audioSources[3] : null;
     public AudioSource? bubblePopAudio => audioSources.Length > 4 ? audioSources[4] : null;
-    public AudioSource? dripAudio => audioSources.Length > 5 ? audioSources[5] : null;
-    public AudioSource? pourAudio => audioSources.Length > 6 ? audioSources[6] : null;
 
     // ---- surface ----
     public Mesh? mesh;

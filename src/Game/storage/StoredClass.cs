@@ -81,14 +81,6 @@ internal sealed class StoredClass
         new StoredMember("childMaterials", StoredKind.MaterialArray, SlimeStreamNames.MaterialDataArray),
         I("childCount"), B("allowChild3dRotation"), F("childScale"), B(new string('_', 30)));
 
-    /// <summary>The record of an enumeration: one Int32 member "value__".</summary>
-    public static StoredClass EnumOf(string typeName) => typeName switch
-    {
-        SlimeStreamNames.SlimeType => SlimeTypeEnum,
-        SlimeStreamNames.FlipProtectionLevel => FlipEnum,
-        _ => LightEnum,
-    };
-
     public static readonly StoredClass SlimeTypeEnum = new(SlimeStreamNames.SlimeType, I(SlimeStreamNames.EnumValue));
     public static readonly StoredClass FlipEnum = new(SlimeStreamNames.FlipProtectionLevel, I(SlimeStreamNames.EnumValue));
     public static readonly StoredClass LightEnum = new(SlimeStreamNames.LightType, I(SlimeStreamNames.EnumValue));
