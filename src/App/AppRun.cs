@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Gloop.Engine;
 using Gloop.Engine.Desktop;
 
 namespace Gloop.App;

@@ -1,4 +1,3 @@
-using Gloop.Engine;
 using Scenes_ = Gloop.Game.Scenes;
 
 namespace Gloop.Game;

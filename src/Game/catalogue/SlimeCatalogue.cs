@@ -1,4 +1,3 @@
-using Gloop.Engine;
 using StbImageSharp;
 
 namespace Gloop.Game.Catalogue;

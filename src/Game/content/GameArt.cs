@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Content;
 

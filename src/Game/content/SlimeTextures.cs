@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Gloop.Engine;
 using static Gloop.Game.Content.Palette;
 
 namespace Gloop.Game.Content;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Gloop.Engine;
 using static Gloop.Game.Content.Synth;
 
 namespace Gloop.Game.Content;

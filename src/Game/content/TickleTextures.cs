@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using static Gloop.Game.Content.Palette;
 
 namespace Gloop.Game.Content;

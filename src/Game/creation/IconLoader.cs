@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Gloop.Engine;
 using Read = StbImageSharp;
 
 namespace Gloop.Game.Creation;

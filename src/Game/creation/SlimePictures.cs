@@ -1,4 +1,3 @@
-using Gloop.Engine;
 using Read = StbImageSharp;
 using Write = StbImageWriteSharp;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gloop.Engine;
 
 namespace Gloop.Game.Creation;
 

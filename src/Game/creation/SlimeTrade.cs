@@ -1,5 +1,4 @@
 using System.Text;
-using Gloop.Engine;
 
 namespace Gloop.Game.Creation;
 

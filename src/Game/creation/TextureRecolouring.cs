@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gloop.Engine;
 
 namespace Gloop.Game.Creation;
 

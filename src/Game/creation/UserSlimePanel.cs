@@ -1,4 +1,3 @@
-using Gloop.Engine;
 
 namespace Gloop.Game.Creation;
 
@@ -151,11 +150,13 @@ public sealed class UserSlimePanel : Behaviour
     void Play(StoredSlimes.Entry e, GameObject button)
     {
         if (slime == null) return;
+        // The list closes first: it pauses the main camera, and the decorations of the slime are placed where that
+        // camera sees the slime (without it, each one would search the whole sheet in vain).
+        Close();
         if (e.IsPhoto && File.Exists(SlimeStorage.GetPersistentTexuresFname(e.Name))) slime.PlaySelectedPhotoSlime(button);
         else slime.PlaySelectedSlime(button);
         slime.slimeName = e.Name;
         slime.displayLabel = e.Label;
-        Close();
         AppPlatform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
     }
 

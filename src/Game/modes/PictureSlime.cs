@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Gloop.Engine;
 using StbImageSharp;
 
 namespace Gloop.Game.Modes;

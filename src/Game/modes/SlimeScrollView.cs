@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Modes;
 

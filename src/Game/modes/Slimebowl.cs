@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using EventsHandler = Gloop.Game.Monetization.EventsHandler;
 
 namespace Gloop.Game.Modes;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Gloop.Engine;
 using AdsManager = Gloop.Game.Monetization.AdsManager;
 
 namespace Gloop.Game.Modes;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Gloop.Engine;
 
 namespace Gloop.Game.Monetization;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Gloop.Engine;
 
 namespace Gloop.Game.Platform;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Gloop.Engine;
 
 namespace Gloop.Game.Platform;
 

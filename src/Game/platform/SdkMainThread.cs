@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Gloop.Engine;
 
 namespace Gloop.Game.Platform;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Gloop.Engine;
 
 namespace Gloop.Game.Platform;
 

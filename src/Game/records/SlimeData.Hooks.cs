@@ -1,5 +1,4 @@
 using System.Runtime.Serialization;
-using Gloop.Engine;
 
 namespace Gloop.Game.Records;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Scenes;
 
@@ -37,7 +36,7 @@ public static class CatalogueSetup
         launcher.gameLauncher = GameLauncher.SuperSlime;
         launcher.demo = demo;
         launcher.squishHint = GameUtils.FindDeepChild(canvas, "FirstRunHint");
-        go.AddComponent<SlimePictureUpload>().slime = slime;
+        go.AddComponent<SlimeLookWarmUp>().slime = slime;
         var keys = go.AddComponent<SlimeSceneKeys>();
         keys.demo = demo;
         keys.header = canvas.GetComponent<Gloop.Game.Shell.SlimeSceneHeader>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 using SlimeSounds = Gloop.Game.Content.SlimeSounds;

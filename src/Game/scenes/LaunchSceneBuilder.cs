@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using Canvas = Gloop.Engine.Canvas;
 using static Gloop.Game.Scenes.UiKit;
 

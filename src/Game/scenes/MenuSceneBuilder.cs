@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using static Gloop.Game.Scenes.UiKit;
 using Canvas = Gloop.Engine.Canvas;
 

@@ -1,4 +1,3 @@
-using Gloop.Engine;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 using D = Gloop.Game.Content.DecorationLibrary;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Engine;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 using SlimeSounds = Gloop.Game.Content.SlimeSounds;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Scenes;
 

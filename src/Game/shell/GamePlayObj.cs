@@ -1,4 +1,3 @@
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Gloop.Engine;
 using StbImageWriteSharp;
 
 namespace Gloop.Game.Shell;

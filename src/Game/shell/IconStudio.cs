@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 

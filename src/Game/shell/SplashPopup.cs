@@ -1,5 +1,4 @@
 using System.Collections;
-using Gloop.Engine;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-using Gloop.Engine;
 using StbImageWriteSharp;
 
 namespace Gloop.Game.Storage;

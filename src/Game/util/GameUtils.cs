@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Gloop.Engine;
 
 namespace Gloop.Game.Util;
 

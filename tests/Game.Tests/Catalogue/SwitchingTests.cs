@@ -149,6 +149,24 @@ public class SwitchingTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_slime_picked_in_the_list_of_my_slimes_gets_its_decorations_where_the_camera_sees_the_slime()
+    {
+        var (host, s) = Scene();
+        string name = SlimeStorage.CreateUserFname("beads");
+        var record = SlimeFile.Decode(SlimeFile.Encode(s.slimeData.First(r => r != null && r.childObject != "" && r.childCount >= 100)!));
+        SlimeFile.Write(SlimeStorage.GetPersistentFname(name), record);
+        var list = Gloop.Game.Creation.UserSlimePanel.instance!;
+        list.Open();
+        // The open list pauses the camera behind it.
+        Assert.False(s.mainCamera!.enabled);
+        list.Play(Gloop.Game.Creation.StoredSlimes.List().Single(e => e.Name == name));
+        Assert.True(s.mainCamera.enabled);
+        Assert.False(host.Logged("No decoration anchor in view"));
+        Assert.NotEmpty(s.children!);
+        Assert.All(s.children!, c => Assert.True(GameUtils.IsWorldVectorInScreen(s.transform.TransformPoint(s.origPos[c.v]))));
+    }
+
+    [Fact]
     public void A_stored_slime_asking_for_a_million_decorations_gets_the_limit_logged()
     {
         var (host, s) = Scene();
