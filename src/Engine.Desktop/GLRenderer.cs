@@ -15,13 +15,14 @@ public sealed unsafe class GLRenderer : IRenderBackend
     const int MaxLights = 8;
 
     readonly GL _gl;
-    readonly ShaderProgram _unlit, _blit;
+    readonly ShaderProgram _unlit, _blit, _sheetGeometry;
     // Lit shader variants by light count and keywords, each with the camera generation its uniforms are from.
     readonly Dictionary<int, ShaderProgram> _litVariants = new();
     readonly Dictionary<ShaderProgram, int> _litGen = new();
     int _camGen;
-    Matrix4x4 _vp;
-    int _vpW = 1, _vpH = 1;
+    Matrix4x4 _vp, _invVp;
+    int _vpX, _vpY, _vpW = 1, _vpH = 1;
+    uint _fbo; // the framebuffer the current camera draws into
     Vector3 _camPos, _camFwd;
     bool _ortho;
     readonly float[] _lightPos = new float[MaxLights * 4], _lightCol = new float[MaxLights * 4];
@@ -65,9 +66,10 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         _gl = gl;
         LitVariant(1, 0, false, false, false); // a directional light: the common case, compiled up front
-        LitVariant(1, 0, false, false, false, sheet: true);
+        LitVariant(1, 0, false, false, false, sheet: SheetPass.FromGeometry, ortho: true);
         _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
         _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
+        _sheetGeometry = new ShaderProgram(gl, "Sheet geometry", Shaders.SheetGeometryVertex, Shaders.SheetGeometryFragment);
         _instanceVbo = gl.GenBuffer();
         _white = gl.GenTexture();
         gl.BindTexture(TextureTarget.Texture2D, _white);
@@ -181,10 +183,10 @@ public sealed unsafe class GLRenderer : IRenderBackend
     void RenderCameraNow(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
     {
         int tw, th;
-        if (camera.targetTexture is { } rt) { var t = Target(rt); _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo); tw = rt.width; th = rt.height; }
+        if (camera.targetTexture is { } rt) { var t = Target(rt); _fbo = t.Fbo; _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo); tw = rt.width; th = rt.height; }
         else
         {
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0); tw = _winW; th = _winH;
+            _fbo = 0; _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0); tw = _winW; th = _winH;
             bool clearsAll = camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
                 && camera.rect.x <= 0 && camera.rect.y <= 0 && camera.rect.xMax >= 1 && camera.rect.yMax >= 1;
             if (clearsAll) _needWindowClear = false; else ClearWindowIfNeeded();
@@ -193,7 +195,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
         int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
         _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
-        _vpW = vw; _vpH = vh;
+        _vpX = vx; _vpY = vy; _vpW = vw; _vpH = vh;
         _gl.Enable(EnableCap.ScissorTest);
         _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
         var bg = camera.backgroundColor;
@@ -230,25 +232,35 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }
 
-    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false, bool sheet = false)
+    ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false,
+        SheetPass sheet = SheetPass.None, bool ortho = false)
     {
-        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0) | (sheet ? 1 << 16 : 0);
+        int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0)
+            | ((int)sheet << 16) | (ortho ? 1 << 18 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
-            _litVariants[key] = p = new ShaderProgram(_gl,
-                $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}{(envMap ? ", reflection" : "")}{(sheet ? ", sheet" : "")})",
-                sheet ? Shaders.SheetVertex : Shaders.MeshVertex, Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet, envMap: envMap));
+        {
+            string name = $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}" +
+                $"{(envMap ? ", reflection" : "")}{(sheet == SheetPass.Direct ? ", sheet" : sheet == SheetPass.FromGeometry ? ", sheet from its geometry" : "")}{(ortho ? ", orthographic" : "")})";
+            string vertex = sheet switch { SheetPass.Direct => Shaders.SheetVertex, SheetPass.FromGeometry => Shaders.SheetScreenVertex, _ => Shaders.MeshVertex };
+            _litVariants[key] = p = new ShaderProgram(_gl, name, vertex,
+                Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet != SheetPass.None, envMap: envMap,
+                    fromGeometry: sheet == SheetPass.FromGeometry, ortho: ortho));
+        }
         return p;
     }
 
-    /// <summary>The mesh being drawn is a slime sheet (a grid drawn as a smooth surface): it gets the sheet's look.</summary>
-    bool _sheet;
+    enum SheetPass { None, Direct, FromGeometry }
+
+    /// <summary>How the mesh being drawn is shaded: a plain mesh, or a slime sheet (a grid drawn as a smooth surface,
+    /// with the sheet's look) shaded as it is rasterized or from its geometry buffer.</summary>
+    SheetPass _sheet;
     /// <summary>The lit program the last material was set up with.</summary>
     ShaderProgram? _currentProgram;
 
     /// <summary>The lit program for a material under the current camera, with the camera's uniforms set.</summary>
     ShaderProgram Lit(bool detail, bool metallicMap, bool emissionMap, bool envMap = false)
     {
-        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, envMap, _sheet);
+        var p = LitVariant(_lightCount, _pointMask, detail, metallicMap, emissionMap, envMap, _sheet, _ortho);
         _gl.UseProgram(p.Id);
         _currentProgram = p;
         if (!_litGen.TryGetValue(p, out int g) || g != _camGen)
@@ -257,8 +269,12 @@ public sealed unsafe class GLRenderer : IRenderBackend
             var vp = _vp;
             _gl.UniformMatrix4(p["uVP"], 1, false, (float*)&vp);
             _gl.Uniform3(p["uCamPos"], _camPos.X, _camPos.Y, _camPos.Z);
-            _gl.Uniform3(p["uCamFwd"], _camFwd.X, _camFwd.Y, _camFwd.Z);
-            _gl.Uniform1(p["uOrtho"], _ortho ? 1 : 0);
+            var view = _ortho ? -Vector3.Normalize(_camFwd) : Vector3.Zero;
+            _gl.Uniform3(p["uViewDir"], view.X, view.Y, view.Z);
+            var inv = _invVp;
+            _gl.UniformMatrix4(p["uInvVP"], 1, false, (float*)&inv);
+            _gl.Uniform2(p["uGeometryOrigin"], _vpX, _vpY);
+            _gl.Uniform1(p["uGeometry"], 6);
             _gl.Uniform1(p["uMainTex"], 0);
             _gl.Uniform1(p["uDetailTex"], 1);
             _gl.Uniform1(p["uMetallicTex"], 2);
@@ -276,6 +292,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         _camGen++;
         _vp = vp; _camPos = camPos; _camFwd = camFwd; _ortho = ortho;
+        if (!Matrix4x4.Invert(vp, out _invVp)) _invVp = Matrix4x4.Identity;
         Array.Clear(_lightPos); Array.Clear(_lightCol);
         var pos = _lightPos; var col = _lightCol;
         int n = 0;
@@ -394,11 +411,20 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         var h = IsSmooth(mesh) ? UploadSmooth(mesh, models[0]) : Upload(mesh);
         if (h.IndexCount == 0) return;
-        bool sheet = h.Surface != null && KindOf(mat) == Kind.Lit;
+        var kind = KindOf(mat);
+        var sheet = h.Surface == null || kind != Kind.Lit ? SheetPass.None
+            : Multisample || (long)(h.IndexCount / 3) * SheetPixelsPerTriangle < (long)_vpW * _vpH ? SheetPass.Direct : SheetPass.FromGeometry;
+        int n = models.Count;
+        if (_instanceScratch.Length < n * 16) _instanceScratch = new float[n * 16];
+        MemoryMarshal.Cast<Matrix4x4, float>(CollectionsMarshal.AsSpan(models)).CopyTo(_instanceScratch);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+        fixed (float* p = _instanceScratch)
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
+        if (sheet == SheetPass.FromGeometry) DrawSheetGeometry(h, n);
         _sheet = sheet;
-        try { ApplyMaterial(mat, KindOf(mat)); }
-        finally { _sheet = false; }
-        if (sheet && _currentProgram is { } sp)
+        try { ApplyMaterial(mat, kind); }
+        finally { _sheet = SheetPass.None; }
+        if (sheet != SheetPass.None && _currentProgram is { } sp)
         {
             // The sheet is drawn once, with its normal matrix worked out here: the inverse of the model's 3 × 3
             // part, which GL reads transposed.
@@ -411,22 +437,81 @@ public sealed unsafe class GLRenderer : IRenderBackend
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
             _gl.ActiveTexture(TextureUnit.Texture5);
             _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
+            if (sheet == SheetPass.FromGeometry)
+            {
+                _gl.ActiveTexture(TextureUnit.Texture6);
+                _gl.BindTexture(TextureTarget.Texture2D, _geometry!.Color);
+            }
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
         bool transparent = mat.renderQueue >= 3000;
         _gl.DepthMask(!transparent);
-        int n = models.Count;
-        if (_instanceScratch.Length < n * 16) _instanceScratch = new float[n * 16];
-        var span = CollectionsMarshal.AsSpan(models);
-        MemoryMarshal.Cast<Matrix4x4, float>(span).CopyTo(_instanceScratch);
-        _gl.BindVertexArray(h.Vao);
-        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
-        fixed (float* p = _instanceScratch)
-            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
-        _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
+        if (sheet == SheetPass.FromGeometry)
+        {
+            // Every pixel of the view once; the ones the sheet does not cover are dropped.
+            _gl.BindVertexArray(_blitVao);
+            _gl.DrawArrays(PrimitiveType.Triangles, 0, 6);
+        }
+        else
+        {
+            _gl.BindVertexArray(h.Vao);
+            _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
+        }
         _drawCalls++; _meshDraws++;
         _gl.BindVertexArray(0);
         _gl.DepthMask(true);
+    }
+
+    /// <summary>Below this many pixels per triangle of its view a sheet is shaded from its geometry buffer instead of
+    /// as it is rasterized (software rasterizers shade whole blocks of pixels for every small triangle; a sheet of large
+    /// triangles is cheaper drawn directly).</summary>
+    public static int SheetPixelsPerTriangle { get; set; } = 96;
+
+    /// <summary>The sheet's geometry buffer: for every pixel of the view, where on the surface the nearest part of the
+    /// sheet is (x, y: 0…1 across and up; −1 where there is none), its depth in the mesh (z) and its window depth (w).</summary>
+    TargetHandle? _geometry;
+
+    /// <summary>Rasterizes the sheet's triangles into its geometry buffer, with a shader that only says where on the
+    /// surface each pixel lies. The costly shading then runs once per pixel over the whole view, instead of once per
+    /// triangle for every block of pixels that a triangle touches: a software rasterizer shades whole blocks, and
+    /// the sheet's triangles are small where it bends.</summary>
+    void DrawSheetGeometry(MeshHandle h, int instances)
+    {
+        var g = _geometry;
+        if (g == null || g.Width != _vpW || g.Height != _vpH)
+        {
+            if (g != null) FreeTarget(g);
+            _geometry = g = new TargetHandle { Width = _vpW, Height = _vpH, Fbo = _gl.GenFramebuffer(), Color = _gl.GenTexture(), Depth = _gl.GenRenderbuffer() };
+            _gl.ActiveTexture(TextureUnit.Texture0);
+            _gl.BindTexture(TextureTarget.Texture2D, g.Color);
+            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba32f, (uint)g.Width, (uint)g.Height, 0, PixelFormat.Rgba, PixelType.Float, null);
+            SetSampling(FilterMode.Point, TextureWrapMode.Clamp, false);
+            _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, g.Depth);
+            _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)g.Width, (uint)g.Height);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, g.Fbo);
+            _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, g.Color, 0);
+            _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, g.Depth);
+            var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+            if (status != GLEnum.FramebufferComplete) Log.Error($"The sheet's geometry buffer {g.Width}x{g.Height} is incomplete ({status})");
+        }
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, g.Fbo);
+        _gl.Viewport(0, 0, (uint)g.Width, (uint)g.Height);
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Disable(EnableCap.Blend);
+        _gl.ClearColor(-1f, -1f, 0f, 1f);
+        _gl.DepthMask(true);
+        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        _gl.UseProgram(_sheetGeometry.Id);
+        var vp = _vp;
+        _gl.UniformMatrix4(_sheetGeometry["uVP"], 1, false, (float*)&vp);
+        _gl.BindVertexArray(h.Vao);
+        _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)instances);
+        _drawCalls++;
+        _gl.BindVertexArray(0);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo);
+        _gl.Viewport(_vpX, _vpY, (uint)_vpW, (uint)_vpH);
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Enable(EnableCap.Blend);
     }
 
     void ApplyMaterial(Material mat, Kind kind, Color? tintOverride = null, Vector4? stOverride = null)
@@ -533,27 +618,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     /// rasterizer pays for every triangle.</summary>
     MeshHandle UploadSmooth(Mesh mesh, Matrix4x4 model)
     {
-        if (!_meshTable.TryGetValue(mesh, out var h))
-        {
-            h = new MeshHandle { Vao = _gl.GenVertexArray(), Vbo = _gl.GenBuffer(), Ibo = _gl.GenBuffer() };
-            _meshTable.Add(mesh, h);
-            _meshes.Add((new WeakReference<Mesh>(mesh), h));
-            _gl.BindVertexArray(h.Vao);
-            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
-            uint stride = SmoothSurface.VertexFloats * sizeof(float);
-            Attr(0, 3, stride, 0); Attr(1, 3, stride, 3); Attr(2, 2, stride, 6);
-            Attr(3, 2, stride, 8); // where on the surface: the colour slot carries it
-            _gl.DisableVertexAttribArray(4);
-            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
-            for (uint r = 0; r < 4; r++)
-            {
-                _gl.EnableVertexAttribArray(5 + r);
-                _gl.VertexAttribPointer(5 + r, 4, VertexAttribPointerType.Float, false, 64, (void*)(r * 16));
-                _gl.VertexAttribDivisor(5 + r, 1);
-            }
-            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
-            _gl.BindVertexArray(0);
-        }
+        var h = Handle(mesh, smooth: true);
         var s = h.Surface;
         if (s == null || s.LatticeWidth != mesh.gridWidth || s.LatticeHeight != mesh.gridHeight || s.Density != SurfaceDensity)
         {
@@ -645,27 +710,43 @@ public sealed unsafe class GLRenderer : IRenderBackend
         return MathF.Max(px, py);
     }
 
-    MeshHandle Upload(Mesh mesh)
+    /// <summary>The mesh's GPU copy, made on first use: its vertex array reads the interleaved vertex buffer (a plain
+    /// mesh's vertices, or the smooth surface's: position, normal, texture coordinate and, in the colour slot, where on
+    /// the surface) and, per instance, the four rows of the model matrix.</summary>
+    MeshHandle Handle(Mesh mesh, bool smooth)
     {
-        if (!_meshTable.TryGetValue(mesh, out var h))
+        if (_meshTable.TryGetValue(mesh, out var h)) return h;
+        h = new MeshHandle { Vao = _gl.GenVertexArray(), Vbo = _gl.GenBuffer(), Ibo = _gl.GenBuffer() };
+        _meshTable.Add(mesh, h);
+        _meshes.Add((new WeakReference<Mesh>(mesh), h));
+        _gl.BindVertexArray(h.Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+        if (smooth)
         {
-            h = new MeshHandle { Vao = _gl.GenVertexArray(), Vbo = _gl.GenBuffer(), Ibo = _gl.GenBuffer() };
-            _meshTable.Add(mesh, h);
-            _meshes.Add((new WeakReference<Mesh>(mesh), h));
-            _gl.BindVertexArray(h.Vao);
-            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
+            uint stride = SmoothSurface.VertexFloats * sizeof(float);
+            Attr(0, 3, stride, 0); Attr(1, 3, stride, 3); Attr(2, 2, stride, 6); Attr(3, 2, stride, 8);
+            _gl.DisableVertexAttribArray(4);
+        }
+        else
+        {
             uint stride = VertexFloats * sizeof(float);
             Attr(0, 3, stride, 0); Attr(1, 3, stride, 3); Attr(2, 2, stride, 6); Attr(3, 4, stride, 8); Attr(4, 4, stride, 12);
-            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
-            for (uint r = 0; r < 4; r++)
-            {
-                _gl.EnableVertexAttribArray(5 + r);
-                _gl.VertexAttribPointer(5 + r, 4, VertexAttribPointerType.Float, false, 64, (void*)(r * 16));
-                _gl.VertexAttribDivisor(5 + r, 1);
-            }
-            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
-            _gl.BindVertexArray(0);
         }
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
+        for (uint r = 0; r < 4; r++)
+        {
+            _gl.EnableVertexAttribArray(5 + r);
+            _gl.VertexAttribPointer(5 + r, 4, VertexAttribPointerType.Float, false, 64, (void*)(r * 16));
+            _gl.VertexAttribDivisor(5 + r, 1);
+        }
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, h.Ibo);
+        _gl.BindVertexArray(0);
+        return h;
+    }
+
+    MeshHandle Upload(Mesh mesh)
+    {
+        var h = Handle(mesh, smooth: false);
         if (h.Version != mesh.version)
         {
             int n = mesh.vertexCount;

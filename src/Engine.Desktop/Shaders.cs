@@ -5,7 +5,7 @@ namespace Gloop.Engine.Desktop;
 static class Shaders
 {
     // Mesh vertex: position, normal, uv, colour, tangent; per instance the four rows of the model matrix.
-    public const string MeshVertex = """
+    const string MeshInputs = """
         #version 330 core
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec3 aNormal;
@@ -17,6 +17,10 @@ static class Shaders
         layout(location = 7) in vec4 aM2;
         layout(location = 8) in vec4 aM3;
         uniform mat4 uVP;
+
+        """;
+
+    public const string MeshVertex = MeshInputs + """
         uniform vec4 uMainST;
         uniform vec4 uDetailST;
         out vec3 vWorld;
@@ -44,13 +48,43 @@ static class Shaders
         .Replace("uniform mat4 uVP;", "uniform mat4 uVP;\nuniform mat3 uNormalMat;")
         .Replace("mat3 nm = transpose(inverse(mat3(model)));", "mat3 nm = uNormalMat;");
 
+    /// <summary>The sheet's triangles into its geometry buffer: where on the surface each pixel lies, nothing else.</summary>
+    public const string SheetGeometryVertex = MeshInputs + """
+        out vec2 vAt;
+        out float vDepth;
+        void main() {
+            vAt = aColor.xy; // where on the surface (the colour slot carries it)
+            vDepth = aPos.z;
+            gl_Position = uVP * (mat4(aM0, aM1, aM2, aM3) * vec4(aPos, 1.0));
+        }
+        """;
+
+    public const string SheetGeometryFragment = """
+        #version 330 core
+        in vec2 vAt;
+        in float vDepth;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(vAt, vDepth, gl_FragCoord.z); }
+        """;
+
+    /// <summary>The whole view, for shading the sheet from its geometry buffer.</summary>
+    public const string SheetScreenVertex = """
+        #version 330 core
+        layout(location = 0) in vec2 aPos;
+        out vec2 vNdc;
+        void main() { vNdc = aPos; gl_Position = vec4(aPos, 0.0, 1.0); }
+        """;
+
 
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
     // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
-    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool sheet = false, bool envMap = false) =>
+    public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool sheet = false, bool envMap = false,
+        bool fromGeometry = false, bool ortho = false) =>
         "#version 330 core\n" +
+        (sheet && fromGeometry ? "#define FROM_GEOMETRY 1\n" : "") +
+        (ortho ? "#define ORTHO 1\n" : "") +
         (envMap ? "#define ENVMAP 1\n" : "") +
         $"#define LIGHTS {lights}\n" +
         $"#define POINT_MASK {pointMask}\n" +
@@ -61,12 +95,19 @@ static class Shaders
         LitFragmentBody;
 
     const string LitFragmentBody = """
+        #ifdef FROM_GEOMETRY
+        in vec2 vNdc;
+        uniform sampler2D uGeometry; // the sheet's geometry buffer: surface place x, y, mesh depth, window depth
+        uniform ivec2 uGeometryOrigin; // the view's lower left corner in the window
+        uniform mat4 uInvVP;
+        #else
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUV;
         in vec2 vDetailUV;
         in vec4 vColor;
         in float vDepth;
+        #endif
         uniform sampler2D uMainTex;
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
@@ -76,8 +117,7 @@ static class Shaders
         uniform vec4 uSpecColor;     // colour of the highlight (white unless the material sets "_SpecColor")
         uniform vec4 uColor;
         uniform vec3 uCamPos;
-        uniform vec3 uCamFwd;
-        uniform int uOrtho;
+        uniform vec3 uViewDir;       // towards the viewer, under an orthographic camera
         uniform float uSpecPower;
         uniform float uSpecStrength;
         uniform float uMetallic;
@@ -92,13 +132,44 @@ static class Shaders
         uniform sampler2D uSurface;
         uniform mat3 uNormalMat;
         uniform vec4 uMainST;
+        uniform vec4 uDetailST;
         // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
         uniform vec2 uPictureFit;
         #endif
         out vec4 fragColor;
+
+        // Towards light i from a point of the surface, and how much of the light reaches it (1 from a directional
+        // light; a point light's falls off with distance and fades out smoothly at its range).
+        vec3 TowardsLight(int i, vec3 world, out float att) {
+            att = 1.0;
+            // Which lights are points is part of the variant, so this test folds away.
+            if (((POINT_MASK >> i) & 1) == 0) return uLightPos[i].xyz;
+            vec3 d = uLightPos[i].xyz - world;
+            float dist2 = dot(d, d);
+            float r = max(uLightColor[i].a, 0.0001);
+            float x = dist2 / (r * r);
+            att = clamp((1.0 - x) * 5.0, 0.0, 1.0) / (1.0 + 25.0 * x);
+            return d * inversesqrt(max(dist2, 1e-8));
+        }
+
         void main() {
+        #ifdef FROM_GEOMETRY
+            vec4 geometry = texelFetch(uGeometry, ivec2(gl_FragCoord.xy) - uGeometryOrigin, 0);
+            if (geometry.x < 0.0) discard;
+            gl_FragDepth = geometry.w;
+            vec4 worldH = uInvVP * vec4(vNdc, geometry.w * 2.0 - 1.0, 1.0);
+            vec3 world = worldH.xyz / worldH.w;
+            vec2 surfaceAt = geometry.xy;
+            float depth = geometry.z;
+        #else
+            vec3 world = vWorld;
+            float depth = vDepth;
         #ifdef SHEET
-            vec4 surf = texture(uSurface, vColor.xy);
+            vec2 surfaceAt = vColor.xy;
+        #endif
+        #endif
+        #ifdef SHEET
+            vec4 surf = texture(uSurface, surfaceAt);
             vec2 mainUV = (0.5 + (surf.zw - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
             vec3 sheetN = uNormalMat * vec3(surf.xy, -sqrt(max(1.0 - dot(surf.xy, surf.xy), 0.0)));
         #else
@@ -107,14 +178,24 @@ static class Shaders
             // Vertex colours are simulation data on the slime mesh, not a tint: the lit shader ignores them.
             vec4 albedo = texture(uMainTex, mainUV) * uColor;
         #ifdef DETAIL
-            albedo.rgb *= texture(uDetailTex, vDetailUV).rgb * 2.0;
+        #ifdef SHEET
+            // From the surface too: the sheet's triangles are large where it is flat.
+            vec2 detailUV = surf.zw * uDetailST.xy + uDetailST.zw;
+        #else
+            vec2 detailUV = vDetailUV;
+        #endif
+            albedo.rgb *= texture(uDetailTex, detailUV).rgb * 2.0;
         #endif
             float metallic = uMetallic;
             float gloss = 1.0;
         #ifdef METALLICMAP
             vec4 mg = texture(uMetallicTex, mainUV); metallic = mg.r; gloss = mg.a;
         #endif
-            vec3 V = uOrtho != 0 ? -normalize(uCamFwd) : normalize(uCamPos - vWorld);
+        #ifdef ORTHO
+            vec3 V = uViewDir;
+        #else
+            vec3 V = normalize(uCamPos - world);
+        #endif
         #ifdef SHEET
             vec3 N = normalize(sheetN);
         #else
@@ -132,24 +213,16 @@ static class Shaders
             N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
             float nv = clamp(dot(N, V), 0.0, 1.0);
             // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
-            float raised = smoothstep(0.4, 2.2, -vDepth);
+            float raised = smoothstep(0.4, 2.2, -depth);
             // Pressed away from the viewer: thinner jelly lets more light through.
-            float pressed = smoothstep(0.05, 0.9, vDepth);
+            float pressed = smoothstep(0.05, 0.9, depth);
             vec3 diffuse = uAmbient;
             vec3 specular = vec3(0.0);
             vec3 through = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
-                vec3 L; float att = 1.0;
-                if (((POINT_MASK >> i) & 1) == 0) L = uLightPos[i].xyz;
-                else {
-                    vec3 d = uLightPos[i].xyz - vWorld;
-                    float dist2 = dot(d, d);
-                    float r = max(uLightColor[i].a, 0.0001);
-                    float x = dist2 / (r * r);
-                    att = clamp((1.0 - x) * 5.0, 0.0, 1.0) / (1.0 + 25.0 * x);
-                    L = d * inversesqrt(max(dist2, 1e-8));
-                }
+                float att;
+                vec3 L = TowardsLight(i, world, att);
                 // Shading relative to the flat sheet, at half a plain diffuse term's contrast and never below 70 % of
                 // the flat level: light slimes stay light where they are squished.
                 float flat0 = max(dot(V, L), 0.25);
@@ -182,18 +255,8 @@ static class Shaders
             vec3 specular = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
-                vec3 L; float att = 1.0;
-                // Which lights are points is part of the variant, so this test folds away.
-                if (((POINT_MASK >> i) & 1) == 0) L = uLightPos[i].xyz;
-                else {
-                    vec3 d = uLightPos[i].xyz - vWorld;
-                    float dist2 = dot(d, d);
-                    float r = max(uLightColor[i].a, 0.0001);
-                    // Falls off with distance and fades out smoothly at the range.
-                    float x = dist2 / (r * r);
-                    att = clamp((1.0 - x) * 5.0, 0.0, 1.0) / (1.0 + 25.0 * x);
-                    L = d * inversesqrt(max(dist2, 1e-8));
-                }
+                float att;
+                vec3 L = TowardsLight(i, world, att);
                 float nl = dot(N, L);
                 diffuse += uLightColor[i].rgb * (max(nl, 0.0) * att);
                 vec3 H = normalize(L + V);
@@ -205,7 +268,7 @@ static class Shaders
         #ifdef ENVMAP
             // The surroundings mirrored in the surface, stronger at grazing angles. The reflected ray starts from the
             // view ray through this point even under an orthographic camera, so a flat sheet still shows a picture.
-            vec3 Vr = normalize(uCamPos - vWorld);
+            vec3 Vr = normalize(uCamPos - world);
             if (dot(N, Vr) < 0.0) Vr = V;
             vec3 R = reflect(-Vr, N);
             vec2 envUV = vec2(atan(R.x, R.z) * 0.15915494 + 0.5, asin(clamp(R.y, -1.0, 1.0)) * 0.31830989 + 0.5);

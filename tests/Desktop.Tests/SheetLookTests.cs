@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Engine.Desktop;
 
 namespace Gloop.Desktop.Tests;
 
@@ -103,6 +104,88 @@ public class SheetPictureTests
         {
             foreach (var o in objs) GameObject.DestroyImmediate(o);
             _f.Host.SetWindowSize(540, 960);
+            _f.Frames(1);
+        }
+    }
+
+    /// <summary>A material of the slime's shader with the given keywords' maps.</summary>
+    static Material SlimeMaterial(string keywords)
+    {
+        var mat = new Material("Gloop/Slime", "Sheet " + keywords) { mainTexture = RoundMark(), color = new Color(1f, 0.9f, 0.95f) };
+        mat.SetFloat("_Glossiness", 0.9f);
+        mat.SetColor("_RimColor", new Color(0.9f, 0.95f, 1f, 0.6f));
+        var stripes = new Texture2D(8, 8) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Repeat };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) stripes.SetPixel(x, y, (x + y) % 4 < 2 ? new Color(0.7f, 0.5f, 0.9f, 0.6f) : new Color(0.4f, 0.6f, 0.5f, 0.9f));
+        stripes.Apply();
+        if (keywords.Contains("detail")) { mat.SetTexture("_DetailAlbedoMap", stripes); mat.SetColor("_DetailAlbedoMap_ST", new Color(3, 6, 0, 0)); mat.EnableKeyword("_DETAIL_MULX2"); }
+        if (keywords.Contains("emission")) { mat.SetTexture("_EmissionMap", stripes); mat.SetColor("_EmissionColor", new Color(0.3f, 0.1f, 0.2f)); mat.EnableKeyword("_EMISSION"); }
+        if (keywords.Contains("metallic")) { mat.SetTexture("_MetallicGlossMap", stripes); mat.EnableKeyword("_METALLICGLOSSMAP"); }
+        return mat;
+    }
+
+    [WindowTheory]
+    [InlineData("")]
+    [InlineData("detail")]
+    [InlineData("emission")]
+    [InlineData("metallic")]
+    [InlineData("detail emission metallic")]
+    public void A_bent_sheet_shaded_from_its_geometry_buffer_looks_as_it_does_drawn_directly(string keywords)
+    {
+        var objs = new List<GameObject>();
+        int before = GLRenderer.SheetPixelsPerTriangle;
+        try
+        {
+            var camGo = new GameObject("SheetCam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 4.5f;
+            cam.backgroundColor = new Color(1, 0, 0, 1);
+            var dirGo = new GameObject("SheetLight"); objs.Add(dirGo);
+            dirGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
+            var dir = dirGo.AddComponent<Light>();
+            dir.type = LightType.Directional; dir.intensity = 1.1f;
+            var pointGo = new GameObject("SheetPoint"); objs.Add(pointGo);
+            pointGo.transform.localPosition = new Vector3(-2f, 3f, -6f);
+            var point = pointGo.AddComponent<Light>();
+            point.type = LightType.Point; point.intensity = 1.2f; point.range = 25f;
+            // A dent, a bubble and a squeeze in the plane: dense cells, single flat cells and merged blocks.
+            var mesh = Sheet(5.2f, 9.2f);
+            var v = mesh.vertices;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var q = new Vector2(v[i].X + 0.8f, v[i].Y - 1.5f);
+                float dent = MathF.Exp(-q.LengthSquared() / 1.2f);
+                var b = new Vector2(v[i].X - 1.2f, v[i].Y + 2.5f);
+                v[i].Z += 0.8f * dent - 1.4f * MathF.Exp(-b.LengthSquared() / 0.4f);
+                v[i].X -= q.X * dent * 0.3f; v[i].Y -= q.Y * dent * 0.3f;
+            }
+            mesh.vertices = v;
+            var sheet = new GameObject("Sheet"); objs.Add(sheet);
+            sheet.AddComponent<MeshFilter>().sharedMesh = mesh;
+            sheet.AddComponent<MeshRenderer>().sharedMaterial = SlimeMaterial(keywords);
+            byte[] Draw(int pixelsPerTriangle)
+            {
+                GLRenderer.SheetPixelsPerTriangle = pixelsPerTriangle;
+                _f.Frames(2);
+                return _f.Host.Renderer.ReadWindow(out _, out _);
+            }
+            var direct = Draw(0);
+            var fromGeometry = Draw(1_000_000);
+            int differ = 0, red = 0;
+            for (int i = 0; i < direct.Length; i += 4)
+            {
+                int d = Math.Max(Math.Abs(direct[i] - fromGeometry[i]), Math.Max(Math.Abs(direct[i + 1] - fromGeometry[i + 1]), Math.Abs(direct[i + 2] - fromGeometry[i + 2])));
+                if (d > 4) differ++;
+                if (fromGeometry[i] > 200 && fromGeometry[i + 1] < 60 && fromGeometry[i + 2] < 60) red++;
+            }
+            Assert.True(differ <= direct.Length / 4 / 1000, $"{keywords}: {differ} pixels differ");
+            Assert.True(red < direct.Length / 4 / 100, $"{keywords}: the sheet shaded from its geometry leaves {red} pixels of the background showing");
+        }
+        finally
+        {
+            GLRenderer.SheetPixelsPerTriangle = before;
+            foreach (var o in objs) GameObject.DestroyImmediate(o);
             _f.Frames(1);
         }
     }

@@ -47,6 +47,8 @@ public sealed class SmoothSurface
     readonly int[] _rowOf; // output row → (first source row, sub-position)
     readonly bool[] _dense; // per lattice cell: drawn at full density by the last adaptive triangle list
     readonly float[] _bend; // per lattice point: how much the last blend bends there (see Bend)
+    readonly int[] _block;   // per lattice cell: side of the block it belongs to (0: none), at the block's first cell
+    readonly bool[] _corner; // per lattice point: a corner of something the last adaptive triangle list draws
     readonly int[] _colIndex; // output column → place in a row
     readonly float[] _texS;   // place in a row → its texel centre across
 
@@ -56,6 +58,10 @@ public sealed class SmoothSurface
     public int MaxAdaptiveIndexCount => TriangleIndexCount;
     /// <summary>Cells drawn at full density by the last adaptive triangle list.</summary>
     public int DenseCells { get; private set; }
+    /// <summary>Blocks of flat cells drawn together by the last adaptive triangle list (outline only).</summary>
+    public int MergedBlocks { get; private set; }
+    /// <summary>Sides (in cells) of the square blocks of flat cells that are drawn together, largest first.</summary>
+    static readonly int[] BlockSides = { 8, 4 };
 
     public SmoothSurface(int latticeWidth, int latticeHeight, int density)
     {
@@ -91,6 +97,8 @@ public sealed class SmoothSurface
         _ou = new float[_rowLen]; _ov = new float[_rowLen];
         _dense = new bool[(latticeWidth - 1) * (latticeHeight - 1)];
         _bend = new float[latticeWidth * latticeHeight];
+        _block = new int[(latticeWidth - 1) * (latticeHeight - 1)];
+        _corner = new bool[latticeWidth * latticeHeight];
         _colIndex = new int[Width];
         _texS = new float[Width];
         for (int c = 0; c < Width; c++) { _colIndex[c] = ColumnToIndex(c); _texS[_colIndex[c]] = (c + 0.5f) / Width; }
@@ -327,7 +335,13 @@ public sealed class SmoothSurface
     /// <paramref name="positionTolerance"/> in x and y, <paramref name="normalTolerance"/> in normal and
     /// <paramref name="uvTolerance"/> in texture coordinate of the blend of the cell's corners), and at the surface's
     /// full density elsewhere. Where a dense cell meets a flat one, the dense cell's points on the shared side are
-    /// moved to the side's ends, so both draw the same straight side and no gap opens. Returns the number of indices.</summary>
+    /// moved to the side's ends, so both draw the same straight side and no gap opens. Returns the number of indices.
+    ///
+    /// With neither a normal nor a texture coordinate tolerance (only the outline counts: the drawing looks normals and
+    /// texture coordinates up per pixel), the flatness of a cell comes from how much the lattice bends at its corners,
+    /// and square blocks of flat cells that together stay as flat (in x, y and depth) are drawn as one: a fan from the
+    /// block's middle point to every point on its border that something beside it has as a corner, so the block's
+    /// sides meet its neighbours' exactly.</summary>
     public int WriteAdaptiveTriangles(ReadOnlySpan<float> vertices, Span<uint> dst, float positionTolerance, float normalTolerance, float uvTolerance)
     {
         if (vertices.Length < VertexCount * VertexFloats) throw new ArgumentException("The vertex buffer is too short", nameof(vertices));
@@ -344,21 +358,25 @@ public sealed class SmoothSurface
                 if (isDense) dense++;
             }
         DenseCells = dense;
+        MergedBlocks = outlineOnly ? FindBlocks(positionTolerance) : ClearBlocks();
         int k = 0;
         Span<uint> ix = stackalloc uint[(d + 1) * (d + 1)];
         for (int cy = 0; cy < ch; cy++)
             for (int cx = 0; cx < cw; cx++)
             {
+                int cell = cy * cw + cx;
+                if (_block[cell] < 0) continue; // inside a block, drawn with it
                 int c0 = cx * d, r0 = cy * d;
-                if (!_dense[cy * cw + cx])
+                if (_block[cell] > 0) { k = WriteBlock(dst, k, cx, cy, _block[cell]); continue; }
+                if (!_dense[cell])
                 {
                     uint a = At(c0, r0), b = At(c0, r0 + d), c = At(c0 + d, r0 + d), e = At(c0 + d, r0);
                     dst[k++] = a; dst[k++] = b; dst[k++] = c;
                     dst[k++] = c; dst[k++] = e; dst[k++] = a;
                     continue;
                 }
-                bool flatL = cx > 0 && !_dense[cy * cw + cx - 1], flatR = cx < cw - 1 && !_dense[cy * cw + cx + 1];
-                bool flatB = cy > 0 && !_dense[(cy - 1) * cw + cx], flatT = cy < ch - 1 && !_dense[(cy + 1) * cw + cx];
+                bool flatL = cx > 0 && !_dense[cell - 1], flatR = cx < cw - 1 && !_dense[cell + 1];
+                bool flatB = cy > 0 && !_dense[cell - cw], flatT = cy < ch - 1 && !_dense[cell + cw];
                 for (int j = 0; j <= d; j++)
                     for (int i = 0; i <= d; i++)
                     {
@@ -378,6 +396,126 @@ public sealed class SmoothSurface
             }
         return k;
     }
+
+    int ClearBlocks()
+    {
+        Array.Clear(_block);
+        return 0;
+    }
+
+    /// <summary>Marks the blocks of flat cells drawn as one (<see cref="_block"/>: the side at a block's first cell,
+    /// −1 at its other cells) and the lattice points that are corners of what is drawn (<see cref="_corner"/>).
+    /// Blocks are aligned to their own size, the larger tried first. Returns how many there are.</summary>
+    int FindBlocks(float tol)
+    {
+        int w = LatticeWidth, cw = w - 1, ch = LatticeHeight - 1, blocks = 0;
+        Array.Clear(_block);
+        foreach (int side in BlockSides)
+            for (int by = 0; by + side <= ch; by += side)
+                for (int bx = 0; bx + side <= cw; bx += side)
+                    if (BlockIsFree(bx, by, side) && BlockIsFlat(bx, by, side, tol))
+                    {
+                        for (int j = 0; j < side; j++)
+                            for (int i = 0; i < side; i++) _block[(by + j) * cw + bx + i] = -1;
+                        _block[by * cw + bx] = side;
+                        blocks++;
+                    }
+        Array.Clear(_corner);
+        for (int cy = 0; cy < ch; cy++)
+            for (int cx = 0; cx < cw; cx++)
+            {
+                int b = _block[cy * cw + cx];
+                if (b < 0) continue;
+                int side = Math.Max(b, 1), a = cy * w + cx;
+                _corner[a] = _corner[a + side] = _corner[a + side * w] = _corner[a + side * w + side] = true;
+                if (b > 0) _corner[a + side / 2 * w + side / 2] = true; // the fan's middle
+            }
+        return blocks;
+    }
+
+    bool BlockIsFree(int bx, int by, int side)
+    {
+        int cw = LatticeWidth - 1;
+        for (int j = 0; j < side; j++)
+            for (int i = 0; i < side; i++)
+            {
+                int c = (by + j) * cw + bx + i;
+                if (_dense[c] || _block[c] != 0) return false;
+            }
+        return true;
+    }
+
+    /// <summary>A block can be drawn as one when the surface inside it stays within the tolerance of any straight-sided
+    /// triangles between its lattice points: every lattice point within e of the blend of the block's corners, in x, y
+    /// and depth, where twice e, plus a quarter of the corners' twist, plus the most any cell's patch leaves its own flat
+    /// cell (see <see cref="CellIsFlatByBend"/>), stays within the tolerance.</summary>
+    bool BlockIsFlat(int bx, int by, int side, float tol)
+    {
+        int w = LatticeWidth, P = _padW;
+        int a = by * P + bx + 1, b = a + side, c = a + side * P, e = c + side;
+        float tx = MathF.Abs(_px[a] - _px[b] - _px[c] + _px[e]), ty = MathF.Abs(_py[a] - _py[b] - _py[c] + _py[e]);
+        float tz = MathF.Abs(_pz[a] - _pz[b] - _pz[c] + _pz[e]);
+        float bend = 0;
+        for (int j = 0; j <= side; j++)
+            for (int i = 0; i <= side; i++) bend = MathF.Max(bend, _bend[(by + j) * w + bx + i]);
+        float limitXY = (tol - 0.25f * MathF.Max(tx, ty) - 0.3f * bend) * 0.5f, limitZ = (tol - 0.25f * tz) * 0.5f;
+        if (!(limitXY > 0) || !(limitZ > 0)) return false;
+        float inv = 1f / side;
+        for (int j = 0; j <= side; j++)
+        {
+            float fy = j * inv;
+            int row = (by + j) * P + bx + 1;
+            for (int i = 0; i <= side; i++)
+            {
+                float fx = i * inv;
+                float wa = (1 - fx) * (1 - fy), wb = fx * (1 - fy), wc = (1 - fx) * fy, we = fx * fy;
+                int q = row + i;
+                if (MathF.Abs(_px[q] - (wa * _px[a] + wb * _px[b] + wc * _px[c] + we * _px[e])) > limitXY) return false;
+                if (MathF.Abs(_py[q] - (wa * _py[a] + wb * _py[b] + wc * _py[c] + we * _py[e])) > limitXY) return false;
+                if (MathF.Abs(_pz[q] - (wa * _pz[a] + wb * _pz[b] + wc * _pz[c] + we * _pz[e])) > limitZ) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A block of flat cells: two triangles when nothing beside it has a corner on its sides, else a fan
+    /// from its middle point round its border (clockwise, like the cells' own triangles) through every such corner.</summary>
+    int WriteBlock(Span<uint> dst, int k, int bx, int by, int side)
+    {
+        int w = LatticeWidth;
+        bool inner = false;
+        for (int s = 1; s < side && !inner; s++)
+            inner = _corner[by * w + bx + s] || _corner[(by + side) * w + bx + s] || _corner[(by + s) * w + bx] || _corner[(by + s) * w + bx + side];
+        if (!inner)
+        {
+            uint a = LatticeAt(bx, by), b = LatticeAt(bx, by + side), c = LatticeAt(bx + side, by + side), e = LatticeAt(bx + side, by);
+            dst[k++] = a; dst[k++] = b; dst[k++] = c;
+            dst[k++] = c; dst[k++] = e; dst[k++] = a;
+            return k;
+        }
+        uint mid = LatticeAt(bx + side / 2, by + side / 2);
+        uint first = LatticeAt(bx, by), prev = first;
+        // Up the left side, along the top, down the right side, back along the bottom.
+        for (int n = 1; n <= 4 * side; n++)
+        {
+            int s = n % side, x, y;
+            switch (n / side)
+            {
+                case 0: x = bx; y = by + s; break;
+                case 1: x = bx + s; y = by + side; break;
+                case 2: x = bx + side; y = by + side - s; break;
+                case 3: x = bx + side - s; y = by; break;
+                default: x = bx; y = by; break;
+            }
+            if (s != 0 && !_corner[y * w + x]) continue;
+            uint cur = LatticeAt(x, y);
+            dst[k++] = mid; dst[k++] = prev; dst[k++] = cur;
+            prev = cur;
+        }
+        return k;
+    }
+
+    uint LatticeAt(int x, int y) => At(x * Density, y * Density);
 
     uint At(int column, int row) => (uint)(row * Width + _colIndex[column]);
 

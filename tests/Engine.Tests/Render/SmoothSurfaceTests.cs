@@ -132,18 +132,8 @@ public class SmoothSurfaceTests
 
     /// <summary>Every output cell is covered once by the triangles: the summed signed areas in the picture's plane
     /// equal the sheet's area, and no triangle is turned over.</summary>
-    static void AssertCovers(SmoothSurface s, float[] o, ReadOnlySpan<uint> tris, float area)
-    {
-        float sum = 0;
-        for (int k = 0; k < tris.Length; k += 3)
-        {
-            var a = Pos(o, (int)tris[k]); var b = Pos(o, (int)tris[k + 1]); var c = Pos(o, (int)tris[k + 2]);
-            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-            Assert.True(cross <= 1e-6f, "a triangle is turned over");
-            sum -= cross / 2;
-        }
-        Assert.Equal(area, sum, 2);
-    }
+    static void AssertCovers(SmoothSurface s, float[] o, ReadOnlySpan<uint> tris, float area) =>
+        Assert.Equal(area, Area(o, tris, checkTurn: true), 2);
 
     [Fact]
     public void Flat_cells_are_drawn_as_two_triangles_and_curved_ones_in_full_without_gaps()
@@ -196,12 +186,7 @@ public class SmoothSurfaceTests
         var exact = new uint[s.MaxAdaptiveIndexCount];
         var full = new uint[s.TriangleIndexCount];
         s.WriteTriangles(full);
-        float area = 0;
-        for (int k = 0; k < full.Length; k += 3)
-        {
-            var a = Pos(o, (int)full[k]); var b = Pos(o, (int)full[k + 1]); var c = Pos(o, (int)full[k + 2]);
-            area -= ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
-        }
+        float area = Area(o, full);
         foreach (float tol in new[] { 0.002f, 0.01f, 0.05f })
         {
             int nq = s.WriteAdaptiveTriangles(o, quick, tol, float.PositiveInfinity, float.PositiveInfinity);
@@ -211,14 +196,124 @@ public class SmoothSurfaceTests
             // Flat cells replace their curved outline by a straight one: the area drawn stays within the tolerance's
             // worth of the full surface's.
             Assert.True(ne > 0);
-            float drawn = 0;
-            for (int k = 0; k < nq; k += 3)
-            {
-                var a = Pos(o, (int)quick[k]); var b = Pos(o, (int)quick[k + 1]); var c = Pos(o, (int)quick[k + 2]);
-                drawn -= ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
-            }
+            float drawn = Area(o, quick.AsSpan(0, nq));
             Assert.True(MathF.Abs(drawn - area) <= tol * 2 * (w + h) * 2, $"tolerance {tol}: area {drawn} against {area}");
         }
+    }
+
+    /// <summary>The area the triangles cover in the plane (they are wound clockwise); with <paramref name="checkTurn"/>
+    /// none may be turned over.</summary>
+    static float Area(float[] o, ReadOnlySpan<uint> tris, bool checkTurn = false)
+    {
+        float sum = 0;
+        for (int k = 0; k < tris.Length; k += 3)
+        {
+            var a = Pos(o, (int)tris[k]); var b = Pos(o, (int)tris[k + 1]); var c = Pos(o, (int)tris[k + 2]);
+            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (checkTurn) Assert.True(cross <= 1e-6f, "a triangle is turned over");
+            sum -= cross / 2;
+        }
+        return sum;
+    }
+
+    /// <summary>Every edge inside the sheet is shared by exactly two triangles and the ones used once run along the
+    /// sheet's border: no gap and no point of one triangle on another's side (where the rasterizer can open a crack).</summary>
+    static void AssertWatertight(SmoothSurface s, ReadOnlySpan<uint> tris)
+    {
+        var edges = new Dictionary<(uint, uint), int>();
+        for (int k = 0; k < tris.Length; k += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                uint a = tris[k + e], b = tris[k + (e + 1) % 3];
+                var key = a < b ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        bool OnBorder(uint v)
+        {
+            int row = (int)v / s.Width, col = Enumerable.Range(0, s.Width).First(c => s.ColumnToIndex(c) == (int)v % s.Width);
+            return row == 0 || row == s.Height - 1 || col == 0 || col == s.Width - 1;
+        }
+        foreach (var ((a, b), n) in edges)
+        {
+            Assert.True(n <= 2, $"edge {a}-{b} is used {n} times");
+            if (n == 1) Assert.True(OnBorder(a) && OnBorder(b), $"edge {a}-{b} inside the sheet belongs to one triangle only");
+        }
+    }
+
+    /// <summary>How far (x, y and depth apart) the drawn triangles put any evaluated point of the surface from where the
+    /// surface has it: each point is found in the triangle that holds its place on the surface.</summary>
+    static (float xy, float z) DrawnError(SmoothSurface s, float[] o, ReadOnlySpan<uint> tris)
+    {
+        float xy = 0, z = 0;
+        for (int k = 0; k < tris.Length; k += 3)
+        {
+            int ia = (int)tris[k], ib = (int)tris[k + 1], ic = (int)tris[k + 2];
+            var a = new Vector2(o[ia * F + 8], o[ia * F + 9]); var b = new Vector2(o[ib * F + 8], o[ib * F + 9]); var c = new Vector2(o[ic * F + 8], o[ic * F + 9]);
+            float det = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            for (int v = 0; v < s.VertexCount; v++)
+            {
+                var q = new Vector2(o[v * F + 8], o[v * F + 9]);
+                float u = ((q.X - a.X) * (c.Y - a.Y) - (q.Y - a.Y) * (c.X - a.X)) / det;
+                float t = ((b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X)) / det;
+                if (u < -1e-5f || t < -1e-5f || u + t > 1 + 1e-5f) continue;
+                var drawn = Pos(o, ia) * (1 - u - t) + Pos(o, ib) * u + Pos(o, ic) * t;
+                var d = drawn - Pos(o, v);
+                xy = MathF.Max(xy, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)));
+                z = MathF.Max(z, MathF.Abs(d.Z));
+            }
+        }
+        return (xy, z);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]      // flat: blocks everywhere they fit
+    [InlineData(0.4f, 0f, 0f)]    // a bulge in the plane: blocks only away from it
+    [InlineData(0f, 0.6f, 0f)]    // a dent in depth: the plane stays flat, the blocks avoid the dent
+    [InlineData(0.25f, 0.3f, 0f)]
+    [InlineData(0f, 0f, 0.05f)]   // a long gentle wave: every cell is flat, a large block would not be
+    public void Where_only_the_outline_counts_flat_blocks_are_drawn_as_one_without_cracks_and_within_the_tolerance(float bulge, float dent, float wave)
+    {
+        const int w = 21, h = 19, d = 3;
+        const float tol = 0.01f;
+        var (p, uv) = Lattice(w, h, (x, y) => -dent * MathF.Exp(-((x - 6) * (x - 6) + (y - 9) * (y - 9)) / 3f));
+        for (int i = 0; i < p.Length; i++)
+        {
+            var q = new Vector2(p[i].X - 14, p[i].Y - 8);
+            float f = MathF.Exp(-q.LengthSquared() / 3f) * bulge;
+            p[i].X += q.X * f + wave * MathF.Sin(p[i].Y * 0.35f); p[i].Y += q.Y * f;
+        }
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        var idx = new uint[s.MaxAdaptiveIndexCount];
+        int n = s.WriteAdaptiveTriangles(o, idx, tol, float.PositiveInfinity, float.PositiveInfinity);
+        var tris = idx.AsSpan(0, n);
+        Assert.True(s.MergedBlocks > 0);
+        int cellsOneByOne = 2 * ((w - 1) * (h - 1) - s.DenseCells) + 2 * d * d * s.DenseCells;
+        Assert.True(n / 3 < cellsOneByOne, $"{n / 3} triangles, {cellsOneByOne} drawing the cells one by one");
+        if (bulge == 0 && dent == 0) Assert.Equal(0, s.DenseCells);
+        AssertWatertight(s, tris);
+        var full = new uint[s.TriangleIndexCount];
+        s.WriteTriangles(full);
+        float area = Area(o, full), drawnArea = Area(o, tris, checkTurn: true);
+        Assert.True(MathF.Abs(drawnArea - area) <= tol * 2 * (w + h) * 2, $"area {drawnArea} against {area}");
+        var (xy, z) = DrawnError(s, o, tris);
+        Assert.True(xy <= tol, $"a point is drawn {xy} away in the plane");
+        // Depth is only held to the tolerance inside blocks; a single flat cell draws it straight as before.
+        if (bulge == 0 && dent == 0 && wave == 0) Assert.True(z <= tol, $"a point is drawn {z} away in depth");
+    }
+
+    [Fact]
+    public void With_normal_or_texture_tolerances_no_blocks_are_merged()
+    {
+        var (p, uv) = Lattice(21, 19, (_, _) => 0f);
+        var s = new SmoothSurface(21, 19, 3);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        var idx = new uint[s.MaxAdaptiveIndexCount];
+        Assert.Equal(6 * 20 * 18, s.WriteAdaptiveTriangles(o, idx, 0.01f, 0.01f, 0.001f));
+        Assert.Equal(0, s.MergedBlocks);
     }
 
     [Fact]
