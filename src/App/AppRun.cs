@@ -101,6 +101,8 @@ public static class AppRun
             };
             // For measuring: the drawing rate (0 = as fast as possible); the game's updates keep their own rate.
             if (targetFps != null) Time.drawFrameRate = targetFps.Value;
+            // For measuring: every touch-to-sound time in the log (the summary comes at exit anyway).
+            host.Audio.LogEachTouch = Environment.GetEnvironmentVariable("GLOOP_MEASURE_SOUND") == "1";
 
             PlayScriptRunner? runner = script != null ? new PlayScriptRunner(script, host, capture) : null;
             if (o.Screenshot != null)
@@ -125,6 +127,7 @@ public static class AppRun
             {
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
                 Log.Info($"Drew {Time.drawnFrameCount} frames ({(Time.drawnFrameCount - 1) / secs:F1} fps); frames with an update: {EngineLoop.UpdateFrames}; drawn between updates: {EngineLoop.DrawOnlyFrames}");
+                foreach (var line in host.Audio.Summary()) Log.Info(line);
             }
             capture.WaitAll();
             host.RunPosted(); // a screenshot that failed while the loop ended still counts

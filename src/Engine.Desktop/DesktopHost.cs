@@ -271,6 +271,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             try { Handle(ref e); }
             catch (Exception ex) { Log.Error($"Handling an input event failed: {ex.GetType().Name}: {ex.Message}"); }
         }
+        if (EngineLoop.NextFrameUpdates) Audio.UpdateBegins();
         Audio.Tick();
         FollowScreenSettings();
         // Scripted input and other work before a frame wait for a frame that runs the game.
@@ -331,6 +332,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 if (e.button.which == SDL_TOUCH_MOUSEID) break;
                 int b = e.button.button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                 if (b < 0) break;
+                if (e.button.down) Audio.Touched(e.common.timestamp);
                 Input.ReportMouseMove(ToScreen(e.button.x, e.button.y));
                 Input.ReportMouseButton(b, e.button.down);
                 break;
@@ -354,6 +356,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 var pos = new Vector2(f.x * _pixW, (1 - f.y) * _pixH);
                 if (e.Type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
                 {
+                    Audio.Touched(e.common.timestamp);
                     if (!_fingerIds.TryGetValue(key, out long id)) _fingerIds[key] = id = _nextFingerId++;
                     Input.ReportFingerDown(id, pos);
                 }

@@ -377,7 +377,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
     {
         var mesh = mr.Mesh;
         if (mesh == null || mesh.vertexCount == 0 || mesh.Triangles.Length < 3) return;
-        var model = mr.transform.localToWorldMatrix;
+        var model = mr.transform.drawnLocalToWorldMatrix;
         var mats = mr.sharedMaterials;
         for (int m = 0; m < mats.Length; m++)
         {
@@ -586,7 +586,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         float w = sp.rect.width / sp.pixelsPerUnit, h = sp.rect.height / sp.pixelsPerUnit;
         // Unit quad (0..1) → sprite size around its pivot, flipped as asked, then placed in the world.
         var local = Matrix4x4.CreateTranslation(-sp.pivot.X, -sp.pivot.Y, 0) * Matrix4x4.CreateScale(w * (sr.flipX ? -1 : 1), h * (sr.flipY ? -1 : 1), 1);
-        var model = local * sr.transform.localToWorldMatrix;
+        var model = local * sr.transform.drawnLocalToWorldMatrix;
         float tw = sp.texture.width, th = sp.texture.height;
         var st = new Vector4(sp.rect.width / tw, sp.rect.height / th, sp.rect.x / tw, sp.rect.y / th);
         var tint = mat.color * sr.color;

@@ -65,8 +65,8 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     {
         error = "";
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) { error = SDL_GetError() ?? "audio did not start"; return false; }
-        // A short device buffer (256 frames, about 5 ms) keeps the time from a touch to its sound short.
-        SDL_SetHint(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, "256");
+        // A short device buffer keeps the time from a touch to its sound short (see DeviceFrames).
+        SDL_SetHint(SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, RequestedFrames().ToString(System.Globalization.CultureInfo.InvariantCulture));
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
         _dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
         if (_dev == 0) { error = SDL_GetError() ?? "no output device"; return false; }
@@ -74,13 +74,64 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
         SDL_AudioSpec got; int frames;
         int rate = SDL_GetAudioDeviceFormat(_dev, &got, &frames) && got.freq > 0 ? got.freq : 48000;
         s_limiter = new OutputLimiter(rate);
+        s_mixes = new MixTiming(frames > 0 ? frames : DeviceFrames, rate);
+        s_touchToSound = TouchToSound;
+        BufferFrames = frames; Rate = rate;
         if (!SDL_SetAudioPostmixCallback(_dev, &LimitMix, IntPtr.Zero))
             Log.Warning($"The output limiter could not be put in place: {SDL_GetError()}");
         return true;
     }
 
+    /// <summary>Frames in the device's buffer that we ask for: 128 at 48 kHz is 2.7 ms, so a sound set going by a
+    /// slime step reaches the device within that time (the step itself may wait up to 25 ms for its turn).</summary>
+    public const int DeviceFrames = 128;
+
+    /// <summary>The device buffer to ask for: <see cref="DeviceFrames"/>, or GLOOP_AUDIO_FRAMES (64 to 4096) for a
+    /// machine whose sound crackles with short buffers, or for measuring.</summary>
+    public static int RequestedFrames() =>
+        int.TryParse(Environment.GetEnvironmentVariable("GLOOP_AUDIO_FRAMES"), out int f) && f is >= 64 and <= 4096 ? f : DeviceFrames;
+
     /// <summary>The limiter of the open output device (one device per process).</summary>
     static OutputLimiter? s_limiter;
+    /// <summary>The touch-to-sound measurement and the mixing rhythm of the open device.</summary>
+    static TouchToSound? s_touchToSound;
+    static MixTiming? s_mixes;
+
+    /// <summary>Frames in each buffer the device takes, as the device reports it (0 when unknown).</summary>
+    public int BufferFrames { get; private set; }
+    /// <summary>The device's sample rate.</summary>
+    public int Rate { get; private set; } = 48000;
+    /// <summary>From each press to the first audible sample handed to the device after it.</summary>
+    public TouchToSound TouchToSound { get; } = new();
+    /// <summary>Logs every touch-to-sound time as it is measured (else only the summary at exit).</summary>
+    public bool LogEachTouch { get; set; }
+
+    /// <summary>A press at <paramref name="eventNs"/> (the SDL event's time stamp, taken over to the monotonic clock).</summary>
+    public void Touched(ulong eventNs)
+    {
+        if (!_ok) return;
+        long ago = eventNs != 0 ? Math.Max(0, (long)SDL_GetTicksNS() - (long)eventNs) : 0;
+        TouchToSound.Touched(MonotonicNs() - ago);
+    }
+
+    /// <summary>An update begins (its input was just polled).</summary>
+    public void UpdateBegins() { if (_ok) TouchToSound.UpdateBegins(MonotonicNs()); }
+
+    /// <summary>The system's monotonic clock in nanoseconds (on Linux, CLOCK_MONOTONIC: the clock other programs
+    /// can read to line their own times up with the app's).</summary>
+    public static long MonotonicNs() => (long)(System.Diagnostics.Stopwatch.GetTimestamp() * (1e9 / System.Diagnostics.Stopwatch.Frequency));
+
+    /// <summary>Lines for the log at exit: the device, its mixing rhythm and the touch-to-sound times.</summary>
+    public IEnumerable<string> Summary()
+    {
+        TouchToSound.Collect();
+        if (!_ok) yield break;
+        var m = s_mixes;
+        if (m != null && m.Count > 0)
+            yield return $"Sound: {Driver}, {Rate} Hz, {BufferFrames}-frame buffers ({BufferFrames * 1000.0 / Rate:F1} ms); {m.Count} mixes, " +
+                $"longest gap {m.LongestGapMs:F1} ms, {m.Late} late (a gap over twice a buffer)";
+        if (TouchToSound.Summary() is { } s) yield return s;
+    }
 
     /// <summary>The last mixing stage, on SDL's audio thread: the limiter over the whole mix.</summary>
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -90,7 +141,12 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
         {
             var lim = s_limiter;
             if (lim == null || buffer == null || bytes <= 0) return;
-            lim.Process(new Span<float>(buffer, bytes / sizeof(float)), format != null && format->channels > 0 ? format->channels : 2);
+            long now = MonotonicNs();
+            int channels = format != null && format->channels > 0 ? format->channels : 2;
+            var mix = new Span<float>(buffer, bytes / sizeof(float));
+            lim.Process(mix, channels);
+            s_mixes?.Mixed(now);
+            s_touchToSound?.Mixed(mix, channels, format != null && format->freq > 0 ? format->freq : 48000, now);
         }
         catch (Exception) { } // an exception must not cross into SDL's thread
     }
@@ -180,9 +236,17 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
         for (int guard = 0; guard < 64 && SDL_GetAudioStreamQueued(ch.Main) < want; guard++) Put(ch.Main, ch.Clip);
     }
 
+    int _loudLogged;
+
     /// <summary>Once per frame from the event poll.</summary>
     public void Tick()
     {
+        int loud = TouchToSound.PressedOverSound;
+        if (LogEachTouch && loud != _loudLogged) { _loudLogged = loud; Log.Info("Touch to sound: the press came while sound played (not measured)"); }
+        if (TouchToSound.Collect() > 0 && LogEachTouch)
+            Log.Info(double.IsNaN(TouchToSound.LastMilliseconds) ? "Touch to sound: the press brought no sound"
+                : $"Touch to sound: {TouchToSound.LastMilliseconds:F1} ms (press at {TouchToSound.LastPressNs / 1e6:F3} ms, " +
+                  $"sound at {TouchToSound.LastSoundNs / 1e6:F3} ms on the monotonic clock; its update began {TouchToSound.LastToStepMilliseconds:F1} ms after the press)");
         foreach (var ch in _channels.Values)
             if (ch.Looping && !ch.Paused) TopUp(ch);
     }

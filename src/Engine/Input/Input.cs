@@ -56,17 +56,23 @@ public static class Input
     };
 
     // ---- raw events, from a backend or a script (screen pixels, origin bottom left) ----
-    public static void ReportFingerDown(long id, Vector2 pos) { lock (_events) _events.Add((id, 0, pos)); }
+    public static void ReportFingerDown(long id, Vector2 pos) { lock (_events) { _events.Add((id, 0, pos)); _pressWaiting = true; } }
     public static void ReportFingerMove(long id, Vector2 pos) { lock (_events) _events.Add((id, 1, pos)); }
     public static void ReportFingerUp(long id) { lock (_events) _events.Add((id, 2, default)); }
     public static void ReportMouseMove(Vector2 pos) { lock (_events) _events.Add((0, 3, pos)); }
-    public static void ReportMouseButton(int button, bool down) { lock (_events) _events.Add((button, down ? 4 : 5, default)); }
+    public static void ReportMouseButton(int button, bool down) { lock (_events) { _events.Add((button, down ? 4 : 5, default)); _pressWaiting |= down; } }
+
+    static bool _pressWaiting;
+    /// <summary>A finger or mouse button went down since the last update took the input (the loop hurries to the
+    /// next update rather than draw a frame that would make it late).</summary>
+    internal static bool PressWaiting { get { lock (_events) return _pressWaiting; } }
     public static void ReportWheel(Vector2 delta) { lock (_events) _pendingWheel += delta; }
     public static void ReportKey(KeyCode k, bool down) { lock (_events) { if (down) _pendingDown.Add(k); else _pendingUp.Add(k); } }
     public static void ReportText(string s) { lock (_events) _text.Append(s); }
 
     internal static void Reset()
     {
+        _pressWaiting = false;
         _fingers.Clear(); _rawDown.Clear(); _events.Clear(); _held.Clear(); _down.Clear(); _up.Clear();
         _pendingDown.Clear(); _pendingUp.Clear(); _carryUp.Clear(); _text.Clear(); _inputString = "";
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
@@ -90,6 +96,7 @@ public static class Input
     {
         lock (_events)
         {
+            _pressWaiting = false;
             _down.Clear(); _up.Clear();
             foreach (var k in _carryUp) if (_held.Remove(k)) _up.Add(k);
             _carryUp.Clear();

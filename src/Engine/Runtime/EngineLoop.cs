@@ -77,6 +77,14 @@ public static class EngineLoop
             pacer.BeginFrame(now, Time.targetFrameRate, Time.drawFrameRate, platform.DisplayRate);
             NextFrameUpdates = pacer.IsUpdate;
             if (!platform.PollEvents()) break;
+            // A press waits for the next update: a frame drawn now that would make that update late is left out
+            // (it could not show the press anyway).
+            if (pacer.DrawingDelaysUpdate && Input.PressWaiting)
+            {
+                double next = pacer.SkipToUpdate();
+                if (next > platform.Now) platform.WaitUntil(next);
+                continue;
+            }
             // Every phase guards its own calls; this catches a fault of the engine itself so the app keeps running.
             try
             {

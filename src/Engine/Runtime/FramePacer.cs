@@ -15,7 +15,7 @@ public sealed class FramePacer
     public const double MaxBehind = 0.25;
 
     double _nextUpdate, _lastUpdate, _nextDraw;
-    double _frameStart = double.NaN, _measuredFrame = 1.0 / 60.0;
+    double _frameStart = double.NaN, _measuredFrame = 1.0 / 60.0, _measuredDrawOnly;
     bool _started;
 
     /// <summary>Seconds between updates (0: an update every frame).</summary>
@@ -70,6 +70,18 @@ public sealed class FramePacer
         WakeTime = di > 0 ? (ui > 0 ? Math.Min(_nextDraw, _nextUpdate) : _nextDraw) : now;
     }
 
+    /// <summary>The frame begun last only draws, and drawing it would likely (by the time such frames have taken)
+    /// still be going when the next update is due. A touch waiting for that update would be felt and heard late.</summary>
+    public bool DrawingDelaysUpdate =>
+        !IsUpdate && UpdateInterval > 0 && !double.IsNaN(_frameStart) && _frameStart + _measuredDrawOnly > _nextUpdate + UpdateSlack;
+
+    /// <summary>Leaves the frame begun last undrawn: the next frame starts at the next update, which is returned.</summary>
+    public double SkipToUpdate()
+    {
+        _frameStart = double.NaN;
+        return WakeTime = _nextUpdate;
+    }
+
     /// <summary>Ends the frame begun last (after it was presented) at <paramref name="now"/>; returns when the next
     /// frame should start. As fast as possible, the next frame starts at once; how long frames take is followed so
     /// the interpolation can look one frame ahead.</summary>
@@ -79,6 +91,7 @@ public sealed class FramePacer
         {
             double took = Math.Clamp(now - _frameStart, 0, 0.1);
             _measuredFrame += 0.1 * (took - _measuredFrame);
+            if (!IsUpdate) _measuredDrawOnly += 0.2 * (took - _measuredDrawOnly);
         }
         if (DrawInterval <= 0) WakeTime = UpdateInterval > 0 ? Math.Min(now, _nextUpdate) : now;
         return WakeTime;

@@ -23,8 +23,8 @@ public class Transform : Component
 
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { KeepPreviousPose(); _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { KeepPreviousPose(); _localRotation = value; MarkDirty(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => localRotation = Mathf.Euler(value); }
 
@@ -42,6 +42,65 @@ public class Transform : Component
             }
             return _world;
         }
+    }
+
+    // ---- drawing between updates ----
+    Vector3 _prevPosition;
+    Quaternion _prevRotation = Quaternion.Identity;
+    int _poseFrame = -1;
+
+    /// <summary>Drawn between updates part of the way from where the last update found it to where it left it
+    /// (like a grid mesh's shape: <see cref="Time.frameInterpolation"/>), so an object moved once per update glides
+    /// at the drawing rate. Position and rotation blend; scale does not.</summary>
+    public bool interpolate { get; set; }
+
+    /// <summary>The first move of a frame keeps the pose it started from.</summary>
+    void KeepPreviousPose()
+    {
+        if (!interpolate) return;
+        int frame = Time.frameCount;
+        if (frame == _poseFrame) return;
+        _poseFrame = frame;
+        _prevPosition = _localPosition;
+        _prevRotation = _localRotation;
+    }
+
+    /// <summary>This transform is shown part of the way between two poses in the frame being drawn.</summary>
+    bool BlendsNow => interpolate && _poseFrame == Time.frameCount && Time.frameInterpolation < 1f;
+
+    /// <summary>Forgets the pose before the last move: drawn where it is now, with no glide from there
+    /// (an object just placed).</summary>
+    public void SnapPose() => _poseFrame = -1;
+
+    /// <summary>The local-to-world matrix to draw with: <see cref="localToWorldMatrix"/>, except between updates for
+    /// an <see cref="interpolate"/> transform or one under it, which are shown blended. Allocates nothing.</summary>
+    public Matrix4x4 drawnLocalToWorldMatrix
+    {
+        get
+        {
+            bool any = false;
+            for (var t = this; t != null; t = t._parent) if (t.BlendsNow) { any = true; break; }
+            if (!any) return localToWorldMatrix;
+            Matrix4x4 local;
+            if (BlendsNow)
+            {
+                float k = Time.frameInterpolation;
+                local = Compose(_localScale, Quaternion.Slerp(_prevRotation, _localRotation, k), Vector3.Lerp(_prevPosition, _localPosition, k));
+            }
+            else local = localMatrix;
+            return _parent == null ? local : local * _parent.drawnLocalToWorldMatrix;
+        }
+    }
+
+    /// <summary>Scale, then rotation, then translation (as <see cref="localMatrix"/>) without the two products.</summary>
+    static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

@@ -67,12 +67,23 @@ public sealed class ChildSlime
         {
             float u = Math.Clamp(TiltGain * (b.Z - a.Z), -360f, 360f);
             float w = Math.Clamp(TiltGain * (c.Z - a.Z), -360f, 360f);
-            if (u == _lastU && w == _lastW) return;
-            _lastU = u; _lastW = w;
-            t.localRotation = _fullTilt
-                ? Mathf.Euler(w, w, u)
-                : Mathf.Euler(0f, Math.Clamp(w, -20f, 20f), Math.Clamp(u, -20f, 20f));
+            if (u != _lastU || w != _lastW)
+            {
+                _lastU = u; _lastW = w;
+                t.localRotation = _fullTilt
+                    ? Mathf.Euler(w, w, u)
+                    : Mathf.Euler(0f, Math.Clamp(w, -20f, 20f), Math.Clamp(u, -20f, 20f));
+            }
         }
+        FollowBetweenSteps(t);
+    }
+
+    /// <summary>From its first placement on, the decoration is drawn between the slime's steps part of the way from
+    /// its last placement to this one, as the sheet is (the same blend of the same two steps), so it stays on the
+    /// sheet as drawn and does not jump forward once per step.</summary>
+    static void FollowBetweenSteps(Transform t)
+    {
+        if (!t.interpolate) t.interpolate = true;
     }
 
     /// <summary>Removes the decoration at once (hidden now, destroyed at the end of the frame) and forgets it.</summary>

@@ -109,4 +109,30 @@ public class FramePacingTests
         // The headless loop draws every frame at its update.
         Assert.Equal(1f, Time.frameInterpolation);
     }
+
+    [Theory]
+    [InlineData(0.012)] // slow frames between updates (a software renderer): some would make the next update late
+    [InlineData(0.001)] // quick ones never do
+    public void A_frame_between_updates_that_would_make_the_next_update_late_is_left_out_for_a_press(double drawWork)
+    {
+        var p = new FramePacer();
+        double now = 10;
+        var updates = new List<double>();
+        int skipped = 0, drawn = 0;
+        while (now < 12)
+        {
+            p.BeginFrame(now, 40, 120, 120);
+            if (p.IsUpdate) { updates.Add(now); now = Math.Max(now + 0.004, p.EndFrame(now + 0.004)); continue; }
+            // A press is always waiting here: every frame that would delay the update is left out.
+            if (p.DrawingDelaysUpdate) { skipped++; now = p.SkipToUpdate(); continue; }
+            drawn++;
+            now = Math.Max(now + drawWork, p.EndFrame(now + drawWork));
+        }
+        // The updates keep their times exactly: 40 a second, none late once the frames' length is known.
+        Assert.InRange(updates.Count, 78, 81);
+        for (int i = 1; i < updates.Count; i++)
+            if (updates[i - 1] > 10.5) Assert.InRange(updates[i] - updates[i - 1], 0.025 - 1e-6, 0.025 + FramePacer.UpdateSlack + 1e-6);
+        if (drawWork > 0.01) Assert.True(skipped > 40 && drawn > 40, $"{skipped} left out, {drawn} drawn between updates");
+        else Assert.True(skipped == 0 && drawn > 100, $"{skipped} left out, {drawn} drawn between updates");
+    }
 }
