@@ -467,9 +467,11 @@ public sealed unsafe class GLRenderer : IRenderBackend
     }
 
     /// <summary>Below this many pixels per triangle of its view a sheet is shaded from its geometry buffer instead of
-    /// as it is rasterized (software rasterizers shade whole blocks of pixels for every small triangle; a sheet of large
-    /// triangles is cheaper drawn directly).</summary>
-    public static int SheetPixelsPerTriangle { get; set; } = 96;
+    /// as it is rasterized (software rasterizers shade whole blocks of pixels for every small triangle). 0, the default,
+    /// always shades it as it is rasterized: measured under Mesa's llvmpipe, the geometry buffer takes about a seventh
+    /// less processor time in all for a bent sheet (at 96) but the frame waits for the buffer before shading, and the
+    /// frame rate comes out lower. Worth it where processor time is short and waiting is cheap.</summary>
+    public static int SheetPixelsPerTriangle { get; set; }
 
     /// <summary>The sheet's geometry buffer: for every pixel of the view, where on the surface the nearest part of the
     /// sheet is (x, y: 0…1 across and up; −1 where there is none), its depth in the mesh (z) and its window depth (w).</summary>
