@@ -17,13 +17,7 @@ public class DecorationBlendTests
     [InlineData(1f)]
     public void Glitter_flakes_sit_on_the_sheet_as_drawn_between_steps(float t)
     {
-        var host = new HeadlessHost(540, 960);
-        Boot.Configure(new GameOptions());
-        Boot.RegisterScenes();
-        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
-        Gloop.Game.Catalogue.SlimeTypeHandler.instance?.StopAllCoroutines();
-        host.Step(1, Dt);
-        var s = Slimer.instance!;
+        var (host, s) = SlimeKit.SceneWithoutLauncher();
         Assert.True(s.ShowBuiltInSlime(6), "the glitter slime is shown");
         host.Step(2, Dt);
         var flakes = s.children!;

@@ -10,14 +10,7 @@ public class SlimeFrameTests
 
     static (HeadlessHost host, Slimer slime) Scene()
     {
-        var host = new HeadlessHost(540, 960);
-        Boot.Configure(new GameOptions());
-        Boot.RegisterScenes();
-        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
-        // The launcher's start-up (the chosen slime after half a second, the first-run demo) is not part of these tests.
-        Gloop.Game.Catalogue.SlimeTypeHandler.instance?.StopAllCoroutines();
-        host.Step(1, Dt);
-        var s = Slimer.instance!;
+        var (host, s) = SlimeKit.SceneWithoutLauncher();
         // A quiet sheet: no bubbles of its own, no wobble left from the start.
         s.bubbleFrequency = 0;
         foreach (var vd in s.vecData) vd.velocity = Vector3.Zero;

@@ -37,6 +37,19 @@ internal static class SlimeKit
         return Slimer.instance!;
     }
 
+    /// <summary>A 540 × 960 host with the slime scene loaded as the app starts it, without the launcher's start-up
+    /// (the chosen slime after half a second, the first-run demo), run for one frame.</summary>
+    public static (HeadlessHost host, Slimer slime) SceneWithoutLauncher()
+    {
+        var host = new HeadlessHost(540, 960);
+        Boot.Configure(new GameOptions());
+        Boot.RegisterScenes();
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
+        Gloop.Game.Catalogue.SlimeTypeHandler.instance?.StopAllCoroutines();
+        host.Step(1, 1f / 40f);
+        return (host, Slimer.instance!);
+    }
+
     /// <summary>A finger record for direct calls.</summary>
     public static Finger Finger(bool set = true, bool lastSet = true, int index = 0)
         => new() { Index = index, Set = set, LastSet = lastSet };
