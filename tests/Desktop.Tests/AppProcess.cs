@@ -30,6 +30,16 @@ public static class AppProcess
         return d;
     }
 
+    /// <summary>A folder for a test's screenshots: under GLOOP_SHOTS (kept for a look) when that is set, else a new
+    /// temporary folder.</summary>
+    public static string ShotsDir(string tag)
+    {
+        var keep = Environment.GetEnvironmentVariable("GLOOP_SHOTS");
+        var dir = string.IsNullOrEmpty(keep) ? NewTempDir(tag) : Path.Combine(keep, tag);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
     /// <summary>Runs the app to its end (or kills it after <paramref name="timeoutSeconds"/>).</summary>
     public static AppResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60,
         Action<Process>? whileRunning = null, string? dll = null)

@@ -15,7 +15,8 @@ public class CatalogueWindowTests
     public void A_card_opens_a_tickle_slime_without_the_bottom_buttons_and_a_super_slime_brings_them_back()
     {
         var dir = AppProcess.NewTempDir("catalogue");
-        string S(string name) => Path.Combine(dir, name + ".png");
+        var shots = AppProcess.ShotsDir("catalogue");
+        string S(string name) => Path.Combine(shots, name + ".png");
         // A later visit: the first-run tour (which keeps the bottom buttons away while it runs) is over.
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "DemoDone": { "t": "i", "v": 1 }, "policy": { "t": "i", "v": 1 } }""");
         var script = Path.Combine(dir, "cards.play");
@@ -48,9 +49,6 @@ public class CatalogueWindowTests
             quit
             """);
         var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "mainScene", "--mute", "--play", script }, Display.Env(), 120);
-        // GLOOP_SHOTS keeps the pictures for a look.
-        if (Environment.GetEnvironmentVariable("GLOOP_SHOTS") is { Length: > 0 } keep)
-            foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(Directory.CreateDirectory(Path.Combine(keep, "catalogue")).FullName, Path.GetFileName(f)), true);
         Assert.True(r.ExitCode == 0, r.ToString());
         var log = r.All;
         Assert.Contains("Opening slime 200", log);

@@ -10,14 +10,7 @@ public class ShellFlowTests
     const string ConsentNo = "270 670";
     const string Gear = "490 45", PrivacyOk = "442 723", FirstCard = "95 205", Home = "130 55";
 
-    static string Shots(string tag)
-    {
-        // GLOOP_SHOTS keeps the pictures for a look; otherwise they go with the temporary folder.
-        var keep = Environment.GetEnvironmentVariable("GLOOP_SHOTS");
-        var dir = string.IsNullOrEmpty(keep) ? AppProcess.NewTempDir(tag) : Path.Combine(keep, tag);
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Shots(string tag) => AppProcess.ShotsDir(tag);
 
     [WindowFact]
     public void From_the_splash_through_every_tab_and_the_settings_to_a_slime_and_home_again()
