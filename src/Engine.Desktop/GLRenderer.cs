@@ -679,8 +679,11 @@ public sealed unsafe class GLRenderer : IRenderBackend
     }
 
     /// <summary>How far (window pixels) the smooth surface may leave a flat lattice cell before the cell is drawn
-    /// at full density.</summary>
-    public static float SurfacePixelTolerance { get; set; } = 0.75f;
+    /// at full density. Normals and texture coordinates come per pixel from the surface's texels whatever the
+    /// triangles, so this only moves the picture and the outline by up to this much, smoothly (no facet shows);
+    /// under a software rasterizer every triangle costs set-up and shading of whole pixel blocks, and 1.5 px draws a
+    /// dragged sheet with about 30 % fewer triangles than 0.75 px.</summary>
+    public static float SurfacePixelTolerance { get; set; } = 1.5f;
 
     /// <summary>How much of the picture's width and height a sheet shows so that the picture keeps its shape: the
     /// picture covers the sheet as it appears on screen (its corners, which stay put) and what does not fit is cropped

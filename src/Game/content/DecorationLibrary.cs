@@ -27,8 +27,8 @@ public static class DecorationLibrary
         new(Bead, CandyPink, () => Sphere("Bead", 8, 6, new Vector3(1f, 1f, 0.85f))),
         new(Star3D, CandyYellow, () => PuffyPrism("Star", StarOutline(5, 0.5f, 0.21f), 0.16f, 0.09f)),
         new(Heart3D, CandyRed, () => PuffyPrism("Heart", HeartOutline(20), 0.18f, 0.1f)),
-        new(Flake, GlitterSilver, () => PuffyPrism("Flake", Polygon(6, 0.5f), 0.05f, 0f)),
-        new(Flake3D, GlitterGold, () => PuffyPrism("Flake", Polygon(6, 0.5f), 0.05f, 0f)),
+        new(Flake, GlitterSilver, () => FlatPolygon("Flake", Polygon(6, 0.5f))),
+        new(Flake3D, GlitterGold, () => FlatPolygon("Flake", Polygon(6, 0.5f))),
         new(FoamBall, FoamWhite, () => IcoSphere("FoamBall", 1)),
         new(Sprinkle, CandyBlue, () => Capsule("Sprinkle", 1f, 0.13f, 8, 2)),
     };
@@ -278,6 +278,18 @@ public static class DecorationLibrary
     /// <summary>Extrudes a closed outline (star-shaped around the origin) to a slab of the given thickness;
     /// each face's centre bulges out by <paramref name="puff"/> so the light rolls over it like a candy.
     /// Caps and sides have their own vertices, so the rim stays crisp.</summary>
+    /// <summary>A flat polygon in the xy plane, as a fan of triangles from its first corner. Glitter flakes are this:
+    /// they lie in the slime tilted at most a little, and the lit shader lights a face from whichever side is seen,
+    /// so a prism's back face and its sides (half a pixel thick on screen) add nothing visible but triangles, of
+    /// which a thousand flakes would otherwise draw 24 000.</summary>
+    static Mesh FlatPolygon(string name, Vector2[] outline)
+    {
+        var b = new Builder();
+        foreach (var q in outline) b.Add(new Vector3(q.X, q.Y, 0), q + new Vector2(0.5f, 0.5f));
+        for (int i = 1; i + 1 < outline.Length; i++) { b.T.Add(0); b.T.Add(i); b.T.Add(i + 1); }
+        return b.Finish(name);
+    }
+
     static Mesh PuffyPrism(string name, Vector2[] outline, float thickness, float puff)
     {
         var b = new Builder();

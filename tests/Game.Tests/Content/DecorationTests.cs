@@ -8,8 +8,35 @@ public class DecorationTests
     public static TheoryData<string> Templates()
     {
         var d = new TheoryData<string>();
-        foreach (var n in DecorationLibrary.TemplateNames) d.Add(n);
+        foreach (var n in DecorationLibrary.TemplateNames)
+            if (n is not (DecorationLibrary.Flake or DecorationLibrary.Flake3D)) d.Add(n);
         return d;
+    }
+
+    /// <summary>Glitter flakes are one flat face: a thousand of them are drawn at once.</summary>
+    [Theory]
+    [InlineData(DecorationLibrary.Flake)]
+    [InlineData(DecorationLibrary.Flake3D)]
+    public void Glitter_flakes_are_flat_unit_hexagons_wound_one_way(string name)
+    {
+        var m = DecorationLibrary.CreateMesh(name)!;
+        var v = m.Vertices; var t = m.Triangles;
+        Assert.Equal(6, v.Length);
+        Assert.Equal(4 * 3, t.Length);
+        foreach (var p in v) Assert.Equal(0f, p.Z);
+        foreach (var q in m.Normals) Assert.InRange(MathF.Abs(q.Z), 0.999f, 1.001f);
+        float area = 0;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            float z = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]).Z;
+            Assert.True(z > 1e-6f, $"{name}: triangle {k / 3} is degenerate or wound the other way");
+            area += z / 2;
+        }
+        // The whole hexagon of circumradius 0.5, once.
+        Assert.Equal(3 * MathF.Sqrt(3) / 2 * 0.25f, area, 4);
+        var size = m.bounds.size;
+        Assert.InRange(Math.Max(size.X, size.Y), 0.85f, 1.01f);
+        Assert.True(m.bounds.center.Length() < 0.05f, $"{name}: centre {m.bounds.center}");
     }
 
     [Theory]
