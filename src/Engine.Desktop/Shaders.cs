@@ -44,11 +44,17 @@ static class Shaders
             gl_Position = uVP * world;
         }
         """;
-    /// <summary>The slime sheet's vertex shader: one instance, so the normal matrix comes worked out as a uniform
-    /// instead of being inverted for every vertex (the sheet has tens of thousands).</summary>
-    public static readonly string SheetVertex = MeshVertex
-        .Replace("uniform mat4 uVP;", "uniform mat4 uVP;\nuniform mat3 uNormalMat;")
-        .Replace("mat3 nm = mat3(cross(m3[1], m3[2]), cross(m3[2], m3[0]), cross(m3[0], m3[1]));", "mat3 nm = uNormalMat;");
+    /// <summary>The slime sheet's vertex shader. The sheet's look comes per pixel from its surface texels, so a
+    /// vertex hands on only where on the surface it lies and its depth in the mesh (the colour slot carries the
+    /// place): one input to set up per triangle instead of four, which a software rasterizer pays for on every one
+    /// of the tens of thousands. The fragment works its world position out from the window position.</summary>
+    public const string SheetVertex = MeshInputs + """
+        out vec3 vSheet; // x, y: where on the surface (0…1 across and up); z: depth in the mesh
+        void main() {
+            vSheet = vec3(aColor.xy, aPos.z);
+            gl_Position = uVP * (mat4(aM0, aM1, aM2, aM3) * vec4(aPos, 1.0));
+        }
+        """;
 
     /// <summary>The sheet's triangles into its geometry buffer: where on the surface each pixel lies, nothing else.</summary>
     public const string SheetGeometryVertex = MeshInputs + """
@@ -102,6 +108,9 @@ static class Shaders
         uniform sampler2D uGeometry; // the sheet's geometry buffer: surface place x, y, mesh depth, window depth
         uniform ivec2 uGeometryOrigin; // the view's lower left corner in the window
         uniform mat4 uInvVP;
+        #elif defined(SHEET)
+        in vec3 vSheet;
+        uniform mat4 uWindowToWorld; // window position (x, y, depth) to world
         #else
         in vec3 vWorld;
         in vec3 vNormal;
@@ -163,12 +172,14 @@ static class Shaders
             vec3 world = worldH.xyz / worldH.w;
             vec2 surfaceAt = geometry.xy;
             float depth = geometry.z;
+        #elif defined(SHEET)
+            vec4 worldH = uWindowToWorld * vec4(gl_FragCoord.xyz, 1.0);
+            vec3 world = worldH.xyz / worldH.w;
+            vec2 surfaceAt = vSheet.xy;
+            float depth = vSheet.z;
         #else
             vec3 world = vWorld;
             float depth = vDepth;
-        #ifdef SHEET
-            vec2 surfaceAt = vColor.xy;
-        #endif
         #endif
         #ifdef SHEET
             vec4 surf = texture(uSurface, surfaceAt);
