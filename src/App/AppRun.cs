@@ -127,6 +127,9 @@ public static class AppRun
             {
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
                 Log.Info($"Drew {Time.drawnFrameCount} frames ({(Time.drawnFrameCount - 1) / secs:F1} fps); frames with an update: {EngineLoop.UpdateFrames}; drawn between updates: {EngineLoop.DrawOnlyFrames}");
+                var gl = host.Renderer;
+                if (gl.RetainedFrames > 0)
+                    Log.Info($"Still frames: the window camera's kept picture was shown in {gl.RetainedFrames} frames and drawn in {gl.DrawnCameraFrames}");
                 foreach (var line in host.Audio.Summary()) Log.Info(line);
             }
             capture.WaitAll();

@@ -9,7 +9,7 @@ namespace Gloop.Engine.Desktop;
 /// Renderers that share a mesh and a material in a run of equal queue and sorting order are drawn as one
 /// instanced call. GPU copies of meshes and textures follow their versions and are freed when the
 /// engine object is collected or released.</summary>
-public sealed unsafe class GLRenderer : IRenderBackend
+public sealed unsafe partial class GLRenderer : IRenderBackend
 {
     const int VertexFloats = 16; // pos 3, normal 3, uv 2, colour 4, tangent 4
     const int MaxLights = 8;
@@ -117,6 +117,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
         _gl.Disable(EnableCap.ScissorTest);
         _needWindowClear = true;
         _inFrame = true;
+        EndRetainedFrame();
         if (++_frame % 300 == 0) Sweep();
     }
 
@@ -171,22 +172,48 @@ public sealed unsafe class GLRenderer : IRenderBackend
     void FlushQueued()
     {
         _inFrame = false;
-        foreach (var (cam, rs, ls) in _queued)
+        for (int i = 0; i < _queued.Count; i++)
         {
+            var (cam, rs, ls) = _queued[i];
             if (cam.IsDestroyed) continue;
-            try { RenderCameraNow(cam, rs, ls); }
-            catch (Exception e) { Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            try { RenderCameraNow(cam, rs, ls, MayRetain(i)); }
+            catch (Exception e)
+            {
+                _retainedValid = false;
+                Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {e.GetType().Name}: {e.Message}");
+            }
         }
         ReleaseQueued();
     }
 
-    void RenderCameraNow(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
+    /// <param name="retain">the camera may show its kept picture, or keep this one (see <see cref="RetainStillFrames"/>)</param>
+    void RenderCameraNow(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, bool retain = false)
     {
+        bool keep = false;
+        if (retain)
+        {
+            SetupLit(camera.viewProjectionMatrix, camera.transform.position, camera.transform.forward, camera.orthographic, lights, camera.cullingMask);
+            bool same = SameAsLastFrame(camera, renderers);
+            if (same && _retainedValid && _retained is { } kept && kept.Width == _winW && kept.Height == _winH)
+            {
+                _needWindowClear = false;
+                ShowRetained();
+                RetainedFrames++;
+                return;
+            }
+            _retainedValid = false;
+            keep = same;
+            DrawnCameraFrames++;
+        }
         int tw, th;
         if (camera.targetTexture is { } rt) { var t = Target(rt); _fbo = t.Fbo; _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo); tw = rt.width; th = rt.height; }
         else
         {
-            _fbo = 0; _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0); tw = _winW; th = _winH;
+            // The second frame alike is drawn into the kept picture, then shown from it.
+            _fbo = keep ? RetainedTarget().Fbo : 0;
+            keep &= RetainStillFrames;
+            if (!keep) _fbo = 0;
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo); tw = _winW; th = _winH;
             bool clearsAll = camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
                 && camera.rect.x <= 0 && camera.rect.y <= 0 && camera.rect.xMax >= 1 && camera.rect.yMax >= 1;
             if (clearsAll) _needWindowClear = false; else ClearWindowIfNeeded();
@@ -228,6 +255,7 @@ public sealed unsafe class GLRenderer : IRenderBackend
 
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Disable(EnableCap.DepthTest);
+        if (keep) { ShowRetained(); _retainedValid = true; }
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
     }

@@ -66,7 +66,10 @@ public class Transform : Component
     }
 
     /// <summary>This transform is shown part of the way between two poses in the frame being drawn.</summary>
-    bool BlendsNow => interpolate && _poseFrame == Time.frameCount && Time.frameInterpolation < 1f;
+    // A pose that the last update left as it was has nothing to blend (and is then drawn exactly as it stands, so a
+    // still picture stays the same to the bit from one drawn frame to the next).
+    bool BlendsNow => interpolate && _poseFrame == Time.frameCount && Time.frameInterpolation < 1f
+        && (_prevPosition != _localPosition || _prevRotation != _localRotation);
 
     /// <summary>Forgets the pose before the last move: drawn where it is now, with no glide from there
     /// (an object just placed).</summary>

@@ -68,4 +68,25 @@ public class TransformBlendTests
         t.SnapPose();
         Near(new Vector3(2, 0, 0), At(t.drawnLocalToWorldMatrix, Vector3.Zero), "snapped");
     }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.37f)]
+    [InlineData(0.9f)]
+    public void An_object_set_back_to_the_same_pose_is_drawn_exactly_where_it_stands(float t)
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("slime").transform;
+        parent.localRotation = Mathf.Euler(0, 0, 17);
+        var bead = new GameObject("bead").transform;
+        bead.SetParent(parent, false);
+        bead.interpolate = true;
+        var pose = (new Vector3(0.3f, -1.7f, 0.01f), Mathf.Euler(3, 11, 71));
+        bead.localPosition = pose.Item1; bead.localRotation = pose.Item2;
+        host.Step();
+        bead.localPosition = pose.Item1; bead.localRotation = pose.Item2; // an update that places it again, unmoved
+        EngineLoop.DrawBetweenUpdates(t);
+        // To the bit: a still picture must come out the same in every frame drawn between updates.
+        Assert.Equal(bead.localToWorldMatrix, bead.drawnLocalToWorldMatrix);
+    }
 }
