@@ -459,14 +459,6 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             if (!Matrix4x4.Invert(models[0], out var inv)) inv = Matrix4x4.Identity;
             float* nm = stackalloc float[9] { inv.M11, inv.M12, inv.M13, inv.M21, inv.M22, inv.M23, inv.M31, inv.M32, inv.M33 };
             _gl.UniformMatrix3(sp["uNormalMat"], 1, true, nm);
-            if (sheet == SheetPass.Direct)
-            {
-                // Window position (x, y in pixels, depth 0…1) to the view's normalized coordinates, then to the world.
-                var toNdc = new Matrix4x4(2f / _vpW, 0, 0, 0, 0, 2f / _vpH, 0, 0, 0, 0, 2f, 0,
-                    -2f * _vpX / _vpW - 1f, -2f * _vpY / _vpH - 1f, -1f, 1f);
-                var toWorld = toNdc * _invVp;
-                _gl.UniformMatrix4(sp["uWindowToWorld"], 1, false, (float*)&toWorld);
-            }
             var fit = PictureFit(mesh, models[0], mat.mainTexture);
             _gl.Uniform2(sp["uPictureFit"], fit.X, fit.Y);
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.

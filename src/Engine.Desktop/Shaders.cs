@@ -45,14 +45,17 @@ static class Shaders
         }
         """;
     /// <summary>The slime sheet's vertex shader. The sheet's look comes per pixel from its surface texels, so a
-    /// vertex hands on only where on the surface it lies and its depth in the mesh (the colour slot carries the
-    /// place): one input to set up per triangle instead of four, which a software rasterizer pays for on every one
-    /// of the tens of thousands. The fragment works its world position out from the window position.</summary>
+    /// vertex hands on only its world position, where on the surface it lies and its depth in the mesh (the colour
+    /// slot carries the place): two inputs to set up per triangle instead of four, which a software rasterizer pays
+    /// for on every one of the tens of thousands.</summary>
     public const string SheetVertex = MeshInputs + """
+        out vec3 vWorld;
         out vec3 vSheet; // x, y: where on the surface (0…1 across and up); z: depth in the mesh
         void main() {
             vSheet = vec3(aColor.xy, aPos.z);
-            gl_Position = uVP * (mat4(aM0, aM1, aM2, aM3) * vec4(aPos, 1.0));
+            vec4 world = mat4(aM0, aM1, aM2, aM3) * vec4(aPos, 1.0);
+            vWorld = world.xyz;
+            gl_Position = uVP * world;
         }
         """;
 
@@ -109,8 +112,8 @@ static class Shaders
         uniform ivec2 uGeometryOrigin; // the view's lower left corner in the window
         uniform mat4 uInvVP;
         #elif defined(SHEET)
+        in vec3 vWorld;
         in vec3 vSheet;
-        uniform mat4 uWindowToWorld; // window position (x, y, depth) to world
         #else
         in vec3 vWorld;
         in vec3 vNormal;
@@ -173,8 +176,7 @@ static class Shaders
             vec2 surfaceAt = geometry.xy;
             float depth = geometry.z;
         #elif defined(SHEET)
-            vec4 worldH = uWindowToWorld * vec4(gl_FragCoord.xyz, 1.0);
-            vec3 world = worldH.xyz / worldH.w;
+            vec3 world = vWorld;
             vec2 surfaceAt = vSheet.xy;
             float depth = vSheet.z;
         #else

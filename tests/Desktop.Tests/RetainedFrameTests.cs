@@ -47,6 +47,11 @@ public class RetainedFrameTests
         cam.orthographic = true; cam.orthographicSize = 4.8f; cam.backgroundColor = new Color(0.1f, 0.2f, 0.3f);
         var sunGo = new GameObject("Sun"); s.Objects.Add(sunGo);
         s.Sun = sunGo.AddComponent<Light>(); s.Sun.type = LightType.Directional;
+        sunGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
+        var pointGo = new GameObject("Lamp"); s.Objects.Add(pointGo);
+        pointGo.transform.localPosition = new Vector3(-2f, 3f, -6f);
+        var lamp = pointGo.AddComponent<Light>();
+        lamp.type = LightType.Point; lamp.intensity = 1.2f; lamp.range = 25f;
         s.Picture = new Texture2D(8, 8) { filterMode = FilterMode.Point };
         for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) s.Picture.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : new Color(1f, 0.6f, 0.8f));
         s.Picture.Apply();
@@ -134,7 +139,7 @@ public class RetainedFrameTests
         finally { GLRenderer.RetainStillFrames = was; }
     }
 
-    public static TheoryData<string> Changes() => new() { "colour", "picture", "move", "light", "gloss", "grid shape", "keyword", "window camera colour" };
+    public static TheoryData<string> Changes() => new() { "colour", "picture", "move", "light", "gloss", "grid shape", "keyword", "window camera colour", "window size" };
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
@@ -158,6 +163,7 @@ public class RetainedFrameTests
                 case "grid shape": s.GridPoints[14].Z += 0.6f; s.GridPoints[15].X += 0.3f; break;
                 case "keyword": s.Material.EnableKeyword("_EMISSION"); s.Material.SetColor("_EmissionColor", new Color(0.4f, 0, 0)); break;
                 case "window camera colour": s.Objects[0].GetComponent<Camera>()!.backgroundColor = new Color(0.6f, 0.2f, 0.1f); break;
+                case "window size": _f.Host.SetWindowSize(600, 900); _f.Frames(1); break; // the new size shows once the window has it
             }
             StillFrames(s, 1);
             var after = Gl.ReadWindow(out _, out _);
@@ -167,6 +173,10 @@ public class RetainedFrameTests
             StillFrames(s, 1);
             Assert.Equal(Gl.ReadWindow(out _, out _), after);
         }
-        finally { GLRenderer.RetainStillFrames = was; }
+        finally
+        {
+            GLRenderer.RetainStillFrames = was;
+            if (change == "window size") { _f.Host.SetWindowSize(540, 960); _f.Frames(1); }
+        }
     }
 }
