@@ -47,12 +47,13 @@ public class SmoothSurfaceBench
     public void Evaluate() => _surface.Evaluate(_from, _to, 0.5f, _uvFrom, _uvTo, _out);
 
     /// <summary>All the CPU work of one drawn frame of the sheet: the surface, the per-pixel texels and the triangle
-    /// list that is dense only where the outline leaves the flat cells (three quarters of a pixel at 540 × 960).</summary>
+    /// list that is dense only where the outline leaves the flat cells (by more than a pixel and a half at 540 × 960:
+    /// 0.0146 local units).</summary>
     [Benchmark]
     public int DrawnFrame()
     {
         _surface.Evaluate(_from, _to, 0.5f, _uvFrom, _uvTo, _out, _texels);
-        return _surface.WriteAdaptiveTriangles(_out, _tris, 0.0073f, float.PositiveInfinity, float.PositiveInfinity);
+        return _surface.WriteAdaptiveTriangles(_out, _tris, 0.0146f, float.PositiveInfinity, float.PositiveInfinity);
     }
 
     [GlobalCleanup]

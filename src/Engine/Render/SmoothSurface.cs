@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Gloop.Engine;
 
@@ -17,7 +19,12 @@ namespace Gloop.Engine;
 /// first (<see cref="LatticeWidth"/> of them), then the points one step into every cell, and so on, so that every
 /// pass runs over contiguous floats a vector at a time. <see cref="ColumnToIndex"/> maps an output column to its
 /// place in a row; <see cref="WriteTriangles"/> writes the matching triangle list. Nothing is allocated after
-/// construction.</summary>
+/// construction.
+///
+/// The work is done eight points at a time: the blend and the pass along the lattice rows fill one block of eight
+/// channels per lattice row (position, texture coordinate, and the position's derivative along x); the pass along
+/// the columns then makes each output row from four such blocks, with its normals, and writes it straight into the
+/// interleaved vertices and the texels.</summary>
 public sealed class SmoothSurface
 {
     /// <summary>Floats per output vertex: position (3), normal (3), texture coordinate (2), and where the vertex
@@ -35,22 +42,30 @@ public sealed class SmoothSurface
     public int VertexCount => Width * Height;
     public int TriangleIndexCount => 6 * (Width - 1) * (Height - 1);
 
-    static readonly int V = Vector<float>.Count;
+    const int V = 8; // floats per vector
+    // The channels of a row-pass block, each a row of _rowLen floats.
+    const int X = 0, Y = 1, Z = 2, U = 3, Vv = 4, DX = 5, DY = 6, DZ = 7, Channels = 8;
 
     readonly int _padW;     // a padded lattice row: one point before, two after, vector slack
     readonly int _rowLen;   // an output row in floats, with vector slack
+    readonly int _bendW;    // a row of _bend, with vector slack
     readonly float[] _w, _dw; // per sub-position s: 4 value weights and 4 derivative weights (per lattice step)
     readonly float[] _px, _py, _pz, _pu, _pv;               // blended lattice, padded rows
-    readonly float[] _rx, _ry, _rz, _ru, _rv, _rdx, _rdy, _rdz; // the row pass: values and derivatives along x
-    readonly float[][] _rowChannels;
-    readonly float[] _ox, _oy, _oz, _onx, _ony, _onz, _ou, _ov; // one output row before interleaving
+    readonly float[] _rows; // the row pass: per lattice row (and one continued beyond each end) a block of the channels
+    readonly float[] _tail; // the last few vertices of an output row, before they are copied out
     readonly int[] _rowOf; // output row → (first source row, sub-position)
     readonly bool[] _dense; // per lattice cell: drawn at full density by the last adaptive triangle list
     readonly float[] _bend; // per lattice point: how much the last blend bends there (see Bend)
     readonly int[] _block;   // per lattice cell: side of the block it belongs to (0: none), at the block's first cell
     readonly bool[] _corner; // per lattice point: a corner of something the last adaptive triangle list draws
     readonly int[] _colIndex; // output column → place in a row
-    readonly float[] _texS;   // place in a row → its texel centre across
+    readonly int[] _colOf;    // place in a row → output column (with vector slack)
+    readonly float[] _texS;   // place in a row → its texel centre across (with vector slack)
+    // The triangles of a cell, relative to its first corner (row·Width + place in row of the cell's lower left point):
+    // per side mask of a dense cell (1 left, 2 right, 4 below, 8 above: the neighbour there is flat) its full-density
+    // triangles, with the points on flat sides moved to the sides' ends.
+    readonly uint[] _cellTris;
+    readonly int[] _cellTrisStart, _cellTrisLength;
 
     /// <summary>The larger side of the lattice's bounding box at the last evaluation (local units).</summary>
     public float Extent { get; private set; }
@@ -72,6 +87,7 @@ public sealed class SmoothSurface
         Height = (latticeHeight - 1) * density + 1;
         _padW = latticeWidth + 3 + V;
         _rowLen = Width + V;
+        _bendW = latticeWidth + V;
         _w = new float[4 * density]; _dw = new float[4 * density];
         for (int s = 0; s < density; s++)
         {
@@ -88,26 +104,23 @@ public sealed class SmoothSurface
         }
         int lat = latticeHeight * _padW;
         _px = new float[lat]; _py = new float[lat]; _pz = new float[lat]; _pu = new float[lat]; _pv = new float[lat];
-        int rows = (latticeHeight + 2) * _rowLen; // with a row continued beyond each end
-        _rx = new float[rows]; _ry = new float[rows]; _rz = new float[rows]; _ru = new float[rows]; _rv = new float[rows];
-        _rdx = new float[rows]; _rdy = new float[rows]; _rdz = new float[rows];
-        _rowChannels = new[] { _rx, _ry, _rz, _ru, _rv, _rdx, _rdy, _rdz };
-        _ox = new float[_rowLen]; _oy = new float[_rowLen]; _oz = new float[_rowLen];
-        _onx = new float[_rowLen]; _ony = new float[_rowLen]; _onz = new float[_rowLen];
-        _ou = new float[_rowLen]; _ov = new float[_rowLen];
+        _rows = new float[(latticeHeight + 2) * Channels * _rowLen]; // with a row continued beyond each end
+        _tail = new float[V * VertexFloats + V * 4 + Channels * V];
         _dense = new bool[(latticeWidth - 1) * (latticeHeight - 1)];
-        _bend = new float[latticeWidth * latticeHeight];
+        _bend = new float[_bendW * latticeHeight];
         _block = new int[(latticeWidth - 1) * (latticeHeight - 1)];
         _corner = new bool[latticeWidth * latticeHeight];
         _colIndex = new int[Width];
-        _texS = new float[Width];
-        for (int c = 0; c < Width; c++) { _colIndex[c] = ColumnToIndex(c); _texS[_colIndex[c]] = (c + 0.5f) / Width; }
+        _colOf = new int[_rowLen];
+        _texS = new float[_rowLen];
+        for (int c = 0; c < Width; c++) { _colIndex[c] = ColumnToIndex(c); _colOf[_colIndex[c]] = c; _texS[_colIndex[c]] = (c + 0.5f) / Width; }
         _rowOf = new int[2 * Height];
         for (int o = 0; o < Height; o++)
         {
             int cy = Math.Min(o / density, latticeHeight - 1);
             _rowOf[2 * o] = cy; _rowOf[2 * o + 1] = o - cy * density;
         }
+        (_cellTris, _cellTrisStart, _cellTrisLength) = CellTriangles();
     }
 
     /// <summary>Where output column <paramref name="column"/> (0 … Width − 1, left to right) lies within a row.</summary>
@@ -168,31 +181,84 @@ public sealed class SmoothSurface
         Extent = MathF.Max(maxX - minX, maxY - minY);
         for (int r = 0; r < h; r++) RowPass(r);
         ExtendRows();
+        ref float vertices = ref MemoryMarshal.GetReference(dst);
+        ref float tex = ref MemoryMarshal.GetReference(texels);
+        bool withTexels = !texels.IsEmpty;
         for (int o = 0; o < Height; o++)
-            ColumnPass(o, dst.Slice(o * Width * VertexFloats, Width * VertexFloats), texels.IsEmpty ? default : texels.Slice(o * Width * 4, Width * 4));
+            ColumnPass(o, ref Unsafe.Add(ref vertices, o * Width * VertexFloats), ref Unsafe.Add(ref tex, withTexels ? o * Width * 4 : 0), withTexels);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Load(ref float a, int i) => Vector256.LoadUnsafe(ref a, (nuint)i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Store(ref float a, int i, Vector256<float> v) => v.StoreUnsafe(ref a, (nuint)i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Fma(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Vector256.FusedMultiplyAdd(a, b, c);
+
+    /// <summary>a·w0 + b·w1 + c·w2 + e·w3.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Mix(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> e,
+        Vector256<float> w0, Vector256<float> w1, Vector256<float> w2, Vector256<float> w3) => Fma(e, w3, Fma(c, w2, Fma(b, w1, a * w0)));
+
+    /// <summary>The lattice blended into padded rows of its five channels (see <see cref="Pad"/>).</summary>
     void Blend(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> to, float t, ReadOnlySpan<Vector2> uvFrom, ReadOnlySpan<Vector2> uvTo, bool hasUv)
     {
         int w = LatticeWidth, h = LatticeHeight;
         float s = 1f - t;
+        ref float fa = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(from));
+        ref float fb = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(to));
+        ref float ua = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetReference(uvFrom));
+        ref float ub = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetReference(uvTo));
+        ref float px = ref MemoryMarshal.GetArrayDataReference(_px), py = ref MemoryMarshal.GetArrayDataReference(_py);
+        ref float pz = ref MemoryMarshal.GetArrayDataReference(_pz), pu = ref MemoryMarshal.GetArrayDataReference(_pu);
+        ref float pv = ref MemoryMarshal.GetArrayDataReference(_pv);
+        bool vector = Avx2.IsSupported && w >= V;
+        var vs = Vector256.Create(s); var vt = Vector256.Create(t);
         for (int r = 0; r < h; r++)
         {
             int o = r * _padW + 1, i0 = r * w;
-            for (int x = 0; x < w; x++)
+            if (vector)
             {
-                var a = from[i0 + x]; var b = to[i0 + x];
-                _px[o + x] = a.X * s + b.X * t;
-                _py[o + x] = a.Y * s + b.Y * t;
-                _pz[o + x] = a.Z * s + b.Z * t;
-                if (hasUv)
+                // Eight points at a time; the last eight of the row overlap the ones before and write the same values.
+                for (int x = 0; ; x += V)
                 {
-                    var ua = uvFrom[i0 + x]; var ub = uvTo[i0 + x];
-                    _pu[o + x] = ua.X * s + ub.X * t;
-                    _pv[o + x] = ua.Y * s + ub.Y * t;
+                    if (x > w - V) x = w - V;
+                    int q = 3 * (i0 + x);
+                    var a = Fma(Load(ref fb, q), vt, Load(ref fa, q) * vs);
+                    var b = Fma(Load(ref fb, q + V), vt, Load(ref fa, q + V) * vs);
+                    var c = Fma(Load(ref fb, q + 2 * V), vt, Load(ref fa, q + 2 * V) * vs);
+                    // a: x0 y0 z0 x1 y1 z1 x2 y2, b: z2 x3 y3 z3 x4 y4 z4 x5, c: y5 z5 x6 y6 z6 x7 y7 z7.
+                    var mx = Avx.Blend(Avx.Blend(a, b, 0b10010010), c, 0b00100100);
+                    var my = Avx.Blend(Avx.Blend(a, b, 0b00100100), c, 0b01001001);
+                    var mz = Avx.Blend(Avx.Blend(a, b, 0b01001001), c, 0b10010010);
+                    Store(ref px, o + x, Avx2.PermuteVar8x32(mx, Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5)));
+                    Store(ref py, o + x, Avx2.PermuteVar8x32(my, Vector256.Create(1, 4, 7, 2, 5, 0, 3, 6)));
+                    Store(ref pz, o + x, Avx2.PermuteVar8x32(mz, Vector256.Create(2, 5, 0, 3, 6, 1, 4, 7)));
+                    if (hasUv)
+                    {
+                        int p = 2 * (i0 + x);
+                        var e = Fma(Load(ref ub, p), vt, Load(ref ua, p) * vs);
+                        var f = Fma(Load(ref ub, p + V), vt, Load(ref ua, p + V) * vs);
+                        // e: u0 v0 … u3 v3, f: u4 v4 … u7 v7; the shuffle gives u0 u1 u4 u5 | u2 u3 u6 u7.
+                        Store(ref pu, o + x, Avx2.Permute4x64(Avx.Shuffle(e, f, 0x88).AsDouble(), 0xD8).AsSingle());
+                        Store(ref pv, o + x, Avx2.Permute4x64(Avx.Shuffle(e, f, 0xDD).AsDouble(), 0xD8).AsSingle());
+                    }
+                    else { Store(ref pu, o + x, default); Store(ref pv, o + x, default); }
+                    if (x == w - V) break;
                 }
-                else { _pu[o + x] = 0; _pv[o + x] = 0; }
             }
+            else
+                for (int x = 0; x < w; x++)
+                {
+                    int q = 3 * (i0 + x), p = 2 * (i0 + x);
+                    Unsafe.Add(ref px, o + x) = Unsafe.Add(ref fa, q) * s + Unsafe.Add(ref fb, q) * t;
+                    Unsafe.Add(ref py, o + x) = Unsafe.Add(ref fa, q + 1) * s + Unsafe.Add(ref fb, q + 1) * t;
+                    Unsafe.Add(ref pz, o + x) = Unsafe.Add(ref fa, q + 2) * s + Unsafe.Add(ref fb, q + 2) * t;
+                    Unsafe.Add(ref pu, o + x) = hasUv ? Unsafe.Add(ref ua, p) * s + Unsafe.Add(ref ub, p) * t : 0;
+                    Unsafe.Add(ref pv, o + x) = hasUv ? Unsafe.Add(ref ua, p + 1) * s + Unsafe.Add(ref ub, p + 1) * t : 0;
+                }
             Pad(_px, r); Pad(_py, r); Pad(_pz, r); Pad(_pu, r); Pad(_pv, r);
         }
     }
@@ -208,125 +274,198 @@ public sealed class SmoothSurface
     }
 
     /// <summary>Lattice row r along x: for every sub-position, the values of all five channels and the x-derivative
-    /// of the position, a vector of cells at a time. A segment's last vector may spill into the start of the next
-    /// segment, which is written after it.</summary>
+    /// of the position, a vector of cells at a time, into block r + 1 of the row pass. A segment's last vector may
+    /// spill into the start of the next segment, which is written after it.</summary>
     void RowPass(int r)
     {
-        int w = LatticeWidth, d = Density;
-        int src = r * _padW, dstRow = (r + 1) * _rowLen;
+        int w = LatticeWidth, d = Density, L = _rowLen;
+        int src = r * _padW;
+        ref float blk = ref MemoryMarshal.GetArrayDataReference(_rows);
+        blk = ref Unsafe.Add(ref blk, (r + 1) * Channels * L);
+        ref float px = ref MemoryMarshal.GetArrayDataReference(_px), py = ref MemoryMarshal.GetArrayDataReference(_py);
+        ref float pz = ref MemoryMarshal.GetArrayDataReference(_pz), pu = ref MemoryMarshal.GetArrayDataReference(_pu);
+        ref float pv = ref MemoryMarshal.GetArrayDataReference(_pv);
         for (int s = 0; s < d; s++)
         {
             int count = s == 0 ? w : w - 1;
-            int off = dstRow + (s == 0 ? 0 : w + (s - 1) * (w - 1));
-            var w0 = new Vector<float>(_w[4 * s]); var w1 = new Vector<float>(_w[4 * s + 1]);
-            var w2 = new Vector<float>(_w[4 * s + 2]); var w3 = new Vector<float>(_w[4 * s + 3]);
-            var d0 = new Vector<float>(_dw[4 * s]); var d1 = new Vector<float>(_dw[4 * s + 1]);
-            var d2 = new Vector<float>(_dw[4 * s + 2]); var d3 = new Vector<float>(_dw[4 * s + 3]);
+            int off = s == 0 ? 0 : w + (s - 1) * (w - 1);
+            var w0 = Vector256.Create(_w[4 * s]); var w1 = Vector256.Create(_w[4 * s + 1]);
+            var w2 = Vector256.Create(_w[4 * s + 2]); var w3 = Vector256.Create(_w[4 * s + 3]);
+            var d0 = Vector256.Create(_dw[4 * s]); var d1 = Vector256.Create(_dw[4 * s + 1]);
+            var d2 = Vector256.Create(_dw[4 * s + 2]); var d3 = Vector256.Create(_dw[4 * s + 3]);
             for (int c = 0; c < count; c += V)
             {
                 int i = src + c, o = off + c;
-                Both(_px, _rx, _rdx, i, o, w0, w1, w2, w3, d0, d1, d2, d3);
-                Both(_py, _ry, _rdy, i, o, w0, w1, w2, w3, d0, d1, d2, d3);
-                Both(_pz, _rz, _rdz, i, o, w0, w1, w2, w3, d0, d1, d2, d3);
-                Value(_pu, _ru, i, o, w0, w1, w2, w3);
-                Value(_pv, _rv, i, o, w0, w1, w2, w3);
+                var a = Load(ref px, i); var b = Load(ref px, i + 1); var e = Load(ref px, i + 2); var f = Load(ref px, i + 3);
+                Store(ref blk, X * L + o, Mix(a, b, e, f, w0, w1, w2, w3));
+                Store(ref blk, DX * L + o, Mix(a, b, e, f, d0, d1, d2, d3));
+                a = Load(ref py, i); b = Load(ref py, i + 1); e = Load(ref py, i + 2); f = Load(ref py, i + 3);
+                Store(ref blk, Y * L + o, Mix(a, b, e, f, w0, w1, w2, w3));
+                Store(ref blk, DY * L + o, Mix(a, b, e, f, d0, d1, d2, d3));
+                a = Load(ref pz, i); b = Load(ref pz, i + 1); e = Load(ref pz, i + 2); f = Load(ref pz, i + 3);
+                Store(ref blk, Z * L + o, Mix(a, b, e, f, w0, w1, w2, w3));
+                Store(ref blk, DZ * L + o, Mix(a, b, e, f, d0, d1, d2, d3));
+                Store(ref blk, U * L + o, Mix(Load(ref pu, i), Load(ref pu, i + 1), Load(ref pu, i + 2), Load(ref pu, i + 3), w0, w1, w2, w3));
+                Store(ref blk, Vv * L + o, Mix(Load(ref pv, i), Load(ref pv, i + 1), Load(ref pv, i + 2), Load(ref pv, i + 3), w0, w1, w2, w3));
             }
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector<float> Load(float[] a, int i) => Vector.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(a), (nuint)i);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Store(float[] a, int i, Vector<float> v) => v.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(a), (nuint)i);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Both(float[] p, float[] val, float[] der, int i, int o,
-        Vector<float> w0, Vector<float> w1, Vector<float> w2, Vector<float> w3,
-        Vector<float> d0, Vector<float> d1, Vector<float> d2, Vector<float> d3)
-    {
-        var a = Load(p, i); var b = Load(p, i + 1); var c = Load(p, i + 2); var e = Load(p, i + 3);
-        Store(val, o, a * w0 + b * w1 + c * w2 + e * w3);
-        Store(der, o, a * d0 + b * d1 + c * d2 + e * d3);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Value(float[] p, float[] val, int i, int o, Vector<float> w0, Vector<float> w1, Vector<float> w2, Vector<float> w3)
-    {
-        var a = Load(p, i); var b = Load(p, i + 1); var c = Load(p, i + 2); var e = Load(p, i + 3);
-        Store(val, o, a * w0 + b * w1 + c * w2 + e * w3);
-    }
-
-    /// <summary>The row-pass rows beyond the first and last continue the end rows in a straight line.</summary>
+    /// <summary>The row-pass blocks beyond the first and last continue the end rows in a straight line.</summary>
     void ExtendRows()
     {
-        int h = LatticeHeight, L = _rowLen;
-        foreach (var a in _rowChannels)
+        int h = LatticeHeight, B = Channels * _rowLen;
+        ref float r = ref MemoryMarshal.GetArrayDataReference(_rows);
+        var two = Vector256.Create(2f);
+        for (int j = 0; j < B; j += V)
         {
-            var s = a.AsSpan();
-            for (int j = 0; j < L; j++)
-            {
-                s[j] = 2 * s[L + j] - s[2 * L + j];
-                s[(h + 1) * L + j] = 2 * s[h * L + j] - s[(h - 1) * L + j];
-            }
+            Store(ref r, j, Fma(two, Load(ref r, B + j), -Load(ref r, 2 * B + j)));
+            Store(ref r, (h + 1) * B + j, Fma(two, Load(ref r, h * B + j), -Load(ref r, (h - 1) * B + j)));
         }
     }
 
-    /// <summary>Output row o: the four row-pass rows around it blended along y, the normal from the derivatives
-    /// along x and y, then interleaved into the output.</summary>
-    void ColumnPass(int o, Span<float> dst, Span<float> texels)
+    /// <summary>Output row o: the four row-pass blocks around it blended along y, the normal from the derivatives
+    /// along x and y, written into the row's vertices (and texels) eight at a time.</summary>
+    void ColumnPass(int o, ref float dst, ref float texels, bool withTexels)
     {
-        int h = LatticeHeight, cy = _rowOf[2 * o], s = _rowOf[2 * o + 1];
-        // Stored rows are shifted by one (row 0 continues the lattice below its first row).
-        int r0 = cy * _rowLen, r1 = (cy + 1) * _rowLen, r2 = (cy + 2) * _rowLen, r3 = Math.Min(cy + 3, h + 1) * _rowLen;
-        var w0 = new Vector<float>(_w[4 * s]); var w1 = new Vector<float>(_w[4 * s + 1]);
-        var w2 = new Vector<float>(_w[4 * s + 2]); var w3 = new Vector<float>(_w[4 * s + 3]);
-        var d0 = new Vector<float>(_dw[4 * s]); var d1 = new Vector<float>(_dw[4 * s + 1]);
-        var d2 = new Vector<float>(_dw[4 * s + 2]); var d3 = new Vector<float>(_dw[4 * s + 3]);
-        var tiny = new Vector<float>(1e-24f);
+        int h = LatticeHeight, cy = _rowOf[2 * o], s = _rowOf[2 * o + 1], L = _rowLen, B = Channels * L;
+        // Stored blocks are shifted by one (block 0 continues the lattice below its first row).
+        ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows);
+        ref float q0 = ref Unsafe.Add(ref rows, cy * B), q1 = ref Unsafe.Add(ref rows, (cy + 1) * B);
+        ref float q2 = ref Unsafe.Add(ref rows, (cy + 2) * B), q3 = ref Unsafe.Add(ref rows, Math.Min(cy + 3, h + 1) * B);
+        var w0 = Vector256.Create(_w[4 * s]); var w1 = Vector256.Create(_w[4 * s + 1]);
+        var w2 = Vector256.Create(_w[4 * s + 2]); var w3 = Vector256.Create(_w[4 * s + 3]);
+        var d0 = Vector256.Create(_dw[4 * s]); var d1 = Vector256.Create(_dw[4 * s + 1]);
+        var d2 = Vector256.Create(_dw[4 * s + 2]); var d3 = Vector256.Create(_dw[4 * s + 3]);
+        var tiny = Vector256.Create(1e-24f);
+        var texT = Vector256.Create((o + 0.5f) / Height);
+        ref float texS = ref MemoryMarshal.GetArrayDataReference(_texS);
+        ref int colOf = ref MemoryMarshal.GetArrayDataReference(_colOf);
         int W = Width;
         for (int j = 0; j < W; j += V)
         {
             // Position and its derivative along y.
-            var ax = Load(_rx, r0 + j); var bx = Load(_rx, r1 + j); var cx = Load(_rx, r2 + j); var ex = Load(_rx, r3 + j);
-            var ay = Load(_ry, r0 + j); var by = Load(_ry, r1 + j); var cyv = Load(_ry, r2 + j); var ey = Load(_ry, r3 + j);
-            var az = Load(_rz, r0 + j); var bz = Load(_rz, r1 + j); var cz = Load(_rz, r2 + j); var ez = Load(_rz, r3 + j);
-            Store(_ox, j, ax * w0 + bx * w1 + cx * w2 + ex * w3);
-            Store(_oy, j, ay * w0 + by * w1 + cyv * w2 + ey * w3);
-            Store(_oz, j, az * w0 + bz * w1 + cz * w2 + ez * w3);
-            var vx = ax * d0 + bx * d1 + cx * d2 + ex * d3;
-            var vy = ay * d0 + by * d1 + cyv * d2 + ey * d3;
-            var vz = az * d0 + bz * d1 + cz * d2 + ez * d3;
+            var a = Load(ref q0, X * L + j); var b = Load(ref q1, X * L + j); var c = Load(ref q2, X * L + j); var e = Load(ref q3, X * L + j);
+            var x = Mix(a, b, c, e, w0, w1, w2, w3); var vx = Mix(a, b, c, e, d0, d1, d2, d3);
+            a = Load(ref q0, Y * L + j); b = Load(ref q1, Y * L + j); c = Load(ref q2, Y * L + j); e = Load(ref q3, Y * L + j);
+            var y = Mix(a, b, c, e, w0, w1, w2, w3); var vy = Mix(a, b, c, e, d0, d1, d2, d3);
+            a = Load(ref q0, Z * L + j); b = Load(ref q1, Z * L + j); c = Load(ref q2, Z * L + j); e = Load(ref q3, Z * L + j);
+            var z = Mix(a, b, c, e, w0, w1, w2, w3); var vz = Mix(a, b, c, e, d0, d1, d2, d3);
             // Derivative along x, blended along y.
-            var ux = Load(_rdx, r0 + j) * w0 + Load(_rdx, r1 + j) * w1 + Load(_rdx, r2 + j) * w2 + Load(_rdx, r3 + j) * w3;
-            var uy = Load(_rdy, r0 + j) * w0 + Load(_rdy, r1 + j) * w1 + Load(_rdy, r2 + j) * w2 + Load(_rdy, r3 + j) * w3;
-            var uz = Load(_rdz, r0 + j) * w0 + Load(_rdz, r1 + j) * w1 + Load(_rdz, r2 + j) * w2 + Load(_rdz, r3 + j) * w3;
+            var ux = Mix(Load(ref q0, DX * L + j), Load(ref q1, DX * L + j), Load(ref q2, DX * L + j), Load(ref q3, DX * L + j), w0, w1, w2, w3);
+            var uy = Mix(Load(ref q0, DY * L + j), Load(ref q1, DY * L + j), Load(ref q2, DY * L + j), Load(ref q3, DY * L + j), w0, w1, w2, w3);
+            var uz = Mix(Load(ref q0, DZ * L + j), Load(ref q1, DZ * L + j), Load(ref q2, DZ * L + j), Load(ref q3, DZ * L + j), w0, w1, w2, w3);
+            var u = Mix(Load(ref q0, U * L + j), Load(ref q1, U * L + j), Load(ref q2, U * L + j), Load(ref q3, U * L + j), w0, w1, w2, w3);
+            var v = Mix(Load(ref q0, Vv * L + j), Load(ref q1, Vv * L + j), Load(ref q2, Vv * L + j), Load(ref q3, Vv * L + j), w0, w1, w2, w3);
             // The normal towards the viewer: along y × along x (a flat sheet gives −z); one pointing away is mirrored in z.
-            var nx = vy * uz - vz * uy;
-            var ny = vz * ux - vx * uz;
-            var nz = vx * uy - vy * ux;
-            nz = -Vector.Abs(nz);
-            var inv = Vector<float>.One / Vector.SquareRoot(Vector.Max(nx * nx + ny * ny + nz * nz, tiny));
-            Store(_onx, j, nx * inv); Store(_ony, j, ny * inv); Store(_onz, j, nz * inv);
-            Store(_ou, j, Load(_ru, r0 + j) * w0 + Load(_ru, r1 + j) * w1 + Load(_ru, r2 + j) * w2 + Load(_ru, r3 + j) * w3);
-            Store(_ov, j, Load(_rv, r0 + j) * w0 + Load(_rv, r1 + j) * w1 + Load(_rv, r2 + j) * w2 + Load(_rv, r3 + j) * w3);
+            var nx = Fma(vy, uz, -(vz * uy));
+            var ny = Fma(vz, ux, -(vx * uz));
+            var nz = -Vector256.Abs(Fma(vx, uy, -(vy * ux)));
+            var inv = InverseLength(Vector256.MaxNative(Fma(nx, nx, Fma(ny, ny, nz * nz)), tiny));
+            nx *= inv; ny *= inv; nz *= inv;
+            var ts = Load(ref texS, j);
+            if (j + V <= W)
+                Write(ref Unsafe.Add(ref dst, j * VertexFloats), ref texels, ref Unsafe.Add(ref colOf, j), withTexels, x, y, z, nx, ny, nz, u, v, ts, texT);
+            else
+                WriteTail(ref Unsafe.Add(ref dst, j * VertexFloats), ref texels, ref Unsafe.Add(ref colOf, j), withTexels, W - j, x, y, z, nx, ny, nz, u, v, ts, texT);
         }
-        ref float d = ref MemoryMarshal.GetReference(dst);
-        float texT = (o + 0.5f) / Height;
-        for (int j = 0, k = 0; j < W; j++, k += VertexFloats)
+    }
+
+    /// <summary>1/√q: the processor's estimate refined by one Newton step (within a few parts in 10⁷), or the exact
+    /// one where there is no estimate.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> InverseLength(Vector256<float> q)
+    {
+        if (!Avx.IsSupported) return Vector256<float>.One / Vector256.Sqrt(q);
+        var r = Avx.ReciprocalSqrt(q);
+        // r·(3 − q·r²)/2
+        return r * Fma(q * Vector256.Create(-0.5f), r * r, Vector256.Create(1.5f));
+    }
+
+    /// <summary>Eight vertices from their channels into their ten floats each (and four texel floats each, at the
+    /// texels' own columns).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Write(ref float vtx, ref float texels, ref int cols, bool withTexels,
+        Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz,
+        Vector256<float> u, Vector256<float> v, Vector256<float> ts, Vector256<float> tt)
+    {
+        if (!Avx.IsSupported) { WriteEach(ref vtx, ref texels, ref cols, withTexels, V, x, y, z, nx, ny, nz, u, v, ts, tt); return; }
+        // An 8 × 8 transpose: vertex i's first eight floats end up in one vector.
+        var t0 = Avx.UnpackLow(x, y); var t1 = Avx.UnpackHigh(x, y);
+        var t2 = Avx.UnpackLow(z, nx); var t3 = Avx.UnpackHigh(z, nx);
+        var t4 = Avx.UnpackLow(ny, nz); var t5 = Avx.UnpackHigh(ny, nz);
+        var t6 = Avx.UnpackLow(u, v); var t7 = Avx.UnpackHigh(u, v);
+        var s0 = Avx.Shuffle(t0, t2, 0x44); var s1 = Avx.Shuffle(t0, t2, 0xEE);
+        var s2 = Avx.Shuffle(t1, t3, 0x44); var s3 = Avx.Shuffle(t1, t3, 0xEE);
+        var s4 = Avx.Shuffle(t4, t6, 0x44); var s5 = Avx.Shuffle(t4, t6, 0xEE);
+        var s6 = Avx.Shuffle(t5, t7, 0x44); var s7 = Avx.Shuffle(t5, t7, 0xEE);
+        Store(ref vtx, 0, Avx.Permute2x128(s0, s4, 0x20));
+        Store(ref vtx, VertexFloats, Avx.Permute2x128(s1, s5, 0x20));
+        Store(ref vtx, 2 * VertexFloats, Avx.Permute2x128(s2, s6, 0x20));
+        Store(ref vtx, 3 * VertexFloats, Avx.Permute2x128(s3, s7, 0x20));
+        Store(ref vtx, 4 * VertexFloats, Avx.Permute2x128(s0, s4, 0x31));
+        Store(ref vtx, 5 * VertexFloats, Avx.Permute2x128(s1, s5, 0x31));
+        Store(ref vtx, 6 * VertexFloats, Avx.Permute2x128(s2, s6, 0x31));
+        Store(ref vtx, 7 * VertexFloats, Avx.Permute2x128(s3, s7, 0x31));
+        // Where on the surface: (across, up) pairs, s0 T s1 T | s4 T s5 T and s2 T s3 T | s6 T s7 T.
+        var p0 = Avx.UnpackLow(ts, tt).AsUInt64(); var p1 = Avx.UnpackHigh(ts, tt).AsUInt64();
+        Pair(ref vtx, 0, p0.GetElement(0)); Pair(ref vtx, 1, p0.GetElement(1));
+        Pair(ref vtx, 4, p0.GetElement(2)); Pair(ref vtx, 5, p0.GetElement(3));
+        Pair(ref vtx, 2, p1.GetElement(0)); Pair(ref vtx, 3, p1.GetElement(1));
+        Pair(ref vtx, 6, p1.GetElement(2)); Pair(ref vtx, 7, p1.GetElement(3));
+        if (!withTexels) return;
+        // Texels: nx ny u v, vertices i and i + 4 in the halves of one vector.
+        var n0 = Avx.UnpackLow(nx, ny); var n1 = Avx.UnpackHigh(nx, ny);
+        var e0 = Avx.Shuffle(n0, t6, 0x44); var e1 = Avx.Shuffle(n0, t6, 0xEE);
+        var e2 = Avx.Shuffle(n1, t7, 0x44); var e3 = Avx.Shuffle(n1, t7, 0xEE);
+        Texel(ref texels, Unsafe.Add(ref cols, 0), e0.GetLower()); Texel(ref texels, Unsafe.Add(ref cols, 4), e0.GetUpper());
+        Texel(ref texels, Unsafe.Add(ref cols, 1), e1.GetLower()); Texel(ref texels, Unsafe.Add(ref cols, 5), e1.GetUpper());
+        Texel(ref texels, Unsafe.Add(ref cols, 2), e2.GetLower()); Texel(ref texels, Unsafe.Add(ref cols, 6), e2.GetUpper());
+        Texel(ref texels, Unsafe.Add(ref cols, 3), e3.GetLower()); Texel(ref texels, Unsafe.Add(ref cols, 7), e3.GetUpper());
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Pair(ref float vtx, int i, ulong pair) =>
+        Unsafe.WriteUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref vtx, i * VertexFloats + 8)), pair);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Texel(ref float texels, int column, Vector128<float> texel) => texel.StoreUnsafe(ref texels, (nuint)(column * 4));
+
+    /// <summary>The last vertices of a row, fewer than eight, one by one.</summary>
+    void WriteTail(ref float vtx, ref float texels, ref int cols, bool withTexels, int count,
+        Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz,
+        Vector256<float> u, Vector256<float> v, Vector256<float> ts, Vector256<float> tt)
+    {
+        ref float tmp = ref MemoryMarshal.GetArrayDataReference(_tail);
+        Store(ref tmp, 0, x); Store(ref tmp, V, y); Store(ref tmp, 2 * V, z); Store(ref tmp, 3 * V, nx);
+        Store(ref tmp, 4 * V, ny); Store(ref tmp, 5 * V, nz); Store(ref tmp, 6 * V, u); Store(ref tmp, 7 * V, v);
+        for (int i = 0; i < count; i++)
         {
-            Unsafe.Add(ref d, k) = _ox[j]; Unsafe.Add(ref d, k + 1) = _oy[j]; Unsafe.Add(ref d, k + 2) = _oz[j];
-            Unsafe.Add(ref d, k + 3) = _onx[j]; Unsafe.Add(ref d, k + 4) = _ony[j]; Unsafe.Add(ref d, k + 5) = _onz[j];
-            Unsafe.Add(ref d, k + 6) = _ou[j]; Unsafe.Add(ref d, k + 7) = _ov[j];
-            Unsafe.Add(ref d, k + 8) = _texS[j]; Unsafe.Add(ref d, k + 9) = texT;
+            ref float p = ref Unsafe.Add(ref vtx, i * VertexFloats);
+            for (int ch = 0; ch < 8; ch++) Unsafe.Add(ref p, ch) = Unsafe.Add(ref tmp, ch * V + i);
+            Unsafe.Add(ref p, 8) = ts.GetElement(i); Unsafe.Add(ref p, 9) = tt.GetElement(i);
+            if (!withTexels) continue;
+            ref float q = ref Unsafe.Add(ref texels, Unsafe.Add(ref cols, i) * 4);
+            q = Unsafe.Add(ref tmp, 3 * V + i); Unsafe.Add(ref q, 1) = Unsafe.Add(ref tmp, 4 * V + i);
+            Unsafe.Add(ref q, 2) = Unsafe.Add(ref tmp, 6 * V + i); Unsafe.Add(ref q, 3) = Unsafe.Add(ref tmp, 7 * V + i);
         }
-        if (texels.IsEmpty) return;
-        ref float tx = ref MemoryMarshal.GetReference(texels);
-        for (int c = 0, q = 0; c < W; c++, q += 4)
+    }
+
+    /// <summary>As <see cref="Write"/>, one vertex at a time (no shuffles on this processor).</summary>
+    static void WriteEach(ref float vtx, ref float texels, ref int cols, bool withTexels, int count,
+        Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz,
+        Vector256<float> u, Vector256<float> v, Vector256<float> ts, Vector256<float> tt)
+    {
+        for (int i = 0; i < count; i++)
         {
-            int j = _colIndex[c];
-            Unsafe.Add(ref tx, q) = _onx[j]; Unsafe.Add(ref tx, q + 1) = _ony[j];
-            Unsafe.Add(ref tx, q + 2) = _ou[j]; Unsafe.Add(ref tx, q + 3) = _ov[j];
+            ref float p = ref Unsafe.Add(ref vtx, i * VertexFloats);
+            p = x.GetElement(i); Unsafe.Add(ref p, 1) = y.GetElement(i); Unsafe.Add(ref p, 2) = z.GetElement(i);
+            Unsafe.Add(ref p, 3) = nx.GetElement(i); Unsafe.Add(ref p, 4) = ny.GetElement(i); Unsafe.Add(ref p, 5) = nz.GetElement(i);
+            Unsafe.Add(ref p, 6) = u.GetElement(i); Unsafe.Add(ref p, 7) = v.GetElement(i);
+            Unsafe.Add(ref p, 8) = ts.GetElement(i); Unsafe.Add(ref p, 9) = tt.GetElement(i);
+            if (!withTexels) continue;
+            ref float q = ref Unsafe.Add(ref texels, Unsafe.Add(ref cols, i) * 4);
+            q = nx.GetElement(i); Unsafe.Add(ref q, 1) = ny.GetElement(i); Unsafe.Add(ref q, 2) = u.GetElement(i); Unsafe.Add(ref q, 3) = v.GetElement(i);
         }
     }
 
@@ -347,54 +486,106 @@ public sealed class SmoothSurface
         if (vertices.Length < VertexCount * VertexFloats) throw new ArgumentException("The vertex buffer is too short", nameof(vertices));
         if (dst.Length < MaxAdaptiveIndexCount) throw new ArgumentException("The triangle buffer is too short", nameof(dst));
         int cw = LatticeWidth - 1, ch = LatticeHeight - 1, d = Density;
-        int dense = 0;
         bool outlineOnly = !float.IsFinite(normalTolerance) && !float.IsFinite(uvTolerance);
         if (outlineOnly) Bend();
-        for (int cy = 0; cy < ch; cy++)
-            for (int cx = 0; cx < cw; cx++)
-            {
-                bool isDense = d > 1 && (outlineOnly ? !CellIsFlatByBend(cx, cy, positionTolerance) : !CellIsFlat(vertices, cx, cy, positionTolerance, normalTolerance, uvTolerance));
-                _dense[cy * cw + cx] = isDense;
-                if (isDense) dense++;
-            }
-        DenseCells = dense;
-        MergedBlocks = outlineOnly ? FindBlocks(positionTolerance) : ClearBlocks();
-        int k = 0;
-        Span<uint> ix = stackalloc uint[(d + 1) * (d + 1)];
-        for (int cy = 0; cy < ch; cy++)
-            for (int cx = 0; cx < cw; cx++)
-            {
-                int cell = cy * cw + cx;
-                if (_block[cell] < 0) continue; // inside a block, drawn with it
-                int c0 = cx * d, r0 = cy * d;
-                if (_block[cell] > 0) { k = WriteBlock(dst, k, cx, cy, _block[cell]); continue; }
-                if (!_dense[cell])
+        if (d == 1) { Array.Clear(_dense); DenseCells = 0; }
+        else if (outlineOnly) DenseCells = MarkDenseByBend(positionTolerance);
+        else
+        {
+            int dense = 0;
+            for (int cy = 0; cy < ch; cy++)
+                for (int cx = 0; cx < cw; cx++)
                 {
-                    uint a = At(c0, r0), b = At(c0, r0 + d), c = At(c0 + d, r0 + d), e = At(c0 + d, r0);
-                    dst[k++] = a; dst[k++] = b; dst[k++] = c;
-                    dst[k++] = c; dst[k++] = e; dst[k++] = a;
+                    bool isDense = !CellIsFlat(vertices, cx, cy, positionTolerance, normalTolerance, uvTolerance);
+                    _dense[cy * cw + cx] = isDense;
+                    if (isDense) dense++;
+                }
+            DenseCells = dense;
+        }
+        MergedBlocks = outlineOnly ? FindBlocks(positionTolerance) : ClearBlocks();
+        bool anyBlock = MergedBlocks > 0;
+        int k = 0, rowStep = d * Width;
+        ref uint o = ref MemoryMarshal.GetReference(dst);
+        ref uint tris = ref MemoryMarshal.GetArrayDataReference(_cellTris);
+        ref bool dn = ref MemoryMarshal.GetArrayDataReference(_dense);
+        uint flatUp = (uint)rowStep;
+        for (int cy = 0; cy < ch; cy++)
+        {
+            int rowCell = cy * cw;
+            for (int cx = 0; cx < cw; cx++)
+            {
+                int cell = rowCell + cx;
+                if (anyBlock && _block[cell] != 0)
+                {
+                    if (_block[cell] > 0) k = WriteBlock(dst, k, cx, cy, _block[cell]);
+                    continue; // inside a block, drawn with it
+                }
+                uint first = (uint)(cy * rowStep + cx);
+                if (!Unsafe.Add(ref dn, cell))
+                {
+                    // The cell's corners: a, above a, above right of a, right of a.
+                    ref uint q = ref Unsafe.Add(ref o, k);
+                    q = first; Unsafe.Add(ref q, 1) = first + flatUp; Unsafe.Add(ref q, 2) = first + flatUp + 1;
+                    Unsafe.Add(ref q, 3) = first + flatUp + 1; Unsafe.Add(ref q, 4) = first + 1; Unsafe.Add(ref q, 5) = first;
+                    k += 6;
                     continue;
                 }
-                bool flatL = cx > 0 && !_dense[cell - 1], flatR = cx < cw - 1 && !_dense[cell + 1];
-                bool flatB = cy > 0 && !_dense[cell - cw], flatT = cy < ch - 1 && !_dense[cell + cw];
-                for (int j = 0; j <= d; j++)
-                    for (int i = 0; i <= d; i++)
+                int mask = (cx > 0 && !Unsafe.Add(ref dn, cell - 1) ? 1 : 0) | (cx < cw - 1 && !Unsafe.Add(ref dn, cell + 1) ? 2 : 0)
+                    | (cy > 0 && !Unsafe.Add(ref dn, cell - cw) ? 4 : 0) | (cy < ch - 1 && !Unsafe.Add(ref dn, cell + cw) ? 8 : 0);
+                int start = _cellTrisStart[mask], len = _cellTrisLength[mask];
+                ref uint src = ref Unsafe.Add(ref tris, start);
+                ref uint q2 = ref Unsafe.Add(ref o, k);
+                if (len >= V)
+                {
+                    // Eight at a time; the last eight overlap the ones before and write the same values.
+                    var f = Vector256.Create(first);
+                    for (int i = 0; ; i += V)
                     {
-                        int si = i, sj = j;
-                        // A point inside a side shared with a flat cell goes to the nearer end of that side.
-                        if ((i == 0 && flatL) || (i == d && flatR)) { if (j > 0 && j < d) sj = 2 * j < d ? 0 : d; }
-                        if ((j == 0 && flatB) || (j == d && flatT)) { if (i > 0 && i < d) si = 2 * i < d ? 0 : d; }
-                        ix[j * (d + 1) + i] = At(c0 + si, r0 + sj);
+                        if (i > len - V) i = len - V;
+                        (Vector256.LoadUnsafe(ref src, (nuint)i) + f).StoreUnsafe(ref q2, (nuint)i);
+                        if (i == len - V) break;
                     }
-                for (int j = 0; j < d; j++)
-                    for (int i = 0; i < d; i++)
-                    {
-                        uint a = ix[j * (d + 1) + i], b = ix[(j + 1) * (d + 1) + i], c = ix[(j + 1) * (d + 1) + i + 1], e = ix[j * (d + 1) + i + 1];
-                        if (a != b && b != c && c != a) { dst[k++] = a; dst[k++] = b; dst[k++] = c; }
-                        if (c != e && e != a && a != c) { dst[k++] = c; dst[k++] = e; dst[k++] = a; }
-                    }
+                }
+                else
+                    for (int i = 0; i < len; i++) Unsafe.Add(ref q2, i) = Unsafe.Add(ref src, i) + first;
+                k += len;
             }
+        }
         return k;
+    }
+
+    /// <summary>The full-density triangles of a dense cell for every mask of flat neighbours (see <see cref="_cellTris"/>).</summary>
+    (uint[] tris, int[] start, int[] length) CellTriangles()
+    {
+        int d = Density, w = LatticeWidth;
+        var list = new List<uint>();
+        var start = new int[16]; var length = new int[16];
+        var ix = new uint[(d + 1) * (d + 1)];
+        // Place in a row of the point si steps into a cell from its left side, relative to the cell's left corner.
+        uint Offset(int si) => si == 0 ? 0u : si == d ? 1u : (uint)(w + (si - 1) * (w - 1));
+        for (int mask = 0; mask < 16; mask++)
+        {
+            bool flatL = (mask & 1) != 0, flatR = (mask & 2) != 0, flatB = (mask & 4) != 0, flatT = (mask & 8) != 0;
+            for (int j = 0; j <= d; j++)
+                for (int i = 0; i <= d; i++)
+                {
+                    int si = i, sj = j;
+                    // A point inside a side shared with a flat cell goes to the nearer end of that side.
+                    if ((i == 0 && flatL) || (i == d && flatR)) { if (j > 0 && j < d) sj = 2 * j < d ? 0 : d; }
+                    if ((j == 0 && flatB) || (j == d && flatT)) { if (i > 0 && i < d) si = 2 * i < d ? 0 : d; }
+                    ix[j * (d + 1) + i] = (uint)(sj * Width) + Offset(si);
+                }
+            start[mask] = list.Count;
+            for (int j = 0; j < d; j++)
+                for (int i = 0; i < d; i++)
+                {
+                    uint a = ix[j * (d + 1) + i], b = ix[(j + 1) * (d + 1) + i], c = ix[(j + 1) * (d + 1) + i + 1], e = ix[j * (d + 1) + i + 1];
+                    if (a != b && b != c && c != a) { list.Add(a); list.Add(b); list.Add(c); }
+                    if (c != e && e != a && a != c) { list.Add(c); list.Add(e); list.Add(a); }
+                }
+            length[mask] = list.Count - start[mask];
+        }
+        return (list.ToArray(), start, length);
     }
 
     int ClearBlocks()
@@ -420,6 +611,7 @@ public sealed class SmoothSurface
                         _block[by * cw + bx] = side;
                         blocks++;
                     }
+        if (blocks == 0) return 0; // the corners only matter to blocks
         Array.Clear(_corner);
         for (int cy = 0; cy < ch; cy++)
             for (int cx = 0; cx < cw; cx++)
@@ -448,16 +640,16 @@ public sealed class SmoothSurface
     /// <summary>A block can be drawn as one when the surface inside it stays within the tolerance of any straight-sided
     /// triangles between its lattice points: every lattice point within e of the blend of the block's corners, in x, y
     /// and depth, where twice e, plus a quarter of the corners' twist, plus the most any cell's patch leaves its own flat
-    /// cell (see <see cref="CellIsFlatByBend"/>), stays within the tolerance.</summary>
+    /// cell (see <see cref="MarkDenseByBend"/>), stays within the tolerance.</summary>
     bool BlockIsFlat(int bx, int by, int side, float tol)
     {
-        int w = LatticeWidth, P = _padW;
+        int P = _padW;
         int a = by * P + bx + 1, b = a + side, c = a + side * P, e = c + side;
         float tx = MathF.Abs(_px[a] - _px[b] - _px[c] + _px[e]), ty = MathF.Abs(_py[a] - _py[b] - _py[c] + _py[e]);
         float tz = MathF.Abs(_pz[a] - _pz[b] - _pz[c] + _pz[e]);
         float bend = 0;
         for (int j = 0; j <= side; j++)
-            for (int i = 0; i <= side; i++) bend = MathF.Max(bend, _bend[(by + j) * w + bx + i]);
+            for (int i = 0; i <= side; i++) bend = MathF.Max(bend, _bend[(by + j) * _bendW + bx + i]);
         float limitXY = (tol - 0.25f * MathF.Max(tx, ty) - 0.3f * bend) * 0.5f, limitZ = (tol - 0.25f * tz) * 0.5f;
         if (!(limitXY > 0) || !(limitZ > 0)) return false;
         float inv = 1f / side;
@@ -520,32 +712,59 @@ public sealed class SmoothSurface
     uint At(int column, int row) => (uint)(row * Width + _colIndex[column]);
 
     /// <summary>Per lattice point of the last blend: how much the lattice bends there in the picture's plane (the
-    /// larger second difference of x and y along the row, plus the same along the column).</summary>
+    /// larger second difference of x and y along the row, plus the same along the column), eight points at a time.</summary>
     void Bend()
     {
-        int w = LatticeWidth, h = LatticeHeight;
+        int w = LatticeWidth, h = LatticeHeight, P = _padW;
+        ref float px = ref MemoryMarshal.GetArrayDataReference(_px), py = ref MemoryMarshal.GetArrayDataReference(_py);
+        ref float bend = ref MemoryMarshal.GetArrayDataReference(_bend);
         for (int r = 0; r < h; r++)
         {
-            int o = r * _padW + 1, up = Math.Min(r + 1, h - 1) * _padW + 1, down = Math.Max(r - 1, 0) * _padW + 1;
+            int o = r * P + 1;
             bool inside = r > 0 && r < h - 1;
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < w; x += V)
             {
                 int i = o + x;
-                float bx = MathF.Max(MathF.Abs(_px[i - 1] - 2 * _px[i] + _px[i + 1]), MathF.Abs(_py[i - 1] - 2 * _py[i] + _py[i + 1]));
-                float by = inside ? MathF.Max(MathF.Abs(_px[down + x] - 2 * _px[i] + _px[up + x]), MathF.Abs(_py[down + x] - 2 * _py[i] + _py[up + x])) : 0f;
-                _bend[r * w + x] = bx + by;
+                var cx = Load(ref px, i); var cy = Load(ref py, i);
+                var cx2 = cx + cx; var cy2 = cy + cy;
+                var b = Vector256.MaxNative(Vector256.Abs(Load(ref px, i - 1) - cx2 + Load(ref px, i + 1)),
+                    Vector256.Abs(Load(ref py, i - 1) - cy2 + Load(ref py, i + 1)));
+                if (inside)
+                    b += Vector256.MaxNative(Vector256.Abs(Load(ref px, i - P) - cx2 + Load(ref px, i + P)),
+                        Vector256.Abs(Load(ref py, i - P) - cy2 + Load(ref py, i + P)));
+                Store(ref bend, r * _bendW + x, b);
             }
         }
     }
 
-    /// <summary>A Catmull–Rom segment leaves its chord by at most 4/27 of half the sum of the second differences at
-    /// its ends; across a cell that adds up along both directions (with a margin for the patch's small negative
-    /// weights). A cell whose corners bend so little cannot leave its flat outline by more than the tolerance.</summary>
-    bool CellIsFlatByBend(int cx, int cy, float posTol)
+    /// <summary>Marks the cells that may leave their flat outline by more than the tolerance as dense, eight cells at
+    /// a time; returns how many there are. A Catmull–Rom segment leaves its chord by at most 4/27 of half the sum of
+    /// the second differences at its ends; across a cell that adds up along both directions (with a margin for the
+    /// patch's small negative weights). A cell whose corners bend so little (0.3 of the most any corner bends, see
+    /// <see cref="Bend"/>) cannot leave its flat outline by more than the tolerance.</summary>
+    int MarkDenseByBend(float posTol)
     {
-        int w = LatticeWidth, a = cy * w + cx;
-        float m = MathF.Max(MathF.Max(_bend[a], _bend[a + 1]), MathF.Max(_bend[a + w], _bend[a + w + 1]));
-        return 0.3f * m <= posTol;
+        int cw = LatticeWidth - 1, ch = LatticeHeight - 1, dense = 0;
+        ref float bend = ref MemoryMarshal.GetArrayDataReference(_bend);
+        ref bool dn = ref MemoryMarshal.GetArrayDataReference(_dense);
+        var tol = Vector256.Create(posTol); var k = Vector256.Create(0.3f);
+        for (int cy = 0; cy < ch; cy++)
+        {
+            int a = cy * _bendW;
+            for (int cx = 0; cx < cw; cx += V)
+            {
+                int i = a + cx;
+                var m = Vector256.MaxNative(Vector256.MaxNative(Load(ref bend, i), Load(ref bend, i + 1)),
+                    Vector256.MaxNative(Load(ref bend, i + _bendW), Load(ref bend, i + _bendW + 1)));
+                // Flat where 0.3·m ≤ tolerance (a bend that is not a number is not flat).
+                uint flat = Vector256.LessThanOrEqual(k * m, tol).ExtractMostSignificantBits();
+                int n = Math.Min(V, cw - cx);
+                flat &= (1u << n) - 1;
+                dense += n - BitOperations.PopCount(flat);
+                for (int j = 0; j < n; j++) Unsafe.Add(ref dn, cy * cw + cx + j) = (flat & (1u << j)) == 0;
+            }
+        }
+        return dense;
     }
 
     bool CellIsFlat(ReadOnlySpan<float> v, int cx, int cy, float posTol, float nTol, float uvTol)

@@ -316,6 +316,150 @@ public class SmoothSurfaceTests
         Assert.Equal(0, s.MergedBlocks);
     }
 
+    /// <summary>The surface straight from its definition, in double precision: per output point the 4 × 4 lattice
+    /// points around its cell (continued in a straight line beyond the lattice's edges) weighted by the Catmull–Rom
+    /// weights along x and y, the normal from the derivatives along y and x, turned towards the viewer.</summary>
+    static double[] Reference(int w, int h, int d, Vector3[] pos, Vector2[] uv)
+    {
+        int W = (w - 1) * d + 1, H = (h - 1) * d + 1;
+        double P(int x, int y, int ch)
+        {
+            // Straight continuation: p(−1) = 2p(0) − p(1), p(n − 1 + k) = p(n − 1) + k·(p(n − 1) − p(n − 2)).
+            if (x < 0) return 2 * P(0, y, ch) - P(1, y, ch);
+            if (x > w - 1) return P(w - 1, y, ch) + (x - (w - 1)) * (P(w - 1, y, ch) - P(w - 2, y, ch));
+            if (y < 0) return 2 * P(x, 0, ch) - P(x, 1, ch);
+            if (y > h - 1) return P(x, h - 1, ch) + (y - (h - 1)) * (P(x, h - 1, ch) - P(x, h - 2, ch));
+            int i = y * w + x;
+            return ch switch { 0 => pos[i].X, 1 => pos[i].Y, 2 => pos[i].Z, 3 => uv[i].X, _ => uv[i].Y };
+        }
+        static (double[] v, double[] dv) Weights(double t) => (
+            new[] { 0.5 * (-t * t * t + 2 * t * t - t), 0.5 * (3 * t * t * t - 5 * t * t + 2), 0.5 * (-3 * t * t * t + 4 * t * t + t), 0.5 * (t * t * t - t * t) },
+            new[] { 0.5 * (-3 * t * t + 4 * t - 1), 0.5 * (9 * t * t - 10 * t), 0.5 * (-9 * t * t + 8 * t + 1), 0.5 * (3 * t * t - 2 * t) });
+        var o = new double[W * H * F];
+        for (int row = 0; row < H; row++)
+            for (int col = 0; col < W; col++)
+            {
+                int cx = Math.Min(col / d, w - 1), cy = Math.Min(row / d, h - 1);
+                var (wx, dwx) = Weights((col - cx * d) / (double)d);
+                var (wy, dwy) = Weights((row - cy * d) / (double)d);
+                var val = new double[5]; var ux = new double[3]; var uy = new double[3];
+                for (int b = 0; b < 4; b++)
+                    for (int a = 0; a < 4; a++)
+                        for (int ch = 0; ch < 5; ch++)
+                        {
+                            double p = P(cx - 1 + a, cy - 1 + b, ch);
+                            val[ch] += wx[a] * wy[b] * p;
+                            if (ch < 3) { ux[ch] += dwx[a] * wy[b] * p; uy[ch] += wx[a] * dwy[b] * p; }
+                        }
+                double nx = uy[1] * ux[2] - uy[2] * ux[1], ny = uy[2] * ux[0] - uy[0] * ux[2], nz = -Math.Abs(uy[0] * ux[1] - uy[1] * ux[0]);
+                double len = Math.Sqrt(nx * nx + ny * ny + nz * nz);
+                int k = (row * W + col) * F;
+                o[k] = val[0]; o[k + 1] = val[1]; o[k + 2] = val[2];
+                o[k + 3] = nx / len; o[k + 4] = ny / len; o[k + 5] = nz / len;
+                o[k + 6] = val[3]; o[k + 7] = val[4];
+                o[k + 8] = (col + 0.5) / W; o[k + 9] = (row + 0.5) / H;
+            }
+        return o;
+    }
+
+    /// <summary>A sheet of 0.25-unit cells bent in the plane and in depth by a few waves (the shape the slime takes
+    /// under the fingers, without folding over), and a second shape moved a little from it.</summary>
+    static (Vector3[] a, Vector2[] uvA, Vector3[] b, Vector2[] uvB) Bent(int w, int h)
+    {
+        var a = new Vector3[w * h]; var b = new Vector3[w * h];
+        var uvA = new Vector2[w * h]; var uvB = new Vector2[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float px = 0.25f * x - 4, py = 0.25f * y - 8;
+                var p = new Vector3(px + 0.06f * MathF.Sin(py * 1.3f + px), py + 0.05f * MathF.Cos(px * 1.7f),
+                    -0.4f * MathF.Exp(-((px - 1) * (px - 1) + (py + 2) * (py + 2)) / 2f) + 0.1f * MathF.Sin(px * 2 + py));
+                int i = y * w + x;
+                a[i] = p; b[i] = p + new Vector3(0.03f * MathF.Cos(py), -0.02f, 0.05f * MathF.Sin(px + py));
+                uvA[i] = new Vector2(x / (w - 1f), y / (h - 1f)); uvB[i] = uvA[i] + new Vector2(0.01f, 0.02f * MathF.Sin(x));
+            }
+        return (a, uvA, b, uvB);
+    }
+
+    [Theory]
+    [InlineData(2, 2, 1)]
+    [InlineData(3, 2, 2)]
+    [InlineData(7, 5, 3)]   // rows narrower than a vector of points
+    [InlineData(8, 3, 3)]   // exactly one vector
+    [InlineData(9, 6, 4)]
+    [InlineData(13, 11, 3)]
+    [InlineData(17, 4, 5)]
+    [InlineData(41, 82, 3)] // the slime's lattice
+    [InlineData(41, 82, 2)]
+    [InlineData(41, 82, 4)]
+    public void The_surface_and_its_texels_are_its_patches_evaluated_point_by_point(int w, int h, int d)
+    {
+        var (a, uvA, b, uvB) = Bent(w, h);
+        const float t = 0.3f;
+        var mix = new Vector3[a.Length]; var mixUv = new Vector2[a.Length];
+        for (int i = 0; i < a.Length; i++) { mix[i] = Vector3.Lerp(a[i], b[i], t); mixUv[i] = Vector2.Lerp(uvA[i], uvB[i], t); }
+        var s = new SmoothSurface(w, h, d);
+        // Longer buffers than needed, filled with a marker: every float of the surface is written and nothing beyond it.
+        var o = Enumerable.Repeat(float.NaN, s.VertexCount * F + 37).ToArray();
+        var tex = Enumerable.Repeat(float.NaN, s.VertexCount * 4 + 37).ToArray();
+        s.Evaluate(a, b, t, uvA, uvB, o, tex);
+        var want = Reference(w, h, d, mix, mixUv);
+        for (int row = 0; row < s.Height; row++)
+            for (int col = 0; col < s.Width; col++)
+            {
+                int k = s.VertexIndex(col, row) * F, r = (row * s.Width + col) * F;
+                for (int f = 0; f < F; f++)
+                    Assert.True(Math.Abs(o[k + f] - want[r + f]) <= 1e-5, $"column {col}, row {row}, float {f}: {o[k + f]}, not {want[r + f]}");
+                int q = (row * s.Width + col) * 4;
+                Assert.Equal(o[k + 3], tex[q]); Assert.Equal(o[k + 4], tex[q + 1]);
+                Assert.Equal(o[k + 6], tex[q + 2]); Assert.Equal(o[k + 7], tex[q + 3]);
+            }
+        Assert.All(o.AsSpan(s.VertexCount * F).ToArray(), v => Assert.True(float.IsNaN(v), "a float beyond the vertices was written"));
+        Assert.All(tex.AsSpan(s.VertexCount * 4).ToArray(), v => Assert.True(float.IsNaN(v), "a float beyond the texels was written"));
+        // Without texture coordinates they are zero.
+        s.Evaluate(a, b, t, default, default, o);
+        for (int k = 0; k < s.VertexCount; k++) Assert.Equal(Vector2.Zero, UV(o, k));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void At_every_density_the_adaptive_triangles_cover_the_sheet_without_cracks_and_within_the_tolerance(int d)
+    {
+        // A bulge by the right edge (where a row of cells ends part way into a vector of cells) and a dent.
+        const int w = 21, h = 19;
+        const float tol = 0.01f;
+        var (p, uv) = Lattice(w, h, (x, y) => -0.5f * MathF.Exp(-((x - 5) * (x - 5) + (y - 12) * (y - 12)) / 3f));
+        for (int i = 0; i < p.Length; i++)
+        {
+            var q = new Vector2(p[i].X - 18, p[i].Y - 6);
+            float f = MathF.Exp(-q.LengthSquared() / 3f) * 0.3f;
+            p[i].X += q.X * f; p[i].Y += q.Y * f;
+        }
+        var s = new SmoothSurface(w, h, d);
+        var o = new float[s.VertexCount * F];
+        s.Evaluate(default, p, 1f, default, uv, o);
+        var full = new uint[s.TriangleIndexCount];
+        s.WriteTriangles(full);
+        float area = Area(o, full);
+        var idx = new uint[s.MaxAdaptiveIndexCount];
+        foreach (bool outlineOnly in new[] { true, false })
+        {
+            int n = outlineOnly ? s.WriteAdaptiveTriangles(o, idx, tol, float.PositiveInfinity, float.PositiveInfinity)
+                : s.WriteAdaptiveTriangles(o, idx, tol, 1e9f, 1e9f);
+            var tris = idx.AsSpan(0, n);
+            Assert.InRange(s.DenseCells, 1, (w - 1) * (h - 1) - 1);
+            AssertWatertight(s, tris);
+            Assert.True(MathF.Abs(Area(o, tris, checkTurn: true) - area) <= tol * 2 * (w + h) * 2);
+            // The cells the exact test draws flat are held to the tolerance against the blend of their corners, not
+            // against their two triangles, so only the outline's triangles are held to it here.
+            if (!outlineOnly) continue;
+            var (xy, _) = DrawnError(s, o, tris);
+            Assert.True(xy <= tol, $"a point is drawn {xy} away in the plane");
+        }
+    }
+
     [Fact]
     public void Evaluating_allocates_nothing()
     {
