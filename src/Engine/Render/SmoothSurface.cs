@@ -647,24 +647,45 @@ public sealed class SmoothSurface
         int a = by * P + bx + 1, b = a + side, c = a + side * P, e = c + side;
         float tx = MathF.Abs(_px[a] - _px[b] - _px[c] + _px[e]), ty = MathF.Abs(_py[a] - _py[b] - _py[c] + _py[e]);
         float tz = MathF.Abs(_pz[a] - _pz[b] - _pz[c] + _pz[e]);
-        float bend = 0;
+        // The points of a row of the block, eight at a time (the lanes past its end masked off).
+        var lane = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+        ref float bendRef = ref MemoryMarshal.GetArrayDataReference(_bend);
+        var most = Vector256<float>.Zero;
         for (int j = 0; j <= side; j++)
-            for (int i = 0; i <= side; i++) bend = MathF.Max(bend, _bend[(by + j) * _bendW + bx + i]);
+            for (int i0 = 0, row = (by + j) * _bendW + bx; i0 <= side; i0 += V)
+            {
+                var inside = Vector256.LessThanOrEqual(lane, Vector256.Create((float)(side - i0)));
+                most = Vector256.Max(most, Vector256.ConditionalSelect(inside, Load(ref bendRef, row + i0), Vector256<float>.Zero));
+            }
+        float bend = 0;
+        for (int i = 0; i < V; i++) bend = MathF.Max(bend, most.GetElement(i));
         float limitXY = (tol - 0.25f * MathF.Max(tx, ty) - 0.3f * bend) * 0.5f, limitZ = (tol - 0.25f * tz) * 0.5f;
         if (!(limitXY > 0) || !(limitZ > 0)) return false;
         float inv = 1f / side;
+        ref float px = ref MemoryMarshal.GetArrayDataReference(_px), py = ref MemoryMarshal.GetArrayDataReference(_py);
+        ref float pz = ref MemoryMarshal.GetArrayDataReference(_pz);
+        var ax = Vector256.Create(_px[a]); var bxv = Vector256.Create(_px[b]); var cx = Vector256.Create(_px[c]); var ex = Vector256.Create(_px[e]);
+        var ay = Vector256.Create(_py[a]); var by2 = Vector256.Create(_py[b]); var cy = Vector256.Create(_py[c]); var ey = Vector256.Create(_py[e]);
+        var az = Vector256.Create(_pz[a]); var bz = Vector256.Create(_pz[b]); var cz = Vector256.Create(_pz[c]); var ez = Vector256.Create(_pz[e]);
+        var one = Vector256<float>.One; var vinv = Vector256.Create(inv);
+        var limXY = Vector256.Create(limitXY); var limZ = Vector256.Create(limitZ);
         for (int j = 0; j <= side; j++)
         {
             float fy = j * inv;
+            var gy = Vector256.Create(1 - fy); var fyv = Vector256.Create(fy);
             int row = (by + j) * P + bx + 1;
-            for (int i = 0; i <= side; i++)
+            for (int i0 = 0; i0 <= side; i0 += V)
             {
-                float fx = i * inv;
-                float wa = (1 - fx) * (1 - fy), wb = fx * (1 - fy), wc = (1 - fx) * fy, we = fx * fy;
-                int q = row + i;
-                if (MathF.Abs(_px[q] - (wa * _px[a] + wb * _px[b] + wc * _px[c] + we * _px[e])) > limitXY) return false;
-                if (MathF.Abs(_py[q] - (wa * _py[a] + wb * _py[b] + wc * _py[c] + we * _py[e])) > limitXY) return false;
-                if (MathF.Abs(_pz[q] - (wa * _pz[a] + wb * _pz[b] + wc * _pz[c] + we * _pz[e])) > limitZ) return false;
+                // The same weights and sums, in the same order, as one point at a time would take.
+                var fx = (lane + Vector256.Create((float)i0)) * vinv;
+                var gx = one - fx;
+                var wa = gx * gy; var wb = fx * gy; var wc = gx * fyv; var we = fx * fyv;
+                int q = row + i0;
+                var outside = Vector256.GreaterThan(Vector256.Abs(Load(ref px, q) - (wa * ax + wb * bxv + wc * cx + we * ex)), limXY)
+                    | Vector256.GreaterThan(Vector256.Abs(Load(ref py, q) - (wa * ay + wb * by2 + wc * cy + we * ey)), limXY)
+                    | Vector256.GreaterThan(Vector256.Abs(Load(ref pz, q) - (wa * az + wb * bz + wc * cz + we * ez)), limZ);
+                var inside = Vector256.LessThanOrEqual(lane, Vector256.Create((float)(side - i0)));
+                if ((outside & inside) != Vector256<float>.Zero) return false;
             }
         }
         return true;
