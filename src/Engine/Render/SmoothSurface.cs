@@ -342,21 +342,37 @@ public sealed class SmoothSurface
         ref float texS = ref MemoryMarshal.GetArrayDataReference(_texS);
         ref int colOf = ref MemoryMarshal.GetArrayDataReference(_colOf);
         int W = Width;
+        // A row on a lattice row takes that row's values as they are and its derivative along y from the rows on
+        // either side (the weights 0, 1, 0, 0 and −½, 0, ½, 0 give the same floats).
+        bool onLattice = s == 0;
+        var half = Vector256.Create(0.5f); var minusHalf = Vector256.Create(-0.5f);
         for (int j = 0; j < W; j += Lanes)
         {
-            // Position and its derivative along y.
-            var a = Load(ref q0, X * L + j); var b = Load(ref q1, X * L + j); var c = Load(ref q2, X * L + j); var e = Load(ref q3, X * L + j);
-            var x = Mix(a, b, c, e, w0, w1, w2, w3); var vx = Mix(a, b, c, e, d0, d1, d2, d3);
-            a = Load(ref q0, Y * L + j); b = Load(ref q1, Y * L + j); c = Load(ref q2, Y * L + j); e = Load(ref q3, Y * L + j);
-            var y = Mix(a, b, c, e, w0, w1, w2, w3); var vy = Mix(a, b, c, e, d0, d1, d2, d3);
-            a = Load(ref q0, Z * L + j); b = Load(ref q1, Z * L + j); c = Load(ref q2, Z * L + j); e = Load(ref q3, Z * L + j);
-            var z = Mix(a, b, c, e, w0, w1, w2, w3); var vz = Mix(a, b, c, e, d0, d1, d2, d3);
-            // Derivative along x, blended along y.
-            var ux = Mix(Load(ref q0, DX * L + j), Load(ref q1, DX * L + j), Load(ref q2, DX * L + j), Load(ref q3, DX * L + j), w0, w1, w2, w3);
-            var uy = Mix(Load(ref q0, DY * L + j), Load(ref q1, DY * L + j), Load(ref q2, DY * L + j), Load(ref q3, DY * L + j), w0, w1, w2, w3);
-            var uz = Mix(Load(ref q0, DZ * L + j), Load(ref q1, DZ * L + j), Load(ref q2, DZ * L + j), Load(ref q3, DZ * L + j), w0, w1, w2, w3);
-            var u = Mix(Load(ref q0, U * L + j), Load(ref q1, U * L + j), Load(ref q2, U * L + j), Load(ref q3, U * L + j), w0, w1, w2, w3);
-            var v = Mix(Load(ref q0, V * L + j), Load(ref q1, V * L + j), Load(ref q2, V * L + j), Load(ref q3, V * L + j), w0, w1, w2, w3);
+            Vector256<float> x, y, z, vx, vy, vz, ux, uy, uz, u, v;
+            if (onLattice)
+            {
+                x = Load(ref q1, X * L + j); vx = Fma(Load(ref q2, X * L + j), half, Load(ref q0, X * L + j) * minusHalf);
+                y = Load(ref q1, Y * L + j); vy = Fma(Load(ref q2, Y * L + j), half, Load(ref q0, Y * L + j) * minusHalf);
+                z = Load(ref q1, Z * L + j); vz = Fma(Load(ref q2, Z * L + j), half, Load(ref q0, Z * L + j) * minusHalf);
+                ux = Load(ref q1, DX * L + j); uy = Load(ref q1, DY * L + j); uz = Load(ref q1, DZ * L + j);
+                u = Load(ref q1, U * L + j); v = Load(ref q1, V * L + j);
+            }
+            else
+            {
+                // Position and its derivative along y.
+                var a = Load(ref q0, X * L + j); var b = Load(ref q1, X * L + j); var c = Load(ref q2, X * L + j); var e = Load(ref q3, X * L + j);
+                x = Mix(a, b, c, e, w0, w1, w2, w3); vx = Mix(a, b, c, e, d0, d1, d2, d3);
+                a = Load(ref q0, Y * L + j); b = Load(ref q1, Y * L + j); c = Load(ref q2, Y * L + j); e = Load(ref q3, Y * L + j);
+                y = Mix(a, b, c, e, w0, w1, w2, w3); vy = Mix(a, b, c, e, d0, d1, d2, d3);
+                a = Load(ref q0, Z * L + j); b = Load(ref q1, Z * L + j); c = Load(ref q2, Z * L + j); e = Load(ref q3, Z * L + j);
+                z = Mix(a, b, c, e, w0, w1, w2, w3); vz = Mix(a, b, c, e, d0, d1, d2, d3);
+                // Derivative along x, blended along y.
+                ux = Mix(Load(ref q0, DX * L + j), Load(ref q1, DX * L + j), Load(ref q2, DX * L + j), Load(ref q3, DX * L + j), w0, w1, w2, w3);
+                uy = Mix(Load(ref q0, DY * L + j), Load(ref q1, DY * L + j), Load(ref q2, DY * L + j), Load(ref q3, DY * L + j), w0, w1, w2, w3);
+                uz = Mix(Load(ref q0, DZ * L + j), Load(ref q1, DZ * L + j), Load(ref q2, DZ * L + j), Load(ref q3, DZ * L + j), w0, w1, w2, w3);
+                u = Mix(Load(ref q0, U * L + j), Load(ref q1, U * L + j), Load(ref q2, U * L + j), Load(ref q3, U * L + j), w0, w1, w2, w3);
+                v = Mix(Load(ref q0, V * L + j), Load(ref q1, V * L + j), Load(ref q2, V * L + j), Load(ref q3, V * L + j), w0, w1, w2, w3);
+            }
             // The normal towards the viewer: along y × along x (a flat sheet gives −z); one pointing away is mirrored in z.
             var nx = Fma(vy, uz, -(vz * uy));
             var ny = Fma(vz, ux, -(vx * uz));
