@@ -12,6 +12,8 @@ public class SmoothSurfaceBench
     SmoothSurface _surface = null!;
     Vector3[] _from = null!, _to = null!;
     Vector2[] _uvFrom = null!, _uvTo = null!;
+    Vector3[] _rest = null!;
+    Vector2[] _uvRest = null!;
     float[] _out = null!, _texels = null!;
     uint[] _tris = null!;
     HeadlessHost _host = null!;
@@ -21,6 +23,8 @@ public class SmoothSurfaceBench
     {
         _host = new HeadlessHost(1080, 1920);
         var slime = BenchSlime.Make(_host, 41);
+        _rest = (Vector3[])slime.newPos.Clone();
+        _uvRest = (Vector2[])slime.uvs.Clone();
         var fingers = new List<Finger>
         {
             new() { Index = 0, Set = true, LastSet = true },
@@ -53,6 +57,14 @@ public class SmoothSurfaceBench
     public int DrawnFrame()
     {
         _surface.Evaluate(_from, _to, 0.5f, _uvFrom, _uvTo, _out, _texels);
+        return _surface.WriteAdaptiveTriangles(_out, _tris, 0.0146f, float.PositiveInfinity, float.PositiveInfinity);
+    }
+
+    /// <summary>The same for the sheet at rest, before the fingers: flat everywhere, so drawn in merged blocks.</summary>
+    [Benchmark]
+    public int DrawnFrameAtRest()
+    {
+        _surface.Evaluate(_rest, _rest, 0.5f, _uvRest, _uvRest, _out, _texels);
         return _surface.WriteAdaptiveTriangles(_out, _tris, 0.0146f, float.PositiveInfinity, float.PositiveInfinity);
     }
 

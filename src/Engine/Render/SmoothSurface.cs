@@ -42,9 +42,9 @@ public sealed class SmoothSurface
     public int VertexCount => Width * Height;
     public int TriangleIndexCount => 6 * (Width - 1) * (Height - 1);
 
-    const int V = 8; // floats per vector
+    const int Lanes = 8; // floats per vector
     // The channels of a row-pass block, each a row of _rowLen floats.
-    const int X = 0, Y = 1, Z = 2, U = 3, Vv = 4, DX = 5, DY = 6, DZ = 7, Channels = 8;
+    const int X = 0, Y = 1, Z = 2, U = 3, V = 4, DX = 5, DY = 6, DZ = 7, Channels = 8;
 
     readonly int _padW;     // a padded lattice row: one point before, two after, vector slack
     readonly int _rowLen;   // an output row in floats, with vector slack
@@ -52,10 +52,10 @@ public sealed class SmoothSurface
     readonly float[] _w, _dw; // per sub-position s: 4 value weights and 4 derivative weights (per lattice step)
     readonly float[] _px, _py, _pz, _pu, _pv;               // blended lattice, padded rows
     readonly float[] _rows; // the row pass: per lattice row (and one continued beyond each end) a block of the channels
-    readonly float[] _tail; // the last few vertices of an output row, before they are copied out
+    readonly float[] _tail; // the channels of an output row's last few vertices, before they are copied out one by one
     readonly int[] _rowOf; // output row → (first source row, sub-position)
     readonly bool[] _dense; // per lattice cell: drawn at full density by the last adaptive triangle list
-    readonly float[] _bend; // per lattice point: how much the last blend bends there (see Bend)
+    readonly float[] _bend; // per lattice point, in rows of _bendW: how much the last blend bends there (see Bend)
     readonly int[] _block;   // per lattice cell: side of the block it belongs to (0: none), at the block's first cell
     readonly bool[] _corner; // per lattice point: a corner of something the last adaptive triangle list draws
     readonly int[] _colIndex; // output column → place in a row
@@ -85,9 +85,9 @@ public sealed class SmoothSurface
         LatticeWidth = latticeWidth; LatticeHeight = latticeHeight; Density = density;
         Width = (latticeWidth - 1) * density + 1;
         Height = (latticeHeight - 1) * density + 1;
-        _padW = latticeWidth + 3 + V;
-        _rowLen = Width + V;
-        _bendW = latticeWidth + V;
+        _padW = latticeWidth + 3 + Lanes;
+        _rowLen = Width + Lanes;
+        _bendW = latticeWidth + Lanes;
         _w = new float[4 * density]; _dw = new float[4 * density];
         for (int s = 0; s < density; s++)
         {
@@ -105,7 +105,7 @@ public sealed class SmoothSurface
         int lat = latticeHeight * _padW;
         _px = new float[lat]; _py = new float[lat]; _pz = new float[lat]; _pu = new float[lat]; _pv = new float[lat];
         _rows = new float[(latticeHeight + 2) * Channels * _rowLen]; // with a row continued beyond each end
-        _tail = new float[V * VertexFloats + V * 4 + Channels * V];
+        _tail = new float[Channels * Lanes];
         _dense = new bool[(latticeWidth - 1) * (latticeHeight - 1)];
         _bend = new float[_bendW * latticeHeight];
         _block = new int[(latticeWidth - 1) * (latticeHeight - 1)];
@@ -214,7 +214,7 @@ public sealed class SmoothSurface
         ref float px = ref MemoryMarshal.GetArrayDataReference(_px), py = ref MemoryMarshal.GetArrayDataReference(_py);
         ref float pz = ref MemoryMarshal.GetArrayDataReference(_pz), pu = ref MemoryMarshal.GetArrayDataReference(_pu);
         ref float pv = ref MemoryMarshal.GetArrayDataReference(_pv);
-        bool vector = Avx2.IsSupported && w >= V;
+        bool vector = Avx2.IsSupported && w >= Lanes;
         var vs = Vector256.Create(s); var vt = Vector256.Create(t);
         for (int r = 0; r < h; r++)
         {
@@ -222,13 +222,13 @@ public sealed class SmoothSurface
             if (vector)
             {
                 // Eight points at a time; the last eight of the row overlap the ones before and write the same values.
-                for (int x = 0; ; x += V)
+                for (int x = 0; ; x += Lanes)
                 {
-                    if (x > w - V) x = w - V;
+                    if (x > w - Lanes) x = w - Lanes;
                     int q = 3 * (i0 + x);
                     var a = Fma(Load(ref fb, q), vt, Load(ref fa, q) * vs);
-                    var b = Fma(Load(ref fb, q + V), vt, Load(ref fa, q + V) * vs);
-                    var c = Fma(Load(ref fb, q + 2 * V), vt, Load(ref fa, q + 2 * V) * vs);
+                    var b = Fma(Load(ref fb, q + Lanes), vt, Load(ref fa, q + Lanes) * vs);
+                    var c = Fma(Load(ref fb, q + 2 * Lanes), vt, Load(ref fa, q + 2 * Lanes) * vs);
                     // a: x0 y0 z0 x1 y1 z1 x2 y2, b: z2 x3 y3 z3 x4 y4 z4 x5, c: y5 z5 x6 y6 z6 x7 y7 z7.
                     var mx = Avx.Blend(Avx.Blend(a, b, 0b10010010), c, 0b00100100);
                     var my = Avx.Blend(Avx.Blend(a, b, 0b00100100), c, 0b01001001);
@@ -240,13 +240,13 @@ public sealed class SmoothSurface
                     {
                         int p = 2 * (i0 + x);
                         var e = Fma(Load(ref ub, p), vt, Load(ref ua, p) * vs);
-                        var f = Fma(Load(ref ub, p + V), vt, Load(ref ua, p + V) * vs);
+                        var f = Fma(Load(ref ub, p + Lanes), vt, Load(ref ua, p + Lanes) * vs);
                         // e: u0 v0 … u3 v3, f: u4 v4 … u7 v7; the shuffle gives u0 u1 u4 u5 | u2 u3 u6 u7.
                         Store(ref pu, o + x, Avx2.Permute4x64(Avx.Shuffle(e, f, 0x88).AsDouble(), 0xD8).AsSingle());
                         Store(ref pv, o + x, Avx2.Permute4x64(Avx.Shuffle(e, f, 0xDD).AsDouble(), 0xD8).AsSingle());
                     }
                     else { Store(ref pu, o + x, default); Store(ref pv, o + x, default); }
-                    if (x == w - V) break;
+                    if (x == w - Lanes) break;
                 }
             }
             else
@@ -293,7 +293,7 @@ public sealed class SmoothSurface
             var w2 = Vector256.Create(_w[4 * s + 2]); var w3 = Vector256.Create(_w[4 * s + 3]);
             var d0 = Vector256.Create(_dw[4 * s]); var d1 = Vector256.Create(_dw[4 * s + 1]);
             var d2 = Vector256.Create(_dw[4 * s + 2]); var d3 = Vector256.Create(_dw[4 * s + 3]);
-            for (int c = 0; c < count; c += V)
+            for (int c = 0; c < count; c += Lanes)
             {
                 int i = src + c, o = off + c;
                 var a = Load(ref px, i); var b = Load(ref px, i + 1); var e = Load(ref px, i + 2); var f = Load(ref px, i + 3);
@@ -306,7 +306,7 @@ public sealed class SmoothSurface
                 Store(ref blk, Z * L + o, Mix(a, b, e, f, w0, w1, w2, w3));
                 Store(ref blk, DZ * L + o, Mix(a, b, e, f, d0, d1, d2, d3));
                 Store(ref blk, U * L + o, Mix(Load(ref pu, i), Load(ref pu, i + 1), Load(ref pu, i + 2), Load(ref pu, i + 3), w0, w1, w2, w3));
-                Store(ref blk, Vv * L + o, Mix(Load(ref pv, i), Load(ref pv, i + 1), Load(ref pv, i + 2), Load(ref pv, i + 3), w0, w1, w2, w3));
+                Store(ref blk, V * L + o, Mix(Load(ref pv, i), Load(ref pv, i + 1), Load(ref pv, i + 2), Load(ref pv, i + 3), w0, w1, w2, w3));
             }
         }
     }
@@ -317,7 +317,7 @@ public sealed class SmoothSurface
         int h = LatticeHeight, B = Channels * _rowLen;
         ref float r = ref MemoryMarshal.GetArrayDataReference(_rows);
         var two = Vector256.Create(2f);
-        for (int j = 0; j < B; j += V)
+        for (int j = 0; j < B; j += Lanes)
         {
             Store(ref r, j, Fma(two, Load(ref r, B + j), -Load(ref r, 2 * B + j)));
             Store(ref r, (h + 1) * B + j, Fma(two, Load(ref r, h * B + j), -Load(ref r, (h - 1) * B + j)));
@@ -342,21 +342,37 @@ public sealed class SmoothSurface
         ref float texS = ref MemoryMarshal.GetArrayDataReference(_texS);
         ref int colOf = ref MemoryMarshal.GetArrayDataReference(_colOf);
         int W = Width;
-        for (int j = 0; j < W; j += V)
+        // A row on a lattice row takes that row's values as they are and its derivative along y from the rows on
+        // either side (the weights 0, 1, 0, 0 and −½, 0, ½, 0 give the same floats).
+        bool onLattice = s == 0;
+        var half = Vector256.Create(0.5f); var minusHalf = Vector256.Create(-0.5f);
+        for (int j = 0; j < W; j += Lanes)
         {
-            // Position and its derivative along y.
-            var a = Load(ref q0, X * L + j); var b = Load(ref q1, X * L + j); var c = Load(ref q2, X * L + j); var e = Load(ref q3, X * L + j);
-            var x = Mix(a, b, c, e, w0, w1, w2, w3); var vx = Mix(a, b, c, e, d0, d1, d2, d3);
-            a = Load(ref q0, Y * L + j); b = Load(ref q1, Y * L + j); c = Load(ref q2, Y * L + j); e = Load(ref q3, Y * L + j);
-            var y = Mix(a, b, c, e, w0, w1, w2, w3); var vy = Mix(a, b, c, e, d0, d1, d2, d3);
-            a = Load(ref q0, Z * L + j); b = Load(ref q1, Z * L + j); c = Load(ref q2, Z * L + j); e = Load(ref q3, Z * L + j);
-            var z = Mix(a, b, c, e, w0, w1, w2, w3); var vz = Mix(a, b, c, e, d0, d1, d2, d3);
-            // Derivative along x, blended along y.
-            var ux = Mix(Load(ref q0, DX * L + j), Load(ref q1, DX * L + j), Load(ref q2, DX * L + j), Load(ref q3, DX * L + j), w0, w1, w2, w3);
-            var uy = Mix(Load(ref q0, DY * L + j), Load(ref q1, DY * L + j), Load(ref q2, DY * L + j), Load(ref q3, DY * L + j), w0, w1, w2, w3);
-            var uz = Mix(Load(ref q0, DZ * L + j), Load(ref q1, DZ * L + j), Load(ref q2, DZ * L + j), Load(ref q3, DZ * L + j), w0, w1, w2, w3);
-            var u = Mix(Load(ref q0, U * L + j), Load(ref q1, U * L + j), Load(ref q2, U * L + j), Load(ref q3, U * L + j), w0, w1, w2, w3);
-            var v = Mix(Load(ref q0, Vv * L + j), Load(ref q1, Vv * L + j), Load(ref q2, Vv * L + j), Load(ref q3, Vv * L + j), w0, w1, w2, w3);
+            Vector256<float> x, y, z, vx, vy, vz, ux, uy, uz, u, v;
+            if (onLattice)
+            {
+                x = Load(ref q1, X * L + j); vx = Fma(Load(ref q2, X * L + j), half, Load(ref q0, X * L + j) * minusHalf);
+                y = Load(ref q1, Y * L + j); vy = Fma(Load(ref q2, Y * L + j), half, Load(ref q0, Y * L + j) * minusHalf);
+                z = Load(ref q1, Z * L + j); vz = Fma(Load(ref q2, Z * L + j), half, Load(ref q0, Z * L + j) * minusHalf);
+                ux = Load(ref q1, DX * L + j); uy = Load(ref q1, DY * L + j); uz = Load(ref q1, DZ * L + j);
+                u = Load(ref q1, U * L + j); v = Load(ref q1, V * L + j);
+            }
+            else
+            {
+                // Position and its derivative along y.
+                var a = Load(ref q0, X * L + j); var b = Load(ref q1, X * L + j); var c = Load(ref q2, X * L + j); var e = Load(ref q3, X * L + j);
+                x = Mix(a, b, c, e, w0, w1, w2, w3); vx = Mix(a, b, c, e, d0, d1, d2, d3);
+                a = Load(ref q0, Y * L + j); b = Load(ref q1, Y * L + j); c = Load(ref q2, Y * L + j); e = Load(ref q3, Y * L + j);
+                y = Mix(a, b, c, e, w0, w1, w2, w3); vy = Mix(a, b, c, e, d0, d1, d2, d3);
+                a = Load(ref q0, Z * L + j); b = Load(ref q1, Z * L + j); c = Load(ref q2, Z * L + j); e = Load(ref q3, Z * L + j);
+                z = Mix(a, b, c, e, w0, w1, w2, w3); vz = Mix(a, b, c, e, d0, d1, d2, d3);
+                // Derivative along x, blended along y.
+                ux = Mix(Load(ref q0, DX * L + j), Load(ref q1, DX * L + j), Load(ref q2, DX * L + j), Load(ref q3, DX * L + j), w0, w1, w2, w3);
+                uy = Mix(Load(ref q0, DY * L + j), Load(ref q1, DY * L + j), Load(ref q2, DY * L + j), Load(ref q3, DY * L + j), w0, w1, w2, w3);
+                uz = Mix(Load(ref q0, DZ * L + j), Load(ref q1, DZ * L + j), Load(ref q2, DZ * L + j), Load(ref q3, DZ * L + j), w0, w1, w2, w3);
+                u = Mix(Load(ref q0, U * L + j), Load(ref q1, U * L + j), Load(ref q2, U * L + j), Load(ref q3, U * L + j), w0, w1, w2, w3);
+                v = Mix(Load(ref q0, V * L + j), Load(ref q1, V * L + j), Load(ref q2, V * L + j), Load(ref q3, V * L + j), w0, w1, w2, w3);
+            }
             // The normal towards the viewer: along y × along x (a flat sheet gives −z); one pointing away is mirrored in z.
             var nx = Fma(vy, uz, -(vz * uy));
             var ny = Fma(vz, ux, -(vx * uz));
@@ -364,7 +380,7 @@ public sealed class SmoothSurface
             var inv = InverseLength(Vector256.MaxNative(Fma(nx, nx, Fma(ny, ny, nz * nz)), tiny));
             nx *= inv; ny *= inv; nz *= inv;
             var ts = Load(ref texS, j);
-            if (j + V <= W)
+            if (j + Lanes <= W)
                 Write(ref Unsafe.Add(ref dst, j * VertexFloats), ref texels, ref Unsafe.Add(ref colOf, j), withTexels, x, y, z, nx, ny, nz, u, v, ts, texT);
             else
                 WriteTail(ref Unsafe.Add(ref dst, j * VertexFloats), ref texels, ref Unsafe.Add(ref colOf, j), withTexels, W - j, x, y, z, nx, ny, nz, u, v, ts, texT);
@@ -389,7 +405,7 @@ public sealed class SmoothSurface
         Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz,
         Vector256<float> u, Vector256<float> v, Vector256<float> ts, Vector256<float> tt)
     {
-        if (!Avx.IsSupported) { WriteEach(ref vtx, ref texels, ref cols, withTexels, V, x, y, z, nx, ny, nz, u, v, ts, tt); return; }
+        if (!Avx.IsSupported) { WriteEach(ref vtx, ref texels, ref cols, withTexels, Lanes, x, y, z, nx, ny, nz, u, v, ts, tt); return; }
         // An 8 × 8 transpose: vertex i's first eight floats end up in one vector.
         var t0 = Avx.UnpackLow(x, y); var t1 = Avx.UnpackHigh(x, y);
         var t2 = Avx.UnpackLow(z, nx); var t3 = Avx.UnpackHigh(z, nx);
@@ -437,17 +453,17 @@ public sealed class SmoothSurface
         Vector256<float> u, Vector256<float> v, Vector256<float> ts, Vector256<float> tt)
     {
         ref float tmp = ref MemoryMarshal.GetArrayDataReference(_tail);
-        Store(ref tmp, 0, x); Store(ref tmp, V, y); Store(ref tmp, 2 * V, z); Store(ref tmp, 3 * V, nx);
-        Store(ref tmp, 4 * V, ny); Store(ref tmp, 5 * V, nz); Store(ref tmp, 6 * V, u); Store(ref tmp, 7 * V, v);
+        Store(ref tmp, 0, x); Store(ref tmp, Lanes, y); Store(ref tmp, 2 * Lanes, z); Store(ref tmp, 3 * Lanes, nx);
+        Store(ref tmp, 4 * Lanes, ny); Store(ref tmp, 5 * Lanes, nz); Store(ref tmp, 6 * Lanes, u); Store(ref tmp, 7 * Lanes, v);
         for (int i = 0; i < count; i++)
         {
             ref float p = ref Unsafe.Add(ref vtx, i * VertexFloats);
-            for (int ch = 0; ch < 8; ch++) Unsafe.Add(ref p, ch) = Unsafe.Add(ref tmp, ch * V + i);
+            for (int ch = 0; ch < 8; ch++) Unsafe.Add(ref p, ch) = Unsafe.Add(ref tmp, ch * Lanes + i);
             Unsafe.Add(ref p, 8) = ts.GetElement(i); Unsafe.Add(ref p, 9) = tt.GetElement(i);
             if (!withTexels) continue;
             ref float q = ref Unsafe.Add(ref texels, Unsafe.Add(ref cols, i) * 4);
-            q = Unsafe.Add(ref tmp, 3 * V + i); Unsafe.Add(ref q, 1) = Unsafe.Add(ref tmp, 4 * V + i);
-            Unsafe.Add(ref q, 2) = Unsafe.Add(ref tmp, 6 * V + i); Unsafe.Add(ref q, 3) = Unsafe.Add(ref tmp, 7 * V + i);
+            q = Unsafe.Add(ref tmp, 3 * Lanes + i); Unsafe.Add(ref q, 1) = Unsafe.Add(ref tmp, 4 * Lanes + i);
+            Unsafe.Add(ref q, 2) = Unsafe.Add(ref tmp, 6 * Lanes + i); Unsafe.Add(ref q, 3) = Unsafe.Add(ref tmp, 7 * Lanes + i);
         }
     }
 
@@ -535,15 +551,15 @@ public sealed class SmoothSurface
                 int start = _cellTrisStart[mask], len = _cellTrisLength[mask];
                 ref uint src = ref Unsafe.Add(ref tris, start);
                 ref uint q2 = ref Unsafe.Add(ref o, k);
-                if (len >= V)
+                if (len >= Lanes)
                 {
                     // Eight at a time; the last eight overlap the ones before and write the same values.
                     var f = Vector256.Create(first);
-                    for (int i = 0; ; i += V)
+                    for (int i = 0; ; i += Lanes)
                     {
-                        if (i > len - V) i = len - V;
+                        if (i > len - Lanes) i = len - Lanes;
                         (Vector256.LoadUnsafe(ref src, (nuint)i) + f).StoreUnsafe(ref q2, (nuint)i);
-                        if (i == len - V) break;
+                        if (i == len - Lanes) break;
                     }
                 }
                 else
@@ -647,24 +663,45 @@ public sealed class SmoothSurface
         int a = by * P + bx + 1, b = a + side, c = a + side * P, e = c + side;
         float tx = MathF.Abs(_px[a] - _px[b] - _px[c] + _px[e]), ty = MathF.Abs(_py[a] - _py[b] - _py[c] + _py[e]);
         float tz = MathF.Abs(_pz[a] - _pz[b] - _pz[c] + _pz[e]);
-        float bend = 0;
+        // The points of a row of the block, eight at a time (the lanes past its end masked off).
+        var lane = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+        ref float bendRef = ref MemoryMarshal.GetArrayDataReference(_bend);
+        var most = Vector256<float>.Zero;
         for (int j = 0; j <= side; j++)
-            for (int i = 0; i <= side; i++) bend = MathF.Max(bend, _bend[(by + j) * _bendW + bx + i]);
+            for (int i0 = 0, row = (by + j) * _bendW + bx; i0 <= side; i0 += Lanes)
+            {
+                var inside = Vector256.LessThanOrEqual(lane, Vector256.Create((float)(side - i0)));
+                most = Vector256.Max(most, Vector256.ConditionalSelect(inside, Load(ref bendRef, row + i0), Vector256<float>.Zero));
+            }
+        float bend = 0;
+        for (int i = 0; i < Lanes; i++) bend = MathF.Max(bend, most.GetElement(i));
         float limitXY = (tol - 0.25f * MathF.Max(tx, ty) - 0.3f * bend) * 0.5f, limitZ = (tol - 0.25f * tz) * 0.5f;
         if (!(limitXY > 0) || !(limitZ > 0)) return false;
         float inv = 1f / side;
+        ref float px = ref MemoryMarshal.GetArrayDataReference(_px), py = ref MemoryMarshal.GetArrayDataReference(_py);
+        ref float pz = ref MemoryMarshal.GetArrayDataReference(_pz);
+        var ax = Vector256.Create(_px[a]); var bxv = Vector256.Create(_px[b]); var cx = Vector256.Create(_px[c]); var ex = Vector256.Create(_px[e]);
+        var ay = Vector256.Create(_py[a]); var by2 = Vector256.Create(_py[b]); var cy = Vector256.Create(_py[c]); var ey = Vector256.Create(_py[e]);
+        var az = Vector256.Create(_pz[a]); var bz = Vector256.Create(_pz[b]); var cz = Vector256.Create(_pz[c]); var ez = Vector256.Create(_pz[e]);
+        var one = Vector256<float>.One; var vinv = Vector256.Create(inv);
+        var limXY = Vector256.Create(limitXY); var limZ = Vector256.Create(limitZ);
         for (int j = 0; j <= side; j++)
         {
             float fy = j * inv;
+            var gy = Vector256.Create(1 - fy); var fyv = Vector256.Create(fy);
             int row = (by + j) * P + bx + 1;
-            for (int i = 0; i <= side; i++)
+            for (int i0 = 0; i0 <= side; i0 += Lanes)
             {
-                float fx = i * inv;
-                float wa = (1 - fx) * (1 - fy), wb = fx * (1 - fy), wc = (1 - fx) * fy, we = fx * fy;
-                int q = row + i;
-                if (MathF.Abs(_px[q] - (wa * _px[a] + wb * _px[b] + wc * _px[c] + we * _px[e])) > limitXY) return false;
-                if (MathF.Abs(_py[q] - (wa * _py[a] + wb * _py[b] + wc * _py[c] + we * _py[e])) > limitXY) return false;
-                if (MathF.Abs(_pz[q] - (wa * _pz[a] + wb * _pz[b] + wc * _pz[c] + we * _pz[e])) > limitZ) return false;
+                // The same weights and sums, in the same order, as one point at a time would take.
+                var fx = (lane + Vector256.Create((float)i0)) * vinv;
+                var gx = one - fx;
+                var wa = gx * gy; var wb = fx * gy; var wc = gx * fyv; var we = fx * fyv;
+                int q = row + i0;
+                var outside = Vector256.GreaterThan(Vector256.Abs(Load(ref px, q) - (wa * ax + wb * bxv + wc * cx + we * ex)), limXY)
+                    | Vector256.GreaterThan(Vector256.Abs(Load(ref py, q) - (wa * ay + wb * by2 + wc * cy + we * ey)), limXY)
+                    | Vector256.GreaterThan(Vector256.Abs(Load(ref pz, q) - (wa * az + wb * bz + wc * cz + we * ez)), limZ);
+                var inside = Vector256.LessThanOrEqual(lane, Vector256.Create((float)(side - i0)));
+                if ((outside & inside) != Vector256<float>.Zero) return false;
             }
         }
         return true;
@@ -722,7 +759,7 @@ public sealed class SmoothSurface
         {
             int o = r * P + 1;
             bool inside = r > 0 && r < h - 1;
-            for (int x = 0; x < w; x += V)
+            for (int x = 0; x < w; x += Lanes)
             {
                 int i = o + x;
                 var cx = Load(ref px, i); var cy = Load(ref py, i);
@@ -751,14 +788,14 @@ public sealed class SmoothSurface
         for (int cy = 0; cy < ch; cy++)
         {
             int a = cy * _bendW;
-            for (int cx = 0; cx < cw; cx += V)
+            for (int cx = 0; cx < cw; cx += Lanes)
             {
                 int i = a + cx;
                 var m = Vector256.MaxNative(Vector256.MaxNative(Load(ref bend, i), Load(ref bend, i + 1)),
                     Vector256.MaxNative(Load(ref bend, i + _bendW), Load(ref bend, i + _bendW + 1)));
                 // Flat where 0.3·m ≤ tolerance (a bend that is not a number is not flat).
                 uint flat = Vector256.LessThanOrEqual(k * m, tol).ExtractMostSignificantBits();
-                int n = Math.Min(V, cw - cx);
+                int n = Math.Min(Lanes, cw - cx);
                 flat &= (1u << n) - 1;
                 dense += n - BitOperations.PopCount(flat);
                 for (int j = 0; j < n; j++) Unsafe.Add(ref dn, cy * cw + cx + j) = (flat & (1u << j)) == 0;
