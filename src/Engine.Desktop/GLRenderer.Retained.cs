@@ -155,17 +155,7 @@ public sealed unsafe partial class GLRenderer
         if (t != null) FreeTarget(t);
         _retainedValid = false;
         // Made like every other target (a colour texture and a depth-stencil buffer), so it is freed like them.
-        t = _retained = new TargetHandle { Width = _winW, Height = _winH, Fbo = _gl.GenFramebuffer(), Color = _gl.GenTexture(), Depth = _gl.GenRenderbuffer() };
-        _gl.ActiveTexture(TextureUnit.Texture0);
-        _gl.BindTexture(TextureTarget.Texture2D, t.Color);
-        _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t.Width, (uint)t.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
-        SetSampling(FilterMode.Point, TextureWrapMode.Clamp, false);
-        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, t.Depth);
-        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)t.Width, (uint)t.Height);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo);
-        _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, t.Color, 0);
-        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, t.Depth);
-        var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        t = _retained = NewTarget(_winW, _winH, InternalFormat.Rgba8, PixelType.UnsignedByte, stencil: true, out var status);
         if (status != GLEnum.FramebufferComplete)
         {
             Log.Error($"The kept picture's target {t.Width}x{t.Height} is incomplete ({status}); still frames are drawn again");

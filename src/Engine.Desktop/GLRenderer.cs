@@ -515,17 +515,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         if (g == null || g.Width != _vpW || g.Height != _vpH)
         {
             if (g != null) FreeTarget(g);
-            _geometry = g = new TargetHandle { Width = _vpW, Height = _vpH, Fbo = _gl.GenFramebuffer(), Color = _gl.GenTexture(), Depth = _gl.GenRenderbuffer() };
-            _gl.ActiveTexture(TextureUnit.Texture0);
-            _gl.BindTexture(TextureTarget.Texture2D, g.Color);
-            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba32f, (uint)g.Width, (uint)g.Height, 0, PixelFormat.Rgba, PixelType.Float, null);
-            SetSampling(FilterMode.Point, TextureWrapMode.Clamp, false);
-            _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, g.Depth);
-            _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)g.Width, (uint)g.Height);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, g.Fbo);
-            _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, g.Color, 0);
-            _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, g.Depth);
-            var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+            _geometry = g = NewTarget(_vpW, _vpH, InternalFormat.Rgba32f, PixelType.Float, stencil: false, out var status);
             if (status != GLEnum.FramebufferComplete) Log.Error($"The sheet's geometry buffer {g.Width}x{g.Height} is incomplete ({status})");
         }
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, g.Fbo);
@@ -930,6 +920,25 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         rt.gpuHandle = t;
         _textures.Add((new WeakReference<Texture>(rt), t));
+        return t;
+    }
+
+    /// <summary>A target of its own for the drawing: a point-sampled colour texture of <paramref name="color"/> and a
+    /// depth buffer (with stencil if asked), left bound for drawing; freed with <see cref="FreeTarget"/>.</summary>
+    TargetHandle NewTarget(int width, int height, InternalFormat color, PixelType texel, bool stencil, out GLEnum status)
+    {
+        var t = new TargetHandle { Width = width, Height = height, Fbo = _gl.GenFramebuffer(), Color = _gl.GenTexture(), Depth = _gl.GenRenderbuffer() };
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindTexture(TextureTarget.Texture2D, t.Color);
+        _gl.TexImage2D(TextureTarget.Texture2D, 0, color, (uint)width, (uint)height, 0, PixelFormat.Rgba, texel, null);
+        SetSampling(FilterMode.Point, TextureWrapMode.Clamp, false);
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, t.Depth);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, stencil ? InternalFormat.Depth24Stencil8 : InternalFormat.DepthComponent24, (uint)width, (uint)height);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo);
+        _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, t.Color, 0);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, stencil ? FramebufferAttachment.DepthStencilAttachment : FramebufferAttachment.DepthAttachment,
+            RenderbufferTarget.Renderbuffer, t.Depth);
+        status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         return t;
     }
 

@@ -11,7 +11,8 @@ public class RenderTests
     readonly HostFixture _f;
     public RenderTests(HostFixture f) { _f = f; }
 
-    static Mesh Quad(float size)
+    /// <summary>A square of the given side in the xy plane facing the viewer, with texture coordinates 0…1.</summary>
+    internal static Mesh Quad(float size)
     {
         var m = new Mesh();
         float h = size / 2;

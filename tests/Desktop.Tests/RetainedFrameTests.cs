@@ -26,17 +26,6 @@ public class RetainedFrameTests
         public void Dispose() { foreach (var o in Objects) GameObject.DestroyImmediate(o); }
     }
 
-    static Mesh Quad(float size)
-    {
-        var m = new Mesh();
-        float h = size / 2;
-        m.vertices = new[] { new Vector3(-h, -h, 0), new Vector3(-h, h, 0), new Vector3(h, h, 0), new Vector3(h, -h, 0) };
-        m.uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
-        m.triangles = new[] { 0, 1, 2, 0, 2, 3 };
-        m.RecalculateNormals();
-        return m;
-    }
-
     /// <summary>A lit, textured quad, a grid drawn as a smooth surface and a sprite under one light.</summary>
     static Scene Build()
     {
@@ -57,7 +46,7 @@ public class RetainedFrameTests
         s.Picture.Apply();
         s.Lit = new GameObject("Lit"); s.Objects.Add(s.Lit);
         s.Lit.transform.position = new Vector3(-2.013f, 2.029f, 0);
-        s.Lit.AddComponent<MeshFilter>().sharedMesh = Quad(3);
+        s.Lit.AddComponent<MeshFilter>().sharedMesh = RenderTests.Quad(3);
         s.Material = new Material("Gloop/Slime") { color = new Color(0.8f, 0.8f, 0.8f), mainTexture = s.Picture };
         s.Lit.AddComponent<MeshRenderer>().sharedMaterial = s.Material;
         // A 6 × 6 grid, gently bent, drawn as a smooth surface.

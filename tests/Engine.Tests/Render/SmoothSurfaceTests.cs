@@ -7,6 +7,18 @@ public class SmoothSurfaceTests
     const int F = SmoothSurface.VertexFloats;
 
     /// <summary>A w × h lattice over [0, w−1] × [0, h−1] with depth z(x, y) and texture coordinates across it.</summary>
+    /// <summary>Pushes the lattice's points away from <paramref name="at"/> in its plane, most within about
+    /// √<paramref name="spread"/> of it.</summary>
+    static void Bulge(Vector3[] p, Vector2 at, float spread, float amount)
+    {
+        for (int i = 0; i < p.Length; i++)
+        {
+            var q = new Vector2(p[i].X - at.X, p[i].Y - at.Y);
+            float f = MathF.Exp(-q.LengthSquared() / spread) * amount;
+            p[i].X += q.X * f; p[i].Y += q.Y * f;
+        }
+    }
+
     static (Vector3[] pos, Vector2[] uv) Lattice(int w, int h, Func<float, float, float> z)
     {
         var p = new Vector3[w * h];
@@ -141,12 +153,7 @@ public class SmoothSurfaceTests
         const int w = 12, h = 10, d = 3;
         // In-plane bulge around (5, 5): the cells near it leave the flat cell's outline, the far ones do not.
         var (p, uv) = Lattice(w, h, (_, _) => 0f);
-        for (int i = 0; i < p.Length; i++)
-        {
-            var q = new Vector2(p[i].X - 5, p[i].Y - 5);
-            float f = MathF.Exp(-q.LengthSquared() / 2f) * 0.4f;
-            p[i].X += q.X * f; p[i].Y += q.Y * f;
-        }
+        Bulge(p, new Vector2(5, 5), 2f, 0.4f);
         var s = new SmoothSurface(w, h, d);
         var o = new float[s.VertexCount * F];
         s.Evaluate(default, p, 1f, default, uv, o);
@@ -431,12 +438,7 @@ public class SmoothSurfaceTests
         const int w = 21, h = 19;
         const float tol = 0.01f;
         var (p, uv) = Lattice(w, h, (x, y) => -0.5f * MathF.Exp(-((x - 5) * (x - 5) + (y - 12) * (y - 12)) / 3f));
-        for (int i = 0; i < p.Length; i++)
-        {
-            var q = new Vector2(p[i].X - 18, p[i].Y - 6);
-            float f = MathF.Exp(-q.LengthSquared() / 3f) * 0.3f;
-            p[i].X += q.X * f; p[i].Y += q.Y * f;
-        }
+        Bulge(p, new Vector2(18, 6), 3f, 0.3f);
         var s = new SmoothSurface(w, h, d);
         var o = new float[s.VertexCount * F];
         s.Evaluate(default, p, 1f, default, uv, o);
