@@ -56,7 +56,7 @@ public sealed unsafe partial class GLRenderer
         _signed = false;
     }
 
-    /// <summary>Writes what the camera's drawing depends on (after its lights are set up) and says whether it
+    /// <summary>Writes what the camera's drawing depends on (its lights set up first) and says whether it
     /// equals the last frame's.</summary>
     bool SameAsLastFrame(Camera camera, IReadOnlyList<Renderer> renderers)
     {
@@ -108,7 +108,10 @@ public sealed unsafe partial class GLRenderer
             w.Version = mesh.version;
             if (!mesh.Vertices.SequenceEqual(w.Vertices) || !mesh.UV.SequenceEqual(w.UV))
             {
-                w.Vertices = mesh.Vertices.ToArray(); w.UV = mesh.UV.ToArray();
+                // Copied into the arrays kept from before: a moving grid changes shape at every update.
+                if (w.Vertices.Length != mesh.Vertices.Length) w.Vertices = new Vector3[mesh.Vertices.Length];
+                if (w.UV.Length != mesh.UV.Length) w.UV = new Vector2[mesh.UV.Length];
+                mesh.Vertices.CopyTo(w.Vertices); mesh.UV.CopyTo(w.UV);
                 w.Shape++;
             }
             w.Still = mesh.PreviousVertices.SequenceEqual(mesh.Vertices) && mesh.PreviousUV.SequenceEqual(mesh.UV);

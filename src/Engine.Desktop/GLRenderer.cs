@@ -189,10 +189,12 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
     /// <param name="retain">the camera may show its kept picture, or keep this one (see <see cref="RetainStillFrames"/>)</param>
     void RenderCameraNow(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, bool retain = false)
     {
+        var vp = camera.viewProjectionMatrix;
+        // The lights first: the kept picture's signature includes them.
+        SetupLit(vp, camera.transform.position, camera.transform.forward, camera.orthographic, lights, camera.cullingMask);
         bool keep = false;
         if (retain)
         {
-            SetupLit(camera.viewProjectionMatrix, camera.transform.position, camera.transform.forward, camera.orthographic, lights, camera.cullingMask);
             bool same = SameAsLastFrame(camera, renderers);
             if (same && _retainedValid && _retained is { } kept && kept.Width == _winW && kept.Height == _winH)
             {
@@ -209,10 +211,10 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         if (camera.targetTexture is { } rt) { var t = Target(rt); _fbo = t.Fbo; _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo); tw = rt.width; th = rt.height; }
         else
         {
-            // The second frame alike is drawn into the kept picture, then shown from it.
-            _fbo = keep ? RetainedTarget().Fbo : 0;
+            // The second frame alike is drawn into the kept picture, then shown from it (unless the target cannot be made).
+            uint kept = keep ? RetainedTarget().Fbo : 0;
             keep &= RetainStillFrames;
-            if (!keep) _fbo = 0;
+            _fbo = keep ? kept : 0;
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo); tw = _winW; th = _winH;
             bool clearsAll = camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
                 && camera.rect.x <= 0 && camera.rect.y <= 0 && camera.rect.xMax >= 1 && camera.rect.yMax >= 1;
@@ -245,10 +247,6 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
 
-        var vp = camera.viewProjectionMatrix;
-        var camPos = camera.transform.position;
-        var camFwd = camera.transform.forward;
-        SetupLit(vp, camPos, camFwd, camera.orthographic, lights, camera.cullingMask);
         SetupUnlit(vp);
 
         DrawRenderers(renderers);
