@@ -168,6 +168,34 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void ASaveDuringABackgroundWriteLeavesTheNewestValuesInTheFile()
+    {
+        var host = new HeadlessHost { WaitForSettingsWrites = false };
+        Settings.Open(FilePath);
+        var gate = new ManualResetEventSlim(false);
+        var held = new ManualResetEventSlim(false);
+        int writes = 0;
+        AtomicFile.BeforeReplace = _ =>
+        {
+            if (Interlocked.Increment(ref writes) != 1) return;
+            held.Set();
+            gate.Wait(5000); // hold the first write on the disk
+        };
+        Settings.SetInt("coins", 1);
+        host.Step(40, 1f / 60f);        // the loop's write of 1 starts...
+        Assert.True(held.Wait(5000));   // ...and hangs
+        Settings.SetInt("coins", 2);
+        var save = Task.Run(Settings.Save); // a purchase saves at once: it must land after the older write
+        Thread.Sleep(100);
+        gate.Set();
+        Assert.True(save.Wait(5000) && save.Result);
+        Settings.WaitForPendingWrite();
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(2, Settings.GetInt("coins"));
+    }
+
+    [Fact]
     public void ShutdownSavesAtOnce()
     {
         var host = new HeadlessHost();
@@ -282,6 +310,8 @@ public sealed class SettingsTests : IDisposable
         foreach (var k in new[] { "coins", "volume", "slimeName", "PurchasedItem" }) Assert.True(Settings.HasKey(k), k);
         Settings.SetString("empty", "");
         Settings.SetIntArray("none", Array.Empty<int>());
+        Settings.SetString("nothing", null!);   // a null string is kept as an empty one
+        Assert.Equal("", Settings.GetString("nothing", "default"));
         Assert.True(Settings.HasKey("empty"));  // an empty value is still a value
         Assert.True(Settings.HasKey("none"));
         Settings.Save();
