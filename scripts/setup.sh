@@ -3,7 +3,8 @@
 #
 #   bash scripts/setup.sh          everything the tests need: the app's libraries, plus Xvfb (the window tests'
 #                                  virtual display), openbox (a window manager, for the full-screen test), xclip
-#                                  (the clipboard test reads the picture back) and xauth
+#                                  (the clipboard test reads the picture back), xauth, and the validators of the
+#                                  package's desktop entry and metainfo (desktop-file-utils, appstream)
 #   bash scripts/setup.sh --app    only the libraries the app itself loads (SDL's X11, OpenGL and sound libraries,
 #                                  Mesa's OpenGL drivers)
 #   bash scripts/setup.sh --check  says what is missing and installs nothing (exit 1 when something is)
@@ -79,6 +80,8 @@ if [ "$mode" != app ]; then
     "cmd openbox|openbox|openbox|openbox|openbox"
     "cmd xclip|xclip|xclip|xclip|xclip"
     "cmd xauth|xauth|xorg-x11-xauth|xorg-xauth|xauth"
+    "cmd desktop-file-validate|desktop-file-utils|desktop-file-utils|desktop-file-utils|desktop-file-utils"
+    "cmd appstreamcli|appstream|appstream|appstream|AppStream"
   )
 fi
 
