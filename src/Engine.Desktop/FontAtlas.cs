@@ -51,7 +51,7 @@ public sealed unsafe class FontAtlas : IDisposable
     int _shelfX, _shelfY = BakedRows, _shelfH;
 
     /// <summary>Fallback fonts looked for beside the main font, in the order they are asked.</summary>
-    public static readonly string[] FallbackFiles = { "DejaVuSans-Bold.ttf", "NotoSansSymbols2-Regular.ttf" };
+    public static readonly string[] FallbackFiles = { "DejaVuSans-Bold.ttf", "Symbola.ttf" };
 
     /// <summary>The font at the path with the fallback fonts found beside it (a missing or broken fallback is
     /// logged and left out; a missing or broken main font throws).</summary>
