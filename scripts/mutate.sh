@@ -43,10 +43,17 @@ rel=${file#"$srcproj"/}
 physics=false
 case "$file" in src/Game/simulation/SlimeSheet*.cs) physics=true ;; esac
 
-# Default tests: the folder's namespace (the game's test tree mirrors its folders, capitalised).
+# Default tests: the folder's namespace (the game's test tree mirrors its folders, capitalised), and for a few
+# folders the tests that reach them from elsewhere (credits are paid from the sheet's events, the stores are used
+# by the creation and the classic flows).
 if [ -z "$tests" ] && [ "$testns" = Gloop.Game.Tests ]; then
   folder=$(echo "$rel" | cut -d/ -f1)
-  tests=${folder^}
+  case "$folder" in
+    credits) tests=Credits,Simulation ;;
+    storage) tests=Storage,Creation ;;
+    modes)   tests=Modes,Classic,Games ;;
+    *)       tests=${folder^} ;;
+  esac
 fi
 filter=""
 if [ -n "$tests" ]; then
