@@ -229,7 +229,7 @@ public static class MenuSceneBuilder
         CoinShopBuilder.Build(canvasGo.transform, coinPill.gameObject);
         var quit = BuildQuitConfirm(canvasGo.transform, canvasGo);
         canvasGo.AddComponent<MenuBack>().quitConfirm = quit;
-        canvasGo.AddComponent<KeyboardFocus>();
+        KeyboardFocus.Ensure();
 
         // The loading veil of the slime cards, above everything else of the menu.
         var loading = CatalogueSetup.BuildLoading(canvasGo.transform);

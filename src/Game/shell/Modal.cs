@@ -14,9 +14,14 @@ public sealed class Modal : Behaviour
     long _openedAt;
     static long _counter;
 
-    protected override void OnEnable() { _openedAt = ++_counter; if (!Open.Contains(this)) Open.Add(this); }
-    protected override void OnDisable() => Open.Remove(this);
-    protected override void OnDestroy() => Open.Remove(this);
+    static int _changedFrame = -1;
+
+    protected override void OnEnable() { _openedAt = ++_counter; _changedFrame = Time.frameCount; if (!Open.Contains(this)) Open.Add(this); }
+    protected override void OnDisable() { if (Open.Remove(this)) _changedFrame = Time.frameCount; }
+    protected override void OnDestroy() { if (Open.Remove(this)) _changedFrame = Time.frameCount; }
+
+    /// <summary>A popup opened or closed during this frame (so this frame's Escape has been used already).</summary>
+    public static bool ChangedThisFrame => _changedFrame == Time.frameCount;
 
     /// <summary>The open panel on top (highest level, then the latest opened), or null.</summary>
     public static Modal? Top
@@ -35,6 +40,7 @@ public sealed class Modal : Behaviour
 
     public void Close()
     {
+        _changedFrame = Time.frameCount;
         if (close != null) close();
         else gameObject.SetActive(false);
     }
