@@ -25,7 +25,7 @@ public sealed class KeyboardFocus : Behaviour
     public bool RingShown => _ring != null && !_ring.IsDestroyed && _ring.gameObject.activeSelf;
     RectTransform? _ring;
     Image? _ringImage, _innerImage;
-    Modal? _lastTop;
+    long _lastOpening;
     bool _keyboardMode;
     readonly List<Selectable> _all = new();
     readonly List<Selectable> _candidates = new();
@@ -105,8 +105,9 @@ public sealed class KeyboardFocus : Behaviour
     void FollowTopPanel()
     {
         var top = Modal.Top;
-        if (top == _lastTop) return;
-        _lastTop = top;
+        long opening = top?.Opening ?? 0;
+        if (opening == _lastOpening) return;
+        _lastOpening = opening;
         if (top == null) { Focused = null; Hide(); return; }
         var list = Candidates();
         if (list.Count == 0) { Focused = null; Hide(); return; }

@@ -20,6 +20,9 @@ public sealed class Modal : Behaviour
     protected override void OnDisable() { if (Open.Remove(this)) _changedFrame = Time.frameCount; }
     protected override void OnDestroy() { if (Open.Remove(this)) _changedFrame = Time.frameCount; }
 
+    /// <summary>Tells one opening of a popup from the next (a panel closed and opened again is a new opening).</summary>
+    public long Opening => _openedAt;
+
     /// <summary>A popup opened or closed during this frame (so this frame's Escape has been used already).</summary>
     public static bool ChangedThisFrame => _changedFrame == Time.frameCount;
 

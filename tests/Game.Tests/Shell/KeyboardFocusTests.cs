@@ -1,0 +1,145 @@
+using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Tests.Classic;
+using Gloop.Game.Tests.Monetization;
+
+namespace Gloop.Game.Tests.Shell;
+
+public class KeyboardFocusTests
+{
+    static string FocusedName() => KeyboardFocus.instance!.Focused?.gameObject.name ?? "(none)";
+
+    static void Key(HeadlessHost host, KeyCode k, bool shift = false)
+    {
+        if (shift) Input.ReportKey(KeyCode.LeftShift, true);
+        host.Press(k);
+        host.Step();
+        if (shift) { Input.ReportKey(KeyCode.LeftShift, false); host.Step(); }
+    }
+
+    static List<(ConsentStatus, string)> ShowConsentForm(MoneyBed bed)
+    {
+        ThreadDispatcher.Initialize();
+        KeyboardFocus.Ensure();
+        // A control of the scene under the form, which the keyboard must not reach while the form is up.
+        var under = GameObject.CreateUI("UnderCanvas");
+        under.AddComponent<Canvas>();
+        var b = GameObject.CreateUI("UnderButton", under.transform);
+        b.AddComponent<Image>();
+        b.rectTransform!.sizeDelta = new System.Numerics.Vector2(200, 100);
+        b.AddComponent<Button>();
+        var results = new List<(ConsentStatus, string)>();
+        ConsentManager.GatherConsent(false, false, (s, m) => results.Add((s, m)));
+        Assert.True(bed.StepUntil(() => HouseConsentForm.Shown != null));
+        bed.Host.Step();
+        return results;
+    }
+
+    [Fact]
+    public void The_consent_form_opens_with_its_first_button_focused_and_tab_arrows_and_shift_tab_walk_its_controls_only()
+    {
+        using var bed = new MoneyBed();
+        var results = ShowConsentForm(bed);
+        Assert.Equal("Personalized", FocusedName());
+        // The focus is set, but the ring waits for the keyboard.
+        Assert.False(KeyboardFocus.instance!.RingShown);
+
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++) { Key(bed.Host, KeyCode.Tab); seen.Add(FocusedName()); }
+        Assert.Equal(new[] { "NotPersonalized", "PrivacyLink", "Personalized", "NotPersonalized" }, seen);
+        Assert.True(KeyboardFocus.instance.RingShown);
+        Key(bed.Host, KeyCode.Tab, shift: true);
+        Assert.Equal("Personalized", FocusedName());
+        Key(bed.Host, KeyCode.DownArrow);
+        Assert.Equal("NotPersonalized", FocusedName());
+        Key(bed.Host, KeyCode.UpArrow);
+        Assert.Equal("Personalized", FocusedName());
+        Assert.DoesNotContain(KeyboardFocus.instance.Candidates(), s => s.gameObject.name == "UnderButton");
+        Assert.Empty(results);
+
+        Key(bed.Host, KeyCode.DownArrow);
+        Key(bed.Host, KeyCode.Space);
+        bed.Host.Step();
+        Assert.Null(HouseConsentForm.Shown);
+        Assert.False(HouseConsentSdk.Personalized);
+        Assert.Single(results);
+        // With the form gone the keyboard reaches the scene again.
+        Assert.Contains(KeyboardFocus.instance.Candidates(), s => s.gameObject.name == "UnderButton");
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, true)]   // Enter on the first (focused) button
+    [InlineData(KeyCode.Escape, false)]  // Escape gives the answer that shares nothing
+    public void The_consent_form_answers_from_the_keyboard(KeyCode key, bool personalized)
+    {
+        using var bed = new MoneyBed();
+        var results = ShowConsentForm(bed);
+        Key(bed.Host, key);
+        bed.Host.Step();
+        Assert.Null(HouseConsentForm.Shown);
+        Assert.Equal(personalized, HouseConsentSdk.Personalized);
+        Assert.Single(results);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_leave_question_takes_the_focus_and_answers_to_arrows_enter_and_escape()
+    {
+        using var kit = new ClassicKit();
+        var maker = kit.Maker();
+        Key(kit.Host, KeyCode.Escape);
+        Assert.True(maker.ClosePanel!.activeSelf);
+        Assert.Equal("CloseYes", FocusedName());
+        Key(kit.Host, KeyCode.RightArrow);
+        Assert.Equal("CloseNo", FocusedName());
+        Assert.True(KeyboardFocus.instance!.RingShown);
+        Key(kit.Host, KeyCode.Return);
+        Assert.False(maker.ClosePanel.activeSelf);
+        Assert.DoesNotContain(KeyboardFocus.instance.Candidates(), s => s.gameObject.name is "CloseYes" or "CloseNo");
+
+        // Open again from the keyboard: the first button has the focus again; Escape closes the question only.
+        Key(kit.Host, KeyCode.Escape);
+        Assert.True(maker.ClosePanel.activeSelf);
+        Assert.Equal("CloseYes", FocusedName());
+        Key(kit.Host, KeyCode.Escape);
+        Assert.False(maker.ClosePanel.activeSelf);
+        Assert.Equal(CreateSlimeBuilder.SceneName, SceneManager.GetActiveScene().name);
+
+        Key(kit.Host, KeyCode.Escape);
+        Key(kit.Host, KeyCode.Space);
+        kit.Host.Step(2);
+        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+    }
+
+    static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.r) + 0.7152 * Lin(c.g) + 0.0722 * Lin(c.b);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void One_band_of_the_ring_stands_out_at_least_three_to_one_from_any_colour_behind_it()
+    {
+        _ = new HeadlessHost();
+        var f = KeyboardFocus.Ensure();
+        var worst = double.MaxValue;
+        for (int r = 0; r <= 16; r++)
+            for (int g = 0; g <= 16; g++)
+                for (int b = 0; b <= 16; b++)
+                {
+                    var bg = new Color(r / 16f, g / 16f, b / 16f, 1f);
+                    worst = Math.Min(worst, Math.Max(Contrast(f.ringColor, bg), Contrast(f.ringInnerColor, bg)));
+                }
+        Assert.True(worst >= 3.0, $"worst contrast {worst:F2}");
+        Assert.True(Contrast(f.ringColor, f.ringInnerColor) >= 3.0);
+        Assert.Equal(1f, f.ringColor.a);
+        Assert.Equal(1f, f.ringInnerColor.a);
+    }
+}
