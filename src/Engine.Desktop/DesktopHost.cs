@@ -372,6 +372,14 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
                 PadRemoved(e.gdevice.which);
+                if (_pads.Count == 0) Gamepad.Release();
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                if (PadButton(e.gbutton.button) is { } pb) Gamepad.ReportButton(pb, e.Type == SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
+                if (e.gaxis.axis < 6) Gamepad.ReportAxis((Gamepad.Axis)e.gaxis.axis, e.gaxis.value / 32767f);
                 break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_SENSOR_UPDATE:
             {
@@ -422,6 +430,22 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Log.Info($"Gamepad '{PadName(pad)}' has an accelerometer: shaking it shakes the slime");
         return true;
     }
+
+    /// <summary>The engine's gamepad button for an SDL one (SDL names them by place: south is A on most pads).</summary>
+    static Gamepad.Button? PadButton(byte b) => (SDL_GamepadButton)b switch
+    {
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => Gamepad.Button.South,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => Gamepad.Button.East,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => Gamepad.Button.West,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => Gamepad.Button.North,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => Gamepad.Button.Back,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Gamepad.Button.Start,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => Gamepad.Button.DpadUp,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => Gamepad.Button.DpadDown,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT => Gamepad.Button.DpadLeft,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT => Gamepad.Button.DpadRight,
+        _ => null,
+    };
 
     static string PadName(SDL_Gamepad* pad) => SDL_GetGamepadName(pad) is { Length: > 0 } n ? n : "unnamed";
 

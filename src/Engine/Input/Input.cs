@@ -17,7 +17,7 @@ public static class Input
     static readonly System.Text.StringBuilder _text = new();
     static string _inputString = "";
 
-    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1;
+    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1, GamepadFinger = long.MinValue + 2;
 
     /// <summary>Fingers of this frame, including those that went up this frame.</summary>
     public static IReadOnlyList<Finger> fingers => _fingers;
@@ -78,6 +78,7 @@ public static class Input
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
         _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
         acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
+        Gamepad.Reset();
     }
 
     /// <summary>Drops every finger and held key/button (focus lost).</summary>
@@ -185,7 +186,8 @@ public static class Input
         if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
         fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
-        try { fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false; }
+        // The gamepad's finger squishes what is under it; it never presses the UI.
+        try { fr.StartedOverGui = id != GamepadFinger && (overUiTest?.Invoke(pos) ?? false); }
         catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {e.GetType().Name}: {e.Message}"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;

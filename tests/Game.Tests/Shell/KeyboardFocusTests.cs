@@ -112,6 +112,53 @@ public class KeyboardFocusTests
         Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
     }
 
+    static void Pad(HeadlessHost host, Gamepad.Button b)
+    {
+        Gamepad.ReportButton(b, true); host.Step();
+        Gamepad.ReportButton(b, false); host.Step();
+    }
+
+    [Fact]
+    public void A_gamepad_walks_the_consent_form_with_the_d_pad_and_the_stick_and_answers_with_A()
+    {
+        using var bed = new MoneyBed();
+        var results = ShowConsentForm(bed);
+        Pad(bed.Host, Gamepad.Button.DpadDown);
+        Assert.Equal("NotPersonalized", FocusedName());
+        Assert.True(KeyboardFocus.instance!.RingShown);
+        Gamepad.ReportAxis(Gamepad.Axis.LeftY, -1f); bed.Host.Step();
+        Gamepad.ReportAxis(Gamepad.Axis.LeftY, 0f); bed.Host.Step();
+        Assert.Equal("Personalized", FocusedName());
+        Pad(bed.Host, Gamepad.Button.DpadDown);
+        Pad(bed.Host, Gamepad.Button.South);
+        bed.Host.Step();
+        Assert.Null(HouseConsentForm.Shown);
+        Assert.False(HouseConsentSdk.Personalized);
+        Assert.Single(results);
+    }
+
+    [Fact]
+    public void Start_opens_the_menus_settings_with_the_focus_inside_and_B_goes_back()
+    {
+        using var k = new ShellKit(540, 960);
+        Settings.SetInt("policy", 1);
+        k.Load(MenuSceneBuilder.SceneName, 2);
+        var panel = ShellKit.Find("SettingsPanel");
+        Assert.False(panel.activeInHierarchy);
+        Pad(k.Host, Gamepad.Button.Start);
+        Assert.True(panel.activeInHierarchy);
+        k.Host.Step();
+        var focused = KeyboardFocus.instance!.Focused;
+        Assert.NotNull(focused);
+        bool inside = false;
+        for (var t = focused!.transform; t != null; t = t.parent) inside |= t == panel.transform;
+        Assert.True(inside, focused.gameObject.name + " is outside the settings");
+        Pad(k.Host, Gamepad.Button.East);
+        k.Host.Step(30);
+        Assert.False(panel.activeInHierarchy);
+        Assert.False(EngineLoop.QuitRequested);
+    }
+
     static double Luminance(Color c)
     {
         static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
