@@ -262,9 +262,34 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         }
     }
 
+    /// <summary>The UTF-16 index of the code point at <paramref name="codePoints"/>.</summary>
+    static int Utf16Index(string s, int codePoints)
+    {
+        int i = 0;
+        for (int n = 0; n < codePoints && i < s.Length; n++) i += char.IsSurrogatePair(s, i) ? 2 : 1;
+        return i;
+    }
+
+    Rect? _textArea;
+    float _textCaret;
+
+    /// <summary>Tells the input method where the edited text and its caret are (its candidate window goes there).</summary>
+    void FollowTextInputArea()
+    {
+        var area = Input.textInputArea;
+        float caret = Input.textInputCaret;
+        if (Nullable.Equals(area, _textArea) && caret == _textCaret) return;
+        _textArea = area; _textCaret = caret;
+        if (area is not { } r) { SDL_SetTextInputArea(_window, null, 0); return; }
+        float kx = _winW / (float)Math.Max(1, _pixW), ky = _winH / (float)Math.Max(1, _pixH);
+        var rect = new SDL_Rect { x = (int)(r.x * kx), y = (int)((_pixH - r.yMax) * ky), w = Math.Max(1, (int)(r.width * kx)), h = Math.Max(1, (int)(r.height * ky)) };
+        SDL_SetTextInputArea(_window, &rect, (int)(caret * kx));
+    }
+
     public bool PollEvents()
     {
         RunPosted();
+        FollowTextInputArea();
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
@@ -312,8 +337,16 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
             {
-                if (e.key.repeat) break;
-                InjectKey(Keys.FromSdl(e.key.key), e.key.down);
+                var key = Keys.FromSdl(e.key.key);
+                if (e.key.repeat) { if (e.key.down && key != KeyCode.None) Input.ReportKeyRepeat(key); break; }
+                InjectKey(key, e.key.down);
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+            {
+                var s = e.edit.GetText() ?? "";
+                // SDL counts the cursor in characters (code points); the engine counts UTF-16 units.
+                Input.ReportComposition(s, e.edit.start < 0 ? s.Length : Utf16Index(s, e.edit.start));
                 break;
             }
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:

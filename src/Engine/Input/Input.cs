@@ -16,6 +16,10 @@ public static class Input
     static readonly bool[] _mouseHeld = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3], _pendingMouseDown = new bool[3], _pendingMouseUp = new bool[3];
     static readonly System.Text.StringBuilder _text = new();
     static string _inputString = "";
+    static readonly Dictionary<KeyCode, int> _pendingRepeat = new(), _repeat = new();
+    static string _pendingComposition = "";
+    static int _pendingCompositionCursor;
+    static bool _compositionChanged;
 
     internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1, GamepadFinger = long.MinValue + 2;
 
@@ -40,6 +44,24 @@ public static class Input
     public static Func<Vector2, bool>? overUiTest { get; set; }
 
     public static bool GetKey(KeyCode k) => _held.Contains(k);
+    /// <summary>How many times the key acted this frame: once when it went down, and once for every repeat the
+    /// system sent while it is held (editing keys use this; a switch between slimes uses <see cref="GetKeyDown"/>).</summary>
+    public static int GetKeyPresses(KeyCode k) => (_down.Contains(k) ? 1 : 0) + _repeat.GetValueOrDefault(k);
+    /// <summary>Either Control key is held.</summary>
+    public static bool control => _held.Contains(KeyCode.LeftControl) || _held.Contains(KeyCode.RightControl);
+    /// <summary>Either Shift key is held.</summary>
+    public static bool shift => _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift);
+
+    /// <summary>Text being composed in an input method (not yet typed), and the place of its cursor in it; empty
+    /// when no composition is under way. The composed text arrives in <see cref="inputString"/> when it is done.</summary>
+    public static string compositionString { get; private set; } = "";
+    public static int compositionCursor { get; private set; }
+
+    /// <summary>Where the text being edited is, in screen pixels (origin bottom left), and the caret's distance
+    /// from its left edge: the backend puts the input method's candidate window there. Null while nothing is
+    /// edited.</summary>
+    public static Rect? textInputArea { get; set; }
+    public static float textInputCaret { get; set; }
     public static bool GetKeyDown(KeyCode k) => _down.Contains(k);
     public static bool GetKeyUp(KeyCode k) => _up.Contains(k);
     public static bool GetMouseButton(int b) => b is >= 0 and < 3 && _mouseHeld[b];
@@ -69,12 +91,21 @@ public static class Input
     public static void ReportWheel(Vector2 delta) { lock (_events) _pendingWheel += delta; }
     public static void ReportKey(KeyCode k, bool down) { lock (_events) { if (down) _pendingDown.Add(k); else _pendingUp.Add(k); } }
     public static void ReportText(string s) { lock (_events) _text.Append(s); }
+    /// <summary>The system repeats a held key (its first press came with <see cref="ReportKey"/>).</summary>
+    public static void ReportKeyRepeat(KeyCode k) { lock (_events) _pendingRepeat[k] = _pendingRepeat.GetValueOrDefault(k) + 1; }
+    /// <summary>The input method's text being composed changed (empty: the composition ended).</summary>
+    public static void ReportComposition(string text, int cursor)
+    {
+        lock (_events) { _pendingComposition = text ?? ""; _pendingCompositionCursor = Math.Clamp(cursor, 0, _pendingComposition.Length); _compositionChanged = true; }
+    }
 
     internal static void Reset()
     {
         _pressWaiting = false;
         _fingers.Clear(); _rawDown.Clear(); _events.Clear(); _held.Clear(); _down.Clear(); _up.Clear();
         _pendingDown.Clear(); _pendingUp.Clear(); _carryUp.Clear(); _text.Clear(); _inputString = "";
+        _pendingRepeat.Clear(); _repeat.Clear(); _pendingComposition = ""; _compositionChanged = false;
+        compositionString = ""; compositionCursor = 0; textInputArea = null; textInputCaret = 0;
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
         _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
         acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
@@ -109,6 +140,10 @@ public static class Input
                 else if (_held.Remove(k)) _up.Add(k);
             }
             _pendingDown.Clear(); _pendingUp.Clear();
+            _repeat.Clear();
+            foreach (var (k, n) in _pendingRepeat) if (_held.Contains(k)) _repeat[k] = n;
+            _pendingRepeat.Clear();
+            if (_compositionChanged) { compositionString = _pendingComposition; compositionCursor = _pendingCompositionCursor; _compositionChanged = false; }
             _inputString = _text.Length == 0 ? "" : _text.ToString();
             _text.Clear();
             _wheel = _pendingWheel; _pendingWheel = default;
