@@ -33,6 +33,9 @@ public static class Input
     public static string inputString => _inputString;
     public static bool mousePresent { get; set; } = true;
 
+    /// <summary>The last press came from a touch screen rather than the mouse (words like "tap" or "click" follow it).</summary>
+    public static bool touchInUse { get; private set; }
+
     /// <summary>Screen point the right-button mirror finger is reflected through; null means the screen centre.</summary>
     public static Vector2? mirrorCentre { get; set; }
     /// <summary>The left mouse button acts as a finger (and the right button as two).</summary>
@@ -108,7 +111,7 @@ public static class Input
         compositionString = ""; compositionCursor = 0; textInputArea = null; textInputCaret = 0;
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
         _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
-        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
+        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null; touchInUse = false;
         Gamepad.Reset();
     }
 
@@ -175,6 +178,7 @@ public static class Input
                     case 4:
                         if (id is >= 0 and < 3 && !_mouseHeld[id])
                         {
+                            touchInUse = false;
                             _mouseHeld[id] = true; _mouseDown[id] = true;
                             if (mouseActsAsFinger && id == 0 && !_mouseHeld[1]) Down(MouseFinger, _mousePos);
                             if (mouseActsAsFinger && id == 1 && !_mouseHeld[0]) { Down(MouseFinger, _mousePos); Down(MirrorFinger, Mirror(_mousePos)); }
@@ -219,6 +223,7 @@ public static class Input
         while (_fingers.Any(f => f.Index == index)) index++;
         var fr = _pool.Count > 0 ? _pool[^1] : new Finger();
         if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+        if (id != MouseFinger && id != MirrorFinger && id != GamepadFinger) touchInUse = true;
         fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
         // The gamepad's finger squishes what is under it; it never presses the UI.
