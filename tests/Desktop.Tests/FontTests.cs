@@ -81,7 +81,28 @@ public class FontFallbackTests
 {
     static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
 
-    static int[] Cps(string s) => TextShaper.Logical(s);
+    static int[] Cps(string s)
+    {
+        var c = TextShaper.Clean(s);
+        var list = new List<int>();
+        for (int i = 0; i < c.Length; i += char.IsSurrogatePair(c, i) ? 2 : 1) list.Add(char.ConvertToUtf32(c, i));
+        return list.ToArray();
+    }
+
+    /// <summary>The characters of a line in the order their glyphs are drawn (one per cluster).</summary>
+    static string Visual(string logical, bool rtl)
+    {
+        var line = TextShaper.Clean(logical);
+        var sb = new System.Text.StringBuilder();
+        int last = -1;
+        foreach (var g in Font.Value.ShapeLine(line, rtl))
+        {
+            if (g.Cluster == last) continue;
+            last = g.Cluster;
+            sb.Append(char.ConvertFromUtf32(char.ConvertToUtf32(line, g.Cluster)));
+        }
+        return sb.ToString();
+    }
 
     [Theory]
     [InlineData("Bubblegum ✨")]
@@ -121,16 +142,19 @@ public class FontFallbackTests
     }
 
     [Fact]
-    public void Arabic_letters_take_their_joined_forms_and_lam_alef_is_one_ligature()
+    public void Arabic_letters_join_and_lam_alef_is_one_ligature()
     {
-        // seen (initial), lam + alef (final ligature), meem (isolated: alef does not join forward)
-        Assert.Equal(new[] { 0xFEB3, 0xFEFC, 0xFEE1 }, Cps("سلام"));
-        // beh alone, beh-beh (initial, final), beh-beh-beh (initial, medial, final)
-        Assert.Equal(new[] { 0xFE8F }, Cps("ب"));
-        Assert.Equal(new[] { 0xFE91, 0xFE90 }, Cps("بب"));
-        Assert.Equal(new[] { 0xFE91, 0xFE92, 0xFE90 }, Cps("ببب"));
-        // A vowel mark between two letters does not break the join.
-        Assert.Equal(new[] { 0xFE91, 0x64E, 0xFE90 }, Cps("بَب"));
+        var f = Font.Value;
+        var word = f.ShapeLine("سلام", true);
+        // seen, the lam-alef ligature, meem: three glyphs for four letters.
+        Assert.Equal(3, word.Count);
+        // Joined seen is not the seen that stands alone.
+        var alone = Assert.Single(f.ShapeLine("س", true));
+        var seen = word.Single(g => g.Cluster == 0);
+        Assert.NotEqual(alone.Glyph, seen.Glyph);
+        // A vowel mark between two letters does not break the join: beh keeps its joined form.
+        var joined = f.ShapeLine("بب", true).Single(g => g.Cluster == 0).Glyph;
+        Assert.Equal(joined, f.ShapeLine("بَب", true).First(g => g.Cluster == 0 && g.Advance > 0).Glyph);
     }
 
     [Theory]
@@ -138,28 +162,40 @@ public class FontFallbackTests
     [InlineData("אבג", true, "גבא")]
     [InlineData("ab אבג cd", false, "ab גבא cd")]
     [InlineData("אבג 123 דה", true, "הד 123 גבא")]   // numbers keep their order inside right-to-left text
-    [InlineData("אב (ג)", true, "(ג) בא")]            // brackets mirrored
     [InlineData("slime ✨", false, "slime ✨")]
     public void Right_to_left_runs_are_reversed_and_numbers_keep_their_order(string logical, bool rtl, string visual)
     {
-        var v = TextShaper.Visual(Cps(logical), rtl);
-        Assert.Equal(Cps(visual), v);
-        Assert.Equal(rtl, TextShaper.IsRightToLeft(Cps(logical)));
+        Assert.Equal(visual, Visual(logical, rtl));
+        Assert.Equal(rtl, TextShaper.IsRightToLeft(logical));
+    }
+
+    [Fact]
+    public void Brackets_are_mirrored_in_right_to_left_text()
+    {
+        var f = Font.Value;
+        var open = Assert.Single(f.ShapeLine("(", false)).Glyph;
+        var close = Assert.Single(f.ShapeLine(")", false)).Glyph;
+        var line = f.ShapeLine("אב (ג)", true);
+        // Drawn right to left: the logical "(" at index 3 shows as ")".
+        Assert.Equal(close, line.Single(g => g.Cluster == 3).Glyph);
+        Assert.Equal(open, line.Single(g => g.Cluster == 5).Glyph);
     }
 
     [Fact]
     public void Hebrew_marks_stay_with_their_letter_when_reversed()
     {
-        // bet + dagesh, then gimel: visually gimel first, then bet followed by its mark.
-        var v = TextShaper.Visual(Cps("\u05D1\u05BC\u05D2"), true);
-        Assert.Equal(new[] { 0x5D2, 0x5D1, 0x5BC }, v);
+        // bet + dagesh, then gimel: visually gimel first, then bet with its mark.
+        var line = Font.Value.ShapeLine("\u05D1\u05BC\u05D2", true);
+        Assert.Equal(2, line[0].Cluster);
+        Assert.All(line.Skip(1), g => Assert.Equal(0, g.Cluster));
     }
 
     [Fact]
-    public void Controls_and_invisible_format_characters_are_dropped()
+    public void Controls_and_invisible_format_characters_are_dropped_but_joiners_and_selectors_stay_for_the_shaper()
     {
-        Assert.Equal(Cps("ab"), Cps("a\u0001\u200D\uFE0F\u202Eb\u0007"));
-        Assert.Equal(new[] { 0xFFFD }, Cps("\uD800"));
+        Assert.Equal("a\u200D\uFE0Fb", TextShaper.Clean("a\u0001\u200D\uFE0F\u202Eb\u0007"));
+        Assert.Equal("\uFFFD", TextShaper.Clean("\uD800"));
+        Assert.Equal("a b", TextShaper.Clean("a\tb\u200E"));
     }
 
     [Fact]
