@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what running and testing Gloop needs on a fresh Debian/Ubuntu machine, when missing:
 # the .NET SDK must already be on PATH; this adds Xvfb (the virtual display of the window tests), openbox
-# (a window manager, for the full-screen test), xclip (the clipboard test reads the picture back),
+# (a window manager, for the full-screen test), xclip (the clipboard test reads the picture back), fontconfig
+# with a Devanagari and a Thai font (the shaping tests),
 # Mesa's software OpenGL and the X11 and sound libraries SDL loads. Safe to run again.
 set -euo pipefail
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -18,6 +19,11 @@ for p in libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 lib
   have "$p" || need+=("$p")
 done
 have libasound2 || have libasound2t64 || need+=(libasound2)
+# fontconfig finds installed fonts for characters the bundled ones lack; the shaping tests use two small ones
+# (Devanagari and Thai).
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+have fonts-lohit-deva || need+=(fonts-lohit-deva)
+have fonts-tlwg-loma-ttf || need+=(fonts-tlwg-loma-ttf)
 if [ ${#need[@]} -gt 0 ]; then
   if ! command -v apt-get >/dev/null 2>&1; then
     echo "Please install: ${need[*]} (no apt-get here)." >&2

@@ -217,3 +217,81 @@ public class FontFallbackTests
         Assert.Equal(10, q.Count);
     }
 }
+
+/// <summary>Persian, Hindi and Thai words shaped by the layout give exactly HarfBuzz's own glyphs and clusters for
+/// the font that has them (the bundled fallback for Persian, installed fonts found through fontconfig for Hindi and
+/// Thai: scripts/setup.sh installs small ones), and Chinese comes from an installed font when there is one.</summary>
+public class ShapingTests
+{
+    static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
+
+    static string FcMatch(int cp)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--format=%{file}");
+        psi.ArgumentList.Add($":charset={cp:x}");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var file = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return file;
+    }
+
+    /// <summary>HarfBuzz on its own: the font file, the whole word, its direction and script guessed.</summary>
+    static List<(int glyph, int cluster)> Reference(string file, string word, bool rtl)
+    {
+        using var blob = HarfBuzzSharp.Blob.FromFile(file);
+        using var face = new HarfBuzzSharp.Face(blob, 0);
+        using var font = new HarfBuzzSharp.Font(face);
+        using var buf = new HarfBuzzSharp.Buffer();
+        buf.AddUtf16(word);
+        buf.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+        buf.GuessSegmentProperties();
+        font.Shape(buf);
+        return buf.GlyphInfos.Select(g => ((int)g.Codepoint, (int)g.Cluster)).ToList();
+    }
+
+    [Theory]
+    [InlineData("سلام دوست من", true, null)]          // Persian: "hello my friend", with the bundled fallback
+    [InlineData("می‌خواهم", true, null)]                // a zero-width non-joiner inside the word keeps its letters apart
+    [InlineData("नमस्ते दुनिया", false, 0x928)]          // Hindi: conjuncts and vowel signs
+    [InlineData("สวัสดีครับ", false, 0xE2A)]             // Thai: marks above and below
+    public void A_word_is_shaped_as_HarfBuzz_shapes_it_with_the_font_that_has_it(string word, bool rtl, int? systemChar)
+    {
+        var file = systemChar is int cp ? FcMatch(cp) : Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans-Bold.ttf");
+        Assert.True(File.Exists(file), $"no installed font for U+{systemChar:X4} (scripts/setup.sh installs one)");
+        var f = Font.Value;
+        Assert.True(f.Has(char.ConvertToUtf32(word, 0)), "the layout found no font for the word");
+        var ours = f.ShapeLine(word, rtl);
+        var want = Reference(file, word, rtl);
+        Assert.Equal(want, ours.Select(g => (g.Glyph, g.Cluster)).ToList());
+        Assert.Single(ours.Select(g => g.Face).Distinct());
+        Assert.DoesNotContain(ours, g => g.Glyph == 0);
+    }
+
+    [Fact]
+    public void Clusters_join_letters_as_the_script_needs()
+    {
+        var f = Font.Value;
+        // Hindi: "ste" (sa, virama, ta, vowel sign e) is one cluster, so fewer clusters than characters.
+        var hindi = f.ShapeLine("नमस्ते", false);
+        Assert.True(hindi.Select(g => g.Cluster).Distinct().Count() < "नमस्ते".Length);
+        // Thai: the vowel above sa takes no room of its own.
+        var thai = f.ShapeLine("สวัสดี", false);
+        Assert.Contains(thai, g => g.Advance == 0);
+        // Arabic script: initial, medial and final beh are three glyphs, none of them the beh that stands alone.
+        var three = f.ShapeLine("ببب", true).Select(g => g.Glyph).ToList();
+        Assert.Equal(3, three.Distinct().Count());
+        Assert.DoesNotContain(Assert.Single(f.ShapeLine("ب", true)).Glyph, three);
+    }
+
+    [Fact]
+    public void A_Chinese_label_draws_every_character_from_an_installed_font_when_one_has_them()
+    {
+        if (!File.Exists(FcMatch(0x53F2)) || !FcMatch(0x53F2).Contains("CJK", StringComparison.OrdinalIgnoreCase))
+            return; // no Chinese font on this machine: nothing to find
+        var f = Font.Value;
+        var line = f.ShapeLine("史莱姆玩具", false);
+        Assert.Equal(5, line.Count);
+        Assert.DoesNotContain(line, g => g.Face == 0); // none fell back to the main font's '?'
+    }
+}
