@@ -295,3 +295,52 @@ public class ShapingTests
         Assert.DoesNotContain(line, g => g.Face == 0); // none fell back to the main font's '?'
     }
 }
+
+/// <summary>Labels in many scripts drawn in the real window: every one shows ink (a picture is kept under
+/// GLOOP_SHOTS for a look).</summary>
+[Collection("Window")]
+public class ScriptLabelWindowTests
+{
+    readonly HostFixture _f;
+    public ScriptLabelWindowTests(HostFixture f) { _f = f; }
+
+    static readonly string[] Labels =
+    {
+        "Gloop slime", "سلام دوست من", "می‌خواهم اسلایم", "שלום (עולם) 123", "नमस्ते दुनिया", "স্লাইম বন্ধু", "வணக்கம் நண்பா", "สวัสดีครับ", "史莱姆玩具", "スライム", "슬라임",
+    };
+
+    [WindowFact]
+    public void Labels_in_many_scripts_all_show()
+    {
+        var canvas = GameObject.CreateUI("ScriptCanvas");
+        var cv = canvas.AddComponent<Canvas>();
+        try
+        {
+            var bg = GameObject.CreateUI("Paper", canvas.transform);
+            bg.rectTransform!.Stretch();
+            bg.AddComponent<Image>().color = Color.white;
+            float rowH = cv.CanvasSize.Y / Labels.Length;
+            for (int i = 0; i < Labels.Length; i++)
+            {
+                var t = GameObject.CreateUI("Label" + i, canvas.transform).AddComponent<Text>();
+                t.text = Labels[i]; t.fontSize = rowH * 0.55f; t.color = new Color(0.2f, 0.1f, 0.3f, 1f); t.wrap = false;
+                t.rectTransform.anchorMin = new System.Numerics.Vector2(0, 1 - (i + 1f) / Labels.Length);
+                t.rectTransform.anchorMax = new System.Numerics.Vector2(1, 1 - (float)i / Labels.Length);
+                t.rectTransform.sizeDelta = System.Numerics.Vector2.Zero;
+            }
+            _f.Frames(3);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            ScreenCapture.WritePng(Path.Combine(AppProcess.ShotsDir("scripts"), "labels.png"), px, w, h);
+            for (int i = 0; i < Labels.Length; i++)
+            {
+                int y0 = (int)(h * (1 - (i + 1f) / Labels.Length)), y1 = (int)(h * (1 - (float)i / Labels.Length));
+                int ink = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = 0; x < w; x++)
+                        if (px[(y * w + x) * 4] < 128) ink++;
+                Assert.True(ink > 150, $"'{Labels[i]}' shows {ink} dark pixels");
+            }
+        }
+        finally { GameObject.DestroyImmediate(canvas); }
+    }
+}
