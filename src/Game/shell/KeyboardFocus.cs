@@ -21,6 +21,7 @@ public sealed class KeyboardFocus : Behaviour
     public float ringGap = 3f;
 
     public Selectable? Focused { get; private set; }
+
     /// <summary>The ring shows (the keyboard or a gamepad was used since the last press of the mouse or a finger).</summary>
     public bool RingShown => _ring != null && !_ring.IsDestroyed && _ring.gameObject.activeSelf;
     RectTransform? _ring;
@@ -75,8 +76,11 @@ public sealed class KeyboardFocus : Behaviour
         Vector2? dir = null;
         if (Input.GetKeyDown(KeyCode.UpArrow)) dir = new Vector2(0, 1);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) dir = new Vector2(0, -1);
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) dir = new Vector2(-1, 0);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) dir = new Vector2(1, 0);
+        else if ((Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)) && !LeftRightTaken())
+        {
+            if (Input.GetKeyDown(KeyCode.LeftArrow)) dir = new Vector2(-1, 0);
+            else if (Input.GetKeyDown(KeyCode.RightArrow)) dir = new Vector2(1, 0);
+        }
 
         if (Focused != null && !Usable(Focused)) Focused = null;
         FollowTopPanel();
@@ -147,6 +151,14 @@ public sealed class KeyboardFocus : Behaviour
             foreach (var s in _all) if (Usable(s) && InsideNoModal(s)) _candidates.Add(s);
         }
         return _candidates;
+    }
+
+    /// <summary>The slime scene switches slimes with Left and Right: while no popup is open, those keys are its own.</summary>
+    static bool LeftRightTaken()
+    {
+        if (Modal.Top != null) return false;
+        foreach (var sw in SceneManager.FindAll<Catalogue.SlimeSwitcher>()) if (sw.isActiveAndEnabled) return true;
+        return false;
     }
 
     static InputField? EditedField() =>

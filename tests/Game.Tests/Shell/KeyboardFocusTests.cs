@@ -159,6 +159,35 @@ public class KeyboardFocusTests
         Assert.False(EngineLoop.QuitRequested);
     }
 
+    [Fact]
+    public void Where_left_and_right_switch_slimes_they_leave_the_focus_alone_until_a_popup_opens()
+    {
+        using var k = new ShellKit(540, 960);
+        KeyboardFocus.Ensure();
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<EventSystem>();
+        var b = GameObject.CreateUI("Button", canvas.transform);
+        b.AddComponent<Image>();
+        b.rectTransform!.sizeDelta = new System.Numerics.Vector2(200, 100);
+        b.AddComponent<Button>();
+        new GameObject("Switcher").AddComponent<Gloop.Game.Catalogue.SlimeSwitcher>();
+        k.Host.Step();
+        Key(k.Host, KeyCode.RightArrow);
+        Assert.Null(KeyboardFocus.instance!.Focused);
+        Key(k.Host, KeyCode.DownArrow);
+        Assert.Equal("Button", FocusedName());
+        var (popup, card) = UiKit.ModalCard(canvas.transform, "Popup", new System.Numerics.Vector2(600, 400), 1);
+        var yes = UiKit.Panel(card, "Yes", Color.white, 10).At(new System.Numerics.Vector2(0.3f, 0.5f), new System.Numerics.Vector2(150, 80), System.Numerics.Vector2.Zero);
+        yes.gameObject.AddComponent<Button>();
+        var no = UiKit.Panel(card, "No", Color.white, 10).At(new System.Numerics.Vector2(0.7f, 0.5f), new System.Numerics.Vector2(150, 80), System.Numerics.Vector2.Zero);
+        no.gameObject.AddComponent<Button>();
+        k.Host.Step();
+        Assert.Equal("Yes", FocusedName());
+        Key(k.Host, KeyCode.RightArrow);
+        Assert.Equal("No", FocusedName());
+    }
+
     static double Luminance(Color c)
     {
         static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
