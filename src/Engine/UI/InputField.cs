@@ -23,6 +23,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
     public Color selectionColor = new(0.35f, 0.55f, 1f, 0.38f);
 
     int _caret, _anchor;
+    int _selectedFrame = -1;
     bool _placedByPointer;
     float _blink;
     Image? _caretImage, _selectionImage, _compositionLine;
@@ -35,6 +36,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
     public int selectionEnd => Math.Max(_caret, _anchor);
     public string selectedText => _text.Substring(selectionStart, selectionEnd - selectionStart);
     public bool isFocused { get; private set; }
+    /// <summary>The frame an edit last ended (Return, a click elsewhere): that frame's Return is the field's.</summary>
+    public int endEditFrame { get; private set; } = -1;
 
     public string text { get => _text; set => SetText(value, true); }
     public void SetTextWithoutNotify(string v) => SetText(v, false);
@@ -111,6 +114,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
     {
         if (!IsInteractable()) return;
         isFocused = true;
+        _selectedFrame = Time.frameCount;
         // A press inside the field placed the caret already; the keyboard or the game selecting it puts it at the end.
         if (!_placedByPointer) _caret = _anchor = _text.Length;
         _placedByPointer = false;
@@ -122,6 +126,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         _placedByPointer = false;
         if (!isFocused) return;
         isFocused = false;
+        endEditFrame = Time.frameCount;
         _anchor = _caret;
         Input.textInputArea = null;
         Show();
@@ -150,9 +155,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         }
         _blink += Time.unscaledDeltaTime;
         bool composing = Input.compositionString.Length > 0;
-        if (Input.inputString.Length > 0) Type(Input.inputString);
+        // The key that selected the field this frame (Enter on a focused field) is not an edit of it.
+        bool justSelected = _selectedFrame == Time.frameCount;
+        if (Input.inputString.Length > 0 && !justSelected) Type(Input.inputString);
         // While the input method composes, the keys are its own.
-        if (!composing) Keys();
+        if (!composing && !justSelected) Keys();
         if (!isFocused) return; // Return ended the edit
         Show();
         Decorate();

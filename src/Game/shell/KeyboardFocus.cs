@@ -101,7 +101,13 @@ public sealed class KeyboardFocus : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.Tab)) { _keyboardMode = true; Step(shift ? -1 : 1); }
         else if (dir is { } d) { _keyboardMode = true; Move(d); }
-        else if (Focused != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) { _keyboardMode = true; Press(Focused); }
+        else if (Focused != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
+        {
+            _keyboardMode = true;
+            // The Return that just ended an edit in the focused field is not a press of it too.
+            if (Focused is InputField { endEditFrame: var f } && f == Time.frameCount) return;
+            Press(Focused);
+        }
     }
 
     /// <summary>A popup that has just opened takes the focus to its first control; when it closes, the focus goes

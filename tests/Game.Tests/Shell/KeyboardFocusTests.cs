@@ -188,6 +188,42 @@ public class KeyboardFocusTests
         Assert.Equal("No", FocusedName());
     }
 
+    [Fact]
+    public void Tab_reaches_a_text_field_enter_edits_it_and_the_return_that_ends_the_edit_does_not_start_another()
+    {
+        using var k = new ShellKit(540, 960);
+        KeyboardFocus.Ensure();
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<EventSystem>();
+        var (popup, card) = UiKit.ModalCard(canvas.transform, "Popup", new System.Numerics.Vector2(700, 500), 1);
+        var box = UiKit.Panel(card, "Field", Color.white, 10).At(new System.Numerics.Vector2(0.5f, 0.7f), new System.Numerics.Vector2(500, 100), System.Numerics.Vector2.Zero);
+        var label = UiKit.Label(box.transform, "Text", "", 40, Color.black);
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = label;
+        var ok = UiKit.Panel(card, "Ok", Color.white, 10).At(new System.Numerics.Vector2(0.5f, 0.2f), new System.Numerics.Vector2(200, 80), System.Numerics.Vector2.Zero);
+        int oks = 0;
+        ok.gameObject.AddComponent<Button>().onClick.AddListener(() => oks++);
+        k.Host.Step();
+        Assert.Equal("Field", FocusedName());
+        Key(k.Host, KeyCode.Return);
+        Assert.True(field.isFocused);
+        k.Host.TypeText("ab "); k.Host.Step(); // the space is typed, not a press
+        Key(k.Host, KeyCode.Return);
+        Assert.False(field.isFocused);
+        k.Host.Step(2);
+        Assert.False(field.isFocused);
+        Assert.Equal("ab ", field.text);
+        // Tab from inside an edit leaves the field for the next control.
+        Key(k.Host, KeyCode.Return);
+        Assert.True(field.isFocused);
+        Key(k.Host, KeyCode.Tab);
+        Assert.False(field.isFocused);
+        Assert.Equal("Ok", FocusedName());
+        Key(k.Host, KeyCode.Space);
+        Assert.Equal(1, oks);
+    }
+
     static double Luminance(Color c)
     {
         static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
