@@ -121,7 +121,7 @@ public sealed class KeyboardFocus : Behaviour
         if (top == null) { Focused = null; Hide(); return; }
         var list = Candidates();
         if (list.Count == 0) { Focused = null; Hide(); return; }
-        Focused = list[0];
+        Focused = top.firstFocus is { } first && list.Contains(first) ? first : list[0];
         if (_keyboardMode) ShowRing(); else Hide();
     }
 

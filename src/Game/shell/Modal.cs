@@ -9,6 +9,9 @@ public sealed class Modal : Behaviour
     public Action? close;
     /// <summary>Higher levels are above lower ones when several are open.</summary>
     public int level;
+    /// <summary>The control that takes the keyboard focus when the panel opens; its first control when not set
+    /// (a question whose first button destroys something names the safe one here).</summary>
+    public Selectable? firstFocus;
 
     static readonly List<Modal> Open = new();
     long _openedAt;
