@@ -3,6 +3,9 @@ using Gloop.Tools.ContactSheets;
 
 const string Usage = """
     contact-sheets [slimes|textures|decorations|game-art|sounds|timings|all] [--out DIR]
+    contact-sheets analyse DIR          spectrograms and levels of every WAV in DIR
+    contact-sheets mix FILE.raw [--parts name:from-to,...] [--out DIR]
+                                        a recording of the app's mix (SDL's disk driver) measured by stretches
         slimes: [--size WxH] [--slimes A-B] [--play SCRIPT] [--app GLOOP_DLL] [--scene NAME|none] [--jobs N]
                 [--scale N] [--per-row N] [--stacked] [--gap N]
     """;
@@ -55,6 +58,22 @@ catch (ArgumentException e)
 {
     Console.Error.WriteLine("contact-sheets: " + e.Message + "\n" + Usage);
     return 2;
+}
+if (rest.Count >= 2 && rest[0] == "analyse")
+{
+    SoundFigures.AnalyseFolder(rest[1]);
+    return 0;
+}
+if (rest.Count >= 2 && rest[0] == "mix")
+{
+    var spec = Option("--parts");
+    var parts = spec == null ? new List<(string, double, double)>() : spec.Split(',').Select(p =>
+    {
+        var kv = p.Split(':'); var ft = kv[1].Split('-');
+        return (kv[0], double.Parse(ft[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(ft[1], System.Globalization.CultureInfo.InvariantCulture));
+    }).ToList();
+    Console.WriteLine(SoundFigures.Mix(rest[1], Option("--out") ?? Path.GetDirectoryName(Path.GetFullPath(rest[1]))!, parts));
+    return 0;
 }
 var what = rest.Count > 0 ? rest : new List<string> { "all" };
 string[] kinds = { "slimes", "textures", "decorations", "game-art", "sounds", "timings", "all" };

@@ -13,4 +13,8 @@ public interface IAudioGenerator
 
     /// <summary>The sound starts again from its beginning (the channel was started).</summary>
     void Restart();
+
+    /// <summary>The gain a channel volume (0..1) gives this sound: a generator may hear its volume on a curve of
+    /// its own (the mixer still ramps the result).</summary>
+    float GainOf(float volume) => volume;
 }

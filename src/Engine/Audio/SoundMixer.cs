@@ -74,7 +74,8 @@ public sealed class SoundMixer
     {
         if (v.Stopping || s.Paused) { v.TargetLeft = v.TargetRight = 0; return; }
         var (l, r) = PanGains(s.Pan);
-        float g = Math.Clamp(s.Volume * v.Scale, 0f, 4f);
+        float vol = v.Clip.generator is { } gen ? gen.GainOf(s.Volume) : s.Volume;
+        float g = float.IsFinite(vol) ? Math.Clamp(vol * v.Scale, 0f, 4f) : 0f;
         v.TargetLeft = g * l; v.TargetRight = g * r;
     }
 
@@ -278,8 +279,8 @@ public sealed class SoundMixer
 
     void MixGenerated(Voice v, IAudioGenerator gen, int n, float step)
     {
-        bool silent = v.Left == 0 && v.Right == 0 && v.TargetLeft == 0 && v.TargetRight == 0;
-        if (silent && !v.Stopping && IsPausedTarget(v)) return;
+        // A generated sound at zero gain makes nothing (it has no place to keep).
+        if (v.Left == 0 && v.Right == 0 && v.TargetLeft == 0 && v.TargetRight == 0) return;
         int ch = Math.Clamp(gen.Channels, 1, 2);
         var buf = v.Scratch!;
         var span = buf.AsSpan(0, n * ch);
