@@ -75,18 +75,18 @@ public sealed class GrainSynth : IAudioGenerator
     /// <summary>The drive of a speed: log-shaped, so a slow drag already has a good part of the sound of a fast one.</summary>
     public static float DriveOf(float speed) => speed <= 0 ? 0 : MathF.Min(1f, MathF.Log(1f + 4f * speed) / MathF.Log(1f + 4f * FullSpeed));
 
-    /// <summary>The level the drive gives (before the channel's volume): a slow drag about 5 dB under a fast one.</summary>
-    public static float LevelOf(float drive) => 0.75f + 0.25f * drive;
+    /// <summary>The level the drive gives (before the channel's volume): a slow drag about 1 dB under a fast one.</summary>
+    public static float LevelOf(float drive) => 0.85f + 0.15f * drive;
 
-    /// <summary>The channel's volume is heard on a gentle curve: a volume of 0.2 (a slow drag) plays 5 dB under
-    /// full, not 14; silence stays silence.</summary>
+    /// <summary>The channel's volume is heard on a gentle curve: a volume of 0.1 (a slow drag) plays 4 dB under
+    /// full, not 20; silence stays silence.</summary>
     public float GainOf(float volume) => volume <= 0 ? 0 : MathF.Pow(MathF.Min(volume, 1f), VolumeCurve);
 
     /// <summary>The exponent of <see cref="GainOf"/>.</summary>
-    public const float VolumeCurve = 0.4f;
+    public const float VolumeCurve = 0.2f;
 
     /// <summary>Below this speed the grains thin out to nothing (the slime at rest is silent).</summary>
-    public const float RestSpeed = 0.08f;
+    public const float RestSpeed = 0.04f;
 
     /// <summary>No sample goes above this (−2 dB of full scale, so the true peak stays under −1 dB); louder grains bend softly towards it.</summary>
     public const float Peak = 0.79f;
@@ -167,13 +167,14 @@ public sealed class GrainSynth : IAudioGenerator
         var r = _r;
         float speed = Speed;
         float target = DriveOf(speed), presence = MathF.Min(1f, speed / RestSpeed);
-        // The drive follows the fingers within about 30 ms, so no grain layer switches on abruptly.
-        float follow = 1f - MathF.Exp(-1f / (0.03f * rate));
+        // The drive rises with the fingers within about 30 ms, so no grain layer switches on abruptly, and falls over
+        // about 150 ms, so a frame without a move (or a turn of the finger) leaves no hole.
+        float rise = 1f - MathF.Exp(-1f / (0.03f * rate)), fall = 1f - MathF.Exp(-1f / (0.15f * rate));
         float bodyCoefLow = Coef(r.BodyLow, rate), bodyCoefHigh = Coef(r.BodyHigh, rate);
         for (int i = 0; i < frames; i++)
         {
-            _drive += (target - _drive) * follow;
-            _presence += (presence - _presence) * follow;
+            _drive += (target - _drive) * (target > _drive ? rise : fall);
+            _presence += (presence - _presence) * (presence > _presence ? rise : fall);
             float d = _drive;
             float bright = 0.8f + 0.4f * d;
 
