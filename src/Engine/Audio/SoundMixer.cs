@@ -4,7 +4,7 @@ namespace Gloop.Engine;
 /// No gain ever jumps: volume, pan and global volume move towards their new value by at most
 /// <see cref="MaxGainStep"/> a sample (a full-scale change takes <see cref="RampSeconds"/>), a stopped or restarted
 /// voice fades out the same way, and a paused one fades out and holds its place. A voice starts at the first sample
-/// of the next mixed block at its own gain (a clip brings its own attack). Clips of stored samples play at any pitch
+/// of the next mixed block, rising from silence within <see cref="StartSeconds"/> (a clip keeps its own attack). Clips of stored samples play at any pitch
 /// (linear interpolation), looping or once; generated clips (<see cref="AudioClip.generator"/>) are asked for their
 /// samples as they play. Panning keeps the power constant and leaves a centred sound at unity in both speakers
 /// (<see cref="PanGains"/>). The sum passes <see cref="OutputLimiter"/>. The main thread changes channels while the
@@ -13,6 +13,9 @@ public sealed class SoundMixer
 {
     /// <summary>A gain change from 0 to 1 (or back) takes this long; smaller changes take proportionally less.</summary>
     public const float RampSeconds = 0.010f;
+    /// <summary>A new voice rises from silence to its level over this long: short enough to keep a clip's own
+    /// attack, long enough that a clip starting off zero does not click.</summary>
+    public const float StartSeconds = 0.0005f;
     /// <summary>Voices one channel plays over its own clip (one-shots); the oldest makes room for a new one.</summary>
     public const int MaxShotsPerChannel = 12;
     const int Block = 256;
@@ -21,7 +24,7 @@ public sealed class SoundMixer
     {
         public object Owner = null!;
         public AudioClip Clip = null!;
-        public bool Shot, Loop, Stopping, Done;
+        public bool Shot, Loop, Stopping, Done, Rising = true;
         public double Pos, Step;
         public float Scale = 1f;
         public float Left, Right, TargetLeft, TargetRight;
@@ -43,6 +46,8 @@ public sealed class SoundMixer
     public int Rate { get; }
     /// <summary>The largest change of any gain from one sample to the next.</summary>
     public float MaxGainStep { get; }
+    /// <summary>The change of a new voice's gain from one sample to the next while it rises (<see cref="StartSeconds"/>).</summary>
+    public float StartStep { get; }
     public OutputLimiter Limiter { get; }
 
     public SoundMixer(int rate = 48000)
@@ -50,6 +55,7 @@ public sealed class SoundMixer
         if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate));
         Rate = rate;
         MaxGainStep = 1f / (RampSeconds * rate);
+        StartStep = 1f / MathF.Max(1f, StartSeconds * rate);
         Limiter = new OutputLimiter(rate);
     }
 
@@ -88,8 +94,6 @@ public sealed class SoundMixer
             clip.generator.Restart();
         }
         Aim(v, s);
-        // A voice starts at its own level: the clip's first samples are its attack.
-        v.Left = v.TargetLeft; v.Right = v.TargetRight;
         _voices.Add(v);
         return v;
     }
@@ -218,8 +222,11 @@ public sealed class SoundMixer
         foreach (var v in _voices)
         {
             if (v.Done) continue;
-            if (v.Clip.generator is { } gen) MixGenerated(v, gen, n, step);
-            else MixStored(v, n, step);
+            // A new voice rises quickly to its level, then every change is ramped.
+            float st = v.Rising ? MathF.Max(StartStep, step) : step;
+            if (v.Clip.generator is { } gen) MixGenerated(v, gen, n, st);
+            else MixStored(v, n, st);
+            if (v.Rising && v.Left == v.TargetLeft && v.Right == v.TargetRight) v.Rising = false;
             // A voice that faded out for good ends.
             if (v.Stopping && v.Left == 0 && v.Right == 0) v.Done = true;
         }
@@ -271,6 +278,8 @@ public sealed class SoundMixer
             l = Toward(l, tl, step); r = Toward(r, tr, step);
             sum[2 * i] += a * l; sum[2 * i + 1] += b * r;
             pos += adv;
+            // A clip played once ends with its last sample, not one later.
+            if (!v.Loop && pos >= frames) { v.Done = true; break; }
         }
         v.Pos = pos; v.Left = l; v.Right = r;
     }
@@ -280,7 +289,7 @@ public sealed class SoundMixer
     void MixGenerated(Voice v, IAudioGenerator gen, int n, float step)
     {
         // A generated sound at zero gain makes nothing (it has no place to keep).
-        if (v.Left == 0 && v.Right == 0 && v.TargetLeft == 0 && v.TargetRight == 0) return;
+        if (v.Left == 0 && v.Right == 0 && v.TargetLeft == 0 && v.TargetRight == 0) { v.Rising = false; return; }
         int ch = Math.Clamp(gen.Channels, 1, 2);
         var buf = v.Scratch!;
         var span = buf.AsSpan(0, n * ch);
