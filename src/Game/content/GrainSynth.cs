@@ -44,7 +44,7 @@ public sealed class GrainSynth : IAudioGenerator
     readonly Recipe _r;
     readonly Grain[] _grains = new Grain[MaxGrains];
     SeededRandom _rng;
-    float _speed, _drive, _presence;
+    float _speed, _drive, _presence, _dc, _top1, _top2;
     double _nextClick, _nextCluster, _nextBloop, _nextPop;
     int _clusterLeft;
     double _clusterGap;
@@ -88,7 +88,7 @@ public sealed class GrainSynth : IAudioGenerator
     /// <summary>Below this speed the grains thin out to nothing (the slime at rest is silent).</summary>
     public const float RestSpeed = 0.04f;
 
-    /// <summary>No sample goes above this (−2 dB of full scale, so the true peak stays under −1 dB); louder grains bend softly towards it.</summary>
+    /// <summary>No sample goes above this (−2 dB of full scale; with the gentle top cut after it the true peak stays under −1 dB); louder grains bend softly towards it.</summary>
     public const float Peak = 0.79f;
     const float KneeStart = 0.6f;
 
@@ -105,7 +105,7 @@ public sealed class GrainSynth : IAudioGenerator
     public void Restart()
     {
         Array.Clear(_grains);
-        _drive = 0; _presence = 0; _clusterLeft = 0;
+        _drive = 0; _presence = 0; _dc = _top1 = _top2 = 0; _clusterLeft = 0;
         _nextClick = _nextCluster = _nextBloop = _nextPop = 0;
         _bodyLow = _bodyLow2 = 0; _swell = _swellTarget = 0.6f; _swellLeft = 0;
         _started = 0;
@@ -157,7 +157,8 @@ public sealed class GrainSynth : IAudioGenerator
     void SpawnClick(float low, float high, float shortDecay, float longDecay, float q, float gain, float bright, int rate)
     {
         float f = low * MathF.Pow(high / low, _rng.Next()) * bright;
-        float level = gain * (0.25f + 0.75f * _rng.Next() * _rng.Next() + 0.25f * _rng.Next());
+        // Faster is brighter: the clicks rise in pitch and come forward.
+        float level = gain * bright * MathF.Sqrt(bright) * (0.25f + 0.75f * _rng.Next() * _rng.Next() + 0.25f * _rng.Next());
         Spawn(Kind.Click, f, Lerp(shortDecay, longDecay, _rng.Next()), q * _rng.Range(0.7f, 1.3f), level, 1, 0, rate);
     }
 
@@ -171,6 +172,8 @@ public sealed class GrainSynth : IAudioGenerator
         // about 150 ms, so a frame without a move (or a turn of the finger) leaves no hole.
         float rise = 1f - MathF.Exp(-1f / (0.03f * rate)), fall = 1f - MathF.Exp(-1f / (0.15f * rate));
         float bodyCoefLow = Coef(r.BodyLow, rate), bodyCoefHigh = Coef(r.BodyHigh, rate);
+        float dcCoef = 1f - MathF.Exp(-2f * MathF.PI * 15f / rate);
+        float topCoef = 1f - MathF.Exp(-2f * MathF.PI * 10000f / rate);
         for (int i = 0; i < frames; i++)
         {
             _drive += (target - _drive) * (target > _drive ? rise : fall);
@@ -253,7 +256,14 @@ public sealed class GrainSynth : IAudioGenerator
             _bodyLow2 += bc * (_bodyLow - _bodyLow2);
             float body = _bodyLow2 * r.BodyGain * _swell * 6f / MathF.Sqrt(MathF.Max(bc, 1e-4f)) * 0.05f;
 
-            data[i] = Knee((sum + body) * r.Trim * LevelOf(d) * _presence);
+            // A gentle high-pass (about 15 Hz) keeps the body's drift from becoming an offset.
+            float x = (sum + body) * r.Trim * LevelOf(d) * _presence;
+            _dc += (x - _dc) * dcCoef;
+            // Then the knee, and two gentle low-pass poles near 10 kHz that never overshoot, so the top octave
+            // (which no grain needs) adds no peaks between the samples.
+            _top1 += (Knee(x - _dc) - _top1) * topCoef;
+            _top2 += (_top1 - _top2) * topCoef;
+            data[i] = _top2;
         }
     }
 }

@@ -203,7 +203,7 @@ public static class SlimeSounds
             BloopRate0 = 5, BloopRate1 = 24, BloopLow = 260, BloopHigh = 950, BloopGlideLow = 0.4f, BloopGlideHigh = 2.8f, BloopShort = 0.03f, BloopLong = 0.13f, BloopQ = 4.5f, BloopGain = 1.1f,
             ClickRate0 = 12, ClickRate1 = 70, ClickLow = 1400, ClickHigh = 6500, ClickDecayShort = 0.0004f, ClickDecayLong = 0.0018f, ClickQ = 3, ClickGain = 0.9f,
             PopRate0 = 1, PopRate1 = 7, PopLow = 600, PopHigh = 1600, PopRise = 0.6f, PopDecayShort = 0.006f, PopDecayLong = 0.016f, PopGain = 0.35f,
-            Trim = 1.585f,
+            Trim = 1.763f,
         },
         // Crackle: dense bright clicks, bursts of them, little body.
         new()
@@ -212,16 +212,16 @@ public static class SlimeSounds
             ClickRate0 = 40, ClickRate1 = 240, ClickLow = 2000, ClickHigh = 8000, ClickDecayShort = 0.0003f, ClickDecayLong = 0.0012f, ClickQ = 4, ClickGain = 1,
             ClusterRate0 = 2, ClusterRate1 = 12, ClusterMin = 4, ClusterMax = 14, ClusterSpan = 0.05f, ClusterLow = 1800, ClusterHigh = 6000, ClusterDecayShort = 0.0004f, ClusterDecayLong = 0.0015f, ClusterQ = 5, ClusterGain = 1,
             BloopRate0 = 1, BloopRate1 = 5, BloopLow = 400, BloopHigh = 1000, BloopGain = 0.4f,
-            Trim = 3.09f,
+            Trim = 3.378f,
         },
         // Sticky: slow downward stretches, suction pops as it lets go, tacky ticks.
         new()
         {
             BodyGain = 0.6f, BodyLow = 150, BodyHigh = 420, BodySwellHz = 2,
-            BloopRate0 = 2, BloopRate1 = 9, BloopLow = 650, BloopHigh = 1200, BloopGlideLow = 0.25f, BloopGlideHigh = 0.45f, BloopShort = 0.08f, BloopLong = 0.25f, BloopQ = 8, BloopGain = 1.1f,
+            BloopRate0 = 3, BloopRate1 = 15, BloopLow = 650, BloopHigh = 1200, BloopGlideLow = 0.25f, BloopGlideHigh = 0.45f, BloopShort = 0.08f, BloopLong = 0.2f, BloopQ = 8, BloopGain = 0.9f,
             PopRate0 = 3, PopRate1 = 14, PopLow = 400, PopHigh = 900, PopRise = -0.5f, PopDecayShort = 0.006f, PopDecayLong = 0.015f, PopQ = 18, PopGain = 0.6f,
             ClickRate0 = 8, ClickRate1 = 45, ClickLow = 1200, ClickHigh = 4000, ClickDecayShort = 0.0008f, ClickDecayLong = 0.003f, ClickQ = 5, ClickGain = 0.8f,
-            Trim = 2.37f,
+            Trim = 2.466f,
         },
         // Foam: hundreds of tiny bubbles popping high up, a fizzing top, a few larger bubbles.
         new()
@@ -230,7 +230,7 @@ public static class SlimeSounds
             PopRate0 = 60, PopRate1 = 420, PopLow = 1800, PopHigh = 6500, PopRise = 0.5f, PopDecayShort = 0.0015f, PopDecayLong = 0.005f, PopQ = 14, PopGain = 0.6f,
             ClickRate0 = 15, ClickRate1 = 100, ClickLow = 3000, ClickHigh = 8000, ClickDecayShort = 0.0003f, ClickDecayLong = 0.001f, ClickQ = 3, ClickGain = 0.6f,
             BloopRate0 = 2, BloopRate1 = 9, BloopLow = 900, BloopHigh = 1800, BloopGlideLow = 1.3f, BloopGlideHigh = 2f, BloopShort = 0.015f, BloopLong = 0.04f, BloopQ = 10, BloopGain = 0.5f,
-            Trim = 2.19f,
+            Trim = 2.749f,
         },
         // Crunch: beads knocking in quick clusters (woody, mid-range), loose bright ticks, a wet tock now and then.
         new()
@@ -239,7 +239,7 @@ public static class SlimeSounds
             ClusterRate0 = 3, ClusterRate1 = 13, ClusterMin = 10, ClusterMax = 28, ClusterSpan = 0.09f, ClusterLow = 700, ClusterHigh = 2800, ClusterDecayShort = 0.002f, ClusterDecayLong = 0.006f, ClusterQ = 10, ClusterGain = 1,
             ClickRate0 = 10, ClickRate1 = 55, ClickLow = 2000, ClickHigh = 6000, ClickDecayShort = 0.0005f, ClickDecayLong = 0.002f, ClickQ = 6, ClickGain = 0.7f,
             BloopRate0 = 2, BloopRate1 = 6, BloopLow = 400, BloopHigh = 900, BloopShort = 0.03f, BloopLong = 0.07f, BloopGain = 0.6f,
-            Trim = 4.73f,
+            Trim = 4.558f,
         },
         // Jelly: wobbly low bloops that ring, boings of noise-struck rings, soft wet clicks.
         new()
@@ -248,7 +248,7 @@ public static class SlimeSounds
             BloopRate0 = 3, BloopRate1 = 11, BloopLow = 160, BloopHigh = 420, BloopGlideLow = 0.7f, BloopGlideHigh = 1.5f, BloopShort = 0.08f, BloopLong = 0.22f, BloopQ = 12, BloopGain = 1.3f,
             PopRate0 = 2, PopRate1 = 10, PopLow = 280, PopHigh = 750, PopRise = 0.6f, PopDecayShort = 0.015f, PopDecayLong = 0.035f, PopQ = 30, PopGain = 0.6f,
             ClickRate0 = 8, ClickRate1 = 40, ClickLow = 1500, ClickHigh = 5000, ClickDecayShort = 0.0005f, ClickDecayLong = 0.002f, ClickQ = 4, ClickGain = 0.6f,
-            Trim = 2.92f,
+            Trim = 3.007f,
         },
     };
 
@@ -265,7 +265,7 @@ public static class SlimeSounds
         return s;
     }
 
-    static float[] MakeMovement(int index, int seed) => RenderMovement(index, FastSpeed, 3.0, seed);
+    static float[] MakeMovement(int index, int seed) => RenderMovement(index, FastSpeed, 4.0, seed);
 
     // ---- one-shots ------------------------------------------------------------------------------------
 
