@@ -9,9 +9,12 @@ static class SoundFigures
 
     public static void Spectrogram(float[] s, string path)
     {
-        const int n = 1024, height = 256;
+        // Short sounds get a short window and a wider time axis, so a 30 ms event shows its shape.
+        bool brief = s.Length < 24000;
+        int n = brief ? 256 : 1024;
+        const int height = 256;
         double seconds = s.Length / 48000.0;
-        int width = Math.Clamp((int)(seconds * 200), 60, 1600);
+        int width = Math.Clamp((int)(seconds * (brief ? 4000 : 200)), 60, 1600);
         int hop = Math.Max(1, (s.Length - n) / width);
         var img = new Rgb(width, height, 0);
         var re = new double[n]; var im = new double[n];

@@ -3,10 +3,11 @@ using static Gloop.Game.Content.Synth;
 
 namespace Gloop.Game.Content;
 
-/// <summary>The synthesised sounds of the slime and the menus, mono at 48 kHz. Six movement loops (index = a
-/// slime record's <c>SoundIndex</c>) that loop without a click, and one-shots for touch start and stop, bubble,
-/// pop, drip, pour, UI click and coin. Every clip is a pure function of its name and seed; peaks stay at or below
-/// 0.8, the movement loops share one loudness and the mean is removed. Clips are registered as "Audio/" + name.</summary>
+/// <summary>The synthesised sounds of the slime and the menus, mono at 48 kHz. Six movement sounds (index = a
+/// slime record's <c>SoundIndex</c>) made of grains while they play (<see cref="GrainSynth"/>, one recipe per
+/// family), and one-shots for touch start and stop, bubble, pop, drip (short noise-driven events brought to their
+/// integrated loudness under a true-peak ceiling), pour, UI click and coin. Every clip is a pure function of its name
+/// and seed (a movement sound's samples are 4 s of a fast drag). Clips are registered as "Audio/" + name.</summary>
 public static class SlimeSounds
 {
     public const int DefaultSeed = 4242;
@@ -20,7 +21,7 @@ public static class SlimeSounds
     public const string TouchStartName = "Touch Start", TouchStopName = "Touch Stop", BubbleName = "Bubble", PopName = "Pop",
         DripName = "Drip", PourName = "Pour", UiClickName = "UI Click", CoinName = "Coin";
 
-    const double LoopPeak = 0.8, LoopRms = 0.12, OneShotPeak = 0.8;
+    const double OneShotPeak = 0.8;
 
     sealed record Entry(string Name, bool Loop, Func<int, float[]> Make);
 
@@ -151,37 +152,10 @@ public static class SlimeSounds
         return g;
     }
 
-    /// <summary>A soft continuous bed of noise (low-passed pink noise, gently swelling), folded into a loop.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static double[] Bed(ref SeededRandom rng, int loop, double lowFreq, double highFreq, double gain, double swellHz)
-    {
-        int x = Samples(0.25);
-        var body = new double[loop + x];
-        var pink = new Pink();
-        var lp = Biquad.LowPass(highFreq);
-        var hp = Biquad.HighPass(lowFreq);
-        double ph = rng.NextDouble() * Math.PI * 2;
-        for (int i = 0; i < body.Length; i++)
-        {
-            double swell = 0.7 + 0.3 * Math.Sin(ph + 2 * Math.PI * swellHz * i / Rate);
-            body[i] = hp.Process(lp.Process(pink.Next(ref rng))) * gain * swell;
-        }
-        // Let the filters settle before the part that is kept.
-        return FoldLoop(body, loop);
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Mix(double[] dst, double[] src, double gain = 1)
     {
         for (int i = 0; i < dst.Length && i < src.Length; i++) dst[i] += src[i] * gain;
-    }
-
-    /// <summary>Rounds off the top end (nothing sharp or hissy above about 8 kHz) and finishes the loop.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] Soften(double[] loop, double rms, double peak, double cutoff = 8000)
-    {
-        FilterLoop(loop, Biquad.LowPass(cutoff, 0.6));
-        return FinishLoop(loop, rms, peak);
     }
 
     // ---- movement sounds -------------------------------------------------------------------------------
