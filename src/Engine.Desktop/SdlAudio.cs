@@ -177,7 +177,7 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     {
         var clip = source.clip;
         if (Mixer == null || clip == null) return;
-        Mixer.Play(source, clip, Volume(source), source.panStereo, source.pitch, source.loop);
+        Mixer.Play(source, clip, Volume(source), source.panStereo, source.pitch, source.loop, source.spread);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
@@ -203,7 +203,7 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     public void Pause(AudioSource source) => Mixer?.Pause(source, true);
     public void UnPause(AudioSource source) => Mixer?.Pause(source, false);
     public bool IsPlaying(AudioSource source) => Mixer != null && Mixer.IsPlaying(source);
-    public void Update(AudioSource source) => Mixer?.Set(source, Volume(source), source.panStereo, source.pitch, source.loop);
+    public void Update(AudioSource source) => Mixer?.Set(source, Volume(source), source.panStereo, source.pitch, source.loop, source.spread);
     public void Release(AudioSource source) => Mixer?.Release(source);
 
     public void SetGlobal(float volume, bool paused)

@@ -26,14 +26,14 @@ public sealed class SoundMixer
         public AudioClip Clip = null!;
         public bool Shot, Loop, Stopping, Done, Rising = true;
         public double Pos, Step;
-        public float Scale = 1f;
+        public float Scale = 1f, Spread;
         public float Left, Right, TargetLeft, TargetRight;
         public float[]? Scratch;
     }
 
     sealed class ChannelState
     {
-        public float Volume = 1f, Pan, Pitch = 1f;
+        public float Volume = 1f, Pan, Pitch = 1f, Spread;
         public bool Loop, Paused;
     }
 
@@ -87,7 +87,7 @@ public sealed class SoundMixer
 
     Voice Start(object ch, ChannelState s, AudioClip clip, bool shot, float scale)
     {
-        var v = new Voice { Owner = ch, Clip = clip, Shot = shot, Loop = !shot && s.Loop, Scale = scale, Step = StepOf(clip, s.Pitch, Rate) };
+        var v = new Voice { Owner = ch, Clip = clip, Shot = shot, Loop = !shot && s.Loop, Scale = scale, Step = StepOf(clip, s.Pitch, Rate), Spread = shot ? 0 : s.Spread };
         if (clip.generator != null)
         {
             v.Scratch = new float[Block * Math.Clamp(clip.generator.Channels, 1, 2)];
@@ -99,12 +99,12 @@ public sealed class SoundMixer
     }
 
     /// <summary>Channel <paramref name="ch"/> plays <paramref name="clip"/> from its start (what it played fades out).</summary>
-    public void Play(object ch, AudioClip clip, float volume, float pan, float pitch, bool loop)
+    public void Play(object ch, AudioClip clip, float volume, float pan, float pitch, bool loop, float spread = 0)
     {
         lock (_gate)
         {
             var s = State(ch);
-            s.Volume = volume; s.Pan = pan; s.Pitch = pitch; s.Loop = loop; s.Paused = false;
+            s.Volume = volume; s.Pan = pan; s.Pitch = pitch; s.Loop = loop; s.Spread = spread; s.Paused = false;
             foreach (var v in _voices)
                 if (ReferenceEquals(v.Owner, ch)) { if (!v.Shot) v.Stopping = true; Aim(v, s); }
             Start(ch, s, clip, false, 1f);
@@ -128,16 +128,16 @@ public sealed class SoundMixer
     }
 
     /// <summary>The channel's volume, pan, pitch or loop changed: its voices move there smoothly.</summary>
-    public void Set(object ch, float volume, float pan, float pitch, bool loop)
+    public void Set(object ch, float volume, float pan, float pitch, bool loop, float spread = 0)
     {
         lock (_gate)
         {
             var s = State(ch);
-            s.Volume = volume; s.Pan = pan; s.Pitch = pitch; s.Loop = loop;
+            s.Volume = volume; s.Pan = pan; s.Pitch = pitch; s.Loop = loop; s.Spread = spread;
             foreach (var v in _voices)
                 if (ReferenceEquals(v.Owner, ch))
                 {
-                    if (!v.Shot) v.Loop = loop;
+                    if (!v.Shot) { v.Loop = loop; v.Spread = spread; }
                     v.Step = StepOf(v.Clip, pitch, Rate);
                     Aim(v, s);
                 }
@@ -253,6 +253,8 @@ public sealed class SoundMixer
         var sum = _sum;
         double pos = v.Pos, adv = v.Step;
         float l = v.Left, r = v.Right, tl = v.TargetLeft, tr = v.TargetRight;
+        float spread = v.Loop ? v.Spread : 0;
+        int half = frames / 2;
         for (int i = 0; i < n; i++)
         {
             if (pos >= frames)
@@ -269,6 +271,13 @@ public sealed class SoundMixer
             {
                 float x = data[i0] + (data[i1] - data[i0]) * f;
                 a = b = x;
+                if (spread > 0)
+                {
+                    // Wide: the right side hears the loop half its length further on.
+                    int j0 = i0 + half; if (j0 >= frames) j0 -= frames;
+                    int j1 = j0 + 1; if (j1 >= frames) j1 = 0;
+                    b = x + (data[j0] + (data[j1] - data[j0]) * f - x) * spread;
+                }
             }
             else
             {

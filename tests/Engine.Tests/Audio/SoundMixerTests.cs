@@ -162,6 +162,22 @@ public class SoundMixerTests
         Assert.True(db > 7, $"left over right {db:F1} dB");
     }
 
+    [Fact]
+    public void A_wide_loop_plays_its_other_half_on_the_right_and_stays_as_loud()
+    {
+        var m = new SoundMixer(Rate);
+        var ch = new object();
+        var rnd = new Random(5);
+        var noise = Enumerable.Range(0, Rate).Select(_ => (float)(rnd.NextDouble() - 0.5) * 0.5f).ToArray();
+        m.Play(ch, new AudioClip("bed", noise), 1f, 0f, 1f, true, spread: 1f);
+        var o = Mix(m, Rate);
+        double ll = 0, rr = 0, lr = 0;
+        for (int i = 2000; i < Rate; i++) { ll += o[2 * i] * o[2 * i]; rr += o[2 * i + 1] * o[2 * i + 1]; lr += o[2 * i] * o[2 * i + 1]; }
+        Assert.True(Math.Abs(lr / Math.Sqrt(ll * rr)) < 0.1, $"correlation {lr / Math.Sqrt(ll * rr):F2}");
+        Assert.InRange(10 * Math.Log10(ll / rr), -0.5, 0.5);
+        Assert.Equal(noise[(Rate - 1 + Rate / 2) % Rate], o[2 * (Rate - 1) + 1], 4);
+    }
+
     sealed class Counter : IAudioGenerator
     {
         public int Rendered, Restarts;
