@@ -279,13 +279,14 @@ public static class SlimeSounds
         return FinishShot(s, LiftLufs);
     }
 
-    /// <summary>A bubble closing: a noise-driven ring whose pitch rises quickly.</summary>
+    /// <summary>A bubble closing: a noise-driven ring whose pitch rises quickly. The bubble channel plays it at a
+    /// pitch of 0.5 to 0.7, so it is made short and high: heard, it lasts 45–65 ms and rises from about 420 Hz.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeBubble(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x777);
-        var s = Squelch(ref rng, 0.055, 420, 1100, 14, 0.004, 0.018, 0);
-        Mix(s, Click(1800, 0.0008, 6), 0.3);
+        var s = Squelch(ref rng, 0.033, 700, 1800, 14, 0.0025, 0.011, 0);
+        Mix(s, Click(3000, 0.0005, 6), 0.3);
         return FinishShot(s, BubbleLufs);
     }
 
