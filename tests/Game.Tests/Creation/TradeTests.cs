@@ -182,6 +182,10 @@ public class TradeTests
         Assert.Equal("ab", SlimeTrade.LabelFromFileName("a\u0001b"));
         var emoji = new string('x', 39) + "✨🍓";
         Assert.False(char.IsHighSurrogate(SlimeTrade.LabelFromFileName(emoji)[^1]));
+        // The cut falls inside a pair: the half left over goes with it.
+        Assert.Equal(new string('x', 39), SlimeTrade.LabelFromFileName(new string('x', 39) + "🍓"));
+        Assert.Equal("", SlimeTrade.LabelFromFileName(""));           // a file called ".slm"
+        Assert.Equal("", SlimeTrade.LabelFromFileName("\u0001\u0002"));
     }
 
     [Theory]
