@@ -277,3 +277,55 @@ public class SquishedLightnessTests
         }
     }
 }
+
+/// <summary>Highlights roll off instead of burning out: every built-in slime, squished by the fixed two-finger script
+/// of the contact sheets (both fingers press either side of the centre and push towards each other for 0.4 s).</summary>
+public class SquishedHighlightTests
+{
+    public static TheoryData<int> Slimes()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 0; n < Gloop.Game.Scenes.SlimePresets.Count; n++) d.Add(n);
+        return d;
+    }
+
+    const int W = 270, H = 480;
+
+    static string Script(string dir)
+    {
+        static string P(double f, int size) => ((int)Math.Round(f * size)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join('\n',
+            "wait 0.5", $"shot {dir}/rest.png",
+            $"down 0 {P(0.3, W)} {P(0.42, H)}", $"down 1 {P(0.7, W)} {P(0.58, H)}", "wait 0.1",
+            $"move 0 {P(0.45, W)} {P(0.48, H)} 0.4", $"move 1 {P(0.55, W)} {P(0.52, H)} 0.4",
+            $"shot {dir}/squished.png", "up 0", "up 1", "quit") + "\n";
+    }
+
+    /// <summary>The share of a picture's pixels at pure white (every channel at 254 or more).</summary>
+    internal static double WhiteShare(Png p)
+    {
+        int white = 0;
+        for (int y = 0; y < p.Height; y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                var c = p.At(x, y);
+                if (c.r >= 254 && c.g >= 254 && c.b >= 254) white++;
+            }
+        return white / (double)(p.Width * p.Height);
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Slimes))]
+    public void A_squished_slime_has_at_most_two_percent_pure_white(int slime)
+    {
+        var dir = AppProcess.NewTempDir("white");
+        File.WriteAllText(Path.Combine(dir, "squish.play"), Script(dir));
+        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "SlimeScene", "--slime", slime.ToString(), "--size", $"{W}x{H}",
+                "--mute", "--play", Path.Combine(dir, "squish.play") },
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Get(), ["SDL_AUDIO_DRIVER"] = "dummy", ["SDL_VIDEO_DRIVER"] = "x11" },
+            timeoutSeconds: 90, whileRunning: null, dll: Environment.GetEnvironmentVariable("XAPP"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        double share = WhiteShare(new Png(Path.Combine(dir, "squished.png")));
+        Assert.True(share <= 0.02, $"slime {slime}: {share:P2} of the squished picture is pure white");
+    }
+}
