@@ -586,9 +586,10 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             else { power = 64f; strength = 0.9f; }
             _gl.Uniform1(lit["uSpecPower"], power);
             // The wet coat's roughness: the gloss's complement, never quite a mirror.
-            _gl.Uniform1(lit["uRoughness"], 0.08f + 0.75f * Math.Clamp(1f - MathF.Log2(power / 2f) / 10f, 0f, 1f));
+            _gl.Uniform1(lit["uRoughness"], 0.15f + 0.7f * Math.Clamp(1f - MathF.Log2(power / 2f) / 10f, 0f, 1f));
             _gl.Uniform1(lit["uSpecStrength"], strength);
             _gl.Uniform1(lit["uMetallic"], mat.TryGetFloat("_Metallic", out float met) ? Math.Clamp(met, 0f, 1f) : 0f);
+            _gl.Uniform1(lit["uGlint"], mat.TryGetFloat("_Glint", out float glint) ? Math.Clamp(glint, 0f, 2f) : 0f);
             var rim = mat.Colors.TryGetValue("_RimColor", out var rc) ? rc : new Color(1, 1, 1, 0.35f);
             _gl.Uniform4(lit["uRimColor"], rim.r, rim.g, rim.b, rim.a);
             _gl.Uniform1(lit["uRimPower"], mat.TryGetFloat("_RimPower", out float rp) && rp > 0 ? rp : 3f);

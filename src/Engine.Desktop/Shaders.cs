@@ -149,18 +149,18 @@ static class Shaders
         uniform vec4 uDetailST;
         // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
         uniform vec2 uPictureFit;
-        // The studio the wet surface mirrors: longitude-latitude pictures, one layer per roughness.
-        uniform sampler3D uStudio;
         uniform float uRoughness;
         #endif
+        // The studio shiny surfaces mirror: longitude-latitude pictures, one layer per roughness.
+        uniform sampler3D uStudio;
+        // Decorations lying in a slime: how much they glint (0: a plain surface, none of the decoration terms).
+        uniform float uGlint;
         out vec4 fragColor;
 
-        #ifdef SHEET
         vec3 Studio(vec3 R, float rough) {
             vec2 ll = vec2(atan(R.x, -R.z) * 0.15915494 + 0.5, asin(clamp(R.y, -1.0, 1.0)) * 0.31830989 + 0.5);
             return texture(uStudio, vec3(ll, (rough * 5.0 + 0.5) / 6.0)).rgb;
         }
-        #endif
 
         // A filmic shoulder: up to 0.72 the colour stays as it is, above it rolls off towards white without ever
         // reaching it below about twice the light of a white page, so highlights stay bright but keep their shape.
@@ -295,6 +295,7 @@ static class Shaders
             color += uRimColor.rgb * (uRimColor.a * 0.25 * pow(1.0 - nv, max(uRimPower, 1.0)));
         #else
             vec3 diffuse = uAmbient;
+            vec3 flatDiffuse = uAmbient;
             vec3 specular = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
@@ -302,12 +303,23 @@ static class Shaders
                 vec3 L = TowardsLight(i, world, att);
                 float nl = dot(N, L);
                 diffuse += uLightColor[i].rgb * (max(nl, 0.0) * att);
+                flatDiffuse += uLightColor[i].rgb * (max(dot(V, L), 0.25) * att);
                 vec3 H = normalize(L + V);
                 float nh = max(dot(N, H), 0.0);
                 specular += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
             }
         #endif
             vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + specular * specColor * (uSpecStrength * gloss);
+            if (uGlint > 0.0) {
+                // A decoration lies in the jelly, lit through it: tilted edge-on it keeps the light of a face turned
+                // to the viewer instead of going grey, and its shiny face mirrors the studio, so a tilt that catches
+                // a soft box flashes (a glint that comes and goes with the view, not a painted dot).
+                color = max(color, albedo.rgb * flatDiffuse * (0.9 - 0.4 * metallic));
+                vec3 Vg = normalize(uCamPos - world);
+                if (dot(N, Vg) < 0.05) Vg = V;
+                float fg = 0.04 + 0.96 * pow(1.0 - clamp(dot(N, Vg), 0.0, 1.0), 5.0);
+                color += Studio(reflect(-Vg, N), 0.12) * mix(vec3(1.0), albedo.rgb, 0.5 + 0.5 * metallic) * (uGlint * (0.5 * fg + 0.12 * metallic + 0.04));
+            }
         #ifdef ENVMAP
             // The surroundings mirrored in the surface, stronger at grazing angles. The reflected ray starts from the
             // view ray through this point even under an orthographic camera, so a flat sheet still shows a picture.

@@ -22,9 +22,9 @@ public static class StudioLight
     {
         // The key: a large box above and to the left, seen a little off the view axis, so every sheet at rest
         // shows a soft patch of it in its upper left.
-        new(Vector3.Normalize(new Vector3(-0.2f, 0.26f, -1f)), Vector3.UnitY, 0.13f, 0.10f, new Vector3(14f, 13.8f, 13.4f)),
+        new(Vector3.Normalize(new Vector3(-0.2f, 0.26f, -1f)), Vector3.UnitY, 0.13f, 0.10f, new Vector3(10f, 9.85f, 9.6f)),
         // A tall strip to the right: a second, narrow glint along the folds.
-        new(Vector3.Normalize(new Vector3(0.19f, -0.04f, -1f)), Vector3.UnitY, 0.025f, 0.3f, new Vector3(9f, 9.2f, 9.6f)),
+        new(Vector3.Normalize(new Vector3(0.19f, -0.04f, -1f)), Vector3.UnitY, 0.025f, 0.3f, new Vector3(7f, 7.15f, 7.5f)),
         // A faint warm fill from below, so dents facing down still catch a little light.
         new(Vector3.Normalize(new Vector3(0.1f, -0.8f, -0.6f)), Vector3.UnitZ, 0.5f, 0.25f, new Vector3(0.55f, 0.5f, 0.45f)),
     };
@@ -42,7 +42,7 @@ public static class StudioLight
     public static Vector3 Radiance(Vector3 d, float roughness)
     {
         // The lobe's angular spread; a little even at roughness 0, so the boxes have soft edges.
-        float s = 0.03f + 0.5f * roughness * roughness;
+        float s = 0.05f + 0.5f * roughness * roughness;
         // Sky: a cool, light zenith, a neutral horizon and a darker floor; blur flattens it towards its mean.
         float y = d.Y;
         var zenith = new Vector3(0.80f, 0.86f, 0.95f);

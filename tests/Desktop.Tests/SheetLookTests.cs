@@ -329,3 +329,97 @@ public class SquishedHighlightTests
         Assert.True(share <= 0.02, $"slime {slime}: {share:P2} of the squished picture is pure white");
     }
 }
+
+/// <summary>Decorations lie in the jelly: tilted nearly edge-on they stay at least as bright as the slime around them
+/// instead of turning into grey slivers, and a shiny flake's brightness changes as it tilts (it mirrors the studio).</summary>
+[Collection("Window")]
+public class DecorationLightTests
+{
+    readonly HostFixture _f;
+    public DecorationLightTests(HostFixture f) { _f = f; }
+
+    static Mesh Quad(float half)
+    {
+        var m = new Mesh { name = "Flat" };
+        m.SetVertices(new[] { new Vector3(-half, -half, 0), new Vector3(-half, half, 0), new Vector3(half, half, 0), new Vector3(half, -half, 0) });
+        m.SetUVs(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+        m.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        m.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        return m;
+    }
+
+    static double Luma((int r, int g, int b) c) => 0.299 * c.r + 0.587 * c.g + 0.114 * c.b;
+
+    /// <summary>The mean luminance of the decoration and of the slime around it.</summary>
+    (double decoration, double slime) Draw(string material, float tiltX, float tiltY)
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            var camGo = new GameObject("Cam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 4.5f;
+            cam.backgroundColor = new Color(0, 0, 0, 1);
+            // The slime scene's key light.
+            var lightGo = new GameObject("Light"); objs.Add(lightGo);
+            lightGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
+            var light = lightGo.AddComponent<Light>();
+            light.type = LightType.Directional; light.intensity = 1.1f;
+            var back = new GameObject("Slime"); objs.Add(back);
+            back.transform.position = new Vector3(0, 0, 0.5f);
+            back.AddComponent<MeshFilter>().sharedMesh = Quad(6f);
+            var slimeMat = new Material("Gloop/Slime", "Slime") { color = new Color(0.88f, 0.88f, 0.88f) };
+            slimeMat.SetFloat("_Glossiness", 0f);
+            back.AddComponent<MeshRenderer>().sharedMaterial = slimeMat;
+            var deco = new GameObject("Decoration"); objs.Add(deco);
+            deco.transform.localRotation = Mathf.Euler(tiltX, tiltY, 0f);
+            deco.AddComponent<MeshFilter>().sharedMesh = Quad(1.2f);
+            deco.AddComponent<MeshRenderer>().sharedMaterial = Gloop.Game.Content.DecorationLibrary.CreateMaterial(material)!;
+            _f.Frames(2);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            // The decoration's pixels: those that change when it is hidden.
+            deco.SetActive(false);
+            _f.Frames(2);
+            var bare = _f.Host.Renderer.ReadWindow(out _, out _);
+            double dSum = 0, sSum = 0; int dn = 0, sn = 0;
+            for (int i = 0; i < w * h; i++)
+            {
+                var c = (px[i * 4], px[i * 4 + 1], px[i * 4 + 2]);
+                int d = Math.Abs(px[i * 4] - bare[i * 4]) + Math.Abs(px[i * 4 + 1] - bare[i * 4 + 1]) + Math.Abs(px[i * 4 + 2] - bare[i * 4 + 2]);
+                if (d > 12) { dSum += Luma(c); dn++; }
+                else { sSum += Luma(c); sn++; }
+            }
+            Assert.True(dn > 200, $"{material} tilted {tiltX}, {tiltY}: only {dn} pixels of the decoration show");
+            return (dSum / dn, sSum / Math.Max(sn, 1));
+        }
+        finally
+        {
+            foreach (var o in objs) GameObject.DestroyImmediate(o);
+            _f.Frames(1);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("Pastel Pink", 70f, 0f)]
+    [InlineData("Pastel Pink", -70f, 0f)]
+    [InlineData("Candy Pink", 0f, 72f)]
+    [InlineData("Glitter Rose", 70f, 30f)]
+    [InlineData("Glitter Rose", -75f, -20f)]
+    public void A_tilted_decoration_is_at_least_as_bright_as_the_slime_around_it(string material, float tiltX, float tiltY)
+    {
+        var (decoration, slime) = Draw(material, tiltX, tiltY);
+        // The decoration's own colour is darker than the near-white slime by its luminance; compare like with like.
+        var m = Gloop.Game.Content.DecorationLibrary.CreateMaterial(material)!;
+        double own = (0.299 * m.color.r + 0.587 * m.color.g + 0.114 * m.color.b) / 0.88;
+        Assert.True(decoration >= 0.97 * slime * Math.Min(own, 1.0),
+            $"{material} tilted ({tiltX}, {tiltY}): luminance {decoration:F0} against the slime's {slime:F0} (own colour {own:F2} of the slime's)");
+    }
+
+    [WindowFact]
+    public void A_glitter_flake_glints_as_it_tilts()
+    {
+        var seen = new[] { -40f, -20f, 0f, 20f, 40f }.Select(t => Draw("Glitter Rose", t, t * 0.5f).decoration).ToArray();
+        Assert.True(seen.Max() - seen.Min() > 25, $"the flake's luminance over its tilts: {string.Join(", ", seen.Select(v => v.ToString("F0")))}");
+    }
+}
