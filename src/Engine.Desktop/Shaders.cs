@@ -151,16 +151,19 @@ static class Shaders
         uniform vec2 uPictureFit;
         uniform float uRoughness;
         #endif
-        // The studio shiny surfaces mirror: mirror-ball pictures, one layer per roughness.
-        uniform sampler3D uStudio;
+        // The studio shiny surfaces mirror: mirror-ball pictures, one layer per roughness, stacked upwards.
+        uniform sampler2D uStudio;
         // Decorations lying in a slime: how much they glint (0: a plain surface, none of the decoration terms).
         uniform float uGlint;
         out vec4 fragColor;
 
         vec3 Studio(vec3 R, float rough) {
             // A mirror-ball picture centred on the direction back to the viewer: one inverse square root, no arcs.
+            // The layers lie one above the other in one picture; the nearest roughness is fetched (one bilinear
+            // fetch instead of a blend of two layers, which a software rasterizer pays for in every pixel).
             vec2 ball = R.xy * (0.5 * inversesqrt(max(dot(R.xy, R.xy) + (1.0 - R.z) * (1.0 - R.z), 1e-6))) + 0.5;
-            return texture(uStudio, vec3(ball, (rough * 5.0 + 0.5) / 6.0)).rgb;
+            float layer = floor(clamp(rough, 0.0, 1.0) * 5.0 + 0.5);
+            return texture(uStudio, vec2(ball.x, (layer + clamp(ball.y, 0.004, 0.996)) / 6.0)).rgb;
         }
 
         // A filmic shoulder: up to 0.72 the colour stays as it is, above it rolls off towards white and reaches

@@ -4,8 +4,8 @@ namespace Gloop.Engine.Desktop;
 
 /// <summary>The small photo studio the slime sheet mirrors: a sky gradient over a dim floor, a large soft box above
 /// and to the left of the viewer, a tall strip to the right and a faint fill below. It is made once, as a
-/// mirror-ball picture with one layer per roughness (layer k is roughness k / (layers - 1)), stacked as a
-/// 3D texture so one filtered fetch blends between neighbouring roughnesses, each layer
+/// mirror-ball picture with one layer per roughness (layer k is roughness k / (layers - 1)), the layers stacked
+/// upwards in one texture, each layer
 /// blurred analytically: a soft box is a rectangle of directions whose blur by a Gaussian lobe is the product of two
 /// error-function edges, so a rougher level spreads the same light over a wider, dimmer patch.
 /// The picture's centre looks back towards the viewer (direction -z), so a flat sheet facing the camera mirrors the
@@ -85,10 +85,10 @@ public static class StudioLight
         return (float)(x >= 0 ? 1 - tau : tau - 1);
     }
 
-    /// <summary>Every layer of the picture: RGB floats, layer after layer, rows from the bottom (v = 0) up.</summary>
+    /// <summary>Every layer of the picture: RGBA floats (alpha 1), layer after layer, rows from the bottom (v = 0) up.</summary>
     public static float[] Make()
     {
-        var px = new float[Width * Height * Layers * 3];
+        var px = new float[Width * Height * Layers * 4];
         Parallel.For(0, Layers, layer =>
         {
             float roughness = layer / (float)(Layers - 1);
@@ -96,8 +96,8 @@ public static class StudioLight
                 for (int i = 0; i < Width; i++)
                 {
                     var c = Radiance(Direction((i + 0.5f) / Width, (j + 0.5f) / Height), roughness);
-                    int k = ((layer * Height + j) * Width + i) * 3;
-                    px[k] = c.X; px[k + 1] = c.Y; px[k + 2] = c.Z;
+                    int k = ((layer * Height + j) * Width + i) * 4;
+                    px[k] = c.X; px[k + 1] = c.Y; px[k + 2] = c.Z; px[k + 3] = 1f;
                 }
         });
         return px;
