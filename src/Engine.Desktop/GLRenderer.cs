@@ -99,22 +99,22 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         gl.Enable(EnableCap.Multisample);
     }
 
-    /// <summary>The studio the slime sheet mirrors, made once: one layer per roughness, stacked upwards in one picture.</summary>
+    /// <summary>The studio the slime sheet mirrors, made once: one layer per roughness, filtered across layers.</summary>
     static uint MakeStudio(GL gl)
     {
         var px = StudioLight.Make();
         uint t = gl.GenTexture();
         gl.ActiveTexture(TextureUnit.Texture7);
-        gl.BindTexture(TextureTarget.Texture2D, t);
+        gl.BindTexture(TextureTarget.Texture3D, t);
         fixed (float* p = px)
-            // Full floats: a software rasterizer reads them as they are, where half floats are converted per fetch.
-            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba32f, StudioLight.Width, StudioLight.Height * StudioLight.Layers, 0,
-                PixelFormat.Rgba, PixelType.Float, p);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+            gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgb16f, StudioLight.Width, StudioLight.Height, StudioLight.Layers, 0,
+                PixelFormat.Rgb, PixelType.Float, p);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapS, (int)GLEnum.Repeat);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapR, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMaxLevel, 0);
         gl.ActiveTexture(TextureUnit.Texture0);
         return t;
     }
@@ -487,7 +487,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
             _gl.ActiveTexture(TextureUnit.Texture7);
-            _gl.BindTexture(TextureTarget.Texture2D, _studio);
+            _gl.BindTexture(TextureTarget.Texture3D, _studio);
             _gl.ActiveTexture(TextureUnit.Texture5);
             _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
             if (sheet == SheetPass.FromGeometry)

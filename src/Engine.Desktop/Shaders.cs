@@ -151,26 +151,22 @@ static class Shaders
         uniform vec2 uPictureFit;
         uniform float uRoughness;
         #endif
-        // The studio shiny surfaces mirror: mirror-ball pictures, one layer per roughness, stacked upwards.
-        uniform sampler2D uStudio;
+        // The studio shiny surfaces mirror: longitude-latitude pictures, one layer per roughness.
+        uniform sampler3D uStudio;
         // Decorations lying in a slime: how much they glint (0: a plain surface, none of the decoration terms).
         uniform float uGlint;
         out vec4 fragColor;
 
         vec3 Studio(vec3 R, float rough) {
-            // A mirror-ball picture centred on the direction back to the viewer: one inverse square root, no arcs.
-            // The layers lie one above the other in one picture; the nearest roughness is fetched (one bilinear
-            // fetch instead of a blend of two layers, which a software rasterizer pays for in every pixel).
-            vec2 ball = R.xy * (0.5 * inversesqrt(max(dot(R.xy, R.xy) + (1.0 - R.z) * (1.0 - R.z), 1e-6))) + 0.5;
-            float layer = floor(clamp(rough, 0.0, 1.0) * 5.0 + 0.5);
-            return texture(uStudio, vec2(ball.x, (layer + clamp(ball.y, 0.004, 0.996)) / 6.0)).rgb;
+            vec2 ll = vec2(atan(R.x, -R.z) * 0.15915494 + 0.5, asin(clamp(R.y, -1.0, 1.0)) * 0.31830989 + 0.5);
+            return texture(uStudio, vec3(ll, (rough * 5.0 + 0.5) / 6.0)).rgb;
         }
 
-        // A filmic shoulder: up to 0.72 the colour stays as it is, above it rolls off towards white and reaches
-        // pure white only far above the light of a white page, so highlights stay bright but keep their shape.
+        // A filmic shoulder: up to 0.72 the colour stays as it is, above it rolls off towards white without ever
+        // reaching it below about twice the light of a white page, so highlights stay bright but keep their shape.
         vec3 Filmic(vec3 c) {
             vec3 over = max(c - 0.72, 0.0);
-            return min(c, vec3(0.72)) + 0.28 * over / (over + 0.28);
+            return min(c, vec3(0.72)) + 0.28 * (1.0 - exp(-over / 0.28));
         }
 
         // Towards light i from a point of the surface, and how much of the light reaches it (1 from a directional
@@ -271,10 +267,10 @@ static class Shaders
                 through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
             }
         #endif
-            // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour times itself
-            // keeps its hue and gains saturation), never a grey shadow laid over it.
+            // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour raised to a
+            // power above one keeps its hue and gains saturation), never a grey shadow laid over it.
             float crease = clamp(1.0 - (diffuse.r + diffuse.g + diffuse.b) / max(flatDiffuse.r + flatDiffuse.g + flatDiffuse.b, 1e-4), 0.0, 0.3) / 0.3;
-            vec3 body = albedo.rgb * mix(vec3(1.0), albedo.rgb, 0.9 * crease);
+            vec3 body = pow(max(albedo.rgb, vec3(0.0)), vec3(1.0 + 0.9 * crease));
             // Light coming through thin, stretched parts takes the jelly's colour twice over: a soft inner glow.
             vec3 glow = albedo.rgb * min(albedo.rgb * 1.25, vec3(1.0));
             vec3 color = body * diffuse * (1.0 - 0.75 * metallic) + glow * through;
@@ -288,8 +284,7 @@ static class Shaders
             if (dot(N, Vr) < 0.05) Vr = V;
             vec3 R = reflect(-Vr, N);
             float nvr = clamp(dot(N, Vr), 0.0, 1.0);
-            float g2 = (1.0 - nvr) * (1.0 - nvr);
-            float f = 0.05 + 0.95 * g2 * g2 * (1.0 - nvr);
+            float f = 0.05 + 0.95 * pow(1.0 - nvr, 5.0);
             float rough = clamp(uRoughness + (1.0 - gloss) * 0.5 - 0.25 * raised, 0.0, 1.0);
             vec3 studio = Studio(R, rough);
             float coat = f * (0.55 + 0.45 * uSpecStrength * gloss) * (1.0 + 1.5 * raised);

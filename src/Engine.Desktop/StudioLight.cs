@@ -4,15 +4,15 @@ namespace Gloop.Engine.Desktop;
 
 /// <summary>The small photo studio the slime sheet mirrors: a sky gradient over a dim floor, a large soft box above
 /// and to the left of the viewer, a tall strip to the right and a faint fill below. It is made once, as a
-/// mirror-ball picture with one layer per roughness (layer k is roughness k / (layers - 1)), the layers stacked
-/// upwards in one texture, each layer
+/// longitude-latitude picture with one layer per roughness (layer k is roughness k / (layers - 1)), stacked as a
+/// 3D texture so one filtered fetch blends between neighbouring roughnesses, each layer
 /// blurred analytically: a soft box is a rectangle of directions whose blur by a Gaussian lobe is the product of two
 /// error-function edges, so a rougher level spreads the same light over a wider, dimmer patch.
-/// The picture's centre looks back towards the viewer (direction -z), so a flat sheet facing the camera mirrors the
-/// middle of the studio, and the picture's rim (straight away from the viewer) lies behind the sheet.</summary>
+/// The picture's centre column looks back towards the viewer (direction -z), so a flat sheet facing the camera
+/// mirrors the middle of the studio and the seam lies behind the sheet.</summary>
 public static class StudioLight
 {
-    public const int Width = 128, Height = 128, Layers = 6;
+    public const int Width = 128, Height = 64, Layers = 6;
 
     /// <summary>One soft box: the direction of its centre, its half sizes in radians along its two axes and its
     /// radiance (linear, above 1 so the filmic shoulder of the shading has something to roll off).</summary>
@@ -29,14 +29,12 @@ public static class StudioLight
         new(Vector3.Normalize(new Vector3(0.1f, -0.8f, -0.6f)), Vector3.UnitZ, 0.5f, 0.25f, new Vector3(0.55f, 0.5f, 0.45f)),
     };
 
-    /// <summary>The direction a texel of the picture stands for (u, v in 0…1): the picture is a mirror ball seen
-    /// from the viewer, its centre the direction back to the viewer (-z), its rim the direction straight away.</summary>
+    /// <summary>The direction a texel of the picture stands for (u, v in 0…1; v = 1 straight up).</summary>
     public static Vector3 Direction(float u, float v)
     {
-        float sx = 2f * u - 1f, sy = 2f * v - 1f, r2 = sx * sx + sy * sy;
-        if (r2 >= 1f) return Vector3.UnitZ;
-        float nz = MathF.Sqrt(1f - r2);
-        return Vector3.Normalize(new Vector3(2f * nz * sx, 2f * nz * sy, -(2f * nz * nz - 1f)));
+        float lon = (u - 0.5f) * 2f * MathF.PI, lat = (v - 0.5f) * MathF.PI;
+        float c = MathF.Cos(lat);
+        return new Vector3(c * MathF.Sin(lon), MathF.Sin(lat), -c * MathF.Cos(lon));
     }
 
     /// <summary>The studio's light arriving from direction <paramref name="d"/> (unit length), blurred by a lobe
@@ -85,10 +83,10 @@ public static class StudioLight
         return (float)(x >= 0 ? 1 - tau : tau - 1);
     }
 
-    /// <summary>Every layer of the picture: RGBA floats (alpha 1), layer after layer, rows from the bottom (v = 0) up.</summary>
+    /// <summary>Every layer of the picture: RGB floats, layer after layer, rows from the bottom (v = 0) up.</summary>
     public static float[] Make()
     {
-        var px = new float[Width * Height * Layers * 4];
+        var px = new float[Width * Height * Layers * 3];
         Parallel.For(0, Layers, layer =>
         {
             float roughness = layer / (float)(Layers - 1);
@@ -96,8 +94,8 @@ public static class StudioLight
                 for (int i = 0; i < Width; i++)
                 {
                     var c = Radiance(Direction((i + 0.5f) / Width, (j + 0.5f) / Height), roughness);
-                    int k = ((layer * Height + j) * Width + i) * 4;
-                    px[k] = c.X; px[k + 1] = c.Y; px[k + 2] = c.Z; px[k + 3] = 1f;
+                    int k = ((layer * Height + j) * Width + i) * 3;
+                    px[k] = c.X; px[k + 1] = c.Y; px[k + 2] = c.Z;
                 }
         });
         return px;
