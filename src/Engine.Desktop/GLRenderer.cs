@@ -96,6 +96,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _studio = MakeStudio(gl);
 
         _ui = new UIRenderer(gl, this, fontPath, fontBaking);
+        Text.measureWidth = _ui.MeasureText;
         gl.Enable(EnableCap.Multisample);
     }
 
