@@ -53,7 +53,7 @@ public static class ColliderPointers
             }
             Process();
         }
-        catch (Exception e) { Log.Error($"Collider pointer messages failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"Collider pointer messages failed: {e.GetType().Name}: {e.Message}", e); }
     }
 
     static void Process()
