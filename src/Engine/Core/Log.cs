@@ -51,6 +51,17 @@ public static class Log
         }
     }
 
+    /// <summary>Tests: logs into this stream as if it were the log file.</summary>
+    internal static void OpenStream(Stream stream, string name)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            _filePath = name;
+        }
+    }
+
     /// <summary>"gloop.log" → "gloop.1.log".</summary>
     public static string PreviousPath(string path)
         => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
