@@ -113,8 +113,8 @@ public sealed class SlimeCreator
         {
             _slime.slimeName = SlimeStorage.CreateUserFname(label ?? "");
             var name = _slime.slimeName;
-            if (PhotoJpeg is { } photo) AtomicFile.WriteAllBytes(SlimeStorage.GetPersistentTexuresFname(name), photo);
-            SlimeStorage.Save(SlimeStorage.GetPersistentPhotoFname(name), _slime);
+            if (PhotoJpeg is { } photo) AtomicFile.WriteNew(SlimeStorage.GetPersistentTexuresFname(name), photo);
+            SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), new SlimeData(_slime), createNew: true);
             SaveIcon(SlimeStorage.GetPersistentIconFname(name));
             Assets.UnloadUnusedAssets();
         }
@@ -142,9 +142,9 @@ public sealed class SlimeCreator
             {
                 try
                 {
-                    if (photo != null) AtomicFile.WriteAllBytes(texturePath, photo);
-                    SlimeStorage.SaveRecord(recordPath, record);
-                    AtomicFile.WriteAllBytes(iconPath, SlimePictures.EncodeJpeg(icon, IconQuality));
+                    if (photo != null) AtomicFile.WriteNew(texturePath, photo);
+                    SlimeStorage.SaveRecord(recordPath, record, createNew: true);
+                    AtomicFile.WriteNew(iconPath, SlimePictures.EncodeJpeg(icon, IconQuality));
                     return true;
                 }
                 catch (Exception e)

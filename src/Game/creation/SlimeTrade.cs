@@ -45,10 +45,10 @@ public static class SlimeTrade
         if (photo != null)
         {
             // The photo first: a photo record is only ever seen with its picture beside it.
-            AtomicFile.WriteAllBytes(SlimeStorage.GetPersistentTexuresFname(name), SlimePictures.EncodeJpeg(photo, 90));
-            SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), record);
+            AtomicFile.WriteNew(SlimeStorage.GetPersistentTexuresFname(name), SlimePictures.EncodeJpeg(photo, 90));
+            SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), record, createNew: true);
         }
-        else SlimeStorage.SaveRecord(SlimeStorage.GetPersistentFname(name), record);
+        else SlimeStorage.SaveRecord(SlimeStorage.GetPersistentFname(name), record, createNew: true);
         return new Imported(name, record, isPhoto);
     }
 
