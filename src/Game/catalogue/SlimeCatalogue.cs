@@ -1,4 +1,3 @@
-using StbImageSharp;
 
 namespace Gloop.Game.Catalogue;
 
@@ -159,18 +158,21 @@ public static class SlimeCatalogue
     {
         try
         {
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxPictureSide || info.Value.Height > MaxPictureSide) return false;
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (img == null || img.Data == null || img.Data.Length != img.Width * img.Height * 4) return false;
+            var img = PictureDecoder.Decode(bytes);
+            if (img.Width > MaxPictureSide || img.Height > MaxPictureSide) return false;
             int w = img.Width, h = img.Height, row = w * 4;
-            var flipped = new byte[img.Data.Length];
+            var flipped = new byte[img.Rgba.Length];
             // The picture's rows run top to bottom; the texture's bottom to top.
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(img.Data, (h - 1 - y) * row, flipped, y * row, row);
+            for (int y = 0; y < h; y++) Buffer.BlockCopy(img.Rgba, (h - 1 - y) * row, flipped, y * row, row);
             tex.Reinitialize(w, h);
             tex.LoadRawData(flipped);
             tex.Apply();
             return true;
+        }
+        catch (BadPictureException e)
+        {
+            Log.Warning(e.Message);
+            return false;
         }
         catch (Exception)
         {

@@ -16,7 +16,11 @@ public static class SlimeTrade
     public const int MaxLabelLength = 40;
 
     /// <summary>The outcome of an import: the new user slime's name and the record, or why the file was refused.</summary>
-    public sealed record Imported(string Name, SlimeData Record, bool IsPhoto);
+    public sealed record Imported(string Name, SlimeData Record, bool IsPhoto)
+    {
+        /// <summary>The photo as decoded from the file (a photo slime), so showing it needs no second decode.</summary>
+        public Texture2D? Photo { get; init; }
+    }
 
     /// <summary>Reads a traded slime file and stores it as a new user slime: the record (".slm", or ".Photo" with its
     /// photo texture when the file carries a picture). Throws <see cref="BadPictureException"/> with a sentence for
@@ -49,7 +53,7 @@ public static class SlimeTrade
             SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), record, createNew: true);
         }
         else SlimeStorage.SaveRecord(SlimeStorage.GetPersistentFname(name), record, createNew: true);
-        return new Imported(name, record, isPhoto);
+        return new Imported(name, record, isPhoto) { Photo = photo };
     }
 
     /// <summary>Refuses a record that reads but asks for what no slime needs; returns the decoded picture it

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using StbImageSharp;
 
 namespace Gloop.Game.Modes;
 
@@ -147,10 +146,9 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     /// <summary>Decodes a PNG or JPEG into a square picture (the middle of a long one) of at most <see cref="MaxSide"/>.</summary>
     public static Texture2D Decode(byte[] bytes, string name)
     {
-        ImageResult img;
-        try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { throw new InvalidDataException(e.Message, e); }
-        if (img == null || img.Width <= 0 || img.Height <= 0 || img.Data == null) throw new InvalidDataException("no picture in the file");
+        PictureDecoder.Picture img;
+        try { img = PictureDecoder.Decode(bytes, "The picture"); }
+        catch (BadPictureException e) { throw new InvalidDataException(e.Message, e); }
         int side = Math.Min(img.Width, img.Height);
         int x0 = (img.Width - side) / 2, y0 = (img.Height - side) / 2;
         int outSide = Math.Min(side, MaxSide);
@@ -168,7 +166,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
                     for (int sx = sx0; sx < sx1; sx++)
                     {
                         int si = (sy * img.Width + sx) * 4;
-                        r += img.Data[si]; g += img.Data[si + 1]; b += img.Data[si + 2]; a += img.Data[si + 3]; n++;
+                        r += img.Rgba[si]; g += img.Rgba[si + 1]; b += img.Rgba[si + 2]; a += img.Rgba[si + 3]; n++;
                     }
                 int di = ((outSide - 1 - oy) * outSide + ox) * 4;
                 dst[di] = (byte)(r / n); dst[di + 1] = (byte)(g / n); dst[di + 2] = (byte)(b / n); dst[di + 3] = 255;
