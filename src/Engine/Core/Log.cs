@@ -87,6 +87,9 @@ public static class Log
     /// traces, so a report can be diagnosed.</summary>
     public static void Error(string message, Exception e) => Write(LogLevel.Error, message, e);
 
+    /// <summary>A warning caused by an exception; the log file gets the whole exception (see <see cref="Error(string, Exception)"/>).</summary>
+    public static void Warning(string message, Exception e) => Write(LogLevel.Warning, message, e);
+
     public static void Exception(Exception e, string context)
         => Write(LogLevel.Error, $"{context}: {Describe(e)}", e);
 
