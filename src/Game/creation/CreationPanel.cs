@@ -315,7 +315,7 @@ public sealed class CreationPanel : Behaviour
     public void Save()
     {
         if (slime == null || stage != Stage.Label) return;
-        string label = (labelField?.text ?? "").Trim();
+        string label = BidiControls.Strip(labelField?.text).Trim();
         slime.displayLabel = label;
         StartCoroutine(SaveWhenReady(label));
     }

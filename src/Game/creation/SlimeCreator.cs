@@ -57,7 +57,7 @@ public sealed class SlimeCreator
 
     public void OnFilenameInputEndEdit(string text)
     {
-        text ??= "";
+        text = BidiControls.Strip(text);
         Log.Info("fname = " + text);
         _slime.displayLabel = text;
         _slime.slimeName = text;

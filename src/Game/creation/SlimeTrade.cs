@@ -94,11 +94,12 @@ public static class SlimeTrade
         if (r.childMaterials != null) foreach (var m in r.childMaterials) yield return m;
     }
 
-    /// <summary>A label from a file name: control characters dropped, at most <see cref="MaxLabelLength"/> characters.</summary>
+    /// <summary>A label from a file name: control characters and direction controls dropped, at most
+    /// <see cref="MaxLabelLength"/> characters.</summary>
     public static string LabelFromFileName(string fileName)
     {
         var sb = new StringBuilder();
-        foreach (var ch in fileName ?? "") if (!char.IsControl(ch)) sb.Append(ch);
+        foreach (var ch in fileName ?? "") if (!char.IsControl(ch) && !BidiControls.Is(ch)) sb.Append(ch);
         var s = sb.ToString().Trim();
         if (s.Length > MaxLabelLength) s = s[..MaxLabelLength].TrimEnd();
         // Do not cut a pair of UTF-16 halves in two.

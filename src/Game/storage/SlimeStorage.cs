@@ -78,8 +78,8 @@ public static class SlimeStorage
     }
 
     /// <summary>The name of a new user slime: "__user_" + seconds until 2100 + "@" + the label's UTF-8 in Base64.
-    /// The Base64 uses "-" for "+" and "_" for "/", so that no label turns the name into a path.
-    /// The name is new: when a slime of the same label was made in the same second (its files exist, or this
+    /// The Base64 uses "-" for "+" and "_" for "/", so that no label turns the name into a path; the label's
+    /// direction controls (<see cref="BidiControls"/>) are left out. The name is new: when a slime of the same label was made in the same second (its files exist, or this
     /// process handed the name out already and its files are still being written), "@2", "@3", … is added, which
     /// the label reading ignores. Files of the name are written with <see cref="AtomicFile.WriteNew"/>, so even
     /// another process never replaces them.</summary>
@@ -87,7 +87,7 @@ public static class SlimeStorage
 
     internal static string CreateUserFname(string label, DateTime utcNow)
     {
-        string first = GetSortableFilename(USER_SLIME_PREFIX, "@" + ToNameBase64(GameUtils.Base64Encode(label ?? "")), utcNow);
+        string first = GetSortableFilename(USER_SLIME_PREFIX, "@" + ToNameBase64(GameUtils.Base64Encode(BidiControls.Strip(label))), utcNow);
         lock (HandedOut)
         {
             string name = first;
@@ -115,7 +115,8 @@ public static class SlimeStorage
         if (piece.Length == 0) return "";
         try
         {
-            return GameUtils.Base64Decode(piece.Replace('-', '+').Replace('_', '/'));
+            // Names stored before direction controls were left out of labels may still hold them.
+            return BidiControls.Strip(GameUtils.Base64Decode(piece.Replace('-', '+').Replace('_', '/')));
         }
         catch (FormatException)
         {
