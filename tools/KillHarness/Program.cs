@@ -8,12 +8,26 @@ namespace Gloop.Tools.KillHarness;
 /// back as the app does when it starts again. A trial fails when the store does not read, or when it lost a write
 /// the writer had finished more than one second before the kill. The next trial's writer goes on from what survived.
 ///
-/// kill-harness write STORE DIR: the writer (used by the harness itself).</summary>
+/// kill-harness write STORE DIR: the writer (used by the harness itself). kill-harness soak: see <see cref="Soak"/>.</summary>
 static class Program
 {
     static int Main(string[] args)
     {
         if (args.Length >= 3 && args[0] == "write") return Writer.Run(args[1], args[2]);
+        if (args.Length >= 1 && args[0] == "bomb")
+            return Bomb.Run(args.Contains("--megabytes") ? long.Parse(args[Array.IndexOf(args, "--megabytes") + 1]) : 2500, args.Contains("--before"));
+        if (args.Length >= 1 && args[0] == "soak")
+        {
+            Log.ToConsole = false;
+            double minutes = 30;
+            string soakDir = Path.Combine(Path.GetTempPath(), "gloop-soak");
+            for (int i = 1; i < args.Length; i++)
+            {
+                if (args[i] == "--minutes") minutes = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                else if (args[i] == "--out") soakDir = args[++i];
+            }
+            return Soak.Run(minutes, soakDir);
+        }
         int kills = 100, seed = Environment.TickCount;
         string? only = null, outDir = Path.Combine(Path.GetTempPath(), "gloop-kills");
         for (int i = 0; i < args.Length; i++)
