@@ -117,22 +117,42 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
         catch (Exception e) { Log.Error($"Opening the file dialog failed: {e.Message}"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
     }
 
-    /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; false (the slime keeps
-    /// its picture, the user is told) when the file cannot be read as a picture.</summary>
-    public bool UsePictureFile(string path)
+    /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; when the file cannot
+    /// be read as a picture the slime keeps its picture and the user is told. The file is read and decoded on a worker
+    /// (a large picture takes longer than a frame); the newest of several quick drops wins.</summary>
+    public void UsePictureFile(string path)
     {
-        Texture2D? tex;
-        try { tex = Decode(File.ReadAllBytes(CheckSize(path)), Path.GetFileName(path)); }
+        int ticket = ++_pictureTicket;
+        _reading++;
+        var reading = Task.Run(() => Decode(File.ReadAllBytes(CheckSize(path)), Path.GetFileName(path)));
+        StartCoroutine(WearWhenRead(reading, path, ticket));
+    }
+
+    int _pictureTicket, _reading;
+
+    /// <summary>Whether a picture file is still being read (tests wait for it).</summary>
+    public bool IsReading => _reading > 0;
+
+    IEnumerator WearWhenRead(Task<Texture2D> reading, string path, int ticket)
+    {
+        while (!reading.IsCompleted) yield return null;
+        _reading--;
+        Texture2D tex;
+        try { tex = reading.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"The picture '{path}' could not be read: {e.Message}");
             AppPlatform.Services.Toast("That file is not a picture Gloop can read");
-            return false;
+            yield break;
         }
+        if (ticket == _pictureTicket) UseDecodedPicture(tex);
+    }
+
+    void UseDecodedPicture(Texture2D tex)
+    {
         Wear(tex);
         Keep(tex);
         AppPlatform.Services.Toast("Your picture is on the slime");
-        return true;
     }
 
     static string CheckSize(string path)
