@@ -100,7 +100,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
             // A spinner left on screen would block the scene; the slime on show stays playable.
             loading?.SetActive(false);
         }
@@ -125,7 +125,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
@@ -144,7 +144,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
             return new Texture2D(2, 2) { name = name };
         }
     }
@@ -197,7 +197,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
@@ -217,7 +217,7 @@ public static class SlimeCatalogue
     public static void OnChangeSlime(Slimer s, string name)
     {
         try { s.PlayPanel?.SetActive(true); }
-        catch (Exception e) { Log.Error(e.Message); }
+        catch (Exception e) { Log.Error(e.Message, e); }
     }
 
     /// <summary>Seconds of play after which a slime scene that never sent the user to the store forgets them.</summary>
@@ -248,7 +248,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
         s.Loading?.SetActive(true);
         SceneManager.LoadSceneAsync(0);

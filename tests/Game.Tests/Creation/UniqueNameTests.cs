@@ -32,6 +32,9 @@ public class UniqueNameTests
         var listed = StoredSlimes.List();
         Assert.Equal(names.Order(StringComparer.Ordinal), listed.Select(e => e.Name).Order(StringComparer.Ordinal));
         Assert.All(listed, e => Assert.Equal("Twin", e.Label));
+        // Newest first, also among the imports of one second.
+        var imports = listed.Select(e => e.Name).Where(n => names.Take(15).Contains(n)).ToList();
+        Assert.Equal(names.Take(15).Reverse(), imports);
         Assert.All(names, n => Assert.NotNull(SlimeStorage.check(n)));
     }
 
