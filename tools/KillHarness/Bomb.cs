@@ -22,6 +22,7 @@ static class Bomb
             catch (BadPictureException e) { outcome = e.Message; }
             Console.WriteLine($"  bounded decoder: {sw.Elapsed.TotalMilliseconds,7:F1} ms, {(GC.GetTotalAllocatedBytes(true) - alloc0) / 1048576.0:F2} MB allocated: {outcome}");
         }
+        Frames(png);
         if (before)
         {
             long alloc0 = GC.GetTotalAllocatedBytes(true);
@@ -32,6 +33,42 @@ static class Bomb
             Console.WriteLine($"  plain decoder:   {sw.Elapsed.TotalMilliseconds,7:F1} ms, {(GC.GetTotalAllocatedBytes(true) - alloc0) / 1048576.0:F0} MB allocated: {outcome}");
         }
         return 0;
+    }
+
+    /// <summary>The bomb dropped onto the slime scene and onto the picture slime, on the headless host: the longest
+    /// frame while it is read and refused, and what the user is told.</summary>
+    static void Frames(byte[] png)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gloop-bomb-" + Environment.ProcessId);
+        foreach (var sub in new[] { "Slimes", "Icons", "Textures" }) Directory.CreateDirectory(Path.Combine(dir, sub));
+        string file = Path.Combine(dir, "bomb.png");
+        File.WriteAllBytes(file, png);
+        Log.ToConsole = false;
+        foreach (var scene in new[] { SlimeSceneBuilder.SceneName, PictureSlimeScene.SceneName })
+        {
+            var host = new HeadlessHost(540, 960);
+            var services = new NullPlatformServices();
+            AppPlatform.Services = services;
+            AppPlatform.DataFolder = dir;
+            AppPlatform.AssetFolder = Path.Combine(dir, "assets");
+            Boot.Configure(new GameOptions());
+            Boot.RegisterScenes();
+            SceneManager.LoadNow(scene);
+            host.Step(5, 1f / 40f);
+            services.DropFile(file);
+            double longest = 0;
+            var sw = Stopwatch.StartNew();
+            long t = Stopwatch.GetTimestamp();
+            while (sw.Elapsed.TotalSeconds < 1.5)
+            {
+                host.Step(1, 1f / 40f);
+                long now = Stopwatch.GetTimestamp();
+                longest = Math.Max(longest, Stopwatch.GetElapsedTime(t, now).TotalMilliseconds);
+                t = now;
+            }
+            Console.WriteLine($"  dropped on {scene}: longest frame {longest:F1} ms (the drop's own frame included); told: {string.Join(" | ", services.Toasts)}");
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     /// <summary>The same construction as the tests' fixture: one deflate block run for 1 MiB of zeros, repeated.</summary>
