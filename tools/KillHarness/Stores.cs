@@ -20,7 +20,7 @@ abstract class Store
     /// <summary>Reads the store as the app does at start: how far it got, or a failure (the store is not readable).</summary>
     public abstract long Check(string dir, List<string> failures);
 
-    public static Store[] All => new Store[] { new SettingsStore(), new SlimeStore(), new JarStore(), new AnalyticsStore() };
+    public static Store[] All => new Store[] { new SettingsStore(), new SlimeStore(), new JarStore(), new AnalyticsStore(), new IconCacheStore() };
 }
 
 /// <summary>settings.json: coins counted up every step, with credits, the consent answer, an unlock and a purchase
@@ -172,6 +172,40 @@ sealed class AnalyticsStore : Store
                     failures?.Add($"analytics: line {lineNo} of {name} is not a whole event ({e.Message})");
                 }
             }
+        }
+        return n;
+    }
+}
+
+/// <summary>The cache of the built-in slimes' card pictures ("Icons/builtin_N.png"): each step rewrites one of them
+/// the way the icon maker keeps a picture, its step number as its colour; read back by the cache's own reader.</summary>
+sealed class IconCacheStore : Store
+{
+    const int Icons = 34;
+    public override string Name => "icon-cache";
+
+    public override long Count(string dir) => Highest(null);
+
+    public override void Write(long n)
+    {
+        var tex = new Texture2D(SlimeIcons.Size, SlimeIcons.Size);
+        var px = tex.RawArray;
+        for (int i = 0; i < px.Length; i += 4) { px[i] = (byte)(n >> 16); px[i + 1] = (byte)(n >> 8); px[i + 2] = (byte)n; px[i + 3] = 255; }
+        AtomicFile.WriteAllBytes(SlimeIcons.FileFor((int)(n % Icons)), SlimePictures.EncodePng(tex));
+    }
+
+    public override long Check(string dir, List<string> failures) => Highest(failures);
+
+    static long Highest(List<string>? failures)
+    {
+        long n = 0;
+        for (int k = 0; k < Icons; k++)
+        {
+            var path = SlimeIcons.FileFor(k);
+            if (!File.Exists(path)) continue;
+            var rgba = SlimeIcons.TryDecode(path);
+            if (rgba == null) { failures?.Add($"icon-cache: {Path.GetFileName(path)} does not read"); continue; }
+            n = Math.Max(n, rgba[0] << 16 | rgba[1] << 8 | rgba[2]);
         }
         return n;
     }
