@@ -186,7 +186,7 @@ public static class Input
         fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
         try { fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false; }
-        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {Log.Describe(e)}"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;
     }

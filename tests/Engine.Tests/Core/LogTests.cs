@@ -74,4 +74,19 @@ public sealed class LogTests : IDisposable
     }
 
     static void Thrower() => throw new ArgumentException("bad argument");
+
+    [Fact]
+    public void A_component_failing_with_a_blank_message_still_gives_a_reason()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Blank");
+        go.AddComponent<BlankThrower>();
+        host.Step(2);
+        Assert.True(host.Logged("BlankThrower on 'Blank' failed in Update: InvalidOperationException (no further reason given)", LogLevel.Error));
+    }
+
+    sealed class BlankThrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("    ");
+    }
 }
