@@ -5,7 +5,8 @@ namespace Gloop.Tools.KillHarness;
 /// <summary>kill-harness soak [--minutes M] [--out DIR]: the game on the headless host, in one process, goes
 /// through every scene in turn for as long as asked, each for a few seconds of scripted input (fingers pressing and
 /// dragging over the whole window, taps, Escape), frames in real time. After each round it prints the resident
-/// memory, the managed heap and the frame times (median, 99th percentile, longest); at the end, every warning and
+/// memory, the managed heap and the frame times (median, 99th percentile, longest, how many over 50 ms; the frames
+/// that build a scene counted apart); at the end, every warning and
 /// error the log took. The headless host draws nothing: the figures are the game's and the engine's work, without
 /// the GL backend.</summary>
 static class Soak
@@ -40,11 +41,12 @@ static class Soak
             last = now;
             host.Step(1, dt);
         }
-        Console.WriteLine("round  seconds  rss MB  heap MB  frames  median ms  p99 ms  longest ms  longest in");
+        Console.WriteLine("round  seconds  rss MB  heap MB  frames  median ms  p99 ms  longest ms  >50 ms  longest in      load ms  slowest load");
         while (total.Elapsed.TotalMinutes < minutes)
         {
             round++;
             var times = new List<(double ms, string scene)>();
+            var loads = new List<(double ms, string scene)>();
             foreach (var scene in scenes)
             {
                 SceneManager.LoadScene(scene);
@@ -62,11 +64,14 @@ static class Soak
                     if (phase == 50) host.FingerUp(1);
                     if (phase == 75) host.Click(x, y);
                     if (frame == 200) host.Press(KeyCode.Escape);
+                    string sceneBefore = SceneManager.GetActiveScene().name;
                     long t0 = Stopwatch.GetTimestamp();
                     Frame();
                     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    // The frame that builds a scene is a load, not a frame of play.
-                    if (frame > 0) times.Add((ms, scene));
+                    // A frame that builds a scene (the first one, or one the scene moves on in by itself, such as the
+                    // splash) is a load, not a frame of play; loads are counted apart.
+                    if (frame == 0 || SceneManager.GetActiveScene().name != sceneBefore) loads.Add((ms, SceneManager.GetActiveScene().name));
+                    else times.Add((ms, scene));
                     frame++;
                     // Paced like the app (60 updates a second), so the run sees as many frames as a user would.
                     double spare = 1000.0 / 60 - ms;
@@ -79,8 +84,10 @@ static class Soak
             if (round == 1) firstRound = (rss, heap);
             var sorted = times.Select(t => t.ms).Order().ToArray();
             var longest = times.MaxBy(t => t.ms);
+            var longestLoad = loads.MaxBy(t => t.ms);
+            int over50 = times.Count(t => t.ms > 50);
             Console.WriteLine($"{round,5}  {total.Elapsed.TotalSeconds,7:F0}  {rss / 1048576.0,6:F0}  {heap / 1048576.0,7:F1}  {times.Count,6}  " +
-                $"{sorted[sorted.Length / 2],9:F2}  {sorted[(int)(sorted.Length * 0.99)],6:F2}  {longest.ms,10:F1}  {longest.scene}");
+                $"{sorted[sorted.Length / 2],9:F2}  {sorted[(int)(sorted.Length * 0.99)],6:F2}  {longest.ms,10:F1}  {over50,7}  {longest.scene,-14}  {longestLoad.ms,8:F0}  {longestLoad.scene}");
         }
         Console.WriteLine($"first round: {firstRound.rss / 1048576.0:F0} MB resident, {firstRound.heap / 1048576.0:F1} MB heap");
         lock (problems)
