@@ -79,6 +79,9 @@ static class Soak
                 }
                 host.FingerUp(0); host.FingerUp(1);
             }
+            // The headless host keeps every log line and every sound played, for tests; the app keeps neither.
+            lock (host.LogLines) host.LogLines.Clear();
+            host.Audio.History.Clear();
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             long rss = Process.GetCurrentProcess().WorkingSet64, heap = GC.GetTotalMemory(false);
             if (round == 1) firstRound = (rss, heap);
