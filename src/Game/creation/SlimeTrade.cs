@@ -133,9 +133,17 @@ public static class SlimeTrade
     {
         Directory.CreateDirectory(folder);
         string baseName = FileNameFor(label);
-        string path = Path.Combine(folder, baseName + Extension);
-        for (int k = 2; File.Exists(path); k++) path = Path.Combine(folder, $"{baseName} ({k}){Extension}");
-        SlimeFile.Write(path, record);
-        return path;
+        // Never over another file: a name taken meanwhile (another export, another program) moves on to the next.
+        for (int k = 1; ; k++)
+        {
+            string path = Path.Combine(folder, k == 1 ? baseName + Extension : $"{baseName} ({k}){Extension}");
+            if (File.Exists(path)) continue;
+            try
+            {
+                SlimeFile.Write(path, record, createNew: true);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path) && k < 10_000) { }
+        }
     }
 }
