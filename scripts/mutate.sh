@@ -133,3 +133,9 @@ for line, s, mut, r in sorted(rows):
     print(f"  line {line:4}  {s:10} {mut}: {r}")
 PY
 echo "report: $html"
+# Stryker 5.1's VSTest runner does not reach tests on xunit v3 (they run in a process of their own): the coverage
+# capture fails and no mutant is ever seen, so every one "survives". Say so rather than print a false score.
+if grep -q "test coverage capture failed" "$log"; then
+  echo "mutate.sh: WARNING: Stryker could not watch the tests run (coverage capture failed); a score with nothing killed means the tests never saw the mutants, not that they missed them" >&2
+  exit 1
+fi
