@@ -43,6 +43,8 @@ public static class AppRun
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"gloop: no log file ({e.Message})"); }
         Log.Info($"Gloop starting; data folder {data}");
         Settings.Open(Path.Combine(data, "settings.json"));
+        // Generated pictures and sounds are kept in the data folder, so a later start reads them instead of making them.
+        ContentDiskCache.Shared = new ContentDiskCache(Path.Combine(data, "Cache"), GameInfo.Version);
 
         string? fontPath = Path.Combine(AppPlatform.AssetFolder, FontFile);
         if (!File.Exists(fontPath))
@@ -157,6 +159,7 @@ public static class AppRun
         {
             capture?.Detach();
             host.Dispose();
+            ContentDiskCache.Shared?.WaitForWrites();
             Log.Info("Gloop stopped");
             Log.CloseFile();
         }

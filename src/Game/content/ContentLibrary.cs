@@ -64,8 +64,9 @@ public static class ContentLibrary
     static readonly Dictionary<string, WeakReference<Texture2D>> Registered = new(StringComparer.Ordinal);
 
     /// <summary>The named textures: those this library already registered and the asset library still has are
-    /// reused, the rest are generated in parallel and registered as "Textures/" + name.</summary>
-    internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names)
+    /// reused, the rest are generated in parallel (or, when <paramref name="lazy"/>, made as textures whose pixels
+    /// come when first drawn or read) and registered as "Textures/" + name.</summary>
+    internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names, bool lazy = false)
     {
         var result = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         var missing = new List<string>();
@@ -76,7 +77,7 @@ public static class ContentLibrary
             var loaded = known ? Assets.Load<Texture2D>("Textures/" + name) : null;
             if (loaded != null) result[name] = loaded; else missing.Add(name);
         }
-        foreach (var t in SlimeTextures.CreateMany(missing))
+        foreach (var t in lazy ? missing.Select(n => SlimeTextures.CreateLazy(n)).ToArray() : SlimeTextures.CreateMany(missing))
         {
             Assets.Register("Textures/" + t.name, t);
             lock (Registered) Registered[t.name] = new WeakReference<Texture2D>(t);

@@ -109,11 +109,15 @@ public static class SlimeSceneBuilder
         var sounds = new Dictionary<string, AudioClip?>();
         foreach (var n in soundNames)
             if (Assets.Made<AudioClip>("Audio/" + n) is { } made) sounds[n] = made;
-        var missing = soundNames.Where(n => !sounds.ContainsKey(n)).ToArray();
+        // Sounds are made only when they can be heard: with --mute or the sound switched off the channels stay empty
+        // (a scene built after the sound is switched on again makes them).
+        bool silent = Boot.Options.Mute || Settings.GetInt(Gloop.Game.Shell.SettingManager.AudioKey, 0) == 1;
+        var missing = silent ? Array.Empty<string>() : soundNames.Where(n => !sounds.ContainsKey(n)).ToArray();
         var soundsTask = Task.Run(() => missing.AsParallel()
             .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Create(n))))
             .ToArray());
-        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
+        // The materials' pictures are made when a slime is first shown (or read from the disk cache).
+        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build(lazy: true)) ?? PlaceholderContent.Materials();
         foreach (var (name, clip) in soundsTask.GetAwaiter().GetResult())
         {
             sounds[name] = clip;
@@ -125,13 +129,14 @@ public static class SlimeSceneBuilder
         {
             var src = slimeGo.AddComponent<AudioSource>();
             string clipName = channelClips[k];
-            src.clip = sounds[clipName];
+            src.clip = sounds.GetValueOrDefault(clipName);
             src.loop = k == 0;
             src.volume = k == 0 ? 0f : 0.8f;
         }
         var slime = slimeGo.AddComponent<Slimer>();
         slime.SlimeMaterials = materials;
-        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
+        // A silent slime has no movement sounds to choose from (it asks for none, and none is missing).
+        slime.SlimeSound = silent ? Array.Empty<AudioClip?>() : SlimeSounds.MovementNames.Select(n => sounds.GetValueOrDefault(n)).ToArray();
         slime.slimeData = SlimePresets.Build();
         CreationUIBuilder.Build(canvasGo.transform, slime);
         switcher.slime = slime;
