@@ -12,13 +12,16 @@ sealed class GeneratedCache<T> where T : unmanaged
     readonly string _kind;
     readonly System.Reflection.Module _maker;
     readonly int _keptSeed;
+    readonly ContentDiskCache? _disk;
     readonly double _thresholdMs;
     readonly Dictionary<(string, int), T[]> _kept = new();
 
     /// <param name="kind">What is kept ("texture", "sound"): part of the disk key.</param>
     /// <param name="maker">A type of the code that makes the content: the build of its module is part of the recipe.</param>
-    public GeneratedCache(string kind, Type maker, int keptSeed, double thresholdMs)
+    /// <param name="disk">The disk cache to use instead of <see cref="ContentDiskCache.Shared"/>.</param>
+    public GeneratedCache(string kind, Type maker, int keptSeed, double thresholdMs, ContentDiskCache? disk = null)
     {
+        _disk = disk;
         _kind = kind;
         _maker = maker.Module;
         _keptSeed = keptSeed;
@@ -28,7 +31,7 @@ sealed class GeneratedCache<T> where T : unmanaged
     /// <summary>What is kept for the name and seed, or what <paramref name="make"/> makes (then kept).</summary>
     public T[] GetOrMake<TArg>(string name, int seed, TArg arg, Func<TArg, int, T[]> make)
     {
-        var disk = seed == _keptSeed ? ContentDiskCache.Shared : null;
+        var disk = seed == _keptSeed ? _disk ?? ContentDiskCache.Shared : null;
         string recipe = "";
         if (disk != null)
         {
@@ -55,7 +58,7 @@ sealed class GeneratedCache<T> where T : unmanaged
 
     /// <summary>True when the disk cache holds a file for the name and seed (not read or checked).</summary>
     public bool IsOnDisk(string name, int seed)
-        => seed == _keptSeed && ContentDiskCache.Shared is { } disk && File.Exists(disk.PathOf(_kind, Recipe(name, seed)));
+        => seed == _keptSeed && (_disk ?? ContentDiskCache.Shared) is { } disk && File.Exists(disk.PathOf(_kind, Recipe(name, seed)));
 
     /// <summary>What decides the bytes: the name, the seed and the build of the code that makes them (a changed
     /// recipe is a new build of its module).</summary>
