@@ -123,6 +123,8 @@ public static class SlimeSceneBuilder
             sounds[name] = clip;
             if (clip != null) Assets.Register("Audio/" + name, clip);
         }
+        // The pictures of the slime the launcher will show are made on workers while the rest of the scene is built.
+        PrefetchPictures(materials, Catalogue.SlimeTypeHandler.StoredNumber());
         mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
         // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
         for (int k = 0; k < channelClips.Length; k++)
@@ -167,6 +169,13 @@ public static class SlimeSceneBuilder
         text.fontSize = 84;
         text.color = new Color(0.35f, 0.2f, 0.5f, 0.9f);
         rt.gameObject.AddComponent<Button>().onClick.AddListener(click);
+    }
+
+    static void PrefetchPictures(Material?[] materials, int number)
+    {
+        if (number < 0 || number >= materials.Length || materials[number] is not { } m) return;
+        foreach (var t in m.Textures.Values.Append(m.mainTexture))
+            if (t is Texture2D { isLoaded: false } tex && Content.SlimeTextures.Exists(tex.name)) Content.SlimeTextures.Prefetch(tex.name);
     }
 
     /// <summary>Generated content, or null (logged) when making it fails.</summary>
