@@ -16,6 +16,7 @@ public sealed class SlimeLookWarmUp : Behaviour
 
     int _nextRecord;
     int _keptAround = int.MinValue;
+    int _sinceStarted;
     RenderTexture? _target;
     readonly HashSet<Texture2D> _wanted = new();
     readonly HashSet<Texture2D> _sent = new();
@@ -27,7 +28,6 @@ public sealed class SlimeLookWarmUp : Behaviour
 
     protected override void Start()
     {
-        FillDiskCache();
         // The first slime read from a file would also pay for readying the record reader's code: a blank record is
         // written and read once on a worker, touching nothing of the scene.
         _ = Task.Run(() =>
@@ -41,6 +41,10 @@ public sealed class SlimeLookWarmUp : Behaviour
     {
         var s = slime ?? Slimer.instance;
         if (s == null) return;
+        // Nothing ahead of the slime on show: the work starts once the launcher has started it (and drawn it).
+        if (SlimeTypeHandler.instance is { started: false }) { _sinceStarted = 0; return; }
+        if (++_sinceStarted < 3) return;
+        FillDiskCache();
         var table = s.SlimeMaterials;
         var records = s.slimeData;
         try
