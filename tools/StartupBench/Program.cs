@@ -20,6 +20,7 @@ static class Program
         startup-bench startup|switching|soak --app NAME=GLOOP_DLL [--app NAME=GLOOP_DLL ...]
             startup:   [--runs 5] [--cases menu,0,6,19,27] [--wait 3]
             switching: [--runs 2] [--switches 100] [--slime 0] [--gap 0.25]
+            open:      [--runs 5]  (a menu card opens its slime)
             soak:      --play SCRIPT [--every 10]
             all:       [--out DIR] (logs and data folders, default /tmp/gloop-startup-bench)
         """;
@@ -69,6 +70,12 @@ static class Program
                         int slime = int.Parse(Option("--slime") ?? "0", CultureInfo.InvariantCulture);
                         double gap = double.Parse(Option("--gap") ?? "0.25", CultureInfo.InvariantCulture);
                         Switching(apps, runs, switches, slime, gap);
+                        break;
+                    }
+                case "open":
+                    {
+                        int runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
+                        Open(apps, runs);
                         break;
                     }
                 case "soak":
@@ -178,6 +185,46 @@ static class Program
             Console.WriteLine($"{name,-10} work p50 {Median(w),5:F1} p90 {Pct(w, 90),5:F1} worst {w.Max(),5:F1} | frame p50 {Median(f),5:F1} p90 {Pct(f, 90),5:F1} worst {f.Max(),5:F1} ({f.Length} frames; slowest: {string.Join(", ", worst)})");
         }
     }
+
+    // ---- opening a slime from the menu -------------------------------------------------------------------
+
+    static readonly Regex SceneDrawn = new(@"Scene 'SlimeScene' drawn (\d+) ms after it was asked for", RegexOptions.Compiled);
+    static readonly Regex OpeningSlime = new(@"(\d\d):(\d\d):(\d\d)\.(\d{3}) \[INFO\] Opening slime", RegexOptions.Compiled);
+    static readonly Regex SceneLoaded = new(@"(\d\d):(\d\d):(\d\d)\.(\d{3}) \[INFO\] Scene 'SlimeScene' loaded", RegexOptions.Compiled);
+
+    /// <summary>The menu's first card (at 540 × 960, after the privacy notice of a first start) opens its slime: from the
+    /// click's frame to the slime scene's first frame, warm (the second run in a data folder). Builds that do not log
+    /// the scene's first frame give the time to the scene's build instead (marked *).</summary>
+    static void Open(List<(string name, string dll)> apps, int runs)
+    {
+        string script = WriteScript("open.play", "wait 3\nclick 442 707\nwait 1.5\nclick 80 190\nwait 2\nquit\n");
+        var ms = apps.ToDictionary(a => a.name, _ => new List<double>());
+        var approx = new HashSet<string>();
+        for (int r = 0; r < runs; r++)
+            foreach (var (name, dll) in r % 2 == 0 ? apps : Enumerable.Reverse(apps))
+            {
+                string data = Path.Combine(_out, "data", $"{name}-open-{r}");
+                if (Directory.Exists(data)) Directory.Delete(data, true);
+                for (int k = 0; k < 2; k++)
+                {
+                    var run = RunApp(dll, new List<string> { "--data-dir", data, "--mute", "--scene", "mainScene", "--play", script }, null);
+                    if (k == 0) continue;
+                    File.Copy(Path.Combine(data, "gloop.log"), Path.Combine(_out, $"open-{name}-{r}.log"), true);
+                    var m = SceneDrawn.Match(run.Log);
+                    if (m.Success) { ms[name].Add(D(m.Groups[1].Value)); continue; }
+                    var a = OpeningSlime.Match(run.Log); var b = SceneLoaded.Match(run.Log);
+                    if (a.Success && b.Success) { ms[name].Add(Clock(b) - Clock(a)); approx.Add(name); }
+                }
+            }
+        Console.WriteLine($"A menu card opens its slime (warm), ms: median of {runs} / 90th percentile");
+        foreach (var (name, _) in apps)
+        {
+            var v = ms[name].ToArray();
+            Console.WriteLine(v.Length == 0 ? $"{name,-10} -" : $"{name,-10} {Median(v),5:F0} /{Pct(v, 90),5:F0}{(approx.Contains(name) ? " * (to the scene's build)" : "")}");
+        }
+    }
+
+    static double Clock(Match m) => ((D(m.Groups[1].Value) * 60 + D(m.Groups[2].Value)) * 60 + D(m.Groups[3].Value)) * 1000 + D(m.Groups[4].Value);
 
     // ---- soak --------------------------------------------------------------------------------------------
 

@@ -37,6 +37,7 @@ public static class EngineLoop
         try { MainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {e.GetType().Name}: {e.Message}"); }
         Draw();
+        SceneManager.NoteDrawn();
         Coroutines.Resume(endOfFrame: true);
         try { EndOfFrame?.Invoke(); }
         catch (Exception e) { Log.Error($"End-of-frame work failed: {e.GetType().Name}: {e.Message}"); }
