@@ -235,7 +235,9 @@ static class Program
             string data = Path.Combine(_out, "data", $"{name}-soak");
             if (Directory.Exists(data)) Directory.Delete(data, true);
             var samples = new List<(double t, double rss)>();
-            var run = RunApp(dll, new List<string> { "--data-dir", data, "--mute", "--play", play }, (t, rss) => samples.Add((t, rss)), every);
+            // Interstitials paced an hour apart, so that none covers the menu the script clicks through.
+            string remote = WriteScript("soak-remote.json", "{\"AdsSettings\": {\"NextInterstitialDelay\": 3600}}");
+            var run = RunApp(dll, new List<string> { "--data-dir", data, "--mute", "--remote-config", remote, "--play", play }, (t, rss) => samples.Add((t, rss)), every);
             File.Copy(Path.Combine(data, "gloop.log"), Path.Combine(_out, $"soak-{name}.log"), true);
             var scenes = Regex.Matches(run.Log, @"Scene '([^']+)' loaded").Select(m => m.Groups[1].Value);
             Console.WriteLine($"{name}: scenes {string.Join(" > ", scenes)}");
