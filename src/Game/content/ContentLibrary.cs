@@ -4,7 +4,7 @@ namespace Gloop.Game.Content;
 /// <summary>Puts all generated content into the asset library: "Textures/" (every generated picture),
 /// "Materials/" (the slime materials and the decoration materials), "Meshes/" (the decoration templates) and
 /// "Audio/" (every sound). Everything is registered as a provider, so nothing is generated until it is first
-/// loaded; a generated asset then stays in the library like any other.</summary>
+/// loaded (and a picture's pixels not until it is drawn or read); a generated asset then stays in the library like any other.</summary>
 public static class ContentLibrary
 {
     /// <summary>Registers every generated asset with <see cref="Assets"/> (lazily). Safe to call again, for
@@ -14,7 +14,7 @@ public static class ContentLibrary
         foreach (var t in SlimeTextures.All)
         {
             string name = t.Name;
-            Assets.RegisterProvider("Textures/" + name, () => SlimeTextures.Create(name));
+            Assets.RegisterProvider("Textures/" + name, () => SlimeTextures.CreateLazy(name));
         }
         foreach (var look in SlimeMaterialLibrary.Looks)
         {
