@@ -50,6 +50,8 @@ public static class CreationUIBuilder
 
         // ---- the creation sheet ----
         var sheet = UI(SheetName, panelGo.transform).Stretch(20, 20, 20, 640);
+        // In a wide window the sheet stands at the right, its tall proportions scaled to the height, beside the slime.
+        UiKit.Add<SideSheet>(sheet.gameObject, s => { s.tallInsets = new Vector4(20, 20, 20, 640); s.designSize = new Vector2(1040, 1260); s.topRoom = 220; });
         var sheetImg = sheet.gameObject.AddComponent<Image>();
         sheetImg.color = SheetColour; sheetImg.cornerRadius = 70;
         var title = Label(sheet, "Title", "", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink);
@@ -135,7 +137,8 @@ public static class CreationUIBuilder
         content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
         content.sizeDelta = new Vector2(0, 100); content.anchoredPosition = Vector2.Zero;
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 3; grid.fitContent = true;
+        // As many columns as the window's width holds (three in a tall window).
+        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 0; grid.fitContent = true;
         grid.padding = new RectOffset(15, 0, 10, 30);
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content; scroll.viewport = view; scroll.horizontal = false; scroll.scrollSensitivity = 120f;

@@ -10,8 +10,17 @@ public sealed class SafeAreaPanel : Behaviour
     public bool IsTestingEnable;
     public GameObject? BannerPlaceTop;
     public GameObject? BannerPlaceBottom;
+    /// <summary>Keep the room only while a banner is shown at the panel's end, so that a window without a banner has
+    /// no empty strip (the menu); otherwise the room is kept whenever the network is there.</summary>
+    public bool onlyWhileBannerShown;
 
     RectTransform? _panel;
+    // The panel's own height change, before any room for the banner: the room is taken from it once, however often
+    // the safe area changes.
+    float _baseHeight;
+    bool _bannerWasShown;
+
+    bool BannerShown => (bannerPosition == BannerPosition.Top ? Platform.HouseAdOverlay.TopInset : Platform.HouseAdOverlay.BottomInset) > 0;
 
     /// <summary>Whether the program runs in a development environment instead of on a device. A desktop build is
     /// the device: false.</summary>
@@ -22,11 +31,17 @@ public sealed class SafeAreaPanel : Behaviour
         BannerPlaceTop?.SetActive(false);
         BannerPlaceBottom?.SetActive(false);
         _panel = transform as RectTransform;
+        _baseHeight = _panel?.sizeDelta.Y ?? 0;
         UpdateSafeArea(Screen.safeArea);
     }
 
     protected override void OnEnable() => SafeAreaDetection.OnSafeAreaChange += UpdateSafeArea;
     protected override void OnDisable() => SafeAreaDetection.OnSafeAreaChange -= UpdateSafeArea;
+
+    protected override void Update()
+    {
+        if (onlyWhileBannerShown && BannerShown != _bannerWasShown) UpdateSafeArea(Screen.safeArea);
+    }
 
     public void UpdateSafeArea(Rect safeArea)
     {
@@ -36,7 +51,17 @@ public sealed class SafeAreaPanel : Behaviour
         bool online = AppPlatform.Services.NetworkReachable;
         if (online) panel.anchorMin = new Vector2(safeArea.x / w, safeArea.y / h);
         panel.anchorMax = new Vector2((safeArea.x + safeArea.width) / w, (safeArea.y + safeArea.height) / h);
+        var sd = panel.sizeDelta;
+        sd.Y = _baseHeight;
+        panel.sizeDelta = sd;
         if ((!online || InEditor) && !IsTestingEnable) return;
+        _bannerWasShown = BannerShown;
+        if (onlyWhileBannerShown && !_bannerWasShown)
+        {
+            BannerPlaceTop?.SetActive(false);
+            BannerPlaceBottom?.SetActive(false);
+            return;
+        }
         if (bannerPosition == BannerPosition.Top)
         {
             panel.pivot = new Vector2(0.5f, 0f);
@@ -49,8 +74,7 @@ public sealed class SafeAreaPanel : Behaviour
             BannerPlaceTop?.SetActive(false);
             BannerPlaceBottom?.SetActive(true);
         }
-        var sd = panel.sizeDelta;
-        sd.Y -= size;
+        sd.Y = _baseHeight - size;
         panel.sizeDelta = sd;
     }
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Gloop.Game.Shell;
+
+/// <summary>Places a sheet for the window's shape. In a tall window it stretches over the canvas with
+/// <see cref="tallInsets"/> (a sheet rising from the bottom). In a wide one it stands at the right edge as a side
+/// panel with its tall-window proportions (<see cref="designSize"/>), scaled evenly to fit the height, so its rows
+/// keep their room and what it works on (the slime) stays in view at the left.</summary>
+public sealed class SideSheet : Behaviour
+{
+    /// <summary>Left, bottom, right and top insets in a tall window.</summary>
+    public Vector4 tallInsets;
+    /// <summary>The sheet's size in canvas units as a side panel, before its scale.</summary>
+    public Vector2 designSize = new(1040, 1260);
+    public float margin = 20f;
+    /// <summary>Canvas units kept free above the side panel (the scene's header stays in view and in reach).</summary>
+    public float topRoom;
+    /// <summary>Width ÷ height of the canvas above which the sheet stands at the side.</summary>
+    public float wideFrom = 1.15f;
+    /// <summary>The largest share of the canvas width the side panel takes.</summary>
+    public float maxWidthShare = 0.62f;
+
+    [NonSerialized] int _w, _h;
+
+    public bool Wide { get; private set; }
+
+    protected override void OnEnable() { _w = 0; Place(); }
+    protected override void LateUpdate() => Place();
+
+    /// <summary>The side panel's scale in a canvas of <paramref name="canvas"/> units (never above 1).</summary>
+    public static float ScaleFor(Vector2 canvas, Vector2 design, float margin, float topRoom, float maxWidthShare) =>
+        MathF.Max(0.1f, MathF.Min(1f, MathF.Min((canvas.Y - 2 * margin - topRoom) / design.Y, canvas.X * maxWidthShare / design.X)));
+
+    void Place()
+    {
+        if (Screen.width == _w && Screen.height == _h) return;
+        if (transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
+        _w = Screen.width; _h = Screen.height;
+        var size = canvas.CanvasSize;
+        Wide = size.X > size.Y * wideFrom;
+        if (!Wide)
+        {
+            rt.Stretch(tallInsets.X, tallInsets.Y, tallInsets.Z, tallInsets.W);
+            rt.localScale = Vector3.One;
+            return;
+        }
+        float s = ScaleFor(size, designSize, margin, topRoom, maxWidthShare);
+        rt.anchorMin = rt.anchorMax = new Vector2(1f, 0.5f);
+        rt.pivot = new Vector2(1f, 0.5f);
+        rt.sizeDelta = designSize;
+        rt.anchoredPosition = new Vector2(-margin, -topRoom / 2);
+        rt.localScale = new Vector3(s, s, 1f);
+    }
+}

@@ -1,0 +1,92 @@
+using Gloop.Engine;
+using Gloop.Game.Tests.Shell;
+
+namespace Gloop.Game.Tests.Layout;
+
+/// <summary>The scenes and dialogs at every window shape the app is made for, headless: after each step of a short
+/// tour through them, <see cref="LayoutRules"/> must find nothing.</summary>
+public class LayoutAtEverySizeTests
+{
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 540, 960 }, { 360, 640 }, { 800, 600 }, { 1280, 720 }, { 1200, 700 }, { 1920, 1080 }, { 2560, 1440 },
+    };
+
+    static void Expect(string where, int w, int h, int atLeast = 3, float banner = 0)
+    {
+        var faults = LayoutRules.Check(w, h, out int seen, banner);
+        Assert.True(faults.Count == 0, $"{where} at {w}x{h}:\n" + string.Join("\n", faults));
+        Assert.True(seen >= atLeast, $"{where} at {w}x{h}: only {seen} controls shown");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menu_its_tabs_and_the_settings_panel_keep_the_rules(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        k.Load(MenuSceneBuilder.SceneName, 5);
+        Expect("the menu", w, h, 8);
+        foreach (var tab in new[] { "TickleTab", "MySlimesTab", "MoreFunTab", "SlimesTab" })
+        {
+            k.Click(ShellKit.Find(tab));
+            k.Host.Step(3);
+            Expect(tab, w, h, 8);
+        }
+        k.Click(ShellKit.Find("SettingsBtn"));
+        k.Host.Step(30);
+        Expect("the settings panel", w, h, 6);
+    }
+}
+
+public class PlayScenesAtEverySizeTests
+{
+    static void Expect(string where, int w, int h, int atLeast)
+    {
+        var faults = LayoutRules.Check(w, h, out int seen);
+        Assert.True(faults.Count == 0, $"{where} at {w}x{h}:\n" + string.Join("\n", faults));
+        Assert.True(seen >= atLeast, $"{where} at {w}x{h}: only {seen} controls shown: {LayoutRules.Names()}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutAtEverySizeTests.Sizes), MemberType = typeof(LayoutAtEverySizeTests))]
+    public void The_makers_and_side_games_keep_the_rules(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        foreach (var (scene, atLeast) in new[] { ("CreateSlime", 1), ("Scene", 2), ("Picture Slime", 3), ("SoapBubbles", 1), ("CoinRub", 1) })
+        {
+            k.Load(scene, 40);
+            Expect(scene, w, h, atLeast);
+            // A side game's bar of the other games, slid open.
+            if (SceneManager.FindAll<Gloop.Game.Modes.BottomScroll>().FirstOrDefault() is { } drawer)
+            {
+                drawer.OpenBottomScroll();
+                k.Host.Step(30);
+                Expect(scene + " with its bar open", w, h, atLeast + 3);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutAtEverySizeTests.Sizes), MemberType = typeof(LayoutAtEverySizeTests))]
+    public void The_slime_scene_and_its_sheets_keep_the_rules(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        Settings.SetInt(Gloop.Game.Catalogue.DemoManager.DemoDoneKey, 1);
+        GameConstants.IsDemo = false;
+        Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, 0);
+        k.Load(SlimeSceneBuilder.SceneName, 1);
+        k.Host.Step(120, 1f / 40f);
+        Expect($"the slime scene (bar {ShellKit.Find(CreationUIBuilder.BarName).activeInHierarchy}, tickle {Gloop.Game.Catalogue.SlimeTypeHandler.instance?.shown})", w, h, 5);
+        foreach (var (open, close) in new[] { ("MakeButton", "CancelButton"), ("MySlimesButton", "CloseButton"), ("ShareButton", "CancelShareButton") })
+        {
+            k.Click(ShellKit.Find(open));
+            k.Host.Step(30);
+            Expect("the slime scene after " + open, w, h, 2);
+            k.Click(ShellKit.Find(close));
+            k.Host.Step(30);
+        }
+    }
+}
