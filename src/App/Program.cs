@@ -27,7 +27,7 @@ public static class Program
         var slime = new Option<int?>("--slime") { Description = "Show the built-in slime with this number", HelpName = "N", CustomParser = r => ParseInt(r, "--slime", 0) };
         var size = new Option<(int w, int h)?>("--size")
         {
-            Description = "Window size in pixels (default 540x960)",
+            Description = "Window size in pixels (default: the size it had last time; on a first start one that fits the screen)",
             HelpName = "WxH",
             CustomParser = r => ParseSize(r),
         };
@@ -53,7 +53,7 @@ public static class Program
                 Fullscreen = pr.GetValue(fullscreen), Screenshot = pr.GetValue(screenshot), Frames = pr.GetValue(frames),
                 RemoteConfig = pr.GetValue(remote), Mute = pr.GetValue(mute), Play = pr.GetValue(play),
             };
-            if (pr.GetValue(size) is { } s) { o.Width = s.w; o.Height = s.h; }
+            if (pr.GetValue(size) is { } s) { o.Width = s.w; o.Height = s.h; o.SizeGiven = true; }
             return AppRun.Run(o);
         });
         var parsed = root.Parse(args);

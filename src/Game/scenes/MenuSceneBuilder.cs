@@ -71,7 +71,6 @@ public static class MenuSceneBuilder
         {
             sap.bannerPosition = BannerPosition.Bottom;
             sap.size = BannerRoom;
-            sap.onlyWhileBannerShown = true;
             sap.BannerPlaceBottom = bannerPlace.gameObject;
             sap.BannerPlaceTop = bannerTop.gameObject;
         });

@@ -10,17 +10,11 @@ public sealed class SafeAreaPanel : Behaviour
     public bool IsTestingEnable;
     public GameObject? BannerPlaceTop;
     public GameObject? BannerPlaceBottom;
-    /// <summary>Keep the room only while a banner is shown at the panel's end, so that a window without a banner has
-    /// no empty strip (the menu); otherwise the room is kept whenever the network is there.</summary>
-    public bool onlyWhileBannerShown;
 
     RectTransform? _panel;
     // The panel's own height change, before any room for the banner: the room is taken from it once, however often
     // the safe area changes.
     float _baseHeight;
-    bool _bannerWasShown;
-
-    bool BannerShown => (bannerPosition == BannerPosition.Top ? Platform.HouseAdOverlay.TopInset : Platform.HouseAdOverlay.BottomInset) > 0;
 
     /// <summary>Whether the program runs in a development environment instead of on a device. A desktop build is
     /// the device: false.</summary>
@@ -38,11 +32,6 @@ public sealed class SafeAreaPanel : Behaviour
     protected override void OnEnable() => SafeAreaDetection.OnSafeAreaChange += UpdateSafeArea;
     protected override void OnDisable() => SafeAreaDetection.OnSafeAreaChange -= UpdateSafeArea;
 
-    protected override void Update()
-    {
-        if (onlyWhileBannerShown && BannerShown != _bannerWasShown) UpdateSafeArea(Screen.safeArea);
-    }
-
     public void UpdateSafeArea(Rect safeArea)
     {
         var panel = _panel ?? transform as RectTransform;
@@ -55,13 +44,6 @@ public sealed class SafeAreaPanel : Behaviour
         sd.Y = _baseHeight;
         panel.sizeDelta = sd;
         if ((!online || InEditor) && !IsTestingEnable) return;
-        _bannerWasShown = BannerShown;
-        if (onlyWhileBannerShown && !_bannerWasShown)
-        {
-            BannerPlaceTop?.SetActive(false);
-            BannerPlaceBottom?.SetActive(false);
-            return;
-        }
         if (bannerPosition == BannerPosition.Top)
         {
             panel.pivot = new Vector2(0.5f, 0f);

@@ -90,3 +90,65 @@ public class PlayScenesAtEverySizeTests
         }
     }
 }
+
+/// <summary>A window resized while a scene runs lays out again at every shape, as well as one opened at that shape.</summary>
+public class LiveResizeTests
+{
+    static readonly (int w, int h)[] Walk = { (540, 960), (1920, 1080), (360, 640), (2560, 1440), (800, 600), (1200, 700), (1280, 720), (540, 960) };
+
+    [Fact]
+    public void The_menu_and_the_settings_panel_follow_a_window_resized_through_every_shape()
+    {
+        using var k = new ShellKit(540, 960);
+        Settings.SetInt("policy", 1);
+        k.Load(MenuSceneBuilder.SceneName, 5);
+        var pages = (RectTransform)ShellKit.Find("Pages").transform;
+        foreach (var (w, h) in Walk)
+        {
+            Screen.SetSize(w, h);
+            k.Host.Step(3);
+            var faults = LayoutRules.Check(w, h, out int seen);
+            Assert.True(faults.Count == 0 && seen >= 8, $"the menu resized to {w}x{h} ({seen} controls):\n" + string.Join("\n", faults));
+            // The pages fill the room between the header and the bars: nothing left over from the last shape.
+            var r = pages.ScreenRect();
+            Assert.InRange(r.width, w * 0.5f, w);
+        }
+        k.Click(ShellKit.Find("SettingsBtn"));
+        k.Host.Step(30);
+        foreach (var (w, h) in Walk)
+        {
+            Screen.SetSize(w, h);
+            k.Host.Step(3);
+            var faults = LayoutRules.Check(w, h, out int seen);
+            Assert.True(faults.Count == 0 && seen >= 6, $"the settings panel resized to {w}x{h}:\n" + string.Join("\n", faults));
+        }
+        Assert.Empty(k.Errors());
+    }
+
+    [Fact]
+    public void The_creation_sheet_moves_between_the_bottom_and_the_side_as_the_window_turns()
+    {
+        using var k = new ShellKit(540, 960);
+        Settings.SetInt("policy", 1);
+        Settings.SetInt(Gloop.Game.Catalogue.DemoManager.DemoDoneKey, 1);
+        GameConstants.IsDemo = false;
+        Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, 0);
+        k.Load(SlimeSceneBuilder.SceneName, 1);
+        k.Host.Step(120, 1f / 40f);
+        k.Click(ShellKit.Find("MakeButton"));
+        k.Host.Step(30);
+        var sheet = ShellKit.Find(CreationUIBuilder.SheetName);
+        foreach (var (w, h) in Walk)
+        {
+            Screen.SetSize(w, h);
+            k.Host.Step(3);
+            var faults = LayoutRules.Check(w, h, out int seen);
+            Assert.True(faults.Count == 0 && seen >= 5, $"the creation sheet at {w}x{h}:\n" + string.Join("\n", faults));
+            var r = ((RectTransform)sheet.transform).ScreenRect();
+            bool wide = w > h * 1.15f;
+            // Upright: across the window's width; wide: a side panel at the right that leaves the slime in view.
+            if (wide) Assert.True(r.x > w * 0.3f && r.xMax <= w && r.height > h * 0.6f, $"side panel at {w}x{h}: {r.x},{r.y} {r.width}x{r.height}");
+            else Assert.True(r.width > w * 0.9f, $"bottom sheet at {w}x{h}: {r.width} wide");
+        }
+    }
+}
