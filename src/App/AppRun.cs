@@ -8,6 +8,8 @@ namespace Gloop.App;
 public static class AppRun
 {
     public const string FontFile = "Comfortaa-Bold.ttf";
+    /// <summary>The window icon's size in pixels (the desktop scales it for its task bar and switcher).</summary>
+    const int WindowIconSize = 128;
 
     static int Fail(int code, string message)
     {
@@ -61,6 +63,7 @@ public static class AppRun
             {
                 Title = GameInfo.Title, Width = window.Width, Height = window.Height, X = window.X, Y = window.Y,
                 Fullscreen = window.Fullscreen, FontPath = fontPath, Mute = o.Mute,
+                Version = GameInfo.Version, Icon = Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize), IconSize = WindowIconSize,
             });
         }
         catch (DesktopStartupException e) { return Fail(e.ExitCode, e.Message); }
@@ -74,6 +77,7 @@ public static class AppRun
         {
             Graphics.Backend = host.Renderer;
             Audio.Backend = host.Audio;
+            host.Services.PicturesFolderOverride = o.PicturesDir;
             AppPlatform.Services = host.Services;
             capture = new ScreenCapture(host.Renderer);
 
@@ -81,7 +85,9 @@ public static class AppRun
             bool gameHasScenes = Boot.Scenes.Count > 0;
             Boot.RegisterScenes();
             if (!Boot.Scenes.Any(s => s.name == DesktopTestScene.Name)) SceneManager.Register(DesktopTestScene.Name, DesktopTestScene.Build);
-            string first = o.Scene ?? (gameHasScenes ? Boot.FirstScene : DesktopTestScene.Name);
+            // --slime alone opens that slime at once, as --scene opens its scene (no splash, no menu).
+            string first = o.Scene ?? (!gameHasScenes ? DesktopTestScene.Name
+                : o.Slime != null ? Gloop.Game.Scenes.SlimeSceneBuilder.SceneName : Boot.FirstScene);
             if (!SceneNames().Contains(first))
                 return Fail(Program.ExitBadInput, $"--scene: there is no scene '{first}' (scenes: {string.Join(", ", SceneNames())})");
 

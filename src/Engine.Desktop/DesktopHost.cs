@@ -138,8 +138,10 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Services = new DesktopServices(this);
         Renderer.Overlay += Services.DrawToast;
 
+        // The size to come back to from full screen (and to keep for the next run) until the window shows one itself.
+        _windowed = (o.Width, o.Height, o.X, o.Y);
         if (o.X is { } wx && o.Y is { } wy) SDL_SetWindowPosition(_window, wx, wy);
-        SetIcon();
+        SetIcon(o.Icon, o.IconSize);
         UpdateSize();
         SDL_StartTextInput(_window);
         SDL_ShowWindow(_window);
@@ -266,30 +268,13 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         _windowed = (_winW, _winH, px, py);
     }
 
-    /// <summary>The window's icon: a glossy drop of slime drawn here (no picture file to lose).</summary>
-    void SetIcon()
+    /// <summary>The window's icon from straight RGBA bytes, top row first (none when not given).</summary>
+    void SetIcon(byte[]? rgba, int n)
     {
-        const int N = 64;
-        var px = new byte[N * N * 4];
-        for (int j = 0; j < N; j++)
-            for (int i = 0; i < N; i++)
-            {
-                float x = (i + 0.5f) / N * 2 - 1, y = (j + 0.5f) / N * 2 - 1;
-                // A drop: round below, narrowing a little towards the top.
-                float rx = x / (0.82f - 0.12f * MathF.Max(0, -y)), ry = (y - 0.08f) / 0.86f;
-                float d = MathF.Sqrt(rx * rx + ry * ry);
-                float a = Math.Clamp((1f - d) * N / 3f, 0f, 1f);
-                float shade = 0.75f + 0.25f * (1 - MathF.Max(0, y));
-                float gloss = MathF.Max(0, 1 - MathF.Sqrt((x + 0.3f) * (x + 0.3f) + (y + 0.38f) * (y + 0.38f)) / 0.2f);
-                int k = (j * N + i) * 4;
-                px[k] = (byte)Math.Clamp((255 * shade) + 255 * gloss, 0, 255);
-                px[k + 1] = (byte)Math.Clamp((120 * shade) + 255 * gloss, 0, 255);
-                px[k + 2] = (byte)Math.Clamp((180 * shade) + 255 * gloss, 0, 255);
-                px[k + 3] = (byte)(255 * a);
-            }
-        fixed (byte* p = px)
+        if (rgba == null || n <= 0 || rgba.Length != n * n * 4) return;
+        fixed (byte* p = rgba)
         {
-            var surface = SDL_CreateSurfaceFrom(N, N, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)p, N * 4);
+            var surface = SDL_CreateSurfaceFrom(n, n, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)p, n * 4);
             if (surface == null) return;
             if (!SDL_SetWindowIcon(_window, surface)) Log.Info($"The window icon was not set: {SDL_GetError()}");
             SDL_DestroySurface(surface);

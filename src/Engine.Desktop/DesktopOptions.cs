@@ -9,6 +9,9 @@ public sealed class DesktopOptions
     public int? X, Y;
     /// <summary>The app's version and its identifier for the desktop (the window class on X11).</summary>
     public string Version = "1.0", AppId = "gloop";
+    /// <summary>The window's icon: <see cref="IconSize"/> squared straight RGBA pixels, top row first; null: none.</summary>
+    public byte[]? Icon;
+    public int IconSize;
     /// <summary>The UI font (TrueType); null when missing.</summary>
     public string? FontPath;
     public bool Mute;

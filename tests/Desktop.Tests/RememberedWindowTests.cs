@@ -103,7 +103,7 @@ public class RememberedWindowTests
         var data = AppProcess.NewTempDir("class");
         var script = Path.Combine(data, "wait.play");
         File.WriteAllText(script, "wait 3\nquit\n");
-        string tree = "";
+        string tree = "", icon = "";
         var r = AppProcess.Run(new[] { "--data-dir", data, "--scene", "DesktopTest", "--size", "300x500", "--play", script }, Display.Env(), whileRunning: _ =>
         {
             AppProcess.WaitFor(() =>
@@ -113,13 +113,23 @@ public class RememberedWindowTests
                 using var p = Process.Start(psi)!;
                 tree = p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
-                return tree.Contains("\"Gloop\":", StringComparison.Ordinal);
+                var m = System.Text.RegularExpressions.Regex.Match(tree, "(0x[0-9a-f]+) \"Gloop\":");
+                if (!m.Success) return false;
+                var ip = new ProcessStartInfo("xprop", $"-id {m.Groups[1].Value} _NET_WM_ICON") { RedirectStandardOutput = true, UseShellExecute = false };
+                ip.Environment["DISPLAY"] = Display.Get();
+                using var q = Process.Start(ip)!;
+                icon = q.StandardOutput.ReadToEnd();
+                q.WaitForExit();
+                // The window is listed as soon as it is made; its icon comes a moment later, before it is shown.
+                return icon.Contains("Icon (", StringComparison.Ordinal);
             }, 10);
         });
         Assert.True(r.ExitCode == 0, r.ToString());
         // The window's title and its class (the instance is the executable's name: "gloop" from the app's own
         // launcher, "dotnet" when the runtime is started by hand as here).
         Assert.Matches("\"Gloop\": \\(\"[a-z]+\" \"gloop\"\\)", tree);
+        // The app's icon at 128 pixels (the property starts with the width and the height).
+        Assert.Contains("Icon (128 x 128)", icon);
     }
 }
 
