@@ -163,12 +163,13 @@ public static class AppRun
     {
         var stored = WindowPlacement.Stored();
         List<Rect> displays;
-        try { displays = DesktopHost.UsableDisplays(); }
+        float scale = 1f;
+        try { displays = DesktopHost.UsableDisplays(out scale); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { displays = new List<Rect>(); }
         WindowPlacement.State w;
         if (o.SizeGiven) w = new WindowPlacement.State(o.Width, o.Height, null, null, false);
         else if (stored is { } s) w = WindowPlacement.Restore(s, displays);
-        else if (displays.Count > 0) w = WindowPlacement.FirstStart(displays[0]);
+        else if (displays.Count > 0) w = WindowPlacement.FirstStart(displays[0], scale);
         else w = new WindowPlacement.State(o.Width, o.Height, null, null, false);
         if (o.Fullscreen) w = w with { Fullscreen = true };
         Log.Info($"Window {w.Width}x{w.Height}" + (w.X is { } x ? $" at {x},{w.Y}" : "") + (w.Fullscreen ? ", full screen" : "") +

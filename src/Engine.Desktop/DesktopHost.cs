@@ -233,12 +233,19 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
 
     /// <summary>The usable areas of the displays there are (window coordinates; the main display first), for
     /// placing a window before it opens.</summary>
-    public static List<Rect> UsableDisplays()
+    public static List<Rect> UsableDisplays() => UsableDisplays(out _);
+
+    /// <summary>The usable display areas, and the main display's content scale where window sizes are pixels (X11;
+    /// elsewhere the system scales window sizes itself, and this is 1).</summary>
+    public static List<Rect> UsableDisplays(out float mainScale)
     {
+        mainScale = 1f;
         var list = new List<Rect>();
         bool init = SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) == 0;
         if (init && !SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO)) return list;
         var primary = SDL_GetPrimaryDisplay();
+        float cs = SDL_GetDisplayContentScale(primary);
+        if (cs > 0 && float.IsFinite(cs) && SDL_GetCurrentVideoDriver() == "x11") mainScale = cs;
         using (var ids = SDL_GetDisplays())
         {
             if (ids != null)

@@ -12,11 +12,12 @@ public static class WindowPlacement
     /// <summary>The window of a run: its size, its top-left corner (null: centred by the system) and full screen.</summary>
     public readonly record struct State(int Width, int Height, int? X, int? Y, bool Fullscreen);
 
-    /// <summary>The first start's window on a display whose usable area is <paramref name="usable"/>: the design size,
-    /// or smaller in proportion when it would take more than 90 % of the usable height or width.</summary>
-    public static State FirstStart(Rect usable)
+    /// <summary>The first start's window on a display whose usable area is <paramref name="usable"/>: the design size
+    /// times the display's content scale (the same physical size on a 2× screen whose window sizes are pixels), or
+    /// smaller in proportion when it would take more than 90 % of the usable height or width.</summary>
+    public static State FirstStart(Rect usable, float contentScale = 1f)
     {
-        double k = 1;
+        double k = contentScale > 0 && float.IsFinite(contentScale) ? contentScale : 1;
         if (usable.height > 0) k = Math.Min(k, usable.height * 0.9 / DesignHeight);
         if (usable.width > 0) k = Math.Min(k, usable.width * 0.9 / DesignWidth);
         int h = Math.Max(Smallest, (int)Math.Round(DesignHeight * k));

@@ -22,6 +22,16 @@ public class WindowPlacementTests
         Assert.False(s.Fullscreen);
     }
 
+    [Theory]
+    [InlineData(2f, 3840, 2160, 1080, 1920)]    // a 2× screen: the same physical size as 540 × 960 on a 1× one
+    [InlineData(2f, 1920, 1040, 526, 936)]      // a 2× scale on a small screen: still at most 90 % of it
+    [InlineData(0f, 1920, 1200, 540, 960)]      // an unknown scale counts as 1
+    public void A_first_start_follows_the_displays_content_scale(float scale, float w, float h, int ew, int eh)
+    {
+        var s = WindowPlacement.FirstStart(new Rect(0, 0, w, h), scale);
+        Assert.Equal((ew, eh), (s.Width, s.Height));
+    }
+
     static readonly Rect Main = new(0, 0, 1920, 1040), Right = new(1920, 0, 1280, 1000);
 
     public static TheoryData<WindowPlacement.State, Rect[], WindowPlacement.State> Cases => new()
