@@ -51,7 +51,7 @@ public static class CreationUIBuilder
         // ---- the creation sheet ----
         var sheet = UI(SheetName, panelGo.transform).Stretch(20, 20, 20, 640);
         // In a wide window the sheet stands at the right, its tall proportions scaled to the height, beside the slime.
-        UiKit.Add<SideSheet>(sheet.gameObject, s => { s.tallInsets = new Vector4(20, 20, 20, 640); s.designSize = new Vector2(1040, 1260); s.topRoom = 220; });
+        UiKit.Add<SideSheet>(sheet.gameObject, s => { s.designSize = new Vector2(1040, 1260); s.topRoom = 220; });
         var sheetImg = sheet.gameObject.AddComponent<Image>();
         sheetImg.color = SheetColour; sheetImg.cornerRadius = 70;
         var title = Label(sheet, "Title", "", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink);

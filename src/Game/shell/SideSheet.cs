@@ -2,14 +2,12 @@ using System.Numerics;
 
 namespace Gloop.Game.Shell;
 
-/// <summary>Places a sheet for the window's shape. In a tall window it stretches over the canvas with
-/// <see cref="tallInsets"/> (a sheet rising from the bottom). In a wide one it stands at the right edge as a side
-/// panel with its tall-window proportions (<see cref="designSize"/>), scaled evenly to fit the height, so its rows
+/// <summary>Places a sheet for the window's shape. In a tall window it keeps the place its builder gave it (a sheet
+/// rising from the bottom). In a wide one it stands at the right edge as a side panel with its tall-window
+/// proportions (<see cref="designSize"/>), scaled evenly to fit the height below <see cref="topRoom"/>, so its rows
 /// keep their room and what it works on (the slime) stays in view at the left.</summary>
 public sealed class SideSheet : Behaviour
 {
-    /// <summary>Left, bottom, right and top insets in a tall window.</summary>
-    public Vector4 tallInsets;
     /// <summary>The sheet's size in canvas units as a side panel, before its scale.</summary>
     public Vector2 designSize = new(1040, 1260);
     public float margin = 20f;
@@ -21,6 +19,10 @@ public sealed class SideSheet : Behaviour
     public float maxWidthShare = 0.62f;
 
     [NonSerialized] int _w, _h;
+    // The builder's placement, taken at the first layout and given back in a tall window.
+    [NonSerialized] bool _kept;
+    [NonSerialized] Vector2 _anchorMin, _anchorMax, _pivot, _size, _position;
+    [NonSerialized] Vector3 _scale;
 
     public bool Wide { get; private set; }
 
@@ -36,12 +38,18 @@ public sealed class SideSheet : Behaviour
         if (Screen.width == _w && Screen.height == _h) return;
         if (transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
         _w = Screen.width; _h = Screen.height;
+        if (!_kept)
+        {
+            _kept = true;
+            _anchorMin = rt.anchorMin; _anchorMax = rt.anchorMax; _pivot = rt.pivot; _size = rt.sizeDelta; _position = rt.anchoredPosition;
+            _scale = rt.localScale;
+        }
         var size = canvas.CanvasSize;
         Wide = size.X > size.Y * wideFrom;
         if (!Wide)
         {
-            rt.Stretch(tallInsets.X, tallInsets.Y, tallInsets.Z, tallInsets.W);
-            rt.localScale = Vector3.One;
+            rt.anchorMin = _anchorMin; rt.anchorMax = _anchorMax; rt.pivot = _pivot; rt.sizeDelta = _size; rt.anchoredPosition = _position;
+            rt.localScale = _scale;
             return;
         }
         float s = ScaleFor(size, designSize, margin, topRoom, maxWidthShare);
