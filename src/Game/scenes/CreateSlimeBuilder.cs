@@ -74,7 +74,8 @@ public static class CreateSlimeBuilder
         var basePanel = Panel(root, "SlimePanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 640), new Vector2(0, 370));
         SideInWideWindow(basePanel.gameObject, new Vector2(1000, 640));
         var baseGrid = UI("Grid", basePanel.transform); baseGrid.Stretch(30, 30, 30, 30);
-        Grid(baseGrid, new Vector2(220, 270), new Vector2(26, 20), 4, new RectOffset(8, 8, 10, 10));
+        // Four cards and their gaps fill the panel's inner 940 units exactly (no card runs past its edge).
+        Grid(baseGrid, new Vector2(220, 270), new Vector2(14, 20), 4, new RectOffset(8, 8, 10, 10));
         for (int i = 0; i < maker.slimeTextures.Length; i++)
         {
             int k = i;
@@ -99,7 +100,7 @@ public static class CreateSlimeBuilder
         var colorPanel = Panel(root, "ColorPanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 460), new Vector2(0, 330));
         SideInWideWindow(colorPanel.gameObject, new Vector2(1000, 460));
         var colorGrid = UI("Grid", colorPanel.transform); colorGrid.Stretch(30, 30, 30, 30);
-        Grid(colorGrid, new Vector2(140, 170), new Vector2(18, 20), 6, new RectOffset(10, 10, 10, 10));
+        Grid(colorGrid, new Vector2(140, 170), new Vector2(16, 20), 6, new RectOffset(10, 10, 10, 10));
         foreach (var code in ClassicContent.ColorCodes)
         {
             var c = code;
@@ -113,7 +114,7 @@ public static class CreateSlimeBuilder
         var decPanel = Panel(root, "DecorationPanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 640), new Vector2(0, 370));
         SideInWideWindow(decPanel.gameObject, new Vector2(1000, 640));
         var decGrid = UI("Grid", decPanel.transform); decGrid.Stretch(30, 30, 30, 30);
-        Grid(decGrid, new Vector2(220, 270), new Vector2(26, 20), 4, new RectOffset(8, 8, 10, 10));
+        Grid(decGrid, new Vector2(220, 270), new Vector2(14, 20), 4, new RectOffset(8, 8, 10, 10));
         PictureButton(decGrid, "Decoration0", ClassicContent.Ball("No decoration", null, new Color(0.96f, 0.94f, 1f)), new Vector2(220, 270), () => maker.ClickOnDecoration(0), "None");
         for (int i = 0; i < maker.decorationTextures.Length; i++)
         {

@@ -38,8 +38,11 @@ public static class CreationUIBuilder
         var share = panelGo.AddComponent<SharePanel>();
         share.slime = slime;
 
+        // Everything of the panel stands above a banner at the window's bottom (and drops back when it goes).
+        var room = BannerRoom.Create(panelGo.transform);
+
         // ---- the bottom bar ----
-        var bar = UI(BarName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        var bar = UI(BarName, room).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
         var mine = panelGo.AddComponent<UserSlimePanel>();
         mine.slime = slime;
         RoundButton(bar, "MakeButton", "+", "Make", new Vector2(-400, 0), Pink, panel.Open);
@@ -49,7 +52,7 @@ public static class CreationUIBuilder
         RoundButton(bar, "RateButton", "★", "Rate", new Vector2(400, 0), new Color(1f, 0.72f, 0.3f), share.Rate);
 
         // ---- the creation sheet ----
-        var sheet = UI(SheetName, panelGo.transform).Stretch(20, 20, 20, 640);
+        var sheet = UI(SheetName, room).Stretch(20, 20, 20, 640);
         // In a wide window the sheet stands at the right, its tall proportions scaled to the height, beside the slime.
         UiKit.Add<SideSheet>(sheet.gameObject, s => { s.designSize = new Vector2(1040, 1260); s.topRoom = 220; });
         var sheetImg = sheet.gameObject.AddComponent<Image>();
@@ -111,7 +114,7 @@ public static class CreationUIBuilder
         panel.stir = stir; panel.stirSlider = slider; panel.nextButton = next.gameObject; panel.labelField = input;
 
         // ---- the share sheet ----
-        var shareSheet = UI(ShareSheetName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
+        var shareSheet = UI(ShareSheetName, room).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
         var shareImg = shareSheet.gameObject.AddComponent<Image>();
         shareImg.color = SheetColour; shareImg.cornerRadius = 60;
         Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;
@@ -121,7 +124,7 @@ public static class CreationUIBuilder
         share.sheet = shareSheet.gameObject;
 
         // ---- the user's slimes ----
-        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch();
+        var list = UI("SlimeSelectPanel", room).Stretch();
         var listImg = list.gameObject.AddComponent<Image>();
         listImg.color = SheetColour;
         Label(list, "Title", "My slimes", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink).bold = true;

@@ -18,7 +18,7 @@ public sealed class SideSheet : Behaviour
     /// <summary>The largest share of the canvas width the side panel takes.</summary>
     public float maxWidthShare = 0.62f;
 
-    [NonSerialized] int _w, _h;
+    [NonSerialized] Vector2 _room = new(-1, -1);
     // The builder's placement, taken at the first layout and given back in a tall window.
     [NonSerialized] bool _kept;
     [NonSerialized] Vector2 _anchorMin, _anchorMax, _pivot, _size, _position;
@@ -26,25 +26,26 @@ public sealed class SideSheet : Behaviour
 
     public bool Wide { get; private set; }
 
-    protected override void OnEnable() { _w = 0; Place(); }
+    protected override void OnEnable() { _room = new Vector2(-1, -1); Place(); }
     protected override void LateUpdate() => Place();
 
-    /// <summary>The side panel's scale in a canvas of <paramref name="canvas"/> units (never above 1).</summary>
-    public static float ScaleFor(Vector2 canvas, Vector2 design, float margin, float topRoom, float maxWidthShare) =>
-        MathF.Max(0.1f, MathF.Min(1f, MathF.Min((canvas.Y - 2 * margin - topRoom) / design.Y, canvas.X * maxWidthShare / design.X)));
+    /// <summary>The side panel's scale in a room of <paramref name="room"/> canvas units (never above 1).</summary>
+    public static float ScaleFor(Vector2 room, Vector2 design, float margin, float topRoom, float maxWidthShare) =>
+        MathF.Max(0.1f, MathF.Min(1f, MathF.Min((room.Y - 2 * margin - topRoom) / design.Y, room.X * maxWidthShare / design.X)));
 
     void Place()
     {
-        if (Screen.width == _w && Screen.height == _h) return;
-        if (transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
-        _w = Screen.width; _h = Screen.height;
+        // The room is the parent's (the canvas, or a layer kept clear of a banner): the panel follows both.
+        if (transform is not RectTransform rt || rt.parent is not RectTransform parent) return;
+        var size = parent.LayoutRect().size;
+        if (size == _room) return;
+        _room = size;
         if (!_kept)
         {
             _kept = true;
             _anchorMin = rt.anchorMin; _anchorMax = rt.anchorMax; _pivot = rt.pivot; _size = rt.sizeDelta; _position = rt.anchoredPosition;
             _scale = rt.localScale;
         }
-        var size = canvas.CanvasSize;
         Wide = size.X > size.Y * wideFrom;
         if (!Wide)
         {

@@ -152,3 +152,70 @@ public class LiveResizeTests
         }
     }
 }
+
+/// <summary>The ad layer's own windows at every shape: the consent form, and a banner over the menu and the slime
+/// scene (no control under it).</summary>
+public class AdLayoutAtEverySizeTests
+{
+    [Theory]
+    [MemberData(nameof(LayoutAtEverySizeTests.Sizes), MemberType = typeof(LayoutAtEverySizeTests))]
+    public void The_consent_form_stands_whole_in_the_window(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        k.Load(LaunchSceneBuilder.SceneName, 3);
+        new Gloop.Game.Platform.HouseConsentForm(new Gloop.Game.Platform.HouseConsentSdk()).Show(_ => { });
+        k.Host.Step(5);
+        var faults = LayoutRules.Check(w, h, out int seen);
+        Assert.True(faults.Count == 0 && seen >= 3, $"the consent form at {w}x{h} ({seen} controls):\n" + string.Join("\n", faults));
+        // Its card, not only its buttons, is inside the window.
+        var card = ((RectTransform)Gloop.Game.Platform.HouseConsentForm.Shown!.transform.Find("Dim")!.Find("Card")!).ScreenRect();
+        Assert.True(card.x >= -1 && card.y >= -1 && card.xMax <= w + 1 && card.yMax <= h + 1, $"card {card.x},{card.y} {card.width}x{card.height} in {w}x{h}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutAtEverySizeTests.Sizes), MemberType = typeof(LayoutAtEverySizeTests))]
+    public void No_control_lies_under_a_shown_banner(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        k.Load(MenuSceneBuilder.SceneName, 5);
+        // The ad layer as a first start has it once consent is answered, with quick answers from its SDKs.
+        Gloop.Game.Platform.SdkThreads.FixedLatencyMs = 5;
+        try
+        {
+            Settings.SetInt(Gloop.Game.Platform.HouseConsentSdk.StatusKey, (int)Gloop.Game.Platform.ConsentStatus.Obtained);
+            Gloop.Game.Platform.Sdks.Consent = new Gloop.Game.Platform.HouseConsentSdk();
+            var ads = Gloop.Game.Monetization.AdsManager.Instance!;
+            ads.Initialize_Consent();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && !(ads.DirectNetwork?.isInitialized ?? false)) { k.Host.Step(1, 0.05f); Thread.Sleep(1); }
+            ads.ShowBanner();
+            until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && Gloop.Game.Platform.HouseAdOverlay.BottomInset <= 0) { k.Host.Step(1, 0.05f); Thread.Sleep(1); }
+        }
+        finally { Gloop.Game.Platform.SdkThreads.FixedLatencyMs = null; }
+        Assert.True(Gloop.Game.Platform.HouseAdOverlay.BottomInset > 0, "the banner came");
+        k.Host.Step(3);
+        float px = Gloop.Game.Platform.HouseAdOverlay.BottomInset * SceneManager.FindAll<Canvas>()[0].scaleFactor;
+        var faults = LayoutRules.Check(w, h, out int seen, px);
+        Assert.True(faults.Count == 0 && seen >= 8, $"the menu over a banner at {w}x{h}:\n" + string.Join("\n", faults));
+        // The banner stays over the slime scene, whose bar and buttons stand above it.
+        Settings.SetInt(Gloop.Game.Catalogue.DemoManager.DemoDoneKey, 1);
+        GameConstants.IsDemo = false;
+        Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, 0);
+        k.Load(SlimeSceneBuilder.SceneName, 1);
+        k.Host.Step(120, 1f / 40f);
+        Assert.True(Gloop.Game.Platform.HouseAdOverlay.BottomInset > 0, "the banner stayed");
+        faults = LayoutRules.Check(w, h, out seen, px);
+        Assert.True(faults.Count == 0 && seen >= 8, $"the slime scene over a banner at {w}x{h} ({seen} controls):\n" + string.Join("\n", faults));
+        foreach (var (open, close) in new[] { ("MakeButton", "CancelButton"), ("MySlimesButton", "CloseButton"), ("ShareButton", "CancelShareButton") })
+        {
+            k.Click(ShellKit.Find(open));
+            k.Host.Step(30);
+            faults = LayoutRules.Check(w, h, out seen, px);
+            Assert.True(faults.Count == 0 && seen >= 2, $"the slime scene's {open} sheet over a banner at {w}x{h}:\n" + string.Join("\n", faults));
+            k.Click(ShellKit.Find(close));
+            k.Host.Step(30);
+        }
+    }
+}

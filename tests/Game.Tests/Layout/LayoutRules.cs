@@ -20,7 +20,7 @@ internal static class LayoutRules
         if (top != null) controls = controls.Where(c => IsUnder(c.transform, top.transform)).ToList();
         // A page over the whole window on a canvas above (the slime scene's list of the user's slimes) covers the
         // canvases below it on purpose.
-        int cover = CoveringOrder(width, height);
+        int cover = CoveringOrder(width, height, bannerPixels);
         controls = controls.Where(c => OrderOf(c.transform) >= cover).ToList();
         seen = controls.Count;
         foreach (var c in controls)
@@ -37,6 +37,10 @@ internal static class LayoutRules
                 var v = (list.viewport ?? list.transform as RectTransform)!.ScreenRect();
                 if (r.x < v.x - 1 || r.xMax > v.xMax + 1)
                     faults.Add($"{Path(c)} at {Describe(r)} runs out of the side of its list {Describe(v)}");
+                // What the list shows of it (the rest is clipped away until it scrolls into view).
+                float y0 = MathF.Max(r.y, v.y), y1 = MathF.Min(r.yMax, v.yMax);
+                if (y1 - y0 <= 1) continue;
+                r = new Rect(r.x, y0, r.width, y1 - y0);
             }
             if (bannerPixels > 0 && r.y < bannerPixels - 1 && r.yMax > 0 && !IsBannerOwn(c.transform))
                 faults.Add($"{Path(c)} at {Describe(r)} lies under the banner (bottom {bannerPixels:F0} px)");
@@ -68,15 +72,16 @@ internal static class LayoutRules
         return order;
     }
 
-    /// <summary>The sorting order of the highest canvas with a shown picture over the whole window (the lowest order when none).</summary>
-    static int CoveringOrder(int width, int height)
+    /// <summary>The sorting order of the highest canvas with a shown picture over the whole window above the banner
+    /// (the lowest order when none).</summary>
+    static int CoveringOrder(int width, int height, float bannerPixels)
     {
         int best = int.MinValue;
         foreach (var img in SceneManager.FindAll<Image>())
         {
             if (!img.isActiveAndEnabled || !img.raycastTarget || img.color.a < 0.9f || img.transform is not RectTransform rt) continue;
             var r = rt.ScreenRect();
-            if (r.x > 1 || r.y > 1 || r.xMax < width - 1 || r.yMax < height - 1) continue;
+            if (r.x > 1 || r.y > bannerPixels + 1 || r.xMax < width - 1 || r.yMax < height - 1) continue;
             if (img.gameObject.GetComponent<Canvas>() != null) continue;
             int order = OrderOf(img.transform);
             if (order > best) best = order;
