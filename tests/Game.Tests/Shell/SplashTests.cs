@@ -39,7 +39,7 @@ public class SplashTests
         k.Load(LaunchSceneBuilder.SceneName, 0);
         double start = k.Host.Now;
         k.Host.Step(60, Dt); // one second of animation
-        var splash = UnityLike.Find<SplashLarkspur>();
+        var splash = SceneQuery.Find<SplashLarkspur>();
         Time.timeScale = 0f; // what the consent form does while it is up
         k.Host.Step(3600, Dt);
         Assert.Equal(LaunchSceneBuilder.SceneName, k.Active);
@@ -105,7 +105,7 @@ public class SplashTests
     }
 }
 
-internal static class UnityLike
+internal static class SceneQuery
 {
     public static T Find<T>() where T : class => SceneManager.FindAll<T>(true).FirstOrDefault() ?? throw new InvalidOperationException("No " + typeof(T).Name);
 }
