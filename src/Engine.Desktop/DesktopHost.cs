@@ -257,6 +257,8 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                     if (ids[i] == primary) list.Insert(0, rect); else list.Add(rect);
                 }
         }
+        // Video again shut, so that the window's own start sets its hints and locale before SDL starts for real.
+        if (init) SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
         return list;
     }
 
