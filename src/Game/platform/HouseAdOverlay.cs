@@ -210,6 +210,8 @@ public sealed class HouseAdOverlay : Behaviour
         dim.color = new Color(0.22f, 0.14f, 0.32f, 0.82f); // catches every touch under the ad
 
         var card = HouseAdArt.UI("Card", root).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1380), new Vector2(0, -20));
+        // A low window shrinks the card evenly, clear of the countdown above it and the close button.
+        card.gameObject.AddComponent<Shell.FitInside>().margin = 140;
         HouseAdArt.Panel(card, HouseAdArt.Pastel(p.Accent), 64);
         var header = fs.Kind switch
         {

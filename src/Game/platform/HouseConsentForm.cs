@@ -45,6 +45,7 @@ public sealed class HouseConsentForm : IConsentForm
         modal.close = () => Finish(false);
 
         var card = HouseAdArt.UI("Card", root).Place(new Vector2(0.5f, 0.5f), new Vector2(920, 1240), Vector2.Zero);
+        card.gameObject.AddComponent<Shell.FitInside>().margin = 40;   // whole in a low window
         HouseAdArt.Panel(card, new Color(1f, 0.97f, 0.99f, 1f), 64);
         var band = HouseAdArt.UI("Band", card).Place(new Vector2(0.5f, 1f), new Vector2(920, 260), Vector2.Zero);
         HouseAdArt.Panel(band, new Color(1f, 0.82f, 0.9f, 1f), 64).raycastTarget = false;
