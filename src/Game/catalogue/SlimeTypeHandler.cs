@@ -114,7 +114,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         // The tour shows super slimes: it waits for the first visit that opens one (a chosen tickle slime stays).
         if (demo == null || Boot.Options.Slime != null || shown != GameLauncher.SuperSlime) return;
-        try { demo.LoadFirstSlime(); }
+        try { demo.StartWith(startedNumber); }
         catch (Exception e) { Log.Error($"Starting the demo failed: {e.Message}"); }
     }
 

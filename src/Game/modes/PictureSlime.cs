@@ -226,8 +226,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMainMenuClick()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        Shell.GamePlayObj.AskHomeInterstitial(); // paced by the ad manager; the menu does not wait for it
-        SceneManager.LoadScene("mainScene");
+        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene("mainScene"));
     }
 
     public bool IsDragging => _dragging;

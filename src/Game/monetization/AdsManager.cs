@@ -333,6 +333,17 @@ public sealed class AdsManager : Behaviour
         PlainInterstitial();
     }
 
+    /// <summary>A paced interstitial on the way to what a press asked for: <paramref name="then"/> runs when the ad
+    /// closes, or at once when none shows (none due, none loaded, or the ad could not open), so the press is never
+    /// lost to the ad.</summary>
+    public void ShowInterstitial(string placementName, Action then)
+    {
+        ShowInterstitial(placementName);
+        var overlay = HouseAdOverlay.Current;
+        if (overlay != null) overlay.WhenNoFullScreen(then);
+        else then();
+    }
+
     /// <summary>An interstitial that skips the pacing and runs <paramref name="onReward"/> when it is closed.</summary>
     public void ShowInterstitial(Action onReward, string placementName)
     {

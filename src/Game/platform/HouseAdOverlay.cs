@@ -45,6 +45,7 @@ public sealed class HouseAdOverlay : Behaviour
     EventSystem? _ownEvents;
     readonly List<HouseAdSlot> _slots = new();
     FullScreen? _full, _pending;
+    readonly List<Action> _afterFullScreen = new();
 
     /// <summary>Canvas units the shown banners take at the bottom and at the top of the window.</summary>
     public static float BottomInset { get; private set; }
@@ -134,6 +135,23 @@ public sealed class HouseAdOverlay : Behaviour
         _full = null;
         if (fs.Root != null) GameObject.DestroyImmediate(fs.Root);
         Run(fs.Closed, "closed");
+        RunAfterFullScreen();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once no full-screen ad is up or waiting: at once when none is, else
+    /// right after the last one closes. This is how a press that led to an ad still does what it asked for.</summary>
+    public void WhenNoFullScreen(Action action)
+    {
+        if (!IsShowingFullScreen) { Run(action, "after the ad"); return; }
+        _afterFullScreen.Add(action);
+    }
+
+    void RunAfterFullScreen()
+    {
+        if (IsShowingFullScreen || _afterFullScreen.Count == 0) return;
+        var waiting = _afterFullScreen.ToArray();
+        _afterFullScreen.Clear();
+        foreach (var a in waiting) Run(a, "after the ad");
     }
 
     protected override void Update()
@@ -142,7 +160,7 @@ public sealed class HouseAdOverlay : Behaviour
         if (_ownEvents != null) _ownEvents.enabled = EventSystem.current == null || EventSystem.current == _ownEvents;
         if (_pending != null && _full == null && !FingerDown()) Open();
         var fs = _full;
-        if (fs == null) return;
+        if (fs == null) { RunAfterFullScreen(); return; }
         fs.Age += Time.unscaledDeltaTime;
         switch (fs.Kind)
         {

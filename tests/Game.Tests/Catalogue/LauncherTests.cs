@@ -162,7 +162,8 @@ public class LauncherTests : IDisposable
         // The tour teaches the squish itself: the hint waits until it is over.
         host.Step(1, Dt);
         Assert.False(GameObject.FindIncludingInactive("FirstRunHint")!.activeSelf);
-        Assert.Equal(CatalogueSetup.DemoSlimes[0], s.currentSlime);
+        // It starts on the slime the user picked (none stored: slime 0).
+        Assert.Equal(0, s.currentSlime);
         Assert.True(s.OnboardPanel!.activeSelf);
         Assert.True(GameConstants.IsDemo);
 

@@ -35,6 +35,26 @@ public class PlacementTests
     }
 
     [Fact]
+    public void No_in_play_ad_lands_on_the_first_run_tour_and_the_rounds_come_again_once_it_is_left()
+    {
+        using var bed = new MoneyBed();
+        Boot.RegisterScenes();
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        SceneManager.LoadNow("SlimeScene");
+        var play = SceneManager.FindAll<PlayGameAds>().Single();
+        var demo = SlimeTypeHandler.instance!.demo!;
+        Assert.True(bed.StepUntil(() => demo.running, 5, 0.25f), "the tour did not start");
+        StepTo(bed, 40f);
+        Assert.Equal((0, 0), (play.PreRolls, ads.InterstitialRequests));
+        Assert.True(demo.running);
+        demo.Skip();
+        StepTo(bed, 77f);
+        Assert.Equal((1, 1), (play.PreRolls, ads.InterstitialRequests));
+        GameConstants.IsDemo = true;
+    }
+
+    [Fact]
     public void Offline_a_scene_change_in_the_first_three_seconds_shows_no_popup_and_one_at_four_seconds_does()
     {
         using var bed = new MoneyBed();
