@@ -25,6 +25,7 @@ public sealed class HouseConsentForm : IConsentForm
         if (EventSystem.current == null) go.AddComponent<EventSystem>();
         GameObject.DontDestroyOnLoad(go);
         Shown = go;
+        Shell.Prompts.NoteAsked(Shell.Prompts.Privacy);
 
         bool done = false;
         void Finish(bool personalized)

@@ -412,6 +412,7 @@ public static class MenuSceneBuilder
         var ok = Button(card.transform, "AcceptBtn", "OK", null, ShellColors.Pink, 40, selection.AcceptBtnClick, 44);
         ((RectTransform)ok.transform).Place(new Vector2(1, 0), new Vector2(230, 90), new Vector2(-40, 26), new Vector2(1, 0));
         card.gameObject.AddComponent<PrivacyPopStart>();
+        card.gameObject.AddComponent<WaitYourTurn>();
         return card.gameObject;
     }
 

@@ -33,6 +33,14 @@ public sealed class Modal : Behaviour
         }
     }
 
+    /// <summary>Another panel than <paramref name="mine"/> is open.</summary>
+    public static bool AnyOpenBesides(Modal? mine)
+    {
+        foreach (var m in Open)
+            if (m != mine && !m.IsDestroyed && m.isActiveAndEnabled) return true;
+        return false;
+    }
+
     public void Close()
     {
         if (close != null) close();
