@@ -53,7 +53,7 @@ public sealed class SlimeSharing
     public void OnRateDone()
     {
         Settings.SetInt(RatingKey, 1);
-        AppPlatform.Services.OpenUrl(StoreUrl());
+        AdsManager.OpenLink(StoreUrl());
     }
 
     /// <summary>The store's app-details address with this app's id.</summary>

@@ -61,7 +61,7 @@ public sealed class HouseConsentForm : IConsentForm
         link.raycastTarget = true;
         link.gameObject.AddComponent<Button>().onClick.AddListener(() =>
         {
-            if (!AppPlatform.Services.OpenUrl(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
+            if (!AdsManager.OpenLink(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
         });
     }
 }
