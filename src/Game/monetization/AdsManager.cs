@@ -425,8 +425,16 @@ public sealed class AdsManager : Behaviour
         AnalyticsManager.PlacementName = placementName ?? "";
         if (MediationNetwork != null && MediationNetwork.HasRewarded(true)) { ExtendInterstitialTime(); MediationNetwork.ShowRewardedAd(); }
         else if (DirectNetwork != null && DirectNetwork.HasRewarded(true)) { ExtendInterstitialTime(); DirectNetwork.ShowRewardedAd(); }
-        else ShowInterstitial(UserReward, placementName ?? "");
+        else if ((MediationNetwork?.HasInterstitial(false) ?? false) || (DirectNetwork?.HasInterstitial(false) ?? false)) ShowInterstitial(UserReward, placementName ?? "");
+        else
+        {
+            // Nothing to watch: say so, and leave no reward waiting for an ad that never comes.
+            OnRewardComplete = null;
+            MobileToast.Show(NoVideoText, false);
+        }
     }
+
+    public const string NoVideoText = "No video right now, try again later";
 
     public bool HasRewarded => (MediationNetwork?.HasRewarded(false) ?? false) || (DirectNetwork?.HasRewarded(false) ?? false);
 

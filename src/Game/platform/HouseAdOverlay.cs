@@ -47,6 +47,10 @@ public sealed class HouseAdOverlay : Behaviour
     FullScreen? _full, _pending;
     readonly List<Action> _afterFullScreen = new();
 
+    /// <summary>What the next rewarded ad's reward opens ("Glow"), said on the ad so that it never reads as a
+    /// reward for the slime or mode the ad itself promotes; empty when the caller did not say.</summary>
+    public static string RewardFor = "";
+
     /// <summary>Canvas units the shown banners take at the bottom and at the top of the window.</summary>
     public static float BottomInset { get; private set; }
     public static float TopInset { get; private set; }
@@ -232,7 +236,7 @@ public sealed class HouseAdOverlay : Behaviour
         var header = fs.Kind switch
         {
             HouseFullScreenKind.AppOpen => "Welcome back to Gloop!",
-            HouseFullScreenKind.Rewarded => "Watch to unlock",
+            HouseFullScreenKind.Rewarded => RewardFor.Length > 0 ? "Watch this ad to unlock " + RewardFor : "Watch this ad for your reward",
             _ => "Try this next",
         };
         HouseAdArt.Label(card, "Header", header, 46, new Color(0.42f, 0.3f, 0.55f, 1f), new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -40));

@@ -303,7 +303,9 @@ public static class MenuSceneBuilder
         wIcon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(14, 0), new Vector2(0, 0.5f));
         var wText = Label(watch.transform, "Text", "Unlock", 30, ShellColors.Ink, bold: true);
         wText.rectTransform.Stretch(54, 0, 8, 0);
-        lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>().PlacementName = "UnlockSlime";
+        var reward = lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>();
+        reward.PlacementName = "UnlockSlime";
+        reward.RewardName = SlimeIcons.NameOf(number);
         lockBg.gameObject.AddComponent<CoinLock>().number = number;
         _ = lockBtn;
         locks.Add(lockBg.gameObject);

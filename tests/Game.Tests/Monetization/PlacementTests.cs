@@ -150,6 +150,38 @@ public class PlacementTests
         Assert.False(again.gameObject.activeSelf);
     }
 
+    /// <summary>The menu's lock card of a slime, pressed: the ad names what its reward opens (the card's slime,
+    /// never the slime the ad happens to promote); with no video and no interstitial to show, a toast says so and
+    /// no reward is left waiting for a later ad.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_menu_lock_names_its_slime_on_the_ad_and_with_no_video_says_so(bool adAvailable)
+    {
+        using var bed = new MoneyBed(540, 960);
+        Boot.RegisterScenes();
+        if (!adAvailable) bed.AdSettings("{\"Rewarded\": {\"fill\": 0}, \"Interstitial\": {\"fill\": 0}}");
+        var ads = bed.StartAds(a => { a.MediationRewarded = ""; a.MediationInterstitial = ""; }, waitForMediation: false);
+        if (adAvailable) Assert.True(bed.StepUntil(() => ads.HasRewarded));
+        else bed.Host.Step(60);
+        SceneManager.LoadNow("mainScene");
+        bed.Host.Step(2);
+        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == MenuSceneBuilder.LockKey(11));
+        lockCard.CallRewardedAd();
+        bed.Host.Step(2);
+        if (adAvailable)
+        {
+            Assert.True(HouseAdOverlay.Current!.FullScreenKind == HouseFullScreenKind.Rewarded);
+            var header = SceneManager.FindAll<Text>().First(t => t.gameObject.name == "Header");
+            Assert.Equal("Watch this ad to unlock " + SlimeIcons.NameOf(11), header.text);
+            return;
+        }
+        Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
+        Assert.Contains(AdsManager.NoVideoText, bed.Services.Toasts);
+        Assert.Null(ads.OnRewardComplete);
+        Assert.Equal(0, Settings.GetInt(MenuSceneBuilder.LockKey(11)));
+    }
+
     [Fact]
     public void A_reward_arriving_after_the_lock_is_gone_still_unlocks()
     {
