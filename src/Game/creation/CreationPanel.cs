@@ -409,7 +409,7 @@ public sealed class CreationPanel : Behaviour
         {
             var path = SlimeTrade.Export(record, label, folder);
             Log.Info("Slime exported to " + path);
-            AppPlatform.Services.Toast("Slime file saved to " + path);
+            AppPlatform.Services.Toast($"Saved {Path.GetFileName(path)} in {Path.GetFileName(Path.GetDirectoryName(path))}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SlimeFileException)
         {
