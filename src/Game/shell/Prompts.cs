@@ -24,12 +24,14 @@ public static class Prompts
 
     /// <summary>Something that must be answered or closed first is on screen: the consent form, a full-screen ad or
     /// the no-internet popup.</summary>
-    public static bool SomethingOver
+    public static bool SomethingOver => ConsentUp || NoInternetUp || Platform.HouseAdOverlay.Current is { IsShowingFullScreen: true };
+
+    public static bool ConsentUp => Platform.HouseConsentForm.Shown != null;
+
+    public static bool NoInternetUp
     {
         get
         {
-            if (Platform.HouseConsentForm.Shown != null) return true;
-            if (Platform.HouseAdOverlay.Current is { IsShowingFullScreen: true }) return true;
             var ads = AdsManager.Instance;
             return ads != null && !ads.IsDestroyed && ads.GetComponent<NoInternetPopup>()?.Popup is { activeSelf: true };
         }
