@@ -15,6 +15,9 @@ public static class Log
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Lowest level written to the log file.</summary>
+    public static LogLevel FileLevel { get; set; } = LogLevel.Info;
+
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -27,6 +30,8 @@ public static class Log
 
     public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
 
+    /// <summary>Developer detail: left out of the console and the file unless their level is Debug.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -36,7 +41,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        string tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         lock (Gate)
         {
             // The logger is the one place besides the app that writes the console, and its lines carry the local
@@ -44,7 +49,7 @@ public static class Log
 #pragma warning disable RS0030
             if (ToConsole && level >= ConsoleLevel)
                 (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{tag}] {message}");
-            _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}");
+            if (level >= FileLevel) _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}");
 #pragma warning restore RS0030
         }
         Written?.Invoke(level, message);

@@ -158,7 +158,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         LoadTickleSlime();
         UnloadSuperSlime();
-        Log.Info("Real index : " + n + " new Index : " + index);
+        Log.Debug("Slime number " + n + " plays tickle slime " + index);
         manager.SetSlime(index);
         SetCameraSize(TickleCameraSize);
     }

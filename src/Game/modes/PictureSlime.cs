@@ -88,7 +88,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMouseDown(ColliderPointerEventData e)
     {
         _dragging = true;
-        Log.Info("Mouse Drag");
+        Log.Debug("Mouse drag");
         Ripple(e, 0.18f);
         if (_audio != null) { _audio.Stop(); _audio.Play(); }
     }

@@ -62,7 +62,9 @@ public class LauncherTests : IDisposable
         Assert.True(launcher.meshObjectTS!.activeSelf);
         Assert.False(s.gameObject.activeSelf);
         Assert.Equal(7f, s.mainCamera!.orthographicSize);
-        Assert.True(host.Logged($"Real index : {number} new Index : {tickle}"));
+        // Developer detail, at the debug level only.
+        Assert.True(host.Logged($"Slime number {number} plays tickle slime {tickle}", LogLevel.Debug));
+        Assert.False(host.Logged($"plays tickle slime", LogLevel.Info));
         Assert.True(GameObject.Find("TicklePanel")!.activeSelf);
         // The super slime's squish hint does not stand over the jelly.
         host.Step(1, Dt);
