@@ -89,6 +89,15 @@ public sealed class HouseAdOverlay : Behaviour
     }
 
     internal Transform Root => _slotLayer != null ? _slotLayer : transform;
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time (main thread).</summary>
+    internal void AfterRealSeconds(float seconds, Action action) => StartCoroutine(AfterReal(seconds, action));
+
+    static System.Collections.IEnumerator AfterReal(float seconds, Action action)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        action();
+    }
     /// <summary>Where other overlays of the ad layer go (above banners and full-screen ads).</summary>
     public Transform TopLayer => transform;
 
