@@ -73,6 +73,7 @@ public static class AppRun
         {
             Graphics.Backend = host.Renderer;
             Audio.Backend = host.Audio;
+            host.Services.PicturesFolderOverride = o.PicturesDir;
             AppPlatform.Services = host.Services;
             capture = new ScreenCapture(host.Renderer);
 
@@ -80,7 +81,9 @@ public static class AppRun
             bool gameHasScenes = Boot.Scenes.Count > 0;
             Boot.RegisterScenes();
             if (!Boot.Scenes.Any(s => s.name == DesktopTestScene.Name)) SceneManager.Register(DesktopTestScene.Name, DesktopTestScene.Build);
-            string first = o.Scene ?? (gameHasScenes ? Boot.FirstScene : DesktopTestScene.Name);
+            // --slime alone opens that slime at once, as --scene opens its scene (no splash, no menu).
+            string first = o.Scene ?? (!gameHasScenes ? DesktopTestScene.Name
+                : o.Slime != null ? Gloop.Game.Scenes.SlimeSceneBuilder.SceneName : Boot.FirstScene);
             if (!SceneNames().Contains(first))
                 return Fail(Program.ExitBadInput, $"--scene: there is no scene '{first}' (scenes: {string.Join(", ", SceneNames())})");
 

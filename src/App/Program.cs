@@ -24,7 +24,7 @@ public static class Program
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for settings, slimes and logs (default: the per-user data folder)", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Open this scene first", HelpName = "NAME" };
-        var slime = new Option<int?>("--slime") { Description = "Show the built-in slime with this number", HelpName = "N", CustomParser = r => ParseInt(r, "--slime", 0) };
+        var slime = new Option<int?>("--slime") { Description = "Open the slime with this number (0-27 built-in, 200-207 tickle slimes)", HelpName = "N", CustomParser = r => ParseInt(r, "--slime", 0) };
         var size = new Option<(int w, int h)?>("--size")
         {
             Description = "Window size in pixels (default 540x960)",
@@ -36,14 +36,14 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Frames to render before the screenshot (default 10)", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1) };
         var remote = new Option<string>("--remote-config") { Description = "Read the remote settings from this JSON file", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var play = new Option<string>("--play") { Description = "Replay input from a script (wait, down, move, up, click, key, hold, text, shot, quit)", HelpName = "SCRIPT" };
-
+        var play = new Option<string>("--play") { Description = "Replay input from a script, " + Gloop.Engine.Desktop.PlayScript.StepsHelp, HelpName = "SCRIPT" };
+        var pictures = new Option<string>("--pictures-dir") { Description = "Use this folder as the Pictures folder: screenshots and shared slimes go into its Gloop folder (default: the desktop's Pictures folder)", HelpName = "DIR" };
 
         var root = new RootCommand("Gloop: a glossy slime to squish, stretch and poke.\n" +
             "Controls: left mouse = one finger, right mouse = two mirrored fingers, touch screens give real fingers, " +
             "Left Shift shakes, F11 full screen, Escape goes back or quits.")
         {
-            dataDir, scene, slime, size, fullscreen, screenshot, frames, remote, mute, play,
+            dataDir, scene, slime, size, fullscreen, screenshot, frames, remote, mute, play, pictures,
         };
         root.SetAction(pr =>
         {
@@ -52,6 +52,7 @@ public static class Program
                 DataDir = pr.GetValue(dataDir), Scene = pr.GetValue(scene), Slime = pr.GetValue(slime),
                 Fullscreen = pr.GetValue(fullscreen), Screenshot = pr.GetValue(screenshot), Frames = pr.GetValue(frames),
                 RemoteConfig = pr.GetValue(remote), Mute = pr.GetValue(mute), Play = pr.GetValue(play),
+                PicturesDir = pr.GetValue(pictures),
             };
             if (pr.GetValue(size) is { } s) { o.Width = s.w; o.Height = s.h; }
             return AppRun.Run(o);

@@ -206,10 +206,14 @@ public sealed unsafe class DesktopServices : IPlatformServices
 
     public int SystemMemoryMb => SDL_GetSystemRAM();
 
+    /// <summary>The Pictures folder the command line gave (--pictures-dir); null follows the desktop's setting.</summary>
+    public string? PicturesFolderOverride { get; set; }
+
     public string PicturesFolder
     {
         get
         {
+            if (!string.IsNullOrWhiteSpace(PicturesFolderOverride)) return Path.GetFullPath(PicturesFolderOverride).TrimEnd('/', '\\');
             var p = SDL_GetUserFolder(SDL_Folder.SDL_FOLDER_PICTURES);
             if (string.IsNullOrEmpty(p)) p = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
             return p.TrimEnd('/', '\\');

@@ -16,15 +16,28 @@ namespace Gloop.Engine.Desktop;
 /// hold NAME SECONDS       hold a key
 /// text "STRING"           type text into the focused field
 /// shot FILE               save a screenshot (PNG) now
-/// drop FILE               drop a file onto the window (a path relative to the script's folder)
+/// drop FILE               drop a file onto the window
 /// quit
-/// </code></summary>
+/// </code>
+/// Every FILE that is not absolute is relative to the script's own folder.</summary>
 public sealed class PlayScript
 {
     public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Quit }
 
     public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
         KeyCode Key = KeyCode.None, string Arg = "");
+
+    /// <summary>Every step with its syntax, as the command line's help and the parser's messages list them.</summary>
+    public static readonly IReadOnlyList<string> Steps = new[]
+    {
+        "wait SECONDS", "down F X Y", "move F X Y [SECONDS]", "up F", "click X Y", "key NAME", "hold NAME SECONDS",
+        "text \"STRING\"", "shot FILE", "drop FILE", "quit",
+    };
+
+    /// <summary>The steps in one line for the help text.</summary>
+    public static string StepsHelp =>
+        "one step a line: " + string.Join(", ", Steps) + " (F a finger 0-9, X Y window pixels from the top left, " +
+        "NAME an SDL key name, FILE relative to the script)";
 
     public string File { get; }
     public IReadOnlyList<Command> Commands { get; }
@@ -46,6 +59,7 @@ public sealed class PlayScript
     public static PlayScript Parse(string text, string file = "script")
     {
         var cmds = new List<Command>();
+        string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -93,10 +107,10 @@ public sealed class PlayScript
                 case "key": Count(1, 1, "NAME"); cmds.Add(new(ln, Op.Key, Key: KeyName(1), Arg: words[1])); break;
                 case "hold": Count(2, 2, "NAME SECONDS"); cmds.Add(new(ln, Op.Hold, Key: KeyName(1), Seconds: Num(2, "seconds", 0), Arg: words[1])); break;
                 case "text": Count(1, 1, "one \"STRING\" in quotes"); cmds.Add(new(ln, Op.Text, Arg: words[1])); break;
-                case "shot": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Shot, Arg: words[1])); break;
-                case "drop": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Drop, Arg: Path.GetFullPath(words[1], Path.GetDirectoryName(Path.GetFullPath(file)) ?? "."))); break;
+                case "shot": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Shot, Arg: Path.GetFullPath(words[1], folder))); break;
+                case "drop": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Drop, Arg: Path.GetFullPath(words[1], folder))); break;
                 case "quit": Count(0, 0, "nothing after it"); cmds.Add(new(ln, Op.Quit)); break;
-                default: throw Bad($"unknown command '{words[0]}' (expected wait, down, move, up, click, key, hold, text, shot or quit)");
+                default: throw Bad($"unknown command '{words[0]}' (the steps: {string.Join(", ", Steps)})");
             }
         }
         return new PlayScript(file, cmds);

@@ -4,4 +4,20 @@ namespace Gloop.Game;
 public static class GameInfo
 {
     public const string Title = "Gloop";
+
+    /// <summary>The app's version (the repository's VERSION file, stamped into the assemblies at build time).</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>The settings panel's about line.</summary>
+    public static string AboutLine => $"{Title} {Version}";
+
+    static string ReadVersion()
+    {
+        var info = typeof(GameInfo).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(info)) return "0.0.0";
+        int plus = info.IndexOf('+');
+        return plus > 0 ? info[..plus] : info;
+    }
 }

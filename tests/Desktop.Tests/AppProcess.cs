@@ -46,7 +46,17 @@ public static class AppProcess
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll ?? AppDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var list = args.ToList();
+        foreach (var a in list) psi.ArgumentList.Add(a);
+        // A run with a data folder of its own saves its pictures there too, never into the user's Pictures folder;
+        // a test that gives the app a home of its own checks that home's Pictures folder instead.
+        int data = list.IndexOf("--data-dir");
+        bool ownHome = env != null && env.ContainsKey("HOME");
+        if (data >= 0 && data + 1 < list.Count && !list.Contains("--pictures-dir") && !ownHome && dll == null)
+        {
+            psi.ArgumentList.Add("--pictures-dir");
+            psi.ArgumentList.Add(Path.Combine(list[data + 1], "Pictures"));
+        }
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (env != null)
             foreach (var (k, v) in env)

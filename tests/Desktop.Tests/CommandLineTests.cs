@@ -16,8 +16,21 @@ public class CommandLineTests
     {
         var r = AppProcess.Run(new[] { "--help" }, NoDisplay());
         Assert.Equal(0, r.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--scene", "--slime", "--size", "--fullscreen", "--screenshot", "--frames", "--remote-config", "--mute", "--play" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--slime", "--size", "--fullscreen", "--screenshot", "--frames", "--remote-config", "--mute", "--play", "--pictures-dir", "--version" })
             Assert.Contains(o, r.Stdout);
+        // Every play step with its syntax, so a script can be written from the help alone.
+        foreach (var step in Gloop.Engine.Desktop.PlayScript.Steps) Assert.Contains(step, r.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_file()
+    {
+        var r = AppProcess.Run(new[] { "--version" }, NoDisplay());
+        Assert.Equal(0, r.ExitCode);
+        var repo = AppContext.BaseDirectory;
+        while (repo != null && !File.Exists(Path.Combine(repo, "VERSION"))) repo = Path.GetDirectoryName(repo);
+        Assert.NotNull(repo);
+        Assert.Equal(File.ReadAllText(Path.Combine(repo, "VERSION")).Trim(), r.Stdout.Trim());
     }
 
     [Theory]
@@ -108,5 +121,18 @@ public class CommandLineTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("/nonexistent/x.play", r.Stderr);
         Assert.Contains("cannot be read", r.Stderr);
+    }
+
+    [WindowFact]
+    public void Slime_alone_opens_that_slime()
+    {
+        var data = AppProcess.NewTempDir("slimealone");
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--slime", "19", "--mute", "--size", "270x480",
+            "--screenshot", Path.Combine(data, "s.png"), "--frames", "20" }, Display.Env(), 120);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "gloop.log"));
+        Assert.Contains("Scene 'SlimeScene' loaded", log);
+        Assert.DoesNotContain("Scene 'Launch' loaded", log);
+        Assert.DoesNotContain("Scene 'mainScene' loaded", log);
     }
 }

@@ -53,6 +53,16 @@ public class PlayScriptTests
     public void Key_names_follow_sdl(string name, KeyCode expected) => Assert.Equal(expected, Keys.FromName(name));
 
     [Fact]
+    public void Every_path_is_relative_to_the_script()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gloop-scripts", "walk");
+        var s = PlayScript.Parse("shot out/a.png\ndrop ../pics/p.png\nshot /abs/b.png\n", Path.Combine(dir, "walk.play"));
+        Assert.Equal(Path.Combine(dir, "out", "a.png"), s.Commands[0].Arg);
+        Assert.Equal(Path.GetFullPath(Path.Combine(dir, "..", "pics", "p.png")), s.Commands[1].Arg);
+        Assert.Equal("/abs/b.png", s.Commands[2].Arg);
+    }
+
+    [Fact]
     public void Errors_carry_the_file_and_line()
     {
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse("wait 1\n\n  up x\n", "s.play"));

@@ -134,6 +134,20 @@ public class ServicesTests
     }
 
     [WindowFact]
+    public void The_pictures_folder_can_be_chosen()
+    {
+        string desktops = Host.Services.PicturesFolder;
+        var mine = Path.Combine(Path.GetTempPath(), "gloop-own-pictures");
+        try
+        {
+            Host.Services.PicturesFolderOverride = mine + "/";
+            Assert.Equal(mine, Host.Services.PicturesFolder);
+        }
+        finally { Host.Services.PicturesFolderOverride = null; }
+        Assert.Equal(desktops, Host.Services.PicturesFolder);
+    }
+
+    [WindowFact]
     public unsafe void A_dropped_file_reaches_the_game_or_answers_a_waiting_picture_dialog()
     {
         var got = new List<string>();

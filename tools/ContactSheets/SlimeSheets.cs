@@ -37,8 +37,9 @@ static class SlimeSheets
             string dir = Path.Combine(root, n.ToString("00", CultureInfo.InvariantCulture));
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
             Directory.CreateDirectory(dir);
-            string script = play ?? Path.Combine(dir, "squish.play");
-            if (play == null) File.WriteAllText(script, Script(size!.Value.Item1, size.Value.Item2, shots[0], shots[1]));
+            // The script runs from a copy in the slime's folder: its shots (relative to the script) land there.
+            string script = Path.Combine(dir, "squish.play");
+            File.WriteAllText(script, play != null ? CopyOf(play) : Script(size!.Value.Item1, size.Value.Item2, shots[0], shots[1]));
             // A fresh data folder for every slime, so that each starts as on a first run.
             string data = Path.Combine(dir, "data");
             var (code, output) = RunApp(app, dir, n, size, o.Scene, script, data);
@@ -78,6 +79,17 @@ static class SlimeSheets
         return sheet;
     }
 
+    /// <summary>A play script to run from another folder: its <c>drop</c> files still name the same files.</summary>
+    internal static string CopyOf(string play)
+    {
+        string folder = Path.GetDirectoryName(play) ?? ".";
+        return string.Join("\n", File.ReadAllLines(play).Select(l =>
+        {
+            var t = l.Trim();
+            return t.StartsWith("drop ", StringComparison.Ordinal) ? "drop " + Path.GetFullPath(t[5..].Trim().Trim('"'), folder) : l;
+        })) + "\n";
+    }
+
     /// <summary>The file names a play script's <c>shot</c> lines write, in order.</summary>
     internal static string[] ShotNames(IEnumerable<string> script) =>
         script.Select(l => l.Trim()).Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => l[5..].Trim()).ToArray();
@@ -101,7 +113,7 @@ static class SlimeSheets
         return s.ToString();
     }
 
-    /// <summary>Runs the app in <paramref name="dir"/> (so the script's relative shots land there).</summary>
+    /// <summary>Runs the app in <paramref name="dir"/> (older builds take a shot's path from the working folder).</summary>
     static (int code, string output) RunApp(string app, string dir, int slime, (int w, int h)? size, string? scene, string script, string dataDir)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

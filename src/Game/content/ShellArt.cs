@@ -6,7 +6,7 @@ namespace Gloop.Game.Content;
 /// any size: the pastel backdrop, glossy candy balls for the logo letters, and the small symbols of the tab bar,
 /// the header and the settings panel (coin, gear, lock, home, speaker, star, jar, feather...). All are made in a
 /// few milliseconds and kept for the run.</summary>
-public static class ShellArt
+public static partial class ShellArt
 {
     static readonly Dictionary<string, Sprite> Made = new(StringComparer.Ordinal);
 

@@ -15,6 +15,9 @@ public static class SettingsPanelBuilder
 
         var title = Label(card, "Title", "Settings", 70, ShellColors.Pink, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600, 110), new Vector2(0, -30), new Vector2(0.5f, 1f));
+        // Which build this is, for a user's report: small, in the title row's free corner.
+        var about = Label(card, "About", GameInfo.AboutLine, 30, new Color(0.55f, 0.5f, 0.65f, 1f), TextAnchor.MiddleLeft);
+        about.rectTransform.Place(new Vector2(0f, 1f), new Vector2(260, 60), new Vector2(40, -55), new Vector2(0f, 1f));
         var close = RoundButton(card, "CloseBtn", ShellArt.Close, new Color(0.75f, 0.6f, 0.95f, 1f), 100, manager.Hide);
         ((RectTransform)close.transform).Place(new Vector2(1f, 1f), new Vector2(100, 100), new Vector2(-30, -34));
 
