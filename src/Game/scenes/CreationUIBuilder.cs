@@ -39,7 +39,9 @@ public static class CreationUIBuilder
         share.slime = slime;
 
         // ---- the bottom bar ----
-        var bar = UI(BarName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        // The bar and the sheets stand above the banner strip when one shows (the stir step's Next at the sheet's foot).
+        var room = BannerRoom.Create(panelGo.transform);
+        var bar = UI(BarName, room).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
         var mine = panelGo.AddComponent<UserSlimePanel>();
         mine.slime = slime;
         RoundButton(bar, "MakeButton", "+", "Make", new Vector2(-400, 0), Pink, panel.Open);
@@ -49,7 +51,7 @@ public static class CreationUIBuilder
         RoundButton(bar, "RateButton", "★", "Rate", new Vector2(400, 0), new Color(1f, 0.72f, 0.3f), share.Rate);
 
         // ---- the creation sheet ----
-        var sheet = UI(SheetName, panelGo.transform).Stretch(20, 20, 20, 640);
+        var sheet = UI(SheetName, room).Stretch(20, 20, 20, 640);
         var sheetImg = sheet.gameObject.AddComponent<Image>();
         sheetImg.color = SheetColour; sheetImg.cornerRadius = 70;
         var title = Label(sheet, "Title", "", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink);
@@ -109,7 +111,7 @@ public static class CreationUIBuilder
         panel.stir = stir; panel.stirSlider = slider; panel.nextButton = next.gameObject; panel.labelField = input;
 
         // ---- the share sheet ----
-        var shareSheet = UI(ShareSheetName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
+        var shareSheet = UI(ShareSheetName, room).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
         var shareImg = shareSheet.gameObject.AddComponent<Image>();
         shareImg.color = SheetColour; shareImg.cornerRadius = 60;
         Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;

@@ -130,4 +130,34 @@ public class HomeInterstitialTests
         Assert.Equal(bottomWithout, rt.CanvasRect().y, 1);
         Assert.Equal(new Rect(0, 0, 1, 1), Camera.main!.rect);
     }
+
+    /// <summary>The slime scene with a banner showing: the tour's buttons and the making sheet's Next (at the stir
+    /// step) stand above the strip.</summary>
+    [Fact]
+    public void The_tour_buttons_and_the_stir_steps_Next_stay_above_the_banner()
+    {
+        using var bed = new MoneyBed(540, 960);
+        Boot.RegisterScenes();
+        var ads = bed.StartAds(a => a.MediationBanner = "", waitForMediation: false);
+        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        ads.ShowBanner();
+        Assert.True(bed.StepUntil(() => HouseAdOverlay.BottomInset > 0), "no banner came up");
+        SceneManager.LoadNow("SlimeScene");
+        var demo = SlimeTypeHandler.instance!.demo!;
+        Assert.True(bed.StepUntil(() => demo.running, 5, 1f / 40f));
+        bed.Host.Step(2, 1f / 40f);
+        foreach (var name in new[] { "Back", "Skip", "Next" })
+        {
+            var b = demo.SlimePlayPanel!.transform.Find(name)!.gameObject.rectTransform!;
+            Assert.True(b.CanvasRect().y >= HouseAdOverlay.BannerHeight, $"the tour's {name} is under the banner");
+        }
+        demo.Skip();
+        var maker = CreationPanel.instance!;
+        maker.Open();
+        maker.PickBase(0);
+        bed.Host.Step(2, 1f / 40f);
+        var next = maker.nextButton!.rectTransform!;
+        Assert.True(next.CanvasRect().y >= HouseAdOverlay.BannerHeight, "the stir step's Next is under the banner");
+        GameConstants.IsDemo = true;
+    }
 }
