@@ -470,8 +470,9 @@ public static class MenuSceneBuilder
         var go = Button(card, "StoreBtn", "Rate", ShellArt.Star, ShellColors.Pink, 46, rateUs.GoingToStore, 44);
         ((RectTransform)go.transform).Place(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(180, 50), new Vector2(0.5f, 0f));
         root.GetComponent<Modal>()!.close = rateUs.HideAllPanel;
-        root.AddComponent<WaitYourTurn>();
         root.SetActive(false);
+        // Added while hidden: it wakes when the prompt is first asked to open, never while the menu is being built.
+        root.AddComponent<WaitYourTurn>();
     }
 
     static GameObject BuildQuitConfirm(Transform canvas, GameObject host)

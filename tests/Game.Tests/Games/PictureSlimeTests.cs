@@ -105,7 +105,7 @@ public class PictureSlimeTests : IDisposable
         var (host, ps, _) = Open();
         var at = Camera.main!.WorldToScreenPoint(ps.transform.position);
         host.FingerDown(1, at.X, at.Y); host.Step();
-        Assert.True(host.Logged("Mouse Drag"));
+        Assert.True(host.Logged("Mouse drag", LogLevel.Debug));
         Assert.True(ps.IsDragging);
         Assert.True(ps.GetComponent<RippleModifier>()!.ActiveRipples > 0);
         for (int i = 0; i < 20; i++) { host.FingerMove(1, at.X + i * 5, at.Y); host.Step(); }

@@ -71,7 +71,7 @@ public class TickleSlimeTests
             Assert.Equal(60 * 14f / 960f, moved.X, 3);
             Assert.Equal(80 * 14f / 960f, moved.Y, 3);
             Assert.True(r.Driver.isMouseDrag);
-            Assert.True(r.Host.Logged("target position :"));
+            Assert.True(r.Host.Logged("Tickle target position: ", LogLevel.Debug));
         }
         else
         {

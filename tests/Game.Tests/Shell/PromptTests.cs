@@ -58,6 +58,17 @@ public class PromptTests
         Assert.True(ShellKit.Find("RatePrompt").activeSelf);
     }
 
+    [Fact]
+    public void A_prompt_that_is_not_due_never_opens_by_itself_once_the_privacy_notice_is_answered()
+    {
+        using var k = new ShellKit(540, 960);
+        var s = Menu(k);
+        Assert.True(s._PrivacePop!.activeSelf);
+        k.Click(ShellKit.Find("AcceptBtn"));
+        k.Host.Step(30);
+        Assert.Equal(0, RatingPromptsOpen(s));
+    }
+
     [Theory]
     [InlineData("no-internet")]
     [InlineData("ad")]
