@@ -17,6 +17,8 @@ public static class MenuSceneBuilder
     /// <summary>Built-in slimes behind a rewarded video (the lock's name is its settings key).</summary>
     public static readonly int[] LockedSlimes = { 7, 11, 14, 19, 22, 25 };
     public static readonly int[] LockedTickles = { 205, 206, 207 };
+    public const string CoinsHint = "Coins: earned in Coin Rub and with rewards. Spend them to unlock locked slimes.";
+
     public static string LockKey(int number) => "SlimeLock_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Side games and picture slime on the "More fun" tab: scene, title, line, picture, colour.</summary>
@@ -136,7 +138,8 @@ public static class MenuSceneBuilder
 
         var gear = RoundButton(header.transform, "SettingsBtn", ShellArt.Gear, ShellColors.Lilac, 118, null);
         ((RectTransform)gear.transform).Place(new Vector2(1f, 0.5f), new Vector2(118, 118), new Vector2(-20, 0));
-        var rate = RoundButton(header.transform, "RateBtn", ShellArt.Star, ShellColors.Sun, 118, selection.RateUs_Click);
+        // Pink, so the gold star reads on it.
+        var rate = RoundButton(header.transform, "RateBtn", ShellArt.Star, ShellColors.Pink, 118, selection.RateUs_Click);
         ((RectTransform)rate.transform).Place(new Vector2(1f, 0.5f), new Vector2(118, 118), new Vector2(-152, 0));
         selection.RateBtn = rate.gameObject;
 
@@ -149,6 +152,7 @@ public static class MenuSceneBuilder
         coinText.wrap = false;
         var coins = coinPill.gameObject.AddComponent<CoinBalance>();
         coins.key = "coins"; coins.label = coinText; coins.pop = coinPill.transform;
+        HoverHint.Add(coinPill.rectTransform, CoinsHint);
 
         // ---- tab bar ----
         var tabBar = Panel(safe, "TabBar", new Color(1f, 1f, 1f, 0.86f), 60);
