@@ -46,6 +46,20 @@ public class PictureSlimeTests : IDisposable
         Assert.Equal(moves ? -30 - 108 : -30, ps.ShareImagePanel!.rectTransform!.anchoredPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheTitleStaysOnOneLineInsideItsBox(int w, int h)
+    {
+        var (host, _, _) = Open(w, h);
+        host.Step(3);
+        var title = GameObject.Find("ShareImagePanel")!.transform.Find("Title")!.GetComponent<Text>()!;
+        Assert.False(title.wrap);
+        float needs = title.text.Length * ShrinkToWidth.CharWidth * title.fontSize;
+        Assert.True(needs <= title.rectTransform.rect.width + 1, $"'{title.text}' at {title.fontSize} needs {needs}, has {title.rectTransform.rect.width}");
+    }
+
     [Fact]
     public void WithoutCoinsTheCounterShowsZeroAndFollowsTheBalance()
     {
