@@ -244,6 +244,9 @@ public sealed unsafe class DesktopServices : IPlatformServices
         _toastUntil = _host.Now + ToastSeconds;
     }
 
+    /// <summary>Takes the message shown now away at once.</summary>
+    public void DismissToast() => _toast = null;
+
     /// <summary>The message shown now, if any (tests).</summary>
     public string? CurrentToast => _toast != null && _host.Now < _toastUntil ? _toast : null;
 

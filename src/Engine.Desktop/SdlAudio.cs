@@ -3,26 +3,15 @@ using static SDL.SDL3;
 
 namespace Gloop.Engine.Desktop;
 
-/// <summary>Each engine sound channel is an SDL audio stream bound to the output device: gain = volume × global
-/// volume, frequency ratio = pitch, looping by topping the stream up, one-shots on extra streams of the channel
-/// so they play over it. Without a sound card the silent dummy driver stands in.</summary>
+/// <summary>The sound device fed by the app's own mixer (<see cref="SoundMixer"/>): one SDL audio stream bound to
+/// the device asks the mixer for every buffer, so each gain change is ramped per sample, voices start on an exact
+/// sample and the channels pan in stereo; SDL only converts to the device's format. Without a sound card the silent
+/// dummy driver stands in.</summary>
 public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
 {
-    sealed class Shot { public SDL_AudioStream* Stream; public float Scale = 1f; public int Channels, Frequency; }
-
-    sealed class Channel
-    {
-        public SDL_AudioStream* Main;
-        public int Channels, Frequency;
-        public AudioClip? Clip;
-        public bool Looping, Paused;
-        public readonly List<Shot> Shots = new();
-    }
-
-    const int MaxShotsPerChannel = 12;
     SDL_AudioDeviceID _dev;
+    SDL_AudioStream* _stream;
     readonly bool _ok;
-    readonly Dictionary<AudioSource, Channel> _channels = new();
     float _global = 1f;
     bool _globalPause;
     readonly bool _mute;
@@ -70,29 +59,44 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
         _dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
         if (_dev == 0) { error = SDL_GetError() ?? "no output device"; return false; }
-        // Every mixed buffer passes the limiter on its way to the device: no sample reaches full scale.
         SDL_AudioSpec got; int frames;
         int rate = SDL_GetAudioDeviceFormat(_dev, &got, &frames) && got.freq > 0 ? got.freq : 48000;
-        s_limiter = new OutputLimiter(rate);
+        // One stream in the mixer's format; SDL pulls from it (Feed) whenever the device wants a buffer.
+        s_mixer = Mixer = new SoundMixer(rate);
+        var mix = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = rate };
+        _stream = SDL_CreateAudioStream(&mix, null);
+        if (_stream == null) { error = SDL_GetError() ?? "no sound stream"; SDL_CloseAudioDevice(_dev); _dev = 0; return false; }
+        if (!SDL_SetAudioStreamGetCallback(_stream, &Feed, IntPtr.Zero) || !SDL_BindAudioStream(_dev, _stream))
+        {
+            error = SDL_GetError() ?? "the sound stream could not be bound";
+            SDL_DestroyAudioStream(_stream); _stream = null; SDL_CloseAudioDevice(_dev); _dev = 0;
+            return false;
+        }
         s_mixes = new MixTiming(frames > 0 ? frames : DeviceFrames, rate);
         s_touchToSound = TouchToSound;
         BufferFrames = frames; Rate = rate;
-        if (!SDL_SetAudioPostmixCallback(_dev, &LimitMix, IntPtr.Zero))
-            Log.Warning($"The output limiter could not be put in place: {SDL_GetError()}");
+        // The mix as it goes to the device is watched (rhythm, touch-to-sound); the mixer already limited it.
+        if (!SDL_SetAudioPostmixCallback(_dev, &WatchMix, IntPtr.Zero))
+            Log.Warning($"The mix could not be watched: {SDL_GetError()}");
         return true;
     }
 
-    /// <summary>Frames in the device's buffer that we ask for: 128 at 48 kHz is 2.7 ms, so a sound set going by a
-    /// slime step reaches the device within that time (the step itself may wait up to 25 ms for its turn).</summary>
-    public const int DeviceFrames = 128;
+    /// <summary>Frames in the device's buffer that we ask for: 512 at 48 kHz is 10.7 ms. Shorter buffers (128 was
+    /// tried) run dry on a busy machine many times a session; this length keeps the time from a touch to its sound
+    /// well under 30 ms (a step may wait up to 17 ms for its turn, its sound then at most one buffer).</summary>
+    public const int DeviceFrames = 512;
 
     /// <summary>The device buffer to ask for: <see cref="DeviceFrames"/>, or GLOOP_AUDIO_FRAMES (64 to 4096) for a
     /// machine whose sound crackles with short buffers, or for measuring.</summary>
     public static int RequestedFrames() =>
         int.TryParse(Environment.GetEnvironmentVariable("GLOOP_AUDIO_FRAMES"), out int f) && f is >= 64 and <= 4096 ? f : DeviceFrames;
 
-    /// <summary>The limiter of the open output device (one device per process).</summary>
-    static OutputLimiter? s_limiter;
+    /// <summary>The mixer of the open output device (one device per process).</summary>
+    static SoundMixer? s_mixer;
+    static float[] s_feed = new float[4096 * 2];
+
+    /// <summary>The mixer every channel plays through (null without sound).</summary>
+    public SoundMixer? Mixer { get; private set; }
     /// <summary>The touch-to-sound measurement and the mixing rhythm of the open device.</summary>
     static TouchToSound? s_touchToSound;
     static MixTiming? s_mixes;
@@ -133,107 +137,53 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
         if (TouchToSound.Summary() is { } s) yield return s;
     }
 
-    /// <summary>The last mixing stage, on SDL's audio thread: the limiter over the whole mix.</summary>
+    /// <summary>SDL's audio thread wants more of the mix: the mixer makes exactly what it asks for.</summary>
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
-    static void LimitMix(IntPtr userdata, SDL_AudioSpec* format, float* buffer, int bytes)
+    static void Feed(IntPtr userdata, SDL_AudioStream* stream, int additional, int total)
     {
         try
         {
-            var lim = s_limiter;
-            if (lim == null || buffer == null || bytes <= 0) return;
+            var mixer = s_mixer;
+            if (mixer == null || additional <= 0) return;
+            int frames = additional / (2 * sizeof(float));
+            if (frames <= 0) return;
+            if (s_feed.Length < frames * 2) s_feed = new float[frames * 2];
+            var buf = s_feed;
+            mixer.Mix(buf, frames);
+            fixed (float* p = buf) SDL_PutAudioStreamData(stream, (IntPtr)p, frames * 2 * sizeof(float));
+        }
+        catch (Exception) { } // an exception must not cross into SDL's thread
+    }
+
+    /// <summary>The mix on its way to the device, on SDL's audio thread: its rhythm and the touch-to-sound times.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void WatchMix(IntPtr userdata, SDL_AudioSpec* format, float* buffer, int bytes)
+    {
+        try
+        {
+            if (buffer == null || bytes <= 0) return;
             long now = MonotonicNs();
             int channels = format != null && format->channels > 0 ? format->channels : 2;
-            var mix = new Span<float>(buffer, bytes / sizeof(float));
-            lim.Process(mix, channels);
+            var mix = new ReadOnlySpan<float>(buffer, bytes / sizeof(float));
             s_mixes?.Mixed(now);
             s_touchToSound?.Mixed(mix, channels, format != null && format->freq > 0 ? format->freq : 48000, now);
         }
         catch (Exception) { } // an exception must not cross into SDL's thread
     }
 
-    SDL_AudioStream* NewStream(int channels, int freq)
-    {
-        var src = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = channels, freq = freq };
-        var s = SDL_CreateAudioStream(&src, null);
-        if (s == null) { Log.Error($"Sound stream could not be made: {SDL_GetError()}"); return null; }
-        if (!SDL_BindAudioStream(_dev, s)) Log.Error($"Sound stream could not be bound: {SDL_GetError()}");
-        return s;
-    }
-
-    static void SetFormat(SDL_AudioStream* s, int channels, int freq)
-    {
-        var src = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = channels, freq = freq };
-        SDL_SetAudioStreamFormat(s, &src, null);
-    }
-
-    Channel? Get(AudioSource src, bool create)
-    {
-        if (!_ok) return null;
-        if (_channels.TryGetValue(src, out var ch)) return ch;
-        if (!create) return null;
-        ch = new Channel();
-        _channels[src] = ch;
-        return ch;
-    }
-
-    float Gain(AudioSource s, float scale = 1f) => _mute || s.mute ? 0f : Math.Clamp(s.volume * scale, 0f, 4f) * _global;
-
-    static void Put(SDL_AudioStream* s, AudioClip clip)
-    {
-        if (clip.samples.Length == 0) return;
-        fixed (float* p = clip.samples) SDL_PutAudioStreamData(s, (IntPtr)p, clip.samples.Length * sizeof(float));
-    }
+    float Volume(AudioSource s) => _mute || s.mute ? 0f : s.volume;
 
     public void Play(AudioSource source)
     {
         var clip = source.clip;
-        var ch = Get(source, true);
-        if (ch == null || clip == null) return;
-        if (ch.Main == null) { ch.Main = NewStream(clip.channels, clip.frequency); ch.Channels = clip.channels; ch.Frequency = clip.frequency; }
-        if (ch.Main == null) return;
-        SDL_ClearAudioStream(ch.Main);
-        if (ch.Channels != clip.channels || ch.Frequency != clip.frequency) { SetFormat(ch.Main, clip.channels, clip.frequency); ch.Channels = clip.channels; ch.Frequency = clip.frequency; }
-        ch.Clip = clip;
-        ch.Looping = source.loop;
-        if (ch.Paused) { SDL_BindAudioStream(_dev, ch.Main); foreach (var s in ch.Shots) SDL_BindAudioStream(_dev, s.Stream); ch.Paused = false; }
-        SDL_SetAudioStreamGain(ch.Main, Gain(source));
-        SDL_SetAudioStreamFrequencyRatio(ch.Main, source.pitch);
-        Put(ch.Main, clip);
-        if (ch.Looping) TopUp(ch); else SDL_FlushAudioStream(ch.Main);
+        if (Mixer == null || clip == null) return;
+        Mixer.Play(source, clip, Volume(source), source.panStereo, source.pitch, source.loop, source.spread);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        var ch = Get(source, true);
-        if (ch == null) return;
-        Shot? shot = null;
-        foreach (var s in ch.Shots) if (SDL_GetAudioStreamQueued(s.Stream) == 0) { shot = s; break; }
-        if (shot == null)
-        {
-            if (ch.Shots.Count < MaxShotsPerChannel)
-            {
-                var st = NewStream(clip.channels, clip.frequency);
-                if (st == null) return;
-                shot = new Shot { Stream = st, Channels = clip.channels, Frequency = clip.frequency };
-                ch.Shots.Add(shot);
-                if (ch.Paused) SDL_UnbindAudioStream(st);
-            }
-            else { shot = ch.Shots[0]; ch.Shots.RemoveAt(0); ch.Shots.Add(shot); SDL_ClearAudioStream(shot.Stream); }
-        }
-        if (shot.Channels != clip.channels || shot.Frequency != clip.frequency) { SetFormat(shot.Stream, clip.channels, clip.frequency); shot.Channels = clip.channels; shot.Frequency = clip.frequency; }
-        shot.Scale = volumeScale;
-        SDL_SetAudioStreamGain(shot.Stream, Gain(source, volumeScale));
-        SDL_SetAudioStreamFrequencyRatio(shot.Stream, source.pitch);
-        Put(shot.Stream, clip);
-        SDL_FlushAudioStream(shot.Stream);
-    }
-
-    /// <summary>Keeps looping channels fed: at least a fifth of a second queued.</summary>
-    void TopUp(Channel ch)
-    {
-        if (ch.Clip == null || ch.Main == null || ch.Clip.samples.Length == 0) return;
-        int want = (int)(0.2f * ch.Clip.frequency) * ch.Clip.channels * sizeof(float);
-        for (int guard = 0; guard < 64 && SDL_GetAudioStreamQueued(ch.Main) < want; guard++) Put(ch.Main, ch.Clip);
+        if (Mixer == null) return;
+        Mixer.PlayOneShot(source, clip, Volume(source), source.panStereo, source.pitch, volumeScale);
     }
 
     int _loudLogged;
@@ -247,81 +197,20 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
             Log.Info(double.IsNaN(TouchToSound.LastMilliseconds) ? "Touch to sound: the press brought no sound"
                 : $"Touch to sound: {TouchToSound.LastMilliseconds:F1} ms (press at {TouchToSound.LastPressNs / 1e6:F3} ms, " +
                   $"sound at {TouchToSound.LastSoundNs / 1e6:F3} ms on the monotonic clock; its update began {TouchToSound.LastToStepMilliseconds:F1} ms after the press)");
-        foreach (var ch in _channels.Values)
-            if (ch.Looping && !ch.Paused) TopUp(ch);
     }
 
-    public void Stop(AudioSource source)
-    {
-        var ch = Get(source, false);
-        if (ch == null) return;
-        ch.Looping = false;
-        if (ch.Main != null) SDL_ClearAudioStream(ch.Main);
-        foreach (var s in ch.Shots) SDL_ClearAudioStream(s.Stream);
-    }
-
-    public void Pause(AudioSource source)
-    {
-        var ch = Get(source, false);
-        if (ch == null || ch.Paused) return;
-        ch.Paused = true;
-        if (ch.Main != null) SDL_UnbindAudioStream(ch.Main);
-        foreach (var s in ch.Shots) SDL_UnbindAudioStream(s.Stream);
-    }
-
-    public void UnPause(AudioSource source)
-    {
-        var ch = Get(source, false);
-        if (ch == null || !ch.Paused) return;
-        ch.Paused = false;
-        if (ch.Main != null) SDL_BindAudioStream(_dev, ch.Main);
-        foreach (var s in ch.Shots) SDL_BindAudioStream(_dev, s.Stream);
-    }
-
-    public bool IsPlaying(AudioSource source)
-    {
-        var ch = Get(source, false);
-        if (ch == null || ch.Paused) return false;
-        if (ch.Main != null && (ch.Looping || SDL_GetAudioStreamQueued(ch.Main) > 0)) return true;
-        foreach (var s in ch.Shots) if (SDL_GetAudioStreamQueued(s.Stream) > 0) return true;
-        return false;
-    }
-
-    public void Update(AudioSource source)
-    {
-        var ch = Get(source, false);
-        if (ch == null) return;
-        if (ch.Main != null)
-        {
-            SDL_SetAudioStreamGain(ch.Main, Gain(source));
-            SDL_SetAudioStreamFrequencyRatio(ch.Main, source.pitch);
-            bool playing = SDL_GetAudioStreamQueued(ch.Main) > 0;
-            if (source.loop && !ch.Looping && playing) { ch.Looping = true; TopUp(ch); }
-            else if (!source.loop && ch.Looping) { ch.Looping = false; SDL_FlushAudioStream(ch.Main); }
-        }
-        foreach (var s in ch.Shots)
-        {
-            SDL_SetAudioStreamGain(s.Stream, Gain(source, s.Scale));
-            SDL_SetAudioStreamFrequencyRatio(s.Stream, source.pitch);
-        }
-    }
-
-    public void Release(AudioSource source)
-    {
-        if (!_channels.Remove(source, out var ch)) return;
-        if (ch.Main != null) SDL_DestroyAudioStream(ch.Main);
-        foreach (var s in ch.Shots) SDL_DestroyAudioStream(s.Stream);
-    }
+    public void Stop(AudioSource source) => Mixer?.Stop(source);
+    public void Pause(AudioSource source) => Mixer?.Pause(source, true);
+    public void UnPause(AudioSource source) => Mixer?.Pause(source, false);
+    public bool IsPlaying(AudioSource source) => Mixer != null && Mixer.IsPlaying(source);
+    public void Update(AudioSource source) => Mixer?.Set(source, Volume(source), source.panStereo, source.pitch, source.loop, source.spread);
+    public void Release(AudioSource source) => Mixer?.Release(source);
 
     public void SetGlobal(float volume, bool paused)
     {
         if (!_ok) return;
         _global = Math.Clamp(volume, 0f, 1f);
-        foreach (var (src, ch) in _channels)
-        {
-            if (ch.Main != null) SDL_SetAudioStreamGain(ch.Main, Gain(src));
-            foreach (var s in ch.Shots) SDL_SetAudioStreamGain(s.Stream, Gain(src, s.Scale));
-        }
+        Mixer?.SetGlobal(_global);
         if (paused != _globalPause)
         {
             _globalPause = paused;
@@ -331,7 +220,8 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var src in _channels.Keys.ToArray()) Release(src);
         if (_dev != 0) { SDL_CloseAudioDevice(_dev); _dev = 0; }
+        if (_stream != null) { SDL_DestroyAudioStream(_stream); _stream = null; }
+        s_mixer = null;
     }
 }

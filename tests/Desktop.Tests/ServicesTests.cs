@@ -172,7 +172,7 @@ public class ServicesTests
                 Assert.Equal(new[] { "/tmp/some picture.png", "/tmp/notes.txt" }, got);
             }
         }
-        finally { Host.Services.FileDropped -= h; }
+        finally { Host.Services.FileDropped -= h; Host.Services.DismissToast(); }
     }
 
     static unsafe void Drop(string path)
@@ -193,6 +193,8 @@ public class ServicesTests
         cam.AddComponent<Camera>().backgroundColor = new Color(0.9f, 0.9f, 0.9f, 1f);
         try
         {
+            // "before" is the window without a message (an earlier test may have left one).
+            Host.Services.DismissToast();
             Frames(1);
             var before = Host.Renderer.ReadWindow(out int w, out int h);
             Host.Services.Toast("Saved to your Pictures folder");
@@ -210,8 +212,12 @@ public class ServicesTests
                 }
             Assert.True(changed > 5000, $"toast panel drawn ({changed} pixels changed)");
             Assert.True(light > 200, $"toast text drawn ({light} light pixels)");
+            Host.Services.DismissToast();
+            Frames(1);
+            var gone = Host.Renderer.ReadWindow(out _, out _);
+            Assert.Equal(before, gone);
         }
-        finally { GameObject.DestroyImmediate(canvas); GameObject.DestroyImmediate(cam); }
+        finally { Host.Services.DismissToast(); GameObject.DestroyImmediate(canvas); GameObject.DestroyImmediate(cam); }
     }
 
     static AudioClip Tone(float seconds, int rate = 22050)

@@ -2,4 +2,3 @@
 global using Gloop.Game.Tests.Simulation;
 global using Gloop.Game.Tests.Storage;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -3,6 +3,9 @@ using Gloop.Tools.ContactSheets;
 
 const string Usage = """
     contact-sheets [slimes|textures|decorations|game-art|sounds|timings|all] [--out DIR]
+    contact-sheets analyse DIR          spectrograms and levels of every WAV in DIR
+    contact-sheets mix FILE.raw [--parts name:from-to,...] [--out DIR]
+                                        a recording of the app's mix (SDL's disk driver) measured by stretches
         slimes: [--size WxH] [--slimes A-B] [--play SCRIPT] [--app GLOOP_DLL] [--scene NAME|none] [--jobs N]
                 [--scale N] [--per-row N] [--stacked] [--gap N]
     """;
@@ -55,6 +58,35 @@ catch (ArgumentException e)
 {
     Console.Error.WriteLine("contact-sheets: " + e.Message + "\n" + Usage);
     return 2;
+}
+if (rest.Count >= 1 && rest[0] == "calibrate")
+{
+    // The mean loudness of each movement sound at a fast drag over 12 seeds, and the trim that brings it to the family's.
+    for (int m = 0; m < SlimeSounds.MovementNames.Length; m++)
+    {
+        var l = Enumerable.Range(0, 12).Select(k => Loudness.Integrated(SlimeSounds.RenderMovement(m, SlimeSounds.FastSpeed, 4, 1000 + k))).ToArray();
+        double mean = 10 * Math.Log10(l.Average(v => Math.Pow(10, v / 10)));
+        float trim = SlimeSounds.MovementRecipes[m].Trim * (float)Math.Pow(10, (SlimeSounds.MovementLufs - mean) / 20);
+        var tp = Enumerable.Range(0, 4).Max(k => Loudness.Db(Loudness.TruePeak(SlimeSounds.RenderMovement(m, 5 * SlimeSounds.FastSpeed, 4, 2000 + k))));
+        Console.WriteLine($"{SlimeSounds.MovementNames[m],-14} mean {mean:F2} LUFS (spread {l.Min():F1}..{l.Max():F1}), trim {trim:F3}; true peak at five fingers {tp:F2} dBTP");
+    }
+    return 0;
+}
+if (rest.Count >= 2 && rest[0] == "analyse")
+{
+    SoundFigures.AnalyseFolder(rest[1]);
+    return 0;
+}
+if (rest.Count >= 2 && rest[0] == "mix")
+{
+    var spec = Option("--parts");
+    var parts = spec == null ? new List<(string, double, double)>() : spec.Split(',').Select(p =>
+    {
+        var kv = p.Split(':'); var ft = kv[1].Split('-');
+        return (kv[0], double.Parse(ft[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(ft[1], System.Globalization.CultureInfo.InvariantCulture));
+    }).ToList();
+    Console.WriteLine(SoundFigures.Mix(rest[1], Option("--out") ?? Path.GetDirectoryName(Path.GetFullPath(rest[1]))!, parts));
+    return 0;
 }
 var what = rest.Count > 0 ? rest : new List<string> { "all" };
 string[] kinds = { "slimes", "textures", "decorations", "game-art", "sounds", "timings", "all" };

@@ -2,24 +2,45 @@ using System.Diagnostics;
 
 namespace Gloop.Tools.ContactSheets;
 
-/// <summary>Every generated sound as a 16-bit WAV in sounds/ (each movement loop also repeated three times, to hear
-/// the seam), for listening and level checks.</summary>
+/// <summary>Every generated sound as a 16-bit WAV in sounds/ with its spectrogram (PNG) and its figures in
+/// levels.txt: each movement sound as 3 s of a fast drag and of a slow one (its grains at those finger speeds), the
+/// one-shots and the ambiences as they are stored.</summary>
 static class Sounds
 {
     public static string WriteAll(string outDir)
     {
         string dir = Path.Combine(outDir, "sounds");
         Directory.CreateDirectory(dir);
+        var lines = new List<string>();
+        void Add(string file, float[] s)
+        {
+            WriteWav(Path.Combine(dir, file + ".wav"), s);
+            SoundFigures.Spectrogram(s, Path.Combine(dir, file + ".png"));
+            lines.Add($"{file,-22} {s.Length / 48000.0,5:F2} s {SoundFigures.Figures(s)}");
+        }
         foreach (var name in SlimeSounds.AllNames)
         {
             var sw = Stopwatch.StartNew();
             var s = SlimeSounds.GenerateSamples(name, SlimeSounds.DefaultSeed + 7);
             Console.WriteLine($"{name,-14} {s.Length / 48000.0:F2} s  {sw.Elapsed.TotalMilliseconds,6:F1} ms");
             string file = name.Replace(' ', '_');
-            WriteWav(Path.Combine(dir, file + ".wav"), s);
-            if (SlimeSounds.IsLoop(name))
-                WriteWav(Path.Combine(dir, file + "_x3.wav"), s.Concat(s).Concat(s).ToArray());
+            int m = Array.IndexOf(SlimeSounds.MovementNames, name);
+            if (m >= 0)
+            {
+                Add(file + "_fast", s);
+                Add(file + "_slow", SlimeSounds.RenderMovement(m, SlimeSounds.SlowSpeed, 3.0, SlimeSounds.DefaultSeed + 7));
+            }
+            else Add(file, s);
         }
+        foreach (var name in AmbientSounds.Names)
+        {
+            var c = AmbientSounds.Make(name);
+            var mono = new float[c.samples.Length / c.channels];
+            for (int i = 0; i < mono.Length; i++) { float v = 0; for (int k = 0; k < c.channels; k++) v += c.samples[i * c.channels + k]; mono[i] = v / c.channels; }
+            Add("Ambient_" + name.Replace(' ', '_'), mono);
+        }
+        File.WriteAllLines(Path.Combine(dir, "levels.txt"), lines);
+        foreach (var l in lines) Console.WriteLine(l);
         return dir;
     }
 

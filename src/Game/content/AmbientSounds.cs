@@ -3,7 +3,8 @@ namespace Gloop.Game.Content;
 
 /// <summary>The looping ambiences of the ambient mixer, synthesised: rain, waves, fire, wind, fizz and night. Every
 /// loop is seamless: noise beds are folded over a crossfade, drops, crackles and chirps are added with wrap-around,
-/// and the slow swells run a whole number of times per loop. They are made on a worker thread once per run.</summary>
+/// and the slow swells run a whole number of times per loop. Each is brought to the same integrated loudness. They are
+/// made on a worker thread once per run.</summary>
 public static class AmbientSounds
 {
     public const double LoopSeconds = 8.0;
@@ -46,7 +47,21 @@ public static class AmbientSounds
             "Night" => Night(n, fold, ref rng),
             _ => throw new ArgumentException("No ambience named " + name),
         };
-        return new AudioClip("Ambient " + name, Synth.FinishLoop(s, 0.16, 0.8), 1, Synth.Rate);
+        return new AudioClip("Ambient " + name, FinishAmbience(s), 1, Synth.Rate);
+    }
+
+    /// <summary>Every ambience has this integrated loudness, so one slider position sounds as loud on each.</summary>
+    public const double AmbienceLufs = -16;
+
+    /// <summary>Finishes a loop at <see cref="AmbienceLufs"/>: the level is found by measuring the loudness of a
+    /// first finish, and the loop's soft knee keeps the peaks under 0.8 (about −2 dB).</summary>
+    static float[] FinishAmbience(double[] s)
+    {
+        const double rms = 0.16, peak = 0.8;
+        var first = Synth.FinishLoop((double[])s.Clone(), rms, peak);
+        double now = Loudness.Integrated(first);
+        if (double.IsNegativeInfinity(now)) return first;
+        return Synth.FinishLoop(s, rms * Math.Pow(10, (AmbienceLufs - now) / 20), peak);
     }
 
     /// <summary>Noise filtered by a state-variable band-pass, folded into a loop.</summary>
@@ -113,7 +128,9 @@ public static class AmbientSounds
             int at = (int)(rng.NextDouble() * n);
             double amp = Math.Pow(rng.NextDouble(), 2) * 2.2;
             var g = new double[Synth.Samples(0.006)];
-            for (int i = 0; i < g.Length; i++) g[i] = Synth.White(ref rng) * Math.Exp(-i / (double)Synth.Rate / 0.0012) * amp;
+            // Softened above 7 kHz: white-noise crackles would peak far above their samples between them.
+            var soft = Synth.Biquad.LowPass(7000);
+            for (int i = 0; i < g.Length; i++) g[i] = soft.Process(Synth.White(ref rng) * Math.Exp(-i / (double)Synth.Rate / 0.0012) * amp);
             Synth.AddWrapped(s, at, g);
         }
         return s;

@@ -3,10 +3,11 @@ using static Gloop.Game.Content.Synth;
 
 namespace Gloop.Game.Content;
 
-/// <summary>The synthesised sounds of the slime and the menus, mono at 48 kHz. Six movement loops (index = a
-/// slime record's <c>SoundIndex</c>) that loop without a click, and one-shots for touch start and stop, bubble,
-/// pop, drip, pour, UI click and coin. Every clip is a pure function of its name and seed; peaks stay at or below
-/// 0.8, the movement loops share one loudness and the mean is removed. Clips are registered as "Audio/" + name.</summary>
+/// <summary>The synthesised sounds of the slime and the menus, mono at 48 kHz. Six movement sounds (index = a
+/// slime record's <c>SoundIndex</c>) made of grains while they play (<see cref="GrainSynth"/>, one recipe per
+/// family), and one-shots for touch start and stop, bubble, pop, drip (short noise-driven events brought to their
+/// integrated loudness under a true-peak ceiling), pour, UI click and coin. Every clip is a pure function of its name
+/// and seed (a movement sound's samples are 4 s of a fast drag). Clips are registered as "Audio/" + name.</summary>
 public static class SlimeSounds
 {
     public const int DefaultSeed = 4242;
@@ -20,18 +21,18 @@ public static class SlimeSounds
     public const string TouchStartName = "Touch Start", TouchStopName = "Touch Stop", BubbleName = "Bubble", PopName = "Pop",
         DripName = "Drip", PourName = "Pour", UiClickName = "UI Click", CoinName = "Coin";
 
-    const double LoopPeak = 0.8, LoopRms = 0.12, OneShotPeak = 0.8;
+    const double OneShotPeak = 0.8;
 
     sealed record Entry(string Name, bool Loop, Func<int, float[]> Make);
 
     static readonly Entry[] Entries =
     {
-        new(MovementNames[WetSquish], true, MakeWetSquish),
-        new(MovementNames[Crackle], true, MakeCrackle),
-        new(MovementNames[StickyPull], true, MakeStickyPull),
-        new(MovementNames[FoamFizz], true, MakeFoamFizz),
-        new(MovementNames[BeadCrunch], true, MakeBeadCrunch),
-        new(MovementNames[JellyWobble], true, MakeJellyWobble),
+        new(MovementNames[WetSquish], true, s => MakeMovement(0, s)),
+        new(MovementNames[Crackle], true, s => MakeMovement(1, s)),
+        new(MovementNames[StickyPull], true, s => MakeMovement(2, s)),
+        new(MovementNames[FoamFizz], true, s => MakeMovement(3, s)),
+        new(MovementNames[BeadCrunch], true, s => MakeMovement(4, s)),
+        new(MovementNames[JellyWobble], true, s => MakeMovement(5, s)),
         new(TouchStartName, false, MakeTouchStart),
         new(TouchStopName, false, MakeTouchStop),
         new(BubbleName, false, MakeBubble),
@@ -61,7 +62,13 @@ public static class SlimeSounds
     }
 
     /// <summary>A new clip of the sound, named <paramref name="name"/>.</summary>
-    public static AudioClip Create(string name, int seed = DefaultSeed) => new(name, GenerateSamples(name, seed), 1, Rate);
+    /// <summary>A movement sound is made by a <see cref="GrainSynth"/> while it plays; every other sound is samples.</summary>
+    public static AudioClip Create(string name, int seed = DefaultSeed)
+    {
+        int m = Array.IndexOf(MovementNames, name);
+        if (m >= 0) return new AudioClip(name, new GrainSynth(MovementRecipes[m], seed ^ (0x101 * (m + 1))), Rate);
+        return new(name, GenerateSamples(name, seed), 1, Rate);
+    }
 
     /// <summary>The clip from the asset library ("Audio/" + name), made and registered there when missing.</summary>
     public static AudioClip Get(string name)
@@ -145,253 +152,164 @@ public static class SlimeSounds
         return g;
     }
 
-    /// <summary>A soft continuous bed of noise (low-passed pink noise, gently swelling), folded into a loop.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static double[] Bed(ref SeededRandom rng, int loop, double lowFreq, double highFreq, double gain, double swellHz)
-    {
-        int x = Samples(0.25);
-        var body = new double[loop + x];
-        var pink = new Pink();
-        var lp = Biquad.LowPass(highFreq);
-        var hp = Biquad.HighPass(lowFreq);
-        double ph = rng.NextDouble() * Math.PI * 2;
-        for (int i = 0; i < body.Length; i++)
-        {
-            double swell = 0.7 + 0.3 * Math.Sin(ph + 2 * Math.PI * swellHz * i / Rate);
-            body[i] = hp.Process(lp.Process(pink.Next(ref rng))) * gain * swell;
-        }
-        // Let the filters settle before the part that is kept.
-        return FoldLoop(body, loop);
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Mix(double[] dst, double[] src, double gain = 1)
     {
         for (int i = 0; i < dst.Length && i < src.Length; i++) dst[i] += src[i] * gain;
     }
 
-    /// <summary>Rounds off the top end (nothing sharp or hissy above about 8 kHz) and finishes the loop.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] Soften(double[] loop, double rms, double peak, double cutoff = 8000)
-    {
-        FilterLoop(loop, Biquad.LowPass(cutoff, 0.6));
-        return FinishLoop(loop, rms, peak);
-    }
+    // ---- movement sounds -------------------------------------------------------------------------------
 
-    // ---- movement loops --------------------------------------------------------------------------------
+    /// <summary>Integrated loudness of every movement sound at a fast drag (before the channel's volume).</summary>
+    public const double MovementLufs = -22;
+    /// <summary>No generated sound's true peak goes above this.</summary>
+    public const double CeilingDbtp = -1;
+    /// <summary>The fingers' speed of a fast drag (about 1,000 px a second) and of a slow one (about 100).</summary>
+    public const float FastSpeed = 2.2f, SlowSpeed = 0.22f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeWetSquish(int seed)
+    /// <summary>What each family's movement sound is made of, by index.</summary>
+    public static readonly GrainSynth.Recipe[] MovementRecipes =
     {
-        var rng = new SeededRandom(seed ^ 0x101);
-        int n = Samples(3.0);
-        var loop = Bed(ref rng, n, 80, 900, 0.25, 0.7);
-        double t = rng.Range(0.03f, 0.08f); // events start off the loop point; their tails wrap around it
-        while (t < 3.0)
+        // Wet squish: squelches over a soft low body, with wet micro-clicks and the odd small pop.
+        new()
         {
-            double len = rng.Range(0.14f, 0.36f);
-            bool up = rng.Next() < 0.5f;
-            double f0 = rng.Range(300f, 600f), f1 = f0 * rng.Range(1.8f, 3.2f);
-            var g = Squelch(ref rng, len, up ? f0 : f1, up ? f1 : f0, rng.Range(3f, 7f), 0.015, len * 0.4);
-            AddWrapped(loop, Samples(t), g, rng.Range(0.5f, 1f));
-            t += rng.Range(0.08f, 0.2f);
-        }
-        return Soften(loop, LoopRms, LoopPeak);
+            BodyGain = 0.55f, BodyLow = 220, BodyHigh = 650, BodySwellHz = 4,
+            BloopRate0 = 5, BloopRate1 = 24, BloopLow = 260, BloopHigh = 950, BloopGlideLow = 0.4f, BloopGlideHigh = 2.8f, BloopShort = 0.03f, BloopLong = 0.13f, BloopQ = 4.5f, BloopGain = 1.1f,
+            ClickRate0 = 12, ClickRate1 = 70, ClickLow = 1400, ClickHigh = 6500, ClickDecayShort = 0.0004f, ClickDecayLong = 0.0018f, ClickQ = 3, ClickGain = 0.9f,
+            PopRate0 = 1, PopRate1 = 7, PopLow = 600, PopHigh = 1600, PopRise = 0.6f, PopDecayShort = 0.006f, PopDecayLong = 0.016f, PopGain = 0.35f,
+            Trim = 1.763f,
+        },
+        // Crackle: dense bright clicks, bursts of them, little body.
+        new()
+        {
+            BodyGain = 0.15f, BodyLow = 300, BodyHigh = 900, BodySwellHz = 6,
+            ClickRate0 = 40, ClickRate1 = 240, ClickLow = 2000, ClickHigh = 8000, ClickDecayShort = 0.0003f, ClickDecayLong = 0.0012f, ClickQ = 4, ClickGain = 1,
+            ClusterRate0 = 2, ClusterRate1 = 12, ClusterMin = 4, ClusterMax = 14, ClusterSpan = 0.05f, ClusterLow = 1800, ClusterHigh = 6000, ClusterDecayShort = 0.0004f, ClusterDecayLong = 0.0015f, ClusterQ = 5, ClusterGain = 1,
+            BloopRate0 = 1, BloopRate1 = 5, BloopLow = 400, BloopHigh = 1000, BloopGain = 0.4f,
+            Trim = 3.378f,
+        },
+        // Sticky: slow downward stretches, suction pops as it lets go, tacky ticks.
+        new()
+        {
+            BodyGain = 0.6f, BodyLow = 150, BodyHigh = 420, BodySwellHz = 2,
+            BloopRate0 = 3, BloopRate1 = 15, BloopLow = 650, BloopHigh = 1200, BloopGlideLow = 0.25f, BloopGlideHigh = 0.45f, BloopShort = 0.08f, BloopLong = 0.2f, BloopQ = 8, BloopGain = 0.9f,
+            PopRate0 = 3, PopRate1 = 14, PopLow = 400, PopHigh = 900, PopRise = -0.5f, PopDecayShort = 0.006f, PopDecayLong = 0.015f, PopQ = 18, PopGain = 0.6f,
+            ClickRate0 = 8, ClickRate1 = 45, ClickLow = 1200, ClickHigh = 4000, ClickDecayShort = 0.0008f, ClickDecayLong = 0.003f, ClickQ = 5, ClickGain = 0.8f,
+            Trim = 2.466f,
+        },
+        // Foam: hundreds of tiny bubbles popping high up, a fizzing top, a few larger bubbles.
+        new()
+        {
+            BodyGain = 0.12f, BodyLow = 2500, BodyHigh = 6000, BodySwellHz = 5,
+            PopRate0 = 60, PopRate1 = 420, PopLow = 1800, PopHigh = 6500, PopRise = 0.5f, PopDecayShort = 0.0015f, PopDecayLong = 0.005f, PopQ = 14, PopGain = 0.6f,
+            ClickRate0 = 15, ClickRate1 = 100, ClickLow = 3000, ClickHigh = 8000, ClickDecayShort = 0.0003f, ClickDecayLong = 0.001f, ClickQ = 3, ClickGain = 0.6f,
+            BloopRate0 = 2, BloopRate1 = 9, BloopLow = 900, BloopHigh = 1800, BloopGlideLow = 1.3f, BloopGlideHigh = 2f, BloopShort = 0.015f, BloopLong = 0.04f, BloopQ = 10, BloopGain = 0.5f,
+            Trim = 2.749f,
+        },
+        // Crunch: beads knocking in quick clusters (woody, mid-range), loose bright ticks, a wet tock now and then.
+        new()
+        {
+            BodyGain = 0.3f, BodyLow = 200, BodyHigh = 700, BodySwellHz = 5,
+            ClusterRate0 = 3, ClusterRate1 = 13, ClusterMin = 10, ClusterMax = 28, ClusterSpan = 0.09f, ClusterLow = 700, ClusterHigh = 2800, ClusterDecayShort = 0.002f, ClusterDecayLong = 0.006f, ClusterQ = 10, ClusterGain = 1,
+            ClickRate0 = 10, ClickRate1 = 55, ClickLow = 2000, ClickHigh = 6000, ClickDecayShort = 0.0005f, ClickDecayLong = 0.002f, ClickQ = 6, ClickGain = 0.7f,
+            BloopRate0 = 2, BloopRate1 = 6, BloopLow = 400, BloopHigh = 900, BloopShort = 0.03f, BloopLong = 0.07f, BloopGain = 0.6f,
+            Trim = 4.558f,
+        },
+        // Jelly: wobbly low bloops that ring, boings of noise-struck rings, soft wet clicks.
+        new()
+        {
+            BodyGain = 0.6f, BodyLow = 120, BodyHigh = 320, BodySwellHz = 3,
+            BloopRate0 = 3, BloopRate1 = 11, BloopLow = 160, BloopHigh = 420, BloopGlideLow = 0.7f, BloopGlideHigh = 1.5f, BloopShort = 0.08f, BloopLong = 0.22f, BloopQ = 12, BloopGain = 1.3f,
+            PopRate0 = 2, PopRate1 = 10, PopLow = 280, PopHigh = 750, PopRise = 0.6f, PopDecayShort = 0.015f, PopDecayLong = 0.035f, PopQ = 30, PopGain = 0.6f,
+            ClickRate0 = 8, ClickRate1 = 40, ClickLow = 1500, ClickHigh = 5000, ClickDecayShort = 0.0005f, ClickDecayLong = 0.002f, ClickQ = 4, ClickGain = 0.6f,
+            Trim = 3.007f,
+        },
+    };
+
+    /// <summary><paramref name="seconds"/> of movement sound <paramref name="index"/> at a steady finger speed.</summary>
+    public static float[] RenderMovement(int index, float speed, double seconds, int seed = DefaultSeed)
+    {
+        var g = new GrainSynth(MovementRecipes[index], seed ^ (0x101 * (index + 1)));
+        var s = new float[Samples(seconds)];
+        g.Speed = speed;
+        // Let the drive settle first, as a finger already moving would have it.
+        var warm = new float[Samples(0.2)];
+        g.Render(warm, warm.Length, Rate);
+        for (int at = 0; at < s.Length; at += 1024) g.Render(s.AsSpan(at, Math.Min(1024, s.Length - at)), Math.Min(1024, s.Length - at), Rate);
+        return s;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeCrackle(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x202);
-        int n = Samples(3.0);
-        var loop = Bed(ref rng, n, 1500, 7000, 0.05, 1.3);
-        // Clusters of tiny clicks (air pockets bursting), plus a sparse scatter between them.
-        double t = rng.Range(0.03f, 0.08f); // events start off the loop point; their tails wrap around it
-        while (t < 3.0)
-        {
-            int clicks = rng.Range(4, 16);
-            double span = rng.Range(0.03f, 0.09f);
-            for (int k = 0; k < clicks; k++)
-            {
-                var g = Click(rng.Range(1500f, 5000f), rng.Range(0.0008f, 0.003f), rng.Range(4f, 10f));
-                AddWrapped(loop, Samples(t + rng.NextDouble() * span), g, Math.Pow(rng.NextDouble(), 2) * 0.9 + 0.1);
-            }
-            t += rng.Range(0.09f, 0.22f);
-        }
-        for (int k = 0; k < 160; k++)
-            AddWrapped(loop, rng.Range(0, n), Click(rng.Range(2200f, 6000f), rng.Range(0.0006f, 0.0018f), 6), rng.Range(0.1f, 0.45f));
-        return Soften(loop, LoopRms, LoopPeak);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeStickyPull(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x303);
-        int n = Samples(3.5);
-        var loop = Bed(ref rng, n, 60, 600, 0.2, 0.4);
-        double t = rng.Range(0.03f, 0.08f); // events start off the loop point; their tails wrap around it
-        while (t < 3.5)
-        {
-            double len = rng.Range(0.4f, 0.8f);
-            // The stretch: a slow, resonant downward glide that swells, then a small suction pop as it lets go.
-            var g = Squelch(ref rng, len, rng.Range(800f, 1100f), rng.Range(220f, 320f), rng.Range(6f, 10f), len * 0.45, len * 0.35, 0.5);
-            AddWrapped(loop, Samples(t), g, rng.Range(0.6f, 1f));
-            var pop = Chirp(rng.Range(500f, 700f), -0.6, 0.05, 0.012);
-            AddWrapped(loop, Samples(t + len * 0.8), pop, rng.Range(0.25f, 0.45f));
-            // Tacky little ticks while it stretches.
-            for (int k = 0; k < 8; k++)
-                AddWrapped(loop, Samples(t + rng.NextDouble() * len), Click(rng.Range(900f, 2200f), 0.002, 5), rng.Range(0.1f, 0.3f));
-            t += rng.Range(0.45f, 0.8f);
-        }
-        return Soften(loop, LoopRms, LoopPeak);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeFoamFizz(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x404);
-        int n = Samples(3.0);
-        var loop = Bed(ref rng, n, 3500, 11000, 0.12, 0.9);
-        // Hundreds of tiny bubbles popping: very short rising chirps, high and quiet.
-        int count = 1300;
-        for (int k = 0; k < count; k++)
-        {
-            double f = rng.Range(2200f, 6500f);
-            var g = Chirp(f, rng.Range(0.2f, 0.6f), rng.Range(0.003f, 0.008f), 0.002, 0.0004);
-            AddWrapped(loop, rng.Range(0, n), g, Math.Pow(rng.NextDouble(), 1.5) * 0.35 + 0.05);
-        }
-        // A few larger bubbles lower down.
-        for (int k = 0; k < 40; k++)
-            AddWrapped(loop, rng.Range(0, n), Chirp(rng.Range(900f, 1800f), 0.5, 0.02, 0.006), rng.Range(0.15f, 0.35f));
-        return Soften(loop, LoopRms, LoopPeak, 10000);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeBeadCrunch(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x505);
-        int n = Samples(3.0);
-        var loop = Bed(ref rng, n, 100, 1200, 0.12, 0.8);
-        double t = rng.Range(0.03f, 0.08f); // events start off the loop point; their tails wrap around it
-        while (t < 3.0)
-        {
-            // One crunch: beads knocking against each other in a quick cluster, with a woody "tock" at its start.
-            double span = rng.Range(0.06f, 0.13f);
-            int clicks = rng.Range(18, 40);
-            for (int k = 0; k < clicks; k++)
-            {
-                double at = span * Math.Pow(rng.NextDouble(), 1.6);
-                var g = Click(rng.Range(700f, 2600f), rng.Range(0.002f, 0.007f), rng.Range(6f, 14f));
-                AddWrapped(loop, Samples(t + at), g, rng.Range(0.2f, 0.8f) * (1 - 0.6 * at / span));
-            }
-            AddWrapped(loop, Samples(t), Click(rng.Range(1100f, 1700f), 0.012, 18), 0.7);
-            AddWrapped(loop, Samples(t), Squelch(ref rng, 0.12, 500, 900, 3, 0.01, 0.05), 0.3);
-            t += rng.Range(0.15f, 0.3f);
-        }
-        return Soften(loop, LoopRms, LoopPeak);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeJellyWobble(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x606);
-        int n = Samples(2.4);
-        var loop = Bed(ref rng, n, 60, 500, 0.15, 0.5);
-        double t = rng.Range(0.03f, 0.08f); // events start off the loop point; their tails wrap around it
-        while (t < 2.4)
-        {
-            double len = rng.Range(0.3f, 0.5f);
-            double f0 = rng.Range(140f, 260f); // high enough to be heard on small laptop speakers
-            int m = Samples(len);
-            var g = new double[m];
-            double phase = 0, wob = rng.Range(9f, 14f);
-            for (int i = 0; i < m; i++)
-            {
-                double tt = (double)i / Rate;
-                // A boing: the pitch settles from a little above, with a wobbling vibrato and tremolo.
-                double f = f0 * (1 + 0.35 * Math.Exp(-tt / 0.06)) * (1 + 0.05 * Math.Sin(2 * Math.PI * wob * tt));
-                phase += 2 * Math.PI * f / Rate;
-                double trem = 0.75 + 0.25 * Math.Sin(2 * Math.PI * wob * tt + 1);
-                g[i] = (Math.Sin(phase) + 0.25 * Math.Sin(2 * phase) + 0.1 * Math.Sin(3 * phase)) * AttackDecay(tt, 0.01, len * 0.35) * trem * (1 - tt / len);
-            }
-            AddWrapped(loop, Samples(t), g, rng.Range(0.55f, 0.9f));
-            AddWrapped(loop, Samples(t), Squelch(ref rng, len * 0.6, 450, 900, 4, 0.01, len * 0.2), 0.35);
-            t += rng.Range(0.25f, 0.45f);
-        }
-        return Soften(loop, LoopRms, LoopPeak);
-    }
+    static float[] MakeMovement(int index, int seed) => RenderMovement(index, FastSpeed, 4.0, seed);
 
     // ---- one-shots ------------------------------------------------------------------------------------
 
+    // Loudness of each one-shot (LUFS over its own length): well under the movement sound, so a bubble or a
+    // touch is a detail in the squish rather than a beep over it.
+    const double PressLufs = -31, LiftLufs = -29, BubbleLufs = -27, PopLufs = -29, DripLufs = -27;
+
+    /// <summary>Finishes a one-shot (fades, no offset) and brings it to <paramref name="lufs"/> under the ceiling.</summary>
+    static float[] FinishShot(double[] s, double lufs)
+    {
+        var o = FinishOneShot(s, OneShotPeak, 0.0003, 0.004);
+        Loudness.Match(o, lufs, CeilingDbtp);
+        return o;
+    }
+
+    /// <summary>The press: a short wet squelch rising through the mids over a noise thump low enough to feel and
+    /// high enough for small speakers, with a tiny click as the finger meets the surface.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeTouchStart(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x707);
-        var s = Squelch(ref rng, 0.28, 420, 1600, 5, 0.006, 0.07);
-        var thump = Chirp(150, -0.3, 0.12, 0.035);
-        Mix(s, thump, 0.5);
-        return FinishOneShot(s, OneShotPeak);
+        var s = Squelch(ref rng, 0.05, 480, 1300, 4, 0.002, 0.014, 0.2);
+        var thump = Squelch(ref rng, 0.05, 320, 220, 2.5, 0.001, 0.012, 0.8);
+        Mix(s, thump, 0.9);
+        Mix(s, Click(2600, 0.0007, 4), 0.4);
+        return FinishShot(s, PressLufs);
     }
 
+    /// <summary>The lift: a suction release at once, a bright tick and a squelch falling away.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeTouchStop(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x808);
-        var s = Squelch(ref rng, 0.34, 1500, 340, 6, 0.02, 0.09);
-        var pop = Chirp(600, -0.55, 0.06, 0.015);
-        var full = new double[s.Length];
-        Mix(full, s);
-        int at = Samples(0.22);
-        for (int i = 0; i < pop.Length && at + i < full.Length; i++) full[at + i] += pop[i] * 0.45;
-        return FinishOneShot(full, OneShotPeak);
+        var s = Squelch(ref rng, 0.045, 1700, 450, 6, 0.001, 0.011, 0.3);
+        Mix(s, Click(3200, 0.0006, 5), 0.7);
+        Mix(s, Click(1400, 0.0015, 8), 0.4);
+        return FinishShot(s, LiftLufs);
     }
 
+    /// <summary>A bubble closing: a noise-driven ring whose pitch rises quickly. The bubble channel plays it at a
+    /// pitch of 0.5 to 0.7, so it is made short and high: heard, it lasts 45–65 ms and rises from about 420 Hz.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeBubble(int seed)
     {
-        var s = Chirp(360, 1.4, 0.22, 0.07, 0.003);
-        var low = Chirp(180, 1.4, 0.22, 0.05, 0.003);
-        Mix(s, low, 0.25);
-        return FinishOneShot(s, OneShotPeak);
+        var rng = new SeededRandom(seed ^ 0x777);
+        var s = Squelch(ref rng, 0.033, 700, 1800, 14, 0.0025, 0.011, 0);
+        Mix(s, Click(3000, 0.0005, 6), 0.3);
+        return FinishShot(s, BubbleLufs);
     }
 
+    /// <summary>A pop: a hiss of air for two milliseconds, then a short ring falling in pitch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakePop(int seed)
     {
         var rng = new SeededRandom(seed ^ 0x909);
-        int n = Samples(0.12);
-        var s = new double[n];
-        var hp = Biquad.HighPass(1500);
-        for (int i = 0; i < Samples(0.004); i++) s[i] = hp.Process(White(ref rng)) * (1 - i / (double)Samples(0.004));
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / Rate;
-            double f = 250 + 850 * Math.Exp(-t / 0.012);
-            phase += 2 * Math.PI * f / Rate;
-            s[i] += Math.Sin(phase) * AttackDecay(t, 0.0008, 0.025) * 0.8;
-        }
-        return FinishOneShot(s, OneShotPeak, 0.0003, 0.01);
+        var s = Squelch(ref rng, 0.025, 1200, 650, 8, 0.0005, 0.006, 0.1);
+        var hp = Biquad.HighPass(2000);
+        int burst = Samples(0.002);
+        for (int i = 0; i < burst; i++) s[i] += hp.Process(White(ref rng)) * (1 - i / (double)burst) * 0.8;
+        return FinishShot(s, PopLufs);
     }
 
+    /// <summary>A drop: a noise-struck ring jumping up in pitch as the cavity closes, with a little splash.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeDrip(int seed)
     {
         var rng = new SeededRandom(seed ^ 0xA0A);
-        int n = Samples(0.4);
-        var s = new double[n];
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / Rate;
-            // A drop: the pitch jumps up quickly as the cavity closes, then rings away.
-            double f = 520 + 1250 * (1 - Math.Exp(-t / 0.018));
-            phase += 2 * Math.PI * f / Rate;
-            s[i] = Math.Sin(phase) * AttackDecay(t, 0.002, 0.07);
-        }
-        var splash = Squelch(ref rng, 0.05, 2500, 4000, 2, 0.001, 0.012);
-        Mix(s, splash, 0.25);
-        return FinishOneShot(s, OneShotPeak);
+        var s = Squelch(ref rng, 0.05, 700, 1900, 16, 0.002, 0.014, 0);
+        Mix(s, Squelch(ref rng, 0.03, 3000, 4500, 2, 0.0008, 0.006, 0), 0.3);
+        return FinishShot(s, DripLufs);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

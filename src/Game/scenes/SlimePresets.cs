@@ -281,6 +281,8 @@ public static class SlimePresets
             fingerRadius = 1f,
             fingerStrength = 1f,
             movementSoundDecayDuration = 0.8f,
+            // Every built-in slime answers a press with its touch sound.
+            isStartAudioPlaying = true,
             // The slime light: a white key light from the upper left, in front of the sheet.
             hasLightData = true,
             lightType = LightType.Directional,

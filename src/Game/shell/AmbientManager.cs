@@ -37,6 +37,7 @@ public sealed class AmbientManager : Behaviour
             src.loop = true;
             src.clip = clips[i];
             src.volume = 0f;
+            src.spread = 1f; // an ambience fills both sides
             src.Play();
             sources[i] = src;
         }

@@ -20,7 +20,7 @@ public class MenuCardTests
         k.Load(MenuSceneBuilder.SceneName, 2);
         // The menu stores 200 when it opens; -1 tells a press that changed nothing.
         Settings.SetInt(PlaySlimeWithIndex.PlayingSlimeIndexKey, -1);
-        if (number >= SlimeTypeHandler.TickleBase) UnityLike.Find<MenuTabs>().Select(1);
+        if (number >= SlimeTypeHandler.TickleBase) SceneQuery.Find<MenuTabs>().Select(1);
         k.Host.Step(2);
         var card = ShellKit.Find("Card_" + number);
         var play = card.GetComponent<PlaySlimeWithIndex>()!;

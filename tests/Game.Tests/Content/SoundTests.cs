@@ -18,19 +18,22 @@ public class SoundTests
         return d;
     }
 
+    static bool IsSlimeShot(string name) => name is SlimeSounds.TouchStartName or SlimeSounds.TouchStopName or SlimeSounds.BubbleName
+        or SlimeSounds.PopName or SlimeSounds.DripName;
+
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void Sounds_never_clip_have_no_offset_and_are_not_silent(string name)
+    public void Sounds_stay_under_the_true_peak_ceiling_have_no_offset_and_are_not_silent(string name)
     {
         var s = SlimeSounds.GenerateSamples(name);
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
-        float peak = s.Max(MathF.Abs);
-        Assert.True(peak <= 0.9f, $"{name}: peak {peak}");
-        Assert.True(peak > 0.3f, $"{name}: peak only {peak}");
         double mean = s.Average(v => (double)v);
         Assert.True(Math.Abs(mean) < 1e-3, $"{name}: DC offset {mean}");
-        double rms = Math.Sqrt(s.Average(v => (double)v * v));
-        Assert.True(rms > 0.02, $"{name}: too quiet (rms {rms:F3})");
+        double tp = Loudness.Db(Loudness.TruePeak(s));
+        double lufs = Loudness.Integrated(s);
+        if (SlimeSounds.IsLoop(name) || IsSlimeShot(name)) Assert.True(tp <= SlimeSounds.CeilingDbtp + 0.1, $"{name}: true peak {tp:F2} dBTP");
+        else Assert.True(s.Max(MathF.Abs) <= 0.9f, $"{name}: peak {s.Max(MathF.Abs)}");
+        Assert.True(lufs > -40, $"{name}: too quiet ({lufs:F1} LUFS)");
     }
 
     [Theory]
@@ -40,36 +43,52 @@ public class SoundTests
         Assert.Equal(SlimeSounds.GenerateSamples(name, 5), SlimeSounds.GenerateSamples(name, 5));
     }
 
-    [Theory]
-    [MemberData(nameof(MovementIndices))]
-    public void Movement_loops_are_two_to_four_seconds_and_loop_without_a_jump(int index)
+    [Fact]
+    public void Every_movement_sound_has_the_family_loudness_at_a_fast_drag_and_the_one_shots_sit_well_under_it()
     {
-        var s = SlimeSounds.GenerateSamples(SlimeSounds.MovementNames[index]);
-        Assert.InRange(s.Length / 48000.0, 2.0, 4.0);
-        // The step from the last sample back to the first is no bigger than the steps inside the sound usually are.
-        var steps = new float[s.Length - 1];
-        for (int i = 0; i + 1 < s.Length; i++) steps[i] = MathF.Abs(s[i + 1] - s[i]);
-        Array.Sort(steps);
-        float p99 = steps[(int)(steps.Length * 0.99)];
-        float seam = MathF.Abs(s[0] - s[^1]);
-        Assert.True(seam <= p99, $"seam step {seam:F4} vs 99th percentile step {p99:F4}");
-        // And the neighbourhood of the seam is as loud as the rest (no dip or burst from the crossfade).
-        double Rms(IEnumerable<float> x) => Math.Sqrt(x.Average(v => (double)v * v));
-        int w = 4800;
-        double around = Rms(s.Skip(s.Length - w / 2).Concat(s.Take(w / 2)));
-        double all = Rms(s);
-        Assert.InRange(around / all, 0.25, 3.0);
+        var movement = SlimeSounds.MovementNames.Select(n => Loudness.Integrated(SlimeSounds.GenerateSamples(n))).ToArray();
+        for (int i = 0; i < movement.Length; i++)
+            Assert.True(Math.Abs(movement[i] - SlimeSounds.MovementLufs) <= 1.5, $"{SlimeSounds.MovementNames[i]}: {movement[i]:F1} LUFS");
+        Assert.True(movement.Max() - movement.Min() <= 2, string.Join(", ", movement.Select(v => v.ToString("F1"))));
+        foreach (var name in SlimeSounds.AllNames.Where(IsSlimeShot))
+        {
+            double l = Loudness.Integrated(SlimeSounds.GenerateSamples(name));
+            Assert.InRange(l, SlimeSounds.MovementLufs - 12, SlimeSounds.MovementLufs - 4);
+        }
     }
 
     [Fact]
-    public void One_shots_start_and_end_at_silence()
+    public void One_shots_start_and_end_at_silence_and_the_slime_s_are_short_events()
     {
         foreach (var name in SlimeSounds.AllNames.Where(n => !SlimeSounds.IsLoop(n)))
         {
             var s = SlimeSounds.GenerateSamples(name);
-            Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name} starts or ends with a click");
-            Assert.InRange(s.Length / 48000.0, 0.03, 3.0);
+            float peak = s.Max(MathF.Abs);
+            Assert.True(MathF.Abs(s[0]) < 2e-3f * peak && MathF.Abs(s[^1]) < 2e-3f * peak, $"{name} starts or ends with a click");
+            if (IsSlimeShot(name)) Assert.InRange(s.Length / 48000.0, 0.02, 0.06);
+            else Assert.InRange(s.Length / 48000.0, 0.03, 3.0);
         }
+    }
+
+    [Fact]
+    public void The_ambiences_share_one_loudness_under_the_true_peak_ceiling()
+    {
+        foreach (var name in AmbientSounds.Names)
+        {
+            var s = AmbientSounds.Make(name).samples;
+            double l = Loudness.Integrated(s), tp = Loudness.Db(Loudness.TruePeak(s));
+            Assert.True(Math.Abs(l - AmbientSounds.AmbienceLufs) <= 1, $"{name}: {l:F1} LUFS");
+            Assert.True(tp <= -1, $"{name}: true peak {tp:F1} dBTP");
+        }
+    }
+
+    [Fact]
+    public void The_lift_sounds_at_the_lift()
+    {
+        // Its loudest moment comes within its first 15 ms, not after a pause.
+        var s = SlimeSounds.GenerateSamples(SlimeSounds.TouchStopName);
+        int at = Array.IndexOf(s, s.MaxBy(MathF.Abs));
+        Assert.True(at < 48 * 15, $"the lift's peak at {at / 48.0:F1} ms");
     }
 
     /// <summary>Energy shares in four bands and the zero-crossing rate: a rough fingerprint of a sound.</summary>
@@ -94,19 +113,20 @@ public class SoundTests
     }
 
     [Fact]
-    public void Movement_sounds_differ_from_each_other()
+    public void Movement_sounds_and_the_press_and_lift_differ_from_each_other()
     {
-        var fp = SlimeSounds.MovementNames.Select(n => Fingerprint(SlimeSounds.GenerateSamples(n))).ToArray();
+        var names = SlimeSounds.MovementNames.Append(SlimeSounds.TouchStartName).Append(SlimeSounds.TouchStopName).ToArray();
+        var fp = names.Select(n => Fingerprint(SlimeSounds.GenerateSamples(n))).ToArray();
         for (int a = 0; a < fp.Length; a++)
             for (int b = a + 1; b < fp.Length; b++)
             {
                 double d = fp[a].Zip(fp[b], (x, y) => Math.Abs(x - y)).Sum();
-                Assert.True(d > 0.15, $"{SlimeSounds.MovementNames[a]} and {SlimeSounds.MovementNames[b]} sound alike ({d:F3})");
+                Assert.True(d > 0.15, $"{names[a]} and {names[b]} sound alike ({d:F3})");
             }
     }
 
     [Fact]
-    public void Clips_are_mono_48k_registered_and_indexed_by_sound_index()
+    public void Clips_are_mono_48k_registered_and_indexed_by_sound_index_and_movement_is_made_as_it_plays()
     {
         new HeadlessHost();
         var clips = SlimeSounds.MovementClips();
@@ -114,6 +134,7 @@ public class SoundTests
         for (int i = 0; i < clips.Length; i++)
         {
             Assert.Equal(SlimeSounds.MovementNames[i], clips[i].name);
+            Assert.IsType<GrainSynth>(clips[i].generator);
             Assert.Equal(1, clips[i].channels);
             Assert.Equal(48000, clips[i].frequency);
             Assert.Same(clips[i], Assets.Load<AudioClip>("Audio/" + clips[i].name));

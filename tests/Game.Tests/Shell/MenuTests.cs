@@ -8,7 +8,7 @@ public class MenuTests
     static SelectionObj Menu(ShellKit k, int frames = 2)
     {
         k.Load(MenuSceneBuilder.SceneName, frames);
-        return UnityLike.Find<SelectionObj>();
+        return SceneQuery.Find<SelectionObj>();
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class MenuTests
         Menu(k);
         var cards = SceneManager.FindAll<SlimeCard>(true).Select(c => c.number).ToList();
         Assert.Equal(Enumerable.Range(0, Gloop.Game.Content.SlimeMaterialLibrary.Count).Concat(Enumerable.Range(200, 8)), cards);
-        UnityLike.Find<MenuTabs>().Select(1);
+        SceneQuery.Find<MenuTabs>().Select(1);
         var card = ShellKit.Find("Card_203");
         k.Host.Step(2);
         k.Click(card);
@@ -236,7 +236,7 @@ public class MenuTests
         using var k = new ShellKit(540, 960);
         Settings.SetInt("policy", 1);
         Menu(k);
-        var focus = UnityLike.Find<KeyboardFocus>();
+        var focus = SceneQuery.Find<KeyboardFocus>();
         k.Host.Press(KeyCode.Tab); k.Host.Step(2);
         Assert.NotNull(focus.Focused);
         Assert.True(ShellKit.Find("FocusRing").activeSelf);
@@ -258,7 +258,7 @@ public class MenuTests
         Menu(k);
         ShellKit.Find("SettingsPanel").SetActive(true);
         k.Host.Step(1);
-        var focus = UnityLike.Find<KeyboardFocus>();
+        var focus = SceneQuery.Find<KeyboardFocus>();
         var panel = ShellKit.Find("SettingsPanel").transform;
         foreach (var s in focus.Candidates())
         {

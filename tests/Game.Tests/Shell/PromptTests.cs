@@ -8,7 +8,7 @@ public class PromptTests
     static SelectionObj Menu(ShellKit k, int frames = 2)
     {
         k.Load(MenuSceneBuilder.SceneName, frames);
-        return UnityLike.Find<SelectionObj>();
+        return SceneQuery.Find<SelectionObj>();
     }
 
     static int RatingPromptsOpen(SelectionObj s) =>

@@ -98,7 +98,7 @@ public class SettingsAndFlowTests
     {
         using var k = new ShellKit(540, 960);
         k.Load(MenuSceneBuilder.SceneName, 2);
-        var mm = UnityLike.Find<MenuManager>();
+        var mm = SceneQuery.Find<MenuManager>();
         Assert.Same(mm.FullScreen, mm.ButtonFS!.sprite);
         mm.ManageFullScreen();
         Assert.True(Screen.fullScreen);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
-using Xunit.Abstractions;
 
 namespace Gloop.Game.Tests.Simulation;
 
