@@ -68,6 +68,9 @@ public sealed class QuitAsk : Behaviour
         _ownEvents.enabled = EventSystem.current == null;
         var dim = UiKit.Panel(root.transform, "Dim", UiKit.ShellColors.Dim, 0);
         dim.rectTransform.Stretch();
+        // A popup over everything: the keyboard focus goes into it (Stay first) and stays there.
+        var modal = dim.gameObject.AddComponent<Modal>();
+        modal.level = 10; modal.close = Stay;
         var card = UiKit.Panel(dim.transform, "Card", new Color(1f, 0.98f, 1f, 1f), 60);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 520), Vector2.Zero);
         card.gameObject.AddComponent<FitInside>().margin = 40;
@@ -76,6 +79,7 @@ public sealed class QuitAsk : Behaviour
         var title = UiKit.Label(card.transform, "Title", "Leave Gloop?", 60, UiKit.ShellColors.Pink, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 90), new Vector2(0, -220), new Vector2(0.5f, 1f));
         var stay = UiKit.Button(card.transform, "StayBtn", "Stay", null, UiKit.ShellColors.Mint, 46, Stay, 46);
+        modal.firstFocus = stay;
         ((RectTransform)stay.transform).Place(new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(-170, 50), new Vector2(0.5f, 0f));
         var quit = UiKit.Button(card.transform, "QuitBtn", "Quit", null, UiKit.ShellColors.Pink, 46, Leave, 46);
         ((RectTransform)quit.transform).Place(new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(170, 50), new Vector2(0.5f, 0f));
