@@ -39,8 +39,8 @@ public static class AppRun
         }
         AppPlatform.DataFolder = data;
         AppPlatform.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
-        try { Log.OpenFile(Path.Combine(data, "gloop.log")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"gloop: no log file ({e.Message})"); }
+        // A log file that cannot be made (full disk, read-only folder) leaves the log on standard error.
+        Log.OpenFile(Path.Combine(data, "gloop.log"));
         Log.Info($"Gloop starting; data folder {data}");
         Settings.Open(Path.Combine(data, "settings.json"));
 

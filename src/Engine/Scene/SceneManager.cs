@@ -127,11 +127,11 @@ public static class SceneManager
         var scene = new Scene(e.Name, e.Index);
         _active = scene;
         try { e.Build(scene); }
-        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {Log.Describe(ex)}", ex); }
         scene.isLoaded = true;
         Log.Info($"Scene '{e.Name}' loaded");
         try { activeSceneChanged?.Invoke(old, scene); }
-        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}"); }
+        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}", ex); }
         return scene;
     }
 
