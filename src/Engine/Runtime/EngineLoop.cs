@@ -38,6 +38,7 @@ public static class EngineLoop
         try { MainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {Log.Describe(e)}", e); }
         Draw();
+        SceneManager.NoteDrawn();
         Coroutines.Resume(endOfFrame: true);
         try { EndOfFrame?.Invoke(); }
         catch (Exception e) { Log.Error($"End-of-frame work failed: {Log.Describe(e)}", e); }

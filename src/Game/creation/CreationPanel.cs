@@ -48,6 +48,18 @@ public sealed class CreationPanel : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Builds the sheet and its steps the first time it opens (set by the scene builder; cleared once run).</summary>
+    public Action<CreationPanel>? buildSheet;
+
+    void EnsureSheet()
+    {
+        if (buildSheet == null) return;
+        var build = buildSheet;
+        buildSheet = null;
+        build(this);
+        if (stir != null) stir.Stirred += OnStirred;
+    }
+
     protected override void OnEnable() => AppPlatform.Services.FileDropped += OnFileDropped;
 
     protected override void OnDisable() => AppPlatform.Services.FileDropped -= OnFileDropped;
@@ -103,6 +115,7 @@ public sealed class CreationPanel : Behaviour
     public void Open()
     {
         if (slime == null) return;
+        EnsureSheet();
         _fromTickle = EnsureSuperSlime();
         _previousSlime = slime.currentSlime;
         _previousStored = slime.shownStoredSlime.Length > 0 ? (slime.shownStoredSlime, slime.displayLabel) : null;

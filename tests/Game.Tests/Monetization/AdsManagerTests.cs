@@ -140,6 +140,30 @@ public class AdsManagerTests
             $"ad {ads.DirectNetwork!.appOpenAd != null} showing {ads.DirectNetwork.m_IsShowingAppOpenAd} loading {ads.DirectNetwork.LoadingAppOpen} t {Time.time} timer {ads.AppOpenTimer}");
     }
 
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5.1f, true)]
+    public void A_second_app_open_ad_waits_five_seconds_after_the_first(float after, bool shows)
+    {
+        using var bed = new MoneyBed();
+        var ads = bed.StartAds(waitForMediation: false);
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.appOpenAd != null));
+        var first = ads.DirectNetwork!.appOpenAd;
+        float shownAt = Time.time;
+        ads.ShowAppOpen();
+        bed.Host.Step();
+        Assert.Equal(HouseFullScreenKind.AppOpen, HouseAdOverlay.Current!.FullScreenKind);
+        HouseAdOverlay.Current.CloseFullScreen();
+        // Closing loads the next one; small frames, so the wait costs the gap little game time.
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.appOpenAd is { } next && next != first, dt: 0.001f));
+        Assert.True(Time.time < shownAt + after);
+
+        while (Time.time < shownAt + after) bed.Host.Step(1, 0.01f);
+        ads.ShowAppOpen();
+        bed.Host.Step();
+        Assert.True(shows == HouseAdOverlay.Current.IsShowingFullScreen, $"t {Time.time} shown {shownAt} timer {ads.AppOpenTimer} ad {ads.DirectNetwork!.appOpenAd != null} showing {ads.DirectNetwork.m_IsShowingAppOpenAd}");
+    }
+
     /// <summary>What the window does → whether an app-open ad greets the user. Only a restore after the window was
     /// minimised or hidden is a return; a focus change (alt-tab) is not, nor the way back from a link the app opened.</summary>
     [Theory]
