@@ -93,11 +93,11 @@ public static class AppRun
             if (!SceneNames().Contains(first))
                 return Fail(Program.ExitBadInput, $"--scene: there is no scene '{first}' (scenes: {string.Join(", ", SceneNames())})");
 
-            // Escape quits from the launch scene; the menu asks first, and the other scenes go back (the game's own).
+            // Escape quits the drawing check at once; in the game it is the game's own (the splash, the menu and the
+            // popups that would leave no way out ask "Leave Gloop?", the other scenes go back).
             host.EscapePressed += () =>
             {
-                var s = SceneManager.GetActiveScene();
-                if (s.buildIndex == 0 || s.name is DesktopTestScene.Name) EngineLoop.Quit();
+                if (SceneManager.GetActiveScene().name is DesktopTestScene.Name) EngineLoop.Quit();
             };
 
             int? targetFps = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_TARGET_FPS"), out int tf) ? tf : null;

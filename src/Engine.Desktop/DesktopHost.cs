@@ -406,6 +406,15 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 AppFocus.Report(true);
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+                AppFocus.ReportForeground(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                AppFocus.ReportForeground(true);
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
             {

@@ -25,6 +25,7 @@ public sealed class HouseConsentForm : IConsentForm
         if (EventSystem.current == null) go.AddComponent<EventSystem>();
         GameObject.DontDestroyOnLoad(go);
         Shown = go;
+        Shell.Prompts.NoteAsked(Shell.Prompts.Privacy);
 
         bool done = false;
         void Finish(bool personalized)
@@ -65,7 +66,7 @@ public sealed class HouseConsentForm : IConsentForm
         link.raycastTarget = true;
         link.gameObject.AddComponent<Button>().onClick.AddListener(() =>
         {
-            if (!AppPlatform.Services.OpenUrl(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
+            if (!AdsManager.OpenLink(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
         });
     }
 }

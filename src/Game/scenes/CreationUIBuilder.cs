@@ -60,7 +60,7 @@ public static class CreationUIBuilder
         var shareImg = shareSheet.gameObject.AddComponent<Image>();
         shareImg.color = SheetColour; shareImg.cornerRadius = 60;
         Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;
-        Label(shareSheet, "Where", "Saved into Pictures/Gloop and copied", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
+        Label(shareSheet, "Where", "Save puts it into Pictures/Gloop and copies it", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
         PillButton(shareSheet, "SavePictureButton", "Save picture", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 190), Pink, share.SavePicture);
         PillButton(shareSheet, "CancelShareButton", "Cancel", new Vector2(0.5f, 0f), new Vector2(560, 120), new Vector2(0, 50), new Color(0.8f, 0.75f, 0.92f), share.Cancel);
         share.sheet = shareSheet.gameObject;

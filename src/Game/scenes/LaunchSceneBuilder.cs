@@ -25,6 +25,8 @@ public static class LaunchSceneBuilder
 
         // Kept across scenes; the copy made by a later visit to this scene removes itself.
         new GameObject("AdsManager").AddComponent<AdsManager>();
+        // Escape on the splash and over the consent form or the no-internet popup asks before quitting.
+        QuitAsk.Ensure();
 
         var canvasGo = UiKit.Canvas().gameObject;
 

@@ -10,10 +10,12 @@ public class RemoteSettingsTests
         File.WriteAllText(file, fileText);
         Boot.Configure(new GameOptions { RemoteConfigFile = file });
         ThreadDispatcher.Initialize();
+        int Answers() { lock (bed.Host.LogLines) return bed.Host.LogLines.Count(l => l.text.Contains("Saved the remote ad settings") || l.text.Contains("fetch failed")); }
+        int before = Answers();
         var f = new GameObject("Fetch").AddComponent<FetchAdsRemoteSettings>();
         f.Initialize();
         // The answer comes on a worker thread and is handled on the main thread; "{}" leaves no trace, so wait a while.
-        bed.StepUntil(() => bed.Host.Logged("Saved RemoteSettings") || bed.Host.Logged("fetch failed"), 1);
+        bed.StepUntil(() => Answers() > before, 1);
         bed.Host.Step(3);
     }
 
@@ -108,6 +110,28 @@ public class RemoteSettingsTests
         Assert.True(AdsRemoteSettings.Instance.ShowMediationOn2GB);
         Assert.Equal(10, AdsRemoteSettings.Instance.NextInterstitialDelay);
         Assert.True(bed.Host.Logged("NextInterstitialDelay = -5 is not allowed", LogLevel.Warning));
+    }
+
+    /// <summary>Earlier valid values survive a later fetch that carries a bad value for them (or none at all), also
+    /// after a restart; the later fetch's valid values are taken.</summary>
+    [Fact]
+    public void A_bad_value_is_refused_alone_and_every_valid_value_stored_before_stays()
+    {
+        using var bed = new MoneyBed();
+        Fetch(bed, "{\"AdsSettings\":{\"NextInterstitialDelay\":30,\"ShowMediationOn2GB\":true}}");
+        Assert.Equal(30, AdsRemoteSettings.Instance.NextInterstitialDelay);
+        bed.Restart();
+        Fetch(bed, "{\"AdsSettings\":{\"NextInterstitialDelay\":\"soon\",\"ShowInternetPopup\":false}}");
+        void Check()
+        {
+            var s = AdsRemoteSettings.Instance;
+            Assert.Equal(30, s.NextInterstitialDelay);
+            Assert.True(s.ShowMediationOn2GB);
+            Assert.False(s.ShowInternetPopup);
+        }
+        Check();
+        bed.Restart();
+        Check();
     }
 
     [Theory]

@@ -152,7 +152,7 @@ public class DeviceTests
         Assert.Equal(x, slime.xSize, 3);
         Assert.Equal(y, slime.ySize, 3);
         Assert.Equal(h, gm.maxSize);
-        Assert.True(k.Logged($"Width {w} Hieght {h}"));
+        Assert.True(k.Host.Logged($"Window {w} x {h}", LogLevel.Debug)); // developer detail, spelled right
     }
 
     static GamesManager ScenesHelper(Slimer slime) =>
@@ -306,6 +306,6 @@ public class DeviceTests
         k.Host.FingerDown(0, 10, 10);
         k.Host.Step(3);
         Assert.Equal(3, k.Host.Audio.History.Count(p => p.Clip == "touch"));
-        Assert.True(k.Logged("Mouse Drag"));
+        Assert.True(k.Host.Logged("Mouse drag", LogLevel.Debug));
     }
 }
