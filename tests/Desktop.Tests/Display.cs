@@ -93,6 +93,28 @@ public static class Display
         }
     }
 
+    /// <summary>Starts openbox on the test display for the caller's test (full screen needs a window manager);
+    /// disposing it stops it.</summary>
+    public static IDisposable StartWindowManager()
+    {
+        var path = Which("openbox") ?? throw new Xunit.Sdk.XunitException("openbox is not installed (bash scripts/setup.sh installs it)");
+        var psi = new System.Diagnostics.ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = Get();
+        var wm = System.Diagnostics.Process.Start(psi)!;
+        wm.BeginErrorReadLine(); wm.BeginOutputReadLine();
+        Thread.Sleep(700); // until it manages the screen
+        return new Stopper(wm);
+    }
+
+    sealed class Stopper(System.Diagnostics.Process wm) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!wm.HasExited) { wm.Kill(); wm.WaitForExit(3000); }
+            wm.Dispose();
+        }
+    }
+
     /// <summary>Environment for the app in the test window: software GL, X11, the given audio driver.</summary>
     public static Dictionary<string, string?> Env(string audioDriver = "dummy") => new()
     {

@@ -149,33 +149,20 @@ public class RememberedFullscreenTests
     [WindowFactWith("openbox")]
     public void A_run_left_in_full_screen_starts_in_full_screen_and_keeps_its_window_size_for_later()
     {
-        var display = Display.Get();
-        var wmPath = Display.Which("openbox") ?? throw new Xunit.Sdk.XunitException("openbox is not installed (bash scripts/setup.sh installs it)");
-        var psi = new ProcessStartInfo(wmPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display;
-        using var wm = Process.Start(psi)!;
-        wm.BeginErrorReadLine(); wm.BeginOutputReadLine();
-        try
-        {
-            Thread.Sleep(700);
-            var data = AppProcess.NewTempDir("fullkeep");
-            var script = Path.Combine(data, "f11.play");
-            File.WriteAllText(script, "wait 0.3\nsize 500 700\nwait 0.3\nkey F11\nwait 0.8\nquit\n");
-            var r = AppProcess.Run(new[] { "--data-dir", data, "--scene", "DesktopTest", "--play", script }, Display.Env());
-            Assert.True(r.ExitCode == 0, r.ToString());
-            var full = Path.Combine(data, "full.png");
-            var r2 = AppProcess.Run(new[] { "--data-dir", data, "--scene", "DesktopTest", "--screenshot", full, "--frames", "20" }, Display.Env());
-            Assert.True(r2.ExitCode == 0, r2.ToString());
-            var img = new Png(full);
-            Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (img.Width, img.Height));
-            var settings = File.ReadAllText(Path.Combine(data, "settings.json"));
-            Assert.Contains("\"WindowWidth\"", settings);
-            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(settings, "\"WindowWidth\"[^0-9]*500"), settings);
-            Assert.Matches("\"WindowFullscreen\"[^0-9]*1", settings);
-        }
-        finally
-        {
-            if (!wm.HasExited) { wm.Kill(); wm.WaitForExit(3000); }
-        }
+        using var wm = Display.StartWindowManager();
+        var data = AppProcess.NewTempDir("fullkeep");
+        var script = Path.Combine(data, "f11.play");
+        File.WriteAllText(script, "wait 0.3\nsize 500 700\nwait 0.3\nkey F11\nwait 0.8\nquit\n");
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--scene", "DesktopTest", "--play", script }, Display.Env());
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var full = Path.Combine(data, "full.png");
+        var r2 = AppProcess.Run(new[] { "--data-dir", data, "--scene", "DesktopTest", "--screenshot", full, "--frames", "20" }, Display.Env());
+        Assert.True(r2.ExitCode == 0, r2.ToString());
+        var img = new Png(full);
+        Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (img.Width, img.Height));
+        var settings = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"WindowWidth\"", settings);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(settings, "\"WindowWidth\"[^0-9]*500"), settings);
+        Assert.Matches("\"WindowFullscreen\"[^0-9]*1", settings);
     }
 }

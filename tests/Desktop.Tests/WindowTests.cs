@@ -279,29 +279,16 @@ public class FullscreenTests
     [WindowFactWith("openbox")]
     public void F11_switches_full_screen_on_and_off()
     {
-        var display = Display.Get();
-        var wmPath = Display.Which("openbox") ?? throw new Xunit.Sdk.XunitException("openbox is not installed (bash scripts/setup.sh installs it)");
-        var psi = new ProcessStartInfo(wmPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display;
-        using var wm = Process.Start(psi)!;
-        wm.BeginErrorReadLine(); wm.BeginOutputReadLine();
-        try
-        {
-            Thread.Sleep(700);
-            var dir = AppProcess.NewTempDir("full");
-            string on = Path.Combine(dir, "on.png"), off = Path.Combine(dir, "off.png");
-            var script = Path.Combine(dir, "f11.play");
-            File.WriteAllText(script, $"wait 0.3\nkey F11\nwait 0.6\nshot {on}\nwait 0.1\nkey F11\nwait 0.6\nshot {off}\nwait 0.1\nquit\n");
-            var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--play", script }, Display.Env());
-            Assert.True(r.ExitCode == 0, r.ToString());
-            var a = new Png(on); var b = new Png(off);
-            Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (a.Width, a.Height));
-            Assert.Equal((540, 960), (b.Width, b.Height));
-        }
-        finally
-        {
-            if (!wm.HasExited) { wm.Kill(); wm.WaitForExit(3000); }
-        }
+        using var wm = Display.StartWindowManager();
+        var dir = AppProcess.NewTempDir("full");
+        string on = Path.Combine(dir, "on.png"), off = Path.Combine(dir, "off.png");
+        var script = Path.Combine(dir, "f11.play");
+        File.WriteAllText(script, $"wait 0.3\nkey F11\nwait 0.6\nshot {on}\nwait 0.1\nkey F11\nwait 0.6\nshot {off}\nwait 0.1\nquit\n");
+        var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--play", script }, Display.Env());
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var a = new Png(on); var b = new Png(off);
+        Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (a.Width, a.Height));
+        Assert.Equal((540, 960), (b.Width, b.Height));
     }
 }
 
