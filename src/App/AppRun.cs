@@ -67,6 +67,7 @@ public static class AppRun
 
         int exit = Program.ExitOk;
         ScreenCapture? capture = null;
+        ClipRecorder? clips = null;
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; EngineLoop.Quit(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; EngineLoop.Quit(); });
         try
@@ -76,6 +77,7 @@ public static class AppRun
             host.Services.PicturesFolderOverride = o.PicturesDir;
             AppPlatform.Services = host.Services;
             capture = new ScreenCapture(host.Renderer);
+            Clips.Recorder = clips = new ClipRecorder(host.GL, host.Renderer, host);
 
             Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });
             bool gameHasScenes = Boot.Scenes.Count > 0;
@@ -136,12 +138,15 @@ public static class AppRun
                 foreach (var line in host.Audio.Summary()) Log.Info(line);
             }
             capture.WaitAll();
+            clips.WaitAll();
             host.RunPosted(); // a screenshot that failed while the loop ended still counts
             if (runner?.Error is { } err) { Console.Error.WriteLine("gloop: play script " + err); exit = Program.ExitFailed; }
         }
         finally
         {
             capture?.Detach();
+            Clips.Recorder = null!;
+            clips?.Dispose();
             host.Dispose();
             Log.Info("Gloop stopped");
             Log.CloseFile();

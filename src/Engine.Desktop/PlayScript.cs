@@ -17,12 +17,13 @@ namespace Gloop.Engine.Desktop;
 /// text "STRING"           type text into the focused field
 /// shot FILE               save a screenshot (PNG) now
 /// drop FILE               drop a file onto the window
+/// record start|stop       start or stop recording a clip (saved into the Pictures folder)
 /// quit
 /// </code>
 /// Every FILE that is not absolute is relative to the script's own folder.</summary>
 public sealed class PlayScript
 {
-    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Quit }
+    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Record, Quit }
 
     public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
         KeyCode Key = KeyCode.None, string Arg = "");
@@ -31,7 +32,7 @@ public sealed class PlayScript
     public static readonly IReadOnlyList<string> Steps = new[]
     {
         "wait SECONDS", "down F X Y", "move F X Y [SECONDS]", "up F", "click X Y", "key NAME", "hold NAME SECONDS",
-        "text \"STRING\"", "shot FILE", "drop FILE", "quit",
+        "text \"STRING\"", "shot FILE", "drop FILE", "record start|stop", "quit",
     };
 
     /// <summary>The steps in one line for the help text.</summary>
@@ -109,6 +110,12 @@ public sealed class PlayScript
                 case "text": Count(1, 1, "one \"STRING\" in quotes"); cmds.Add(new(ln, Op.Text, Arg: words[1])); break;
                 case "shot": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Shot, Arg: Path.GetFullPath(words[1], folder))); break;
                 case "drop": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Drop, Arg: Path.GetFullPath(words[1], folder))); break;
+                case "record":
+                    Count(1, 1, "start or stop");
+                    var what = words[1].ToLowerInvariant();
+                    if (what is not ("start" or "stop")) throw Bad($"'record' needs start or stop, not '{words[1]}'");
+                    cmds.Add(new(ln, Op.Record, Arg: what));
+                    break;
                 case "quit": Count(0, 0, "nothing after it"); cmds.Add(new(ln, Op.Quit)); break;
                 default: throw Bad($"unknown command '{words[0]}' (the steps: {string.Join(", ", Steps)})");
             }
