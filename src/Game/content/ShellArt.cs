@@ -30,12 +30,12 @@ public static partial class ShellArt
         Star = "star", Jar = "jar", Blob = "blob", Feather = "feather", Plus = "plus", Play = "play", Heart = "heart",
         Bubble = "bubble", Close = "close", FullScreen = "fullscreen", ExitFullScreen = "exit-fullscreen", Ball = "ball",
         Vibrate = "vibrate", Quit = "quit", Shield = "shield", Music = "music", Gem = "gem",
-        Rain = "rain", Wave = "wave", Fire = "fire", Wind = "wind", Fizz = "fizz", Moon = "moon";
+        Rain = "rain", Wave = "wave", Fire = "fire", Wind = "wind", Fizz = "fizz", Moon = "moon", Record = "record", StopRecording = "stop-recording";
 
     public static readonly string[] Names =
     {
         Coin, Gear, Lock, Home, SoundOn, SoundOff, Star, Jar, Blob, Feather, Plus, Play, Heart, Bubble, Close, FullScreen,
-        ExitFullScreen, Ball, Vibrate, Quit, Shield, Music, Gem, Rain, Wave, Fire, Wind, Fizz, Moon, Backdrop,
+        ExitFullScreen, Ball, Vibrate, Quit, Shield, Music, Gem, Rain, Wave, Fire, Wind, Fizz, Moon, Record, StopRecording, Backdrop,
     };
 
     // ---------------- the backdrop ----------------
@@ -297,6 +297,18 @@ public static partial class ShellArt
             {
                 float d = MathF.Min(Segment(p, new Vector2(-0.45f, -0.45f), new Vector2(0.45f, 0.45f), 0.13f), Segment(p, new Vector2(-0.45f, 0.45f), new Vector2(0.45f, -0.45f), 0.13f));
                 o = Over(o, White, Cover(d, aa));
+                break;
+            }
+            case Record:
+            {
+                // A dot inside a thin ring: the record mark.
+                float ring = MathF.Abs(Circle(p, Vector2.Zero, 0.78f)) - 0.07f;
+                o = Over(o, White, Cover(MathF.Min(ring, Circle(p, Vector2.Zero, 0.48f)), aa));
+                break;
+            }
+            case StopRecording:
+            {
+                o = Over(o, White, Cover(Box(p, Vector2.Zero, new Vector2(0.46f), 0.12f), aa));
                 break;
             }
             case Play:
