@@ -4,7 +4,9 @@
 #   bash scripts/setup.sh          everything the tests need: the app's libraries, plus Xvfb (the window tests'
 #                                  virtual display), openbox (a window manager, for the full-screen test), xclip
 #                                  (the clipboard test reads the picture back), xauth, and the validators of the
-#                                  package's desktop entry and metainfo (desktop-file-utils, appstream)
+#                                  package's desktop entry and metainfo (desktop-file-utils, appstream), and
+#                                  fontconfig with a Devanagari and a Thai font (the shaping tests find them as
+#                                  installed fonts)
 #   bash scripts/setup.sh --app    only the libraries the app itself loads (SDL's X11, OpenGL and sound libraries,
 #                                  Mesa's OpenGL drivers)
 #   bash scripts/setup.sh --check  says what is missing and installs nothing (exit 1 when something is)
@@ -83,6 +85,9 @@ if [ "$mode" != app ]; then
     "cmd xauth|xauth|xorg-x11-xauth|xorg-xauth|xauth"
     "cmd desktop-file-validate|desktop-file-utils|desktop-file-utils|desktop-file-utils|desktop-file-utils"
     "cmd appstreamcli|appstream|appstream|appstream|AppStream"
+    "cmd fc-match|fontconfig|fontconfig|fontconfig|fontconfig"
+    "font hi|fonts-lohit-deva|lohit-devanagari-fonts|ttf-indic-otf|lohit-devanagari-fonts"
+    "font th|fonts-tlwg-loma-ttf|thai-scalable-waree-fonts|ttf-tlwg|thai-fonts"
   )
 fi
 
@@ -102,6 +107,7 @@ for n in "${needs[@]}"; do
     lib) have_lib "$name" && continue ;;
     dri) have_dri && continue; name="Mesa's OpenGL drivers (swrast_dri.so)" ;;
     cmd) have_cmd "$name" && continue ;;
+    font) have_cmd fc-list && [ -n "$(fc-list ":lang=$name" file 2>/dev/null)" ] && continue; name="a font for language '$name'" ;;
   esac
   missing+=("$name")
   case $col in

@@ -262,9 +262,34 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         }
     }
 
+    /// <summary>The UTF-16 index of the code point at <paramref name="codePoints"/>.</summary>
+    static int Utf16Index(string s, int codePoints)
+    {
+        int i = 0;
+        for (int n = 0; n < codePoints && i < s.Length; n++) i += char.IsSurrogatePair(s, i) ? 2 : 1;
+        return i;
+    }
+
+    Rect? _textArea;
+    float _textCaret;
+
+    /// <summary>Tells the input method where the edited text and its caret are (its candidate window goes there).</summary>
+    void FollowTextInputArea()
+    {
+        var area = Input.textInputArea;
+        float caret = Input.textInputCaret;
+        if (Nullable.Equals(area, _textArea) && caret == _textCaret) return;
+        _textArea = area; _textCaret = caret;
+        if (area is not { } r) { SDL_SetTextInputArea(_window, null, 0); return; }
+        float kx = _winW / (float)Math.Max(1, _pixW), ky = _winH / (float)Math.Max(1, _pixH);
+        var rect = new SDL_Rect { x = (int)(r.x * kx), y = (int)((_pixH - r.yMax) * ky), w = Math.Max(1, (int)(r.width * kx)), h = Math.Max(1, (int)(r.height * ky)) };
+        SDL_SetTextInputArea(_window, &rect, (int)(caret * kx));
+    }
+
     public bool PollEvents()
     {
         RunPosted();
+        FollowTextInputArea();
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
@@ -312,8 +337,16 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
             {
-                if (e.key.repeat) break;
-                InjectKey(Keys.FromSdl(e.key.key), e.key.down);
+                var key = Keys.FromSdl(e.key.key);
+                if (e.key.repeat) { if (e.key.down && key != KeyCode.None) Input.ReportKeyRepeat(key); break; }
+                InjectKey(key, e.key.down);
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+            {
+                var s = e.edit.GetText() ?? "";
+                // SDL counts the cursor in characters (code points); the engine counts UTF-16 units.
+                Input.ReportComposition(s, e.edit.start < 0 ? s.Length : Utf16Index(s, e.edit.start));
                 break;
             }
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
@@ -372,6 +405,14 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
                 PadRemoved(e.gdevice.which);
+                if (_pads.Count == 0) Gamepad.Release();
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                if (PadButton(e.gbutton.button) is { } pb) Gamepad.ReportButton(pb, e.Type == SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
+                if (e.gaxis.axis < 6) Gamepad.ReportAxis((Gamepad.Axis)e.gaxis.axis, e.gaxis.value / 32767f);
                 break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_SENSOR_UPDATE:
             {
@@ -422,6 +463,22 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Log.Info($"Gamepad '{PadName(pad)}' has an accelerometer: shaking it shakes the slime");
         return true;
     }
+
+    /// <summary>The engine's gamepad button for an SDL one (SDL names them by place: south is A on most pads).</summary>
+    static Gamepad.Button? PadButton(byte b) => (SDL_GamepadButton)b switch
+    {
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => Gamepad.Button.South,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => Gamepad.Button.East,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => Gamepad.Button.West,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => Gamepad.Button.North,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => Gamepad.Button.Back,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Gamepad.Button.Start,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => Gamepad.Button.DpadUp,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => Gamepad.Button.DpadDown,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT => Gamepad.Button.DpadLeft,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT => Gamepad.Button.DpadRight,
+        _ => null,
+    };
 
     static string PadName(SDL_Gamepad* pad) => SDL_GetGamepadName(pad) is { Length: > 0 } n ? n : "unnamed";
 

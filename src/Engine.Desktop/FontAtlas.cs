@@ -4,13 +4,15 @@ using static StbTrueTypeSharp.StbTrueType;
 
 namespace Gloop.Engine.Desktop;
 
-/// <summary>The UI font and its fallbacks in one alpha atlas, with kerning and line metrics, and the text layout
-/// (shaping and right-to-left order by <see cref="TextShaper"/>, wrapping at word boundaries, nine alignments) in
-/// pixels. The main font's common characters are baked up front into the top half of the atlas; any other
-/// character is drawn into the bottom half the first time it is laid out, from the main font when it has the
-/// glyph, else from the first fallback font that has it (so Greek, Cyrillic, Hebrew, Arabic and symbols such as
-/// "✨" show as typed); a character no font has shows as "?". When the bottom half is full it is cleared and
-/// refilled (<see cref="Generation"/> changes, so cached layouts are dropped).</summary>
+/// <summary>The UI font and its fallbacks in one alpha atlas, and the text layout in pixels: text is shaped by
+/// HarfBuzz (joining, ligatures, Indic and Thai clusters, mark placement, kerning) in runs of one direction and one
+/// font, the runs put in visual order (<see cref="TextShaper"/>), wrapped at spaces (or between clusters when a word
+/// alone is too long) and aligned nine ways. The main font's common characters are baked up front into the top half
+/// of the atlas; any other glyph is drawn into the bottom half the first time it is laid out. A character takes the
+/// first font that has it: the main font, then the bundled fallbacks, then an installed font found through
+/// fontconfig (<see cref="SystemFonts"/>), so Chinese, Devanagari or Thai show wherever the system has a font for
+/// them; a character no font has shows as "?". When the bottom half is full it is cleared and refilled
+/// (<see cref="Generation"/> changes, so cached layouts are dropped).</summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel height the glyphs are baked at; drawn sizes scale from it.</summary>
@@ -35,12 +37,22 @@ public sealed unsafe class FontAtlas : IDisposable
         public GCHandle Pin;
         public readonly stbtt_fontinfo Info = new();
         public float Scale;
+        public HarfBuzzSharp.Blob? Blob;
+        public HarfBuzzSharp.Face? HbFace;
+        public HarfBuzzSharp.Font? HbFont;
     }
 
     readonly List<Face> _faces = new();
-    readonly Dictionary<int, Glyph> _baked = new();
-    readonly Dictionary<int, Glyph> _dynamic = new();
-    readonly Dictionary<long, float> _kern = new();
+    /// <summary>Glyphs by font and glyph index (<see cref="Key"/>): baked up front, and drawn on demand.</summary>
+    readonly Dictionary<long, Glyph> _baked = new();
+    readonly Dictionary<long, Glyph> _dynamic = new();
+    /// <summary>The font of each character asked for so far (-1: none has it).</summary>
+    readonly Dictionary<int, int> _faceOf = new();
+    readonly Dictionary<(string, int), int> _systemFaces = new();
+    /// <summary>Installed fonts taken in at most (each may be large).</summary>
+    const int MaxSystemFaces = 12;
+
+    static long Key(int face, int glyph) => ((long)face << 32) | (uint)glyph;
     public readonly byte[] Alpha = new byte[AtlasWidth * AtlasHeight];
     /// <summary>Ascent, descent (negative) and line gap at <see cref="BakeSize"/> (of the main font).</summary>
     public readonly float Ascent, Descent, LineGap;
@@ -75,10 +87,10 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>The main font and, in order, the fonts asked for characters it lacks.</summary>
     public FontAtlas(byte[] ttf, params byte[][] fallbacks)
     {
-        AddFace(ttf, "the file is not a TrueType font");
+        AddFace(ttf, 0, "the file is not a TrueType font");
         foreach (var fb in fallbacks)
         {
-            try { AddFace(fb, "a fallback font is not a TrueType font"); }
+            try { AddFace(fb, 0, "a fallback font is not a TrueType font"); }
             catch (InvalidDataException e) { Log.Warning("Font fallback left out: " + e.Message); }
         }
         var main = _faces[0];
@@ -105,7 +117,7 @@ public sealed unsafe class FontAtlas : IDisposable
                     int gi = stbtt_FindGlyphIndex(main.Info, first + i);
                     if (gi == 0 && first + i != 32) continue;
                     var c = chars[i];
-                    _baked[first + i] = new Glyph(0, gi, c.x0, c.y0, c.x1, c.y1, c.xoff, c.yoff, c.xoff2, c.yoff2, c.xadvance);
+                    _baked[Key(0, gi)] = new Glyph(0, gi, c.x0, c.y0, c.x1, c.y1, c.xoff, c.yoff, c.xoff2, c.yoff2, c.xadvance);
                 }
             }
             stbtt_PackEnd(pc);
@@ -113,39 +125,76 @@ public sealed unsafe class FontAtlas : IDisposable
         Version = 1;
     }
 
-    void AddFace(byte[] ttf, string error)
+    int AddFace(byte[] ttf, int index, string error)
     {
         var f = new Face { Pin = GCHandle.Alloc(ttf, GCHandleType.Pinned) };
         byte* data = (byte*)f.Pin.AddrOfPinnedObject();
-        if (ttf.Length < 12 || stbtt_InitFont(f.Info, data, stbtt_GetFontOffsetForIndex(data, 0)) == 0)
+        int offset = ttf.Length < 12 ? -1 : stbtt_GetFontOffsetForIndex(data, index);
+        if (offset < 0 || stbtt_InitFont(f.Info, data, offset) == 0)
         {
             f.Pin.Free();
             throw new InvalidDataException(error);
         }
         f.Scale = stbtt_ScaleForPixelHeight(f.Info, BakeSize);
+        f.Blob = new HarfBuzzSharp.Blob((IntPtr)data, ttf.Length, HarfBuzzSharp.MemoryMode.ReadOnly);
+        f.HbFace = new HarfBuzzSharp.Face(f.Blob, index);
+        f.HbFont = new HarfBuzzSharp.Font(f.HbFace);
+        int upem = f.HbFace.UnitsPerEm;
+        f.HbFont.SetScale(upem, upem); // positions in font units, as stb measures them
         _faces.Add(f);
+        return _faces.Count - 1;
     }
 
-    /// <summary>Whether some font has a glyph for the code point.</summary>
-    public bool Has(int cp)
-    {
-        if (_baked.ContainsKey(cp) || _dynamic.ContainsKey(cp)) return true;
-        foreach (var f in _faces) if (stbtt_FindGlyphIndex(f.Info, cp) != 0) return true;
-        return false;
-    }
+    /// <summary>Whether some font (bundled or installed) has a glyph for the code point.</summary>
+    public bool Has(int cp) => FaceFor(cp) >= 0;
 
-    /// <summary>The glyph for a code point, drawn into the atlas on first use; '?' when no font has one.</summary>
-    Glyph Get(int cp)
+    /// <summary>Names of the installed fonts taken in so far (for the log and tests).</summary>
+    public IReadOnlyCollection<(string file, int index)> SystemFacesUsed => _systemFaces.Keys;
+
+    /// <summary>The first font that has the code point: bundled ones first, then an installed one; -1 for none.</summary>
+    int FaceFor(int cp)
     {
-        if (_baked.TryGetValue(cp, out var g) || _dynamic.TryGetValue(cp, out g)) return g;
-        for (int fi = 0; fi < _faces.Count; fi++)
+        if (_faceOf.TryGetValue(cp, out int known)) return known;
+        int found = -1;
+        for (int fi = 0; fi < _faces.Count && found < 0; fi++)
+            if (stbtt_FindGlyphIndex(_faces[fi].Info, cp) != 0) found = fi;
+        if (found < 0 && SystemFonts.For(cp) is { } sys)
         {
-            int gi = stbtt_FindGlyphIndex(_faces[fi].Info, cp);
-            if (gi == 0) continue;
-            if (Draw(fi, gi) is { } drawn) { _dynamic[cp] = drawn; return drawn; }
-            break;
+            if (!_systemFaces.TryGetValue(sys, out int fi) && _systemFaces.Count < MaxSystemFaces)
+            {
+                fi = -1;
+                try
+                {
+                    fi = AddFace(File.ReadAllBytes(sys.file), sys.index, "not a font this app can draw");
+                    Log.Info($"Installed font taken in for U+{cp:X4}: {sys.file}" + (sys.index > 0 ? $" #{sys.index}" : ""));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                {
+                    Log.Warning($"The installed font '{sys.file}' could not be used: {e.Message}");
+                }
+                _systemFaces[sys] = fi;
+            }
+            if (fi >= 0 && stbtt_FindGlyphIndex(_faces[fi].Info, cp) != 0) found = fi;
         }
-        return cp == '?' ? default : Get('?');
+        _faceOf[cp] = found;
+        return found;
+    }
+
+    /// <summary>A glyph of a font, drawn into the atlas on first use; the main font's '?' when it cannot be.</summary>
+    Glyph Get(int fi, int gi)
+    {
+        long key = Key(fi, gi);
+        if (_baked.TryGetValue(key, out var g) || _dynamic.TryGetValue(key, out g)) return g;
+        if (fi >= 0 && fi < _faces.Count && gi != 0 && Draw(fi, gi) is { } drawn) { _dynamic[key] = drawn; return drawn; }
+        return Question();
+    }
+
+    Glyph Question()
+    {
+        int qi = stbtt_FindGlyphIndex(_faces[0].Info, '?');
+        long key = Key(0, qi);
+        if (_baked.TryGetValue(key, out var g) || _dynamic.TryGetValue(key, out g)) return g;
+        return qi != 0 && Draw(0, qi) is { } d ? (_dynamic[key] = d) : default;
     }
 
     /// <summary>Draws glyph <paramref name="gi"/> of font <paramref name="fi"/> into the on-demand half (at
@@ -180,34 +229,98 @@ public sealed unsafe class FontAtlas : IDisposable
             x1 / (float)Oversample, y1 / (float)Oversample, adv * f.Scale);
     }
 
-    float Advance(int cp) => Get(cp).Advance;
+    /// <summary>One glyph of a shaped line, in visual order: its font and glyph, the UTF-16 index in the line of
+    /// the cluster it belongs to, its advance and its offset from the pen (y up), in pixels at <see cref="BakeSize"/>.</summary>
+    public readonly record struct ShapedGlyph(int Face, int Glyph, int Cluster, float Advance, float XOffset, float YOffset);
 
-    float Kern(int a, int b)
+    /// <summary>Shapes one line of cleaned text (<see cref="TextShaper.Clean"/>): runs of one direction and one
+    /// font, each shaped by HarfBuzz, in visual order (left to right).</summary>
+    public List<ShapedGlyph> ShapeLine(string line, bool paragraphRtl)
     {
-        long key = ((long)a << 32) | (uint)b;
-        if (_kern.TryGetValue(key, out float k)) return k;
-        var ga = Get(a); var gb = Get(b);
-        // Pairs are kerned only within one font.
-        k = ga.Font == gb.Font && ga.GlyphIndex != 0 && gb.GlyphIndex != 0
-            ? stbtt_GetGlyphKernAdvance(_faces[ga.Font].Info, ga.GlyphIndex, gb.GlyphIndex) * _faces[ga.Font].Scale : 0;
-        _kern[key] = k;
-        return k;
+        var result = new List<ShapedGlyph>(line.Length);
+        if (line.Length == 0) return result;
+        var levels = TextShaper.Levels(line, paragraphRtl);
+        // The font of every UTF-16 unit: marks, joiners and selectors take their letter's; blanks keep the font
+        // before them when it has them (so a run is not cut at every space).
+        var face = new int[line.Length];
+        int prev = -1;
+        for (int i = 0; i < line.Length;)
+        {
+            int cp = char.ConvertToUtf32(line, i);
+            int len = cp > 0xFFFF ? 2 : 1;
+            int f;
+            if (prev >= 0 && TextShaper.Attaches(cp)) f = prev;
+            else if (prev >= 0 && (cp == ' ' || cp == 0xA0) && stbtt_FindGlyphIndex(_faces[prev].Info, cp) != 0) f = prev;
+            else f = FaceFor(cp);
+            for (int k = 0; k < len; k++) face[i + k] = f;
+            prev = f;
+            i += len;
+        }
+        var runs = new List<(int start, int end)>();
+        var runLevels = new List<byte>();
+        for (int i = 0; i < line.Length;)
+        {
+            int j = i + 1;
+            while (j < line.Length && levels[j] == levels[i] && face[j] == face[i]) j++;
+            runs.Add((i, j));
+            runLevels.Add(levels[i]);
+            i = j;
+        }
+        foreach (int r in TextShaper.VisualOrder(runLevels))
+        {
+            var (start, end) = runs[r];
+            int fi = face[start];
+            bool rtl = runLevels[r] % 2 == 1;
+            if (fi < 0)
+            {
+                // No font has these: a '?' for each character, in the run's order.
+                var q = Question();
+                var idx = new List<int>();
+                for (int i = start; i < end; i += char.IsSurrogatePair(line, i) ? 2 : 1) idx.Add(i);
+                if (rtl) idx.Reverse();
+                foreach (int i in idx) result.Add(new ShapedGlyph(0, q.GlyphIndex, i, q.Advance, 0, 0));
+                continue;
+            }
+            var f = _faces[fi];
+            using var buf = new HarfBuzzSharp.Buffer();
+            buf.AddUtf16(line, start, end - start);
+            buf.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+            buf.GuessSegmentProperties();
+            f.HbFont!.Shape(buf);
+            var infos = buf.GlyphInfos;
+            var pos = buf.GlyphPositions;
+            for (int g = 0; g < infos.Length; g++)
+            {
+                int gi = (int)infos[g].Codepoint;
+                int cluster = (int)infos[g].Cluster;
+                if (gi == 0)
+                {
+                    var q = Question();
+                    result.Add(new ShapedGlyph(0, q.GlyphIndex, cluster, q.Advance, 0, 0));
+                    continue;
+                }
+                result.Add(new ShapedGlyph(fi, gi, cluster, pos[g].XAdvance * f.Scale, pos[g].XOffset * f.Scale, pos[g].YOffset * f.Scale));
+            }
+        }
+        return result;
     }
 
-    /// <summary>Width of a run of code points (in drawing order) at <see cref="BakeSize"/>.</summary>
+    /// <summary>Width of a run of code points at <see cref="BakeSize"/>, shaped as one line.</summary>
     public float Measure(ReadOnlySpan<int> cps)
     {
-        float w = 0;
-        for (int i = 0; i < cps.Length; i++)
-        {
-            w += Advance(cps[i]);
-            if (i + 1 < cps.Length) w += Kern(cps[i], cps[i + 1]);
-        }
-        return w;
+        var sb = new System.Text.StringBuilder(cps.Length);
+        foreach (int cp in cps) sb.Append(char.ConvertFromUtf32(cp));
+        return Measure(sb.ToString());
     }
 
     /// <summary>Width of one line of text at <see cref="BakeSize"/>, shaped as it is drawn.</summary>
-    public float Measure(string text) => Measure(TextShaper.Logical(text ?? ""));
+    public float Measure(string text)
+    {
+        var line = TextShaper.Clean(text ?? "");
+        float w = 0;
+        foreach (var g in ShapeLine(line, TextShaper.IsRightToLeft(line))) w += g.Advance;
+        return w;
+    }
 
     public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1);
 
@@ -227,15 +340,13 @@ public sealed unsafe class FontAtlas : IDisposable
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
         float k = pixelSize / BakeSize;
         float maxW = rect.width / k;
-        var lines = new List<int[]>();
-        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        var lines = new List<List<ShapedGlyph>>();
+        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
         {
-            var logical = TextShaper.Logical(para);
-            bool rtl = TextShaper.IsRightToLeft(logical);
-            var logicalLines = new List<int[]>();
-            if (!wrap || maxW <= 0) logicalLines.Add(logical);
-            else WrapInto(logical, maxW, logicalLines);
-            foreach (var l in logicalLines) lines.Add(TextShaper.Visual(l, rtl));
+            var para = TextShaper.Clean(raw);
+            bool rtl = TextShaper.IsRightToLeft(para);
+            if (!wrap || maxW <= 0) { lines.Add(ShapeLine(para, rtl)); continue; }
+            foreach (var l in Wrap(para, rtl, maxW)) lines.Add(ShapeLine(l, rtl));
         }
         float lineH = Ascent - Descent + LineGap;
         float blockH = lines.Count * lineH - LineGap;
@@ -249,51 +360,69 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float w = Measure(line);
+            float w = 0;
+            foreach (var g in line) w += g.Advance;
             float x = col switch { 0 => rect.x / k, 1 => (rect.x + rect.width / 2) / k - w / 2, _ => rect.xMax / k - w };
             float baseline = top - Ascent - li * lineH;
-            for (int i = 0; i < line.Length; i++)
+            foreach (var sg in line)
             {
-                int cp = line[i];
-                var g = Get(cp);
-                if (cp != ' ' && g.X1 > g.X0)
+                // Blanks have no outline (their packed box may still have a size): nothing to draw.
+                bool blank = stbtt_IsGlyphEmpty(_faces[sg.Face].Info, sg.Glyph) != 0;
+                var g = blank ? default : Get(sg.Face, sg.Glyph);
+                if (g.X1 > g.X0)
                 {
                     // Atlas quads are y-down from the baseline; flip into y-up pixels.
-                    float gx0 = x + g.XOff, gx1 = x + g.XOff2, gy0 = baseline - g.YOff2, gy1 = baseline - g.YOff;
+                    float px = x + sg.XOffset, py = baseline + sg.YOffset;
+                    float gx0 = px + g.XOff, gx1 = px + g.XOff2, gy0 = py - g.YOff2, gy1 = py - g.YOff;
                     into.Add(new Quad(gx0 * k, gy0 * k, gx1 * k, gy1 * k,
                         g.X0 / AtlasWidth, g.Y1 / AtlasHeight, g.X1 / AtlasWidth, g.Y0 / AtlasHeight));
                 }
-                x += g.Advance;
-                if (i + 1 < line.Length) x += Kern(cp, line[i + 1]);
+                x += sg.Advance;
             }
         }
     }
 
-    void WrapInto(int[] cps, float maxW, List<int[]> lines)
+    /// <summary>Lines of a paragraph that fit <paramref name="maxW"/>: broken at the last space that fits, or, for a
+    /// word too long on its own, between clusters.</summary>
+    List<string> Wrap(string para, bool rtl, float maxW)
     {
+        var lines = new List<string>();
+        if (para.Length == 0) { lines.Add(para); return lines; }
+        // Advance of every cluster, by the index it starts at (shaped once, for the whole paragraph).
+        var adv = new float[para.Length];
+        var starts = new bool[para.Length + 1];
+        foreach (var g in ShapeLine(para, rtl)) { adv[g.Cluster] += g.Advance; starts[g.Cluster] = true; }
+        starts[para.Length] = true;
         int start = 0;
-        while (start < cps.Length)
+        while (start < para.Length)
         {
             int end = start, lastBreak = -1;
             float w = 0;
-            while (end < cps.Length)
+            while (end < para.Length)
             {
-                float adv = Advance(cps[end]) + (end > start ? Kern(cps[end - 1], cps[end]) : 0);
-                if (w + adv > maxW + 0.5f && end > start && cps[end] != ' ') break; // half a pixel of slack: text measured to fit stays on one line
-                if (cps[end] == ' ') lastBreak = end;
-                w += adv;
-                end++;
+                int next = end + 1;
+                while (next < para.Length && !starts[next]) next++;
+                float a = 0;
+                for (int i = end; i < next; i++) a += adv[i];
+                if (w + a > maxW + 0.5f && end > start && para[end] != ' ') break; // half a pixel of slack: text measured to fit stays on one line
+                if (para[end] == ' ') lastBreak = end;
+                w += a;
+                end = next;
             }
-            if (end < cps.Length && lastBreak > start) end = lastBreak; // break at the last space
-            lines.Add(cps[start..end]);
+            if (end < para.Length && lastBreak > start) end = lastBreak; // break at the last space
+            lines.Add(para[start..end]);
             start = end;
-            while (start < cps.Length && cps[start] == ' ') start++;
+            while (start < para.Length && para[start] == ' ') start++;
         }
-        if (cps.Length == 0) lines.Add(cps);
+        return lines;
     }
 
     public void Dispose()
     {
-        foreach (var f in _faces) if (f.Pin.IsAllocated) f.Pin.Free();
+        foreach (var f in _faces)
+        {
+            f.HbFont?.Dispose(); f.HbFace?.Dispose(); f.Blob?.Dispose();
+            if (f.Pin.IsAllocated) f.Pin.Free();
+        }
     }
 }

@@ -97,6 +97,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _quad.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
 
         _ui = new UIRenderer(gl, this, fontPath, fontBaking);
+        Text.measureWidth = _ui.MeasureText;
         gl.Enable(EnableCap.Multisample);
     }
 

@@ -326,7 +326,7 @@ static class Shaders
         layout(location = 1) in vec2 aUV;
         layout(location = 2) in vec4 aColor;
         layout(location = 3) in vec4 aLocal;  // position relative to the rectangle's centre, half size
-        layout(location = 4) in vec4 aParams; // mode (0 picture, 1 glyph), corner radius, radial fill (<0 none), unused
+        layout(location = 4) in vec4 aParams; // mode (0 picture, 1 glyph), corner radius, radial fill (<0 none), frame width (0: filled)
         uniform vec2 uScreen;
         out vec2 vUV;
         out vec4 vColor;
@@ -351,10 +351,12 @@ static class Shaders
             if (vParams.x > 0.5) c = vec4(vColor.rgb, vColor.a * texture(uTex, vUV).r);
             else c = texture(uTex, vUV) * vColor;
             float r = vParams.y;
-            if (r > 0.0) {
+            if (r > 0.0 || vParams.w > 0.0) {
                 vec2 q = abs(vLocal.xy) - vLocal.zw + vec2(r);
                 float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
                 c.a *= clamp(0.5 - d, 0.0, 1.0);
+                // A frame keeps only the band within its width of the edge.
+                if (vParams.w > 0.0) c.a *= clamp(0.5 + d + vParams.w, 0.0, 1.0);
             }
             if (vParams.z >= 0.0) {
                 // Clockwise from the bottom, like a clock hand starting at six.

@@ -1,68 +1,79 @@
+using System.Globalization;
+
 namespace Gloop.Engine.Desktop;
 
-/// <summary>Turns text into the code points to draw, in drawing order: invisible format characters and control
-/// characters dropped, Arabic letters joined (each letter in its isolated, final, initial or medial form, lam with
-/// alef as one ligature), and right-to-left runs (Hebrew, Arabic) put in visual order by a compact form of the
-/// bidirectional algorithm: strong letters set the direction, numbers keep their own left-to-right order inside a
-/// right-to-left run, neutral characters (spaces, punctuation, symbols) take the direction of the letters around
-/// them, and combining marks stay with their letter. Brackets in right-to-left runs are mirrored.</summary>
+/// <summary>What comes before shaping: the text cleaned of characters that must not be drawn, and the
+/// bidirectional order. Shaping itself (joining, ligatures, clusters, mark placement, mirrored brackets in
+/// right-to-left runs) is HarfBuzz's, in <see cref="FontAtlas"/>. The order is a compact form of the bidirectional
+/// algorithm: strong letters set the direction, numbers keep their own left-to-right order inside a right-to-left
+/// run, neutral characters (spaces, punctuation, symbols) take the direction of the letters around them, and marks
+/// and joiners stay with their letter.</summary>
 public static class TextShaper
 {
     enum Dir : byte { L, R, EN, N, Mark }
 
-    /// <summary>Logical code points of a paragraph: surrogate pairs joined, controls and default-ignorable format
-    /// characters (joiners, direction marks, variation selectors, byte-order mark) dropped, tabs as spaces, Arabic
-    /// shaped into presentation forms.</summary>
-    public static int[] Logical(string s)
+    /// <summary>The text to shape: controls and invisible format characters that only steer other software
+    /// (direction overrides and marks, soft hyphen, byte-order mark, tags) dropped, tabs as spaces, a lone half of a
+    /// surrogate pair as U+FFFD. Joiners and variation selectors stay: the shaper needs them (Persian uses the
+    /// non-joiner within words, emoji sequences the joiner and the selectors).</summary>
+    public static string Clean(string s)
     {
-        var list = new List<int>(s.Length);
+        var sb = new System.Text.StringBuilder(s.Length);
         for (int i = 0; i < s.Length; i++)
         {
-            int cp;
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(s[i], s[++i]);
-            else if (char.IsSurrogate(s[i])) cp = 0xFFFD;     // a lone half of a pair
-            else cp = s[i];
-            if (cp == '\t') cp = ' ';
-            if (cp < 0x20 || (cp >= 0x7F && cp < 0xA0) || IsIgnorable(cp)) continue;
-            list.Add(cp);
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                int cp = char.ConvertToUtf32(c, s[i + 1]);
+                if (!IsIgnorable(cp)) sb.Append(c).Append(s[i + 1]);
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c)) { sb.Append('\uFFFD'); continue; }
+            if (c == '\t') { sb.Append(' '); continue; }
+            if (c < 0x20 || (c >= 0x7F && c < 0xA0) || IsIgnorable(c)) continue;
+            sb.Append(c);
         }
-        return ShapeArabic(list);
+        return sb.ToString();
     }
 
     /// <summary>Whether the paragraph reads right to left (its first strong letter is Hebrew or Arabic).</summary>
-    public static bool IsRightToLeft(ReadOnlySpan<int> cps)
+    public static bool IsRightToLeft(string s)
     {
-        foreach (int cp in cps)
+        for (int i = 0; i < s.Length; i += char.IsSurrogatePair(s, i) ? 2 : 1)
         {
-            var d = Classify(cp);
+            var d = Classify(char.ConvertToUtf32(s, i));
             if (d == Dir.L) return false;
             if (d == Dir.R) return true;
         }
         return false;
     }
 
-    /// <summary>One line of logical code points (from <see cref="Logical"/>) in visual order, left to right.</summary>
-    public static int[] Visual(ReadOnlySpan<int> line, bool paragraphRtl)
+    static int CodePointAt(string s, int i) => char.IsSurrogatePair(s, i) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
+
+    /// <summary>The embedding level of every UTF-16 unit of one line (0/1 for the paragraph, right-to-left letters
+    /// one up from a left-to-right paragraph, left-to-right letters and numbers one or two up from a right-to-left
+    /// one); odd levels run right to left.</summary>
+    public static byte[] Levels(string line, bool paragraphRtl)
     {
         int n = line.Length;
-        var result = line.ToArray();
-        if (n == 0) return result;
-        bool anyRtl = false;
-        foreach (int cp in line) if (Classify(cp) == Dir.R) { anyRtl = true; break; }
-        if (!anyRtl && !paragraphRtl) return result;
-
-        // Resolve every character to a direction: marks follow their letter, numbers are strong only in that they
-        // keep their own order, neutrals take the direction of the strong letters on both sides when they agree.
+        var level = new byte[n];
+        if (n == 0) return level;
         var dir = new Dir[n];
+        bool anyRtl = false;
         Dir lastStrong = paragraphRtl ? Dir.R : Dir.L;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n;)
         {
-            var d = Classify(line[i]);
+            int len = char.IsSurrogatePair(line, i) ? 2 : 1;
+            var d = Classify(CodePointAt(line, i));
             if (d == Dir.Mark) d = i > 0 ? dir[i - 1] : Dir.N;
             if (d == Dir.EN && lastStrong == Dir.L) d = Dir.L;
-            dir[i] = d;
+            if (d == Dir.R) anyRtl = true;
+            for (int k = 0; k < len; k++) dir[i + k] = d;
             if (d is Dir.L or Dir.R) lastStrong = d;
+            i += len;
         }
+        if (!anyRtl && !paragraphRtl) return level;
         for (int i = 0; i < n;)
         {
             if (dir[i] != Dir.N) { i++; continue; }
@@ -74,11 +85,7 @@ public static class TextShaper
             for (int k = i; k < j; k++) dir[k] = fill;
             i = j;
         }
-
-        // Embedding levels: 0/1 for the paragraph, right-to-left letters one up from a left-to-right paragraph,
-        // left-to-right letters and numbers one or two up from a right-to-left one.
         int baseLevel = paragraphRtl ? 1 : 0;
-        var level = new int[n];
         for (int i = 0; i < n; i++)
         {
             level[i] = (baseLevel, dir[i]) switch
@@ -90,167 +97,66 @@ public static class TextShaper
                 _ => 1,
             };
         }
-        // Combining marks move with their letter: reverse clusters, not code points.
-        var clusterStart = new bool[n];
-        for (int i = 0; i < n; i++) clusterStart[i] = i == 0 || Classify(line[i]) != Dir.Mark;
-        int max = 0;
-        foreach (int l in level) max = Math.Max(max, l);
+        return level;
+    }
+
+    /// <summary>The visual order of runs with the given levels: from the highest level down to 1, every stretch of
+    /// runs at that level or above is reversed.</summary>
+    public static int[] VisualOrder(IReadOnlyList<byte> runLevels)
+    {
+        int n = runLevels.Count;
         var order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
+        int max = 0;
+        foreach (var l in runLevels) max = Math.Max(max, l);
         for (int lv = max; lv >= 1; lv--)
         {
             for (int i = 0; i < n;)
             {
-                if (level[order[i]] < lv) { i++; continue; }
+                if (runLevels[order[i]] < lv) { i++; continue; }
                 int j = i;
-                while (j < n && level[order[j]] >= lv) j++;
-                ReverseClusters(order, i, j, clusterStart);
+                while (j < n && runLevels[order[j]] >= lv) j++;
+                Array.Reverse(order, i, j - i);
                 i = j;
             }
         }
-        for (int i = 0; i < n; i++)
-        {
-            int cp = line[order[i]];
-            result[i] = level[order[i]] % 2 == 1 ? Mirror(cp) : cp;
-        }
-        return result;
+        return order;
+    }
+
+    /// <summary>A character that belongs to the one before it (a combining mark, a joiner, a variation selector,
+    /// an emoji modifier): it is drawn from the same font.</summary>
+    public static bool Attaches(int cp)
+    {
+        if (cp is 0x200C or 0x200D || cp is >= 0xFE00 and <= 0xFE0F || cp is >= 0xE0100 and <= 0xE01EF || cp is >= 0x1F3FB and <= 0x1F3FF) return true;
+        var cat = CharUnicodeInfo.GetUnicodeCategory(cp);
+        return cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
     }
 
     static Dir Strength(Dir d) => d == Dir.EN ? Dir.R : d;   // a number inside right-to-left text keeps it so
 
-    static void ReverseClusters(int[] order, int start, int end, bool[] clusterStart)
-    {
-        // Split [start, end) into clusters (a letter and the marks after it, in logical order), reverse their order.
-        var clusters = new List<int[]>();
-        int i = start;
-        while (i < end)
-        {
-            int j = i + 1;
-            while (j < end && !clusterStart[order[j]]) j++;
-            clusters.Add(order[i..j]);
-            i = j;
-        }
-        int at = start;
-        for (int c = clusters.Count - 1; c >= 0; c--)
-            foreach (int idx in clusters[c]) order[at++] = idx;
-    }
-
     static Dir Classify(int cp)
     {
         if (cp is >= '0' and <= '9' || cp is >= 0x660 and <= 0x669 || cp is >= 0x6F0 and <= 0x6F9) return Dir.EN;
+        if (cp is 0x200C or 0x200D) return Dir.Mark;
         if (cp is >= 0x591 and <= 0x5C7 && cp != 0x5BE && cp != 0x5C0 && cp != 0x5C3 && cp != 0x5C6) return Dir.Mark;
         if (cp is >= 0x64B and <= 0x65F || cp == 0x670 || cp is >= 0x300 and <= 0x36F || cp is >= 0xFE20 and <= 0xFE2F) return Dir.Mark;
         if (cp is >= 0x590 and <= 0x8FF || cp is >= 0xFB1D and <= 0xFDFF || cp is >= 0xFE70 and <= 0xFEFE) return Dir.R;
+        if (cp is >= 0x10800 and <= 0x10FFF || cp is >= 0x1E800 and <= 0x1EFFF) return Dir.R;
         if (cp < 0x80) return char.IsAsciiLetter((char)cp) ? Dir.L : Dir.N;
-        if (cp > 0xFFFF) return Dir.N;   // emoji and other symbols outside the basic plane
-        var cat = char.GetUnicodeCategory((char)cp);
+        var cat = CharUnicodeInfo.GetUnicodeCategory(cp);
         return cat switch
         {
-            System.Globalization.UnicodeCategory.UppercaseLetter or System.Globalization.UnicodeCategory.LowercaseLetter
-                or System.Globalization.UnicodeCategory.TitlecaseLetter or System.Globalization.UnicodeCategory.OtherLetter
-                or System.Globalization.UnicodeCategory.ModifierLetter or System.Globalization.UnicodeCategory.LetterNumber => Dir.L,
-            System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark => Dir.Mark,
-            System.Globalization.UnicodeCategory.DecimalDigitNumber => Dir.EN,
+            UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+                or UnicodeCategory.OtherLetter or UnicodeCategory.ModifierLetter or UnicodeCategory.LetterNumber
+                or UnicodeCategory.SpacingCombiningMark => Dir.L,
+            UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark => Dir.Mark,
+            UnicodeCategory.DecimalDigitNumber => Dir.EN,
             _ => Dir.N,
         };
     }
 
-    static int Mirror(int cp) => cp switch
-    {
-        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
-        0xAB => 0xBB, 0xBB => 0xAB,
-        _ => cp,
-    };
-
     static bool IsIgnorable(int cp)
-        => cp == 0xAD || cp == 0x34F || cp == 0x61C || cp is >= 0x200B and <= 0x200F || cp is >= 0x202A and <= 0x202E
-           || cp is >= 0x2060 and <= 0x206F || cp is >= 0xFE00 and <= 0xFE0F || cp == 0xFEFF || cp is >= 0xE0000 and <= 0xE0FFF
+        => cp == 0xAD || cp == 0x34F || cp == 0x61C || cp is >= 0x200B and <= 0x200B || cp is >= 0x200E and <= 0x200F
+           || cp is >= 0x202A and <= 0x202E || cp is >= 0x2060 and <= 0x206F || cp == 0xFEFF || cp is >= 0xE0000 and <= 0xE007F
            || cp is >= 0xFFF0 and <= 0xFFF8;
-
-    // ---- Arabic joining ----
-
-    /// <summary>Isolated presentation form and the number of forms (2: isolated and final only; 4: also initial
-    /// and medial) of the Arabic letters U+0621 to U+064A; 0 for code points that are not letters here.</summary>
-    static readonly (int iso, int forms)[] ArabicForms = BuildForms();
-
-    static (int, int)[] BuildForms()
-    {
-        var t = new (int, int)[0x64A - 0x621 + 1];
-        void F(int cp, int iso, int forms) => t[cp - 0x621] = (iso, forms);
-        F(0x621, 0xFE80, 1); F(0x622, 0xFE81, 2); F(0x623, 0xFE83, 2); F(0x624, 0xFE85, 2); F(0x625, 0xFE87, 2);
-        F(0x626, 0xFE89, 4); F(0x627, 0xFE8D, 2); F(0x628, 0xFE8F, 4); F(0x629, 0xFE93, 2); F(0x62A, 0xFE95, 4);
-        F(0x62B, 0xFE99, 4); F(0x62C, 0xFE9D, 4); F(0x62D, 0xFEA1, 4); F(0x62E, 0xFEA5, 4); F(0x62F, 0xFEA9, 2);
-        F(0x630, 0xFEAB, 2); F(0x631, 0xFEAD, 2); F(0x632, 0xFEAF, 2); F(0x633, 0xFEB1, 4); F(0x634, 0xFEB5, 4);
-        F(0x635, 0xFEB9, 4); F(0x636, 0xFEBD, 4); F(0x637, 0xFEC1, 4); F(0x638, 0xFEC5, 4); F(0x639, 0xFEC9, 4);
-        F(0x63A, 0xFECD, 4); F(0x641, 0xFED1, 4); F(0x642, 0xFED5, 4); F(0x643, 0xFED9, 4); F(0x644, 0xFEDD, 4);
-        F(0x645, 0xFEE1, 4); F(0x646, 0xFEE5, 4); F(0x647, 0xFEE9, 4); F(0x648, 0xFEED, 2); F(0x649, 0xFEEF, 2);
-        F(0x64A, 0xFEF1, 4);
-        return t;
-    }
-
-    static (int iso, int forms) FormsOf(int cp) => cp is >= 0x621 and <= 0x64A ? ArabicForms[cp - 0x621] : (0, 0);
-
-    static bool IsTransparent(int cp) => cp is >= 0x64B and <= 0x65F || cp == 0x670;
-
-    /// <summary>Joins to the next letter (dual-joining letters and the tatweel).</summary>
-    static bool JoinsForward(int cp) => cp == 0x640 || FormsOf(cp).forms == 4;
-
-    /// <summary>Joins to the previous letter (every Arabic letter here but hamza, and the tatweel).</summary>
-    static bool JoinsBackward(int cp) => cp == 0x640 || FormsOf(cp).forms >= 2;
-
-    static int[] ShapeArabic(List<int> cps)
-    {
-        bool any = false;
-        foreach (int cp in cps) if (cp is >= 0x621 and <= 0x64A) { any = true; break; }
-        if (!any) return cps.ToArray();
-        int n = cps.Count;
-        var outp = new List<int>(n);
-        for (int i = 0; i < n; i++)
-        {
-            int cp = cps[i];
-            var (iso, forms) = FormsOf(cp);
-            if (forms == 0) { outp.Add(cp); continue; }
-            int prev = Neighbour(cps, i, -1), next = Neighbour(cps, i, +1);
-            bool joinPrev = prev >= 0 && JoinsForward(cps[prev]) && JoinsBackward(cp);
-            // Lam followed by alef: one ligature, isolated or final.
-            if (cp == 0x644 && next >= 0 && LamAlef(cps[next]) is int lig)
-            {
-                outp.Add(joinPrev ? lig + 1 : lig);
-                // Marks between lam and alef stay; the alef itself is consumed.
-                for (int k = i + 1; k < next; k++) outp.Add(cps[k]);
-                i = next;
-                continue;
-            }
-            bool joinNext = next >= 0 && JoinsForward(cp) && JoinsBackward(cps[next]);
-            int form = forms == 1 ? 0 : (joinPrev, joinNext && forms == 4) switch
-            {
-                (false, false) => 0,
-                (true, false) => 1,
-                (false, true) => 2,
-                (true, true) => 3,
-            };
-            outp.Add(iso + form);
-        }
-        return outp.ToArray();
-    }
-
-    static int? LamAlef(int alef) => alef switch
-    {
-        0x622 => 0xFEF5,
-        0x623 => 0xFEF7,
-        0x625 => 0xFEF9,
-        0x627 => 0xFEFB,
-        _ => null,
-    };
-
-    /// <summary>The index of the nearest letter before (-1) or after (+1) index i, skipping transparent marks; -1 when none.</summary>
-    static int Neighbour(List<int> cps, int i, int step)
-    {
-        for (int k = i + step; k >= 0 && k < cps.Count; k += step)
-        {
-            if (IsTransparent(cps[k])) continue;
-            return cps[k] is >= 0x621 and <= 0x64A || cps[k] == 0x640 ? k : -1;
-        }
-        return -1;
-    }
 }

@@ -99,7 +99,7 @@ public sealed unsafe class UIRenderer
 
     /// <summary>One quad: screen corners, texture corners, colour, the rounded-rectangle frame it belongs to.</summary>
     void Quad(float x0, float y0, float x1, float y1, float s0, float t0, float s1, float t1, Color c,
-        Rect frame, float mode, float radius, float radial)
+        Rect frame, float mode, float radius, float radial, float outline = 0)
     {
         if (_count + 6 > _verts.Length / Floats) { var n = new float[_verts.Length * 2]; _verts.AsSpan().CopyTo(n); _verts = n; }
         float cx = frame.x + frame.width / 2, cy = frame.y + frame.height / 2, hw = frame.width / 2, hh = frame.height / 2;
@@ -110,7 +110,7 @@ public sealed unsafe class UIRenderer
             d[o] = x; d[o + 1] = y; d[o + 2] = s; d[o + 3] = t;
             d[o + 4] = c.r; d[o + 5] = c.g; d[o + 6] = c.b; d[o + 7] = c.a;
             d[o + 8] = x - cx; d[o + 9] = y - cy; d[o + 10] = hw; d[o + 11] = hh;
-            d[o + 12] = mode; d[o + 13] = radius; d[o + 14] = radial; d[o + 15] = 0;
+            d[o + 12] = mode; d[o + 13] = radius; d[o + 14] = radial; d[o + 15] = outline;
             _count++;
         }
         V(x0, y0, s0, t0); V(x1, y0, s1, t0); V(x1, y1, s1, t1);
@@ -297,7 +297,8 @@ public sealed unsafe class UIRenderer
             DrawSliced(sp, r, c, scale);
             return;
         }
-        Quad(r.x, r.y, r.xMax, r.yMax, s0, t0, s1, t1, c, r, 0, radius, -1);
+        float outline = sp == null && img.outlineWidth > 0 ? MathF.Max(1f, img.outlineWidth * scale) : 0;
+        Quad(r.x, r.y, r.xMax, r.yMax, s0, t0, s1, t1, c, r, 0, radius, -1, outline);
     }
 
     void DrawSliced(Sprite sp, Rect r, Color c, float scale)

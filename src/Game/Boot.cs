@@ -29,10 +29,11 @@ public static class Boot
         Shell.SettingManager.ApplyStoredAudio();
     }
 
-    /// <summary>Registers every scene with the engine.</summary>
+    /// <summary>Registers every scene with the engine; every scene has the keyboard focus (arrows, Tab, Enter, the
+    /// ring).</summary>
     public static void RegisterScenes()
     {
-        foreach (var (name, build) in Scenes) SceneManager.Register(name, build);
+        foreach (var (name, build) in Scenes) SceneManager.Register(name, s => { build(s); Shell.KeyboardFocus.Ensure(); });
     }
 
     /// <summary>The scene opened at start-up.</summary>

@@ -81,7 +81,28 @@ public class FontFallbackTests
 {
     static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
 
-    static int[] Cps(string s) => TextShaper.Logical(s);
+    static int[] Cps(string s)
+    {
+        var c = TextShaper.Clean(s);
+        var list = new List<int>();
+        for (int i = 0; i < c.Length; i += char.IsSurrogatePair(c, i) ? 2 : 1) list.Add(char.ConvertToUtf32(c, i));
+        return list.ToArray();
+    }
+
+    /// <summary>The characters of a line in the order their glyphs are drawn (one per cluster).</summary>
+    static string Visual(string logical, bool rtl)
+    {
+        var line = TextShaper.Clean(logical);
+        var sb = new System.Text.StringBuilder();
+        int last = -1;
+        foreach (var g in Font.Value.ShapeLine(line, rtl))
+        {
+            if (g.Cluster == last) continue;
+            last = g.Cluster;
+            sb.Append(char.ConvertFromUtf32(char.ConvertToUtf32(line, g.Cluster)));
+        }
+        return sb.ToString();
+    }
 
     [Theory]
     [InlineData("Bubblegum ✨")]
@@ -121,16 +142,19 @@ public class FontFallbackTests
     }
 
     [Fact]
-    public void Arabic_letters_take_their_joined_forms_and_lam_alef_is_one_ligature()
+    public void Arabic_letters_join_and_lam_alef_is_one_ligature()
     {
-        // seen (initial), lam + alef (final ligature), meem (isolated: alef does not join forward)
-        Assert.Equal(new[] { 0xFEB3, 0xFEFC, 0xFEE1 }, Cps("سلام"));
-        // beh alone, beh-beh (initial, final), beh-beh-beh (initial, medial, final)
-        Assert.Equal(new[] { 0xFE8F }, Cps("ب"));
-        Assert.Equal(new[] { 0xFE91, 0xFE90 }, Cps("بب"));
-        Assert.Equal(new[] { 0xFE91, 0xFE92, 0xFE90 }, Cps("ببب"));
-        // A vowel mark between two letters does not break the join.
-        Assert.Equal(new[] { 0xFE91, 0x64E, 0xFE90 }, Cps("بَب"));
+        var f = Font.Value;
+        var word = f.ShapeLine("سلام", true);
+        // seen, the lam-alef ligature, meem: three glyphs for four letters.
+        Assert.Equal(3, word.Count);
+        // Joined seen is not the seen that stands alone.
+        var alone = Assert.Single(f.ShapeLine("س", true));
+        var seen = word.Single(g => g.Cluster == 0);
+        Assert.NotEqual(alone.Glyph, seen.Glyph);
+        // A vowel mark between two letters does not break the join: beh keeps its joined form.
+        var joined = f.ShapeLine("بب", true).Single(g => g.Cluster == 0).Glyph;
+        Assert.Equal(joined, f.ShapeLine("بَب", true).First(g => g.Cluster == 0 && g.Advance > 0).Glyph);
     }
 
     [Theory]
@@ -138,28 +162,40 @@ public class FontFallbackTests
     [InlineData("אבג", true, "גבא")]
     [InlineData("ab אבג cd", false, "ab גבא cd")]
     [InlineData("אבג 123 דה", true, "הד 123 גבא")]   // numbers keep their order inside right-to-left text
-    [InlineData("אב (ג)", true, "(ג) בא")]            // brackets mirrored
     [InlineData("slime ✨", false, "slime ✨")]
     public void Right_to_left_runs_are_reversed_and_numbers_keep_their_order(string logical, bool rtl, string visual)
     {
-        var v = TextShaper.Visual(Cps(logical), rtl);
-        Assert.Equal(Cps(visual), v);
-        Assert.Equal(rtl, TextShaper.IsRightToLeft(Cps(logical)));
+        Assert.Equal(visual, Visual(logical, rtl));
+        Assert.Equal(rtl, TextShaper.IsRightToLeft(logical));
+    }
+
+    [Fact]
+    public void Brackets_are_mirrored_in_right_to_left_text()
+    {
+        var f = Font.Value;
+        var open = Assert.Single(f.ShapeLine("(", false)).Glyph;
+        var close = Assert.Single(f.ShapeLine(")", false)).Glyph;
+        var line = f.ShapeLine("אב (ג)", true);
+        // Drawn right to left: the logical "(" at index 3 shows as ")".
+        Assert.Equal(close, line.Single(g => g.Cluster == 3).Glyph);
+        Assert.Equal(open, line.Single(g => g.Cluster == 5).Glyph);
     }
 
     [Fact]
     public void Hebrew_marks_stay_with_their_letter_when_reversed()
     {
-        // bet + dagesh, then gimel: visually gimel first, then bet followed by its mark.
-        var v = TextShaper.Visual(Cps("\u05D1\u05BC\u05D2"), true);
-        Assert.Equal(new[] { 0x5D2, 0x5D1, 0x5BC }, v);
+        // bet + dagesh, then gimel: visually gimel first, then bet with its mark.
+        var line = Font.Value.ShapeLine("\u05D1\u05BC\u05D2", true);
+        Assert.Equal(2, line[0].Cluster);
+        Assert.All(line.Skip(1), g => Assert.Equal(0, g.Cluster));
     }
 
     [Fact]
-    public void Controls_and_invisible_format_characters_are_dropped()
+    public void Controls_and_invisible_format_characters_are_dropped_but_joiners_and_selectors_stay_for_the_shaper()
     {
-        Assert.Equal(Cps("ab"), Cps("a\u0001\u200D\uFE0F\u202Eb\u0007"));
-        Assert.Equal(new[] { 0xFFFD }, Cps("\uD800"));
+        Assert.Equal("a\u200D\uFE0Fb", TextShaper.Clean("a\u0001\u200D\uFE0F\u202Eb\u0007"));
+        Assert.Equal("\uFFFD", TextShaper.Clean("\uD800"));
+        Assert.Equal("a b", TextShaper.Clean("a\tb\u200E"));
     }
 
     [Fact]
@@ -179,5 +215,132 @@ public class FontFallbackTests
         Assert.True(f.Generation > gen, "the on-demand half should have been refilled");
         f.Layout("Bubblegum ✨", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, q);
         Assert.Equal(10, q.Count);
+    }
+}
+
+/// <summary>Persian, Hindi and Thai words shaped by the layout give exactly HarfBuzz's own glyphs and clusters for
+/// the font that has them (the bundled fallback for Persian, installed fonts found through fontconfig for Hindi and
+/// Thai: scripts/setup.sh installs small ones), and Chinese comes from an installed font when there is one.</summary>
+public class ShapingTests
+{
+    static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
+
+    static string FcMatch(int cp)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--format=%{file}");
+        psi.ArgumentList.Add($":charset={cp:x}");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var file = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return file;
+    }
+
+    /// <summary>HarfBuzz on its own: the font file, the whole word, its direction and script guessed.</summary>
+    static List<(int glyph, int cluster)> Reference(string file, string word, bool rtl)
+    {
+        using var blob = HarfBuzzSharp.Blob.FromFile(file);
+        using var face = new HarfBuzzSharp.Face(blob, 0);
+        using var font = new HarfBuzzSharp.Font(face);
+        using var buf = new HarfBuzzSharp.Buffer();
+        buf.AddUtf16(word);
+        buf.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+        buf.GuessSegmentProperties();
+        font.Shape(buf);
+        return buf.GlyphInfos.Select(g => ((int)g.Codepoint, (int)g.Cluster)).ToList();
+    }
+
+    [Theory]
+    [InlineData("سلام دوست من", true, null)]          // Persian: "hello my friend", with the bundled fallback
+    [InlineData("می‌خواهم", true, null)]                // a zero-width non-joiner inside the word keeps its letters apart
+    [InlineData("नमस्ते दुनिया", false, 0x928)]          // Hindi: conjuncts and vowel signs
+    [InlineData("สวัสดีครับ", false, 0xE2A)]             // Thai: marks above and below
+    public void A_word_is_shaped_as_HarfBuzz_shapes_it_with_the_font_that_has_it(string word, bool rtl, int? systemChar)
+    {
+        var file = systemChar is int cp ? FcMatch(cp) : Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans-Bold.ttf");
+        Assert.True(File.Exists(file), $"no installed font for U+{systemChar:X4} (scripts/setup.sh installs one)");
+        var f = Font.Value;
+        Assert.True(f.Has(char.ConvertToUtf32(word, 0)), "the layout found no font for the word");
+        var ours = f.ShapeLine(word, rtl);
+        var want = Reference(file, word, rtl);
+        Assert.Equal(want, ours.Select(g => (g.Glyph, g.Cluster)).ToList());
+        Assert.Single(ours.Select(g => g.Face).Distinct());
+        Assert.DoesNotContain(ours, g => g.Glyph == 0);
+    }
+
+    [Fact]
+    public void Clusters_join_letters_as_the_script_needs()
+    {
+        var f = Font.Value;
+        // Hindi: "ste" (sa, virama, ta, vowel sign e) is one cluster, so fewer clusters than characters.
+        var hindi = f.ShapeLine("नमस्ते", false);
+        Assert.True(hindi.Select(g => g.Cluster).Distinct().Count() < "नमस्ते".Length);
+        // Thai: the vowel above sa takes no room of its own.
+        var thai = f.ShapeLine("สวัสดี", false);
+        Assert.Contains(thai, g => g.Advance == 0);
+        // Arabic script: initial, medial and final beh are three glyphs, none of them the beh that stands alone.
+        var three = f.ShapeLine("ببب", true).Select(g => g.Glyph).ToList();
+        Assert.Equal(3, three.Distinct().Count());
+        Assert.DoesNotContain(Assert.Single(f.ShapeLine("ب", true)).Glyph, three);
+    }
+
+    [Fact]
+    public void A_Chinese_label_draws_every_character_from_an_installed_font_when_one_has_them()
+    {
+        if (!File.Exists(FcMatch(0x53F2)) || !FcMatch(0x53F2).Contains("CJK", StringComparison.OrdinalIgnoreCase))
+            return; // no Chinese font on this machine: nothing to find
+        var f = Font.Value;
+        var line = f.ShapeLine("史莱姆玩具", false);
+        Assert.Equal(5, line.Count);
+        Assert.DoesNotContain(line, g => g.Face == 0); // none fell back to the main font's '?'
+    }
+}
+
+/// <summary>Labels in many scripts drawn in the real window: every one shows ink (a picture is kept under
+/// GLOOP_SHOTS for a look).</summary>
+[Collection("Window")]
+public class ScriptLabelWindowTests
+{
+    readonly HostFixture _f;
+    public ScriptLabelWindowTests(HostFixture f) { _f = f; }
+
+    static readonly string[] Labels =
+    {
+        "Gloop slime", "سلام دوست من", "می‌خواهم اسلایم", "שלום (עולם) 123", "नमस्ते दुनिया", "স্লাইম বন্ধু", "வணக்கம் நண்பா", "สวัสดีครับ", "史莱姆玩具", "スライム", "슬라임",
+    };
+
+    [WindowFact]
+    public void Labels_in_many_scripts_all_show()
+    {
+        var canvas = GameObject.CreateUI("ScriptCanvas");
+        var cv = canvas.AddComponent<Canvas>();
+        try
+        {
+            var bg = GameObject.CreateUI("Paper", canvas.transform);
+            bg.rectTransform!.Stretch();
+            bg.AddComponent<Image>().color = Color.white;
+            float rowH = cv.CanvasSize.Y / Labels.Length;
+            for (int i = 0; i < Labels.Length; i++)
+            {
+                var t = GameObject.CreateUI("Label" + i, canvas.transform).AddComponent<Text>();
+                t.text = Labels[i]; t.fontSize = rowH * 0.55f; t.color = new Color(0.2f, 0.1f, 0.3f, 1f); t.wrap = false;
+                t.rectTransform.anchorMin = new System.Numerics.Vector2(0, 1 - (i + 1f) / Labels.Length);
+                t.rectTransform.anchorMax = new System.Numerics.Vector2(1, 1 - (float)i / Labels.Length);
+                t.rectTransform.sizeDelta = System.Numerics.Vector2.Zero;
+            }
+            _f.Frames(3);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            ScreenCapture.WritePng(Path.Combine(AppProcess.ShotsDir("scripts"), "labels.png"), px, w, h);
+            for (int i = 0; i < Labels.Length; i++)
+            {
+                int y0 = (int)(h * (1 - (i + 1f) / Labels.Length)), y1 = (int)(h * (1 - (float)i / Labels.Length));
+                int ink = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = 0; x < w; x++)
+                        if (px[(y * w + x) * 4] < 128) ink++;
+                Assert.True(ink > 150, $"'{Labels[i]}' shows {ink} dark pixels");
+            }
+        }
+        finally { GameObject.DestroyImmediate(canvas); }
     }
 }

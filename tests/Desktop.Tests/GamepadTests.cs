@@ -107,4 +107,58 @@ public unsafe class GamepadTests
             Input.acceleration = Vector3.Zero;
         }
     }
+
+    /// <summary>Frames until the condition holds (virtual pad input reaches SDL's queue on its next joystick update).</summary>
+    bool FramesUntil(Func<bool> cond, int max = 20)
+    {
+        for (int i = 0; i < max; i++) { _f.Frames(1); if (cond()) return true; }
+        return false;
+    }
+
+    [WindowFact]
+    public void A_pads_buttons_arrive_as_the_keys_of_their_roles_and_its_right_trigger_as_a_finger()
+    {
+        SDL_JoystickID id = 0;
+        try
+        {
+            _f.Frames(1);
+            id = AttachPad(accelerometer: false);
+            _f.Frames(2);
+            var pad = SDL_GetGamepadFromID(id);
+            Assert.True(pad != null, "the host opened the pad");
+            var joy = SDL_GetGamepadJoystick(pad);
+            Assert.False(Gamepad.FingerDown, "a pad at rest put a finger down");
+            (SDL_GamepadButton button, KeyCode key)[] roles =
+            {
+                (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, KeyCode.Return),
+                (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, KeyCode.Escape),
+                (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, KeyCode.GamepadStart),
+                (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, KeyCode.DownArrow),
+                (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, KeyCode.LeftArrow),
+            };
+            foreach (var (button, key) in roles)
+            {
+                Assert.True(SDL_SetJoystickVirtualButton(joy, (int)button, true), SDL_GetError());
+                Assert.True(FramesUntil(() => Input.GetKey(key)), $"{button} did not hold {key}");
+                Assert.True(SDL_SetJoystickVirtualButton(joy, (int)button, false), SDL_GetError());
+                Assert.True(FramesUntil(() => !Input.GetKey(key)), $"{button} did not let go of {key}");
+            }
+
+            Assert.True(SDL_SetJoystickVirtualAxis(joy, (int)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_RIGHT_TRIGGER, 30000), SDL_GetError());
+            Assert.True(FramesUntil(() => Input.fingers.Any(f => f.IsGamepad && f.Set)), "the trigger put no finger down");
+            var finger = Input.fingers.First(f => f.IsGamepad);
+            Assert.Equal(new Vector2(Screen.width / 2f, Screen.height / 2f), finger.ScreenPosition);
+            Assert.True(SDL_SetJoystickVirtualAxis(joy, (int)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_RIGHTX, 32767), SDL_GetError());
+            Assert.True(FramesUntil(() => finger.ScreenPosition.X > Screen.width / 2f + 10), "the right stick did not move the finger");
+            Assert.True(SDL_SetJoystickVirtualAxis(joy, (int)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_RIGHTX, 0), SDL_GetError());
+            // A virtual pad's trigger spans the whole raw axis: its lowest value is the trigger let go.
+            Assert.True(SDL_SetJoystickVirtualAxis(joy, (int)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_RIGHT_TRIGGER, short.MinValue), SDL_GetError());
+            Assert.True(FramesUntil(() => !Input.fingers.Any(f => f.IsGamepad && f.Set)), "the finger did not lift");
+        }
+        finally
+        {
+            if (id != 0) SDL_DetachVirtualJoystick(id);
+            _f.Frames(2);
+        }
+    }
 }

@@ -115,6 +115,57 @@ public unsafe class InputTests
     }
 
     [WindowFact]
+    public void Held_keys_repeat_and_input_method_composition_arrives_with_its_cursor_and_the_caret_area_reaches_SDL()
+    {
+        _f.Frames(1);
+        var k = new SDL_Event();
+        k.key.type = SDL_EventType.SDL_EVENT_KEY_DOWN; k.key.key = SDL_Keycode.SDLK_BACKSPACE; k.key.down = true;
+        Push(k);
+        _f.Frames(1);
+        Assert.Equal(1, Input.GetKeyPresses(KeyCode.Backspace));
+        k.key.repeat = true;
+        Push(k); Push(k);
+        _f.Frames(1);
+        Assert.Equal(2, Input.GetKeyPresses(KeyCode.Backspace));
+        Assert.False(Input.GetKeyDown(KeyCode.Backspace));
+        k.key.type = SDL_EventType.SDL_EVENT_KEY_UP; k.key.down = false; k.key.repeat = false;
+        Push(k);
+        _f.Frames(1);
+        Assert.False(Input.GetKey(KeyCode.Backspace));
+
+        // SDL counts the composition's cursor in characters: after the emoji and one kana is UTF-16 index 3.
+        var text = Marshal.StringToCoTaskMemUTF8("\U0001F600にほ");
+        var ed = new SDL_Event();
+        ed.edit.type = SDL_EventType.SDL_EVENT_TEXT_EDITING; ed.edit.text = (byte*)text; ed.edit.start = 2; ed.edit.length = 0;
+        Push(ed);
+        _f.Frames(1);
+        Assert.Equal("\U0001F600にほ", Input.compositionString);
+        Assert.Equal(3, Input.compositionCursor);
+        ed.edit.text = null;
+        var empty = Marshal.StringToCoTaskMemUTF8("");
+        ed.edit.text = (byte*)empty; ed.edit.start = 0;
+        Push(ed);
+        _f.Frames(1);
+        Assert.Equal("", Input.compositionString);
+        Marshal.FreeCoTaskMem(text);
+        Marshal.FreeCoTaskMem(empty);
+
+        // The edited field's place goes to SDL in window coordinates (origin top left).
+        try
+        {
+            Input.textInputArea = new Rect(100, Screen.height - 300, 400, 80);
+            Input.textInputCaret = 120;
+            _f.Frames(2);
+            using var windows = SDL_GetWindows();
+            Assert.NotNull(windows);
+            SDL_Rect r; int cursor;
+            Assert.True(SDL_GetTextInputArea(windows![0], &r, &cursor), SDL_GetError());
+            Assert.Equal((100, 220, 400, 80, 120), (r.x, r.y, r.w, r.h, cursor));
+        }
+        finally { Input.textInputArea = null; _f.Frames(1); }
+    }
+
+    [WindowFact]
     public void A_resize_reaches_the_screen_size_and_the_canvas_scale()
     {
         var canvas = GameObject.CreateUI("ResizeCanvas");

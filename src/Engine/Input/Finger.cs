@@ -23,6 +23,8 @@ public sealed class Finger
     internal bool releasePending;
     /// <summary>Made by the mouse buttons (the pointer finger or its mirror image).</summary>
     public bool IsMouse => sourceId == Input.MouseFinger || sourceId == Input.MirrorFinger;
+    /// <summary>Made by the gamepad's right stick or triggers (it squishes, it does not press the UI).</summary>
+    public bool IsGamepad => sourceId == Input.GamepadFinger;
 
     /// <summary>Went down this frame.</summary>
     public bool Down => Set && !LastSet;

@@ -16,8 +16,12 @@ public static class Input
     static readonly bool[] _mouseHeld = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3], _pendingMouseDown = new bool[3], _pendingMouseUp = new bool[3];
     static readonly System.Text.StringBuilder _text = new();
     static string _inputString = "";
+    static readonly Dictionary<KeyCode, int> _pendingRepeat = new(), _repeat = new();
+    static string _pendingComposition = "";
+    static int _pendingCompositionCursor;
+    static bool _compositionChanged;
 
-    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1;
+    internal const long MouseFinger = long.MinValue, MirrorFinger = long.MinValue + 1, GamepadFinger = long.MinValue + 2;
 
     /// <summary>Fingers of this frame, including those that went up this frame.</summary>
     public static IReadOnlyList<Finger> fingers => _fingers;
@@ -28,6 +32,9 @@ public static class Input
     public static Vector3 acceleration { get; set; }
     public static string inputString => _inputString;
     public static bool mousePresent { get; set; } = true;
+
+    /// <summary>The last press came from a touch screen rather than the mouse (words like "tap" or "click" follow it).</summary>
+    public static bool touchInUse { get; private set; }
 
     /// <summary>Screen point the right-button mirror finger is reflected through; null means the screen centre.</summary>
     public static Vector2? mirrorCentre { get; set; }
@@ -40,6 +47,24 @@ public static class Input
     public static Func<Vector2, bool>? overUiTest { get; set; }
 
     public static bool GetKey(KeyCode k) => _held.Contains(k);
+    /// <summary>How many times the key acted this frame: once when it went down, and once for every repeat the
+    /// system sent while it is held (editing keys use this; a switch between slimes uses <see cref="GetKeyDown"/>).</summary>
+    public static int GetKeyPresses(KeyCode k) => (_down.Contains(k) ? 1 : 0) + _repeat.GetValueOrDefault(k);
+    /// <summary>Either Control key is held.</summary>
+    public static bool control => _held.Contains(KeyCode.LeftControl) || _held.Contains(KeyCode.RightControl);
+    /// <summary>Either Shift key is held.</summary>
+    public static bool shift => _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift);
+
+    /// <summary>Text being composed in an input method (not yet typed), and the place of its cursor in it; empty
+    /// when no composition is under way. The composed text arrives in <see cref="inputString"/> when it is done.</summary>
+    public static string compositionString { get; private set; } = "";
+    public static int compositionCursor { get; private set; }
+
+    /// <summary>Where the text being edited is, in screen pixels (origin bottom left), and the caret's distance
+    /// from its left edge: the backend puts the input method's candidate window there. Null while nothing is
+    /// edited.</summary>
+    public static Rect? textInputArea { get; set; }
+    public static float textInputCaret { get; set; }
     public static bool GetKeyDown(KeyCode k) => _down.Contains(k);
     public static bool GetKeyUp(KeyCode k) => _up.Contains(k);
     public static bool GetMouseButton(int b) => b is >= 0 and < 3 && _mouseHeld[b];
@@ -69,15 +94,25 @@ public static class Input
     public static void ReportWheel(Vector2 delta) { lock (_events) _pendingWheel += delta; }
     public static void ReportKey(KeyCode k, bool down) { lock (_events) { if (down) _pendingDown.Add(k); else _pendingUp.Add(k); } }
     public static void ReportText(string s) { lock (_events) _text.Append(s); }
+    /// <summary>The system repeats a held key (its first press came with <see cref="ReportKey"/>).</summary>
+    public static void ReportKeyRepeat(KeyCode k) { lock (_events) _pendingRepeat[k] = _pendingRepeat.GetValueOrDefault(k) + 1; }
+    /// <summary>The input method's text being composed changed (empty: the composition ended).</summary>
+    public static void ReportComposition(string text, int cursor)
+    {
+        lock (_events) { _pendingComposition = text ?? ""; _pendingCompositionCursor = Math.Clamp(cursor, 0, _pendingComposition.Length); _compositionChanged = true; }
+    }
 
     internal static void Reset()
     {
         _pressWaiting = false;
         _fingers.Clear(); _rawDown.Clear(); _events.Clear(); _held.Clear(); _down.Clear(); _up.Clear();
         _pendingDown.Clear(); _pendingUp.Clear(); _carryUp.Clear(); _text.Clear(); _inputString = "";
+        _pendingRepeat.Clear(); _repeat.Clear(); _pendingComposition = ""; _compositionChanged = false;
+        compositionString = ""; compositionCursor = 0; textInputArea = null; textInputCaret = 0;
         Array.Clear(_mouseHeld); Array.Clear(_mouseDown); Array.Clear(_mouseUp); Array.Clear(_pendingMouseDown); Array.Clear(_pendingMouseUp);
         _mousePos = _lastMousePos = _wheel = _pendingWheel = default;
-        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null;
+        acceleration = default; mirrorCentre = null; mouseActsAsFinger = true; overUiTest = null; touchInUse = false;
+        Gamepad.Reset();
     }
 
     /// <summary>Drops every finger and held key/button (focus lost).</summary>
@@ -108,6 +143,10 @@ public static class Input
                 else if (_held.Remove(k)) _up.Add(k);
             }
             _pendingDown.Clear(); _pendingUp.Clear();
+            _repeat.Clear();
+            foreach (var (k, n) in _pendingRepeat) if (_held.Contains(k)) _repeat[k] = n;
+            _pendingRepeat.Clear();
+            if (_compositionChanged) { compositionString = _pendingComposition; compositionCursor = _pendingCompositionCursor; _compositionChanged = false; }
             _inputString = _text.Length == 0 ? "" : _text.ToString();
             _text.Clear();
             _wheel = _pendingWheel; _pendingWheel = default;
@@ -139,6 +178,7 @@ public static class Input
                     case 4:
                         if (id is >= 0 and < 3 && !_mouseHeld[id])
                         {
+                            touchInUse = false;
                             _mouseHeld[id] = true; _mouseDown[id] = true;
                             if (mouseActsAsFinger && id == 0 && !_mouseHeld[1]) Down(MouseFinger, _mousePos);
                             if (mouseActsAsFinger && id == 1 && !_mouseHeld[0]) { Down(MouseFinger, _mousePos); Down(MirrorFinger, Mirror(_mousePos)); }
@@ -183,9 +223,11 @@ public static class Input
         while (_fingers.Any(f => f.Index == index)) index++;
         var fr = _pool.Count > 0 ? _pool[^1] : new Finger();
         if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+        if (id != MouseFinger && id != MirrorFinger && id != GamepadFinger) touchInUse = true;
         fr.Index = index; fr.sourceId = id; fr.Set = true; fr.LastSet = false; fr.releasePending = false; fr.IsSynthetic = false;
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
-        try { fr.StartedOverGui = overUiTest?.Invoke(pos) ?? false; }
+        // The gamepad's finger squishes what is under it; it never presses the UI.
+        try { fr.StartedOverGui = id != GamepadFinger && (overUiTest?.Invoke(pos) ?? false); }
         catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {e.GetType().Name}: {e.Message}"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;

@@ -25,6 +25,7 @@ public static class EngineLoop
     public static void Frame(double now)
     {
         Time.Advance(now);
+        Gamepad.Tick(Time.unscaledDeltaTime);
         Input.BeginFrame(Time.unscaledDeltaTime);
         EventSystem.ProcessFrame();
         ColliderPointers.ProcessFrame();

@@ -91,7 +91,7 @@ public sealed class EventSystem : Behaviour
         for (int i = 0; i < fingers.Count; i++)
         {
             var f = fingers[i];
-            if (f.IsMouse || f.IsSynthetic) continue; // the mouse is handled as the mouse
+            if (f.IsMouse || f.IsSynthetic || f.IsGamepad) continue; // the mouse is handled as the mouse; the gamepad's finger only squishes
             if (!f.Set && !f.LastSet) continue;
             var p = Pointer(f.sourceId, f.Index);
             p.seen = true;

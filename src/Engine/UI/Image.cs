@@ -11,4 +11,7 @@ public sealed class Image : Graphic
     public bool preserveAspect;
     /// <summary>Corner radius in canvas units for plain rectangles (no sprite).</summary>
     public float cornerRadius;
+    /// <summary>When above 0, only a band of this width (canvas units) inside the edge of a plain rectangle is drawn:
+    /// a frame.</summary>
+    public float outlineWidth;
 }

@@ -9,4 +9,11 @@ public sealed class Text : Graphic
     public bool wrap = true;
     public bool bold;
     public Text() { raycastTarget = false; }
+
+    /// <summary>Width of one line of text at a font size, in the same units as the size (canvas units for a
+    /// canvas). The drawing backend puts in its font's measure; without one every character is half the size
+    /// wide.</summary>
+    public static Func<string, float, float> measureWidth { get; set; } = DefaultWidth;
+
+    public static float DefaultWidth(string s, float size) => (s ?? "").Length * size * 0.5f;
 }

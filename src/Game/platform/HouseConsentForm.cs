@@ -39,6 +39,10 @@ public sealed class HouseConsentForm : IConsentForm
 
         var root = HouseAdArt.UI("Dim", go.transform).Stretch();
         root.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.16f, 0.36f, 0.72f);
+        // Over every other popup; the keyboard stays inside it, and Escape is the answer that shares nothing.
+        var modal = root.gameObject.AddComponent<Gloop.Game.Shell.Modal>();
+        modal.level = 1000;
+        modal.close = () => Finish(false);
 
         var card = HouseAdArt.UI("Card", root).Place(new Vector2(0.5f, 0.5f), new Vector2(920, 1240), Vector2.Zero);
         HouseAdArt.Panel(card, new Color(1f, 0.97f, 0.99f, 1f), 64);

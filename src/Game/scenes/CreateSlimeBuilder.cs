@@ -152,6 +152,7 @@ public static class CreateSlimeBuilder
         TextButton(box.transform, "CloseYes", "Leave", ClassicColors.Pink, new Vector2(340, 120), maker.ClickOnCloseYes).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(-190, 60));
         TextButton(box.transform, "CloseNo", "Stay", ClassicColors.Mint, new Vector2(340, 120), maker.ClickOnCloseNo).At(new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(190, 60));
         maker.ClosePanel = close.gameObject;
+        close.gameObject.AddComponent<Modal>().close = maker.ClickOnCloseNo;
         close.gameObject.SetActive(false);
     }
 

@@ -147,7 +147,13 @@ public static class CreationUIBuilder
         confirmImg.color = Color.white; confirmImg.cornerRadius = 60;
         var question = Label(confirm, "Question", "", 52, new Vector2(0.5f, 1f), new Vector2(780, 160), new Vector2(0, -40), Ink);
         PillButton(confirm, "DeleteButton", "Delete", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(-190, 50), new Color(0.95f, 0.4f, 0.5f), mine.ConfirmDelete);
-        PillButton(confirm, "KeepButton", "Keep", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(190, 50), Lilac, mine.KeepSlime);
+        var keep = PillButton(confirm, "KeepButton", "Keep", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(190, 50), Lilac, mine.KeepSlime);
+        // A popup for the keyboard: the focus stays inside, and starts on Keep rather than on Delete.
+        var confirmModal = confirm.gameObject.AddComponent<Shell.Modal>();
+        confirmModal.close = mine.KeepSlime;
+        confirmModal.level = 2;
+        confirmModal.firstFocus = keep.GetComponent<Button>();
+        confirm.gameObject.SetActive(false);
         mine.panel = list.gameObject; mine.content = content; mine.scroll = scroll; mine.emptyHint = empty.gameObject;
         mine.confirm = confirm.gameObject; mine.confirmText = question;
         // The slime's own reference to its selection panel (its selection reset hides it).

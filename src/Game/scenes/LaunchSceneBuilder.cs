@@ -34,10 +34,11 @@ public static class LaunchSceneBuilder
 
         var splashRt = UI("Splash", canvasGo.transform).Stretch();
         var splash = splashRt.gameObject.AddComponent<SplashLarkspur>();
-        splashRt.gameObject.AddComponent<SplashSkip>();
+        var skip = splashRt.gameObject.AddComponent<SplashSkip>();
 
-        // First child: the hint, hidden when the animation ends.
-        var hint = Label(splashRt, "Hint", "Tap to skip", 40, ShellColors.SoftInk);
+        // First child: the hint, hidden when the animation ends. Its words follow the device in use.
+        var hint = Label(splashRt, "Hint", SplashSkip.ClickWords, 40, ShellColors.SoftInk);
+        skip.hint = hint;
         hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800, 80), new Vector2(0, 90));
 
         // The mascot: a glossy slime drop that breathes, with twinkles around it.

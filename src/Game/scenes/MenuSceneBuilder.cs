@@ -228,8 +228,10 @@ public static class MenuSceneBuilder
 
         CoinShopBuilder.Build(canvasGo.transform, coinPill.gameObject);
         var quit = BuildQuitConfirm(canvasGo.transform, canvasGo);
-        canvasGo.AddComponent<MenuBack>().quitConfirm = quit;
-        canvasGo.AddComponent<KeyboardFocus>();
+        var back = canvasGo.AddComponent<MenuBack>();
+        back.quitConfirm = quit;
+        back.settings = settings;
+        KeyboardFocus.Ensure();
 
         // The loading veil of the slime cards, above everything else of the menu.
         var loading = CatalogueSetup.BuildLoading(canvasGo.transform);

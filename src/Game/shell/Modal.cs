@@ -9,14 +9,25 @@ public sealed class Modal : Behaviour
     public Action? close;
     /// <summary>Higher levels are above lower ones when several are open.</summary>
     public int level;
+    /// <summary>The control that takes the keyboard focus when the panel opens; its first control when not set
+    /// (a question whose first button destroys something names the safe one here).</summary>
+    public Selectable? firstFocus;
 
     static readonly List<Modal> Open = new();
     long _openedAt;
     static long _counter;
 
-    protected override void OnEnable() { _openedAt = ++_counter; if (!Open.Contains(this)) Open.Add(this); }
-    protected override void OnDisable() => Open.Remove(this);
-    protected override void OnDestroy() => Open.Remove(this);
+    static int _changedFrame = -1;
+
+    protected override void OnEnable() { _openedAt = ++_counter; _changedFrame = Time.frameCount; if (!Open.Contains(this)) Open.Add(this); }
+    protected override void OnDisable() { if (Open.Remove(this)) _changedFrame = Time.frameCount; }
+    protected override void OnDestroy() { if (Open.Remove(this)) _changedFrame = Time.frameCount; }
+
+    /// <summary>Tells one opening of a popup from the next (a panel closed and opened again is a new opening).</summary>
+    public long Opening => _openedAt;
+
+    /// <summary>A popup opened or closed during this frame (so this frame's Escape has been used already).</summary>
+    public static bool ChangedThisFrame => _changedFrame == Time.frameCount;
 
     /// <summary>The open panel on top (highest level, then the latest opened), or null.</summary>
     public static Modal? Top
@@ -35,6 +46,7 @@ public sealed class Modal : Behaviour
 
     public void Close()
     {
+        _changedFrame = Time.frameCount;
         if (close != null) close();
         else gameObject.SetActive(false);
     }

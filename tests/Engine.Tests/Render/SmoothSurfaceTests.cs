@@ -473,6 +473,13 @@ public class SmoothSurfaceTests
         s.Evaluate(p, p, 0.5f, uv, uv, o);
         s.WriteAdaptiveTriangles(o, idx, 0.01f, 0.05f, 0.001f);
         s.WriteSurfaceTexels(o, tex);
+        // Past the runtime's recompiling of hot methods first, which may allocate a little on this thread once.
+        for (int k = 0; k < 40; k++)
+        {
+            s.Evaluate(p, p, 0.5f, uv, uv, o, tex);
+            s.WriteAdaptiveTriangles(o, idx, 0.01f, float.PositiveInfinity, float.PositiveInfinity);
+            s.WriteSurfaceTexels(o, tex);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int k = 0; k < 5; k++)
         {

@@ -93,6 +93,30 @@ public class UserSlimeTests
     }
 
     [Fact]
+    public void The_delete_question_takes_the_keyboard_with_keep_focused_and_escape_keeps_the_slime()
+    {
+        using var k = new CreationKit();
+        var focus = Gloop.Game.Shell.KeyboardFocus.Ensure();
+        k.Slime.SavePhoto("keep me");
+        var panel = UserSlimePanel.instance!;
+        panel.Open();
+        k.Host.Step();
+        panel.AskDelete(panel.Entries.Single());
+        k.Host.Step();
+        Assert.Equal("KeepButton", focus.Focused?.gameObject.name);
+        Assert.All(focus.Candidates(), c => Assert.True(c.gameObject.name is "KeepButton" or "DeleteButton", c.gameObject.name));
+        k.Host.Press(KeyCode.Escape); k.Host.Step();
+        Assert.False(panel.confirm!.activeSelf);
+        Assert.True(panel.IsOpen);          // one Escape closes the question only
+        Assert.Single(StoredSlimes.List());
+        panel.AskDelete(panel.Entries.Single());
+        k.Host.Step();
+        k.Host.Press(KeyCode.Return); k.Host.Step();
+        Assert.Single(StoredSlimes.List()); // Enter on the focused Keep keeps it
+        Assert.False(panel.confirm.activeSelf);
+    }
+
+    [Fact]
     public void Playing_a_card_shows_the_stored_slime_with_its_label()
     {
         using var k = new CreationKit();

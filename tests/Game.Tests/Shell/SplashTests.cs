@@ -103,6 +103,25 @@ public class SplashTests
         Assert.Equal(LaunchSceneBuilder.SceneName, k.Active);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
     }
+
+    [Fact]
+    public void The_hint_says_click_to_a_mouse_and_tap_after_a_touch_and_keeps_it_for_the_next_splash()
+    {
+        using var k = new ShellKit(540, 960);
+        k.Load(LaunchSceneBuilder.SceneName, 1);
+        var hint = ShellKit.Find("Hint").GetComponent<Text>()!;
+        Assert.Equal("Click to skip", hint.text);
+        Time.timeScale = 0f; // held, as by a consent form, so presses do not skip
+        k.Host.FingerDown(3, 270, 480); k.Host.Step(); k.Host.FingerUp(3); k.Host.Step();
+        Assert.Equal("Tap to skip", hint.text);
+        k.Host.Click(270, 480);
+        Assert.Equal("Click to skip", hint.text);
+        k.Host.FingerDown(3, 270, 480); k.Host.Step(); k.Host.FingerUp(3); k.Host.Step();
+        // A later splash (home from a scene) opens with the words of the last press.
+        Time.timeScale = 1f;
+        k.Load(LaunchSceneBuilder.SceneName, 1);
+        Assert.Equal("Tap to skip", ShellKit.Find("Hint").GetComponent<Text>()!.text);
+    }
 }
 
 internal static class SceneQuery
