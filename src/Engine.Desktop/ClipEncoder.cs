@@ -107,6 +107,9 @@ public sealed class FfmpegClipSink : ClipSink
         var psi = new ProcessStartInfo(_ffmpeg) { RedirectStandardInput = stdin, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new IOException("ffmpeg did not start");
+        // The encoder yields to the frame loop: a clip may take longer to save, the window never stutters for it.
+        try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) { if (_errors.Length < 4000) _errors.AppendLine(e.Data); } };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine(); p.BeginOutputReadLine();

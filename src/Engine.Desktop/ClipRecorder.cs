@@ -103,7 +103,11 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
 #pragma warning disable RS0030 // the clip is named after the user's own clock
         var when = DateTime.Now;
 #pragma warning restore RS0030
-        _worker = Task.Factory.StartNew(() => Encode(sink, ring, badge, folder, when, rate), TaskCreationOptions.LongRunning);
+        _worker = Task.Factory.StartNew(() =>
+        {
+            Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+            Encode(sink, ring, badge, folder, when, rate);
+        }, TaskCreationOptions.LongRunning);
         Log.Info($"Recording a clip ({(ffmpeg != null ? "MP4 through " + ffmpeg : "GIF: no ffmpeg on PATH")}; {ring.Capacity} frames buffered)");
         return true;
     }
