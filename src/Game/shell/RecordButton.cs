@@ -61,7 +61,8 @@ public sealed class RecordButton : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.R)) Toggle();
+        // R typed into a text field is a letter, not a recording.
+        if (Input.GetKeyDown(KeyCode.R) && !SceneManager.FindAll<InputField>().Any(f => f.isFocused)) Toggle();
         var r = Clips.Recorder;
         var state = r.State;
         if (state != _shown)

@@ -54,6 +54,16 @@ public class RecordButtonTests
             fake.SaveProgress = 1f;
             host.Step();
             Assert.Equal(RecordButton.Dots, Lit(rb));
+
+            // An r typed into a text field is a letter.
+            fake.State = ClipState.Idle;
+            var field = GameObject.CreateUI("Name", canvas.transform).AddComponent<InputField>();
+            field.ActivateInputField();
+            host.Step();
+            Assert.True(field.isFocused);
+            host.Press(KeyCode.R);
+            host.Step();
+            Assert.Equal(1, fake.Starts);
         }
         finally { Clips.Recorder = null!; host.Dispose(); }
     }
