@@ -234,11 +234,21 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
                     float[] mix; int samples;
                     lock (_audioGate)
                     {
-                        samples = Math.Min(_audioCount, (int)Math.Min(int.MaxValue, written * rate / sink.FrameRate * 2));
+                        // As long as the picture: a mix that came short (no sound device, the sound paused) ends in silence.
+                        samples = (int)Math.Min(_audio.Length, written * rate / sink.FrameRate * 2);
+                        if (_audioCount < samples) Array.Clear(_audio, _audioCount, samples - _audioCount);
                         mix = _audio;
                     }
                     path = ClipSink.ClipPath(folder, when, sink.Extension);
-                    sink.Finish(mix, samples, rate, path, p => _progress = p);
+                    int shown = 0;
+                    sink.Finish(mix, samples, rate, path, p =>
+                    {
+                        _progress = p;
+                        int pct = (int)(p * 100);
+                        if (pct >= 100 || pct < shown + 20) return;
+                        shown = pct;
+                        _host.Post(() => { if (_state == ClipState.Saving) _host.Services.Toast($"Saving the clip… {pct} %"); });
+                    });
                 }
                 catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
                 {

@@ -25,6 +25,7 @@ public class ClipWindowTests
         up 0
         wait 0.6
         record stop
+        wait 3.0
         quit
         """;
 
@@ -41,6 +42,7 @@ public class ClipWindowTests
         var clips = Directory.Exists(Path.Combine(data, "Pictures", "Gloop")) ? Directory.GetFiles(Path.Combine(data, "Pictures", "Gloop")) : Array.Empty<string>();
         Assert.True(run.ExitCode == 0, run.ToString());
         var clip = Assert.Single(clips);
+        Assert.Contains("Toast: Clip saved", run.All); // saved while the app ran on, not only at its exit
         return (run, clip, dir);
     }
 
