@@ -39,10 +39,12 @@ public static class AppRun
         }
         AppPlatform.DataFolder = data;
         AppPlatform.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
-        try { Log.OpenFile(Path.Combine(data, "gloop.log")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"gloop: no log file ({e.Message})"); }
+        // A log file that cannot be made (full disk, read-only folder) leaves the log on standard error.
+        Log.OpenFile(Path.Combine(data, "gloop.log"));
         Log.Info($"Gloop starting; data folder {data}");
         Settings.Open(Path.Combine(data, "settings.json"));
+        // Generated pictures and sounds are kept in the data folder, so a later start reads them instead of making them.
+        ContentDiskCache.Shared = new ContentDiskCache(Path.Combine(data, "Cache"), GameInfo.Version);
 
         string? fontPath = Path.Combine(AppPlatform.AssetFolder, FontFile);
         if (!File.Exists(fontPath))
@@ -98,9 +100,24 @@ public static class AppRun
 
             int? targetFps = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_TARGET_FPS"), out int tf) ? tf : null;
             double firstFrameAt = 0;
+            double firstFrameMs = 0, sceneBuildMs = 0;
+            bool phasesLogged = false;
+            void LogPhases()
+            {
+                if (phasesLogged) return;
+                phasesLogged = true;
+                double readyMs = (sinceProcessStart + started.Elapsed.TotalSeconds) * 1000;
+                Log.Info($"Start-up: window {(sinceProcessStart + hostReady) * 1000:F0} ms, first frame {firstFrameMs:F0} ms, scene ready {readyMs:F0} ms " +
+                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, scene '{first}' built in {sceneBuildMs:F0} ms)");
+            }
+            SceneReadiness.Ready += () => { if (firstFrameMs > 0) LogPhases(); };
             host.FirstFramePresented += () =>
             {
                 firstFrameAt = host.Now;
+                firstFrameMs = (sinceProcessStart + started.Elapsed.TotalSeconds) * 1000;
+                // A scene that starts its content after the first frame says when it is ready; any other is ready now.
+                if (!SceneReadiness.Expected) SceneReadiness.MarkReady();
+                if (SceneReadiness.IsReady) LogPhases();
                 Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
                     $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
             };
@@ -125,7 +142,9 @@ public static class AppRun
                 };
             }
 
+            long buildStart = Stopwatch.GetTimestamp();
             SceneManager.LoadNow(first);
+            sceneBuildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
             EngineLoop.Run(host);
             double secs = host.Now - firstFrameAt;
             if (Time.frameCount > 1 && secs > 0)
@@ -148,6 +167,7 @@ public static class AppRun
             Clips.Recorder = null!;
             clips?.Dispose();
             host.Dispose();
+            ContentDiskCache.Shared?.WaitForWrites();
             Log.Info("Gloop stopped");
             Log.CloseFile();
         }

@@ -96,10 +96,34 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _quad.triangles = new[] { 0, 1, 2, 0, 2, 3 };
         _quad.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
 
+        _studio = MakeStudio(gl);
+
         _ui = new UIRenderer(gl, this, fontPath, fontBaking);
         Text.measureWidth = _ui.MeasureText;
         gl.Enable(EnableCap.Multisample);
     }
+
+    /// <summary>The studio the slime sheet mirrors, made once: one layer per roughness, filtered across layers.</summary>
+    static uint MakeStudio(GL gl)
+    {
+        var px = StudioLight.Make();
+        uint t = gl.GenTexture();
+        gl.ActiveTexture(TextureUnit.Texture7);
+        gl.BindTexture(TextureTarget.Texture3D, t);
+        fixed (float* p = px)
+            gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgb16f, StudioLight.Width, StudioLight.Height, StudioLight.Layers, 0,
+                PixelFormat.Rgb, PixelType.Float, p);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapS, (int)GLEnum.Repeat);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapR, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMaxLevel, 0);
+        gl.ActiveTexture(TextureUnit.Texture0);
+        return t;
+    }
+
+    readonly uint _studio;
 
     bool _multisample = true;
     /// <summary>Multisampled drawing (when the window has samples); off makes software renderers much faster.</summary>
@@ -311,6 +335,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             _gl.Uniform1(p["uEmissionTex"], 3);
             _gl.Uniform1(p["uEnvTex"], 4);
             _gl.Uniform1(p["uSurface"], 5);
+            _gl.Uniform1(p["uStudio"], 7);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
             fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
             fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);
@@ -465,6 +490,8 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             _gl.Uniform2(sp["uPictureFit"], fit.X, fit.Y);
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
+            _gl.ActiveTexture(TextureUnit.Texture7);
+            _gl.BindTexture(TextureTarget.Texture3D, _studio);
             _gl.ActiveTexture(TextureUnit.Texture5);
             _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
             if (sheet == SheetPass.FromGeometry)
@@ -562,8 +589,11 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             else if (mat.TryGetFloat("_Shininess", out float s)) { power = Math.Max(1f, Math.Clamp(s, 0f, 1f) * 128f); strength = 0.9f; }
             else { power = 64f; strength = 0.9f; }
             _gl.Uniform1(lit["uSpecPower"], power);
+            // The wet coat's roughness: the gloss's complement, never quite a mirror.
+            _gl.Uniform1(lit["uRoughness"], 0.15f + 0.7f * Math.Clamp(1f - MathF.Log2(power / 2f) / 10f, 0f, 1f));
             _gl.Uniform1(lit["uSpecStrength"], strength);
             _gl.Uniform1(lit["uMetallic"], mat.TryGetFloat("_Metallic", out float met) ? Math.Clamp(met, 0f, 1f) : 0f);
+            _gl.Uniform1(lit["uGlint"], mat.TryGetFloat("_Glint", out float glint) ? Math.Clamp(glint, 0f, 2f) : 0f);
             var rim = mat.Colors.TryGetValue("_RimColor", out var rc) ? rc : new Color(1, 1, 1, 0.35f);
             _gl.Uniform4(lit["uRimColor"], rim.r, rim.g, rim.b, rim.a);
             _gl.Uniform1(lit["uRimPower"], mat.TryGetFloat("_RimPower", out float rp) && rp > 0 ? rp : 3f);

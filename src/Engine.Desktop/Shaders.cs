@@ -149,8 +149,25 @@ static class Shaders
         uniform vec4 uDetailST;
         // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
         uniform vec2 uPictureFit;
+        uniform float uRoughness;
         #endif
+        // The studio shiny surfaces mirror: longitude-latitude pictures, one layer per roughness.
+        uniform sampler3D uStudio;
+        // Decorations lying in a slime: how much they glint (0: a plain surface, none of the decoration terms).
+        uniform float uGlint;
         out vec4 fragColor;
+
+        vec3 Studio(vec3 R, float rough) {
+            vec2 ll = vec2(atan(R.x, -R.z) * 0.15915494 + 0.5, asin(clamp(R.y, -1.0, 1.0)) * 0.31830989 + 0.5);
+            return texture(uStudio, vec3(ll, (rough * 5.0 + 0.5) / 6.0)).rgb;
+        }
+
+        // A filmic shoulder: up to 0.72 the colour stays as it is, above it rolls off towards white without ever
+        // reaching it below about twice the light of a white page, so highlights stay bright but keep their shape.
+        vec3 Filmic(vec3 c) {
+            vec3 over = max(c - 0.72, 0.0);
+            return min(c, vec3(0.72)) + 0.28 * (1.0 - exp(-over / 0.28));
+        }
 
         // Towards light i from a point of the surface, and how much of the light reaches it (1 from a directional
         // light; a point light's falls off with distance and fades out smoothly at its range).
@@ -232,7 +249,7 @@ static class Shaders
             // Pressed away from the viewer: thinner jelly lets more light through.
             float pressed = smoothstep(0.05, 0.9, depth);
             vec3 diffuse = uAmbient;
-            vec3 specular = vec3(0.0);
+            vec3 flatDiffuse = uAmbient;
             vec3 through = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
@@ -244,29 +261,41 @@ static class Shaders
                 float nl = dot(N, L);
                 float lit = max(flat0 + 0.5 * (nl - flat0), 0.7 * flat0);
                 diffuse += uLightColor[i].rgb * (lit * att);
+                flatDiffuse += uLightColor[i].rgb * (flat0 * att);
                 // Transmission: light scattered through the jelly shows most where the surface turns from the
                 // viewer and where it is pressed thin.
-                through += uLightColor[i].rgb * (att * (0.12 * (1.0 - nv) + 0.10 * pressed));
-                vec3 H = normalize(L + V);
-                float nh = max(dot(N, H), 0.0);
-                // A tighter highlight than the plain surfaces get: a glint that slides over the dents, not a glare.
-                float wet = 1.0 + 1.5 * raised;
-                specular += uLightColor[i].rgb * (pow(nh, uSpecPower * 2.0 + 8.0) * wet * att * step(0.0, nl));
+                through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
             }
         #endif
-            // The highlight saturates softly (at most 0.55 added), so a broad slope facing the light glows instead of
-            // burning out white.
-            vec3 highlight = specular * specColor * (uSpecStrength * gloss);
-            highlight = 0.55 * highlight / (0.45 + highlight);
-            vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + albedo.rgb * through + highlight;
+            // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour raised to a
+            // power above one keeps its hue and gains saturation), never a grey shadow laid over it.
+            float crease = clamp(1.0 - (diffuse.r + diffuse.g + diffuse.b) / max(flatDiffuse.r + flatDiffuse.g + flatDiffuse.b, 1e-4), 0.0, 0.3) / 0.3;
+            vec3 body = pow(max(albedo.rgb, vec3(0.0)), vec3(1.0 + 0.9 * crease));
+            // Light coming through thin, stretched parts takes the jelly's colour twice over: a soft inner glow.
+            vec3 glow = albedo.rgb * min(albedo.rgb * 1.25, vec3(1.0));
+            vec3 color = body * diffuse * (1.0 - 0.75 * metallic) + glow * through;
             // A bubble's skin: a light, soft film over the dome.
             color = mix(color, max(color, vec3(1.0) * 0.92), 0.28 * raised);
-            // Fresnel rim: grazing parts reflect a soft, light surround tinted by the slime itself.
-            float fres = pow(1.0 - nv, max(uRimPower, 1.0)) * 0.85 + 0.03;
-            vec3 surround = mix(uRimColor.rgb, min(albedo.rgb * 1.35 + 0.15, vec3(1.0)), 0.5);
-            color = mix(color, max(color, surround), clamp(fres * (0.35 + uRimColor.a), 0.0, 0.8));
+            // The clear coat: the studio mirrored in the wet surface, as much as Fresnel's law says (5 % facing the
+            // viewer, all of it at grazing angles), blurred by the slime's roughness. The reflected ray starts from
+            // the view ray through this point even under an orthographic camera, so a flat sheet still mirrors a
+            // picture, and it turns with the normal, so the reflections slide over the folds.
+            vec3 Vr = normalize(uCamPos - world);
+            if (dot(N, Vr) < 0.05) Vr = V;
+            vec3 R = reflect(-Vr, N);
+            float nvr = clamp(dot(N, Vr), 0.0, 1.0);
+            float f = 0.05 + 0.95 * pow(1.0 - nvr, 5.0);
+            float rough = clamp(uRoughness + (1.0 - gloss) * 0.5 - 0.25 * raised, 0.0, 1.0);
+            vec3 studio = Studio(R, rough);
+            float coat = f * (0.55 + 0.45 * uSpecStrength * gloss) * (1.0 + 1.5 * raised);
+            color = color * (1.0 - min(coat, 1.0) * 0.5) + studio * specColor * coat;
+            // Metal mirrors the studio in its own colour.
+            color += studio * albedo.rgb * (metallic * 0.22);
+            // A faint rim in the slime's rim colour where the surface turns away.
+            color += uRimColor.rgb * (uRimColor.a * 0.25 * pow(1.0 - nv, max(uRimPower, 1.0)));
         #else
             vec3 diffuse = uAmbient;
+            vec3 flatDiffuse = uAmbient;
             vec3 specular = vec3(0.0);
         #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
@@ -274,12 +303,23 @@ static class Shaders
                 vec3 L = TowardsLight(i, world, att);
                 float nl = dot(N, L);
                 diffuse += uLightColor[i].rgb * (max(nl, 0.0) * att);
+                flatDiffuse += uLightColor[i].rgb * (max(dot(V, L), 0.25) * att);
                 vec3 H = normalize(L + V);
                 float nh = max(dot(N, H), 0.0);
                 specular += uLightColor[i].rgb * (pow(nh, uSpecPower) * att * step(0.0, nl));
             }
         #endif
             vec3 color = albedo.rgb * diffuse * (1.0 - 0.75 * metallic) + specular * specColor * (uSpecStrength * gloss);
+            if (uGlint > 0.0) {
+                // A decoration lies in the jelly, lit through it: tilted edge-on it keeps the light of a face turned
+                // to the viewer instead of going grey, and its shiny face mirrors the studio, so a tilt that catches
+                // a soft box flashes (a glint that comes and goes with the view, not a painted dot).
+                color = max(color, albedo.rgb * flatDiffuse * (0.9 - 0.4 * metallic));
+                vec3 Vg = normalize(uCamPos - world);
+                if (dot(N, Vg) < 0.05) Vg = V;
+                float fg = 0.04 + 0.96 * pow(1.0 - clamp(dot(N, Vg), 0.0, 1.0), 5.0);
+                color += Studio(reflect(-Vg, N), 0.12) * mix(vec3(1.0), albedo.rgb, 0.5 + 0.5 * metallic) * (uGlint * (0.5 * fg + 0.12 * metallic + 0.04));
+            }
         #ifdef ENVMAP
             // The surroundings mirrored in the surface, stronger at grazing angles. The reflected ray starts from the
             // view ray through this point even under an orthographic camera, so a flat sheet still shows a picture.
@@ -300,6 +340,7 @@ static class Shaders
         #else
             color += uEmission.rgb;
         #endif
+            color = Filmic(color);
             fragColor = vec4(color, albedo.a);
         }
         """;

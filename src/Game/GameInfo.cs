@@ -5,7 +5,8 @@ public static class GameInfo
 {
     public const string Title = "Gloop";
 
-    /// <summary>The app's version (the repository's VERSION file, stamped into the assemblies at build time).</summary>
+    /// <summary>The app's version (the repository's VERSION file, stamped into the assemblies at build time); the disk
+    /// cache of generated content keys its files by it.</summary>
     public static string Version { get; } = ReadVersion();
 
     /// <summary>The settings panel's about line.</summary>

@@ -115,6 +115,31 @@ public class CreationWindowTests
     }
 
     [WindowFact]
+    public void A_damaged_slime_tapped_in_the_menu_says_so_and_asks_to_remove_it()
+    {
+        var dir = AppProcess.NewTempDir("damaged");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Slimes"));
+        string name = "__user_2303361993@" + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("Broken"));
+        File.WriteAllBytes(Path.Combine(data, "Slimes", name + ".slm"), new byte[] { 9, 8, 0, 1, 6, 7, 0, 2, 1, 5, 0, 0, 1, 2 });
+        var r = RunMenu(data, Script(dir, $"""
+            wait 2.5
+            click 335 815
+            wait 1.0
+            click 270 200
+            wait 3.0
+            {SkipTour}
+            wait 1.0
+            shot SHOTS/damaged.png
+            quit
+            """));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Toast: “Broken” could not be opened: its file is damaged", r.All);
+        Assert.Contains("cannot be opened", r.All);
+        Assert.True(File.Exists(Path.Combine(dir, "damaged.png")));
+    }
+
+    [WindowFact]
     public void A_dropped_picture_makes_a_photo_slime_bad_drops_are_refused_share_saves_and_cancel_reports()
     {
         var dir = AppProcess.NewTempDir("photo");

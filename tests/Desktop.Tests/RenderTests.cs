@@ -164,7 +164,8 @@ public class RenderTests
             Assert.Equal((0, 255, 0), At(-2, 2));
             Assert.Equal((0, 0, 0), At(-2, -0.5f)); // below the sprite: background
             var c = At(0, -2);
-            Assert.True(c.r > 150 && c.r == c.g && c.g == c.b, $"the lit grey quad is bright and grey: {c}");
+            // Grey up to the ambient light's faint blue, which the filmic shoulder keeps instead of clipping it away.
+            Assert.True(c.r > 150 && c.r == c.g && c.b >= c.g && c.b - c.g <= 2, $"the lit grey quad is bright and grey: {c}");
         }
         finally { foreach (var o in objs) GameObject.DestroyImmediate(o); }
     }

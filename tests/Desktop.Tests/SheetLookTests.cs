@@ -277,3 +277,149 @@ public class SquishedLightnessTests
         }
     }
 }
+
+/// <summary>Highlights roll off instead of burning out: every built-in slime, squished by the fixed two-finger script
+/// of the contact sheets (both fingers press either side of the centre and push towards each other for 0.4 s).</summary>
+public class SquishedHighlightTests
+{
+    public static TheoryData<int> Slimes()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 0; n < Gloop.Game.Scenes.SlimePresets.Count; n++) d.Add(n);
+        return d;
+    }
+
+    const int W = 270, H = 480;
+
+    static string Script(string dir)
+    {
+        static string P(double f, int size) => ((int)Math.Round(f * size)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join('\n',
+            "wait 0.5", $"shot {dir}/rest.png",
+            $"down 0 {P(0.3, W)} {P(0.42, H)}", $"down 1 {P(0.7, W)} {P(0.58, H)}", "wait 0.1",
+            $"move 0 {P(0.45, W)} {P(0.48, H)} 0.4", $"move 1 {P(0.55, W)} {P(0.52, H)} 0.4",
+            $"shot {dir}/squished.png", "up 0", "up 1", "quit") + "\n";
+    }
+
+    /// <summary>The share of a picture's pixels at pure white (every channel at 254 or more).</summary>
+    internal static double WhiteShare(Png p)
+    {
+        int white = 0;
+        for (int y = 0; y < p.Height; y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                var c = p.At(x, y);
+                if (c.r >= 254 && c.g >= 254 && c.b >= 254) white++;
+            }
+        return white / (double)(p.Width * p.Height);
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Slimes))]
+    public void A_squished_slime_has_at_most_two_percent_pure_white(int slime)
+    {
+        var dir = AppProcess.NewTempDir("white");
+        File.WriteAllText(Path.Combine(dir, "squish.play"), Script(dir));
+        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "SlimeScene", "--slime", slime.ToString(), "--size", $"{W}x{H}",
+                "--mute", "--play", Path.Combine(dir, "squish.play") },
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Get(), ["SDL_AUDIO_DRIVER"] = "dummy", ["SDL_VIDEO_DRIVER"] = "x11" },
+            timeoutSeconds: 90, whileRunning: null, dll: Environment.GetEnvironmentVariable("XAPP"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        double share = WhiteShare(new Png(Path.Combine(dir, "squished.png")));
+        Assert.True(share <= 0.02, $"slime {slime}: {share:P2} of the squished picture is pure white");
+    }
+}
+
+/// <summary>Decorations lie in the jelly: tilted nearly edge-on they stay at least as bright as the slime around them
+/// instead of turning into grey slivers, and a shiny flake's brightness changes as it tilts (it mirrors the studio).</summary>
+[Collection("Window")]
+public class DecorationLightTests
+{
+    readonly HostFixture _f;
+    public DecorationLightTests(HostFixture f) { _f = f; }
+
+    static Mesh Quad(float half)
+    {
+        var m = new Mesh { name = "Flat" };
+        m.SetVertices(new[] { new Vector3(-half, -half, 0), new Vector3(-half, half, 0), new Vector3(half, half, 0), new Vector3(half, -half, 0) });
+        m.SetUVs(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+        m.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        m.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        return m;
+    }
+
+    static double Luma((int r, int g, int b) c) => 0.299 * c.r + 0.587 * c.g + 0.114 * c.b;
+
+    /// <summary>The mean luminance of the decoration and of the slime around it.</summary>
+    (double decoration, double slime) Draw(string material, float tiltX, float tiltY)
+    {
+        var objs = new List<GameObject>();
+        try
+        {
+            var camGo = new GameObject("Cam"); objs.Add(camGo);
+            camGo.transform.position = new Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true; cam.orthographicSize = 4.5f;
+            cam.backgroundColor = new Color(0, 0, 0, 1);
+            // The slime scene's key light.
+            var lightGo = new GameObject("Light"); objs.Add(lightGo);
+            lightGo.transform.localRotation = Mathf.Euler(35f, 20f, 0f);
+            var light = lightGo.AddComponent<Light>();
+            light.type = LightType.Directional; light.intensity = 1.1f;
+            var back = new GameObject("Slime"); objs.Add(back);
+            back.transform.position = new Vector3(0, 0, 0.5f);
+            back.AddComponent<MeshFilter>().sharedMesh = Quad(6f);
+            var slimeMat = new Material("Gloop/Slime", "Slime") { color = new Color(0.88f, 0.88f, 0.88f) };
+            slimeMat.SetFloat("_Glossiness", 0f);
+            back.AddComponent<MeshRenderer>().sharedMaterial = slimeMat;
+            var deco = new GameObject("Decoration"); objs.Add(deco);
+            deco.transform.localRotation = Mathf.Euler(tiltX, tiltY, 0f);
+            deco.AddComponent<MeshFilter>().sharedMesh = Quad(1.2f);
+            deco.AddComponent<MeshRenderer>().sharedMaterial = Gloop.Game.Content.DecorationLibrary.CreateMaterial(material)!;
+            _f.Frames(2);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            // The decoration's pixels: those that change when it is hidden.
+            deco.SetActive(false);
+            _f.Frames(2);
+            var bare = _f.Host.Renderer.ReadWindow(out _, out _);
+            double dSum = 0, sSum = 0; int dn = 0, sn = 0;
+            for (int i = 0; i < w * h; i++)
+            {
+                var c = (px[i * 4], px[i * 4 + 1], px[i * 4 + 2]);
+                int d = Math.Abs(px[i * 4] - bare[i * 4]) + Math.Abs(px[i * 4 + 1] - bare[i * 4 + 1]) + Math.Abs(px[i * 4 + 2] - bare[i * 4 + 2]);
+                if (d > 12) { dSum += Luma(c); dn++; }
+                else { sSum += Luma(c); sn++; }
+            }
+            Assert.True(dn > 200, $"{material} tilted {tiltX}, {tiltY}: only {dn} pixels of the decoration show");
+            return (dSum / dn, sSum / Math.Max(sn, 1));
+        }
+        finally
+        {
+            foreach (var o in objs) GameObject.DestroyImmediate(o);
+            _f.Frames(1);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("Pastel Pink", 70f, 0f)]
+    [InlineData("Pastel Pink", -70f, 0f)]
+    [InlineData("Candy Pink", 0f, 72f)]
+    [InlineData("Glitter Rose", 70f, 30f)]
+    [InlineData("Glitter Rose", -75f, -20f)]
+    public void A_tilted_decoration_is_at_least_as_bright_as_the_slime_around_it(string material, float tiltX, float tiltY)
+    {
+        var (decoration, slime) = Draw(material, tiltX, tiltY);
+        // The decoration's own colour is darker than the near-white slime by its luminance; compare like with like.
+        var m = Gloop.Game.Content.DecorationLibrary.CreateMaterial(material)!;
+        double own = (0.299 * m.color.r + 0.587 * m.color.g + 0.114 * m.color.b) / 0.88;
+        Assert.True(decoration >= 0.97 * slime * Math.Min(own, 1.0),
+            $"{material} tilted ({tiltX}, {tiltY}): luminance {decoration:F0} against the slime's {slime:F0} (own colour {own:F2} of the slime's)");
+    }
+
+    [WindowFact]
+    public void A_glitter_flake_glints_as_it_tilts()
+    {
+        var seen = new[] { -40f, -20f, 0f, 20f, 40f }.Select(t => Draw("Glitter Rose", t, t * 0.5f).decoration).ToArray();
+        Assert.True(seen.Max() - seen.Min() > 25, $"the flake's luminance over its tilts: {string.Join(", ", seen.Select(v => v.ToString("F0")))}");
+    }
+}

@@ -228,7 +228,7 @@ public static class Input
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
         // The gamepad's finger squishes what is under it; it never presses the UI.
         try { fr.StartedOverGui = id != GamepadFinger && (overUiTest?.Invoke(pos) ?? false); }
-        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {Log.Describe(e)}"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;
     }

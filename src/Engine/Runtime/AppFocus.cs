@@ -12,6 +12,6 @@ public static class AppFocus
         if (focused == HasFocus) return;
         HasFocus = focused;
         try { Changed?.Invoke(focused); }
-        catch (Exception e) { Log.Error($"A focus listener failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"A focus listener failed: {Log.Describe(e)}", e); }
     }
 }

@@ -59,8 +59,24 @@ public static class SceneManager
     }
 
     /// <summary>Loads a scene; it replaces the active one at the end of this frame.</summary>
-    public static void LoadScene(string name) { var e = Lookup(name); if (e != null) _pendingImmediate = e; }
-    public static void LoadScene(int buildIndex) { var e = Lookup(buildIndex); if (e != null) _pendingImmediate = e; }
+    public static void LoadScene(string name) { var e = Lookup(name); if (e != null) { _pendingImmediate = e; _askedAt = System.Diagnostics.Stopwatch.GetTimestamp(); } }
+    public static void LoadScene(int buildIndex) { var e = Lookup(buildIndex); if (e != null) { _pendingImmediate = e; _askedAt = System.Diagnostics.Stopwatch.GetTimestamp(); } }
+
+    // When the scene change now under way was asked for, and how long its build took (for the line its first frame logs).
+    static long _askedAt;
+    static double _builtMs;
+    static string? _changedTo;
+
+    /// <summary>Called by the loop after a frame is drawn: the first frame of a scene that replaced another logs how long
+    /// it took from the request (the frame that asked, the build and the scene's first frame).</summary>
+    internal static void NoteDrawn()
+    {
+        if (_changedTo == null) return;
+        if (_askedAt != 0)
+            Log.Info($"Scene '{_changedTo}' drawn {System.Diagnostics.Stopwatch.GetElapsedTime(_askedAt).TotalMilliseconds:F0} ms after it was asked for (built in {_builtMs:F0} ms)");
+        _changedTo = null;
+        _askedAt = 0;
+    }
 
     /// <summary>Loads a scene in the background; it activates once loaded and allowed. Null for an unknown scene.</summary>
     public static AsyncOperation? LoadSceneAsync(string name) => StartAsync(Lookup(name));
@@ -71,6 +87,7 @@ public static class SceneManager
         if (e == null) return null;
         var op = new AsyncOperation();
         _pendingAsync = (e, op, 3);
+        _askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         return op;
     }
 
@@ -126,12 +143,15 @@ public static class SceneManager
         }
         var scene = new Scene(e.Name, e.Index);
         _active = scene;
+        long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { e.Build(scene); }
-        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {Log.Describe(ex)}", ex); }
         scene.isLoaded = true;
+        _builtMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+        _changedTo = old != null ? e.Name : null;
         Log.Info($"Scene '{e.Name}' loaded");
         try { activeSceneChanged?.Invoke(old, scene); }
-        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}"); }
+        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}", ex); }
         return scene;
     }
 

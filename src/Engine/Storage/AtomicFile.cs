@@ -4,7 +4,13 @@ namespace Gloop.Engine;
 /// folder, flushed to disk, then renamed over the target.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data) => Write(path, data, overwrite: true);
+
+    /// <summary>Writes a file that must not exist yet, atomically: the whole file appears under the name, or an
+    /// <see cref="IOException"/> says the name is taken and nothing is replaced.</summary>
+    public static void WriteNew(string path, ReadOnlySpan<byte> data) => Write(path, data, overwrite: false);
+
+    static void Write(string path, ReadOnlySpan<byte> data, bool overwrite)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
@@ -18,7 +24,8 @@ public static class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(tmp);
-            File.Move(tmp, full, overwrite: true);
+            // Without overwriting, the move is a hard link then an unlink on Unix: it fails when the name exists.
+            File.Move(tmp, full, overwrite);
         }
         catch
         {

@@ -5,7 +5,8 @@ namespace Gloop.Engine;
 
 /// <summary>The persistent key-value store: integers, floats, strings and integer arrays in one JSON file.
 /// Writes are atomic (temporary file, flush, rename). Unsaved changes are flushed by the loop within a second
-/// and at exit. A damaged file is moved aside with a warning and the store starts empty.</summary>
+/// and at exit. A damaged file loses only what is damaged: every whole, well-typed entry
+/// is kept, each bad one is dropped with a warning naming its key, and the original is kept aside.</summary>
 public static class Settings
 {
     enum Kind { Int, Float, String, IntArray }
@@ -31,34 +32,146 @@ public static class Settings
             _path = path;
             AtomicFile.RemoveLeftovers(path);
             if (!File.Exists(path)) return;
+            byte[] bytes;
             try
             {
-                var text = File.ReadAllText(path);
-                var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-                foreach (var (k, node) in root)
+                long length = new FileInfo(path).Length;
+                if (length > MaxFileSize) throw new IOException($"it is {length:N0} bytes long, more than any settings file");
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                KeepAside(path, $"it could not be read: {e.Message}", moveIt: true);
+                return;
+            }
+            var problems = new List<string>();
+            Salvage(bytes, problems);
+            if (problems.Count == 0) return;
+            // Something was lost: the original is copied aside for a person to look at, and the salvaged entries
+            // are written back soon (until then the original stays where it is, so a crash loses nothing more).
+            // When nothing could be kept the file is moved away instead, so it is not judged again at every start.
+            KeepAside(path, string.Join("; ", problems), moveIt: Values.Count == 0);
+            if (Values.Count > 0) Changed();
+        }
+    }
+
+    /// <summary>Largest settings file read; a longer one is treated as unreadable.</summary>
+    const long MaxFileSize = 16 * 1024 * 1024;
+    /// <summary>Deepest JSON nesting an entry may have (the entry object and an integer array take two).</summary>
+    const int MaxEntryDepth = 4;
+
+    /// <summary>Reads every entry of the file's JSON object that is whole and well-typed into the store; each
+    /// entry that is not (wrong type, nesting too deep, unknown kind) is dropped alone and named in
+    /// <paramref name="problems"/>. Reading stops at the first break in the JSON itself (a truncated file, stray
+    /// text), keeping the entries before it. A repeated key keeps its last value.</summary>
+    static void Salvage(byte[] bytes, List<string> problems)
+    {
+        int offset = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        var data = new ReadOnlySpan<byte>(bytes, offset, bytes.Length - offset);
+        // The outer reader only walks the entries; it must not give up on one deep value, so its own depth limit is
+        // lifted (its cost is one bit a level) and each entry is judged by its own parse below.
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { MaxDepth = int.MaxValue, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read()) { problems.Add("the file is empty"); return; }
+            if (reader.TokenType != JsonTokenType.StartObject) { problems.Add("the top level is not an object"); return; }
+            while (true)
+            {
+                if (!reader.Read()) throw new JsonException("the file ends inside the object");
+                if (reader.TokenType == JsonTokenType.EndObject) break;
+                string key = reader.GetString()!;
+                if (!reader.Read()) throw new JsonException($"the file ends at entry '{key}'");
+                int start = (int)reader.TokenStartIndex;
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                int end = (int)reader.BytesConsumed;
+                if (TryEntry(data[start..end], out var value, out var why)) Values[key] = value;
+                else
                 {
-                    if (node is not JsonObject o || o["t"]?.GetValue<string>() is not string t || o["v"] is not JsonNode v)
-                        throw new JsonException($"entry '{k}' has no type and value");
-                    Values[k] = t switch
-                    {
-                        "i" => new Value(Kind.Int, v.GetValue<long>(), 0, null, null),
-                        "f" => new Value(Kind.Float, 0, v.GetValue<double>(), null, null),
-                        "s" => new Value(Kind.String, 0, 0, v.GetValue<string>(), null),
-                        "a" => new Value(Kind.IntArray, 0, 0, null, v.AsArray().Select(x => x!.GetValue<int>()).ToArray()),
-                        _ => throw new JsonException($"entry '{k}' has unknown type '{t}'"),
-                    };
+                    Log.Warning($"Settings: entry '{key}' dropped ({why})");
+                    problems.Add($"entry '{key}' {why}");
                 }
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException or ArgumentException)
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"the file breaks off after {Values.Count} good entries ({FirstLine(e.Message)})");
+        }
+    }
+
+    static string FirstLine(string s) { int i = s.IndexOf('\n'); return (i < 0 ? s : s[..i]).Trim(); }
+
+    /// <summary>One entry, {"t": kind, "v": value}, or why it is refused.</summary>
+    static bool TryEntry(ReadOnlySpan<byte> json, out Value value, out string why)
+    {
+        value = default;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = MaxEntryDepth }); }
+        catch (JsonException) { why = "is nested too deeply"; return false; }
+        using (doc)
+        {
+            var o = doc.RootElement;
+            if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
+                || !o.TryGetProperty("v", out var v))
             {
-                Values.Clear();
-                string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-                for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + n;
-                try { File.Move(path, aside); }
-                catch (Exception me) { Log.Warning($"Settings file '{path}' could not be moved aside: {me.Message}"); }
-                Log.Warning($"Settings file '{path}' is damaged ({e.Message}); moved to '{aside}', starting with empty settings");
+                why = "has no type and value";
+                return false;
+            }
+            string kind = t.GetString()!;
+            switch (kind)
+            {
+                case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long i):
+                    value = new Value(Kind.Int, i, 0, null, null);
+                    break;
+                case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double f) && double.IsFinite(f):
+                    value = new Value(Kind.Float, 0, f, null, null);
+                    break;
+                case "s" when v.ValueKind == JsonValueKind.String:
+                    value = new Value(Kind.String, 0, 0, v.GetString(), null);
+                    break;
+                case "a" when v.ValueKind == JsonValueKind.Array && IntArray(v) is { } a:
+                    value = new Value(Kind.IntArray, 0, 0, null, a);
+                    break;
+                case "i" or "f" or "s" or "a":
+                    why = $"holds a value of the wrong type for kind '{kind}'";
+                    return false;
+                default:
+                    why = $"has unknown type '{kind}'";
+                    return false;
             }
         }
+        why = "";
+        return true;
+    }
+
+    static int[]? IntArray(JsonElement v)
+    {
+        var a = new int[v.GetArrayLength()];
+        int n = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out a[n++])) return null;
+        }
+        return a;
+    }
+
+    /// <summary>Keeps a damaged settings file for a person to look at, as "settings.json.damaged-<UTC time>", and
+    /// says so with the reason.</summary>
+    static void KeepAside(string path, string reason, bool moveIt)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n;
+        try
+        {
+            if (moveIt) File.Move(path, aside);
+            else File.Copy(path, aside);
+        }
+        catch (Exception me) when (me is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file '{path}' could not be kept aside: {me.Message}");
+            aside = "(not kept)";
+        }
+        Log.Warning($"Settings file '{path}' is damaged ({reason}); {Values.Count} entries kept, the original kept as '{aside}'");
     }
 
     /// <summary>Forgets everything and detaches from the file (tests).</summary>

@@ -81,7 +81,7 @@ public sealed class EventSystem : Behaviour
         var es = current;
         if (es == null || !es.isActiveAndEnabled) return;
         try { es.Process(); }
-        catch (Exception e) { Log.Error($"EventSystem on '{es.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"EventSystem on '{es.gameObject.name}' failed: {Log.Describe(e)}", e); }
     }
 
     void Process()
@@ -268,7 +268,7 @@ public sealed class EventSystem : Behaviour
         foreach (var h in Handlers<T>(target))
         {
             try { call(h, e); }
-            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{target.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{target.name}' failed in {what}: {Log.Describe(ex)}", ex); }
         }
         return target;
     }
@@ -281,13 +281,13 @@ public sealed class EventSystem : Behaviour
         foreach (var h in Handlers<T>(go))
         {
             try { call(h, e); }
-            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{go.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{go.name}' failed in {what}: {Log.Describe(ex)}", ex); }
         }
     }
 
     static void Safe(object h, Action a, string what)
     {
         try { a(); }
-        catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{(h as Component)?.gameObject?.name}' failed in {what}: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{(h as Component)?.gameObject?.name}' failed in {what}: {Log.Describe(ex)}", ex); }
     }
 }

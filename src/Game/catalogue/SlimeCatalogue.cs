@@ -1,4 +1,3 @@
-using StbImageSharp;
 
 namespace Gloop.Game.Catalogue;
 
@@ -101,7 +100,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
             // A spinner left on screen would block the scene; the slime on show stays playable.
             loading?.SetActive(false);
         }
@@ -126,7 +125,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
@@ -145,7 +144,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
             return new Texture2D(2, 2) { name = name };
         }
     }
@@ -159,18 +158,21 @@ public static class SlimeCatalogue
     {
         try
         {
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxPictureSide || info.Value.Height > MaxPictureSide) return false;
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (img == null || img.Data == null || img.Data.Length != img.Width * img.Height * 4) return false;
+            var img = PictureDecoder.Decode(bytes);
+            if (img.Width > MaxPictureSide || img.Height > MaxPictureSide) return false;
             int w = img.Width, h = img.Height, row = w * 4;
-            var flipped = new byte[img.Data.Length];
+            var flipped = new byte[img.Rgba.Length];
             // The picture's rows run top to bottom; the texture's bottom to top.
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(img.Data, (h - 1 - y) * row, flipped, y * row, row);
+            for (int y = 0; y < h; y++) Buffer.BlockCopy(img.Rgba, (h - 1 - y) * row, flipped, y * row, row);
             tex.Reinitialize(w, h);
             tex.LoadRawData(flipped);
             tex.Apply();
             return true;
+        }
+        catch (BadPictureException e)
+        {
+            Log.Warning(e.Message);
+            return false;
         }
         catch (Exception)
         {
@@ -195,7 +197,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
@@ -215,7 +217,7 @@ public static class SlimeCatalogue
     public static void OnChangeSlime(Slimer s, string name)
     {
         try { s.PlayPanel?.SetActive(true); }
-        catch (Exception e) { Log.Error(e.Message); }
+        catch (Exception e) { Log.Error(e.Message, e); }
     }
 
     /// <summary>Seconds of play after which a slime scene that never sent the user to the store forgets them.</summary>
@@ -246,7 +248,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
         s.Loading?.SetActive(true);
         SceneManager.LoadSceneAsync(0);

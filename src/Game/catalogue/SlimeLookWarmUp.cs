@@ -1,23 +1,30 @@
 namespace Gloop.Game.Catalogue;
 
-/// <summary>Gets the looks of the built-in slimes ready ahead of their first showing, a little per frame from the
-/// scene's start (while the launcher's loading veil shows), so that the frame that switches to a slime pays neither
-/// for sending its pictures to the graphics card (with their smaller copies) nor for making its decoration template
-/// and materials. Each picture goes once, by drawing it into a tiny off-screen target; templates and materials are made
-/// once (the asset library keeps them). Stops when every material and record has been visited.</summary>
+/// <summary>Keeps the pictures of the slimes near the one on show ready and lets the others go. The pictures of the
+/// slime on show and of the next and the previous one (the switcher's neighbours) are made on a worker (or read from
+/// the disk cache) and sent to the graphics card one a frame, so that stepping to a neighbour pays for neither; after
+/// a switch, the pictures of slimes no longer near are given back (their CPU and GPU copies; they are made again
+/// from the disk cache when next shown). On the first start a worker fills the disk cache with every slime's picture
+/// in the background. The decoration templates and materials of every record are made once, one record a frame,
+/// and kept (the asset library keeps them).</summary>
 public sealed class SlimeLookWarmUp : Behaviour
 {
     /// <summary>The slime whose material table is visited (the scene's slime when unset).</summary>
     public Slimer? slime;
-    /// <summary>Pictures sent per frame.</summary>
-    public int perFrame = 2;
+    /// <summary>Slimes on either side of the one on show whose pictures are kept ready.</summary>
+    public int neighbours = 1;
 
-    int _next, _nextRecord;
+    int _nextRecord;
+    int _keptAround = int.MinValue;
+    int _sinceStarted;
     RenderTexture? _target;
-    readonly HashSet<Texture> _sent = new();
+    readonly HashSet<Texture2D> _wanted = new();
+    readonly HashSet<Texture2D> _sent = new();
+    readonly List<Texture2D> _scratch = new();
+    static Task? _filling;
 
-    /// <summary>True once every material and record has been visited.</summary>
-    public bool done => !enabled;
+    /// <summary>True once every record's decorations have been made.</summary>
+    public bool done => slime is { } s ? _nextRecord >= s.slimeData.Length : _nextRecord > 0;
 
     protected override void Start()
     {
@@ -34,19 +41,15 @@ public sealed class SlimeLookWarmUp : Behaviour
     {
         var s = slime ?? Slimer.instance;
         if (s == null) return;
+        // Nothing ahead of the slime on show: the work starts once the launcher has started it (and drawn it).
+        if (SlimeTypeHandler.instance is { started: false }) { _sinceStarted = 0; return; }
+        if (++_sinceStarted < 3) return;
+        FillDiskCache();
         var table = s.SlimeMaterials;
         var records = s.slimeData;
-        int budget = Math.Max(1, perFrame);
         try
         {
-            while (budget > 0 && _next < table.Length)
-            {
-                var m = table[_next++];
-                if (m == null) continue;
-                if (Send(m.mainTexture)) budget--;
-                foreach (var t in m.Textures.Values)
-                    if (Send(t)) budget--;
-            }
+            if (table.Length > 0) KeepNearReady(s, table);
             // One record's decorations a frame: the template and the materials with their pictures.
             while (_nextRecord < records.Length)
             {
@@ -66,26 +69,85 @@ public sealed class SlimeLookWarmUp : Behaviour
         {
             // Only a head start: what is left is made or sent when it is first shown.
             Log.Warning("Getting the slime looks ready failed: " + e.Message);
-            _next = table.Length;
             _nextRecord = records.Length;
+            enabled = false;
         }
-        if (_next >= table.Length && _nextRecord >= records.Length) Finish();
     }
 
-    bool Send(Texture? t)
+    /// <summary>The pictures of the slime on show and its neighbours: prefetched, then sent one a frame; after a
+    /// switch, those of the other slimes are unloaded.</summary>
+    void KeepNearReady(Slimer s, Material?[] table)
     {
-        if (t is not Texture2D || !_sent.Add(t)) return false;
+        int at = Math.Clamp(s.currentSlime, 0, table.Length - 1);
+        if (at != _keptAround)
+        {
+            _keptAround = at;
+            _wanted.Clear();
+            for (int d = -neighbours; d <= neighbours; d++)
+                if (table[((at + d) % table.Length + table.Length) % table.Length] is { } m)
+                    foreach (var t in Pictures(m)) _wanted.Add(t);
+            if (s.meshRenderer?.sharedMaterial is { } shown)
+                foreach (var t in Pictures(shown)) _wanted.Add(t);
+            // The pictures no longer near go; a slime shown again reads its pictures back from the disk cache.
+            foreach (var m in table)
+            {
+                if (m == null) continue;
+                foreach (var t in Pictures(m))
+                    if (!_wanted.Contains(t) && t.canUnload)
+                    {
+                        t.Unload();
+                        _sent.Remove(t);
+                        Content.SlimeTextures.DropPrefetched(t.name);
+                    }
+            }
+            foreach (var t in _wanted)
+                if (!t.isLoaded && t.canUnload && Content.SlimeTextures.Exists(t.name)) Content.SlimeTextures.Prefetch(t.name);
+        }
+        // One picture a frame goes to the graphics card, once its pixels are at hand.
+        foreach (var t in _wanted)
+        {
+            if (_sent.Contains(t)) continue;
+            if (!t.isLoaded && Content.SlimeTextures.Exists(t.name) && !Content.SlimeTextures.IsPrefetched(t.name)) continue;
+            Send(t);
+            _sent.Add(t);
+            break;
+        }
+    }
+
+    IEnumerable<Texture2D> Pictures(Material m)
+    {
+        _scratch.Clear();
+        if (m.mainTexture is Texture2D main) _scratch.Add(main);
+        foreach (var t in m.Textures.Values)
+            if (t is Texture2D t2 && !_scratch.Contains(t2)) _scratch.Add(t2);
+        return _scratch.ToArray();
+    }
+
+    /// <summary>First start: a worker makes every slime picture once so that it is on disk when the slime is first
+    /// shown (nothing is kept in memory). Once a process.</summary>
+    static void FillDiskCache()
+    {
+        if (Content.ContentDiskCache.Shared == null || _filling != null) return;
+        var names = Content.SlimeMaterialLibrary.Looks.Select(l => l.Texture)
+            .Append(Content.SlimeTextures.GlitterDetail).Append(Content.SlimeTextures.MetalGlossMap).Distinct().ToArray();
+        _filling = Task.Run(() =>
+        {
+            foreach (var n in names)
+            {
+                try
+                {
+                    if (!Content.SlimeTextures.IsOnDisk(n)) Content.SlimeTextures.GenerateRaw(n);
+                }
+                catch (Exception e) { Log.Warning($"Making the picture '{n}' ahead failed: {e.Message}"); }
+            }
+        });
+    }
+
+    void Send(Texture? t)
+    {
+        if (t is not Texture2D) return;
         _target ??= RenderTexture.GetTemporary(2, 2, 0);
         Graphics.Blit(t, _target);
-        return true;
-    }
-
-    void Finish()
-    {
-        enabled = false;
-        _sent.Clear();
-        RenderTexture.ReleaseTemporary(_target);
-        _target = null;
     }
 
     protected override void OnDestroy()

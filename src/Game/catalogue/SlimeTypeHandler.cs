@@ -46,6 +46,8 @@ public sealed class SlimeTypeHandler : Behaviour
     {
         Loading?.SetActive(true);
         instance = this;
+        // The scene is ready when the chosen slime has started, half a second after the first frame.
+        SceneReadiness.Expect();
         int n = StoredNumber();
         // The super slime starts up showing the chosen one already, so that nothing jumps when it is played.
         if (n >= 0 && n < TickleBase && Boot.Options.Slime == null && SuperSlime != null)
@@ -101,6 +103,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         Loading?.SetActive(false);
         started = true;
+        SceneReadiness.MarkReady();
         StartDemoIfFirstVisit();
     }
 

@@ -4,7 +4,7 @@ namespace Gloop.Game.Content;
 /// <summary>Puts all generated content into the asset library: "Textures/" (every generated picture),
 /// "Materials/" (the slime materials and the decoration materials), "Meshes/" (the decoration templates) and
 /// "Audio/" (every sound). Everything is registered as a provider, so nothing is generated until it is first
-/// loaded; a generated asset then stays in the library like any other.</summary>
+/// loaded (and a picture's pixels not until it is drawn or read); a generated asset then stays in the library like any other.</summary>
 public static class ContentLibrary
 {
     /// <summary>Registers every generated asset with <see cref="Assets"/> (lazily). Safe to call again, for
@@ -14,7 +14,7 @@ public static class ContentLibrary
         foreach (var t in SlimeTextures.All)
         {
             string name = t.Name;
-            Assets.RegisterProvider("Textures/" + name, () => SlimeTextures.Create(name));
+            Assets.RegisterProvider("Textures/" + name, () => SlimeTextures.CreateLazy(name));
         }
         foreach (var look in SlimeMaterialLibrary.Looks)
         {
@@ -64,8 +64,9 @@ public static class ContentLibrary
     static readonly Dictionary<string, WeakReference<Texture2D>> Registered = new(StringComparer.Ordinal);
 
     /// <summary>The named textures: those this library already registered and the asset library still has are
-    /// reused, the rest are generated in parallel and registered as "Textures/" + name.</summary>
-    internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names)
+    /// reused, the rest are generated in parallel (or, when <paramref name="lazy"/>, made as textures whose pixels
+    /// come when first drawn or read) and registered as "Textures/" + name.</summary>
+    internal static Dictionary<string, Texture2D> TexturesFor(IReadOnlyList<string> names, bool lazy = false)
     {
         var result = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         var missing = new List<string>();
@@ -76,7 +77,7 @@ public static class ContentLibrary
             var loaded = known ? Assets.Load<Texture2D>("Textures/" + name) : null;
             if (loaded != null) result[name] = loaded; else missing.Add(name);
         }
-        foreach (var t in SlimeTextures.CreateMany(missing))
+        foreach (var t in lazy ? missing.Select(n => SlimeTextures.CreateLazy(n)).ToArray() : SlimeTextures.CreateMany(missing))
         {
             Assets.Register("Textures/" + t.name, t);
             lock (Registered) Registered[t.name] = new WeakReference<Texture2D>(t);

@@ -72,6 +72,8 @@ public static class DecorationLibrary
         m.SetFloat("_BumpScale", 1f);
         m.SetFloat("_RimPower", 3f);
         m.SetColor("_RimColor", Color.Lerp(c, Color.white, 0.6f));
+        // Shiny decorations glint as they tilt (glitter most, satin foam and chocolate hardly at all).
+        m.SetFloat("_Glint", s.Metallic > 0f ? 1f : s.Glossiness >= 0.7f ? 0.6f : 0.2f);
         if (s.Glow > 0)
         {
             m.EnableKeyword("_EMISSION");

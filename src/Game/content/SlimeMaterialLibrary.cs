@@ -95,12 +95,13 @@ public static class SlimeMaterialLibrary
 
     /// <summary>Makes every built-in slime material (index = slime number) anew and registers each as
     /// "Materials/" + name, replacing what was there. Their textures (and the detail and metallic maps) are
-    /// registered as "Textures/" + name: generated in parallel the first time (a fraction of a second), reused
-    /// from the asset library by later calls. The slime scene calls it when it is built.</summary>
-    public static Material[] Build()
+    /// registered as "Textures/" + name: made the first time, reused from the asset library by later calls. The
+    /// slime scene calls it when it is built, with <paramref name="lazy"/> so that a texture's pixels are made only
+    /// when the slime is first shown.</summary>
+    public static Material[] Build(bool lazy = false)
     {
         var names = Looks.Select(l => l.Texture).Append(SlimeTextures.GlitterDetail).Append(SlimeTextures.MetalGlossMap).Distinct().ToList();
-        var textures = ContentLibrary.TexturesFor(names);
+        var textures = ContentLibrary.TexturesFor(names, lazy);
         var result = new Material[Looks.Count];
         for (int i = 0; i < Looks.Count; i++)
         {

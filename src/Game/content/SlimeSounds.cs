@@ -51,7 +51,7 @@ public static class SlimeSounds
     public static bool IsLoop(string name) => ByName.TryGetValue(name, out var e) && e.Loop;
 
     // Sounds of the app's seed that took longer than 50 ms to make keep their samples in memory.
-    static readonly GeneratedCache<float> Cache = new(DefaultSeed, thresholdMs: 50);
+    static readonly GeneratedCache<float> Cache = new("sound", typeof(SlimeSounds), DefaultSeed, thresholdMs: 50);
 
     /// <summary>The samples of a sound (mono, 48 kHz). Same name and seed, same samples.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

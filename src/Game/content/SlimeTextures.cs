@@ -74,7 +74,7 @@ public static class SlimeTextures
 
     // Pictures of the app's seed that took longer than 50 ms to make keep their raw bytes in memory (never on
     // disk); other seeds (tests, tools) are never kept.
-    static readonly GeneratedCache<byte> Cache = new(DefaultSeed, thresholdMs: 50);
+    static readonly GeneratedCache<byte> Cache = new("texture", typeof(SlimeTextures), DefaultSeed, thresholdMs: 50);
 
     /// <summary>The picture's pixels: RGBA, rows bottom to top, opaque. Same name and seed, same bytes.</summary>
     public static byte[] GenerateRaw(string name, int seed = DefaultSeed)
@@ -89,22 +89,61 @@ public static class SlimeTextures
         });
     }
 
-    /// <summary>A new texture with the picture, named <paramref name="name"/>, mip-mapped, repeating when the picture tiles.</summary>
+    /// <summary>True when the disk cache holds the picture of the app's seed.</summary>
+    public static bool IsOnDisk(string name) => Cache.IsOnDisk(name, DefaultSeed);
+
+    /// <summary>A new texture with the picture, named <paramref name="name"/>, mip-mapped, repeating when the picture
+    /// tiles; its pixels are made now, and made again after <see cref="Texture2D.Unload"/>.</summary>
     public static Texture2D Create(string name, int seed = DefaultSeed)
     {
         var info = ByName.TryGetValue(name, out var e) ? e.Info : throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
-        var tex = NewTexture(info);
-        tex.LoadRawData(GenerateRaw(name, seed));
+        var tex = NewTexture(info, seed, GenerateRaw(name, seed));
         tex.Apply();
         return tex;
     }
 
-    static Texture2D NewTexture(TextureInfo info) => new(info.Width, info.Height, mipmaps: true)
+    /// <summary>The texture of <see cref="Create"/> with nothing made yet: its pixels are made (or read from the disk
+    /// cache) the first time it is drawn or read, so a picture never shown costs nothing.</summary>
+    public static Texture2D CreateLazy(string name, int seed = DefaultSeed)
     {
-        name = info.Name,
-        wrapMode = info.Tiles ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
-        filterMode = FilterMode.Trilinear,
-    };
+        var info = ByName.TryGetValue(name, out var e) ? e.Info : throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
+        return NewTexture(info, seed, made: null);
+    }
+
+    static Texture2D NewTexture(TextureInfo info, int seed, byte[]? made)
+    {
+        string name = info.Name;
+        var tex = Texture2D.Deferred(info.Width, info.Height, mipmaps: true, () => TakePrefetched(name, seed) ?? GenerateRaw(name, seed), made);
+        tex.name = name;
+        tex.wrapMode = info.Tiles ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
+        tex.filterMode = FilterMode.Trilinear;
+        return tex;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), Task<byte[]>> Prefetched = new();
+
+    /// <summary>Starts making (or reading) the picture's pixels on a worker, so that the texture that needs them next
+    /// takes them ready instead of making them on its own thread. Several calls start it once.</summary>
+    public static Task Prefetch(string name, int seed = DefaultSeed)
+    {
+        if (!ByName.ContainsKey(name)) throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
+        return Prefetched.GetOrAdd((name, seed), k => Task.Run(() => GenerateRaw(k.Item1, k.Item2)));
+    }
+
+    /// <summary>True when a <see cref="Prefetch"/> of the picture has finished and waits to be taken.</summary>
+    public static bool IsPrefetched(string name, int seed = DefaultSeed) => Prefetched.TryGetValue((name, seed), out var t) && t.IsCompleted;
+
+    /// <summary>Forgets a prefetch that was not taken (its pixels are no longer wanted soon).</summary>
+    public static void DropPrefetched(string name, int seed = DefaultSeed) => Prefetched.TryRemove((name, seed), out _);
+
+    /// <summary>The prefetched pixels (waiting for a prefetch under way: it is further along than a new start), or
+    /// null when none was started or it failed.</summary>
+    static byte[]? TakePrefetched(string name, int seed)
+    {
+        if (!Prefetched.TryRemove((name, seed), out var task)) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
 
     /// <summary>Makes several textures at once (in parallel); the result keeps the order of the names.</summary>
     public static Texture2D[] CreateMany(IReadOnlyList<string> names, int seed = DefaultSeed)
@@ -115,9 +154,7 @@ public static class SlimeTextures
         var result = new Texture2D[names.Count];
         for (int i = 0; i < names.Count; i++)
         {
-            var info = ByName[names[i]].Info;
-            var tex = NewTexture(info);
-            tex.LoadRawData(raw[i]);
+            var tex = NewTexture(ByName[names[i]].Info, seed, raw[i]);
             tex.Apply();
             result[i] = tex;
         }

@@ -46,8 +46,14 @@ public static class TickleLibrary
     /// <paramref name="sound"/> (by clip name; null leaves a slime silent).</summary>
     public static Slime[] Build(Func<string, AudioClip?> sound)
     {
+        // The pictures are made when a tickle slime is first shown (or its icon drawn), not with the scene.
         var looks = new (Texture2D jelly, Texture2D back)[Entries.Count];
-        Parallel.For(0, Entries.Count, i => looks[i] = (TickleTextures.Jelly(Entries[i].Look), TickleTextures.Backdrop(Entries[i].Look)));
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var look = Entries[i].Look;
+            looks[i] = (Lazy("Tickle " + look.Name, TickleTextures.Size, TickleTextures.Size, () => TickleTextures.Jelly(look)),
+                Lazy("Tickle Backdrop " + look.Name, 256, 512, () => TickleTextures.Backdrop(look)));
+        }
         var result = new Slime[Entries.Count];
         for (int i = 0; i < Entries.Count; i++)
         {
@@ -77,6 +83,17 @@ public static class TickleLibrary
             };
         }
         return result;
+    }
+
+    /// <summary>A texture whose pixels <paramref name="make"/> paints when they are first needed (and again after an
+    /// unload); the painted texture's pixels are taken over, not copied.</summary>
+    static Texture2D Lazy(string name, int width, int height, Func<Texture2D> make)
+    {
+        var t = Texture2D.Deferred(width, height, mipmaps: true, () => make().RawArray);
+        t.name = name;
+        t.wrapMode = TextureWrapMode.Clamp;
+        t.filterMode = FilterMode.Trilinear;
+        return t;
     }
 
     /// <summary>The lit, glossy material of a tickle slime with its picture.</summary>

@@ -46,6 +46,18 @@ public sealed class CreationPanel : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Builds the sheet and its steps the first time it opens (set by the scene builder; cleared once run).</summary>
+    public Action<CreationPanel>? buildSheet;
+
+    void EnsureSheet()
+    {
+        if (buildSheet == null) return;
+        var build = buildSheet;
+        buildSheet = null;
+        build(this);
+        if (stir != null) stir.Stirred += OnStirred;
+    }
+
     protected override void OnEnable() => AppPlatform.Services.FileDropped += OnFileDropped;
 
     protected override void OnDisable() => AppPlatform.Services.FileDropped -= OnFileDropped;
@@ -101,6 +113,7 @@ public sealed class CreationPanel : Behaviour
     public void Open()
     {
         if (slime == null) return;
+        EnsureSheet();
         _fromTickle = EnsureSuperSlime();
         _previousSlime = slime.currentSlime;
         slime.creator.PhotoJpeg = null;
@@ -213,14 +226,34 @@ public sealed class CreationPanel : Behaviour
     public void UsePhoto(string path)
     {
         if (slime == null) return;
+        // A large photo takes longer than a frame to decode: a worker reads it and the frames go on. Only the latest
+        // of several quick drops is used.
+        int ticket = ++_photoTicket;
+        var reading = Task.Run(() => SlimePictures.ReadFile(path, SlimePictures.PhotoSide));
+        StartCoroutine(UsePhotoWhenRead(reading, ticket));
+    }
+
+    int _photoTicket;
+
+    System.Collections.IEnumerator UsePhotoWhenRead(Task<Texture2D> reading, int ticket)
+    {
+        while (!reading.IsCompleted) yield return null;
         Texture2D photo;
-        try { photo = SlimePictures.ReadFile(path, SlimePictures.PhotoSide); }
+        try { photo = reading.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is BadPictureException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("Photo refused: " + e.Message);
             AppPlatform.Services.Toast(e.Message);
-            return;
+            yield break;
         }
+        if (ticket != _photoTicket || slime == null) yield break;
+        if (!(stage is Stage.Closed or Stage.Base or Stage.Decorations)) yield break;   // the user went on meanwhile
+        UseDecodedPhoto(photo);
+    }
+
+    void UseDecodedPhoto(Texture2D photo)
+    {
+        if (slime == null) return;
         if (stage == Stage.Closed) Open();
         photo.name = MaterialData.UserTextureName;
         slime.OnCreateProto("Photo");
@@ -295,7 +328,7 @@ public sealed class CreationPanel : Behaviour
     public void Save()
     {
         if (slime == null || stage != Stage.Label) return;
-        string label = (labelField?.text ?? "").Trim();
+        string label = BidiControls.Strip(labelField?.text).Trim();
         slime.displayLabel = label;
         StartCoroutine(SaveWhenReady(label));
     }
@@ -347,14 +380,29 @@ public sealed class CreationPanel : Behaviour
     {
         if (slime == null) return;
         if (stage != Stage.Closed) { AppPlatform.Services.Toast("Finish or cancel the slime you are making first"); return; }
+        // Reading, checking (its picture too) and storing the file run on a worker; the frames go on meanwhile.
+        var now = DateTime.UtcNow;
+        StartCoroutine(ShowWhenImported(Task.Run(() => SlimeTrade.Import(path, now))));
+    }
+
+    System.Collections.IEnumerator ShowWhenImported(Task<SlimeTrade.Imported> importing)
+    {
+        while (!importing.IsCompleted) yield return null;
         SlimeTrade.Imported imported;
-        try { imported = SlimeTrade.Import(path, DateTime.UtcNow); }
+        try { imported = importing.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is BadPictureException or IOException or UnauthorizedAccessException or SlimeFileException)
         {
             Log.Warning("Import refused: " + e.Message);
             AppPlatform.Services.Toast(e.Message);
-            return;
+            yield break;
         }
+        if (slime == null) yield break;
+        ShowImported(imported);
+    }
+
+    void ShowImported(SlimeTrade.Imported imported)
+    {
+        if (slime == null) return;
         string label = Slimer.GetSlimeLabel(imported.Name);
         EnsureSuperSlime();
         try
@@ -380,7 +428,7 @@ public sealed class CreationPanel : Behaviour
         r.Apply(s);
         if (imported.IsPhoto && s.meshRenderer?.sharedMaterial != null)
         {
-            var photo = SlimePictures.ReadFile(SlimeStorage.GetPersistentTexuresFname(imported.Name));
+            var photo = imported.Photo ?? SlimePictures.ReadFile(SlimeStorage.GetPersistentTexuresFname(imported.Name));
             photo.name = MaterialData.UserTextureName;
             s.meshRenderer.sharedMaterial = new Material(s.meshRenderer.sharedMaterial) { mainTexture = photo, color = Color.white };
         }

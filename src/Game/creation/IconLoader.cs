@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Read = StbImageSharp;
 
 namespace Gloop.Game.Creation;
 
@@ -48,11 +47,11 @@ public sealed class IconLoader
                 if (fi.Exists && fi.Length > 0 && fi.Length <= 4 * 1024 * 1024)
                 {
                     var bytes = File.ReadAllBytes(paths[i]);
-                    var (pw, ph) = SlimePictures.Probe(bytes, "The icon");
+                    var (pw, ph) = PictureDecoder.Check(bytes, "The icon");
                     if (pw <= 1024 && ph <= 1024)
                     {
-                        var img = Read.ImageResult.FromMemory(bytes, Read.ColorComponents.RedGreenBlueAlpha);
-                        rgba = img.Data; w = img.Width; h = img.Height;
+                        var img = PictureDecoder.Decode(bytes, "The icon");
+                        rgba = img.Rgba; w = img.Width; h = img.Height;
                     }
                 }
             }

@@ -51,13 +51,13 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
     public void OnFilenameInputEndEdit(string text)
     {
-        text ??= "";
+        text = BidiControls.Strip(text);
         Log.Info("fname = " + text);
         _slime.displayLabel = text;
         _slime.slimeName = text;
@@ -88,7 +88,7 @@ public sealed class SlimeCreator
         s.transform.localScale = System.Numerics.Vector3.One;
         s.bowl?.SetActive(false);
         try { s.OnShowSlimeSelection(); }
-        catch (Exception e) { Log.Error(e.Message); }
+        catch (Exception e) { Log.Error(e.Message, e); }
         var t = s.transform;
         for (int i = t.childCount - 1; i >= 0; i--) t.GetChild(i).gameObject.SetActive(false);
         if (s.mainCamera != null) s.mainCamera.orthographicSize = s.initialCameraSize;
@@ -113,14 +113,14 @@ public sealed class SlimeCreator
         {
             _slime.slimeName = SlimeStorage.CreateUserFname(label ?? "");
             var name = _slime.slimeName;
-            if (PhotoJpeg is { } photo) AtomicFile.WriteAllBytes(SlimeStorage.GetPersistentTexuresFname(name), photo);
-            SlimeStorage.Save(SlimeStorage.GetPersistentPhotoFname(name), _slime);
+            if (PhotoJpeg is { } photo) AtomicFile.WriteNew(SlimeStorage.GetPersistentTexuresFname(name), photo);
+            SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), new SlimeData(_slime), createNew: true);
             SaveIcon(SlimeStorage.GetPersistentIconFname(name));
             Assets.UnloadUnusedAssets();
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
@@ -142,21 +142,21 @@ public sealed class SlimeCreator
             {
                 try
                 {
-                    if (photo != null) AtomicFile.WriteAllBytes(texturePath, photo);
-                    SlimeStorage.SaveRecord(recordPath, record);
-                    AtomicFile.WriteAllBytes(iconPath, SlimePictures.EncodeJpeg(icon, IconQuality));
+                    if (photo != null) AtomicFile.WriteNew(texturePath, photo);
+                    SlimeStorage.SaveRecord(recordPath, record, createNew: true);
+                    AtomicFile.WriteNew(iconPath, SlimePictures.EncodeJpeg(icon, IconQuality));
                     return true;
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.Message);
+                    Log.Error(e.Message, e);
                     return false;
                 }
             });
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
             return Task.FromResult(false);
         }
     }
@@ -202,7 +202,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 
@@ -245,7 +245,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
             return null;
         }
     }
@@ -260,7 +260,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(e.Message, e);
         }
     }
 }

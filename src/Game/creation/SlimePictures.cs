@@ -5,7 +5,7 @@ namespace Gloop.Game.Creation;
 
 /// <summary>Pictures that come from outside (a photo for a photo slime, a picture inside a traded slime file, a
 /// stored icon) and the JPEG pictures the slime scene writes. Anything from outside is untrusted: its size is read
-/// from the header before anything is decoded, and a file or picture that is too large is refused with a
+/// from the header and its data bounded by it before anything is decoded (<see cref="PictureDecoder"/>), and a file or picture that is too large is refused with a
 /// <see cref="BadPictureException"/> whose message can be shown to the user as it stands.</summary>
 public static class SlimePictures
 {
@@ -34,10 +34,12 @@ public static class SlimePictures
             throw new BadPictureException($"{what} is too large ({hs.w} × {hs.h} pixels; at most {MaxSide} on a side)");
         Read.ImageInfo? info;
         try { info = Read.ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
-        catch (Exception e) when (e is not OutOfMemoryException) { throw new BadPictureException($"{what} is damaged ({e.Message})"); }
-        if (info is not { } i || i.Width <= 0 || i.Height <= 0) throw new BadPictureException($"{what} is damaged");
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new BadPictureException($"{what} is damaged ({PictureDecoder.Reason(e)})"); }
+        if (info is not { } i || i.Width <= 0 || i.Height <= 0) throw new BadPictureException($"{what} is damaged (its size cannot be read from it)");
         if (i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
             throw new BadPictureException($"{what} is too large ({i.Width} × {i.Height} pixels; at most {MaxSide} on a side)");
+        // The data behind the header must fit the size it declares (a small file must not unpack to gigabytes).
+        PictureDecoder.CheckBody(bytes, what);
         return (i.Width, i.Height);
     }
 
@@ -104,13 +106,9 @@ public static class SlimePictures
     /// up as textures keep them, shrunk to <paramref name="longestSide"/> when that is given and smaller.</summary>
     public static Texture2D Decode(byte[] bytes, string what = "The picture", int longestSide = 0)
     {
-        Probe(bytes, what);
-        Read.ImageResult img;
-        try { img = Read.ImageResult.FromMemory(bytes, Read.ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) when (e is not OutOfMemoryException) { throw new BadPictureException($"{what} is damaged ({e.Message})"); }
-        if (img?.Data == null || img.Width <= 0 || img.Height <= 0) throw new BadPictureException($"{what} is damaged");
+        var img = PictureDecoder.Decode(bytes, what);
         int w = img.Width, h = img.Height;
-        var rgba = img.Data;
+        var rgba = img.Rgba;
         if (longestSide > 0 && Math.Max(w, h) > longestSide)
         {
             float k = longestSide / (float)Math.Max(w, h);

@@ -16,7 +16,11 @@ public static class SlimeTrade
     public const int MaxLabelLength = 40;
 
     /// <summary>The outcome of an import: the new user slime's name and the record, or why the file was refused.</summary>
-    public sealed record Imported(string Name, SlimeData Record, bool IsPhoto);
+    public sealed record Imported(string Name, SlimeData Record, bool IsPhoto)
+    {
+        /// <summary>The photo as decoded from the file (a photo slime), so showing it needs no second decode.</summary>
+        public Texture2D? Photo { get; init; }
+    }
 
     /// <summary>Reads a traded slime file and stores it as a new user slime: the record (".slm", or ".Photo" with its
     /// photo texture when the file carries a picture). Throws <see cref="BadPictureException"/> with a sentence for
@@ -45,11 +49,11 @@ public static class SlimeTrade
         if (photo != null)
         {
             // The photo first: a photo record is only ever seen with its picture beside it.
-            AtomicFile.WriteAllBytes(SlimeStorage.GetPersistentTexuresFname(name), SlimePictures.EncodeJpeg(photo, 90));
-            SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), record);
+            AtomicFile.WriteNew(SlimeStorage.GetPersistentTexuresFname(name), SlimePictures.EncodeJpeg(photo, 90));
+            SlimeStorage.SaveRecord(SlimeStorage.GetPersistentPhotoFname(name), record, createNew: true);
         }
-        else SlimeStorage.SaveRecord(SlimeStorage.GetPersistentFname(name), record);
-        return new Imported(name, record, isPhoto);
+        else SlimeStorage.SaveRecord(SlimeStorage.GetPersistentFname(name), record, createNew: true);
+        return new Imported(name, record, isPhoto) { Photo = photo };
     }
 
     /// <summary>Refuses a record that reads but asks for what no slime needs; returns the decoded picture it
@@ -90,11 +94,12 @@ public static class SlimeTrade
         if (r.childMaterials != null) foreach (var m in r.childMaterials) yield return m;
     }
 
-    /// <summary>A label from a file name: control characters dropped, at most <see cref="MaxLabelLength"/> characters.</summary>
+    /// <summary>A label from a file name: control characters and direction controls dropped, at most
+    /// <see cref="MaxLabelLength"/> characters.</summary>
     public static string LabelFromFileName(string fileName)
     {
         var sb = new StringBuilder();
-        foreach (var ch in fileName ?? "") if (!char.IsControl(ch)) sb.Append(ch);
+        foreach (var ch in fileName ?? "") if (!char.IsControl(ch) && !BidiControls.Is(ch)) sb.Append(ch);
         var s = sb.ToString().Trim();
         if (s.Length > MaxLabelLength) s = s[..MaxLabelLength].TrimEnd();
         // Do not cut a pair of UTF-16 halves in two.
@@ -128,9 +133,17 @@ public static class SlimeTrade
     {
         Directory.CreateDirectory(folder);
         string baseName = FileNameFor(label);
-        string path = Path.Combine(folder, baseName + Extension);
-        for (int k = 2; File.Exists(path); k++) path = Path.Combine(folder, $"{baseName} ({k}){Extension}");
-        SlimeFile.Write(path, record);
-        return path;
+        // Never over another file: a name taken meanwhile (another export, another program) moves on to the next.
+        for (int k = 1; ; k++)
+        {
+            string path = Path.Combine(folder, k == 1 ? baseName + Extension : $"{baseName} ({k}){Extension}");
+            if (File.Exists(path)) continue;
+            try
+            {
+                SlimeFile.Write(path, record, createNew: true);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path) && k < 10_000) { }
+        }
     }
 }

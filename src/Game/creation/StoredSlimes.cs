@@ -45,13 +45,23 @@ public static class StoredSlimes
         return result;
     }
 
-    /// <summary>Newest first: the smaller count of seconds to 2100 first (by length, then digits), then by name.</summary>
+    /// <summary>Newest first: the smaller count of seconds to 2100 first (by length, then digits); in the same second
+    /// the later of the names made then ("@2", "@3", … after the label) first; then by name.</summary>
     static int Compare(string a, string b)
     {
         var (da, db) = (Digits(a), Digits(b));
         int c = da.Length.CompareTo(db.Length);
         if (c == 0) c = string.CompareOrdinal(da, db);
+        if (c == 0) c = Repeat(b).CompareTo(Repeat(a));
         return c != 0 ? c : string.CompareOrdinal(a, b);
+    }
+
+    /// <summary>The number after a name's second "@" (the second slime of a label in one second is "@2"), else 1.</summary>
+    static int Repeat(string name)
+    {
+        int first = name.IndexOf('@');
+        int second = first < 0 ? -1 : name.IndexOf('@', first + 1);
+        return second >= 0 && int.TryParse(name.AsSpan(second + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int k) ? k : 1;
     }
 
     static string Digits(string name)

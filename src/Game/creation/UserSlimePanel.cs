@@ -150,6 +150,18 @@ public sealed class UserSlimePanel : Behaviour
     void Play(StoredSlimes.Entry e, GameObject button)
     {
         if (slime == null) return;
+        // A slime whose record does not read is not played (the slime on show would stay with a wrong label): the
+        // user is told and asked whether to remove it.
+        if (Unreadable(e) is { } why)
+        {
+            string label = e.Label.Length > 0 ? e.Label : "My slime";
+            Log.Warning($"The slime '{e.Name}' cannot be opened: {why}");
+            AppPlatform.Services.Toast($"“{label}” could not be opened: its file is damaged");
+            if (!IsOpen) Open();
+            AskDelete(e);
+            if (confirmText != null) confirmText.text = $"“{label}” is damaged and cannot be opened. Remove it?";
+            return;
+        }
         // The list closes first: it pauses the main camera, and the decorations of the slime are placed where that
         // camera sees the slime (without it, each one would search the whole sheet in vain).
         Close();
@@ -158,6 +170,19 @@ public sealed class UserSlimePanel : Behaviour
         slime.slimeName = e.Name;
         slime.displayLabel = e.Label;
         AppPlatform.Services.Toast(e.Label.Length > 0 ? e.Label : "My slime");
+    }
+
+    /// <summary>Why the slime's record cannot be read, or null when it reads.</summary>
+    static string? Unreadable(StoredSlimes.Entry e)
+    {
+        try
+        {
+            return SlimeStorage.check(e.Name) == null ? "its file is missing" : null;
+        }
+        catch (Exception ex) when (ex is SlimeFileException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return ex.Message;
+        }
     }
 
     public void AskDelete(StoredSlimes.Entry e)

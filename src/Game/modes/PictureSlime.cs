@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using StbImageSharp;
 
 namespace Gloop.Game.Modes;
 
@@ -118,22 +117,42 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
         catch (Exception e) { Log.Error($"Opening the file dialog failed: {e.Message}"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
     }
 
-    /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; false (the slime keeps
-    /// its picture, the user is told) when the file cannot be read as a picture.</summary>
-    public bool UsePictureFile(string path)
+    /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; when the file cannot
+    /// be read as a picture the slime keeps its picture and the user is told. The file is read and decoded on a worker
+    /// (a large picture takes longer than a frame); the newest of several quick drops wins.</summary>
+    public void UsePictureFile(string path)
     {
-        Texture2D? tex;
-        try { tex = Decode(File.ReadAllBytes(CheckSize(path)), Path.GetFileName(path)); }
+        int ticket = ++_pictureTicket;
+        _reading++;
+        var reading = Task.Run(() => Decode(File.ReadAllBytes(CheckSize(path)), Path.GetFileName(path)));
+        StartCoroutine(WearWhenRead(reading, path, ticket));
+    }
+
+    int _pictureTicket, _reading;
+
+    /// <summary>Whether a picture file is still being read (tests wait for it).</summary>
+    public bool IsReading => _reading > 0;
+
+    IEnumerator WearWhenRead(Task<Texture2D> reading, string path, int ticket)
+    {
+        while (!reading.IsCompleted) yield return null;
+        _reading--;
+        Texture2D tex;
+        try { tex = reading.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"The picture '{path}' could not be read: {e.Message}");
             AppPlatform.Services.Toast("That file is not a picture Gloop can read");
-            return false;
+            yield break;
         }
+        if (ticket == _pictureTicket) UseDecodedPicture(tex);
+    }
+
+    void UseDecodedPicture(Texture2D tex)
+    {
         Wear(tex);
         Keep(tex);
         AppPlatform.Services.Toast("Your picture is on the slime");
-        return true;
     }
 
     static string CheckSize(string path)
@@ -147,10 +166,9 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     /// <summary>Decodes a PNG or JPEG into a square picture (the middle of a long one) of at most <see cref="MaxSide"/>.</summary>
     public static Texture2D Decode(byte[] bytes, string name)
     {
-        ImageResult img;
-        try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { throw new InvalidDataException(e.Message, e); }
-        if (img == null || img.Width <= 0 || img.Height <= 0 || img.Data == null) throw new InvalidDataException("no picture in the file");
+        PictureDecoder.Picture img;
+        try { img = PictureDecoder.Decode(bytes, "The picture"); }
+        catch (BadPictureException e) { throw new InvalidDataException(e.Message, e); }
         int side = Math.Min(img.Width, img.Height);
         int x0 = (img.Width - side) / 2, y0 = (img.Height - side) / 2;
         int outSide = Math.Min(side, MaxSide);
@@ -168,7 +186,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
                     for (int sx = sx0; sx < sx1; sx++)
                     {
                         int si = (sy * img.Width + sx) * 4;
-                        r += img.Data[si]; g += img.Data[si + 1]; b += img.Data[si + 2]; a += img.Data[si + 3]; n++;
+                        r += img.Rgba[si]; g += img.Rgba[si + 1]; b += img.Rgba[si + 2]; a += img.Rgba[si + 3]; n++;
                     }
                 int di = ((outSide - 1 - oy) * outSide + ox) * 4;
                 dst[di] = (byte)(r / n); dst[di + 1] = (byte)(g / n); dst[di + 2] = (byte)(b / n); dst[di + 3] = 255;

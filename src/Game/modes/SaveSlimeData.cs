@@ -65,7 +65,7 @@ public static class SaveSlimeData
     public static bool TryLoadSlimes(out UserSlimes? slimes)
     {
         try { slimes = LoadSlimes(); return true; }
-        catch (SlimeListException e) { Log.Error(e.Message); slimes = null; return false; }
+        catch (SlimeListException e) { Log.Error(e.Message, e); slimes = null; return false; }
     }
 
     // ---- the JSON form ----

@@ -75,9 +75,10 @@ public sealed class AdsRemoteSettings
     /// reason) when the text is not a JSON object. Invalid fields are skipped and named in the reason.</summary>
     internal static bool Apply(string json, AdsRemoteSettings into, out string? problem)
     {
-        var obj = Parse(json, out problem);
+        var obj = Parse(json, out problem, out var repeated);
         if (obj == null) return false;
         problem = null;
+        foreach (var name in repeated) Repeated(ref problem, name);
         foreach (var (name, node) in obj)
         {
             switch (name)
@@ -95,10 +96,11 @@ public sealed class AdsRemoteSettings
     /// fields; null when the text is not a JSON object.</summary>
     internal static string? Sanitize(string json, out string? problem)
     {
-        var obj = Parse(json, out problem);
+        var obj = Parse(json, out problem, out var repeated);
         if (obj == null) return null;
         problem = null;
         var bad = new List<string>();
+        foreach (var name in repeated) Repeated(ref problem, name);
         foreach (var (name, node) in obj)
         {
             bool ok = name switch
@@ -109,27 +111,48 @@ public sealed class AdsRemoteSettings
             };
             if (!ok) { bad.Add(name); Bad(ref problem, name, node); }
         }
-        if (bad.Count == 0) return json;
+        if (bad.Count == 0 && repeated.Count == 0) return json;
         foreach (var b in bad) obj.Remove(b);
         return obj.ToJsonString();
     }
 
-    static JsonObject? Parse(string json, out string? problem)
+    /// <summary>The text's top-level object. A key that appears more than once is a bad value: it is left out (all
+    /// its copies) and named in <paramref name="problem"/>, the other keys are kept.</summary>
+    static JsonObject? Parse(string json, out string? problem) => Parse(json, out problem, out _);
+
+    static JsonObject? Parse(string json, out string? problem, out List<string> repeated)
     {
         problem = null;
+        repeated = new List<string>();
         if (string.IsNullOrWhiteSpace(json)) { problem = "empty text"; return null; }
         try
         {
-            if (JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) is JsonObject o) return o;
-            problem = "not a JSON object";
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return null; }
+            var seen = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (seen.ContainsKey(p.Name)) { if (!repeated.Contains(p.Name)) repeated.Add(p.Name); }
+                else seen[p.Name] = p.Value.Clone();
+            }
+            var o = new JsonObject();
+            foreach (var (name, value) in seen)
+                if (!repeated.Contains(name)) o[name] = JsonNode.Parse(value.GetRawText(), documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
+            return o;
         }
-        catch (JsonException e) { problem = "not JSON: " + e.Message; }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { problem = "not JSON: " + e.Message; }
         return null;
     }
 
     static void Bad(ref string? problem, string name, JsonNode? node)
     {
         var text = $"{name} = {(node == null ? "null" : Shorten(node.ToJsonString()))} is not allowed";
+        problem = problem == null ? text : problem + "; " + text;
+    }
+
+    static void Repeated(ref string? problem, string name)
+    {
+        var text = $"{name} is given more than once";
         problem = problem == null ? text : problem + "; " + text;
     }
 

@@ -76,8 +76,9 @@ public sealed class ThreadDispatcher : Behaviour
             if (AdConstants.IsDebugBuild) Log.Error("Dispatcher : " + e);
             else
             {
-                Log.Warning($"A queued SDK callback failed: {e.GetType().Name}: {e.Message}");
-                Sdks.GameAnalytics.AddErrorEvent("exception", "Dispatcher : " + e.Message, e.StackTrace);
+                Log.Warning($"A queued SDK callback failed: {e.GetType().Name}: {e.Message}", e);
+                // The event says what failed, never where: no stack trace, no paths, no user names.
+                Sdks.GameAnalytics.AddErrorEvent("exception", AnalyticsScrubber.Scrub("Dispatcher : " + e.Message) ?? "", null);
             }
         }
         catch (Exception) { /* the report itself must never stop the queue */ }

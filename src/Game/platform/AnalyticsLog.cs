@@ -6,7 +6,7 @@ namespace Gloop.Game.Platform;
 /// <summary>The local analytics record: every analytics, game-analytics, event-analytics and attribution call is
 /// appended as one JSON line ({"time","sdk","event","params"}) to "analytics.jsonl" in the data folder. Nothing
 /// leaves the machine. At 10 MB the file is moved to "analytics.1.jsonl" (replacing an older one) and a new file
-/// starts. Safe to call from any thread; a file that cannot be written is logged once per failure streak and the
+/// starts. Text values pass <see cref="AnalyticsScrubber"/> and stack-trace parameters are left out. Safe to call from any thread; a file that cannot be written is logged once per failure streak and the
 /// line is dropped, the app goes on.</summary>
 public static class AnalyticsLog
 {
@@ -51,6 +51,8 @@ public static class AnalyticsLog
             w.WriteStartObject("params");
             foreach (var (name, value) in parameters ?? Array.Empty<(string, object?)>())
             {
+                // Every event is scrubbed here, whoever sent it: no stack trace, file path or user name is written.
+                if (AnalyticsScrubber.IsStackName(name)) continue;
                 switch (value)
                 {
                     case null: w.WriteNull(name); break;
@@ -59,7 +61,7 @@ public static class AnalyticsLog
                     case long l: w.WriteNumber(name, l); break;
                     case float f when float.IsFinite(f): w.WriteNumber(name, f); break;
                     case double d when double.IsFinite(d): w.WriteNumber(name, d); break;
-                    default: w.WriteString(name, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+                    default: w.WriteString(name, AnalyticsScrubber.Scrub(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture))); break;
                 }
             }
             w.WriteEndObject();

@@ -48,8 +48,70 @@ public static class CreationUIBuilder
         RoundButton(bar, "ExportButton", "⬇", "Export", new Vector2(200, 0), Lilac, panel.Export);
         RoundButton(bar, "RateButton", "★", "Rate", new Vector2(400, 0), new Color(1f, 0.72f, 0.3f), share.Rate);
 
-        // ---- the creation sheet ----
-        var sheet = UI(SheetName, panelGo.transform).Stretch(20, 20, 20, 640);
+        // ---- the creation sheet: built when Make is first pressed ----
+        panel.bar = bar.gameObject;
+        panel.buildSheet = p => BuildSheet(p, panelGo.transform, bar, slime);
+
+        // ---- the share sheet ----
+        var shareSheet = UI(ShareSheetName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
+        var shareImg = shareSheet.gameObject.AddComponent<Image>();
+        shareImg.color = SheetColour; shareImg.cornerRadius = 60;
+        Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;
+        Label(shareSheet, "Where", "Saved into Pictures/Gloop and copied", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
+        PillButton(shareSheet, "SavePictureButton", "Save picture", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 190), Pink, share.SavePicture);
+        PillButton(shareSheet, "CancelShareButton", "Cancel", new Vector2(0.5f, 0f), new Vector2(560, 120), new Vector2(0, 50), new Color(0.8f, 0.75f, 0.92f), share.Cancel);
+        share.sheet = shareSheet.gameObject;
+
+        // ---- the user's slimes ----
+        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch();
+        var listImg = list.gameObject.AddComponent<Image>();
+        listImg.color = SheetColour;
+        Label(list, "Title", "My slimes", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink).bold = true;
+        var closeList = UI("CloseButton", list).Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
+        var cli = closeList.gameObject.AddComponent<Image>();
+        cli.color = new Color(0.93f, 0.88f, 1f); cli.cornerRadius = 60;
+        Label(closeList, "X", "×", 80, new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero, Ink);
+        closeList.gameObject.AddComponent<Button>().onClick.AddListener(mine.Close);
+        var view = UI("Viewport", list).Stretch(30, 40, 30, 180);
+        var viewImg = view.gameObject.AddComponent<Image>();
+        viewImg.color = new Color(1f, 1f, 1f, 0.001f);   // takes the drags and the wheel between the cards
+        var content = UI("Content", view);
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = new Vector2(0, 100); content.anchoredPosition = Vector2.Zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 3; grid.fitContent = true;
+        grid.padding = new RectOffset(15, 0, 10, 30);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content; scroll.viewport = view; scroll.horizontal = false; scroll.scrollSensitivity = 120f;
+        var empty = UI("EmptyHint", list).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 300), Vector2.Zero);
+        var et = empty.gameObject.AddComponent<Text>();
+        et.text = "No slimes of your own yet.\nTap Make to mix one!"; et.fontSize = 48; et.color = Ink;
+        var confirm = UI("ConfirmDelete", list).Place(new Vector2(0.5f, 0.5f), new Vector2(860, 460), Vector2.Zero);
+        var confirmImg = confirm.gameObject.AddComponent<Image>();
+        confirmImg.color = Color.white; confirmImg.cornerRadius = 60;
+        var question = Label(confirm, "Question", "", 52, new Vector2(0.5f, 1f), new Vector2(780, 160), new Vector2(0, -40), Ink);
+        PillButton(confirm, "DeleteButton", "Delete", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(-190, 50), new Color(0.95f, 0.4f, 0.5f), mine.ConfirmDelete);
+        var keep = PillButton(confirm, "KeepButton", "Keep", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(190, 50), Lilac, mine.KeepSlime);
+        // A popup for the keyboard: the focus stays inside, and starts on Keep rather than on Delete.
+        var confirmModal = confirm.gameObject.AddComponent<Shell.Modal>();
+        confirmModal.close = mine.KeepSlime;
+        confirmModal.level = 2;
+        confirmModal.firstFocus = keep.GetComponent<Button>();
+        confirm.gameObject.SetActive(false);
+        mine.panel = list.gameObject; mine.content = content; mine.scroll = scroll; mine.emptyHint = empty.gameObject;
+        mine.confirm = confirm.gameObject; mine.confirmText = question;
+        // The slime's own reference to its selection panel (its selection reset hides it).
+        slime.SlimeSelectPanel = list.gameObject;
+    }
+
+    /// <summary>The creation sheet with its steps (base, stirring, decorations, label): the bases' pictures, the stirring
+    /// panel and the ingredient pictures are made only when the user first opens it.</summary>
+    static void BuildSheet(CreationPanel panel, Transform panelRoot, RectTransform bar, Slimer slime)
+    {
+        var sheet = UI(SheetName, panelRoot).Stretch(20, 20, 20, 640);
+        // Drawn where it always stood: above the bottom bar, below the share sheet and the list of the user's slimes.
+        sheet.SetSiblingIndex(bar.GetSiblingIndex() + 1);
+        sheet.gameObject.SetActive(false);
         var sheetImg = sheet.gameObject.AddComponent<Image>();
         sheetImg.color = SheetColour; sheetImg.cornerRadius = 70;
         var title = Label(sheet, "Title", "", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink);
@@ -104,60 +166,9 @@ public static class CreationUIBuilder
         Label(labelStep, "LabelHint", "Any letters, any script, emoji too", 36, new Vector2(0.5f, 0.5f), new Vector2(900, 60), new Vector2(0, 60), Ink);
         PillButton(labelStep, "SaveButton", "Save", new Vector2(0.5f, 0.5f), new Vector2(460, 140), new Vector2(0, -120), Pink, panel.Save);
 
-        panel.sheet = sheet.gameObject; panel.title = title; panel.bar = bar.gameObject;
+        panel.sheet = sheet.gameObject; panel.title = title;
         panel.baseStep = bases.gameObject; panel.stirStep = stirStep.gameObject; panel.decorationStep = decos.gameObject; panel.labelStep = labelStep.gameObject;
         panel.stir = stir; panel.stirSlider = slider; panel.nextButton = next.gameObject; panel.labelField = input;
-
-        // ---- the share sheet ----
-        var shareSheet = UI(ShareSheetName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
-        var shareImg = shareSheet.gameObject.AddComponent<Image>();
-        shareImg.color = SheetColour; shareImg.cornerRadius = 60;
-        Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;
-        Label(shareSheet, "Where", "Saved into Pictures/Gloop and copied", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
-        PillButton(shareSheet, "SavePictureButton", "Save picture", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 190), Pink, share.SavePicture);
-        PillButton(shareSheet, "CancelShareButton", "Cancel", new Vector2(0.5f, 0f), new Vector2(560, 120), new Vector2(0, 50), new Color(0.8f, 0.75f, 0.92f), share.Cancel);
-        share.sheet = shareSheet.gameObject;
-
-        // ---- the user's slimes ----
-        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch();
-        var listImg = list.gameObject.AddComponent<Image>();
-        listImg.color = SheetColour;
-        Label(list, "Title", "My slimes", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink).bold = true;
-        var closeList = UI("CloseButton", list).Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
-        var cli = closeList.gameObject.AddComponent<Image>();
-        cli.color = new Color(0.93f, 0.88f, 1f); cli.cornerRadius = 60;
-        Label(closeList, "X", "×", 80, new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero, Ink);
-        closeList.gameObject.AddComponent<Button>().onClick.AddListener(mine.Close);
-        var view = UI("Viewport", list).Stretch(30, 40, 30, 180);
-        var viewImg = view.gameObject.AddComponent<Image>();
-        viewImg.color = new Color(1f, 1f, 1f, 0.001f);   // takes the drags and the wheel between the cards
-        var content = UI("Content", view);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = new Vector2(0, 100); content.anchoredPosition = Vector2.Zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 3; grid.fitContent = true;
-        grid.padding = new RectOffset(15, 0, 10, 30);
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content; scroll.viewport = view; scroll.horizontal = false; scroll.scrollSensitivity = 120f;
-        var empty = UI("EmptyHint", list).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 300), Vector2.Zero);
-        var et = empty.gameObject.AddComponent<Text>();
-        et.text = "No slimes of your own yet.\nTap Make to mix one!"; et.fontSize = 48; et.color = Ink;
-        var confirm = UI("ConfirmDelete", list).Place(new Vector2(0.5f, 0.5f), new Vector2(860, 460), Vector2.Zero);
-        var confirmImg = confirm.gameObject.AddComponent<Image>();
-        confirmImg.color = Color.white; confirmImg.cornerRadius = 60;
-        var question = Label(confirm, "Question", "", 52, new Vector2(0.5f, 1f), new Vector2(780, 160), new Vector2(0, -40), Ink);
-        PillButton(confirm, "DeleteButton", "Delete", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(-190, 50), new Color(0.95f, 0.4f, 0.5f), mine.ConfirmDelete);
-        var keep = PillButton(confirm, "KeepButton", "Keep", new Vector2(0.5f, 0f), new Vector2(340, 120), new Vector2(190, 50), Lilac, mine.KeepSlime);
-        // A popup for the keyboard: the focus stays inside, and starts on Keep rather than on Delete.
-        var confirmModal = confirm.gameObject.AddComponent<Shell.Modal>();
-        confirmModal.close = mine.KeepSlime;
-        confirmModal.level = 2;
-        confirmModal.firstFocus = keep.GetComponent<Button>();
-        confirm.gameObject.SetActive(false);
-        mine.panel = list.gameObject; mine.content = content; mine.scroll = scroll; mine.emptyHint = empty.gameObject;
-        mine.confirm = confirm.gameObject; mine.confirmText = question;
-        // The slime's own reference to its selection panel (its selection reset hides it).
-        slime.SlimeSelectPanel = list.gameObject;
     }
 
     /// <summary>The middle square of a (tall) slime picture.</summary>

@@ -112,29 +112,36 @@ public static class SlimeSceneBuilder
         var sounds = new Dictionary<string, AudioClip?>();
         foreach (var n in soundNames)
             if (Assets.Made<AudioClip>("Audio/" + n) is { } made) sounds[n] = made;
-        var missing = soundNames.Where(n => !sounds.ContainsKey(n)).ToArray();
+        // Sounds are made only when they can be heard: with --mute or the sound switched off the channels stay empty
+        // (a scene built after the sound is switched on again makes them).
+        bool silent = Boot.Options.Mute || Settings.GetInt(Gloop.Game.Shell.SettingManager.AudioKey, 0) == 1;
+        var missing = silent ? Array.Empty<string>() : soundNames.Where(n => !sounds.ContainsKey(n)).ToArray();
         var soundsTask = Task.Run(() => missing.AsParallel()
             .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Create(n))))
             .ToArray());
-        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build()) ?? PlaceholderContent.Materials();
+        // The materials' pictures are made when a slime is first shown (or read from the disk cache).
+        var materials = MakeContent("the slime materials", () => (Material?[])SlimeMaterialLibrary.Build(lazy: true)) ?? PlaceholderContent.Materials();
         foreach (var (name, clip) in soundsTask.GetAwaiter().GetResult())
         {
             sounds[name] = clip;
             if (clip != null) Assets.Register("Audio/" + name, clip);
         }
+        // The pictures of the slime the launcher will show are made on workers while the rest of the scene is built.
+        PrefetchPictures(materials, Catalogue.SlimeTypeHandler.StoredNumber());
         mr.sharedMaterial = materials.Length > 0 ? materials[0] : null;
         // Channels in order: movement, touch start, touch stop, bubble, bubble pop, drip, pour.
         for (int k = 0; k < channelClips.Length; k++)
         {
             var src = slimeGo.AddComponent<AudioSource>();
             string clipName = channelClips[k];
-            src.clip = sounds[clipName];
+            src.clip = sounds.GetValueOrDefault(clipName);
             src.loop = k == 0;
             src.volume = k == 0 ? 0f : 0.8f;
         }
         var slime = slimeGo.AddComponent<Slimer>();
         slime.SlimeMaterials = materials;
-        slime.SlimeSound = SlimeSounds.MovementNames.Select(n => sounds[n]).ToArray();
+        // A silent slime has no movement sounds to choose from (it asks for none, and none is missing).
+        slime.SlimeSound = silent ? Array.Empty<AudioClip?>() : SlimeSounds.MovementNames.Select(n => sounds.GetValueOrDefault(n)).ToArray();
         slime.slimeData = SlimePresets.Build();
         CreationUIBuilder.Build(canvasGo.transform, slime);
         switcher.slime = slime;
@@ -165,6 +172,13 @@ public static class SlimeSceneBuilder
         text.fontSize = 84;
         text.color = new Color(0.35f, 0.2f, 0.5f, 0.9f);
         rt.gameObject.AddComponent<Button>().onClick.AddListener(click);
+    }
+
+    static void PrefetchPictures(Material?[] materials, int number)
+    {
+        if (number < 0 || number >= materials.Length || materials[number] is not { } m) return;
+        foreach (var t in m.Textures.Values.Append(m.mainTexture))
+            if (t is Texture2D { isLoaded: false } tex && Content.SlimeTextures.Exists(tex.name)) Content.SlimeTextures.Prefetch(tex.name);
     }
 
     /// <summary>Generated content, or null (logged) when making it fails.</summary>

@@ -102,17 +102,17 @@ public static class SlimeIcons
         {
             if (!File.Exists(path)) return null;
             var bytes = File.ReadAllBytes(path);
-            var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img == null || img.Width != Size || img.Height != Size || img.Data == null || img.Data.Length != Size * Size * 4)
+            var img = PictureDecoder.Decode(bytes, "The icon");
+            if (img.Width != Size || img.Height != Size)
             {
                 Log.Warning($"The icon {path} has the wrong size; making it again");
                 return null;
             }
-            return FlipRows(img.Data, Size, Size);
+            return FlipRows(img.Rgba, Size, Size);
         }
         catch (Exception e)
         {
-            Log.Warning($"The icon {path} is damaged ({e.GetType().Name}: {e.Message}); making it again");
+            Log.Warning($"The icon {path} is damaged ({(e is BadPictureException ? e.Message : Log.Describe(e))}); making it again");
             return null;
         }
     }

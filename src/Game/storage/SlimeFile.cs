@@ -69,10 +69,15 @@ public static class SlimeFile
 
     /// <summary>Writes the record's slime file atomically: a temporary file in the same folder, flushed, then renamed
     /// over the target, so a failed save never leaves a half-written file and never destroys the previous one.</summary>
-    public static int Write(string path, SlimeData record)
+    public static int Write(string path, SlimeData record) => Write(path, record, createNew: false);
+
+    /// <summary>The same; with <paramref name="createNew"/> an existing file is never replaced (an
+    /// <see cref="IOException"/> instead).</summary>
+    public static int Write(string path, SlimeData record, bool createNew)
     {
         var bytes = Encode(record);
-        Gloop.Engine.AtomicFile.WriteAllBytes(path, bytes);
+        if (createNew) Gloop.Engine.AtomicFile.WriteNew(path, bytes);
+        else Gloop.Engine.AtomicFile.WriteAllBytes(path, bytes);
         return bytes.Length;
     }
 }

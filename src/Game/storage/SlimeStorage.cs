@@ -78,11 +78,31 @@ public static class SlimeStorage
     }
 
     /// <summary>The name of a new user slime: "__user_" + seconds until 2100 + "@" + the label's UTF-8 in Base64.
-    /// The Base64 uses "-" for "+" and "_" for "/", so that no label turns the name into a path.</summary>
+    /// The Base64 uses "-" for "+" and "_" for "/", so that no label turns the name into a path; the label's
+    /// direction controls (<see cref="BidiControls"/>) are left out. The name is new: when a slime of the same label was made in the same second (its files exist, or this
+    /// process handed the name out already and its files are still being written), "@2", "@3", … is added, which
+    /// the label reading ignores. Files of the name are written with <see cref="AtomicFile.WriteNew"/>, so even
+    /// another process never replaces them.</summary>
     public static string CreateUserFname(string label) => CreateUserFname(label, DateTime.UtcNow);
 
     internal static string CreateUserFname(string label, DateTime utcNow)
-        => GetSortableFilename(USER_SLIME_PREFIX, "@" + ToNameBase64(GameUtils.Base64Encode(label ?? "")), utcNow);
+    {
+        string first = GetSortableFilename(USER_SLIME_PREFIX, "@" + ToNameBase64(GameUtils.Base64Encode(BidiControls.Strip(label))), utcNow);
+        lock (HandedOut)
+        {
+            string name = first;
+            for (int k = 2; HandedOut.Contains(name) || NameInUse(name); k++) name = first + "@" + k.ToString(CultureInfo.InvariantCulture);
+            HandedOut.Add(name);
+            return name;
+        }
+    }
+
+    // Names given to saves of this run; case-blind, as on the file systems that are.
+    static readonly HashSet<string> HandedOut = new(StringComparer.OrdinalIgnoreCase);
+
+    static bool NameInUse(string name)
+        => File.Exists(GetPersistentFname(name)) || File.Exists(GetPersistentPhotoFname(name))
+        || File.Exists(GetPersistentTexuresFname(name)) || File.Exists(GetPersistentIconFname(name));
 
     static string ToNameBase64(string base64) => base64.Replace('+', '-').Replace('/', '_');
 
@@ -95,7 +115,8 @@ public static class SlimeStorage
         if (piece.Length == 0) return "";
         try
         {
-            return GameUtils.Base64Decode(piece.Replace('-', '+').Replace('_', '/'));
+            // Names stored before direction controls were left out of labels may still hold them.
+            return BidiControls.Strip(GameUtils.Base64Decode(piece.Replace('-', '+').Replace('_', '/')));
         }
         catch (FormatException)
         {
@@ -146,14 +167,18 @@ public static class SlimeStorage
 
     /// <summary>Writes a slime file for the record at the path (atomically) and logs its size; an empty path logs
     /// "Missing file name" and writes nothing. File-system errors reach the caller; the previous file is then intact.</summary>
-    public static void SaveRecord(string path, SlimeData record)
+    public static void SaveRecord(string path, SlimeData record) => SaveRecord(path, record, createNew: false);
+
+    /// <summary>The same; with <paramref name="createNew"/> an existing file is never replaced (an
+    /// <see cref="IOException"/> instead), for the files of a new user slime.</summary>
+    public static void SaveRecord(string path, SlimeData record, bool createNew)
     {
         if (string.IsNullOrEmpty(path))
         {
             Log.Error("Missing file name");
             return;
         }
-        int size = SlimeFile.Write(path, record);
+        int size = SlimeFile.Write(path, record, createNew);
         Log.Info("Cutout '" + path + "' saved (size=" + (size / 1024).ToString(CultureInfo.InvariantCulture) + " KB)");
     }
 

@@ -96,24 +96,102 @@ public sealed class SettingsTests : IDisposable
         Assert.False(File.Exists(leftover));
     }
 
+    // The entries a player must never lose: coins, credits, the consent answer, an unlocked slime, a purchase list.
+    const string Precious =
+        "\"coins\":{\"t\":\"i\",\"v\":250},\"credits\":{\"t\":\"i\",\"v\":1234},\"Policy\":{\"t\":\"i\",\"v\":1},"
+        + "\"slime_lock_12\":{\"t\":\"i\",\"v\":1},\"PurchasedItem\":{\"t\":\"a\",\"v\":[3,1,4]}";
+
+    void AssertPreciousKept()
+    {
+        Assert.Equal(250, Settings.GetInt("coins"));
+        Assert.Equal(1234, Settings.GetInt("credits"));
+        Assert.Equal(1, Settings.GetInt("Policy"));
+        Assert.Equal(1, Settings.GetInt("slime_lock_12"));
+        Assert.Equal(new[] { 3, 1, 4 }, Settings.GetIntArray("PurchasedItem"));
+    }
+
+    static string Deep(int levels) => new string('[', levels) + new string(']', levels);
+
     [Theory]
-    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":")]           // cut off mid-write
-    [InlineData("not json at all")]
-    [InlineData("[1,2,3]")]                                    // not an object
-    [InlineData("{\"coins\":5}")]                              // an entry without type
-    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":\"many\"}}")]   // wrong value type
-    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":1.5}}")]        // a float where an int belongs
-    [InlineData("{\"coins\":{\"t\":\"a\",\"v\":[1,\"x\"]}}")] // a bad array element
-    [InlineData("{\"coins\":{\"t\":\"a\",\"v\":[1,null]}}")]
-    [InlineData("{\"coins\":{\"t\":\"q\",\"v\":1}}")]          // unknown type
-    [InlineData("{\"coins\":{\"t\":\"i\",\"v\":99999999999999999999}}")]
-    public void ADamagedFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    [InlineData("{\"t\":\"i\",\"v\":\"many\"}")]            // wrong value type
+    [InlineData("{\"t\":\"i\",\"v\":1.5}")]                 // a float where an int belongs
+    [InlineData("{\"t\":\"i\",\"v\":99999999999999999999}")]
+    [InlineData("{\"t\":\"a\",\"v\":[1,\"x\"]}")]           // a bad array element
+    [InlineData("{\"t\":\"a\",\"v\":[1,null]}")]
+    [InlineData("{\"t\":\"a\",\"v\":[[1]]}")]
+    [InlineData("{\"t\":\"s\",\"v\":{\"x\":1}}")]
+    [InlineData("{\"t\":\"q\",\"v\":1}")]                   // unknown type
+    [InlineData("5")]                                       // an entry without type
+    [InlineData("{\"v\":5}")]
+    [InlineData("DEEP")]                                    // nested far deeper than any JSON reader allows by default
+    public void ABadEntryIsDroppedAloneAndEveryGoodOneKept(string bad)
     {
         var host = new HeadlessHost();
-        File.WriteAllText(FilePath, "{\"good\":{\"t\":\"i\",\"v\":1}," + content.TrimStart('{'));
-        if (!content.StartsWith("{")) File.WriteAllText(FilePath, content);
+        if (bad == "DEEP") bad = "{\"t\":\"a\",\"v\":" + Deep(20_000) + "}";
+        string text = "{\"first\":{\"t\":\"s\",\"v\":\"a\"},\"bad\":" + bad + "," + Precious + "}";
+        File.WriteAllText(FilePath, text);
         Settings.Open(FilePath);
-        Assert.False(Settings.HasKey("good"));
+
+        AssertPreciousKept();
+        Assert.Equal("a", Settings.GetString("first"));
+        Assert.False(Settings.HasKey("bad"));
+        Assert.True(host.Logged("entry 'bad' dropped", LogLevel.Warning));
+        Assert.True(host.Logged("is damaged", LogLevel.Warning));
+        // The original is kept aside as it was; the salvaged store is written back and reads the same.
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"))));
+        Assert.True(Settings.HasUnsavedChanges);
+        Assert.True(Settings.Save());
+        Settings.Reset();
+        Settings.Open(FilePath);
+        AssertPreciousKept();
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));   // the rewritten file is clean
+    }
+
+    [Fact]
+    public void ATruncatedFileKeepsEveryEntryWrittenBeforeTheCut()
+    {
+        var host = new HeadlessHost();
+        Settings.Open(FilePath);
+        Settings.SetInt("coins", 250);
+        Settings.SetInt("credits", 1234);
+        Settings.SetInt("Policy", 1);
+        Settings.SetInt("slime_lock_12", 1);
+        Settings.SetIntArray("PurchasedItem", new[] { 3, 1, 4 });
+        Settings.SetString("FirstRunTime", "2026-12-23");
+        Settings.SetFloat("_Container", 0.25f);
+        Assert.True(Settings.Save());
+        Settings.Reset();
+        byte[] whole = File.ReadAllBytes(FilePath);
+        string text = System.Text.Encoding.UTF8.GetString(whole);
+        string[] keys = { "FirstRunTime", "Policy", "PurchasedItem", "_Container", "coins", "credits", "slime_lock_12" };
+
+        for (int cut = 1; cut < whole.Length - 1; cut++)
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            File.WriteAllBytes(FilePath, whole[..cut]);
+            Settings.Open(FilePath);
+            foreach (var key in keys)
+            {
+                // An entry is whole when the text up to its closing brace lies before the cut.
+                int at = text.IndexOf("\"" + key + "\"", StringComparison.Ordinal);
+                int close = text.IndexOf('}', at);
+                bool whole_ = close < cut;
+                if (whole_) Assert.True(Settings.HasKey(key), $"'{key}' lost when the file is cut at {cut}");
+            }
+            Assert.NotEmpty(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+            Settings.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]                                    // not an object
+    [InlineData("")]
+    public void AFileWithNothingToKeepIsMovedAsideAndTheStoreStartsEmpty(string content)
+    {
+        var host = new HeadlessHost();
+        File.WriteAllText(FilePath, content);
+        Settings.Open(FilePath);
         Assert.False(Settings.HasKey("coins"));
         Assert.False(File.Exists(FilePath));
         var aside = Directory.GetFiles(_dir, "settings.json.damaged-*");

@@ -133,4 +133,31 @@ public class UserSlimeTests
         Assert.Equal("Bubblegum ✨", k.Slime.displayLabel);
         Assert.False(panel.IsOpen);
     }
+
+    [Theory]
+    [InlineData(new byte[] { 9, 8, 0, 1, 6, 7, 0, 2, 1, 5, 0, 0, 1, 2 })]   // the header and a stream cut short
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[0])]
+    public void A_damaged_slime_says_so_and_offers_to_remove_it(byte[] content)
+    {
+        using var k = new CreationKit();
+        k.Slime.SavePhoto("Broken one");
+        var broken = k.Slime.slimeName;
+        File.WriteAllBytes(SlimeStorage.GetPersistentPhotoFname(broken), content);
+        k.Slime.ShowBuiltInSlime(2);
+        k.Slime.slimeName = "shown"; k.Slime.displayLabel = "Shown";
+        var panel = UserSlimePanel.instance!;
+        panel.Open();
+        panel.Play(panel.Entries.Single());
+
+        Assert.Contains("“Broken one” could not be opened: its file is damaged", k.Services.Toasts);
+        Assert.Equal("shown", k.Slime.slimeName);             // the slime on show is not relabelled
+        Assert.Equal("Shown", k.Slime.displayLabel);
+        Assert.True(panel.confirm!.activeSelf);
+        Assert.Contains("is damaged and cannot be opened. Remove it?", panel.confirmText!.text);
+        Assert.True(k.Host.Logged("cannot be opened", LogLevel.Warning));
+        panel.ConfirmDelete();
+        Assert.Empty(StoredSlimes.List());
+        Assert.Empty(k.Files("Slimes"));
+    }
 }

@@ -63,6 +63,7 @@ public class PictureSlimeTests : IDisposable
         var dir = AppPlatform.DataFolder;
         services.NextPicture = PngFile(Path.Combine(dir, "in"), 300, 200, 200, 30, 90);
         ps.PickAnImage();
+        Assert.True(host.StepUntil(() => !ps.IsReading, 600));   // read on a worker
         var pic = ps.Picture!;
         Assert.Equal(200, pic.width); Assert.Equal(200, pic.height); // the middle square
         Assert.Equal(200 / 255f, pic.GetPixel(10, 10).r, 2);
@@ -81,11 +82,13 @@ public class PictureSlimeTests : IDisposable
         var (host, ps, services) = Open();
         var big = PngFile(Path.Combine(AppPlatform.DataFolder, "in"), 1500, 900, 10, 220, 40);
         services.DropFile(big);
+        Assert.True(host.StepUntil(() => !ps.IsReading, 600));
         Assert.Equal(PictureSlime.MaxSide, ps.Picture!.width);
         var before = ps.Picture;
         var junk = Path.Combine(AppPlatform.DataFolder, "in", "junk.png");
         File.WriteAllText(junk, "not a picture");
         services.DropFile(junk);
+        Assert.True(host.StepUntil(() => !ps.IsReading, 600));
         Assert.Same(before, ps.Picture);
         Assert.Contains("That file is not a picture Gloop can read", services.Toasts);
         Assert.True(host.Logged("could not be read", LogLevel.Warning));

@@ -74,6 +74,21 @@ public class RemoteSettingsTests
         Assert.True(bed.Host.Logged("NextInterstitialDelay = -5 is not allowed", LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("{\"AdsSettings\":{\"NextInterstitialDelay\":30,\"NextInterstitialDelay\":40,\"ShowMediationOn2GB\":true}}")]
+    [InlineData("{\"AdsSettings\":\"{\\\"NextInterstitialDelay\\\":30,\\\"NextInterstitialDelay\\\":40,\\\"ShowMediationOn2GB\\\":true}\"}")]
+    public void A_key_given_twice_is_a_bad_value_and_the_rest_of_the_fetch_is_kept(string fileText)
+    {
+        using var bed = new MoneyBed();
+        Fetch(bed, fileText);
+        Assert.True(AdsRemoteSettings.Instance.ShowMediationOn2GB);
+        Assert.Equal(10, AdsRemoteSettings.Instance.NextInterstitialDelay);
+        Assert.True(bed.Host.Logged("NextInterstitialDelay is given more than once", LogLevel.Warning));
+        Assert.DoesNotContain(bed.Host.LogLines, l => l.level == LogLevel.Error);
+        bed.Restart();
+        Assert.True(AdsRemoteSettings.Instance.ShowMediationOn2GB);
+    }
+
     [Fact]
     public void A_huge_configuration_file_is_a_failed_fetch()
     {

@@ -115,7 +115,7 @@ public class SlimeStorageTests : IDisposable
     public void Names_in_the_file_safe_alphabet_replace_plus_and_slash()
     {
         string name = SlimeStorage.CreateUserFname("????>>>>");
-        Assert.EndsWith("@Pz8_Pz4-Pj4=", name);
+        Assert.Equal("Pz8_Pz4-Pj4=", name.Split('@')[1]);   // a name of the same second and label gets "@2" after it
     }
 
     [Fact]

@@ -1,0 +1,92 @@
+namespace Gloop.Engine.Tests;
+
+public sealed class LogTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gloop-log-" + Guid.NewGuid().ToString("N"));
+
+    readonly bool _console = Log.ToConsole;
+
+    public LogTests() { Directory.CreateDirectory(_dir); Log.ToConsole = false; }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.ToConsole = _console;
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    /// <summary>A disk that is full from the first byte on.</summary>
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void AFullDiskGivesTheLogFileUpAndLoggingGoesOn()
+    {
+        var seen = new List<string>();
+        void Listen(LogLevel l, string m) => seen.Add(m);
+        Log.Written += Listen;
+        try
+        {
+            Log.OpenStream(new FullDisk(), "full.log");
+            Log.Info("first");        // must not throw
+            Log.Error("second", new InvalidOperationException("boom"));
+            Assert.Null(Log.FilePath);
+            Assert.Equal(new[] { "first", "second" }, seen);
+        }
+        finally { Log.Written -= Listen; }
+    }
+
+    [Fact]
+    public void ALogFileThatCannotBeMadeIsRefusedWithoutAThrow()
+    {
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        Assert.False(Log.OpenFile(Path.Combine(blocker, "gloop.log")));
+        Assert.Null(Log.FilePath);
+        Log.Warning("still logging");
+    }
+
+    [Fact]
+    public void ThePreviousLogIsKeptAndExceptionsReachTheFileWhole()
+    {
+        string path = Path.Combine(_dir, "gloop.log");
+        Assert.True(Log.OpenFile(path));
+        Log.Info("from the first run");
+        Log.CloseFile();
+
+        Assert.True(Log.OpenFile(path));
+        Exception caught;
+        try { Thrower(); throw null!; }
+        catch (Exception e) { caught = e; }
+        Log.Error("Something failed", caught);
+        Log.Exception(new InvalidOperationException("   "), "Blank");
+        Log.CloseFile();
+
+        Assert.Contains("from the first run", File.ReadAllText(Path.Combine(_dir, "gloop.1.log")));
+        string now = File.ReadAllText(path);
+        Assert.DoesNotContain("from the first run", now);
+        Assert.Contains("System.ArgumentException: bad argument", now);
+        Assert.Contains(nameof(Thrower), now);                  // the stack trace
+        Assert.Contains("InvalidOperationException (no further reason given)", now);
+    }
+
+    static void Thrower() => throw new ArgumentException("bad argument");
+
+    [Fact]
+    public void A_component_failing_with_a_blank_message_still_gives_a_reason()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Blank");
+        go.AddComponent<BlankThrower>();
+        host.Step(2);
+        Assert.True(host.Logged("BlankThrower on 'Blank' failed in Update: InvalidOperationException (no further reason given)", LogLevel.Error));
+    }
+
+    sealed class BlankThrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("    ");
+    }
+}
