@@ -7,4 +7,6 @@ public sealed class AppOptions
     public int? Slime, Frames;
     public int Width = 540, Height = 960;
     public bool Fullscreen, Mute;
+    /// <summary>The size came from the command line (it overrides the remembered window).</summary>
+    public bool SizeGiven;
 }

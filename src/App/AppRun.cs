@@ -8,6 +8,8 @@ namespace Gloop.App;
 public static class AppRun
 {
     public const string FontFile = "Comfortaa-Bold.ttf";
+    /// <summary>The window icon's size in pixels (the desktop scales it for its task bar and switcher).</summary>
+    const int WindowIconSize = 128;
 
     static int Fail(int code, string message)
     {
@@ -55,13 +57,15 @@ public static class AppRun
 
         // While SDL opens the window, a worker compiles the code of the first frames.
         _ = Task.Run(Prejit);
+        var window = ChooseWindow(o);
         DesktopHost host;
         try
         {
             host = new DesktopHost(new DesktopOptions
             {
-                Title = GameInfo.Title, Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
-                FontPath = fontPath, Mute = o.Mute,
+                Title = GameInfo.Title, Width = window.Width, Height = window.Height, X = window.X, Y = window.Y,
+                Fullscreen = window.Fullscreen, FontPath = fontPath, Mute = o.Mute,
+                Version = GameInfo.Version, Icon = Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize), IconSize = WindowIconSize,
             });
         }
         catch (DesktopStartupException e) { return Fail(e.ExitCode, e.Message); }
@@ -91,11 +95,11 @@ public static class AppRun
             if (!SceneNames().Contains(first))
                 return Fail(Program.ExitBadInput, $"--scene: there is no scene '{first}' (scenes: {string.Join(", ", SceneNames())})");
 
-            // Escape quits from the launch scene; the menu asks first, and the other scenes go back (the game's own).
+            // Escape quits the drawing check at once; in the game it is the game's own (the splash, the menu and the
+            // popups that would leave no way out ask "Leave Gloop?", the other scenes go back).
             host.EscapePressed += () =>
             {
-                var s = SceneManager.GetActiveScene();
-                if (s.buildIndex == 0 || s.name is DesktopTestScene.Name) EngineLoop.Quit();
+                if (SceneManager.GetActiveScene().name is DesktopTestScene.Name) EngineLoop.Quit();
             };
 
             int? targetFps = int.TryParse(Environment.GetEnvironmentVariable("GLOOP_TARGET_FPS"), out int tf) ? tf : null;
@@ -164,6 +168,9 @@ public static class AppRun
         finally
         {
             capture?.Detach();
+            // The window as it was, for the next start.
+            try { WindowPlacement.Store(host.WindowState); Settings.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The window's size was not kept: {e.Message}"); }
             Clips.Recorder = null!;
             clips?.Dispose();
             host.Dispose();
@@ -172,6 +179,27 @@ public static class AppRun
             Log.CloseFile();
         }
         return exit;
+    }
+
+    /// <summary>The window to open: the command line's size (with the remembered place when it is on a display);
+    /// else the remembered window fitted to the displays there are now; else, on a first start, one that fits the
+    /// main display's usable area.</summary>
+    static WindowPlacement.State ChooseWindow(AppOptions o)
+    {
+        var stored = WindowPlacement.Stored();
+        List<Rect> displays;
+        float scale = 1f;
+        try { displays = DesktopHost.UsableDisplays(out scale); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { displays = new List<Rect>(); }
+        WindowPlacement.State w;
+        if (o.SizeGiven) w = new WindowPlacement.State(o.Width, o.Height, null, null, false);
+        else if (stored is { } s) w = WindowPlacement.Restore(s, displays);
+        else if (displays.Count > 0) w = WindowPlacement.FirstStart(displays[0], scale);
+        else w = new WindowPlacement.State(o.Width, o.Height, null, null, false);
+        if (o.Fullscreen) w = w with { Fullscreen = true };
+        Log.Info($"Window {w.Width}x{w.Height}" + (w.X is { } x ? $" at {x},{w.Y}" : "") + (w.Fullscreen ? ", full screen" : "") +
+            (o.SizeGiven ? " (--size)" : stored != null ? " (as last time)" : " (first start)"));
+        return w;
     }
 
     static void Prejit()

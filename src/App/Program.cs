@@ -27,7 +27,7 @@ public static class Program
         var slime = new Option<int?>("--slime") { Description = "Open the slime with this number (0-27 built-in, 200-207 tickle slimes)", HelpName = "N", CustomParser = r => ParseInt(r, "--slime", 0) };
         var size = new Option<(int w, int h)?>("--size")
         {
-            Description = "Window size in pixels (default 540x960)",
+            Description = "Window size in pixels (default: the size it had last time; on a first start one that fits the screen)",
             HelpName = "WxH",
             CustomParser = r => ParseSize(r),
         };
@@ -54,7 +54,7 @@ public static class Program
                 RemoteConfig = pr.GetValue(remote), Mute = pr.GetValue(mute), Play = pr.GetValue(play),
                 PicturesDir = pr.GetValue(pictures),
             };
-            if (pr.GetValue(size) is { } s) { o.Width = s.w; o.Height = s.h; }
+            if (pr.GetValue(size) is { } s) { o.Width = s.w; o.Height = s.h; o.SizeGiven = true; }
             return AppRun.Run(o);
         });
         var parsed = root.Parse(args);

@@ -48,6 +48,10 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         SDL_SetHint(SDL_HINT_APP_NAME, o.Title);
+        // The desktop's name for the app (the window class on X11, the app id on Wayland) instead of the runtime's.
+        SDL_SetHint(SDL_HINT_APP_ID, o.AppId);
+        SDL_SetAppMetadata(o.Title, o.Version, o.AppId);
+        SDL_SetAppMetadataProperty(SDL_PROP_APP_METADATA_TYPE_STRING, "game");
         var sw = System.Diagnostics.Stopwatch.StartNew();
         // The font atlas is baked on a worker while SDL opens the window.
         var fontPath = o.FontPath;
@@ -134,6 +138,10 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Services = new DesktopServices(this);
         Renderer.Overlay += Services.DrawToast;
 
+        // The size to come back to from full screen (and to keep for the next run) until the window shows one itself.
+        _windowed = (o.Width, o.Height, o.X, o.Y);
+        if (o.X is { } wx && o.Y is { } wy) SDL_SetWindowPosition(_window, wx, wy);
+        SetIcon(o.Icon, o.IconSize);
         UpdateSize();
         SDL_StartTextInput(_window);
         SDL_ShowWindow(_window);
@@ -223,6 +231,65 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     /// <summary>Resizes the window (in window coordinates).</summary>
     public void SetWindowSize(int w, int h) { SDL_SetWindowSize(_window, w, h); SDL_SyncWindow(_window); UpdateSize(); }
 
+    /// <summary>The usable areas of the displays there are (window coordinates; the main display first), for
+    /// placing a window before it opens.</summary>
+    public static List<Rect> UsableDisplays() => UsableDisplays(out _);
+
+    /// <summary>The usable display areas, and the main display's content scale where window sizes are pixels (X11;
+    /// elsewhere the system scales window sizes itself, and this is 1).</summary>
+    public static List<Rect> UsableDisplays(out float mainScale)
+    {
+        mainScale = 1f;
+        var list = new List<Rect>();
+        bool init = SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) == 0;
+        if (init && !SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO)) return list;
+        var primary = SDL_GetPrimaryDisplay();
+        float cs = SDL_GetDisplayContentScale(primary);
+        if (cs > 0 && float.IsFinite(cs) && SDL_GetCurrentVideoDriver() == "x11") mainScale = cs;
+        using (var ids = SDL_GetDisplays())
+        {
+            if (ids != null)
+                for (int i = 0; i < ids.Count; i++)
+                {
+                    SDL_Rect r;
+                    if (!SDL_GetDisplayUsableBounds(ids[i], &r) || r.w <= 0 || r.h <= 0) continue;
+                    var rect = new Rect(r.x, r.y, r.w, r.h);
+                    if (ids[i] == primary) list.Insert(0, rect); else list.Add(rect);
+                }
+        }
+        // Video again shut, so that the window's own start sets its hints and locale before SDL starts for real.
+        if (init) SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        return list;
+    }
+
+    /// <summary>The window as the next run should open it: the last size and place it had out of full screen, and
+    /// whether it is in full screen now.</summary>
+    public WindowPlacement.State WindowState => new(_windowed.w, _windowed.h, _windowed.x, _windowed.y, IsFullscreen);
+
+    (int w, int h, int? x, int? y) _windowed = (WindowPlacement.DesignWidth, WindowPlacement.DesignHeight, null, null);
+
+    void NoteWindowed()
+    {
+        if (IsFullscreen) return;
+        int x, y;
+        int? px = null, py = null;
+        if (SDL_GetWindowPosition(_window, &x, &y)) { px = x; py = y; }
+        _windowed = (_winW, _winH, px, py);
+    }
+
+    /// <summary>The window's icon from straight RGBA bytes, top row first (none when not given).</summary>
+    void SetIcon(byte[]? rgba, int n)
+    {
+        if (rgba == null || n <= 0 || rgba.Length != n * n * 4) return;
+        fixed (byte* p = rgba)
+        {
+            var surface = SDL_CreateSurfaceFrom(n, n, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)p, n * 4);
+            if (surface == null) return;
+            if (!SDL_SetWindowIcon(_window, surface)) Log.Info($"The window icon was not set: {SDL_GetError()}");
+            SDL_DestroySurface(surface);
+        }
+    }
+
     int _pixW = 1, _pixH = 1, _winW = 1, _winH = 1;
     public int PixelWidth => _pixW;
     public int PixelHeight => _pixH;
@@ -243,6 +310,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
             Screen.safeArea = new Rect(safe.x * kx, _pixH - (safe.y + safe.h) * ky, safe.w * kx, safe.h * ky);
         }
         Screen.fullScreen = _fullscreenShown = IsFullscreen;
+        NoteWindowed();
     }
 
     /// <summary>Window coordinates (origin top left) to screen pixels (origin bottom left).</summary>
@@ -326,6 +394,10 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
                 _displayRate = double.NaN;
+                NoteWindowed();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                NoteWindowed();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 Input.ReleaseAll();
@@ -333,6 +405,15 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 AppFocus.Report(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+                AppFocus.ReportForeground(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                AppFocus.ReportForeground(true);
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:

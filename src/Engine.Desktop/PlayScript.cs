@@ -17,13 +17,16 @@ namespace Gloop.Engine.Desktop;
 /// text "STRING"           type text into the focused field
 /// shot FILE               save a screenshot (PNG) now
 /// drop FILE               drop a file onto the window
+/// tap NAME                left mouse click on the middle of the shown UI object called NAME
+/// scene NAME              open the scene NAME (as its own buttons would)
+/// size W H                resize the window to W x H
 /// record start|stop       start or stop recording a clip (saved into the Pictures folder)
 /// quit
 /// </code>
 /// Every FILE that is not absolute is relative to the script's own folder.</summary>
 public sealed class PlayScript
 {
-    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Record, Quit }
+    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Tap, Scene, Size, Record, Quit }
 
     public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
         KeyCode Key = KeyCode.None, string Arg = "");
@@ -32,7 +35,7 @@ public sealed class PlayScript
     public static readonly IReadOnlyList<string> Steps = new[]
     {
         "wait SECONDS", "down F X Y", "move F X Y [SECONDS]", "up F", "click X Y", "key NAME", "hold NAME SECONDS",
-        "text \"STRING\"", "shot FILE", "drop FILE", "record start|stop", "quit",
+        "text \"STRING\"", "shot FILE", "drop FILE", "tap NAME", "scene NAME", "size W H", "record start|stop", "quit",
     };
 
     /// <summary>The steps in one line for the help text.</summary>
@@ -110,6 +113,12 @@ public sealed class PlayScript
                 case "text": Count(1, 1, "one \"STRING\" in quotes"); cmds.Add(new(ln, Op.Text, Arg: words[1])); break;
                 case "shot": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Shot, Arg: Path.GetFullPath(words[1], folder))); break;
                 case "drop": Count(1, 1, "FILE"); cmds.Add(new(ln, Op.Drop, Arg: Path.GetFullPath(words[1], folder))); break;
+                case "tap": Count(1, 1, "NAME"); cmds.Add(new(ln, Op.Tap, Arg: words[1])); break;
+                case "scene": Count(1, 1, "NAME"); cmds.Add(new(ln, Op.Scene, Arg: words[1])); break;
+                case "size":
+                    Count(2, 2, "W H");
+                    cmds.Add(new(ln, Op.Size, X: (float)Math.Round(Num(1, "width", 120)), Y: (float)Math.Round(Num(2, "height", 120))));
+                    break;
                 case "record":
                     Count(1, 1, "start or stop");
                     var what = words[1].ToLowerInvariant();

@@ -119,6 +119,22 @@ public sealed class PlayScriptRunner
             case PlayScript.Op.Drop:
                 _host.Services.RaiseFileDropped(c.Arg);
                 return true;
+            case PlayScript.Op.Tap:
+            {
+                var go = GameObject.Find(c.Arg) ?? throw new InvalidOperationException($"no shown object '{c.Arg}' to tap");
+                if (go.transform is not RectTransform rt) throw new InvalidOperationException($"'{c.Arg}' is not a UI object");
+                var r = rt.ScreenRect();
+                Input.ReportMouseMove(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+                Input.ReportMouseButton(0, true);
+                _nextFrame.Add(() => Input.ReportMouseButton(0, false));
+                return false;
+            }
+            case PlayScript.Op.Scene:
+                SceneManager.LoadScene(c.Arg);
+                return false;
+            case PlayScript.Op.Size:
+                _host.SetWindowSize((int)c.X, (int)c.Y);
+                return false;
             case PlayScript.Op.Record:
                 if (c.Arg == "stop") { Clips.Recorder.Stop(); return true; }
                 if (Clips.Recorder.State == ClipState.Recording) return true;

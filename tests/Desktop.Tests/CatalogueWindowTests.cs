@@ -52,7 +52,7 @@ public class CatalogueWindowTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var log = r.All;
         Assert.Contains("Opening slime 200", log);
-        Assert.Contains("Real index : 200 new Index : 0", log);
+        Assert.DoesNotContain("Real index", log); // developer detail stays out of the normal log
         Assert.Contains("Switched to tickle slime 1 in", log);
         Assert.Contains("Opening slime 0", log);
         Assert.Contains("Switched to slime 1 in", log);

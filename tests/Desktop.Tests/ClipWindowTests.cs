@@ -64,12 +64,9 @@ public class ClipWindowTests
         Assert.True(Png.Distance(during.At(ButtonX, ButtonY), Red) < 90, $"the Record button is not where the test looks: {during.At(ButtonX, ButtonY)}");
     }
 
-    static bool Ffmpeg => Display.Which("ffmpeg") != null && Display.Which("ffprobe") != null;
-
-    [WindowFact]
+    [WindowFactWith("ffmpeg")]
     public void With_ffmpeg_the_clip_is_an_mp4_at_30_fps_whose_sound_follows_the_squish()
     {
-        if (!Ffmpeg) Assert.Skip("ffmpeg is not installed (it is optional; apt-get install ffmpeg)");
         var (run, clip, shots) = Record("clip-mp4", withFfmpeg: true);
         Assert.EndsWith(".mp4", clip);
         Assert.StartsWith("Gloop clip ", Path.GetFileName(clip));

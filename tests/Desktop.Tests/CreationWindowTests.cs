@@ -231,7 +231,8 @@ public class CreationWindowTests
         Assert.Equal(0, r.ExitCode);
         var exported = Assert.Single(Directory.GetFiles(data, "*.slm", SearchOption.AllDirectories));
         Assert.Equal("Trade me.slm", Path.GetFileName(exported));
-        Assert.Contains("Slime file saved to " + exported, r.All);
+        Assert.Contains("Slime exported to " + exported, r.All);
+        Assert.Contains("Saved Trade me.slm in " + Path.GetFileName(Path.GetDirectoryName(exported)), r.All);
 
         // A second app on a fresh data folder takes the file; a file that only claims to be one is refused.
         var other = Path.Combine(dir, "other");

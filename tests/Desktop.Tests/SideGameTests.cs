@@ -290,7 +290,7 @@ public class SideGameTests
         var r = Play(dir, "Picture Slime", script);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("Your picture is on the slime", r.Stdout);
-        Assert.Contains("Mouse Drag", r.Stdout);
+        Assert.DoesNotContain("Mouse Drag", r.Stdout); // developer detail stays out of the normal log
         var a = new Png(before); var b = new Png(worn); var c = new Png(squished);
         // The middle of the slime turns the picture's green (lit, so lighter or darker than the file).
         var m = b.Mean(250, 560, 290, 600);

@@ -2,3 +2,4 @@
 global using Gloop.Game.Tests.Simulation;
 global using Gloop.Game.Tests.Storage;
 
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -2,10 +2,11 @@ using System.Diagnostics;
 using Gloop.Tools.ContactSheets;
 
 const string Usage = """
-    contact-sheets [slimes|textures|decorations|game-art|sounds|timings|all] [--out DIR]
+    contact-sheets [slimes|scenes|textures|decorations|game-art|sounds|timings|all] [--out DIR]
     contact-sheets analyse DIR          spectrograms and levels of every WAV in DIR
     contact-sheets mix FILE.raw [--parts name:from-to,...] [--out DIR]
                                         a recording of the app's mix (SDL's disk driver) measured by stretches
+        scenes: [--sizes WxH,WxH...] [--app GLOOP_DLL] [--jobs N] [--scale N]   (not part of "all")
         slimes: [--size WxH] [--slimes A-B] [--play SCRIPT] [--app GLOOP_DLL] [--scene NAME|none] [--jobs N]
                 [--scale N] [--per-row N] [--stacked] [--gap N]
     """;
@@ -34,10 +35,12 @@ if (rest.Contains("--help") || rest.Contains("-h"))
 }
 string outDir;
 SlimeSheetOptions slimeOptions;
+string[] sceneSizes;
 try
 {
     outDir = Path.GetFullPath(Option("--out") ?? Path.Combine(Path.GetTempPath(), "gloop-content"));
     string? scene = Option("--scene");
+    sceneSizes = Option("--sizes")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? SceneSheets.DefaultSizes;
     slimeOptions = new SlimeSheetOptions
     {
         Size = Option("--size"),
@@ -89,7 +92,7 @@ if (rest.Count >= 2 && rest[0] == "mix")
     return 0;
 }
 var what = rest.Count > 0 ? rest : new List<string> { "all" };
-string[] kinds = { "slimes", "textures", "decorations", "game-art", "sounds", "timings", "all" };
+string[] kinds = { "slimes", "scenes", "textures", "decorations", "game-art", "sounds", "timings", "all" };
 if (what.FirstOrDefault(w => !kinds.Contains(w)) is { } odd)
 {
     Console.Error.WriteLine($"contact-sheets: no such sheet '{odd}'\n" + Usage);
@@ -106,6 +109,12 @@ try
     if (all || what.Contains("game-art")) Console.WriteLine(Pictures.GameArtSheet(outDir));
     if (all || what.Contains("sounds")) Console.WriteLine(Sounds.WriteAll(outDir));
     if (all || what.Contains("timings")) Timings.Report(Console.Out);
+    if (what.Contains("scenes"))
+    {
+        var (path, errors) = SceneSheets.Write(outDir, slimeOptions.App, sceneSizes, slimeOptions.Jobs, slimeOptions.Scale);
+        Console.WriteLine(path);
+        failed += errors;
+    }
     if (all || what.Contains("slimes"))
     {
         var (path, errors) = SlimeSheets.Write(outDir, slimeOptions);

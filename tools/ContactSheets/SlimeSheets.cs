@@ -135,9 +135,9 @@ static class SlimeSheets
     internal static (int, int) ParseSize(string s)
     {
         var parts = s.Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 2000 && h <= 2000)
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 4096 && h <= 4096)
             return (w, h);
-        throw new ArgumentException($"--size takes WxH (64 to 2000 each), not '{s}'");
+        throw new ArgumentException($"--size takes WxH (64 to 4096 each), not '{s}'");
     }
 
     internal static (int, int) ParseRange(string s)

@@ -18,6 +18,9 @@ public static class Log
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Lowest level written to the log file.</summary>
+    public static LogLevel FileLevel { get; set; } = LogLevel.Info;
+
     /// <summary>The log file in use, or null when there is none (never opened, or given up after a failure).</summary>
     public static string? FilePath { get { lock (Gate) return _filePath; } }
 
@@ -78,6 +81,8 @@ public static class Log
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
+    /// <summary>Developer detail: left out of the console and the file unless their level is Debug.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -104,7 +109,7 @@ public static class Log
 
     static void Write(LogLevel level, string message, Exception? e)
     {
-        string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        string tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         lock (Gate)
         {
             // The logger is the one place besides the app that writes the console, and its lines carry the local
@@ -116,7 +121,7 @@ public static class Log
                 try { (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{tag}] {message}"); }
                 catch (Exception ce) when (ce is IOException or ObjectDisposedException) { }
             }
-            if (_file != null)
+            if (_file != null && level >= FileLevel)
             {
                 try
                 {

@@ -66,6 +66,9 @@ public static class Input
     public static Rect? textInputArea { get; set; }
     public static float textInputCaret { get; set; }
     public static bool GetKeyDown(KeyCode k) => _down.Contains(k);
+    /// <summary>Takes this frame's press of <paramref name="k"/>: a component that acted on it keeps the components
+    /// after it from acting on it too.</summary>
+    public static void UseKeyDown(KeyCode k) => _down.Remove(k);
     public static bool GetKeyUp(KeyCode k) => _up.Contains(k);
     public static bool GetMouseButton(int b) => b is >= 0 and < 3 && _mouseHeld[b];
     public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _mouseDown[b];

@@ -8,7 +8,9 @@ public sealed class NullPlatformServices : IPlatformServices
     public List<string> Toasts { get; } = new();
     public byte[]? ClipboardPng { get; private set; }
     public string? NextPicture { get; set; }
-    public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
+    /// <summary>False makes every address fail to open, as on a system without a browser.</summary>
+    public bool UrlsOpen { get; set; } = true;
+    public bool OpenUrl(string url) { if (UrlsOpen) OpenedUrls.Add(url); return UrlsOpen; }
     public bool SetClipboardText(string text) { _clip = text; return true; }
     public string? GetClipboardText() => _clip;
     public bool SetClipboardPng(byte[] png) { ClipboardPng = png; return true; }

@@ -67,6 +67,10 @@ public abstract class LayoutGroup : Behaviour
         var sd = self.sizeDelta;
         if (axis == 0) sd.X = size - (self.anchorMax.X - self.anchorMin.X) * parentSize.X;
         else sd.Y = size - (self.anchorMax.Y - self.anchorMin.Y) * parentSize.Y;
+        if (sd == self.sizeDelta) return;
         self.sizeDelta = sd;
+        // A group inside another that has already placed its children this frame: the outer one places them again,
+        // so the rows after this one move at once instead of overlapping it for a frame.
+        if (self.parent?.gameObject.GetComponent<LayoutGroup>() is { isActiveAndEnabled: true } outer) outer.LayoutNow();
     }
 }

@@ -44,6 +44,7 @@ public static class BuiltInSlimes
         {
             slime.currentSlime = index;
             Apply(slime, index, selectSound: true);
+            slime.shownStoredSlime = "";
             return true;
         }
         catch (Exception e)

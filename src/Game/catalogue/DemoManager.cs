@@ -4,7 +4,8 @@ namespace Gloop.Game.Catalogue;
 /// <summary>The first-run demo of the slime scene: a short series of super slimes with page dots and back/next
 /// buttons, the hint hand pressing the slime. Next past the last slime ends it (when the launch flow has set
 /// "CurrentPhase" to 1 or 3): the hint stops, the demo's end panel shows and "DemoDone" becomes 1.
-/// <see cref="Skip"/> leaves it at any time.</summary>
+/// <see cref="Skip"/> leaves it at any time. The tour starts on the slime the user picked (<see cref="StartWith"/>)
+/// and its card names the slime on show by the name of its menu card, also when the arrows change it.</summary>
 public sealed class DemoManager : Behaviour
 {
     public const string DemoDoneKey = "DemoDone", CurrentPhaseKey = "CurrentPhase";
@@ -21,6 +22,43 @@ public sealed class DemoManager : Behaviour
 
     /// <summary>True while the demo's panel is up.</summary>
     public bool running => SlimePlayPanel != null && SlimePlayPanel.activeSelf;
+
+    int _labelled = int.MinValue;
+
+    /// <summary>Starts the tour on <paramref name="picked"/>, the super slime the user chose: it comes first and the
+    /// tour's other slimes follow in their order (as many pages as there are dots).</summary>
+    public void StartWith(int picked)
+    {
+        if (picked >= 0 && Array.IndexOf(SlimeIndexes, picked) != 0)
+        {
+            var order = new List<int> { picked };
+            foreach (int n in SlimeIndexes) if (n != picked) order.Add(n);
+            int pages = Math.Max(SlimeIndexes.Length, 1);
+            SlimeIndexes = order.Take(pages).ToArray();
+        }
+        LoadFirstSlime();
+    }
+
+    static DemoManager? _current;
+
+    /// <summary>The tour's panel or its end card is on screen: in-play ads hold back then.</summary>
+    public static bool TourShowing => _current is { IsDestroyed: false } d && (d.running || (d.SlimeDemo != null && d.SlimeDemo.activeInHierarchy));
+
+    protected override void Awake() => _current = this;
+
+    protected override void OnDestroy() { if (_current == this) _current = null; }
+
+    protected override void LateUpdate()
+    {
+        // The card follows the slime on show, also when the arrows or the keys changed it.
+        if (running && SlimeManager != null && SlimeManager.currentSlime != _labelled) Label(SlimeManager.currentSlime);
+    }
+
+    void Label(int n)
+    {
+        _labelled = n;
+        if (PageLabel != null) PageLabel.text = SlimeSwitcher.NameOf(n);
+    }
 
     public void LoadFirstSlime()
     {
@@ -88,7 +126,7 @@ public sealed class DemoManager : Behaviour
 
     void Play(int n)
     {
-        if (PageLabel != null) PageLabel.text = SlimeSwitcher.NameOf(n);
+        Label(n);
         if (SlimeManager == null) return;
         try { SlimeManager.PlaySlimeWithIndex(n); }
         catch (Exception e) { Log.Error($"The demo could not show slime {n}: {e.Message}"); }

@@ -62,6 +62,7 @@ public static class SlimeCatalogue
         Show(s, record, material);
         SetLightFrom(s, record);
         s.currentSlime = n;
+        s.shownStoredSlime = "";
     }
 
     /// <summary>Turns the directional light by the record's light rotation. A unit quaternion is a rotation and
@@ -96,6 +97,7 @@ public static class SlimeCatalogue
             Show(s, record, material);
             loading?.SetActive(false);
             s.SlimeIsInMove = true;
+            s.shownStoredSlime = button.name;
             SlimeSwitcher.NoteSwitch("stored slime '" + Slimer.GetSlimeLabel(button.name) + "'", t0);
         }
         catch (Exception e)
@@ -122,6 +124,7 @@ public static class SlimeCatalogue
             record.Apply(s);
             Show(s, record, material);
             s.SlimeIsInMove = true;
+            s.shownStoredSlime = button.name;
         }
         catch (Exception e)
         {

@@ -83,11 +83,6 @@ public sealed class SlimeSwitcher : Behaviour
         catch (Exception e) { Log.Error($"Showing slime {record.MyTexture} failed: {e.Message}"); }
     }
 
-    /// <summary>"Slime 7 · Galaxy" style text for a slime number.</summary>
-    public static string NameOf(int index)
-    {
-        var looks = SlimeMaterialLibrary.Looks;
-        string kind = index >= 0 && index < looks.Count ? looks[index].Kind : "";
-        return kind.Length > 0 ? $"Slime {index} · {kind}" : $"Slime {index}";
-    }
+    /// <summary>The name a user knows a slime by, the one on its menu card ("Galaxy").</summary>
+    public static string NameOf(int index) => Shell.SlimeIcons.NameOf(index);
 }

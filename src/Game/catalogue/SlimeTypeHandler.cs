@@ -117,7 +117,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         // The tour shows super slimes: it waits for the first visit that opens one (a chosen tickle slime stays).
         if (demo == null || Boot.Options.Slime != null || shown != GameLauncher.SuperSlime) return;
-        try { demo.LoadFirstSlime(); }
+        try { demo.StartWith(startedNumber); }
         catch (Exception e) { Log.Error($"Starting the demo failed: {e.Message}"); }
     }
 
@@ -161,7 +161,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         LoadTickleSlime();
         UnloadSuperSlime();
-        Log.Info("Real index : " + n + " new Index : " + index);
+        Log.Debug("Slime number " + n + " plays tickle slime " + index);
         manager.SetSlime(index);
         SetCameraSize(TickleCameraSize);
     }

@@ -30,12 +30,15 @@ public static partial class ShellArt
         Star = "star", Jar = "jar", Blob = "blob", Feather = "feather", Plus = "plus", Play = "play", Heart = "heart",
         Bubble = "bubble", Close = "close", FullScreen = "fullscreen", ExitFullScreen = "exit-fullscreen", Ball = "ball",
         Vibrate = "vibrate", Quit = "quit", Shield = "shield", Music = "music", Gem = "gem",
-        Rain = "rain", Wave = "wave", Fire = "fire", Wind = "wind", Fizz = "fizz", Moon = "moon", Record = "record", StopRecording = "stop-recording";
+        Rain = "rain", Wave = "wave", Fire = "fire", Wind = "wind", Fizz = "fizz", Moon = "moon", Hand = "hand", Record = "record", StopRecording = "stop-recording";
+
+    /// <summary>Where the tip of the <see cref="Hand"/>'s pointing finger sits in its picture, in [-1, 1]² (y up).</summary>
+    public static readonly Vector2 HandFingertip = new(-0.3f, 0.78f);
 
     public static readonly string[] Names =
     {
         Coin, Gear, Lock, Home, SoundOn, SoundOff, Star, Jar, Blob, Feather, Plus, Play, Heart, Bubble, Close, FullScreen,
-        ExitFullScreen, Ball, Vibrate, Quit, Shield, Music, Gem, Rain, Wave, Fire, Wind, Fizz, Moon, Record, StopRecording, Backdrop,
+        ExitFullScreen, Ball, Vibrate, Quit, Shield, Music, Gem, Rain, Wave, Fire, Wind, Fizz, Moon, Hand, Record, StopRecording, Backdrop,
     };
 
     // ---------------- the backdrop ----------------
@@ -429,6 +432,31 @@ public static partial class ShellArt
                 float d = MathF.Max(Circle(p, Vector2.Zero, 0.72f), -Circle(p, new Vector2(0.35f, 0.28f), 0.6f));
                 o = Over(o, Gloss(new Vector3(1f, 0.9f, 0.55f), p, Vector2.Zero, 0.72f), Cover(d, aa));
                 o = Over(o, White, Cover(Star5(p - new Vector2(0.55f, 0.55f), 0.2f, 0.45f), aa));
+                break;
+            }
+            case Hand:
+            {
+                // A pointing hand: the index finger up, the other three folded over the palm, the thumb at the
+                // side and a cuff at the wrist, in a soft skin tone with a lilac outline that reads on any slime.
+                var ink = new Vector3(0.42f, 0.25f, 0.55f);
+                var skin = new Vector3(1f, 0.87f, 0.78f);
+                float finger = Segment(p, new Vector2(-0.3f, 0.62f), new Vector2(-0.22f, -0.05f), 0.16f);
+                float palm = Box(p, new Vector2(0.08f, -0.32f), new Vector2(0.42f, 0.36f), 0.2f);
+                float folded = 9f;
+                for (int k = 0; k < 3; k++)
+                    folded = MathF.Min(folded, Circle(p, new Vector2(0.02f + k * 0.22f, -0.06f - k * 0.03f), 0.15f));
+                float thumb = Segment(p, new Vector2(-0.22f, -0.36f), new Vector2(-0.58f, -0.08f), 0.13f);
+                float hand = MathF.Min(MathF.Min(finger, palm), MathF.Min(folded, thumb));
+                float cuff = Box(p, new Vector2(0.1f, -0.8f), new Vector2(0.4f, 0.13f), 0.06f);
+                o = Over(o, ink, Cover(MathF.Min(hand, cuff) - 0.07f, aa));
+                o = Over(o, Gloss(skin, p, new Vector2(0f, -0.2f), 0.9f), Cover(hand, aa));
+                o = Over(o, Lilac, Cover(cuff, aa));
+                // The folds between the fingers and the nail of the pointing finger.
+                float lines = 9f;
+                for (int k = 0; k < 2; k++)
+                    lines = MathF.Min(lines, Segment(p, new Vector2(0.13f + k * 0.22f, -0.02f - k * 0.03f), new Vector2(0.13f + k * 0.22f, -0.2f - k * 0.03f), 0.025f));
+                lines = MathF.Min(lines, MathF.Abs(Circle(p, new Vector2(-0.29f, 0.6f), 0.08f)) - 0.022f);
+                o = Over(o, ink * 1.2f, Cover(lines, aa) * 0.7f);
                 break;
             }
             case Shield:

@@ -41,6 +41,8 @@ public sealed class CreationPanel : Behaviour
 
     public Stage stage { get; private set; } = Stage.Closed;
     int _previousSlime = -1;
+    /// <summary>The stored slime (name and label) that was on show when the making began; null for a built-in one.</summary>
+    (string name, string label)? _previousStored;
     Task<byte[]>? _photoJpeg;
     float _sinceChange;
 
@@ -116,6 +118,7 @@ public sealed class CreationPanel : Behaviour
         EnsureSheet();
         _fromTickle = EnsureSuperSlime();
         _previousSlime = slime.currentSlime;
+        _previousStored = slime.shownStoredSlime.Length > 0 ? (slime.shownStoredSlime, slime.displayLabel) : null;
         slime.creator.PhotoJpeg = null;
         _photoJpeg = null;
         slime.bowl?.SetActive(true);
@@ -132,13 +135,29 @@ public sealed class CreationPanel : Behaviour
         if (slime == null || stage == Stage.Closed) return;
         slime.OnCreateCancel();
         Close();
-        if (_previousSlime >= 0) slime.ShowBuiltInSlime(_previousSlime);
+        if (_previousStored is { } stored) ShowStored(stored.name, stored.label);
+        else if (_previousSlime >= 0) slime.ShowBuiltInSlime(_previousSlime);
         if (_fromTickle && Catalogue.SlimeTypeHandler.instance is { } launcher)
         {
             // Back to the tickle slime that was on show.
             launcher.UnloadSuperSlime();
             launcher.LoadTickleSlime();
         }
+    }
+
+    /// <summary>Puts the stored slime back that was on show (a photo slime with its own picture).</summary>
+    void ShowStored(string name, string label)
+    {
+        if (slime == null) return;
+        var button = new GameObject(name);
+        try
+        {
+            if (File.Exists(SlimeStorage.GetPersistentTexuresFname(name))) slime.PlaySelectedPhotoSlime(button);
+            else slime.PlaySelectedSlime(button);
+            slime.slimeName = name;
+            slime.displayLabel = label;
+        }
+        finally { GameObject.Destroy(button); }
     }
 
     /// <summary>Slimes are made and traded as super slimes: a tickle slime on show steps aside.</summary>
@@ -457,7 +476,7 @@ public sealed class CreationPanel : Behaviour
         {
             var path = SlimeTrade.Export(record, label, folder);
             Log.Info("Slime exported to " + path);
-            AppPlatform.Services.Toast("Slime file saved to " + path);
+            AppPlatform.Services.Toast($"Saved {Path.GetFileName(path)} in {Path.GetFileName(Path.GetDirectoryName(path))}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SlimeFileException)
         {

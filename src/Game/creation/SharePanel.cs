@@ -77,7 +77,7 @@ public sealed class SharePanel : Behaviour
 
     public void Rate()
     {
-        slime?.OnRateDone();
-        AppPlatform.Services.Toast("Thank you! The store page opens in your browser");
+        bool opened = slime != null && slime.OnRateDone();
+        AppPlatform.Services.Toast(opened ? "Thank you! The store page opens in your browser" : "Could not open the store page");
     }
 }

@@ -49,11 +49,17 @@ public sealed class SlimeSharing
         if (leftDevice) _slime.AnalyticsEvent("shareEx", data);
     }
 
-    /// <summary>Marks the app as rated and opens its store page.</summary>
-    public void OnRateDone()
+    /// <summary>Opens the app's store page and, once it opened, marks the app as rated; false when the page could not
+    /// be opened (then nothing is marked).</summary>
+    public bool OnRateDone()
     {
+        if (!AdsManager.OpenLink(StoreUrl()))
+        {
+            Log.Warning("The store page could not be opened: " + StoreUrl());
+            return false;
+        }
         Settings.SetInt(RatingKey, 1);
-        AppPlatform.Services.OpenUrl(StoreUrl());
+        return true;
     }
 
     /// <summary>The store's app-details address with this app's id.</summary>
@@ -94,7 +100,11 @@ public sealed class SlimeSharing
             for (int k = 2; File.Exists(path); k++) path = Path.Combine(folder, $"Gloop {stamp} ({k}).png");
             AtomicFile.WriteAllBytes(path, png);
             bool copied = AppPlatform.Services.SetClipboardPng(png);
-            AppPlatform.Services.Toast(copied ? $"Saved to {path} and copied to the clipboard" : $"Saved to {path}");
+            // The toast names the file and its folder as the user sees them, never the whole path (it is logged).
+            Log.Info("Picture saved to " + path);
+            string where = Path.GetFileName(PicturesRoot()) + "/" + PicturesSubfolder;
+            string name = Path.GetFileName(path);
+            AppPlatform.Services.Toast(copied ? $"Saved {name} in {where} and copied it" : $"Saved {name} in {where}");
             return (buttonName + ":" + SaveToDevice, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

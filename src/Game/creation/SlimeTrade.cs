@@ -80,7 +80,9 @@ public static class SlimeTrade
         Texture2D? photo = null;
         foreach (var m in Materials(r))
         {
-            if (m?.userTexturePng is not { Length: > 0 } png) continue;
+            // Two plain tests rather than one property pattern: the same meaning, and each part can be mutated alone.
+            var png = m?.userTexturePng;
+            if (png == null || png.Length == 0) continue;
             var tx = SlimePictures.Decode(png, $"The picture in '{shown}'", SlimePictures.PhotoSide);
             photo ??= tx;
         }

@@ -54,8 +54,14 @@ public sealed class StoredSlimeShelf : Behaviour
         icon.color = e == null ? pink : placeholder;
         if (glyph.Length > 0)
         {
-            var g = GameObject.CreateUI("Glyph", iconRt).rectTransform!.Stretch().gameObject.AddComponent<Text>();
-            g.text = glyph; g.fontSize = 150; g.color = Color.white;
+            // A round badge like the slime cards' pictures, with the add sign drawn on it (not a flat square).
+            icon.color = new Color(0, 0, 0, 0);
+            var badge = GameObject.CreateUI("Badge", iconRt).rectTransform!.Stretch(8, 8, 8, 8).gameObject.AddComponent<Image>();
+            badge.color = pink; badge.cornerRadius = 112; badge.raycastTarget = false;
+            var rim = GameObject.CreateUI("Shine", badge.transform).rectTransform!.Place(new Vector2(0.24f, 0.8f), new Vector2(44, 26), Vector2.Zero).gameObject.AddComponent<Image>();
+            rim.color = new Color(1f, 1f, 1f, 0.45f); rim.cornerRadius = 13; rim.raycastTarget = false;
+            var plus = GameObject.CreateUI("Glyph", badge.transform).rectTransform!.Stretch(64, 64, 64, 64).gameObject.AddComponent<Image>();
+            plus.sprite = Content.ShellArt.Get(Content.ShellArt.Plus); plus.raycastTarget = false;
         }
         var label = GameObject.CreateUI("Label", root.transform).rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(290, 70), new Vector2(0, 22));
         var t = label.gameObject.AddComponent<Text>();

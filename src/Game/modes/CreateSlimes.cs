@@ -89,7 +89,7 @@ public sealed class CreateSlimes : Behaviour
             dragingTime += Time.deltaTime * timerSpeed;
             SetBar(dragingTime / timeToDrag);
             // Logged once per run of rubbing (once a frame would flood the log file).
-            if (!_rubLogged) { _rubLogged = true; Log.Info("Drag Time if"); }
+            if (!_rubLogged) { _rubLogged = true; Log.Debug("Rubbing: the drag time runs"); }
             StepEffect();
         }
         else
@@ -100,7 +100,7 @@ public sealed class CreateSlimes : Behaviour
             dragingTime = 0;
             SetBar(0);
             _rubLogged = false;
-            Log.Info("Drag Time else ");
+            Log.Debug("Rubbing: the drag time stops");
             effectAudio?.PlayOneShot(stepDoneClip);
             _bounce = 0.6f;
         }

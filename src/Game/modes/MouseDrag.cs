@@ -31,7 +31,7 @@ public sealed class MouseDrag : Behaviour
         CreateSlimes.mouseMoving = moving;
         // The state goes to the log when it changes (once a frame would flood the log file).
         int s = moving ? 1 : 0;
-        if (s != _lastLogged) { _lastLogged = s; Log.Info(moving ? "Mouse Drag true" : "Mouse Drag false"); }
+        if (s != _lastLogged) { _lastLogged = s; Log.Debug(moving ? "Mouse drag started" : "Mouse drag ended"); }
     }
 
     bool HitsMe()

@@ -87,7 +87,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMouseDown(ColliderPointerEventData e)
     {
         _dragging = true;
-        Log.Info("Mouse Drag");
+        Log.Debug("Mouse drag");
         Ripple(e, 0.18f);
         if (_audio != null) { _audio.Stop(); _audio.Play(); }
     }
@@ -244,8 +244,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMainMenuClick()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        Shell.GamePlayObj.AskHomeInterstitial(); // paced by the ad manager; the menu does not wait for it
-        SceneManager.LoadScene("mainScene");
+        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene("mainScene"));
     }
 
     public bool IsDragging => _dragging;

@@ -96,7 +96,7 @@ public sealed class Raycaster : Behaviour
             if (Physics.Raycast(ray, out var hit) && hit.collider.GetComponent<Jellyfier>() is { controllable: true } jelly && jelly.isActiveAndEnabled)
             {
                 target = jelly.gameObject;
-                Log.Info("target position :" + target.transform.position);
+                Log.Debug("Tickle target position: " + target.transform.position);
                 screenPosition = cam.WorldToScreenPoint(target.transform.position);
                 offset = target.transform.position - cam.ScreenToWorldPoint(new Vector3(p, screenPosition.Z));
                 isMouseDrag = true;

@@ -11,6 +11,10 @@ public sealed class SlimeManager : Behaviour
     public Slime[] slimes = Array.Empty<Slime>();
     /// <summary>The picture behind the jelly; each tickle slime brings its own.</summary>
     public MeshRenderer? backdropRenderer;
+    /// <summary>The face the tickle slimes wear on their cards, laid over the front of the jelly.</summary>
+    public SpriteRenderer? face;
+    /// <summary>How wide the face is against the jelly's width.</summary>
+    public float faceWidth = 0.55f;
 
     /// <summary>Number of the tickle slime on show, −1 before the first.</summary>
     public int currentSlime { get; private set; } = -1;
@@ -46,8 +50,22 @@ public sealed class SlimeManager : Behaviour
             if (src.Length > 1 && src[1] != null) src[1]!.clip = s.release;
         }
         if (slimeRenderer != null) slimeRenderer.sharedMaterial = s.material;
+        PlaceFace(s.mesh);
         if (backdropRenderer != null && s.backdrop != null) backdropRenderer.sharedMaterial = s.backdrop;
         currentSlime = slimeIndex;
+    }
+
+    /// <summary>Puts the face on the front of the jelly's shape (it faces the viewer, −z), a little above the middle,
+    /// clear of the surface so a bulge does not cut it.</summary>
+    void PlaceFace(Mesh? mesh)
+    {
+        if (face == null || mesh == null) return;
+        var b = mesh.bounds;
+        float w = MathF.Max(0.01f, b.size.X * faceWidth);
+        face.sprite ??= Content.TickleFace.Sprite();
+        face.transform.localPosition = new System.Numerics.Vector3(b.center.X, b.center.Y + b.size.Y * 0.08f, b.min.Z - 0.4f);
+        face.transform.localScale = new System.Numerics.Vector3(w, w, 1f);
+        face.gameObject.SetActive(true);
     }
 
     /// <summary>Hides the jelly.</summary>

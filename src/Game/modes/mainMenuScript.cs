@@ -61,6 +61,6 @@ public sealed class mainMenuScript : Behaviour
     static void Open(string? url, string what)
     {
         if (string.IsNullOrEmpty(url)) { Log.Warning($"No address for {what}"); return; }
-        if (!AppPlatform.Services.OpenUrl(url)) Log.Warning($"Could not open {what}");
+        if (!AdsManager.OpenLink(url)) Log.Warning($"Could not open {what}");
     }
 }

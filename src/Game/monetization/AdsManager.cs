@@ -76,19 +76,48 @@ public sealed class AdsManager : Behaviour
         if (GetComponent<NoInternetPopup>() == null) AddComponent<NoInternetPopup>();
         _sceneChanged ??= (_, scene) => PlaceInPlayAds(scene);
         SceneManager.activeSceneChanged += _sceneChanged;
-        _focusChanged ??= OnResume;
+        _foregroundChanged ??= OnResume;
+        AppFocus.Foreground += _foregroundChanged;
+        _focusChanged ??= OnFocus;
         AppFocus.Changed += _focusChanged;
     }
 
-    Action<bool>? _focusChanged;
+    Action<bool>? _foregroundChanged, _focusChanged;
 
-    /// <summary>The window came back (the desktop's resume from pause): when armed, that counts once as a return
-    /// to the foreground.</summary>
-    void OnResume(bool focused)
+    /// <summary>The window was restored after being minimised or hidden (the desktop's resume from pause): when
+    /// armed, that counts once as a return to the foreground.</summary>
+    void OnResume(bool visible)
     {
-        if (!focused || !ReadyForAppOpen || Instance != this) return;
+        if (!visible || !ReadyForAppOpen || Instance != this) return;
         ReadyForAppOpen = false;
         OnAppStateChanged(true);
+    }
+
+    /// <summary>The user came back to the window on screen (from the page of a link the app opened, say): the
+    /// return from that link is over.</summary>
+    void OnFocus(bool focused)
+    {
+        if (focused && AppFocus.InForeground) _backFromOwnLink = false;
+    }
+
+    bool _backFromOwnLink;
+
+    /// <summary>Opens an address the app itself offers (store page, privacy page, more games ...) in the browser:
+    /// the app-open gap starts again and the coming back from that page shows no app-open ad. False when the
+    /// address could not be handed to the browser.</summary>
+    public static bool OpenLink(string url)
+    {
+        if (Instance is { IsDestroyed: false } ads)
+        {
+            ads.ExtendAppOpenTime();
+            ads._backFromOwnLink = true;
+        }
+        try { return AppPlatform.Services.OpenUrl(url); }
+        catch (Exception e)
+        {
+            MonetizationLogger.LogError($"Opening {url} failed: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Scenes where play goes on: each gets the in-play interstitial with its pre-roll.</summary>
@@ -136,6 +165,7 @@ public sealed class AdsManager : Behaviour
     {
         if (_sceneChanged != null) SceneManager.activeSceneChanged -= _sceneChanged;
         if (_focusChanged != null) AppFocus.Changed -= _focusChanged;
+        if (_foregroundChanged != null) AppFocus.Foreground -= _foregroundChanged;
         if (Instance == this) Instance = null;
     }
 
@@ -333,6 +363,17 @@ public sealed class AdsManager : Behaviour
         PlainInterstitial();
     }
 
+    /// <summary>A paced interstitial on the way to what a press asked for: <paramref name="then"/> runs when the ad
+    /// closes, or at once when none shows (none due, none loaded, or the ad could not open), so the press is never
+    /// lost to the ad.</summary>
+    public void ShowInterstitial(string placementName, Action then)
+    {
+        ShowInterstitial(placementName);
+        var overlay = HouseAdOverlay.Current;
+        if (overlay != null) overlay.WhenNoFullScreen(then);
+        else then();
+    }
+
     /// <summary>An interstitial that skips the pacing and runs <paramref name="onReward"/> when it is closed.</summary>
     public void ShowInterstitial(Action onReward, string placementName)
     {
@@ -384,8 +425,16 @@ public sealed class AdsManager : Behaviour
         AnalyticsManager.PlacementName = placementName ?? "";
         if (MediationNetwork != null && MediationNetwork.HasRewarded(true)) { ExtendInterstitialTime(); MediationNetwork.ShowRewardedAd(); }
         else if (DirectNetwork != null && DirectNetwork.HasRewarded(true)) { ExtendInterstitialTime(); DirectNetwork.ShowRewardedAd(); }
-        else ShowInterstitial(UserReward, placementName ?? "");
+        else if ((MediationNetwork?.HasInterstitial(false) ?? false) || (DirectNetwork?.HasInterstitial(false) ?? false)) ShowInterstitial(UserReward, placementName ?? "");
+        else
+        {
+            // Nothing to watch: say so, and leave no reward waiting for an ad that never comes.
+            OnRewardComplete = null;
+            MobileToast.Show(NoVideoText, false);
+        }
     }
+
+    public const string NoVideoText = "No video right now, try again later";
 
     public bool HasRewarded => (MediationNetwork?.HasRewarded(false) ?? false) || (DirectNetwork?.HasRewarded(false) ?? false);
 
@@ -408,7 +457,13 @@ public sealed class AdsManager : Behaviour
     /// <summary>The direct SDK's app-state notification (worker thread): a return to the foreground queues an app-open ad.</summary>
     public void OnAppStateChanged(bool foreground)
     {
-        if (foreground) ThreadDispatcher.Enqueue(() => { if (!IsDestroyed) ShowAppOpen(); });
+        if (foreground) ThreadDispatcher.Enqueue(() =>
+        {
+            if (IsDestroyed) return;
+            // Back from a page the app opened itself: that is no return to greet with an ad.
+            if (_backFromOwnLink) { _backFromOwnLink = false; return; }
+            ShowAppOpen();
+        });
     }
 
     public void ShowAppOpen()
@@ -428,8 +483,7 @@ public sealed class AdsManager : Behaviour
 
     public void VisitWebsite()
     {
-        ExtendAppOpenTime();
-        if (!AppPlatform.Services.OpenUrl(PrivacyPolicy)) MobileToast.Show("The privacy page could not be opened", false);
+        if (!OpenLink(PrivacyPolicy)) MobileToast.Show("The privacy page could not be opened", false);
     }
 
     public string RateUsLink => string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageFormat, PackageIdentifier);

@@ -51,15 +51,20 @@ public sealed class AdsRemoteSettings
         if (AdConstants.IsDebugBuild) Log.Info("Loaded RemoteSettings: \n\n" + Settings.GetString(StoreKey));
     }
 
-    /// <summary>Stores new settings and applies them at once. Only a JSON object is stored; fields of a wrong type
-    /// or out of range are left out of what is stored.</summary>
+    /// <summary>Stores new settings and applies them at once. Only a JSON object is stored; a field of a wrong type
+    /// or out of range is refused alone: what was stored for it before stays, and so does every field the new text
+    /// does not carry.</summary>
     public void Save(string json)
     {
-        Log.Info("Saved RemoteSettings: \n\n" + json);
         var clean = Sanitize(json, out var problem);
         if (clean == null) { Log.Warning($"Remote ad settings not saved: {problem}"); return; }
         if (problem != null) Log.Warning($"Remote ad settings: {problem}; the other values are saved");
-        Settings.SetString(StoreKey, clean);
+        var merged = Settings.HasKey(StoreKey) ? Parse(Settings.GetString(StoreKey), out _) : null;
+        merged ??= JsonNode.Parse(ToJson())!.AsObject();
+        foreach (var (name, node) in JsonNode.Parse(clean)!.AsObject()) merged[name] = node?.DeepClone();
+        var stored = merged.ToJsonString();
+        Log.Info("Saved the remote ad settings: " + stored);
+        Settings.SetString(StoreKey, stored);
         Settings.Save();
         Load();
     }

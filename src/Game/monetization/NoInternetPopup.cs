@@ -44,6 +44,8 @@ public sealed class NoInternetPopup : Behaviour
 
     public void ShowPopup(bool value)
     {
+        // Escape over the popup asks whether to leave: the popup may have no other way out.
+        if (value) Shell.QuitAsk.Ensure();
         Popup ??= Build();
         Popup.SetActive(value);
         if (PauseTimeScale) Time.timeScale = value ? 0f : 1f;

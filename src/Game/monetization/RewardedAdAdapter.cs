@@ -6,6 +6,8 @@ namespace Gloop.Game.Monetization;
 public sealed class RewardedAdAdapter : Behaviour
 {
     public string PlacementName = "Unlock";
+    /// <summary>What the reward opens, as the user knows it ("Glow"): the ad names it. Empty for no name.</summary>
+    public string RewardName = "";
     public Button? CurrBtn;
     string _key = "";
 
@@ -27,6 +29,7 @@ public sealed class RewardedAdAdapter : Behaviour
     {
         var ads = AdsManager.Instance;
         if (ads == null) { Log.Warning($"Lock '{_key}': no ad manager, so no rewarded ad"); return; }
+        HouseAdOverlay.RewardFor = RewardName;
         ads.ShowRewarded(OnComp, PlacementName);
     }
 

@@ -73,6 +73,8 @@ public sealed class HouseAdMediationSdk : IAdMediationSdk
                         var overlay = HouseAdOverlay.Instance;
                         float w = b.WidthDp > 0 ? b.WidthDp * HouseAdNetworkSdk.UnitsPerDp : overlay.GetComponent<Canvas>()!.CanvasSize.X;
                         b.Slot = overlay.CreateSlot(false, AnchorOf(b.Position), w);
+                        // One impression per promotion seen on screen (a fill loaded hidden or replaced at once is none).
+                        b.Slot.Viewed += () => { var info = Info(id); SdkThreads.After(0, () => BannerRevenuePaid?.Invoke(id, info)); };
                     }
                     b.Slot.Fill(promo!);
                     b.Slot.SetVisible(b.Shown);
@@ -83,9 +85,7 @@ public sealed class HouseAdMediationSdk : IAdMediationSdk
             if (error != null) BannerLoadFailed?.Invoke(id, error);
             else
             {
-                var info = Info(id);
-                BannerLoaded?.Invoke(id, info);
-                BannerRevenuePaid?.Invoke(id, info);
+                BannerLoaded?.Invoke(id, Info(id));
             }
         });
     }

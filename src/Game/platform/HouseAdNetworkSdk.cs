@@ -25,7 +25,8 @@ public sealed class HouseAdNetworkSdk : IAdNetworkSdk
         if (!_listening)
         {
             _listening = true;
-            AppFocus.Changed += focused => SdkThreads.After(0, () => AppStateChanged?.Invoke(focused));
+            // Back in the foreground means the window restored after it was minimised or hidden, not a focus change.
+            AppFocus.Foreground += visible => SdkThreads.After(0, () => AppStateChanged?.Invoke(visible));
         }
         SdkThreads.After(SdkThreads.Latency(200, 500), onComplete);
     }

@@ -45,6 +45,11 @@ public sealed class HouseAdOverlay : Behaviour
     EventSystem? _ownEvents;
     readonly List<HouseAdSlot> _slots = new();
     FullScreen? _full, _pending;
+    readonly List<Action> _afterFullScreen = new();
+
+    /// <summary>What the next rewarded ad's reward opens ("Glow"), said on the ad so that it never reads as a
+    /// reward for the slime or mode the ad itself promotes; empty when the caller did not say.</summary>
+    public static string RewardFor = "";
 
     /// <summary>Canvas units the shown banners take at the bottom and at the top of the window.</summary>
     public static float BottomInset { get; private set; }
@@ -84,6 +89,15 @@ public sealed class HouseAdOverlay : Behaviour
     }
 
     internal Transform Root => _slotLayer != null ? _slotLayer : transform;
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time (main thread).</summary>
+    internal void AfterRealSeconds(float seconds, Action action) => StartCoroutine(AfterReal(seconds, action));
+
+    static System.Collections.IEnumerator AfterReal(float seconds, Action action)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        action();
+    }
     /// <summary>Where other overlays of the ad layer go (above banners and full-screen ads).</summary>
     public Transform TopLayer => transform;
 
@@ -134,6 +148,23 @@ public sealed class HouseAdOverlay : Behaviour
         _full = null;
         if (fs.Root != null) GameObject.DestroyImmediate(fs.Root);
         Run(fs.Closed, "closed");
+        RunAfterFullScreen();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once no full-screen ad is up or waiting: at once when none is, else
+    /// right after the last one closes. This is how a press that led to an ad still does what it asked for.</summary>
+    public void WhenNoFullScreen(Action action)
+    {
+        if (!IsShowingFullScreen) { Run(action, "after the ad"); return; }
+        _afterFullScreen.Add(action);
+    }
+
+    void RunAfterFullScreen()
+    {
+        if (IsShowingFullScreen || _afterFullScreen.Count == 0) return;
+        var waiting = _afterFullScreen.ToArray();
+        _afterFullScreen.Clear();
+        foreach (var a in waiting) Run(a, "after the ad");
     }
 
     protected override void Update()
@@ -142,7 +173,7 @@ public sealed class HouseAdOverlay : Behaviour
         if (_ownEvents != null) _ownEvents.enabled = EventSystem.current == null || EventSystem.current == _ownEvents;
         if (_pending != null && _full == null && !FingerDown()) Open();
         var fs = _full;
-        if (fs == null) return;
+        if (fs == null) { RunAfterFullScreen(); return; }
         fs.Age += Time.unscaledDeltaTime;
         switch (fs.Kind)
         {
@@ -210,11 +241,13 @@ public sealed class HouseAdOverlay : Behaviour
         dim.color = new Color(0.22f, 0.14f, 0.32f, 0.82f); // catches every touch under the ad
 
         var card = HouseAdArt.UI("Card", root).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1380), new Vector2(0, -20));
+        // A low window shrinks the card evenly, clear of the countdown above it and the close button.
+        card.gameObject.AddComponent<Shell.FitInside>().margin = 140;
         HouseAdArt.Panel(card, HouseAdArt.Pastel(p.Accent), 64);
         var header = fs.Kind switch
         {
             HouseFullScreenKind.AppOpen => "Welcome back to Gloop!",
-            HouseFullScreenKind.Rewarded => "Watch to unlock",
+            HouseFullScreenKind.Rewarded => RewardFor.Length > 0 ? "Watch this ad to unlock " + RewardFor : "Watch this ad for your reward",
             _ => "Try this next",
         };
         HouseAdArt.Label(card, "Header", header, 46, new Color(0.42f, 0.3f, 0.55f, 1f), new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -40));

@@ -3,10 +3,18 @@ using System.Numerics;
 namespace Gloop.Game.Platform;
 
 /// <summary>A banner strip or a medium rectangle of the house-ad overlay: anchored at a screen position, showing one
-/// promotion, hidden or shown, then destroyed. A click on it opens what it promotes.</summary>
+/// promotion, hidden or shown, then destroyed. A click on it opens what it promotes. Each promotion put in counts as
+/// one impression once it has been on screen for <see cref="ViewSeconds"/> without a break (<see cref="Viewed"/>):
+/// a banner loaded while hidden, or covered at once by another, is no impression.</summary>
 public sealed class HouseAdSlot
 {
     public const float MrecWidth = 720f, MrecHeight = 600f;
+    public const float ViewSeconds = 1f;
+
+    /// <summary>Raised on the main thread, once per promotion put in, when it has been seen.</summary>
+    public event Action? Viewed;
+    int _fill, _showing;
+    bool _counted;
     readonly HouseAdOverlay _overlay;
     public bool IsMrec { get; }
     public Vector2 Anchor { get; }
@@ -29,17 +37,36 @@ public sealed class HouseAdSlot
     {
         if (Destroyed) return;
         Promotion = p;
+        _fill++; _counted = false;
         if (_root != null) { GameObject.DestroyImmediate(_root.gameObject); _root = null; }
         Build();
+        if (Visible) WatchView();
     }
 
     public void SetVisible(bool v)
     {
         if (Destroyed) return;
+        bool was = Visible;
         Visible = v;
         if (v && _root == null && Promotion != null) Build();
         _root?.gameObject.SetActive(v);
         _overlay.UpdateInsets();
+        if (v && !was) WatchView();
+        else if (!v) _showing++;
+    }
+
+    /// <summary>Counts the promotion on show once it stayed on screen for the whole view time.</summary>
+    void WatchView()
+    {
+        if (_counted || Promotion == null) return;
+        int fill = _fill, showing = ++_showing;
+        _overlay.AfterRealSeconds(ViewSeconds, () =>
+        {
+            if (Destroyed || _counted || fill != _fill || showing != _showing || !Visible) return;
+            _counted = true;
+            try { Viewed?.Invoke(); }
+            catch (Exception e) { Log.Error($"House ad: counting an impression failed: {e.GetType().Name}: {e.Message}"); }
+        });
     }
 
     public void Destroy()

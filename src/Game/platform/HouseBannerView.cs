@@ -32,10 +32,11 @@ public sealed class HouseBannerView : IAdBannerView
                     var overlay = HouseAdOverlay.Instance;
                     float width = _size.Width == HouseAdNetworkSdk.FullWidthValue ? overlay.GetComponent<Canvas>()!.CanvasSize.X : _size.Width * HouseAdNetworkSdk.UnitsPerDp;
                     _slot = overlay.CreateSlot(IsMrec, HouseAdNetworkSdk.AnchorOf(_position), width);
+                    // One impression per promotion seen on screen (a fill loaded hidden or replaced at once is none).
+                    _slot.Viewed += () => SdkThreads.After(0, () => Paid?.Invoke(new AdValue(0, "USD")));
                 }
                 _slot.Fill(promo!);
                 _slot.SetVisible(!_hidden);
-                if (!_hidden) SdkThreads.After(0, () => Paid?.Invoke(new AdValue(0, "USD")));
             });
             Loaded?.Invoke();
         });

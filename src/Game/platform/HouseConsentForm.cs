@@ -25,6 +25,7 @@ public sealed class HouseConsentForm : IConsentForm
         if (EventSystem.current == null) go.AddComponent<EventSystem>();
         GameObject.DontDestroyOnLoad(go);
         Shown = go;
+        Shell.Prompts.NoteAsked(Shell.Prompts.Privacy);
 
         bool done = false;
         void Finish(bool personalized)
@@ -45,6 +46,7 @@ public sealed class HouseConsentForm : IConsentForm
         modal.close = () => Finish(false);
 
         var card = HouseAdArt.UI("Card", root).Place(new Vector2(0.5f, 0.5f), new Vector2(920, 1240), Vector2.Zero);
+        card.gameObject.AddComponent<Shell.FitInside>().margin = 40;   // whole in a low window
         HouseAdArt.Panel(card, new Color(1f, 0.97f, 0.99f, 1f), 64);
         var band = HouseAdArt.UI("Band", card).Place(new Vector2(0.5f, 1f), new Vector2(920, 260), Vector2.Zero);
         HouseAdArt.Panel(band, new Color(1f, 0.82f, 0.9f, 1f), 64).raycastTarget = false;
@@ -64,7 +66,7 @@ public sealed class HouseConsentForm : IConsentForm
         link.raycastTarget = true;
         link.gameObject.AddComponent<Button>().onClick.AddListener(() =>
         {
-            if (!AppPlatform.Services.OpenUrl(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
+            if (!AdsManager.OpenLink(HouseConsentSdk.PrivacyPolicyUrl)) AppPlatform.Services.Toast("The privacy page could not be opened");
         });
     }
 }

@@ -110,12 +110,26 @@ public sealed partial class SlimeData
         s.isStartAudioPlaying = isStartAudioPlaying;
     }
 
+    /// <summary>The colour and strength each slime light had before any record changed it: the scene's normal light.</summary>
+    sealed record NormalLight(Color Color, float Intensity);
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Light, NormalLight> NormalLights = new();
+
+    /// <summary>A light colour that lights nothing (missing, black or not a number).</summary>
+    static bool IsNoLight(SerializableColor? c) =>
+        c == null || !(c.r + c.g + c.b > 1e-3f) || !float.IsFinite(c.r + c.g + c.b);
+
     void ApplyLight(Slimer slime, bool eulerRotation)
     {
         var l = slime.slimeLight;
         if (l == null) return;
+        var normal = NormalLights.GetValue(l, x => new NormalLight(x.color, x.intensity));
         hasLightData = true;
-        l.color = lightColor?.ToColor() ?? Color.clear;
+        // A record made by hand or with the record defaults has no light of its own (a black light of strength 0):
+        // it gets the scene's normal light instead of showing nearly black.
+        bool noColor = IsNoLight(lightColor);
+        bool noIntensity = !(lightIntensity > 0) || !float.IsFinite(lightIntensity);
+        if (noColor || noIntensity) Log.Info("The slime record has no light of its own; the scene's normal light is used");
+        l.color = noColor ? normal.Color : lightColor!.ToColor();
         l.transform.localPosition = lightLocalPos?.ToVector3() ?? Vector3.Zero;
         var r = lightLocalRotation ?? new SerializableQuaternion();
         Quaternion q;
@@ -134,7 +148,8 @@ public sealed partial class SlimeData
         l.transform.localRotation = q;
 
         float intensity = lightIntensity;
-        if (lightType != l.type)
+        if (noIntensity) intensity = normal.Intensity;
+        else if (lightType != l.type)
         {
             float d = l.transform.position.Length();
             if (lightType == LightType.Point && l.type == LightType.Directional)

@@ -63,7 +63,8 @@ public static class CatalogueSetup
 
     static DemoManager BuildDemo(Transform canvas, Slimer slime)
     {
-        var panel = UI("SlimePlayPanel", canvas).Place(new Vector2(0.5f, 0f), new Vector2(980, 380), new Vector2(0, 60), new Vector2(0.5f, 0f));
+        // Above the banner strip when one shows, so Back, Skip and Next are never under it.
+        var panel = UI("SlimePlayPanel", BannerRoom.Create(canvas)).Place(new Vector2(0.5f, 0f), new Vector2(980, 380), new Vector2(0, 60), new Vector2(0.5f, 0f));
         Card(panel, 64);
         Caption(panel, "Title", "Meet the slimes", 52, Ink, new Vector2(900, 70), -30);
         var label = Caption(panel, "SlimeName", "", 40, new Color(0.55f, 0.4f, 0.65f), new Vector2(900, 60), -100);

@@ -72,8 +72,10 @@ public static class CreateSlimeBuilder
         var bottom = new Vector2(0.5f, 0);
         // Bases: eight candy balls with the kind's name.
         var basePanel = Panel(root, "SlimePanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 640), new Vector2(0, 370));
+        SideInWideWindow(basePanel.gameObject, new Vector2(1000, 640));
         var baseGrid = UI("Grid", basePanel.transform); baseGrid.Stretch(30, 30, 30, 30);
-        Grid(baseGrid, new Vector2(220, 270), new Vector2(26, 20), 4, new RectOffset(8, 8, 10, 10));
+        // Four cards and their gaps fill the panel's inner 940 units exactly (no card runs past its edge).
+        Grid(baseGrid, new Vector2(220, 270), new Vector2(14, 20), 4, new RectOffset(8, 8, 10, 10));
         for (int i = 0; i < maker.slimeTextures.Length; i++)
         {
             int k = i;
@@ -84,6 +86,7 @@ public static class CreateSlimeBuilder
 
         // Rubbing: the bar and a hint.
         var timer = Panel(root, "TimerPanel", ClassicColors.Card, 60).At(bottom, new Vector2(900, 300), new Vector2(0, 330));
+        SideInWideWindow(timer.gameObject, new Vector2(900, 300));
         Label(timer.transform, "Hint", "Rub the slime side to side!", 50, ClassicColors.Ink).At(new Vector2(0.5f, 1), new Vector2(820, 90), new Vector2(0, -40));
         var track = Panel(timer.transform, "BarTrack", new Color(0.93f, 0.88f, 0.98f, 1f), 40).At(new Vector2(0.5f, 0), new Vector2(780, 80), new Vector2(0, 60));
         var fill = Panel(track.transform, "Bar", ClassicColors.Pink, 40);
@@ -95,8 +98,9 @@ public static class CreateSlimeBuilder
 
         // Colours: twelve glossy swatches.
         var colorPanel = Panel(root, "ColorPanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 460), new Vector2(0, 330));
+        SideInWideWindow(colorPanel.gameObject, new Vector2(1000, 460));
         var colorGrid = UI("Grid", colorPanel.transform); colorGrid.Stretch(30, 30, 30, 30);
-        Grid(colorGrid, new Vector2(140, 170), new Vector2(18, 20), 6, new RectOffset(10, 10, 10, 10));
+        Grid(colorGrid, new Vector2(140, 170), new Vector2(16, 20), 6, new RectOffset(10, 10, 10, 10));
         foreach (var code in ClassicContent.ColorCodes)
         {
             var c = code;
@@ -108,8 +112,9 @@ public static class CreateSlimeBuilder
 
         // Decorations: none, then six.
         var decPanel = Panel(root, "DecorationPanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 640), new Vector2(0, 370));
+        SideInWideWindow(decPanel.gameObject, new Vector2(1000, 640));
         var decGrid = UI("Grid", decPanel.transform); decGrid.Stretch(30, 30, 30, 30);
-        Grid(decGrid, new Vector2(220, 270), new Vector2(26, 20), 4, new RectOffset(8, 8, 10, 10));
+        Grid(decGrid, new Vector2(220, 270), new Vector2(14, 20), 4, new RectOffset(8, 8, 10, 10));
         PictureButton(decGrid, "Decoration0", ClassicContent.Ball("No decoration", null, new Color(0.96f, 0.94f, 1f)), new Vector2(220, 270), () => maker.ClickOnDecoration(0), "None");
         for (int i = 0; i < maker.decorationTextures.Length; i++)
         {
@@ -122,6 +127,7 @@ public static class CreateSlimeBuilder
 
         // The name.
         var namePanel = Panel(root, "NamePanel", ClassicColors.Card, 60).At(bottom, new Vector2(1000, 520), new Vector2(0, 360));
+        SideInWideWindow(namePanel.gameObject, new Vector2(1000, 520));
         Label(namePanel.transform, "Ask", "What is your slime called?", 52, ClassicColors.Ink).At(new Vector2(0.5f, 1), new Vector2(900, 90), new Vector2(0, -70));
         var fieldBg = Panel(namePanel.transform, "NameField", Color.white, 50).At(new Vector2(0.5f, 0.5f), new Vector2(820, 110), new Vector2(0, 30));
         var fieldText = Label(fieldBg.transform, "Text", "", 54, ClassicColors.Ink);
@@ -139,6 +145,7 @@ public static class CreateSlimeBuilder
 
         // Done.
         var play = Panel(root, "PlayWithSlimePanel", ClassicColors.Card, 60).At(bottom, new Vector2(900, 420), new Vector2(0, 330));
+        SideInWideWindow(play.gameObject, new Vector2(900, 420));
         TextButton(play.transform, "PlayButton", "Play with it!", ClassicColors.Pink, new Vector2(640, 150), maker.ClickOnPlayButton, 64).At(new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -60));
         TextButton(play.transform, "HomeButton", "Home", ClassicColors.Lilac, new Vector2(400, 120), maker.ClickOnHomeButton).At(new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(0, 60));
         maker.playWithSlimePanel = play.gameObject;
@@ -182,6 +189,11 @@ public static class CreateSlimeBuilder
         SceneRig.KeyLight(0.75f, new Color(1f, 0.98f, 0.96f));
         SceneRig.PointLight("PointLight", new Vector3(-2.5f, 3f, -6f), 0.7f, 25f);
     }
+
+    /// <summary>A bottom panel that stands at the right, under the title row, in a wide window (so it covers
+    /// neither the title nor the middle of the room).</summary>
+    static void SideInWideWindow(GameObject panel, Vector2 size) =>
+        Add<SideSheet>(panel, s => { s.designSize = size; s.topRoom = 260; s.maxWidthShare = 0.55f; });
 
     internal static void Backdrop()
     {

@@ -38,8 +38,11 @@ public static class CreationUIBuilder
         var share = panelGo.AddComponent<SharePanel>();
         share.slime = slime;
 
+        // Everything of the panel stands above a banner at the window's bottom (and drops back when it goes).
+        var room = BannerRoom.Create(panelGo.transform);
+
         // ---- the bottom bar ----
-        var bar = UI(BarName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        var bar = UI(BarName, room).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
         var mine = panelGo.AddComponent<UserSlimePanel>();
         mine.slime = slime;
         RoundButton(bar, "MakeButton", "+", "Make", new Vector2(-400, 0), Pink, panel.Open);
@@ -50,20 +53,20 @@ public static class CreationUIBuilder
 
         // ---- the creation sheet: built when Make is first pressed ----
         panel.bar = bar.gameObject;
-        panel.buildSheet = p => BuildSheet(p, panelGo.transform, bar, slime);
+        panel.buildSheet = p => BuildSheet(p, room, bar, slime);
 
         // ---- the share sheet ----
-        var shareSheet = UI(ShareSheetName, panelGo.transform).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
+        var shareSheet = UI(ShareSheetName, room).Place(new Vector2(0.5f, 0f), new Vector2(900, 560), new Vector2(0, 300), new Vector2(0.5f, 0f));
         var shareImg = shareSheet.gameObject.AddComponent<Image>();
         shareImg.color = SheetColour; shareImg.cornerRadius = 60;
         Label(shareSheet, "Title", "Share your slime", 60, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -40), Ink).bold = true;
-        Label(shareSheet, "Where", "Saved into Pictures/Gloop and copied", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
+        Label(shareSheet, "Where", "Save puts it into Pictures/Gloop and copies it", 36, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -140), Ink);
         PillButton(shareSheet, "SavePictureButton", "Save picture", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 190), Pink, share.SavePicture);
         PillButton(shareSheet, "CancelShareButton", "Cancel", new Vector2(0.5f, 0f), new Vector2(560, 120), new Vector2(0, 50), new Color(0.8f, 0.75f, 0.92f), share.Cancel);
         share.sheet = shareSheet.gameObject;
 
         // ---- the user's slimes ----
-        var list = UI("SlimeSelectPanel", panelGo.transform).Stretch();
+        var list = UI("SlimeSelectPanel", room).Stretch();
         var listImg = list.gameObject.AddComponent<Image>();
         listImg.color = SheetColour;
         Label(list, "Title", "My slimes", 64, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), Ink).bold = true;
@@ -79,7 +82,8 @@ public static class CreationUIBuilder
         content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
         content.sizeDelta = new Vector2(0, 100); content.anchoredPosition = Vector2.Zero;
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 3; grid.fitContent = true;
+        // As many columns as the window's width holds (three in a tall window).
+        grid.cellSize = new Vector2(300, 300); grid.spacing = new Vector2(30, 30); grid.columns = 0; grid.fitContent = true;
         grid.padding = new RectOffset(15, 0, 10, 30);
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content; scroll.viewport = view; scroll.horizontal = false; scroll.scrollSensitivity = 120f;
@@ -109,6 +113,8 @@ public static class CreationUIBuilder
     static void BuildSheet(CreationPanel panel, Transform panelRoot, RectTransform bar, Slimer slime)
     {
         var sheet = UI(SheetName, panelRoot).Stretch(20, 20, 20, 640);
+        // In a wide window the sheet stands at the right, its tall proportions scaled to the height, beside the slime.
+        UiKit.Add<SideSheet>(sheet.gameObject, s => { s.designSize = new Vector2(1040, 1260); s.topRoom = 220; });
         // Drawn where it always stood: above the bottom bar, below the share sheet and the list of the user's slimes.
         sheet.SetSiblingIndex(bar.GetSiblingIndex() + 1);
         sheet.gameObject.SetActive(false);

@@ -24,6 +24,8 @@ public static class GameHeader
         var titleRt = UiKit.UI("Title", header.transform).Stretch(180, 0, screenshot ? 470 : 315, 0);
         var t = titleRt.gameObject.AddComponent<Text>();
         t.text = title; t.fontSize = 50; t.color = UiKit.GameColors.Ink; t.alignment = TextAnchor.MiddleLeft;
+        t.wrap = false;
+        titleRt.gameObject.AddComponent<ShrinkToWidth>();
 
         var pill = UiKit.Panel(header.transform, "CoinPill", new Color(1f, 0.96f, 0.82f, 1f), 50, raycast: false);
         pill.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250, 100), new Vector2(screenshot ? -330 : -170, 0), new Vector2(0.5f, 0.5f));

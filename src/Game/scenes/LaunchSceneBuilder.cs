@@ -25,6 +25,8 @@ public static class LaunchSceneBuilder
 
         // Kept across scenes; the copy made by a later visit to this scene removes itself.
         new GameObject("AdsManager").AddComponent<AdsManager>();
+        // Escape on the splash and over the consent form or the no-internet popup asks before quitting.
+        QuitAsk.Ensure();
 
         var canvasGo = UiKit.Canvas().gameObject;
 
@@ -32,7 +34,10 @@ public static class LaunchSceneBuilder
         backdrop.preserveAspect = false;
         backdrop.rectTransform.Stretch();
 
-        var splashRt = UI("Splash", canvasGo.transform).Stretch();
+        // The splash is drawn for an upright window: in any other shape it stands whole in the middle, scaled
+        // evenly to the height (or width) there is, over the backdrop that fills the window.
+        var splashRt = UI("Splash", canvasGo.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(1080, 1920), Vector2.Zero);
+        splashRt.gameObject.AddComponent<FitInside>().margin = 0;
         var splash = splashRt.gameObject.AddComponent<SplashLarkspur>();
         var skip = splashRt.gameObject.AddComponent<SplashSkip>();
 

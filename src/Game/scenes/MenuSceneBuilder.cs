@@ -17,6 +17,8 @@ public static class MenuSceneBuilder
     /// <summary>Built-in slimes behind a rewarded video (the lock's name is its settings key).</summary>
     public static readonly int[] LockedSlimes = { 7, 11, 14, 19, 22, 25 };
     public static readonly int[] LockedTickles = { 205, 206, 207 };
+    public const string CoinsHint = "Coins: earned in Coin Rub and with rewards. Spend them to unlock locked slimes.";
+
     public static string LockKey(int number) => "SlimeLock_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Side games and picture slime on the "More fun" tab: scene, title, line, picture, colour.</summary>
@@ -136,7 +138,8 @@ public static class MenuSceneBuilder
 
         var gear = RoundButton(header.transform, "SettingsBtn", ShellArt.Gear, ShellColors.Lilac, 118, null);
         ((RectTransform)gear.transform).Place(new Vector2(1f, 0.5f), new Vector2(118, 118), new Vector2(-20, 0));
-        var rate = RoundButton(header.transform, "RateBtn", ShellArt.Star, ShellColors.Sun, 118, selection.RateUs_Click);
+        // Pink, so the gold star reads on it.
+        var rate = RoundButton(header.transform, "RateBtn", ShellArt.Star, ShellColors.Pink, 118, selection.RateUs_Click);
         ((RectTransform)rate.transform).Place(new Vector2(1f, 0.5f), new Vector2(118, 118), new Vector2(-152, 0));
         selection.RateBtn = rate.gameObject;
 
@@ -149,6 +152,7 @@ public static class MenuSceneBuilder
         coinText.wrap = false;
         var coins = coinPill.gameObject.AddComponent<CoinBalance>();
         coins.key = "coins"; coins.label = coinText; coins.pop = coinPill.transform;
+        HoverHint.Add(coinPill.rectTransform, CoinsHint);
 
         // ---- tab bar ----
         var tabBar = Panel(safe, "TabBar", new Color(1f, 1f, 1f, 0.86f), 60);
@@ -305,7 +309,9 @@ public static class MenuSceneBuilder
         wIcon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(14, 0), new Vector2(0, 0.5f));
         var wText = Label(watch.transform, "Text", "Unlock", 30, ShellColors.Ink, bold: true);
         wText.rectTransform.Stretch(54, 0, 8, 0);
-        lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>().PlacementName = "UnlockSlime";
+        var reward = lockBg.gameObject.AddComponent<Gloop.Game.Monetization.RewardedAdAdapter>();
+        reward.PlacementName = "UnlockSlime";
+        reward.RewardName = SlimeIcons.NameOf(number);
         lockBg.gameObject.AddComponent<CoinLock>().number = number;
         _ = lockBtn;
         locks.Add(lockBg.gameObject);
@@ -414,6 +420,7 @@ public static class MenuSceneBuilder
         var ok = Button(card.transform, "AcceptBtn", "OK", null, ShellColors.Pink, 40, selection.AcceptBtnClick, 44);
         ((RectTransform)ok.transform).Place(new Vector2(1, 0), new Vector2(230, 90), new Vector2(-40, 26), new Vector2(1, 0));
         card.gameObject.AddComponent<PrivacyPopStart>();
+        card.gameObject.AddComponent<WaitYourTurn>();
         return card.gameObject;
     }
 
@@ -469,8 +476,9 @@ public static class MenuSceneBuilder
         var go = Button(card, "StoreBtn", "Rate", ShellArt.Star, ShellColors.Pink, 46, rateUs.GoingToStore, 44);
         ((RectTransform)go.transform).Place(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(180, 50), new Vector2(0.5f, 0f));
         root.GetComponent<Modal>()!.close = rateUs.HideAllPanel;
-        root.AddComponent<WaitYourTurn>();
         root.SetActive(false);
+        // Added while hidden: it wakes when the prompt is first asked to open, never while the menu is being built.
+        root.AddComponent<WaitYourTurn>();
     }
 
     static GameObject BuildQuitConfirm(Transform canvas, GameObject host)

@@ -51,6 +51,9 @@ public static class PictureSlimeScene
         var titleRt = UiKit.UI("Title", panel.transform).Stretch(180, 0, 610, 0);
         var t = titleRt.gameObject.AddComponent<Text>();
         t.text = "Picture Slime"; t.fontSize = 46; t.color = UiKit.GameColors.Ink; t.alignment = TextAnchor.MiddleLeft;
+        // One line: the title shrinks to the room between the home button and the coins instead of wrapping.
+        t.wrap = false;
+        titleRt.gameObject.AddComponent<ShrinkToWidth>();
         var pill = UiKit.Panel(panel.transform, "CoinPill", new Color(1f, 0.96f, 0.82f, 1f), 50, raycast: false);
         pill.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250, 100), new Vector2(-470, 0), new Vector2(0.5f, 0.5f));
         UiKit.Icon(pill.transform, "CoinIcon", GameArt.Coin(), 86).rectTransform.anchoredPosition = new Vector2(-78, 0);

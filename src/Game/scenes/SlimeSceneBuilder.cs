@@ -88,9 +88,15 @@ public static class SlimeSceneBuilder
         FirstRunHint.Build(canvasGo.transform);
 
         var onboard = UI("OnboardPanel", canvasGo.transform).Stretch();
-        var hand = UI("DemoFinger", onboard).Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(60, -80));
-        var handImg = hand.gameObject.AddComponent<Image>();
-        handImg.color = new Color(1f, 1f, 1f, 0.85f); handImg.cornerRadius = 85; handImg.raycastTarget = false;
+        // The demonstration hand: the marker is the point its finger presses; the drawn hand hangs from it so that
+        // the tip of its pointing finger is that point.
+        var hand = UI("DemoFinger", onboard).Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(60, -80));
+        const float handSize = 260f;
+        var tip = Content.ShellArt.HandFingertip * (handSize / 2f);
+        var handPicture = UI("Hand", hand).Place(new Vector2(0.5f, 0.5f), new Vector2(handSize, handSize), -tip);
+        var handImg = handPicture.gameObject.AddComponent<Image>();
+        handImg.sprite = Content.ShellArt.Get(Content.ShellArt.Hand);
+        handImg.raycastTarget = false;
         hand.gameObject.AddComponent<DemoHand>();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();

@@ -7,6 +7,8 @@ namespace Gloop.Game.Scenes;
 /// slime earns credits.</summary>
 public static class SlimeSceneShell
 {
+    public const string CreditsHint = "Credits: earned by squishing and popping bubbles here. They count how much you played; coins, not credits, unlock slimes.";
+
     public static void Add(Transform canvas)
     {
         var header = canvas.gameObject.AddComponent<SlimeSceneHeader>();
@@ -24,5 +26,8 @@ public static class SlimeSceneShell
         var bal = pill.gameObject.AddComponent<CoinBalance>();
         bal.key = "credits"; bal.label = text; bal.pop = pill.transform;
         bal.live = () => Slimer.instance != null && !Slimer.instance.IsDestroyed ? Slimer.instance.credits : null;
+        // What the counter is: the pill tells on hover or tap.
+        pill.raycastTarget = true;
+        HoverHint.Add(pill.rectTransform, CreditsHint);
     }
 }

@@ -27,7 +27,7 @@ public sealed class SlimeScreenFit : Behaviour
         if (slime.vecData.Length == 0)
         {
             // Before the first lattice: the sizes go straight into the lattice.
-            Log.Info("Width " + w + " Hieght " + h);
+            Log.Debug("Window " + w + " x " + h);
             slime.xSize = xs; slime.ySize = ys;
             _builtX = xs; _builtY = ys;
             transform.localScale = Vector3.One;

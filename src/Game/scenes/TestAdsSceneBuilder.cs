@@ -22,12 +22,17 @@ public static class TestAdsSceneBuilder
         var bg = HouseAdArt.UI("Background", canvasGo.transform).Stretch();
         bg.gameObject.AddComponent<Image>().color = new Color(0.97f, 0.9f, 0.97f, 1f);
         var panel = canvasGo.AddComponent<TestAds>();
+        // The title, the lines and the buttons stand on one stage that a low window scales down evenly.
+        var stage = HouseAdArt.UI("Stage", canvasGo.transform).Place(new Vector2(0.5f, 1f), new Vector2(1080, 1520), Vector2.Zero);
+        stage.pivot = new Vector2(0.5f, 1f);
+        stage.anchoredPosition = Vector2.Zero;
+        stage.gameObject.AddComponent<Shell.FitInside>().margin = 0;
 
         var ink = new Color(0.32f, 0.2f, 0.45f, 1f);
-        HouseAdArt.Label(canvasGo.transform, "Title", "Ad test panel", 80, ink, new Vector2(0.5f, 1f), new Vector2(960, 120), new Vector2(0, -110), bold: true);
-        panel.RewardCounter = HouseAdArt.Label(canvasGo.transform, "RewardCounter", "Reward Count : 0", 52, new Color(0.85f, 0.3f, 0.55f, 1f),
+        HouseAdArt.Label(stage, "Title", "Ad test panel", 80, ink, new Vector2(0.5f, 1f), new Vector2(960, 120), new Vector2(0, -110), bold: true);
+        panel.RewardCounter = HouseAdArt.Label(stage, "RewardCounter", "Reward Count : 0", 52, new Color(0.85f, 0.3f, 0.55f, 1f),
             new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -210));
-        panel.Status = HouseAdArt.Label(canvasGo.transform, "Status", "", 36, new Color(0.45f, 0.35f, 0.55f, 1f), new Vector2(0.5f, 1f), new Vector2(980, 170), new Vector2(0, -330));
+        panel.Status = HouseAdArt.Label(stage, "Status", "", 36, new Color(0.45f, 0.35f, 0.55f, 1f), new Vector2(0.5f, 1f), new Vector2(980, 170), new Vector2(0, -330));
 
         var buttons = new (string label, Action click, uint color)[]
         {
@@ -49,7 +54,7 @@ public static class TestAdsSceneBuilder
             int col = i % 2, row = i / 2;
             var (label, click, rgb) = buttons[i];
             var color = new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
-            var b = HouseAdArt.CtaButton(canvasGo.transform, label, color, new Vector2(0.5f, 1f), new Vector2(470, 130),
+            var b = HouseAdArt.CtaButton(stage, label, color, new Vector2(0.5f, 1f), new Vector2(470, 130),
                 new Vector2(col == 0 ? -250 : 250, -520 - row * 160), click);
             b.name = label;
         }

@@ -56,6 +56,11 @@ public static class TickleSlimeSetup
         manager.slimeRenderer = renderer;
         manager.raycaster = raycaster;
         manager.backdropRenderer = backdropRenderer;
+        // The face of the tickle slimes' cards, worn when they are played.
+        var faceGo = new GameObject("Face");
+        faceGo.transform.SetParent(jelly.transform, false);
+        manager.face = faceGo.AddComponent<SpriteRenderer>();
+        manager.face.sprite = TickleFace.Sprite();
         manager.slimes = Try(() => TickleLibrary.Build(n => clips.GetValueOrDefault(n)), "the tickle slimes") ?? Array.Empty<Slime>();
         if (manager.slimes.Length > 0)
         {

@@ -12,7 +12,7 @@ public sealed class AudioPlay : Behaviour
     protected override void Update()
     {
         if (Input.touchCount == 0 && !AnyKeyHeld()) return;
-        Log.Info("Mouse Drag");
+        Log.Debug("Mouse drag");
         if (_src == null) return;
         _src.Stop();
         _src.Play();

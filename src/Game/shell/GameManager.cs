@@ -58,8 +58,9 @@ public sealed class GameManager : Behaviour
     public void ClickOnHomeButton()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        if (homeScene == Shell.ShellLinks.MainScene) Shell.GamePlayObj.AskHomeInterstitial();
-        SceneManager.LoadScene(homeScene);
+        string home = homeScene;
+        if (home == Shell.ShellLinks.MainScene) Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(home));
+        else SceneManager.LoadScene(home);
     }
 
     /// <summary>Takes a screenshot without the header and with the app badge, saves it in the Pictures folder and

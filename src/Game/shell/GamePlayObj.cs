@@ -1,8 +1,8 @@
 
 namespace Gloop.Game.Shell;
 
-/// <summary>The header bar of the play scenes: home (with an interstitial that the load does not wait for),
-/// rate and more games.</summary>
+/// <summary>The header bar of the play scenes: home (through a paced interstitial: the menu opens when the ad
+/// closes, or at once without one), rate and more games.</summary>
 public sealed class GamePlayObj : Behaviour
 {
     public GameObject? RateBtn;
@@ -17,18 +17,21 @@ public sealed class GamePlayObj : Behaviour
         }
     }
 
-    public void HomeClick()
-    {
-        AskHomeInterstitial();
-        SceneManager.LoadScene(ShellLinks.MainScene);
-    }
+    public void HomeClick() => GoHomeThroughInterstitial(() => SceneManager.LoadScene(ShellLinks.MainScene));
 
     /// <summary>On the way home from a play scene: asks the ad manager for an interstitial (it paces them and
-    /// shows nothing when none is due or loaded). A failure is logged; going home never waits for it.</summary>
-    public static void AskHomeInterstitial()
+    /// shows nothing when none is due or loaded) and goes home with <paramref name="goHome"/> when the ad closes,
+    /// or at once when none shows. A failure of the ad is logged and the way home still runs.</summary>
+    public static void GoHomeThroughInterstitial(Action goHome)
     {
-        try { AdsManager.Instance?.ShowInterstitial("HomeLoading"); }
-        catch (Exception e) { Log.Error("Asking for an interstitial failed: " + e.Message); }
+        var ads = AdsManager.Instance;
+        if (ads == null || ads.IsDestroyed) { goHome(); return; }
+        try { ads.ShowInterstitial("HomeLoading", goHome); }
+        catch (Exception e)
+        {
+            Log.Error("Asking for an interstitial failed: " + e.Message);
+            goHome();
+        }
     }
 
     public void RateUs_Click()

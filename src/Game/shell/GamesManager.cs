@@ -12,7 +12,7 @@ public sealed class GamesManager : Behaviour
 
     protected override void OnEnable()
     {
-        Log.Info("Width " + Screen.width + " Hieght " + Screen.height);
+        Log.Debug("Window " + Screen.width + " x " + Screen.height);
         maxSize = Screen.height;
         if (slime == null) return;
         var (x, y) = SlimeSizing.SizeFor(Screen.width, Screen.height, NewX, NewY);

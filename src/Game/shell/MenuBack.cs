@@ -13,6 +13,8 @@ public sealed class MenuBack : Behaviour
         WaitYourTurn.Tick();
         if (Input.GetKeyDown(KeyCode.GamepadStart)) { ToggleSettings(); return; }
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // Over the no-internet popup the leave question is the one that answers Escape.
+        if (QuitAsk.Showing || Prompts.NoInternetUp) return;
         Back();
     }
 

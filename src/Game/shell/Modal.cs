@@ -44,6 +44,14 @@ public sealed class Modal : Behaviour
         }
     }
 
+    /// <summary>Another panel than <paramref name="mine"/> is open.</summary>
+    public static bool AnyOpenBesides(Modal? mine)
+    {
+        foreach (var m in Open)
+            if (m != mine && !m.IsDestroyed && m.isActiveAndEnabled) return true;
+        return false;
+    }
+
     public void Close()
     {
         _changedFrame = Time.frameCount;

@@ -3,7 +3,8 @@ namespace Gloop.Game.Shell;
 
 /// <summary>The launch-count rating prompt: a counter for the run (starting at 1) grows by one at each start of
 /// the component; at every multiple of 4 it drops back to 2 and the prompt shows, so it opens at the 3rd start
-/// and then every second one, until the user went to the store from it.</summary>
+/// and then every second one, until the user went to the store from it; at most one rating question is asked in a
+/// visit (<see cref="Prompts"/>).</summary>
 public sealed class RateUs : Behaviour
 {
     public GameObject? oth;
@@ -19,7 +20,8 @@ public sealed class RateUs : Behaviour
         if (counter % 4 == 0)
         {
             counter = 2;
-            oth?.SetActive(true);
+            // One rating question a visit: left out when the popup rotation asked it already.
+            if (Prompts.TryAsk(Prompts.Rating)) oth?.SetActive(true);
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class SafeAreaPanel : Behaviour
     public GameObject? BannerPlaceBottom;
 
     RectTransform? _panel;
+    // The panel's own height change, before any room for the banner: the room is taken from it once, however often
+    // the safe area changes.
+    float _baseHeight;
 
     /// <summary>Whether the program runs in a development environment instead of on a device. A desktop build is
     /// the device: false.</summary>
@@ -22,6 +25,7 @@ public sealed class SafeAreaPanel : Behaviour
         BannerPlaceTop?.SetActive(false);
         BannerPlaceBottom?.SetActive(false);
         _panel = transform as RectTransform;
+        _baseHeight = _panel?.sizeDelta.Y ?? 0;
         UpdateSafeArea(Screen.safeArea);
     }
 
@@ -36,6 +40,9 @@ public sealed class SafeAreaPanel : Behaviour
         bool online = AppPlatform.Services.NetworkReachable;
         if (online) panel.anchorMin = new Vector2(safeArea.x / w, safeArea.y / h);
         panel.anchorMax = new Vector2((safeArea.x + safeArea.width) / w, (safeArea.y + safeArea.height) / h);
+        var sd = panel.sizeDelta;
+        sd.Y = _baseHeight;
+        panel.sizeDelta = sd;
         if ((!online || InEditor) && !IsTestingEnable) return;
         if (bannerPosition == BannerPosition.Top)
         {
@@ -49,8 +56,7 @@ public sealed class SafeAreaPanel : Behaviour
             BannerPlaceTop?.SetActive(false);
             BannerPlaceBottom?.SetActive(true);
         }
-        var sd = panel.sizeDelta;
-        sd.Y -= size;
+        sd.Y = _baseHeight - size;
         panel.sizeDelta = sd;
     }
 }

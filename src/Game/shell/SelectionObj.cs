@@ -61,7 +61,7 @@ public sealed class SelectionObj : Behaviour
     {
         int r = Settings.GetInt("RandomPop");
         int p = Settings.GetInt("policy");
-        if (r == 2 && p == 1 && Settings.GetInt("RatePref") == 0)
+        if (r == 2 && p == 1 && Settings.GetInt("RatePref") == 0 && Prompts.TryAsk(Prompts.Rating))
         {
             _MainPanel?.SetActive(true);
             _RateUsPop?.SetActive(true);

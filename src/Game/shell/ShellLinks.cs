@@ -31,14 +31,13 @@ public static class ShellLinks
         return string.IsNullOrWhiteSpace(s) ? def : s;
     }
 
-    /// <summary>Hands an address to the browser; logged, never thrown.</summary>
-    public static void Open(string url)
+    /// <summary>Hands an address to the browser (as a link of the app's own: no app-open ad on the way back);
+    /// false, logged, when it could not be opened. Never throws.</summary>
+    public static bool Open(string url)
     {
-        try
-        {
-            if (!AppPlatform.Services.OpenUrl(url)) Log.Warning("Could not open " + url);
-        }
-        catch (Exception e) { Log.Error($"Opening {url} failed: {e.Message}"); }
+        bool ok = AdsManager.OpenLink(url);
+        if (!ok) Log.Warning("Could not open " + url);
+        return ok;
     }
 
     /// <summary>Loads a scene by name when it is registered; otherwise shows "Coming soon" and stays.</summary>

@@ -3,8 +3,8 @@ namespace Gloop.Game.Shell;
 
 /// <summary>Lets the user skip the logo splash: a click, a tap, Space or Enter goes on to the menu at once.
 /// While a consent form holds the time (time scale 0) the presses belong to the form, and the frame after it
-/// closes is ignored too, so the press that closed the form does not also skip. The hint under the splash says
-/// "Click to skip", or "Tap to skip" when the last press was a touch.</summary>
+/// closes is ignored too, so the press that closed the form does not also skip; the same holds for the leave
+/// question. The hint under the splash says "Click to skip", or "Tap to skip" when the last press was a touch.</summary>
 public sealed class SplashSkip : Behaviour
 {
     public const string ClickWords = "Click to skip", TapWords = "Tap to skip";
@@ -24,7 +24,8 @@ public sealed class SplashSkip : Behaviour
     {
         Words();
         if (_done) return;
-        if (Time.timeScale <= 0f) { _heldFrame = Time.frameCount; return; }
+        // Presses belong to the consent form while it holds the time, and to the leave question while it asks.
+        if (Time.timeScale <= 0f || QuitAsk.Showing) { _heldFrame = Time.frameCount; return; }
         if (Time.frameCount - _heldFrame <= 1) return;
         if (!Pressed()) return;
         _done = true;

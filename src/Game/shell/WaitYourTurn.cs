@@ -1,8 +1,9 @@
 
 namespace Gloop.Game.Shell;
 
-/// <summary>Keeps a popup from opening on top of another of the same rank: shown while another is open, it steps
-/// back and opens once that one has closed (two rating questions never stand on each other).</summary>
+/// <summary>Keeps a prompt from opening on top of anything else: shown while another panel is open, or while the
+/// consent form, a full-screen ad or the no-internet popup is up (<see cref="Prompts.SomethingOver"/>), it steps
+/// back and opens once the way is clear (two questions never stand on each other).</summary>
 public sealed class WaitYourTurn : Behaviour
 {
     Modal? _mine;
@@ -20,8 +21,7 @@ public sealed class WaitYourTurn : Behaviour
 
     bool Blocked()
     {
-        var top = Modal.Top;
-        return top != null && top != _mine && top.level >= _mine!.level;
+        return Prompts.SomethingOver || Modal.AnyOpenBesides(_mine);
     }
 
     /// <summary>Checks once a frame, from the scene's menu back handler, whether a waiting popup may open.</summary>
@@ -32,8 +32,7 @@ public sealed class WaitYourTurn : Behaviour
             var w = Waiting[i];
             if (w.IsDestroyed) { Waiting.RemoveAt(i); continue; }
             if (w._mine == null) continue;
-            var top = Modal.Top;
-            if (top != null && top.level >= w._mine.level) continue;
+            if (w.Blocked()) continue;
             Waiting.RemoveAt(i);
             w.gameObject.SetActive(true);
         }

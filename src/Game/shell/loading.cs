@@ -20,6 +20,8 @@ public sealed class loading : Behaviour
     /// <summary>Loads the menu now and asks for the banner (also used when the user skips the splash).</summary>
     public static void GoOn()
     {
+        // The launch flow is over: the first-run tour may end with its end card (as after the policy scene).
+        Settings.SetInt(Catalogue.DemoManager.CurrentPhaseKey, 3);
         SceneManager.LoadScene(ShellLinks.MainScene);
         try { AdsManager.Instance?.ShowBanner(); }
         catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }

@@ -8,6 +8,8 @@ public sealed partial class Slimer
     public string slimeName = "";
     public string currentSlimeName = "";
     public string displayLabel = "";
+    /// <summary>The stored slime on show (its name), empty while a built-in one is shown.</summary>
+    public string shownStoredSlime = "";
     public GameObject? Loading;
     public GameObject? PlayPanel;
     public GameObject? SlimeSelectPanel;

@@ -33,7 +33,7 @@ public sealed partial class Slimer
     public string lastShareButtonClicked { get => sharing.lastShareButtonClicked; set => sharing.lastShareButtonClicked = value; }
     public void OnShareRecording(string buttonName) => sharing.OnShareRecording(buttonName);
     public void RecordShareHandler(string message) => sharing.RecordShareHandler(message);
-    public void OnRateDone() => sharing.OnRateDone();
+    public bool OnRateDone() => sharing.OnRateDone();
 
     public AnalyticsResult AnalyticsEvent(string name, IReadOnlyDictionary<string, object?> data) => SlimeAnalytics.Send(name, data);
 }

@@ -89,4 +89,25 @@ public sealed class LogTests : IDisposable
     {
         protected internal override void Update() => throw new InvalidOperationException("    ");
     }
+
+    [Theory]
+    [InlineData(LogLevel.Info, false)]
+    [InlineData(LogLevel.Debug, true)]
+    public void Debug_lines_reach_the_file_only_when_its_level_asks_for_them(LogLevel fileLevel, bool written)
+    {
+        string path = Path.Combine(_dir, "levels.log");
+        var old = Log.FileLevel;
+        try
+        {
+            Log.FileLevel = fileLevel;
+            Log.OpenFile(path);
+            Log.Debug("a developer detail");
+            Log.Info("a line for everyone");
+            Log.CloseFile();
+            var text = File.ReadAllText(path);
+            Assert.Contains("[INFO] a line for everyone", text);
+            Assert.Equal(written, text.Contains("[DEBUG] a developer detail"));
+        }
+        finally { Log.FileLevel = old; }
+    }
 }

@@ -246,6 +246,34 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void ASaveDuringABackgroundWriteLeavesTheNewestValuesInTheFile()
+    {
+        var host = new HeadlessHost { WaitForSettingsWrites = false };
+        Settings.Open(FilePath);
+        var gate = new ManualResetEventSlim(false);
+        var held = new ManualResetEventSlim(false);
+        int writes = 0;
+        AtomicFile.BeforeReplace = _ =>
+        {
+            if (Interlocked.Increment(ref writes) != 1) return;
+            held.Set();
+            gate.Wait(5000); // hold the first write on the disk
+        };
+        Settings.SetInt("coins", 1);
+        host.Step(40, 1f / 60f);        // the loop's write of 1 starts...
+        Assert.True(held.Wait(5000));   // ...and hangs
+        Settings.SetInt("coins", 2);
+        var save = Task.Run(Settings.Save); // a purchase saves at once: it must land after the older write
+        Thread.Sleep(100);
+        gate.Set();
+        Assert.True(save.Wait(5000) && save.Result);
+        Settings.WaitForPendingWrite();
+        Settings.Reset();
+        Settings.Open(FilePath);
+        Assert.Equal(2, Settings.GetInt("coins"));
+    }
+
+    [Fact]
     public void ShutdownSavesAtOnce()
     {
         var host = new HeadlessHost();
@@ -282,5 +310,162 @@ public sealed class SettingsTests : IDisposable
         Settings.Reset();
         Settings.Open(FilePath);
         Assert.False(Settings.HasKey("a"));
+    }
+
+    // ---- every kind of change reaches the file through the loop, on its schedule
+
+    /// <summary>The changes a user makes, each applied to a store that already holds one value of every kind.</summary>
+    public static TheoryData<string> Changes() => new() { "SetInt", "SetFloat", "SetString", "SetIntArray", "DeleteKey", "DeleteAll" };
+
+    static void Apply(string change)
+    {
+        switch (change)
+        {
+            case "SetInt": Settings.SetInt("coins", 99); break;
+            case "SetFloat": Settings.SetFloat("volume", 0.75f); break;
+            case "SetString": Settings.SetString("slimeName", "Mint"); break;
+            case "SetIntArray": Settings.SetIntArray("PurchasedItem", new[] { 4, 5 }); break;
+            case "DeleteKey": Settings.DeleteKey("PurchasedItem"); break;
+            case "DeleteAll": Settings.DeleteAll(); break;
+        }
+    }
+
+    /// <summary>What the store holds after the change, as one comparable line.</summary>
+    static string Contents() => string.Join(" ", new[] { "coins", "volume", "slimeName", "PurchasedItem" }
+        .Where(Settings.HasKey)
+        .Select(k => k + "=" + k switch
+        {
+            "coins" => Settings.GetInt(k).ToString(),
+            "volume" => Settings.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "slimeName" => Settings.GetString(k),
+            _ => string.Join(",", Settings.GetIntArray(k)),
+        }));
+
+    void OpenWithOneOfEach()
+    {
+        Settings.Open(FilePath);
+        Settings.SetInt("coins", 10);
+        Settings.SetFloat("volume", 0.5f);
+        Settings.SetString("slimeName", "Blue");
+        Settings.SetIntArray("PurchasedItem", new[] { 1, 2, 3 });
+        Assert.True(Settings.Save());
+    }
+
+    string Reopened()
+    {
+        Settings.Reset();
+        Settings.Open(FilePath);
+        return Contents();
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void EveryKindOfChangeIsWrittenByTheLoopAfterTheDebounceAndWithinASecond(string change)
+    {
+        var host = new HeadlessHost();
+        OpenWithOneOfEach();
+        string before = File.ReadAllText(FilePath);
+        host.Step(5);
+        Apply(change);
+        string expected = Contents();
+        Assert.True(Settings.HasUnsavedChanges);
+
+        host.Step(24, 1f / 60f); // 0.4 s: inside the half-second debounce, nothing is written yet
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.True(Settings.HasUnsavedChanges);
+
+        host.Step(36, 1f / 60f); // one second in all
+        Assert.False(Settings.HasUnsavedChanges);
+        Assert.NotEqual(before, File.ReadAllText(FilePath));
+        Assert.Equal(expected, Reopened()); // a kill now keeps the change
+    }
+
+    [Fact]
+    public void HasKeyIsTrueForAStoredValueOfEveryKindAndAfterARestart()
+    {
+        var host = new HeadlessHost();
+        OpenWithOneOfEach();
+        foreach (var k in new[] { "coins", "volume", "slimeName", "PurchasedItem" }) Assert.True(Settings.HasKey(k), k);
+        Settings.SetString("empty", "");
+        Settings.SetIntArray("none", Array.Empty<int>());
+        Settings.SetString("nothing", null!);   // a null string is kept as an empty one
+        Assert.Equal("", Settings.GetString("nothing", "default"));
+        Assert.True(Settings.HasKey("empty"));  // an empty value is still a value
+        Assert.True(Settings.HasKey("none"));
+        Settings.Save();
+        Assert.Equal("coins=10 volume=0.5 slimeName=Blue PurchasedItem=1,2,3", Reopened());
+        Assert.True(Settings.HasKey("empty"));
+        Assert.True(Settings.HasKey("none"));
+    }
+
+    [Fact]
+    public void AStoreWithNothingChangedIsNotRewritten()
+    {
+        var host = new HeadlessHost();
+        OpenWithOneOfEach();
+        int writes = 0;
+        AtomicFile.BeforeReplace = _ => Interlocked.Increment(ref writes);
+        host.Step(180, 1f / 60f); // three seconds of frames, nothing changed
+        Assert.Equal(0, writes);
+        Settings.SetInt("coins", 11);
+        host.Step(180, 1f / 60f); // one change: one write, not one per frame
+        Assert.Equal(1, writes);
+        Settings.DeleteKey("not there"); // deleting what is absent changes nothing
+        host.Step(180, 1f / 60f);
+        Assert.Equal(1, writes);
+    }
+
+    [Fact]
+    public void AFailedWriteIsRetriedAfterItsDelayAndNotBefore()
+    {
+        var host = new HeadlessHost();
+        OpenWithOneOfEach();
+        int attempts = 0;
+        AtomicFile.BeforeReplace = _ => { if (Interlocked.Increment(ref attempts) == 1) throw new IOException("disk full"); };
+        Settings.SetInt("coins", 12);
+        host.Step(60, 1f / 60f); // the loop's write, half a second after the change, fails
+        Assert.Equal(1, attempts);
+        Assert.True(Settings.HasUnsavedChanges);
+        Assert.True(host.Logged("Saving settings", LogLevel.Error));
+
+        host.Step(4 * 60, 1f / 60f); // 4.5 s after the failure: no second try yet (the pause is 5 s)
+        Assert.Equal(1, attempts);
+        host.Step(90, 1f / 60f); // 6 s after it: tried again, and it went through
+        Assert.Equal(2, attempts);
+        Assert.False(Settings.HasUnsavedChanges);
+        AtomicFile.BeforeReplace = null;
+        Assert.Equal("coins=12 volume=0.5 slimeName=Blue PurchasedItem=1,2,3", Reopened());
+    }
+
+    // ---- a value read as another kind
+
+    public static TheoryData<string, string> OtherKinds()
+    {
+        var kinds = new[] { "int", "float", "string", "array" };
+        var d = new TheoryData<string, string>();
+        foreach (var stored in kinds) foreach (var read in kinds) if (stored != read) d.Add(stored, read);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherKinds))]
+    public void AValueReadAsAnotherKindGivesTheDefault(string stored, string read)
+    {
+        var host = new HeadlessHost();
+        switch (stored)
+        {
+            case "int": Settings.SetInt("k", 5); break;
+            case "float": Settings.SetFloat("k", 5.5f); break;
+            case "string": Settings.SetString("k", "five"); break;
+            case "array": Settings.SetIntArray("k", new[] { 5 }); break;
+        }
+        switch (read)
+        {
+            case "int": Assert.Equal(-1, Settings.GetInt("k", -1)); break;
+            case "float": Assert.Equal(-1.5f, Settings.GetFloat("k", -1.5f)); break;
+            case "string": Assert.Equal("default", Settings.GetString("k", "default")); break;
+            case "array": Assert.Empty(Settings.GetIntArray("k")); break;
+        }
+        Assert.True(Settings.HasKey("k"));
     }
 }

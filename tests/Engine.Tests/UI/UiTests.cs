@@ -377,6 +377,31 @@ public class UiTests
         return (sr, content);
     }
 
+    /// <summary>A list inside a list (the settings panel's sound rows, made later by a worker): when the inner list
+    /// grows, the rows after it move down in the same frame instead of lying over it until the next.</summary>
+    [Fact]
+    public void AnInnerListThatGrowsMovesTheRowsAfterItInTheSameFrame()
+    {
+        var (host, canvas) = Ui();
+        var outer = GameObject.CreateUI("Outer", canvas.transform).rectTransform!;
+        outer.anchorMin = new(0, 1); outer.anchorMax = new(1, 1); outer.pivot = new(0.5f, 1); outer.sizeDelta = new(0, 0);
+        var ol = outer.gameObject.AddComponent<VerticalLayoutGroup>();
+        ol.spacing = 10; ol.fitContent = true;
+        var inner = GameObject.CreateUI("Inner", outer).rectTransform!;
+        inner.sizeDelta = new(0, 10);
+        var il = inner.gameObject.AddComponent<VerticalLayoutGroup>();
+        il.fitContent = true;
+        var after = GameObject.CreateUI("After", outer).rectTransform!;
+        after.sizeDelta = new(0, 100);
+        host.Step();
+        Assert.Equal(-10, after.CanvasRect().yMax - outer.CanvasRect().yMax, 1);
+        for (int i = 0; i < 3; i++) GameObject.CreateUI("Row" + i, inner).rectTransform!.sizeDelta = new(0, 50);
+        host.Step();
+        // The inner list is 150 tall now, and the row after it starts 10 below it.
+        Assert.Equal(150, inner.LayoutRect().height, 1);
+        Assert.Equal(inner.CanvasRect().y - 10, after.CanvasRect().yMax, 1);
+    }
+
     [Fact]
     public void AScrollViewStartsAtTheTopAndMovesByDragAndWheelWithinItsBounds()
     {

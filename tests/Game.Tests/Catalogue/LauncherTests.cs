@@ -62,7 +62,9 @@ public class LauncherTests : IDisposable
         Assert.True(launcher.meshObjectTS!.activeSelf);
         Assert.False(s.gameObject.activeSelf);
         Assert.Equal(7f, s.mainCamera!.orthographicSize);
-        Assert.True(host.Logged($"Real index : {number} new Index : {tickle}"));
+        // Developer detail, at the debug level only.
+        Assert.True(host.Logged($"Slime number {number} plays tickle slime {tickle}", LogLevel.Debug));
+        Assert.False(host.Logged($"plays tickle slime", LogLevel.Info));
         Assert.True(GameObject.Find("TicklePanel")!.activeSelf);
         // The super slime's squish hint does not stand over the jelly.
         host.Step(1, Dt);
@@ -162,7 +164,8 @@ public class LauncherTests : IDisposable
         // The tour teaches the squish itself: the hint waits until it is over.
         host.Step(1, Dt);
         Assert.False(GameObject.FindIncludingInactive("FirstRunHint")!.activeSelf);
-        Assert.Equal(CatalogueSetup.DemoSlimes[0], s.currentSlime);
+        // It starts on the slime the user picked (none stored: slime 0).
+        Assert.Equal(0, s.currentSlime);
         Assert.True(s.OnboardPanel!.activeSelf);
         Assert.True(GameConstants.IsDemo);
 

@@ -106,6 +106,20 @@ public class ClassicListTests : IDisposable
         Assert.Single(Directory.GetFiles(_dirs.Data, SaveSlimeData.FileName + ".damaged-*"));
     }
 
+    /// <summary>What a damaged list gives back: the complete records of its "UserCreatedSlimes" list up to the first
+    /// damage, wherever that list stands among the other members.</summary>
+    [Theory]
+    [InlineData("{\"SelectedSlime\":{\"slimeName\":\"Sel\"},\"Other\":[1,{\"x\":[2]}],\"UserCreatedSlimes\":[{\"slimeName\":\"A\"},{\"slimeName\":\"B\"},{\"slimeNa", "A,B")]
+    [InlineData("{\"UserCreatedSlimes\":[{\"slimeName\":\"A\"},{\"slimeType\":\"Virus\"},{\"slimeName\":\"C\"}],\"SelectedSlime\":nu", "A")]
+    [InlineData("{\"Inner\":{\"UserCreatedSlimes\":[{\"slimeName\":\"Deep\"}]},\"UserCreatedSlimes\":[{\"slimeName\":\"Top\"}", "Top")]
+    [InlineData("{\"UserCreatedSlimes\":5,\"x\":", "")]
+    [InlineData("[{\"slimeName\":\"A\"}", "")]
+    public void A_damaged_list_gives_back_its_complete_records_before_the_damage(string text, string names)
+    {
+        var found = SaveSlimeData.Salvage(Encoding.UTF8.GetBytes(text));
+        Assert.Equal(names, string.Join(",", found.Select(r => r.slimeName)));
+    }
+
     [Fact]
     public void Odd_records_load_with_a_warning_and_are_written_back_as_they_were()
     {

@@ -32,7 +32,7 @@ public class MakerTests
         Assert.NotNull(set.SelectedSlime);
         Assert.Equal(SaveSlimeData.ToJson(new UserSlimes { SelectedSlime = only }), SaveSlimeData.ToJson(new UserSlimes { SelectedSlime = set.SelectedSlime }));
         Assert.True(kit.Host.Logged("Slime 1"));
-        Assert.True(kit.Host.Logged("Drag Time if") && kit.Host.Logged("Drag Time else "));
+        Assert.True(kit.Host.Logged("Rubbing: the drag time runs", LogLevel.Debug) && kit.Host.Logged("Rubbing: the drag time stops", LogLevel.Debug));
     }
 
     [Fact]

@@ -101,6 +101,24 @@ public class CreationHandlerTests
     }
 
     [Theory]
+    [InlineData("Other", "Other\nSun\n")]                        // no final newline: the new name starts a line of its own
+    [InlineData("Other\r\nMint;3", "Other\r\nMint;3\nSun\n")]
+    [InlineData("", "Sun\n")]                                   // an empty list gains no blank first line
+    [InlineData("Other\n", "Other\nSun\n")]
+    public void OnSave_appends_the_name_on_a_line_of_its_own(string before, string after)
+    {
+        using var k = new CreationKit();
+        var listPath = Path.Combine(k.Folders.Assets, "SlimeList.txt");
+        File.WriteAllText(listPath, before);
+        k.Slime.slimeName = "Sun";
+        k.Slime.OnSave();
+        var text = File.ReadAllText(listPath);
+        Assert.Equal(after, text);
+        Assert.True(SlimeCreator.IsListed(text, "Sun"));
+        if (before.Length > 0) Assert.True(SlimeCreator.IsListed(text, "Other"));
+    }
+
+    [Theory]
     [InlineData("../outside")]
     [InlineData("sub/inside")]
     [InlineData("..")]

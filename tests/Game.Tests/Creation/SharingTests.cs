@@ -59,6 +59,22 @@ public class SharingTests
         Assert.Equal("https://store.test/app?x=1&id=" + SlimeSharing.PackageId, k.Services.OpenedUrls[1]);
     }
 
+    /// <summary>The slime scene's Rate button: the toast says what happened, and only an opened store page counts as
+    /// rated.</summary>
+    [Theory]
+    [InlineData(true, "Thank you! The store page opens in your browser", 1)]
+    [InlineData(false, "Could not open the store page", 0)]
+    public void Rate_says_whether_the_store_page_opened(bool opens, string toast, int rated)
+    {
+        using var k = new CreationKit();
+        k.Services.UrlsOpen = opens;
+        var panel = new GameObject("Share").AddComponent<SharePanel>();
+        panel.slime = k.Slime;
+        panel.Rate();
+        Assert.Equal(toast, k.Services.Toasts.Last());
+        Assert.Equal(rated, Settings.GetInt("Rating"));
+    }
+
     [Fact]
     public void The_desktop_share_saves_into_Pictures_Gloop_copies_and_says_where()
     {
@@ -72,7 +88,9 @@ public class SharingTests
         Assert.NotEqual(path, path2);   // never over an earlier picture
         Assert.Equal(png, File.ReadAllBytes(path!));
         Assert.Equal(png, k.Services.ClipboardPng);
-        Assert.Contains(path!, k.Services.Toasts[0]);
+        // The toast names the file and its folder, not the whole path.
+        Assert.Equal($"Saved {Path.GetFileName(path)} in {Path.GetFileName(k.Services.PicturesFolder)}/Gloop and copied it", k.Services.Toasts[0]);
+        Assert.DoesNotContain(Path.GetDirectoryName(path)!, k.Services.Toasts[0]);
         k.Slime.RecordShareHandler(message);
         Assert.Equal(0, Settings.GetInt("ShareExCount"));
     }

@@ -128,6 +128,44 @@ public class TradeTests
         Assert.Empty(UserFiles(k));
     }
 
+    /// <summary>Each import rule at its limit (the file is taken) and one step past it (refused, saying why).</summary>
+    public static TheoryData<string, SlimeData, string?> RuleLimits() => new()
+    {
+        { "decorations at the limit", new SlimeData { childCount = SlimeTrade.MaxDecorations }, null },
+        { "one decoration more", new SlimeData { childCount = SlimeTrade.MaxDecorations + 1 }, "5,001 decorations" },
+        { "no decorations", new SlimeData { childCount = 0 }, null },
+        { "a negative count", new SlimeData { childCount = -1 }, "-1 decorations" },
+        { "64 materials", new SlimeData { childMaterials = new MaterialData?[SlimeTrade.MaxChildMaterials] }, null },
+        { "65 materials", new SlimeData { childMaterials = new MaterialData?[SlimeTrade.MaxChildMaterials + 1] }, "65 decoration materials" },
+        { "the first look", new SlimeData { MyTexture = 0 }, null },
+        { "look -1", new SlimeData { MyTexture = -1 }, "slime look -1" },
+        { "the last look", new SlimeData { MyTexture = 199 }, null },
+        { "look 200", new SlimeData { MyTexture = 200 }, "slime look 200" },
+        { "decorations 20 times their size", new SlimeData { childScale = 20f }, null },
+        { "a little more", new SlimeData { childScale = 20.5f }, "decorations 20.5 times their size" },
+        { "decorations of no size", new SlimeData { childScale = 0f }, null },
+        { "a negative size", new SlimeData { childScale = -0.5f }, "decorations -0.5 times their size" },
+        { "a setting at 1000", new SlimeData { fingerRadius = 1000f }, null },
+        { "a setting past 1000", new SlimeData { fingerRadius = 1000.5f }, "sensible range (1000.5)" },
+        { "a setting at -1000", new SlimeData { lightIntensity = -1000f }, null },
+        { "a setting past -1000", new SlimeData { lightIntensity = -1000.5f }, "sensible range (-1000.5)" },
+        { "an infinite setting", new SlimeData { bubbleFrequency = float.PositiveInfinity }, "sensible range" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleLimits))]
+    public void Each_import_rule_takes_its_limit_and_refuses_one_step_past_it(string what, SlimeData record, string? reason)
+    {
+        if (reason == null)
+        {
+            Assert.Null(SlimeTrade.Validate(record, "shared.slm"));
+            return;
+        }
+        var e = Assert.Throws<BadPictureException>(() => SlimeTrade.Validate(record, "shared.slm"));
+        Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
+        Assert.Contains("'shared.slm'", e.Message);
+    }
+
     [Theory]
     [InlineData("Bubblegum ✨", "Bubblegum")]
     [InlineData("../../etc/passwd", "etcpasswd")]
@@ -144,6 +182,10 @@ public class TradeTests
         Assert.Equal("ab", SlimeTrade.LabelFromFileName("a\u0001b"));
         var emoji = new string('x', 39) + "✨🍓";
         Assert.False(char.IsHighSurrogate(SlimeTrade.LabelFromFileName(emoji)[^1]));
+        // The cut falls inside a pair: the half left over goes with it.
+        Assert.Equal(new string('x', 39), SlimeTrade.LabelFromFileName(new string('x', 39) + "🍓"));
+        Assert.Equal("", SlimeTrade.LabelFromFileName(""));           // a file called ".slm"
+        Assert.Equal("", SlimeTrade.LabelFromFileName("\u0001\u0002"));
     }
 
     [Theory]

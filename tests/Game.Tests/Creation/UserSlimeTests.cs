@@ -134,6 +134,45 @@ public class UserSlimeTests
         Assert.False(panel.IsOpen);
     }
 
+    /// <summary>Cancel in the maker puts back exactly the slime that was on show: a stored one (with its label and
+    /// its own values) as well as a built-in one.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cancel_in_the_maker_brings_back_the_slime_that_was_on_show(bool stored)
+    {
+        using var k = new CreationKit();
+        k.Slime.fingerRadius = 0.61f;
+        k.Slime.SavePhoto("Bubblegum");
+        var saved = k.Slime.slimeName;
+        k.Slime.ShowBuiltInSlime(3);
+        float builtInRadius = k.Slime.fingerRadius;
+        if (stored)
+        {
+            var list = UserSlimePanel.instance!;
+            list.Open();
+            list.Play(list.Entries.Single());
+            Assert.Equal(0.61f, k.Slime.fingerRadius);
+        }
+        var maker = CreationPanel.instance!;
+        maker.Open();
+        k.Slime.ShowBuiltInSlime(0); // a base picked in the maker
+        maker.Cancel();
+        k.Host.Step(2, 1f / 40f);
+        if (stored)
+        {
+            Assert.Equal(saved, k.Slime.shownStoredSlime);
+            Assert.Equal(0.61f, k.Slime.fingerRadius);
+            Assert.Equal("Bubblegum", k.Slime.displayLabel);
+        }
+        else
+        {
+            Assert.Equal("", k.Slime.shownStoredSlime);
+            Assert.Equal(3, k.Slime.currentSlime);
+            Assert.Equal(builtInRadius, k.Slime.fingerRadius);
+        }
+    }
+
     [Theory]
     [InlineData(new byte[] { 9, 8, 0, 1, 6, 7, 0, 2, 1, 5, 0, 0, 1, 2 })]   // the header and a stream cut short
     [InlineData(new byte[] { 1, 2, 3 })]

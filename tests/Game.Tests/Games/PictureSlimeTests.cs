@@ -46,6 +46,20 @@ public class PictureSlimeTests : IDisposable
         Assert.Equal(moves ? -30 - 108 : -30, ps.ShareImagePanel!.rectTransform!.anchoredPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheTitleStaysOnOneLineInsideItsBox(int w, int h)
+    {
+        var (host, _, _) = Open(w, h);
+        host.Step(3);
+        var title = GameObject.Find("ShareImagePanel")!.transform.Find("Title")!.GetComponent<Text>()!;
+        Assert.False(title.wrap);
+        float needs = title.text.Length * ShrinkToWidth.CharWidth * title.fontSize;
+        Assert.True(needs <= title.rectTransform.rect.width + 1, $"'{title.text}' at {title.fontSize} needs {needs}, has {title.rectTransform.rect.width}");
+    }
+
     [Fact]
     public void WithoutCoinsTheCounterShowsZeroAndFollowsTheBalance()
     {
@@ -108,7 +122,7 @@ public class PictureSlimeTests : IDisposable
         var (host, ps, _) = Open();
         var at = Camera.main!.WorldToScreenPoint(ps.transform.position);
         host.FingerDown(1, at.X, at.Y); host.Step();
-        Assert.True(host.Logged("Mouse Drag"));
+        Assert.True(host.Logged("Mouse drag", LogLevel.Debug));
         Assert.True(ps.IsDragging);
         Assert.True(ps.GetComponent<RippleModifier>()!.ActiveRipples > 0);
         for (int i = 0; i < 20; i++) { host.FingerMove(1, at.X + i * 5, at.Y); host.Step(); }

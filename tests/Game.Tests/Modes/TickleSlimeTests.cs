@@ -71,7 +71,7 @@ public class TickleSlimeTests
             Assert.Equal(60 * 14f / 960f, moved.X, 3);
             Assert.Equal(80 * 14f / 960f, moved.Y, 3);
             Assert.True(r.Driver.isMouseDrag);
-            Assert.True(r.Host.Logged("target position :"));
+            Assert.True(r.Host.Logged("Tickle target position: ", LogLevel.Debug));
         }
         else
         {
@@ -255,6 +255,35 @@ public class TickleSlimeTests
         Assert.False(r.Jelly.gameObject.activeSelf);
         mgr.SetSlime(0);
         Assert.True(r.Jelly.gameObject.activeSelf);
+    }
+
+    /// <summary>Every tickle slime, played in the real scene, wears the face of its card: in front of its shape,
+    /// a little above the middle, as wide as the manager says; the face picture has its eyes and a clear ground.</summary>
+    [Fact]
+    public void Every_tickle_slime_played_wears_its_cards_face()
+    {
+        var (host, _, launcher) = Gloop.Game.Tests.Catalogue.LauncherTests.Open(() => Settings.SetInt("PlayingSlimeIndex", 200));
+        Assert.True(host.StepUntil(() => launcher.started, 40, Dt));
+        var mgr = launcher.TickleSlimeManager!;
+        var face = mgr.face!;
+        for (int k = 0; k < mgr.slimes.Length; k++)
+        {
+            mgr.SetSlime(k);
+            var b = mgr.slimes[k].mesh!.bounds;
+            Assert.True(face.gameObject.activeInHierarchy, $"tickle slime {k} has no face");
+            Assert.Same(mgr.slime!.transform, face.transform.parent);
+            var at = face.transform.localPosition;
+            Assert.True(at.Z < b.min.Z, $"the face of tickle slime {k} is behind its front");
+            Assert.InRange(at.X, b.min.X, b.max.X);
+            Assert.InRange(at.Y, b.center.Y, b.max.Y);
+            Assert.Equal(b.size.X * mgr.faceWidth, face.transform.localScale.X, 3);
+        }
+        var tex = face.sprite!.texture;
+        Assert.True(tex.GetPixel(0, 0).a < 0.01f && tex.GetPixel(tex.width - 1, tex.height - 1).a < 0.01f);
+        // The eyes: dark and opaque where the card puts them.
+        int ex = (int)((0.26f / TickleFace.SpanU + 0.5f) * tex.width), ey = (int)((0.08f + 0.45f) / TickleFace.SpanV * tex.height);
+        var eye = tex.GetPixel(ex, ey - 4);
+        Assert.True(eye.a > 0.9f && eye.r < 0.4f, $"no eye at {ex},{ey}: {eye}");
     }
 
     [Fact]

@@ -218,4 +218,35 @@ public class AdapterTests
         Assert.Equal("SlimeScene", SceneManager.GetActiveScene().name);
         Assert.Equal(galaxy.Slime, Settings.GetInt("PlayingSlimeIndex"));
     }
+
+    /// <summary>Every house ad for a slime, followed from the menu (first visit with the tour, or a later one):
+    /// the slime scene opens on that very slime, and the card of a locked one leads to its lock.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_house_ad_for_a_slime_opens_that_slime_in_the_real_scene(bool tourDone)
+    {
+        foreach (var promo in HousePromotion.All.Where(p => p.Slime != null && p.Scene == "SlimeScene"))
+        {
+            using var bed = new MoneyBed(540, 960);
+            Boot.RegisterScenes();
+            if (tourDone) Settings.SetInt(DemoManager.DemoDoneKey, 1);
+            if (promo.LockKey != null) Settings.SetInt(promo.LockKey, 1);
+            // The ad's lock is the menu card's lock of the same slime, and it is named as the card is.
+            if (promo.LockKey != null) Assert.Equal(MenuSceneBuilder.LockKey(promo.Slime!.Value), promo.LockKey);
+            Assert.Equal(Array.IndexOf(MenuSceneBuilder.LockedSlimes, promo.Slime!.Value) >= 0, promo.LockKey != null);
+            Assert.Equal(SlimeIcons.NameOf(promo.Slime!.Value) + " Slime", promo.Title);
+            SceneManager.LoadNow("mainScene");
+            bed.Host.Step(2);
+            HouseAdOverlay.Instance.Follow(promo);
+            bed.Host.Step(2);
+            Assert.Equal("SlimeScene", SceneManager.GetActiveScene().name);
+            var launcher = SlimeTypeHandler.instance!;
+            Assert.True(bed.StepUntil(() => launcher.started, 5, 1f / 40f));
+            Assert.Equal(promo.Slime, Slimer.instance!.currentSlime);
+            bed.Host.Step(10, 1f / 40f);
+            Assert.Equal(promo.Slime, Slimer.instance!.currentSlime);
+            GameConstants.IsDemo = true;
+        }
+    }
 }

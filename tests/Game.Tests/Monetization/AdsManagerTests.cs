@@ -140,6 +140,69 @@ public class AdsManagerTests
             $"ad {ads.DirectNetwork!.appOpenAd != null} showing {ads.DirectNetwork.m_IsShowingAppOpenAd} loading {ads.DirectNetwork.LoadingAppOpen} t {Time.time} timer {ads.AppOpenTimer}");
     }
 
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5.1f, true)]
+    public void A_second_app_open_ad_waits_five_seconds_after_the_first(float after, bool shows)
+    {
+        using var bed = new MoneyBed();
+        var ads = bed.StartAds(waitForMediation: false);
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.appOpenAd != null));
+        var first = ads.DirectNetwork!.appOpenAd;
+        float shownAt = Time.time;
+        ads.ShowAppOpen();
+        bed.Host.Step();
+        Assert.Equal(HouseFullScreenKind.AppOpen, HouseAdOverlay.Current!.FullScreenKind);
+        HouseAdOverlay.Current.CloseFullScreen();
+        // Closing loads the next one; small frames, so the wait costs the gap little game time.
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.appOpenAd is { } next && next != first, dt: 0.001f));
+        Assert.True(Time.time < shownAt + after);
+
+        while (Time.time < shownAt + after) bed.Host.Step(1, 0.01f);
+        ads.ShowAppOpen();
+        bed.Host.Step();
+        Assert.True(shows == HouseAdOverlay.Current.IsShowingFullScreen, $"t {Time.time} shown {shownAt} timer {ads.AppOpenTimer} ad {ads.DirectNetwork!.appOpenAd != null} showing {ads.DirectNetwork.m_IsShowingAppOpenAd}");
+    }
+
+    /// <summary>What the window does → whether an app-open ad greets the user. Only a restore after the window was
+    /// minimised or hidden is a return; a focus change (alt-tab) is not, nor the way back from a link the app opened.</summary>
+    [Theory]
+    [InlineData("focus", false)]
+    [InlineData("restore", true)]
+    [InlineData("link then focus", false)]
+    [InlineData("link then restore", false)]
+    [InlineData("link, back, later restore", true)]
+    public void Only_a_restore_from_minimised_that_is_not_the_way_back_from_an_own_link_shows_an_app_open_ad(string what, bool shows)
+    {
+        using var bed = new MoneyBed();
+        var ads = bed.StartAds(waitForMediation: false);
+        Assert.True(bed.StepUntil(() => ads.DirectNetwork!.appOpenAd != null));
+        while (Time.time <= ads.AppOpenTimer) bed.Host.Step(1, 0.5f);
+        void Focus() { AppFocus.Report(false); bed.Host.Step(3); AppFocus.Report(true); }
+        void Restore() { AppFocus.ReportForeground(false); AppFocus.Report(false); bed.Host.Step(3); AppFocus.ReportForeground(true); AppFocus.Report(true); }
+        try
+        {
+            switch (what)
+            {
+                case "focus": Focus(); break;
+                case "restore": Restore(); break;
+                case "link then focus": ShellLinks.Open("https://gloop.example/privacy"); Focus(); break;
+                case "link then restore": ShellLinks.Open("https://gloop.example/privacy"); Restore(); break;
+                default:
+                    ShellLinks.Open("https://gloop.example/store/app");
+                    Restore();
+                    bed.Host.Step(10);
+                    Assert.False(HouseAdOverlay.Current!.IsShowingFullScreen);
+                    while (Time.time <= ads.AppOpenTimer + 0.5f) bed.Host.Step(1, 0.5f);
+                    Restore();
+                    break;
+            }
+            Assert.True(bed.StepUntil(() => HouseAdOverlay.Current!.IsShowingFullScreen, 1) == shows, what);
+            if (shows) Assert.Equal(HouseFullScreenKind.AppOpen, HouseAdOverlay.Current!.FullScreenKind);
+        }
+        finally { AppFocus.ReportForeground(true); AppFocus.Report(true); }
+    }
+
     [Fact]
     public void A_throwing_reward_is_logged_and_never_runs_twice()
     {

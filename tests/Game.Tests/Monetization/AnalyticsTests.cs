@@ -142,4 +142,29 @@ public class AnalyticsTests
         Assert.Equal("CreateCancel", e.GetProperty("event").GetString());
         Assert.Equal("ProtoStir", e.GetProperty("params").GetProperty("state").GetString());
     }
+
+    static string[] BannerImpressions(MoneyBed bed) =>
+        bed.AnalyticsLines().Where(l => l.Contains("\"ad_impression\"") && l.Contains("_Banner\"")).ToArray();
+
+    /// <summary>The menu's banner with both networks running: the direct banner comes first and the mediation one
+    /// takes its place as soon as it loads. One banner was seen, so one impression is counted (the mediation one);
+    /// a banner hidden counts no more.</summary>
+    [Fact]
+    public void One_banner_impression_per_banner_seen()
+    {
+        using var bed = new MoneyBed();
+        bed.AdSettings("{\"Banner\": {\"latencyMs\": 200}}");
+        var ads = bed.StartAds();
+        Assert.True(CloudAnalyticsManager.hasInitialized);
+        ads.ShowBanner();
+        Assert.True(bed.StepUntil(() => BannerImpressions(bed).Length > 0, 3));
+        bed.StepUntil(() => false, 0.5);
+        var seen = BannerImpressions(bed);
+        Assert.True(seen.Length == 1, string.Join("\n", seen));
+        Assert.Contains("mediation", seen[0]);
+
+        ads.HideBanner();
+        bed.StepUntil(() => false, 3);
+        Assert.Single(BannerImpressions(bed));
+    }
 }

@@ -15,6 +15,47 @@ public class ConsentTests
         public void LoadForm(Action<IConsentForm?, string?> done) => done(null, null);
     }
 
+    /// <summary>A consent SDK that fails in a chosen way: its update reports an error, its form does not load, or
+    /// it throws instead of answering.</summary>
+    public sealed class FailingConsent : IConsentSdk
+    {
+        public string? UpdateError, FormError;
+        public bool Throws;
+        public int FormLoads;
+        public ConsentStatus ConsentStatus => ConsentStatus.Required;
+        public void Update(ConsentRequestParameters p, Action<string?> done)
+        {
+            if (Throws) throw new InvalidOperationException("the consent service is gone");
+            done(UpdateError);
+        }
+        public void LoadForm(Action<IConsentForm?, string?> done) { FormLoads++; done(null, FormError); }
+    }
+
+    public static TheoryData<string, FailingConsent, ConsentStatus, string, int> Failures() => new()
+    {
+        { "the update fails", new FailingConsent { UpdateError = "offline" }, ConsentStatus.Required, "offline", 0 },
+        { "the form does not load", new FailingConsent { FormError = "no form" }, ConsentStatus.Required, "Failed to load consent form with error: no form", 1 },
+        { "the form does not load, no reason", new FailingConsent(), ConsentStatus.Required, "Failed to load consent form with error: unknown error", 1 },
+        { "the SDK throws", new FailingConsent { Throws = true }, ConsentStatus.Unknown, "the consent service is gone", 0 },
+    };
+
+    /// <summary>Whatever goes wrong, the caller (the ad start-up waits for it) hears back exactly once, and the next
+    /// gathering is not refused as one already running.</summary>
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failing_gathering_calls_back_once_and_clears_its_flag(string what, FailingConsent sdk, ConsentStatus status, string message, int formLoads)
+    {
+        using var bed = new MoneyBed();
+        Sdks.Consent = sdk;
+        ConsentManager.IsFetching = false;
+        var results = new List<(ConsentStatus, string)>();
+        ConsentManager.GatherConsent(false, false, (s, m) => results.Add((s, m)));
+        Assert.True(results.SequenceEqual(new[] { (status, message) }), what + ": " + string.Join("; ", results));
+        Assert.Equal(formLoads, sdk.FormLoads);
+        Assert.False(ConsentManager.IsFetching);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     static void Press(MoneyBed bed, string name)
     {
         var go = GameObject.Find(name);

@@ -11,24 +11,29 @@ public class HomeInterstitialTests
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
     }
 
-    static void GoHome(MoneyBed bed, bool escape)
+    static void PressHome(MoneyBed bed, bool escape)
     {
         if (escape) bed.Host.Press(KeyCode.Escape);
         else if (SceneManager.FindAll<PictureSlime>().SingleOrDefault() is { } ps) ps.OnMainMenuClick();
         else SceneManager.FindAll<GameManager>().Single().ClickOnHomeButton();
         bed.Host.Step(2);
-        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
     }
 
+    /// <summary>Every way home from a play scene, with an interstitial due: the ad shows over the scene the user
+    /// pressed in, and the menu opens when the ad closes, never before and never not at all. Straight back in and
+    /// home again within the manager's gap: no ad, and the menu opens at once.</summary>
     [Theory]
     [InlineData("BubbleWrap", false)]
+    [InlineData("BubbleWrap", true)]
     [InlineData("SoapBubbles", true)]
+    [InlineData("SoapBubbles", false)]
     [InlineData("CoinRub", false)]
+    [InlineData("CoinRub", true)]
     [InlineData("Picture Slime", true)]
     [InlineData("Picture Slime", false)]
     [InlineData("Scene", false)]
     [InlineData("Scene", true)]
-    public void Going_home_from_a_play_scene_asks_for_one_interstitial_and_the_next_home_within_the_gap_shows_none(string scene, bool escape)
+    public void Going_home_with_an_ad_due_shows_it_and_opens_the_menu_when_it_closes_and_at_once_without_one(string scene, bool escape)
     {
         using var bed = new MoneyBed();
         Boot.RegisterScenes();
@@ -37,19 +42,42 @@ public class HomeInterstitialTests
 
         Enter(bed, scene);
         int before = ads.InterstitialRequests;
-        GoHome(bed, escape);
+        PressHome(bed, escape);
         Assert.Equal(before + 1, ads.InterstitialRequests);
         Assert.Equal("HomeLoading", AnalyticsManager.PlacementName);
-        Assert.True(bed.StepUntil(() => HouseAdOverlay.Current is { IsShowingFullScreen: true }), "no interstitial on the way home");
+        Assert.True(HouseAdOverlay.Current is { IsShowingFullScreen: true }, "no interstitial on the way home");
+        // The way home waits behind the ad ...
+        bed.Host.Step(30);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        // ... and is taken as soon as it closes: the press was not lost.
         HouseAdOverlay.Current!.CloseFullScreen();
+        bed.Host.Step(2);
+        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
         Assert.True(bed.StepUntil(() => ads.DirectNetwork!.HasInterstitial(false)));
 
-        // Straight back in and home again: asked once more, but the manager's gap holds the ad back.
         Enter(bed, scene);
-        GoHome(bed, escape);
+        PressHome(bed, escape);
         Assert.Equal(before + 2, ads.InterstitialRequests);
-        bed.Host.Step(3);
         Assert.False(HouseAdOverlay.Current!.IsShowingFullScreen);
+        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Going_home_with_no_ad_loaded_or_no_ad_manager_opens_the_menu_at_once(bool withManager)
+    {
+        using var bed = new MoneyBed();
+        Boot.RegisterScenes();
+        if (withManager)
+        {
+            bed.AdSettings("{\"Interstitial\": {\"fill\": 0}}");
+            bed.StartAds(a => a.MediationInterstitial = "", waitForMediation: false);
+        }
+        Enter(bed, "BubbleWrap");
+        PressHome(bed, escape: false);
+        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
     }
 
     [Fact]
@@ -101,5 +129,35 @@ public class HomeInterstitialTests
         Assert.Equal(0, HouseAdOverlay.BottomInset);
         Assert.Equal(bottomWithout, rt.CanvasRect().y, 1);
         Assert.Equal(new Rect(0, 0, 1, 1), Camera.main!.rect);
+    }
+
+    /// <summary>The slime scene with a banner showing: the tour's buttons and the making sheet's Next (at the stir
+    /// step) stand above the strip.</summary>
+    [Fact]
+    public void The_tour_buttons_and_the_stir_steps_Next_stay_above_the_banner()
+    {
+        using var bed = new MoneyBed(540, 960);
+        Boot.RegisterScenes();
+        var ads = bed.StartAds(a => a.MediationBanner = "", waitForMediation: false);
+        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        ads.ShowBanner();
+        Assert.True(bed.StepUntil(() => HouseAdOverlay.BottomInset > 0), "no banner came up");
+        SceneManager.LoadNow("SlimeScene");
+        var demo = SlimeTypeHandler.instance!.demo!;
+        Assert.True(bed.StepUntil(() => demo.running, 5, 1f / 40f));
+        bed.Host.Step(2, 1f / 40f);
+        foreach (var name in new[] { "Back", "Skip", "Next" })
+        {
+            var b = demo.SlimePlayPanel!.transform.Find(name)!.gameObject.rectTransform!;
+            Assert.True(b.CanvasRect().y >= HouseAdOverlay.BannerHeight, $"the tour's {name} is under the banner");
+        }
+        demo.Skip();
+        var maker = CreationPanel.instance!;
+        maker.Open();
+        maker.PickBase(0);
+        bed.Host.Step(2, 1f / 40f);
+        var next = maker.nextButton!.rectTransform!;
+        Assert.True(next.CanvasRect().y >= HouseAdOverlay.BannerHeight, "the stir step's Next is under the banner");
+        GameConstants.IsDemo = true;
     }
 }

@@ -37,6 +37,7 @@ sealed class MoneyBed : IDisposable
         NetworkReachability.ForceOffline = false;
         CloudAnalyticsManager.hasInitialized = false;
         AnalyticsManager.PlacementName = "";
+        Prompts.NewVisit();
         Boot.Configure(new GameOptions());
     }
 

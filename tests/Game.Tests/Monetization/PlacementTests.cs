@@ -35,6 +35,26 @@ public class PlacementTests
     }
 
     [Fact]
+    public void No_in_play_ad_lands_on_the_first_run_tour_and_the_rounds_come_again_once_it_is_left()
+    {
+        using var bed = new MoneyBed();
+        Boot.RegisterScenes();
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        SceneManager.LoadNow("SlimeScene");
+        var play = SceneManager.FindAll<PlayGameAds>().Single();
+        var demo = SlimeTypeHandler.instance!.demo!;
+        Assert.True(bed.StepUntil(() => demo.running, 5, 0.25f), "the tour did not start");
+        StepTo(bed, 40f);
+        Assert.Equal((0, 0), (play.PreRolls, ads.InterstitialRequests));
+        Assert.True(demo.running);
+        demo.Skip();
+        StepTo(bed, 77f);
+        Assert.Equal((1, 1), (play.PreRolls, ads.InterstitialRequests));
+        GameConstants.IsDemo = true;
+    }
+
+    [Fact]
     public void Offline_a_scene_change_in_the_first_three_seconds_shows_no_popup_and_one_at_four_seconds_does()
     {
         using var bed = new MoneyBed();
@@ -128,6 +148,38 @@ public class PlacementTests
         bed.Host.Step();
         Assert.True(card2.interactable);
         Assert.False(again.gameObject.activeSelf);
+    }
+
+    /// <summary>The menu's lock card of a slime, pressed: the ad names what its reward opens (the card's slime,
+    /// never the slime the ad happens to promote); with no video and no interstitial to show, a toast says so and
+    /// no reward is left waiting for a later ad.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_menu_lock_names_its_slime_on_the_ad_and_with_no_video_says_so(bool adAvailable)
+    {
+        using var bed = new MoneyBed(540, 960);
+        Boot.RegisterScenes();
+        if (!adAvailable) bed.AdSettings("{\"Rewarded\": {\"fill\": 0}, \"Interstitial\": {\"fill\": 0}}");
+        var ads = bed.StartAds(a => { a.MediationRewarded = ""; a.MediationInterstitial = ""; }, waitForMediation: false);
+        if (adAvailable) Assert.True(bed.StepUntil(() => ads.HasRewarded));
+        else bed.Host.Step(60);
+        SceneManager.LoadNow("mainScene");
+        bed.Host.Step(2);
+        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == MenuSceneBuilder.LockKey(11));
+        lockCard.CallRewardedAd();
+        bed.Host.Step(2);
+        if (adAvailable)
+        {
+            Assert.True(HouseAdOverlay.Current!.FullScreenKind == HouseFullScreenKind.Rewarded);
+            var header = SceneManager.FindAll<Text>().First(t => t.gameObject.name == "Header");
+            Assert.Equal("Watch this ad to unlock " + SlimeIcons.NameOf(11), header.text);
+            return;
+        }
+        Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
+        Assert.Contains(AdsManager.NoVideoText, bed.Services.Toasts);
+        Assert.Null(ads.OnRewardComplete);
+        Assert.Equal(0, Settings.GetInt(MenuSceneBuilder.LockKey(11)));
     }
 
     [Fact]

@@ -10,10 +10,12 @@ public class RemoteSettingsTests
         File.WriteAllText(file, fileText);
         Boot.Configure(new GameOptions { RemoteConfigFile = file });
         ThreadDispatcher.Initialize();
+        int Answers() { lock (bed.Host.LogLines) return bed.Host.LogLines.Count(l => l.text.Contains("Saved the remote ad settings") || l.text.Contains("fetch failed")); }
+        int before = Answers();
         var f = new GameObject("Fetch").AddComponent<FetchAdsRemoteSettings>();
         f.Initialize();
         // The answer comes on a worker thread and is handled on the main thread; "{}" leaves no trace, so wait a while.
-        bed.StepUntil(() => bed.Host.Logged("Saved RemoteSettings") || bed.Host.Logged("fetch failed"), 1);
+        bed.StepUntil(() => Answers() > before, 1);
         bed.Host.Step(3);
     }
 
@@ -64,6 +66,42 @@ public class RemoteSettingsTests
         Assert.Equal(10, AdsRemoteSettings.Instance.NextInterstitialDelay);
     }
 
+    /// <summary>The pacing gap a remote configuration may set: whole seconds from none to an hour.</summary>
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("3600", 3600)]
+    [InlineData("30.0", 30)]
+    [InlineData("-1", 10)]      // below nothing: the earlier value stays
+    [InlineData("3601", 10)]    // over an hour
+    [InlineData("2.5", 10)]     // not whole seconds
+    [InlineData("1e400", 10)]   // no number a double holds
+    public void The_interstitial_gap_is_taken_from_none_to_an_hour_in_whole_seconds(string value, int expected)
+    {
+        using var bed = new MoneyBed();
+        var s = AdsRemoteSettings.Instance;
+        s.Save("{\"NextInterstitialDelay\":" + value + "}");
+        Assert.Equal(expected, s.NextInterstitialDelay);
+        bed.Restart();
+        Assert.Equal(expected, AdsRemoteSettings.Instance.NextInterstitialDelay);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[30]")]
+    [InlineData("")]
+    public void A_payload_that_is_not_an_object_leaves_the_stored_settings_as_they_were(string payload)
+    {
+        using var bed = new MoneyBed();
+        AdsRemoteSettings.Instance.Save("{\"NextInterstitialDelay\":30,\"ShowMediationOn2GB\":true}");
+        string stored = Settings.GetString(AdsRemoteSettings.StoreKey);
+        AdsRemoteSettings.Instance.Save(payload);
+        Assert.Equal(stored, Settings.GetString(AdsRemoteSettings.StoreKey));
+        Assert.True(bed.Host.Logged("Remote ad settings not saved", LogLevel.Warning));
+        bed.Restart();
+        Assert.Equal(30, AdsRemoteSettings.Instance.NextInterstitialDelay);
+        Assert.True(AdsRemoteSettings.Instance.ShowMediationOn2GB);
+    }
+
     [Fact]
     public void A_bad_field_is_left_out_but_the_good_ones_are_kept()
     {
@@ -72,6 +110,28 @@ public class RemoteSettingsTests
         Assert.True(AdsRemoteSettings.Instance.ShowMediationOn2GB);
         Assert.Equal(10, AdsRemoteSettings.Instance.NextInterstitialDelay);
         Assert.True(bed.Host.Logged("NextInterstitialDelay = -5 is not allowed", LogLevel.Warning));
+    }
+
+    /// <summary>Earlier valid values survive a later fetch that carries a bad value for them (or none at all), also
+    /// after a restart; the later fetch's valid values are taken.</summary>
+    [Fact]
+    public void A_bad_value_is_refused_alone_and_every_valid_value_stored_before_stays()
+    {
+        using var bed = new MoneyBed();
+        Fetch(bed, "{\"AdsSettings\":{\"NextInterstitialDelay\":30,\"ShowMediationOn2GB\":true}}");
+        Assert.Equal(30, AdsRemoteSettings.Instance.NextInterstitialDelay);
+        bed.Restart();
+        Fetch(bed, "{\"AdsSettings\":{\"NextInterstitialDelay\":\"soon\",\"ShowInternetPopup\":false}}");
+        void Check()
+        {
+            var s = AdsRemoteSettings.Instance;
+            Assert.Equal(30, s.NextInterstitialDelay);
+            Assert.True(s.ShowMediationOn2GB);
+            Assert.False(s.ShowInternetPopup);
+        }
+        Check();
+        bed.Restart();
+        Check();
     }
 
     [Theory]

@@ -72,6 +72,37 @@ public class SlimeRecordTests
         Assert.True(rec.hasLightData);
     }
 
+    /// <summary>A record with no light of its own (the record defaults, a hand-made record, a missing or black
+    /// colour, no strength) gets the scene's normal light, also after another slime changed the light.</summary>
+    [Theory]
+    [InlineData("defaults", true, true)]
+    [InlineData("no colour", true, false)]
+    [InlineData("black", true, false)]
+    [InlineData("no strength", false, true)]
+    [InlineData("own light", false, false)]
+    public void A_record_without_a_light_of_its_own_gets_the_scenes_normal_light(string what, bool normalColour, bool normalStrength)
+    {
+        var h = new HeadlessHost();
+        var s = WithLight(h, LightType.Directional, new Vector3(0, 0, -10));
+        var normal = (color: new Color(1f, 0.98f, 0.95f, 1f), intensity: 1.1f);
+        s.slimeLight!.color = normal.color; s.slimeLight.intensity = normal.intensity;
+        // Another slime first: a light of its own.
+        new SlimeData { lightType = LightType.Directional, lightIntensity = 0.6f, lightColor = new SerializableColor(1, 0, 0, 1), lightLocalRotation = new SerializableQuaternion(Quaternion.Identity) }.Apply(s);
+        Assert.Equal(0.6f, s.slimeLight.intensity);
+        var own = new SerializableColor(0.2f, 0.4f, 1f, 1f);
+        var rec = what switch
+        {
+            "defaults" => new SlimeData(),
+            "no colour" => new SlimeData { lightType = LightType.Directional, lightIntensity = 0.9f, lightColor = null },
+            "black" => new SlimeData { lightType = LightType.Directional, lightIntensity = 0.9f, lightColor = new SerializableColor(0, 0, 0, 1) },
+            "no strength" => new SlimeData { lightType = LightType.Directional, lightIntensity = 0f, lightColor = own },
+            _ => new SlimeData { lightType = LightType.Directional, lightIntensity = 0.9f, lightColor = own },
+        };
+        rec.Apply(s);
+        Assert.Equal(normalColour ? normal.color : own.ToColor(), s.slimeLight.color);
+        Assert.Equal(normalStrength ? normal.intensity : 0.9f, s.slimeLight.intensity, 1e-5f);
+    }
+
     [Fact]
     public void AnUnsupportedPairOfLightKindsIsLoggedAndUsesTheStoredIntensity()
     {

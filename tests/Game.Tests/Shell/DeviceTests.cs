@@ -152,7 +152,7 @@ public class DeviceTests
         Assert.Equal(x, slime.xSize, 3);
         Assert.Equal(y, slime.ySize, 3);
         Assert.Equal(h, gm.maxSize);
-        Assert.True(k.Logged($"Width {w} Hieght {h}"));
+        Assert.True(k.Host.Logged($"Window {w} x {h}", LogLevel.Debug)); // developer detail, spelled right
     }
 
     static GamesManager ScenesHelper(Slimer slime) =>
@@ -260,16 +260,21 @@ public class DeviceTests
         k.Host.Step(1);
         Assert.Equal(0.05f, panel.rectTransform.anchorMin.Y, 4);
         Assert.Equal(0.95f, panel.rectTransform.anchorMax.Y, 4);
-        Assert.Equal(-300f, panel.rectTransform.sizeDelta.Y); // the room accumulates with every change
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y); // the room is taken once, not again with every change
+        Screen.safeArea = new Rect(0, 120, 1000, 1760);
         k.Host.Step(1);
-        Assert.Equal(-300f, panel.rectTransform.sizeDelta.Y); // no change, no work
-        // Offline: the lower anchor stays and no banner room is taken.
+        Screen.safeArea = new Rect(0, 100, 1000, 1800);
+        k.Host.Step(1);
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
+        k.Host.Step(1);
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
+        // Offline: the lower anchor stays and no banner room is taken (the room taken before is given back).
         k.Services.NetworkReachable = false;
         Screen.safeArea = new Rect(0, 0, 1000, 2000);
         k.Host.Step(1);
         Assert.Equal(0.05f, panel.rectTransform.anchorMin.Y, 4);
         Assert.Equal(1f, panel.rectTransform.anchorMax.Y, 4);
-        Assert.Equal(-300f, panel.rectTransform.sizeDelta.Y);
+        Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
         _ = sap;
     }
 
@@ -301,6 +306,6 @@ public class DeviceTests
         k.Host.FingerDown(0, 10, 10);
         k.Host.Step(3);
         Assert.Equal(3, k.Host.Audio.History.Count(p => p.Clip == "touch"));
-        Assert.True(k.Logged("Mouse Drag"));
+        Assert.True(k.Host.Logged("Mouse drag", LogLevel.Debug));
     }
 }

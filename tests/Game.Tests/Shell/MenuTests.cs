@@ -49,19 +49,31 @@ public class MenuTests
     }
 
     [Fact]
-    public void With_the_policy_accepted_the_rating_popup_opens_every_third_visit_until_rated()
+    public void With_the_policy_accepted_the_rating_popup_opens_every_third_menu_visit_once_a_run_until_rated()
     {
         using var k = new ShellKit(540, 960);
         Settings.SetInt("policy", 1);
-        var opened = new List<bool>();
-        for (int visit = 0; visit < 7; visit++)
+        List<bool> Visits(int n)
         {
-            var s = Menu(k);
-            opened.Add(s._RateUsPop!.activeSelf);
+            var opened = new List<bool>();
+            for (int visit = 0; visit < n; visit++)
+            {
+                var s = Menu(k);
+                bool any = s._RateUsPop!.activeSelf || ShellKit.Find("RatePrompt").activeSelf;
+                opened.Add(any);
+            }
+            return opened;
         }
-        Assert.Equal(new[] { false, false, true, false, false, true, false }, opened);
+        // Its turn comes again at the sixth visit, but the rating question was asked in this run already.
+        Assert.Equal(new[] { false, false, true, false, false, false, false }, Visits(7));
+        // The next run asks at the rotation's next turn.
+        Prompts.NewVisit();
+        RateUs.counter = 1;
+        Assert.Equal(new[] { false, true }, Visits(2));
+        Prompts.NewVisit();
         Settings.SetInt("RatePref", 1);
-        for (int visit = 0; visit < 4; visit++) Assert.False(Menu(k)._RateUsPop!.activeSelf);
+        Settings.SetInt("RateUs", 1);
+        Assert.Equal(new[] { false, false, false, false }, Visits(4));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class SettingsAndFlowTests
     }
 
     [Fact]
-    public void The_launch_count_prompt_opens_at_the_third_start_and_every_second_one_after()
+    public void The_launch_count_prompt_opens_at_the_third_start_and_every_second_one_after_once_a_run()
     {
         using var k = new ShellKit();
         RateUs.counter = 1;
@@ -69,11 +69,21 @@ public class SettingsAndFlowTests
         for (int start = 1; start <= 9; start++)
         {
             oth.SetActive(false);
+            // Each of the later turns comes in a run of its own: one rating question a run.
+            if (start > 3) Prompts.NewVisit();
             var r = UiKit.Add<RateUs>(new GameObject("R" + start), x => x.oth = oth);
             k.Host.Step(1);
             if (oth.activeSelf) shown.Add(start);
         }
         Assert.Equal(new[] { 3, 5, 7, 9 }, shown);
+        // Within one run the question is not asked again at the next turn.
+        for (int start = 10; start <= 11; start++)
+        {
+            oth.SetActive(false);
+            UiKit.Add<RateUs>(new GameObject("R" + start), x => x.oth = oth);
+            k.Host.Step(1);
+            if (start == 11) Assert.False(oth.activeSelf);
+        }
         Assert.True(k.Logged("RateUs counter 2"));
         var last = UiKit.Add<RateUs>(new GameObject("Last"), x => x.oth = oth);
         last.GoingToStore();

@@ -21,6 +21,7 @@ internal sealed class ShellKit : IDisposable
         SlimeIcons.Reset();
         IconStudio.MakeMissing = makeIcons;
         RateUs.counter = 1;
+        Prompts.NewVisit();
         MenuTabs.LastTab = 0;
         if (AdsManager.Instance != null && AdsManager.Instance.IsDestroyed) AdsManager.Instance = null;
         // The consent form is the ad layer's to test; here it never comes, so each test sets the time scale itself.

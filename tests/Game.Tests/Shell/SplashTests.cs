@@ -30,6 +30,8 @@ public class SplashTests
         Assert.True(Gloop.Game.Monetization.AdsManager.Instance!.BannerStatus); // the banner was asked for
         Assert.True(k.Logged("GatherConsent")); // consent gathering started
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
+        // The launch flow is over: the first-run tour may end with its end card.
+        Assert.Equal(3, Settings.GetInt(DemoManager.CurrentPhaseKey));
     }
 
     [Fact]
@@ -69,6 +71,7 @@ public class SplashTests
         Assert.Equal(MenuSceneBuilder.SceneName, k.Active);
         Assert.True(k.Logged("Splash skipped"));
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
+        Assert.Equal(3, Settings.GetInt(DemoManager.CurrentPhaseKey));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
+using Xunit.Abstractions;
 
 namespace Gloop.Game.Tests.Simulation;
 

@@ -178,6 +178,38 @@ public class StepTests
         Assert.Equal(0.82f, s.currentPhysicsSpeed, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.8f, 0.9f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-0.5f, 0.5f)] // a share below nothing does not overshoot the target
+    [InlineData(1.5f, 1f)]    // nor one above all move away from it
+    [InlineData(float.NegativeInfinity, 0.5f)]
+    public void TheStiffnessFollowIsAShareBetweenNothingAndAll(float follow, float expected)
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 5, 5);
+        s.physicsSpeed = 0.5f;
+        s.currentPhysicsSpeed = 1f;
+        s.sheet.RelaxStiffness(follow);
+        Assert.Equal(expected, s.currentPhysicsSpeed, 5);
+    }
+
+    [Fact]
+    public void ASpringWhoseEndsCoincideChangesNothing()
+    {
+        var s = SlimeKit.Bare(new HeadlessHost(), 6, 3, 5f, 2f);
+        int a = s.vi(2, 1), b = s.vi(3, 1);
+        foreach (var v in s.vecData) foreach (var c in v.constraints) c.isActive = c.i == b && ReferenceEquals(v, s.vecData[a]);
+        s.physicsStrength = 1;
+        s.newPos[b] = s.newPos[a]; // squashed onto each other: no direction to push in
+        var p = s.newPos[a];
+        s.ApplyMaterialStretch(a);
+        Assert.Equal(p, s.newPos[a]);
+        Assert.Equal(p, s.newPos[b]);
+        Assert.Equal(Vector3.Zero, s.vecData[a].velocity);
+        Assert.Equal(Vector3.Zero, s.vecData[b].velocity);
+    }
+
     [Fact]
     public void WithoutStiffnessTheSpringsFadeOut()
     {
@@ -227,6 +259,28 @@ public class RelaxationOrderTests
             return SlimeKit.Bits(s.newPos.Concat(s.vecData.Select(v => v.velocity))).ToArray();
         }
         Assert.Equal(Run(false), Run(true));
+    }
+
+    /// <summary>Vertices squashed onto their neighbours (springs of length zero) in the middle of the sheet, where
+    /// the schedule visits them four at a time: both sweeps skip those springs and agree bit for bit.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpringsWhoseEndsCoincideAreSkippedByBothSweeps(bool scheduled)
+    {
+        int[] Run(bool sched)
+        {
+            var s = SlimeKit.Bare(new HeadlessHost(), 9, 9, 6f, 6f);
+            s.scheduledRelaxation = sched;
+            for (int x = 2; x <= 6; x += 2) s.newPos[s.vi(x, 4)] = s.newPos[s.vi(x + 1, 4)];
+            s.newPos[s.vi(4, 3)] = s.newPos[s.vi(4, 4)];
+            s.physicsStrength = 0.8f;
+            for (int k = 0; k < 3; k++) s.RelaxSprings();
+            Assert.True(SlimeKit.AllFinite(s.newPos), "a position went NaN");
+            Assert.True(s.vecData.All(v => float.IsFinite(v.velocity.X) && float.IsFinite(v.velocity.Y) && float.IsFinite(v.velocity.Z)));
+            return SlimeKit.Bits(s.newPos.Concat(s.vecData.Select(v => v.velocity))).ToArray();
+        }
+        Assert.Equal(Run(false), Run(scheduled));
     }
 }
 

@@ -145,6 +145,17 @@ public class SlimeRecordReaderTests
     }
 
     [Fact]
+    public void A_byte_array_over_the_limit_is_refused_by_the_reader_itself()
+    {
+        // A picture one byte over the limit, in a stream the decoder reads whole: the refusal is the reader's own.
+        var over = new SlimeData { slimeMat1 = new MaterialData { name = "m", userTexturePng = new byte[SlimeRecordReader.MaxByteArrayLength + 1] } };
+        var e = Fails(SlimeRecordWriter.Write(over));
+        Assert.Contains("member 'userTexturePng' declares 8388609 bytes, more than the limit of 8388608", e.Message);
+        var at = new SlimeData { slimeMat1 = new MaterialData { name = "m", userTexturePng = new byte[SlimeRecordReader.MaxByteArrayLength] } };
+        Assert.Equal(SlimeRecordReader.MaxByteArrayLength, SlimeRecordReader.Read(SlimeRecordWriter.Write(at)).slimeMat1!.userTexturePng!.Length);
+    }
+
+    [Fact]
     public void A_string_over_the_limit_is_refused()
     {
         var d = new SlimeData { childObject = new string('s', SlimeRecordReader.MaxStringLength + 1) };
