@@ -10,8 +10,8 @@ namespace Gloop.Desktop.Tests;
 [Collection("Window")]
 public class ClipWindowTests
 {
-    // The Record button at 540 × 960: under the next-slime arrow; sampled inside its red disc, beside the stop mark.
-    const int ButtonX = 485, ButtonY = 161;
+    // The Record button at 540 × 960: under the previous-slime arrow; sampled inside its red disc, beside the stop mark.
+    const int ButtonX = 55, ButtonY = 161;
     static readonly (int, int, int) Red = (237, 51, 77);
 
     const string Script = """
