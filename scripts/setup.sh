@@ -14,8 +14,9 @@
 # It looks for the libraries themselves (the loader's cache, else the usual library folders), not for the
 # packages, so a machine that has them some other way needs no package tool at all. What is missing is installed
 # with the package manager that is present (apt-get, dnf, pacman or zypper), through sudo when not root; where that
-# is not possible it prints exactly what to install and stops. Safe to run again. ffmpeg is optional: with it,
-# future recordings can carry sound; nothing here needs it.
+# is not possible it prints exactly what to install and stops. Safe to run again. ffmpeg is optional and not
+# installed here: with it on PATH, recorded clips are MP4 videos with sound (apt-get install ffmpeg); without it
+# they are silent animated GIFs.
 set -euo pipefail
 
 mode=tests

@@ -73,6 +73,7 @@ public static class AppRun
 
         int exit = Program.ExitOk;
         ScreenCapture? capture = null;
+        ClipRecorder? clips = null;
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; EngineLoop.Quit(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; EngineLoop.Quit(); });
         try
@@ -82,6 +83,7 @@ public static class AppRun
             host.Services.PicturesFolderOverride = o.PicturesDir;
             AppPlatform.Services = host.Services;
             capture = new ScreenCapture(host.Renderer);
+            Clips.Recorder = clips = new ClipRecorder(host.GL, host.Renderer, host);
 
             Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });
             bool gameHasScenes = Boot.Scenes.Count > 0;
@@ -159,6 +161,7 @@ public static class AppRun
                 foreach (var line in host.Audio.Summary()) Log.Info(line);
             }
             capture.WaitAll();
+            clips.WaitAll();
             host.RunPosted(); // a screenshot that failed while the loop ended still counts
             if (runner?.Error is { } err) { Console.Error.WriteLine("gloop: play script " + err); exit = Program.ExitFailed; }
         }
@@ -168,6 +171,8 @@ public static class AppRun
             // The window as it was, for the next start.
             try { WindowPlacement.Store(host.WindowState); Settings.Save(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The window's size was not kept: {e.Message}"); }
+            Clips.Recorder = null!;
+            clips?.Dispose();
             host.Dispose();
             ContentDiskCache.Shared?.WaitForWrites();
             Log.Info("Gloop stopped");

@@ -59,6 +59,9 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
     int _drawCalls, _meshDraws;
     /// <summary>Extra drawing after the canvases, in the UI pass (toasts).</summary>
     public event Action<UIRenderer>? Overlay;
+    /// <summary>Raised in each frame once the cameras are in the window and before the interface is drawn over them
+    /// (clip recording reads the window here, so buttons, banners and toasts stay out of it).</summary>
+    public event Action? CamerasDrawn;
     public UIRenderer UI => _ui;
     public GL GL => _gl;
 
@@ -1078,6 +1081,9 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
         ClearWindowIfNeeded();
+        try { CamerasDrawn?.Invoke(); }
+        catch (Exception e) { Log.Error($"Work after the cameras failed: {e.GetType().Name}: {e.Message}"); }
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _ui.Begin(_winW, _winH);
         foreach (var cv in canvases)
         {

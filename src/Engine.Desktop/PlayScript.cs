@@ -20,12 +20,13 @@ namespace Gloop.Engine.Desktop;
 /// tap NAME                left mouse click on the middle of the shown UI object called NAME
 /// scene NAME              open the scene NAME (as its own buttons would)
 /// size W H                resize the window to W x H
+/// record start|stop       start or stop recording a clip (saved into the Pictures folder)
 /// quit
 /// </code>
 /// Every FILE that is not absolute is relative to the script's own folder.</summary>
 public sealed class PlayScript
 {
-    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Tap, Scene, Size, Quit }
+    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Tap, Scene, Size, Record, Quit }
 
     public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
         KeyCode Key = KeyCode.None, string Arg = "");
@@ -34,7 +35,7 @@ public sealed class PlayScript
     public static readonly IReadOnlyList<string> Steps = new[]
     {
         "wait SECONDS", "down F X Y", "move F X Y [SECONDS]", "up F", "click X Y", "key NAME", "hold NAME SECONDS",
-        "text \"STRING\"", "shot FILE", "drop FILE", "tap NAME", "scene NAME", "size W H", "quit",
+        "text \"STRING\"", "shot FILE", "drop FILE", "tap NAME", "scene NAME", "size W H", "record start|stop", "quit",
     };
 
     /// <summary>The steps in one line for the help text.</summary>
@@ -117,6 +118,12 @@ public sealed class PlayScript
                 case "size":
                     Count(2, 2, "W H");
                     cmds.Add(new(ln, Op.Size, X: (float)Math.Round(Num(1, "width", 120)), Y: (float)Math.Round(Num(2, "height", 120))));
+                    break;
+                case "record":
+                    Count(1, 1, "start or stop");
+                    var what = words[1].ToLowerInvariant();
+                    if (what is not ("start" or "stop")) throw Bad($"'record' needs start or stop, not '{words[1]}'");
+                    cmds.Add(new(ln, Op.Record, Arg: what));
                     break;
                 case "quit": Count(0, 0, "nothing after it"); cmds.Add(new(ln, Op.Quit)); break;
                 default: throw Bad($"unknown command '{words[0]}' (the steps: {string.Join(", ", Steps)})");

@@ -135,6 +135,11 @@ public sealed class PlayScriptRunner
             case PlayScript.Op.Size:
                 _host.SetWindowSize((int)c.X, (int)c.Y);
                 return false;
+            case PlayScript.Op.Record:
+                if (c.Arg == "stop") { Clips.Recorder.Stop(); return true; }
+                if (Clips.Recorder.State == ClipState.Recording) return true;
+                if (!Clips.Recorder.Start()) throw new InvalidOperationException("the clip recording could not start");
+                return true;
             case PlayScript.Op.Quit:
                 EngineLoop.Quit();
                 return false;

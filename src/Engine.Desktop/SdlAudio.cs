@@ -94,6 +94,11 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
     /// <summary>The mixer of the open output device (one device per process).</summary>
     static SoundMixer? s_mixer;
     static float[] s_feed = new float[4096 * 2];
+    static Action<float[], int>? s_tap;
+
+    /// <summary>Called on the sound thread with every block of the mix (interleaved stereo, frames) as it goes to the
+    /// device: clip recording keeps a copy. It must be quick and must not allocate.</summary>
+    public static Action<float[], int>? MixTap { get => s_tap; set => s_tap = value; }
 
     /// <summary>The mixer every channel plays through (null without sound).</summary>
     public SoundMixer? Mixer { get; private set; }
@@ -150,6 +155,7 @@ public sealed unsafe class SdlAudio : IAudioBackend, IDisposable
             if (s_feed.Length < frames * 2) s_feed = new float[frames * 2];
             var buf = s_feed;
             mixer.Mix(buf, frames);
+            s_tap?.Invoke(buf, frames);
             fixed (float* p = buf) SDL_PutAudioStreamData(stream, (IntPtr)p, frames * 2 * sizeof(float));
         }
         catch (Exception) { } // an exception must not cross into SDL's thread

@@ -69,4 +69,23 @@ public class PlayScriptTests
         Assert.Equal(3, e.Line);
         Assert.StartsWith("s.play, line 3:", e.Message);
     }
+
+    [Theory]
+    [InlineData("record start", "start")]
+    [InlineData("record STOP", "stop")]
+    [InlineData("record", null)]
+    [InlineData("record pause", null)]
+    [InlineData("record start now", null)]
+    public void Record_takes_start_or_stop(string line, string? arg)
+    {
+        if (arg == null)
+        {
+            var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse(line, "r.play"));
+            Assert.Contains("start or stop", e.Message);
+            return;
+        }
+        var c = Assert.Single(PlayScript.Parse(line, "r.play").Commands);
+        Assert.Equal((PlayScript.Op.Record, arg), (c.Op, c.Arg));
+        Assert.Contains("record start|stop", PlayScript.StepsHelp);
+    }
 }

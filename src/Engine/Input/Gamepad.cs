@@ -5,7 +5,7 @@ namespace Gloop.Engine;
 /// <summary>A gamepad as the UI and the slime see it. The backend reports buttons and axes; this turns them into
 /// the keys every scene already knows and into one finger: the d-pad and the left stick are the arrow keys (the stick
 /// presses once each time it is pushed past half way, and repeats while held), A is Enter, B is Escape (back), Start
-/// is <see cref="KeyCode.GamepadStart"/> (settings); the right stick or either trigger puts a finger on the screen
+/// is <see cref="KeyCode.GamepadStart"/> (settings), Y (north) is R (record a clip); the right stick or either trigger puts a finger on the screen
 /// that the stick moves around the middle, so the slime can be squished.</summary>
 public static class Gamepad
 {
@@ -37,6 +37,7 @@ public static class Gamepad
             Button.South => KeyCode.Return,
             Button.East => KeyCode.Escape,
             Button.Start => KeyCode.GamepadStart,
+            Button.North => KeyCode.R,
             Button.DpadUp => KeyCode.UpArrow,
             Button.DpadDown => KeyCode.DownArrow,
             Button.DpadLeft => KeyCode.LeftArrow,

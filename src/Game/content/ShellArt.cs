@@ -30,7 +30,7 @@ public static partial class ShellArt
         Star = "star", Jar = "jar", Blob = "blob", Feather = "feather", Plus = "plus", Play = "play", Heart = "heart",
         Bubble = "bubble", Close = "close", FullScreen = "fullscreen", ExitFullScreen = "exit-fullscreen", Ball = "ball",
         Vibrate = "vibrate", Quit = "quit", Shield = "shield", Music = "music", Gem = "gem",
-        Rain = "rain", Wave = "wave", Fire = "fire", Wind = "wind", Fizz = "fizz", Moon = "moon", Hand = "hand";
+        Rain = "rain", Wave = "wave", Fire = "fire", Wind = "wind", Fizz = "fizz", Moon = "moon", Hand = "hand", Record = "record", StopRecording = "stop-recording";
 
     /// <summary>Where the tip of the <see cref="Hand"/>'s pointing finger sits in its picture, in [-1, 1]² (y up).</summary>
     public static readonly Vector2 HandFingertip = new(-0.3f, 0.78f);
@@ -38,7 +38,7 @@ public static partial class ShellArt
     public static readonly string[] Names =
     {
         Coin, Gear, Lock, Home, SoundOn, SoundOff, Star, Jar, Blob, Feather, Plus, Play, Heart, Bubble, Close, FullScreen,
-        ExitFullScreen, Ball, Vibrate, Quit, Shield, Music, Gem, Rain, Wave, Fire, Wind, Fizz, Moon, Hand, Backdrop,
+        ExitFullScreen, Ball, Vibrate, Quit, Shield, Music, Gem, Rain, Wave, Fire, Wind, Fizz, Moon, Hand, Record, StopRecording, Backdrop,
     };
 
     // ---------------- the backdrop ----------------
@@ -300,6 +300,18 @@ public static partial class ShellArt
             {
                 float d = MathF.Min(Segment(p, new Vector2(-0.45f, -0.45f), new Vector2(0.45f, 0.45f), 0.13f), Segment(p, new Vector2(-0.45f, 0.45f), new Vector2(0.45f, -0.45f), 0.13f));
                 o = Over(o, White, Cover(d, aa));
+                break;
+            }
+            case Record:
+            {
+                // A dot inside a thin ring: the record mark.
+                float ring = MathF.Abs(Circle(p, Vector2.Zero, 0.78f)) - 0.07f;
+                o = Over(o, White, Cover(MathF.Min(ring, Circle(p, Vector2.Zero, 0.48f)), aa));
+                break;
+            }
+            case StopRecording:
+            {
+                o = Over(o, White, Cover(Box(p, Vector2.Zero, new Vector2(0.46f), 0.12f), aa));
                 break;
             }
             case Play:

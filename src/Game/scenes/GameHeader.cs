@@ -37,12 +37,19 @@ public static class GameHeader
         gm.coinsText = ct;
 
         if (screenshot)
+        {
             UiKit.RoundButton(header.transform, "ScreenshotButton", "camera", UiKit.GameColors.Sky, new Vector2(1f, 0.5f), new Vector2(-95, 0), gm.OnScreenShotClick, 124);
+            // Record a clip (key R): under the screenshot button, below the header.
+            RecordButton.Add(canvas, new Vector2(1f, 1f), RecordUnderHeader);
+        }
 
         gm.icon = Badge(canvas);
         gmGo.AddComponent<GeneralScript>();
         return gm;
     }
+
+    /// <summary>Where the Record button sits in scenes with this header: under the screenshot button.</summary>
+    public static readonly Vector2 RecordUnderHeader = new(-125, -290);
 
     /// <summary>The app badge screenshots carry (hidden until a capture).</summary>
     public static GameObject Badge(Transform canvas)

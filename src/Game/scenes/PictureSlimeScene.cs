@@ -63,6 +63,7 @@ public static class PictureSlimeScene
         UiKit.RoundButton(panel.transform, "PickButton", "picture", UiKit.GameColors.Mint, new Vector2(1f, 0.5f), new Vector2(-235, 0), ps.PickAnImage, 124);
         UiKit.RoundButton(panel.transform, "ScreenshotButton", "camera", UiKit.GameColors.Sky, new Vector2(1f, 0.5f), new Vector2(-95, 0), ps.OnScreenShotClick, 124);
         ps.ShareImagePanel = panel.gameObject;
+        RecordButton.Add(canvas, new Vector2(1f, 1f), GameHeader.RecordUnderHeader);
         ps.IconImage = GameHeader.Badge(canvas);
         new GameObject("Share").AddComponent<GeneralScript>();
         SideGameFrame.Caption(canvas, "Hint", "Squish it! Pick a picture, or drop one onto the window", 0.2f, 40);

@@ -82,6 +82,10 @@ public static class SlimeSceneBuilder
         ArrowButton(canvasGo.transform, "PreviousSlime", "<", new Vector2(0f, 1f), new Vector2(40, -40), switcher.Previous);
         ArrowButton(canvasGo.transform, "NextSlime", ">", new Vector2(1f, 1f), new Vector2(-40, -40), switcher.Next);
 
+        // Record a clip (key R): under the previous-slime arrow, clear of the top bar and of the sheets, which open
+        // at the bottom or on the right.
+        Gloop.Game.Shell.RecordButton.Add(canvasGo.transform, new Vector2(0f, 1f), new Vector2(110, -290));
+
         FirstRunHint.Build(canvasGo.transform);
 
         var onboard = UI("OnboardPanel", canvasGo.transform).Stretch();

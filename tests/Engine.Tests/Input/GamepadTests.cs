@@ -12,6 +12,7 @@ public class GamepadTests
     [InlineData(Gamepad.Button.South, KeyCode.Return)]
     [InlineData(Gamepad.Button.East, KeyCode.Escape)]
     [InlineData(Gamepad.Button.Start, KeyCode.GamepadStart)]
+    [InlineData(Gamepad.Button.North, KeyCode.R)]
     public void A_button_is_the_key_of_its_role_held_as_long_as_the_button(Gamepad.Button b, KeyCode k)
     {
         var host = new HeadlessHost();
