@@ -14,9 +14,9 @@
 # It looks for the libraries themselves (the loader's cache, else the usual library folders), not for the
 # packages, so a machine that has them some other way needs no package tool at all. What is missing is installed
 # with the package manager that is present (apt-get, dnf, pacman or zypper), through sudo when not root; where that
-# is not possible it prints exactly what to install and stops. Safe to run again. ffmpeg is optional and not
-# installed here: with it on PATH, recorded clips are MP4 videos with sound (apt-get install ffmpeg); without it
-# they are silent animated GIFs.
+# is not possible it prints exactly what to install and stops. Safe to run again. For the app ffmpeg is optional
+# (--app leaves it out): with it on PATH, recorded clips are MP4 videos with sound (apt-get install ffmpeg); without
+# it they are silent animated GIFs. The tests install it, since they record both kinds.
 set -euo pipefail
 
 mode=tests
@@ -85,6 +85,7 @@ if [ "$mode" != app ]; then
     "cmd xauth|xauth|xorg-x11-xauth|xorg-xauth|xauth"
     "cmd desktop-file-validate|desktop-file-utils|desktop-file-utils|desktop-file-utils|desktop-file-utils"
     "cmd appstreamcli|appstream|appstream|appstream|AppStream"
+    "cmd ffmpeg|ffmpeg|ffmpeg-free|ffmpeg|ffmpeg"
     "cmd fc-match|fontconfig|fontconfig|fontconfig|fontconfig"
     "font hi|fonts-lohit-deva|lohit-devanagari-fonts|ttf-indic-otf|lohit-devanagari-fonts"
     "font th|fonts-tlwg-loma-ttf|thai-scalable-waree-fonts|ttf-tlwg|thai-fonts"

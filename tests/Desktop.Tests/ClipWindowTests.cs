@@ -7,7 +7,8 @@ namespace Gloop.Desktop.Tests;
 
 /// <summary>Clips recorded by script in the real window: an MP4 with sound through ffmpeg, a GIF without it; the
 /// interface (here the Record button itself, red while recording) is in the window but not in the clip.</summary>
-[Collection("Window")]
+// Not in the "Window" collection: these runs of the app put a path on the clipboard, and the in-process test window
+// must not be alive on the same display meanwhile (X then asks it about a selection it no longer has).
 public class ClipWindowTests
 {
     // The Record button at 540 × 960: under the previous-slime arrow; sampled inside its red disc, beside the stop mark.
