@@ -51,12 +51,5 @@ public sealed class OutputLimiter
     }
 
     /// <summary>Leaves samples up to the knee alone and bends louder ones smoothly towards the ceiling.</summary>
-    static float SoftClip(float y)
-    {
-        float a = MathF.Abs(y);
-        if (a <= Knee) return y;
-        float room = Ceiling - Knee;
-        float bent = Knee + room * MathF.Tanh((a - Knee) / room);
-        return y < 0 ? -bent : bent;
-    }
+    static float SoftClip(float y) => SoftKnee.Bend(y, Knee, Ceiling);
 }

@@ -92,14 +92,7 @@ public sealed class GrainSynth : IAudioGenerator
     public const float Peak = 0.79f;
     const float KneeStart = 0.6f;
 
-    static float Knee(float x)
-    {
-        float a = MathF.Abs(x);
-        if (a <= KneeStart) return x;
-        float room = Peak - KneeStart;
-        float y = KneeStart + room * MathF.Tanh((a - KneeStart) / room);
-        return x < 0 ? -y : y;
-    }
+    static float Knee(float x) => SoftKnee.Bend(x, KneeStart, Peak);
 
     /// <summary>Silence, the drive at rest; the random draws go on from where they were (no start sounds like the last).</summary>
     public void Restart()
