@@ -55,8 +55,9 @@ public static class AppRun
             fontPath = null;
         }
 
-        // While SDL opens the window, a worker compiles the code of the first frames.
+        // While SDL opens the window, a worker compiles the code of the first frames and another paints the icon.
         _ = Task.Run(Prejit);
+        var icon = Task.Run(() => Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize));
         var window = ChooseWindow(o);
         DesktopHost host;
         try
@@ -65,7 +66,7 @@ public static class AppRun
             {
                 Title = GameInfo.Title, Width = window.Width, Height = window.Height, X = window.X, Y = window.Y,
                 Fullscreen = window.Fullscreen, FontPath = fontPath, Mute = o.Mute,
-                Version = GameInfo.Version, Icon = Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize), IconSize = WindowIconSize,
+                Version = GameInfo.Version, Icon = icon.GetAwaiter().GetResult(), IconSize = WindowIconSize,
             });
         }
         catch (DesktopStartupException e) { return Fail(e.ExitCode, e.Message); }

@@ -100,11 +100,24 @@ public sealed class SlimeCredits
             Settings.SetFloat("appVersion", LEGACY_VERSION);
             Settings.SetString("FirstRunTime", firstRun);
         }
+        bool changed = false;
         if (!Settings.HasKey("FirstRunTime") || Settings.GetString("FirstRunTime", "") == "")
+        {
             Settings.SetString("FirstRunTime", firstRun);
+            changed = true;
+        }
         if (Settings.GetFloat("appVersion", CURRENT_VERSION) < CURRENT_VERSION)
+        {
             AddCredits(UPGRADE_CREDIT);
-        Settings.SetFloat("appVersion", CURRENT_VERSION);
-        Settings.Save();
+            changed = true;
+        }
+        if (!Settings.HasKey("appVersion") || Settings.GetFloat("appVersion", 0) != CURRENT_VERSION)
+        {
+            Settings.SetFloat("appVersion", CURRENT_VERSION);
+            changed = true;
+        }
+        // A first start or an upgrade is written at once (an upgrade paid must not be paid again after a crash);
+        // an ordinary start changes nothing and writes nothing.
+        if (changed) Settings.Save();
     }
 }
