@@ -58,6 +58,8 @@ public static class AppRun
         // While SDL opens the window, a worker compiles the code of the first frames and another paints the icon.
         _ = Task.Run(Prejit);
         var icon = Task.Run(() => Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize));
+        // The menus' symbols are painted ahead too: the first scene finds them ready.
+        Gloop.Game.Content.ShellArt.PaintAhead();
         var window = ChooseWindow(o);
         DesktopHost host;
         try
