@@ -43,7 +43,9 @@ public static partial class ShellArt
     /// some thirty of them) find their pixels ready instead of painting them on the main thread.</summary>
     public static void PaintAhead()
     {
-        foreach (var name in Names) Painted.GetOrAdd(name, n => new Task<byte[]>(() => Paint(n)));
+        lock (Made)
+            foreach (var name in Names)
+                if (!Made.ContainsKey(name)) Painted.GetOrAdd(name, n => new Task<byte[]>(() => Paint(n)));
         // Three workers: the start's own thread keeps a core for the window.
         for (int k = 0; k < 3; k++)
             Task.Run(() =>
@@ -57,7 +59,7 @@ public static partial class ShellArt
     static (int w, int h) SizeOf(string name) => name == Backdrop ? (BackdropWidth, BackdropHeight) : (SymbolSize, SymbolSize);
 
     /// <summary>The picture's pixels (RGBA, rows bottom to top); any thread.</summary>
-    static byte[] Paint(string name) => name == Backdrop ? PaintBackdrop() : PaintSymbol(name, SymbolSize);
+    internal static byte[] Paint(string name) => name == Backdrop ? PaintBackdrop() : PaintSymbol(name, SymbolSize);
 
     const int SymbolSize = 128, BackdropWidth = 128, BackdropHeight = 256;
 
