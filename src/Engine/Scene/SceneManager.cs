@@ -86,7 +86,9 @@ public static class SceneManager
     {
         if (e == null) return null;
         var op = new AsyncOperation();
-        _pendingAsync = (e, op, 3);
+        // One frame between the request and the build: the frame that shows the loading sign (a longer wait only
+        // delays the new scene).
+        _pendingAsync = (e, op, 1);
         _askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         return op;
     }
