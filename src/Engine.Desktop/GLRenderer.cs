@@ -126,6 +126,10 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
     readonly uint _studio;
 
     bool _multisample = true;
+    /// <summary>Mipmaps made on the CPU when a picture brings none: a software renderer's own generation costs some
+    /// 100 ms the first time and more than the CPU's afterwards.</summary>
+    public bool CpuMipmaps { get; init; }
+
     /// <summary>Multisampled drawing (when the window has samples); off makes software renderers much faster.</summary>
     public bool Multisample
     {
@@ -896,7 +900,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             if (t2.mipmaps)
             {
                 // Levels made with the picture (on a worker) go up as they are; else the card makes them.
-                if (t2.TakeMipLevels() is { } levels)
+                if ((t2.TakeMipLevels() ?? (CpuMipmaps ? MipChain.Make(t2.RawArray, t2.width, t2.height) : null)) is { } levels)
                 {
                     for (int i = 0; i < levels.Length; i++)
                     {

@@ -29,14 +29,38 @@ public static class MipChain
     public static (int width, int height) Size(int width, int height, int level) =>
         (Math.Max(1, width >> level), Math.Max(1, height >> level));
 
-    static void Halve(ReadOnlySpan<byte> src, int w, int h, byte[] dst, int nw, int nh)
+    static unsafe void Halve(ReadOnlySpan<byte> src, int w, int h, byte[] dst, int nw, int nh)
+    {
+        if (w < 2 || h < 2) { HalveEdges(src, w, h, dst, nw, nh, 0, 0); return; }
+        // Every pixel but those of an odd size's last column and row: the plain mean of its 2 × 2 block.
+        int fw = (w & 1) == 1 ? nw - 1 : nw, fh = (h & 1) == 1 ? nh - 1 : nh;
+        int stride = w * 4;
+        fixed (byte* sp = src)
+        fixed (byte* dp = dst)
+            for (int y = 0; y < fh; y++)
+            {
+                byte* r0 = sp + 2 * y * stride, r1 = r0 + stride, d = dp + y * nw * 4;
+                for (int x = 0; x < fw; x++, r0 += 8, r1 += 8, d += 4)
+                {
+                    d[0] = (byte)((r0[0] + r0[4] + r1[0] + r1[4] + 2) >> 2);
+                    d[1] = (byte)((r0[1] + r0[5] + r1[1] + r1[5] + 2) >> 2);
+                    d[2] = (byte)((r0[2] + r0[6] + r1[2] + r1[6] + 2) >> 2);
+                    d[3] = (byte)((r0[3] + r0[7] + r1[3] + r1[7] + 2) >> 2);
+                }
+            }
+        if (fw < nw || fh < nh) HalveEdges(src, w, h, dst, nw, nh, fw, fh);
+    }
+
+    /// <summary>The pixels from column <paramref name="fromX"/> or row <paramref name="fromY"/> on, each the mean of
+    /// its block widened to take in an odd size's last column and row.</summary>
+    static void HalveEdges(ReadOnlySpan<byte> src, int w, int h, byte[] dst, int nw, int nh, int fromX, int fromY)
     {
         for (int y = 0; y < nh; y++)
         {
             // The source rows of this row: two, or three at the end of an odd height (so no row is left out).
             int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
             int y2 = y == nh - 1 && h > 1 && (h & 1) == 1 ? h - 1 : -1;
-            for (int x = 0; x < nw; x++)
+            for (int x = y >= fromY ? 0 : fromX; x < nw; x++)
             {
                 int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
                 int x2 = x == nw - 1 && w > 1 && (w & 1) == 1 ? w - 1 : -1;
