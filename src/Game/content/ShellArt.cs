@@ -17,19 +17,9 @@ public static partial class ShellArt
         lock (Made)
         {
             if (Made.TryGetValue(name, out var s)) return s;
-            // Pixels painted ahead on a worker (PaintAhead) are taken, waiting for them when the painting is under
-            // way (it is further along than a new start); one no worker has reached yet is painted here.
-            byte[]? px = null;
-            if (Painted.TryRemove(name, out var ahead))
-            {
-                if (ahead.Status == TaskStatus.Created)
-                    try { ahead.RunSynchronously(); } catch (InvalidOperationException) { } // a worker took it meanwhile
-                try { px = ahead.GetAwaiter().GetResult(); }
-                catch (Exception) { px = null; }
-            }
             var (w, h) = SizeOf(name);
             var tex = new Texture2D(w, h);
-            tex.LoadRawData(px ?? Paint(name));
+            tex.LoadRawData(TakePainted(name) ?? Paint(name));
             tex.Apply();
             tex.name = "Shell " + name;
             tex.wrapMode = TextureWrapMode.Clamp;
@@ -55,6 +45,21 @@ public static partial class ShellArt
                         try { t.RunSynchronously(); } catch (InvalidOperationException) { } // another worker took it
             });
     }
+
+    /// <summary>The pixels painted ahead on a worker (<see cref="PaintAhead"/>), waiting for them when the painting
+    /// is under way (it is further along than a new start), painting here one no worker has reached yet; null when
+    /// none was started.</summary>
+    internal static byte[]? TakePainted(string name)
+    {
+        if (!Painted.TryRemove(name, out var ahead)) return null;
+        if (ahead.Status == TaskStatus.Created)
+            try { ahead.RunSynchronously(); } catch (InvalidOperationException) { } // a worker took it meanwhile
+        try { return ahead.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>True when the symbol's sprite is made (a paint-ahead leaves it out).</summary>
+    internal static bool IsMade(string name) { lock (Made) return Made.ContainsKey(name); }
 
     static (int w, int h) SizeOf(string name) => name == Backdrop ? (BackdropWidth, BackdropHeight) : (SymbolSize, SymbolSize);
 
