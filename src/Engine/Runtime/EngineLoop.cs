@@ -123,8 +123,7 @@ public static class EngineLoop
         Lifecycle.Reset();
         Coroutines.Reset();
         Tweens.Reset();
-        Input.Reset();
-        Time.Reset();
+        EngineWorld.Current.NewRun();
         Camera.ResetAll(); Light.ResetAll(); Renderer.ResetAll(); Canvas.ResetAll();
         Collider.ResetAll(); Collider2D.ResetAll(); ColliderPointers.Reset(); Animator.ResetAll(); EventSystem.ResetAll();
         AudioListener.Reset();

@@ -11,11 +11,15 @@ public sealed class HeadlessHost
 
     static HeadlessHost? _current;
 
+    /// <summary>The engine this host runs: current on the thread that made the host (and what it starts).</summary>
+    public EngineWorld World { get; } = new();
+
     public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
     {
         // One host at a time: the previous one stops collecting log lines.
         _current?.Dispose();
         _current = this;
+        World.MakeCurrent();
         EngineLoop.ResetAll();
         if (resetSettings) Settings.Reset();
         Assets.Reset();
