@@ -9,13 +9,22 @@ namespace Gloop.Engine;
 public static class EngineLoop
 {
     /// <summary>Runs after the after-all-work calls, last in that phase (the main-thread queue).</summary>
-    public static event Action? MainThreadQueue;
+    public static event Action? MainThreadQueue { add => S.mainThreadQueue += value; remove => S.mainThreadQueue -= value; }
     /// <summary>Runs after the frame is drawn, before present (screenshots).</summary>
-    public static event Action? EndOfFrame;
+    public static event Action? EndOfFrame { add => S.endOfFrame += value; remove => S.endOfFrame -= value; }
     /// <summary>Runs once when the loop ends (flushes).</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting { add => S.quitting += value; remove => S.quitting -= value; }
 
-    public static bool QuitRequested { get; private set; }
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>The loop's handlers and quit request in one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal Action? mainThreadQueue, endOfFrame, quitting;
+        internal bool quitRequested;
+    }
+
+    public static bool QuitRequested { get => S.quitRequested; private set => S.quitRequested = value; }
     /// <summary>The frame the loop starts next runs an update (false: it only draws). Platforms read it while
     /// polling, so that work meant for updates (scripted input) waits for one.</summary>
     public static bool NextFrameUpdates { get; private set; } = true;
@@ -35,12 +44,12 @@ public static class EngineLoop
         Tweens.UpdateAll();
         Animator.UpdateAll();
         Lifecycle.RunLateUpdates();
-        try { MainThreadQueue?.Invoke(); }
+        try { S.mainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {Log.Describe(e)}", e); }
         Draw();
         SceneManager.NoteDrawn();
         Coroutines.Resume(endOfFrame: true);
-        try { EndOfFrame?.Invoke(); }
+        try { S.endOfFrame?.Invoke(); }
         catch (Exception e) { Log.Error($"End-of-frame work failed: {Log.Describe(e)}", e); }
         Lifecycle.FlushDestroys();
         SceneManager.ProcessPending();
@@ -110,24 +119,12 @@ public static class EngineLoop
 
     public static void Shutdown()
     {
-        try { Quitting?.Invoke(); }
+        try { S.quitting?.Invoke(); }
         catch (Exception e) { Log.Error($"Quit handlers failed: {e.Message}", e); }
         Settings.Save();
     }
 
-    /// <summary>Forgets every scene, object, timed sequence, input and time (tests, a fresh start).</summary>
-    public static void ResetAll()
-    {
-        foreach (var r in SceneManager.AllRoots().ToArray()) Lifecycle.DestroyNow(r);
-        SceneManager.Reset();
-        Lifecycle.Reset();
-        Coroutines.Reset();
-        Tweens.Reset();
-        EngineWorld.Current.NewRun();
-        Camera.ResetAll(); Light.ResetAll(); Renderer.ResetAll(); Canvas.ResetAll();
-        Collider.ResetAll(); Collider2D.ResetAll(); ColliderPointers.Reset(); Animator.ResetAll(); EventSystem.ResetAll();
-        AudioListener.Reset();
-        MainThreadQueue = null; EndOfFrame = null; Quitting = null;
-        QuitRequested = false;
-    }
+    /// <summary>Forgets every scene, object, timed sequence, input and time of the current world (tests, a fresh
+    /// start): its objects are destroyed and it starts a new run.</summary>
+    public static void ResetAll() => EngineWorld.Current.NewRun();
 }

@@ -10,6 +10,14 @@ public sealed class EngineWorld
 {
     static readonly AsyncLocal<EngineWorld?> Ambient = new();
     static EngineWorld _default = new();
+    static int _slots;
+
+    /// <summary>The place of a part kind in every world's <see cref="_parts"/>.</summary>
+    static class Slot<T> { internal static readonly int Index = Interlocked.Increment(ref _slots) - 1; }
+
+    // The rest of the state, one object per kind, made when first used (the lifecycle lists, scenes, timed
+    // sequences, tweens, the enabled cameras, renderers, colliders and so on, each kept by its own class).
+    object?[] _parts = new object?[32];
 
     /// <summary>The world of the calling flow, else the process's default.</summary>
     public static EngineWorld Current => Ambient.Value ?? Volatile.Read(ref _default);
@@ -35,6 +43,33 @@ public sealed class EngineWorld
     /// <summary>The window's size and safe area (kept by <see cref="NewRun"/>: the window stays).</summary>
     public ScreenState Screen { get; }
 
+    /// <summary>This world's part of kind <typeparamref name="T"/> (a class keeps its state for one world in one).</summary>
+    internal T Part<T>() where T : class, new()
+    {
+        int i = Slot<T>.Index;
+        var parts = _parts;
+        if (i >= parts.Length)
+        {
+            var grown = new object?[Math.Max(i + 1, parts.Length * 2)];
+            Array.Copy(parts, grown, parts.Length);
+            Interlocked.CompareExchange(ref _parts, grown, parts);
+            parts = _parts;
+        }
+        if (parts[i] is T part) return part;
+        Interlocked.CompareExchange(ref parts[i], new T(), null);
+        return (T)parts[i]!;
+    }
+
+    /// <summary>Runs <paramref name="body"/> with this world current for the calling flow, then puts the one
+    /// before back (the process's default stays).</summary>
+    public void Run(Action body)
+    {
+        var before = Ambient.Value;
+        Ambient.Value = this;
+        try { body(); }
+        finally { Ambient.Value = before; }
+    }
+
     /// <summary>Makes this the world of the calling flow and the process's default.</summary>
     public EngineWorld MakeCurrent()
     {
@@ -43,9 +78,12 @@ public sealed class EngineWorld
         return this;
     }
 
-    /// <summary>Starts a new run in the same window: time and input start again.</summary>
+    /// <summary>Starts a new run in the same window: time, input, scenes, objects, timed sequences and tweens
+    /// start again (the objects of the old run are destroyed first).</summary>
     internal void NewRun()
     {
+        Run(() => { foreach (var r in SceneManager.AllRoots().ToArray()) Lifecycle.DestroyNow(r); });
+        _parts = new object?[_parts.Length];
         Time = new TimeState();
         Input = new InputState(Screen);
         Gamepad = new GamepadState(Input, Screen);

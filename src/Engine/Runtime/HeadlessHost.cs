@@ -9,18 +9,27 @@ public sealed class HeadlessHost
     public List<(LogLevel level, string text)> LogLines { get; } = new();
     readonly Action<LogLevel, string> _logHandler;
 
-    static HeadlessHost? _current;
+    static HeadlessHost? _last;
 
-    /// <summary>The engine this host runs: current on the thread that made the host (and what it starts).</summary>
+    /// <summary>The engine this host runs: current on the thread that made the host (and what that thread starts
+    /// from then on), and the process's default.</summary>
     public EngineWorld World { get; } = new();
 
-    public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
+    /// <param name="alone">True (the default): the host made before this one stops, its objects destroyed (their
+    /// <c>OnDestroy</c> runs) and its log lines no longer collected, as a test that starts afresh expects. False for
+    /// hosts that run side by side on threads of their own.</param>
+    public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true, bool alone = true)
     {
-        // One host at a time: the previous one stops collecting log lines.
-        _current?.Dispose();
-        _current = this;
+        if (alone)
+        {
+            var previous = Interlocked.Exchange(ref _last, this);
+            if (previous != null)
+            {
+                previous.Dispose();
+                previous.World.NewRun();
+            }
+        }
         World.MakeCurrent();
-        EngineLoop.ResetAll();
         if (resetSettings) Settings.Reset();
         Assets.Reset();
         Screen.SetSize(width, height);

@@ -51,26 +51,81 @@ public class EngineWorldTests
         });
     }
 
+    sealed class Ticker : Behaviour
+    {
+        public int updates;
+        protected internal override void Update() => updates++;
+    }
+
     [Fact]
-    public void A_new_host_starts_a_new_world_and_a_new_run_keeps_the_screen()
+    public void Two_headless_hosts_step_side_by_side_without_seeing_each_other()
+    {
+        OnTwoThreads((n, barrier) =>
+        {
+            var host = new HeadlessHost(300 + n, 400, alone: false);
+            string name = n == 0 ? "First" : "Second";
+            SceneManager.Register(name, scene => new GameObject(name + " ticker").AddComponent<Ticker>());
+            SceneManager.LoadNow(name);
+            var ticker = SceneManager.FindAll<Ticker>().Single();
+            int loads = 0;
+            SceneManager.activeSceneChanged += (_, _) => loads++;
+            barrier.SignalAndWait();
+            for (int frame = 0; frame < 300; frame++)
+            {
+                host.Step(1, n == 0 ? 1f / 60f : 1f / 30f);
+                if (frame == 100 && n == 1) SceneManager.LoadScene(name);
+            }
+            barrier.SignalAndWait();
+            Assert.Equal(300, Time.frameCount);
+            Assert.Equal(n == 0 ? 5f : 10f, Time.time, 2);
+            Assert.Equal(300 + n, Screen.width);
+            Assert.Equal(1, SceneManager.sceneCountInBuildSettings);
+            Assert.Equal(name, SceneManager.GetActiveScene().name);
+            Assert.Equal(n == 0 ? 0 : 1, loads);
+            var now = SceneManager.FindAll<Ticker>().Single();
+            Assert.Equal(name + " ticker", now.gameObject.name);
+            Assert.Equal(n == 0 ? 300 : 198, now.updates);
+            Assert.Same(host.World, EngineWorld.Current);
+        });
+    }
+
+    sealed class Farewell : Behaviour
+    {
+        public static int destroyed;
+        protected internal override void OnDestroy() => destroyed++;
+    }
+
+    [Fact]
+    public void A_new_host_starts_a_new_world_and_ends_the_one_before()
     {
         var first = new HeadlessHost(300, 400);
+        new GameObject("old").AddComponent<Farewell>();
         first.Step(5);
         Time.timeScale = 0.25f;
+        Farewell.destroyed = 0;
         var second = new HeadlessHost(500, 600);
+        Assert.Equal(1, Farewell.destroyed);
         Assert.NotSame(first.World, second.World);
         Assert.Same(second.World, EngineWorld.Current);
         Assert.Equal(0, Time.frameCount);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(5, first.World.Time.frameCount);
-        Assert.Equal(0.25f, first.World.Time.timeScale);
+        Assert.Null(GameObject.Find("old"));
+    }
 
-        second.Step(3);
-        second.Key(KeyCode.Space, true);
-        second.Step();
+    [Fact]
+    public void A_new_run_keeps_the_window_and_starts_time_input_and_objects_again()
+    {
+        var host = new HeadlessHost(500, 600);
+        new GameObject("old").AddComponent<Farewell>();
+        host.Step(3);
+        host.Key(KeyCode.Space, true);
+        host.Step();
+        Farewell.destroyed = 0;
         EngineLoop.ResetAll();
+        Assert.Equal(1, Farewell.destroyed);
         Assert.Equal(0, Time.frameCount);
         Assert.False(Input.GetKey(KeyCode.Space));
         Assert.Equal(500, Screen.width);
+        Assert.Null(GameObject.Find("old"));
     }
 }
