@@ -26,8 +26,26 @@ public sealed class EngineWorld
     /// made current.</summary>
     public static EngineWorld Default => Volatile.Read(ref _default);
 
-    public EngineWorld()
+    /// <summary>A part that stays when the world starts a new run (<see cref="NewRun"/>): the settings store, the
+    /// services, the backends, the assets.</summary>
+    internal interface IKept { }
+
+    /// <summary>A kept part that a host's new world starts with a copy of, from the world before it (the data
+    /// folders and services a test put in place before it made its host).</summary>
+    internal interface IInherited : IKept { object Copy(); }
+
+    public EngineWorld() : this(null) { }
+
+    /// <param name="inheritFrom">The world whose data folders, services and clip recorder this one starts with
+    /// (copies: changing them here leaves that world alone).</param>
+    public EngineWorld(EngineWorld? inheritFrom)
     {
+        if (inheritFrom != null)
+        {
+            var from = inheritFrom._parts;
+            _parts = new object?[from.Length];
+            for (int i = 0; i < from.Length; i++) if (from[i] is IInherited part) _parts[i] = part.Copy();
+        }
         Screen = new ScreenState();
         Time = new TimeState();
         Input = new InputState(Screen);
@@ -60,6 +78,17 @@ public sealed class EngineWorld
         return (T)parts[i]!;
     }
 
+    /// <summary>Puts <paramref name="part"/> in place of this world's part of its kind (a closed store, say).</summary>
+    internal void Replace<T>(T part) where T : class, new()
+    {
+        Part<T>();
+        _parts[Slot<T>.Index] = part;
+    }
+
+    /// <summary>This world uses the very part of kind <typeparamref name="T"/> that <paramref name="other"/> uses (a
+    /// host that keeps the settings store of the one before).</summary>
+    internal void Share<T>(EngineWorld other) where T : class, new() => Replace(other.Part<T>());
+
     /// <summary>Runs <paramref name="body"/> with this world current for the calling flow, then puts the one
     /// before back (the process's default stays).</summary>
     public void Run(Action body)
@@ -83,7 +112,9 @@ public sealed class EngineWorld
     internal void NewRun()
     {
         Run(() => { foreach (var r in SceneManager.AllRoots().ToArray()) Lifecycle.DestroyNow(r); });
-        _parts = new object?[_parts.Length];
+        var kept = new object?[_parts.Length];
+        for (int i = 0; i < kept.Length; i++) if (_parts[i] is IKept part) kept[i] = part;
+        _parts = kept;
         Time = new TimeState();
         Input = new InputState(Screen);
         Gamepad = new GamepadState(Input, Screen);

@@ -13,13 +13,16 @@ public sealed class HeadlessHost
 
     /// <summary>The engine this host runs: current on the thread that made the host (and what that thread starts
     /// from then on), and the process's default.</summary>
-    public EngineWorld World { get; } = new();
+    public EngineWorld World { get; }
 
     /// <param name="alone">True (the default): the host made before this one stops, its objects destroyed (their
     /// <c>OnDestroy</c> runs) and its log lines no longer collected, as a test that starts afresh expects. False for
     /// hosts that run side by side on threads of their own.</param>
     public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true, bool alone = true)
     {
+        // What code on this thread saw until now: the new world starts with its folders and services, and keeps
+        // its settings store unless told to start with an empty one.
+        var before = EngineWorld.Current;
         if (alone)
         {
             var previous = Interlocked.Exchange(ref _last, this);
@@ -27,11 +30,12 @@ public sealed class HeadlessHost
             {
                 previous.Dispose();
                 previous.World.NewRun();
+                previous.World.Run(Settings.WaitForPendingWrite);
             }
         }
+        World = new EngineWorld(inheritFrom: before);
+        if (!resetSettings) World.Share<Settings.WorldPart>(before);
         World.MakeCurrent();
-        if (resetSettings) Settings.Reset();
-        Assets.Reset();
         Screen.SetSize(width, height);
         Graphics.Backend = Render;
         Gloop.Engine.Audio.Backend = Audio;

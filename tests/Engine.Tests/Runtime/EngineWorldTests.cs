@@ -58,7 +58,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void Two_headless_hosts_step_side_by_side_without_seeing_each_other()
+    public void Two_headless_hosts_step_side_by_side_without_seeing_each_other_s_time_scenes_or_settings()
     {
         OnTwoThreads((n, barrier) =>
         {
@@ -69,6 +69,8 @@ public class EngineWorldTests
             var ticker = SceneManager.FindAll<Ticker>().Single();
             int loads = 0;
             SceneManager.activeSceneChanged += (_, _) => loads++;
+            Settings.SetInt("who", n);
+            AppPlatform.DataFolder = "/data/" + name;
             barrier.SignalAndWait();
             for (int frame = 0; frame < 300; frame++)
             {
@@ -86,6 +88,10 @@ public class EngineWorldTests
             Assert.Equal(name + " ticker", now.gameObject.name);
             Assert.Equal(n == 0 ? 300 : 198, now.updates);
             Assert.Same(host.World, EngineWorld.Current);
+            Assert.Equal(n, Settings.GetInt("who"));
+            Assert.Equal("/data/" + name, AppPlatform.DataFolder);
+            Assert.Same(host.Render, Graphics.Backend);
+            Assert.Same(host.Audio, Gloop.Engine.Audio.Backend);
         });
     }
 
@@ -110,6 +116,21 @@ public class EngineWorldTests
         Assert.Equal(0, Time.frameCount);
         Assert.Equal(1f, Time.timeScale);
         Assert.Null(GameObject.Find("old"));
+    }
+
+    [Fact]
+    public void A_new_host_keeps_the_folders_and_the_settings_store_only_when_asked()
+    {
+        new HeadlessHost();
+        AppPlatform.DataFolder = "/somewhere";
+        Settings.SetInt("kept", 7);
+        var keeping = new HeadlessHost(resetSettings: false);
+        Assert.Equal("/somewhere", AppPlatform.DataFolder);
+        Assert.Equal(7, Settings.GetInt("kept"));
+        new HeadlessHost();
+        Assert.Equal("/somewhere", AppPlatform.DataFolder);
+        Assert.False(Settings.HasKey("kept"));
+        Assert.NotSame(keeping.Render, Graphics.Backend);
     }
 
     [Fact]
