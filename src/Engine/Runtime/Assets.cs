@@ -7,14 +7,15 @@ namespace Gloop.Engine;
 public static class Assets
 {
 
-    public static void Register(string path, object asset) => S.Loaded[path] = asset;
-    public static void RegisterProvider(string path, Func<object?> make) => S.Providers[path] = make;
+    public static void Register(string path, object asset) { MainThread.Assert("Assets.Register"); S.Loaded[path] = asset; }
+    public static void RegisterProvider(string path, Func<object?> make) { MainThread.Assert("Assets.RegisterProvider"); S.Providers[path] = make; }
     public static IEnumerable<string> Paths => S.Loaded.Keys.Concat(S.Providers.Keys).Distinct();
 
     /// <summary>The asset at the path, or null when missing or of another type.</summary>
     public static T? Load<T>(string path) where T : class
     {
         if (string.IsNullOrEmpty(path)) return null;
+        MainThread.Assert("Assets.Load");
         if (!S.Loaded.TryGetValue(path, out var a) && S.Providers.TryGetValue(path, out var make))
         {
             try { a = make(); }

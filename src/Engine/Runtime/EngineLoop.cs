@@ -8,7 +8,8 @@ namespace Gloop.Engine;
 /// end-of-frame sequences (screen read-back) → destroy queued objects, scene changes → present → pacing.</summary>
 public static class EngineLoop
 {
-    /// <summary>Runs after the after-all-work calls, last in that phase (the main-thread queue).</summary>
+    /// <summary>Runs after the after-all-work calls and the actions posted with <see cref="MainThread.Post"/>, last in
+    /// that phase (the main-thread queue).</summary>
     public static event Action? MainThreadQueue { add => S.mainThreadQueue += value; remove => S.mainThreadQueue -= value; }
     /// <summary>Runs after the frame is drawn, before present (screenshots).</summary>
     public static event Action? EndOfFrame { add => S.endOfFrame += value; remove => S.endOfFrame -= value; }
@@ -33,6 +34,7 @@ public static class EngineLoop
     /// <summary>One frame at real time <paramref name="now"/>.</summary>
     public static void Frame(double now)
     {
+        MainThread.NoteFrame();
         Time.Advance(now);
         Gamepad.Tick(Time.unscaledDeltaTime);
         Input.BeginFrame(Time.unscaledDeltaTime);
@@ -44,6 +46,7 @@ public static class EngineLoop
         Tweens.UpdateAll();
         Animator.UpdateAll();
         Lifecycle.RunLateUpdates();
+        MainThread.RunPosted();
         try { S.mainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Error($"Main-thread queue failed: {Log.Describe(e)}", e); }
         Draw();

@@ -61,8 +61,9 @@ public sealed class EngineWorld
     /// <summary>The window's size and safe area (kept by <see cref="NewRun"/>: the window stays).</summary>
     public ScreenState Screen { get; }
 
-    /// <summary>This world's part of kind <typeparamref name="T"/> (a class keeps its state for one world in one).</summary>
-    internal T Part<T>() where T : class, new()
+    /// <summary>This world's part of kind <typeparamref name="T"/>, made when first asked for: a class keeps its state for one
+    /// world in one (engine and game alike), so that two worlds never share it.</summary>
+    public T Part<T>() where T : class, new()
     {
         int i = Slot<T>.Index;
         var parts = _parts;

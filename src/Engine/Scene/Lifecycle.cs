@@ -35,6 +35,7 @@ internal static class Lifecycle
     /// <summary>A component was added to an object.</summary>
     internal static void Added(Component c)
     {
+        MainThread.Assert("Adding a component");
         if (c is Behaviour b)
         {
             var (u, l) = OverridesOf(b.GetType());

@@ -77,6 +77,7 @@ public static class SceneManager
     /// <summary>Loads a scene now (start-up and tests).</summary>
     public static Scene LoadNow(string name)
     {
+        MainThread.Assert("Loading a scene");
         var e = Lookup(name) ?? throw new ArgumentException($"Unknown scene '{name}'");
         return Activate(e);
     }

@@ -174,6 +174,4 @@ public sealed class AdsRemoteSettings
         return (int)d;
     }
 
-    /// <summary>Forgets the loaded instance (tests, a fresh start).</summary>
-    internal static void ResetForTests() => _instance = null;
 }
