@@ -274,7 +274,10 @@ public static class Settings
     {
         var t = S._pendingWrite;
         if (t == null) return;
+        // Blocking is the point: exit, reopening and tests must find the file written.
+#pragma warning disable RS0030
         try { t.Wait(); } catch (AggregateException) { }
+#pragma warning restore RS0030
         S._pendingWrite = null;
     }
 

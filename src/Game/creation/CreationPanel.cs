@@ -360,7 +360,7 @@ public sealed class CreationPanel : Behaviour
         {
             while (!photo.IsCompleted) yield return null;
             if (photo.IsFaulted) { AppPlatform.Services.Toast("The photo could not be stored"); yield break; }
-            s.creator.PhotoJpeg = photo.Result;
+            s.creator.PhotoJpeg = photo.GetAwaiter().GetResult();
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var writing = s.creator.SavePhotoInBackground(label);
@@ -368,7 +368,7 @@ public sealed class CreationPanel : Behaviour
         s.creator.PhotoJpeg = null;
         while (!writing.IsCompleted) yield return null;
         Assets.UnloadUnusedAssets();
-        bool saved = writing.Result;
+        bool saved = writing.GetAwaiter().GetResult();
         if (!saved)
         {
             AppPlatform.Services.Toast("The slime could not be saved (the log says why)");

@@ -71,7 +71,7 @@ public sealed class SharePanel : Behaviour
             slime?.RecordShareHandler("Cancel:the picture could not be encoded");
             yield break;
         }
-        var (message, _) = SlimeSharing.SharePicture(png.Result, SaveButton, DateTime.UtcNow.ToLocalTime());
+        var (message, _) = SlimeSharing.SharePicture(png.GetAwaiter().GetResult(), SaveButton, DateTime.UtcNow.ToLocalTime());
         slime?.RecordShareHandler(message);
     }
 

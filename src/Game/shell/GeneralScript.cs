@@ -95,10 +95,10 @@ public sealed class GeneralScript : Behaviour
         var task = Task.Run(() => Write(pixels, w, h, folder, NamePrefix + fileNameByDate));
         while (!task.IsCompleted) yield return null;
         _busy = false;
-        string? path = task.IsCompletedSuccessfully ? task.Result.path : null;
+        string? path = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult().path : null;
         if (path == null)
         {
-            string why = task.Exception?.GetBaseException().Message ?? task.Result.error ?? "unknown error";
+            string why = task.Exception?.GetBaseException().Message ?? task.GetAwaiter().GetResult().error ?? "unknown error";
             Log.Error($"Saving the screenshot into '{folder}' failed: {why}");
             AppPlatform.Services.Toast("The screenshot could not be saved: " + why);
             Saved?.Invoke(null);
