@@ -18,7 +18,7 @@ public sealed class InputState
     readonly List<(long id, RawInputKind kind, Vector2 pos)> _events = new();
     readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new(), _pendingDown = new(), _pendingUp = new(), _carryUp = new();
     Vector2 _mousePos, _lastMousePos, _wheel, _pendingWheel;
-    readonly bool[] _mouseHeld = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3], _pendingMouseDown = new bool[3], _pendingMouseUp = new bool[3];
+    readonly bool[] _mouseHeld = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3];
     readonly System.Text.StringBuilder _text = new();
     string _inputString = "";
     readonly Dictionary<KeyCode, int> _pendingRepeat = new(), _repeat = new();

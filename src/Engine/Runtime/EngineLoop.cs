@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Gloop.Engine;
 
 /// <summary>The frame loop. Order: poll input → time → input state, UI pointer events and collider pointer messages → every-frame calls (after the

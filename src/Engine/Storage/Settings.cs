@@ -149,7 +149,7 @@ public static class Settings
         return a;
     }
 
-    /// <summary>Keeps a damaged settings file for a person to look at, as "settings.json.damaged-<UTC time>", and
+    /// <summary>Keeps a damaged settings file for a person to look at, as "settings.json.damaged-&lt;UTC time&gt;", and
     /// says so with the reason.</summary>
     static void KeepAside(string path, string reason, bool moveIt)
     {

@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using static Gloop.Game.Content.Synth;
-
 namespace Gloop.Game.Content;
 
 /// <summary>A few sound channels of a scene that play short sounds on top of each other, each on the channel that has

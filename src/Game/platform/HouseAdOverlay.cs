@@ -31,7 +31,6 @@ public sealed class HouseAdOverlay : Behaviour
             es.enabled = false;
             GameObject.DontDestroyOnLoad(go);
             _instance = go.AddComponent<HouseAdOverlay>();
-            _instance._canvas = canvas;
             _instance._ownEvents = es;
             // Banners below, full-screen ads above them, whatever order they come in.
             _instance._slotLayer = HouseAdArt.UI("Banners", go.transform).Stretch();
@@ -40,7 +39,6 @@ public sealed class HouseAdOverlay : Behaviour
         }
     }
 
-    Canvas? _canvas;
     RectTransform? _slotLayer, _fullLayer;
     EventSystem? _ownEvents;
     readonly List<HouseAdSlot> _slots = new();

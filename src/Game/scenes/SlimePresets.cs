@@ -14,7 +14,6 @@ public static class SlimePresets
     public static int Count => SlimeMaterialLibrary.Count;
 
     static readonly string[] Candy = { D.CandyPink, D.CandyBlue, D.CandyYellow, D.CandyGreen, D.CandyPurple, D.CandyOrange };
-    static readonly string[] Pastel = { D.PastelPink, D.PastelBlue, D.PastelMint, D.PastelLilac, D.PearlWhite };
     static readonly string[] Glitter = { D.GlitterGold, D.GlitterSilver, D.GlitterRose, D.GlitterHolo };
 
     /// <summary>One record per built-in slime; entry k has MyTexture k (its material and preset number).
