@@ -8,8 +8,12 @@ namespace Gloop.Engine;
 /// side on two threads, each seeing only its own state.</para></summary>
 public sealed class EngineWorld
 {
-    static readonly AsyncLocal<EngineWorld?> Ambient = new();
-    static EngineWorld _default = new();
+    static readonly AsyncLocal<EngineWorld?> Ambient = new(OnAmbientChanged);
+    // The calling thread's view of Ambient, kept up to date by the runtime whenever the flow on this thread changes:
+    // the facades read this plain field (a frame reads the current world many times).
+    [ThreadStatic] static EngineWorld? t_current;
+    static void OnAmbientChanged(AsyncLocalValueChangedArgs<EngineWorld?> change) => t_current = change.CurrentValue;
+    static volatile EngineWorld _default = new();
     static int _slots;
 
     /// <summary>The place of a part kind in every world's <see cref="_parts"/>.</summary>
@@ -20,11 +24,11 @@ public sealed class EngineWorld
     object?[] _parts = new object?[32];
 
     /// <summary>The world of the calling flow, else the process's default.</summary>
-    public static EngineWorld Current => Ambient.Value ?? Volatile.Read(ref _default);
+    public static EngineWorld Current => t_current ?? _default;
 
     /// <summary>The world code sees where no flow made one current: the app's only world, or the last one a host
     /// made current.</summary>
-    public static EngineWorld Default => Volatile.Read(ref _default);
+    public static EngineWorld Default => _default;
 
     /// <summary>A part that stays when the world starts a new run (<see cref="NewRun"/>): the settings store, the
     /// services, the backends, the assets.</summary>
@@ -104,7 +108,7 @@ public sealed class EngineWorld
     public EngineWorld MakeCurrent()
     {
         Ambient.Value = this;
-        Volatile.Write(ref _default, this);
+        _default = this;
         return this;
     }
 
