@@ -47,7 +47,7 @@ try
         Range = Option("--slimes") ?? $"0-{Gloop.Game.Scenes.SlimePresets.Count - 1}",
         Play = Option("--play"),
         App = Option("--app"),
-        Scene = scene == "none" ? null : scene ?? "SlimeScene",
+        Scene = scene == "none" ? null : scene ?? Gloop.Game.Scenes.SlimeSceneBuilder.SceneName,
         Jobs = Number("--jobs", 3, 1, 32),
         Scale = Number("--scale", 1, 1, 32),
         PerRow = Number("--per-row", 6, 1, 100),

@@ -6,7 +6,7 @@ public sealed class PlaySlimeWithIndex : Behaviour
 {
     public const string PlayingSlimeIndexKey = "PlayingSlimeIndex";
 
-    public string sceneName = "SlimeScene";
+    public string sceneName = SlimeSceneBuilder.SceneName;
     public GameObject? loading;
 
     /// <summary>Stores <paramref name="n"/> under "PlayingSlimeIndex", shows the loading indicator and loads the scene

@@ -244,7 +244,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMainMenuClick()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene("mainScene"));
+        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(MenuSceneBuilder.SceneName));
     }
 
     public bool IsDragging => _dragging;

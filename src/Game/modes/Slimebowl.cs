@@ -48,7 +48,7 @@ public sealed class Slimebowl : Behaviour
             Log.Error($"Could not save the slime list: {e.Message}");
             return;
         }
-        SceneManager.LoadScene("Scene");
+        SceneManager.LoadScene(ClassicPlaySceneBuilder.SceneName);
         SendAnalytic(selected.name, "");
     }
 

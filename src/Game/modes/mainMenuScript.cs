@@ -47,8 +47,8 @@ public sealed class mainMenuScript : Behaviour
 
     public void ClickOnHomeButton() { slimeObj?.SetActive(false); SlimeListPanel?.SetActive(true); MoreFunPanel?.SetActive(false); }
     public void ClickOnMoreFunButton() { slimeObj?.SetActive(false); SlimeListPanel?.SetActive(false); MoreFunPanel?.SetActive(true); }
-    public void ClickOnAddSlimeButton() => SceneManager.LoadScene("CreateSlime");
-    public void OnPictureSlime() => SceneManager.LoadScene("Picture Slime");
+    public void ClickOnAddSlimeButton() => SceneManager.LoadScene(CreateSlimeBuilder.SceneName);
+    public void OnPictureSlime() => SceneManager.LoadScene(PictureSlimeScene.SceneName);
     public void OnInformationButtonClick() => InfoPanel?.SetActive(true);
     public void OnInformationCloseButtonClick() => InfoPanel?.SetActive(false);
     public void OnMoreGamesLink() => Open(AdsManager.Instance?.MoreGames, "the developer page");

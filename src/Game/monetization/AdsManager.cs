@@ -121,7 +121,7 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>Scenes where play goes on: each gets the in-play interstitial with its pre-roll.</summary>
-    public static readonly string[] PlayScenes = { "SlimeScene", "Scene", "Picture Slime", "BubbleWrap", "SoapBubbles", "CoinRub" };
+    public static readonly string[] PlayScenes = { SlimeSceneBuilder.SceneName, ClassicPlaySceneBuilder.SceneName, PictureSlimeScene.SceneName, BubbleWrapScene.SceneName, SoapBubblesScene.SceneName, CoinRubScene.SceneName };
     Action<Scene?, Scene>? _sceneChanged;
     GameObject? _preRoll;
 

@@ -213,10 +213,10 @@ public sealed class HouseAdOverlay : Behaviour
     internal void Follow(HousePromotion p)
     {
         CloseFullScreen();
-        if (p.LockKey != null && Settings.GetInt(p.LockKey) != 1 && SceneExists(MenuScene))
+        if (p.LockKey != null && Settings.GetInt(p.LockKey) != 1 && SceneExists(MenuSceneBuilder.SceneName))
         {
             AppPlatform.Services.Toast($"Unlock {p.Title} with a video in the menu");
-            if (SceneManager.GetActiveScene().name != MenuScene) SceneManager.LoadScene(MenuScene);
+            if (SceneManager.GetActiveScene().name != MenuSceneBuilder.SceneName) SceneManager.LoadScene(MenuSceneBuilder.SceneName);
             return;
         }
         if (!SceneExists(p.Scene)) { Log.Warning($"House ad '{p.Title}': the scene '{p.Scene}' is not part of this build"); return; }
@@ -224,8 +224,6 @@ public sealed class HouseAdOverlay : Behaviour
         Log.Info($"House ad '{p.Title}' clicked: opening {p.Scene}");
         SceneManager.LoadScene(p.Scene);
     }
-
-    const string MenuScene = "mainScene";
 
     static bool SceneExists(string name)
     {

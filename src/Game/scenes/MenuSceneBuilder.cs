@@ -24,10 +24,10 @@ public static class MenuSceneBuilder
     /// <summary>Side games and picture slime on the "More fun" tab: scene, title, line, picture, colour.</summary>
     public static readonly (string scene, string title, string line, string icon, Color color)[] MoreFun =
     {
-        ("BubbleWrap", "Bubble Wrap", "Pop every bubble", ShellArt.Bubble, new Color(0.45f, 0.7f, 1f, 1f)),
-        ("SoapBubbles", "Soap Bubbles", "Blow and burst", ShellArt.Fizz, new Color(0.7f, 0.55f, 1f, 1f)),
-        ("CoinRub", "Coin Rub", "Rub to find coins", ShellArt.Coin, new Color(1f, 0.7f, 0.3f, 1f)),
-        ("Picture Slime", "Picture Slime", "Squish your own photo", ShellArt.Heart, new Color(1f, 0.5f, 0.72f, 1f)),
+        (BubbleWrapScene.SceneName, "Bubble Wrap", "Pop every bubble", ShellArt.Bubble, new Color(0.45f, 0.7f, 1f, 1f)),
+        (SoapBubblesScene.SceneName, "Soap Bubbles", "Blow and burst", ShellArt.Fizz, new Color(0.7f, 0.55f, 1f, 1f)),
+        (CoinRubScene.SceneName, "Coin Rub", "Rub to find coins", ShellArt.Coin, new Color(1f, 0.7f, 0.3f, 1f)),
+        (PictureSlimeScene.SceneName, "Picture Slime", "Squish your own photo", ShellArt.Heart, new Color(1f, 0.5f, 0.72f, 1f)),
     };
 
     public static void Build(Scene scene)
@@ -293,7 +293,7 @@ public static class MenuSceneBuilder
         var card = go.AddComponent<SlimeCard>();
         card.number = number; card.icon = icon; card.menu = selection;
         // The card opens its slime through the catalogue's play component (the veil is given once the menu is built).
-        go.AddComponent<Catalogue.PlaySlimeWithIndex>().sceneName = ShellLinks.SlimeScene;
+        go.AddComponent<Catalogue.PlaySlimeWithIndex>().sceneName = SlimeSceneBuilder.SceneName;
         if (!locked) return;
         btn.interactable = false;
         var lockBg = Panel(go.transform, LockKey(number), new Color(0.45f, 0.3f, 0.65f, 0.55f), 46);
@@ -353,7 +353,7 @@ public static class MenuSceneBuilder
         var t = Label(empty.transform, "Text", "Your own slimes live here. Make one with the button below!", 40, ShellColors.Ink, TextAnchor.MiddleLeft);
         t.rectTransform.Stretch(270, 20, 40, 20);
         empty.gameObject.AddComponent<EmptyHint>().content = content;
-        var add = Button(page, "AddSlimeBtn", "Make a slime", ShellArt.Plus, ShellColors.Pink, 60, () => ShellLinks.LoadIfRegistered(ShellLinks.CreateSlime, async: false), 46);
+        var add = Button(page, "AddSlimeBtn", "Make a slime", ShellArt.Plus, ShellColors.Pink, 60, () => ShellLinks.LoadIfRegistered(CreateSlimeBuilder.SceneName, async: false), 46);
         ((RectTransform)add.transform).Place(new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 40), new Vector2(0.5f, 0f));
         Breathe(add.gameObject, 0.03f);
     }

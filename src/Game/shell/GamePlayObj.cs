@@ -10,14 +10,14 @@ public sealed class GamePlayObj : Behaviour
     protected override void Start()
     {
         if (Settings.GetInt("RatePref") == 1) RateBtn?.SetActive(false);
-        if (SceneManager.GetActiveScene().name != ShellLinks.SlimeScene)
+        if (SceneManager.GetActiveScene().name != SlimeSceneBuilder.SceneName)
         {
             try { AdsManager.Instance?.ShowBanner(); }
             catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
         }
     }
 
-    public void HomeClick() => GoHomeThroughInterstitial(() => SceneManager.LoadScene(ShellLinks.MainScene));
+    public void HomeClick() => GoHomeThroughInterstitial(() => SceneManager.LoadScene(MenuSceneBuilder.SceneName));
 
     /// <summary>On the way home from a play scene: asks the ad manager for an interstitial (it paces them and
     /// shows nothing when none is due or loaded) and goes home with <paramref name="goHome"/> when the ad closes,

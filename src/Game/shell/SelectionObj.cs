@@ -82,10 +82,10 @@ public sealed class SelectionObj : Behaviour
     {
         Settings.SetInt(PlayingSlimeIndexKey, index);
         Log.Info($"Opening slime {index}");
-        SceneManager.LoadSceneAsync(ShellLinks.SlimeScene);
+        SceneManager.LoadSceneAsync(SlimeSceneBuilder.SceneName);
     }
 
-    public void ClickOnAddSlimeButton() => ShellLinks.LoadIfRegistered(ShellLinks.CreateSlime, async: false);
+    public void ClickOnAddSlimeButton() => ShellLinks.LoadIfRegistered(CreateSlimeBuilder.SceneName, async: false);
 
     public void HomeClick()
     {

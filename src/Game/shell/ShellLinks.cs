@@ -5,8 +5,6 @@ namespace Gloop.Game.Shell;
 /// (a settings value of the wrong kind falls back to the default, logged once).</summary>
 public static class ShellLinks
 {
-    public const string MainScene = "mainScene", SlimeScene = "SlimeScene", CreateSlime = "CreateSlime";
-
     public const string DefaultWebsite = "https://gloop.example/";
     public const string DefaultTerms = "https://gloop.example/terms";
     public const string DefaultPrivacy = "https://gloop.example/privacy";

@@ -34,7 +34,7 @@ public sealed class SlimeCard : Behaviour
         else
         {
             Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, number);
-            SceneManager.LoadSceneAsync(ShellLinks.SlimeScene);
+            SceneManager.LoadSceneAsync(SlimeSceneBuilder.SceneName);
         }
     }
 }
