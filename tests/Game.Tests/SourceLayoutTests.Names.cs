@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 
 namespace Gloop.Game.Tests;
 
-/// <summary>Scene names are written once: each is the <c>SceneName</c> constant of its builder, <see cref="Boot.Scenes"/>
-/// registers every builder, and whatever the code asks to load names a registered scene.</summary>
+/// <summary>Scene names and settings keys are written once: each scene name is the <c>SceneName</c> constant of its
+/// builder, <see cref="Boot.Scenes"/> registers every builder, and whatever the code asks to load names a registered
+/// scene; every settings key is a constant of <see cref="SettingKeys"/>, with the strings users' files hold.</summary>
 public partial class SourceLayoutTests
 {
     static HashSet<string> RegisteredScenes() => Boot.Scenes.Select(s => s.name).ToHashSet();
@@ -82,5 +83,71 @@ public partial class SourceLayoutTests
             .Append(("the header's home", new GameObject("Header").AddComponent<GameManager>().homeScene));
         var unknown = named.Where(n => !registered.Contains(n.Item2)).Select(n => $"{n.Item1}: '{n.Item2}'").ToList();
         Assert.True(unknown.Count == 0, "scenes named in tables that no builder registers:\n" + string.Join('\n', unknown));
+    }
+
+    // A settings call whose key is written out as a literal.
+    [GeneratedRegex(@"\bSettings\.(?:Get|Set|Has|Delete)\w*\(\s*(""[^""]*"")")]
+    private static partial Regex LiteralSettingsKey();
+
+    [Fact]
+    public void Settings_keys_are_written_only_in_SettingKeys()
+    {
+        var wrong = Offenders((rel, text) =>
+        {
+            if (!rel.StartsWith("src/Game/", StringComparison.Ordinal) || rel == "src/Game/SettingKeys.cs") return null;
+            var literals = LiteralSettingsKey().Matches(text).Select(m => m.Groups[1].Value).ToList();
+            return literals.Count == 0 ? null : string.Join(", ", literals);
+        });
+        Assert.True(wrong.Count == 0, "settings keys written as literals (name them in SettingKeys):\n" + string.Join('\n', wrong));
+    }
+
+    /// <summary>The stored files of earlier versions hold these strings; a key renamed would lose the user's state.</summary>
+    [Theory]
+    [InlineData(SettingKeys.Audio, "Audio")]
+    [InlineData(SettingKeys.MenuPrivacyAccepted, "policy")]
+    [InlineData(SettingKeys.LaunchPrivacyAccepted, "Policy")]
+    [InlineData(SettingKeys.PrivacyPolicy, "PrivacyPolicy")]
+    [InlineData(SettingKeys.RatePref, "RatePref")]
+    [InlineData(SettingKeys.RateUs, "RateUs")]
+    [InlineData(SettingKeys.Rate, "rate")]
+    [InlineData(SettingKeys.Rating, "Rating")]
+    [InlineData(SettingKeys.RandomPop, "RandomPop")]
+    [InlineData(SettingKeys.PlayingSlimeIndex, "PlayingSlimeIndex")]
+    [InlineData(SettingKeys.DemoDone, "DemoDone")]
+    [InlineData(SettingKeys.CurrentPhase, "CurrentPhase")]
+    [InlineData(SettingKeys.SquishHintSeen, "SquishHintSeen")]
+    [InlineData(SettingKeys.MenuScroll, "_Container")]
+    [InlineData(SettingKeys.Coins, "coins")]
+    [InlineData(SettingKeys.Credits, "credits")]
+    [InlineData(SettingKeys.PurchasedItem, "PurchasedItem")]
+    [InlineData(SettingKeys.AppVersion, "appVersion")]
+    [InlineData(SettingKeys.FirstRunTime, "FirstRunTime")]
+    [InlineData(SettingKeys.SlimeName, "slimeName")]
+    [InlineData(SettingKeys.ShareCount, "ShareCount")]
+    [InlineData(SettingKeys.ShareExCount, "ShareExCount")]
+    [InlineData(SettingKeys.StoreLink, "StoreLink")]
+    [InlineData(SettingKeys.WebsiteUrl, "WebsiteUrl")]
+    [InlineData(SettingKeys.TermsUrl, "TermsUrl")]
+    [InlineData(SettingKeys.MenuPrivacyUrl, "MenuPrivacyUrl")]
+    [InlineData(SettingKeys.FooterPrivacyUrl, "FooterPrivacyUrl")]
+    [InlineData(SettingKeys.SettingsPrivacyUrl, "SettingsPrivacyUrl")]
+    [InlineData(SettingKeys.DevMode, "DevMode")]
+    [InlineData(SettingKeys.ShowAppOpen, "ShowAppOpen")]
+    [InlineData(SettingKeys.FirstTimeHack, "FirstTimeHack")]
+    [InlineData(SettingKeys.AdsRemoteStore, "AdsSettings_Key")]
+    [InlineData(SettingKeys.HouseConsentStatus, "HouseConsent.Status")]
+    [InlineData(SettingKeys.HouseConsentPersonalized, "HouseConsent.Personalized")]
+    public void Settings_keys_keep_their_stored_strings(string key, string stored) => Assert.Equal(stored, key);
+
+    [Fact]
+    public void Settings_keys_are_distinct_and_every_one_is_pinned()
+    {
+        var keys = typeof(SettingKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
+        var pinned = typeof(SourceLayoutTests).GetMethod(nameof(Settings_keys_keep_their_stored_strings))!
+            .GetCustomAttributes<InlineDataAttribute>().Select(a => (string)a.GetData(null!).First()[1]).ToHashSet();
+        Assert.Empty(keys.Where(k => !pinned.Contains(k)));
+        Assert.Equal("SlimeLock_7", SettingKeys.SlimeLock(7));
     }
 }

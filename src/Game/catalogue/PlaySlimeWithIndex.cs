@@ -4,7 +4,6 @@ namespace Gloop.Game.Catalogue;
 /// <summary>On a menu button: stores the chosen slime number and opens the slime scene, which plays it.</summary>
 public sealed class PlaySlimeWithIndex : Behaviour
 {
-    public const string PlayingSlimeIndexKey = "PlayingSlimeIndex";
 
     public string sceneName = SlimeSceneBuilder.SceneName;
     public GameObject? loading;
@@ -13,7 +12,7 @@ public sealed class PlaySlimeWithIndex : Behaviour
     /// in the background (it replaces the current one).</summary>
     public void PlaySlime(int n)
     {
-        Settings.SetInt(PlayingSlimeIndexKey, n);
+        Settings.SetInt(SettingKeys.PlayingSlimeIndex, n);
         Log.Info($"Opening slime {n}");
         loading?.SetActive(true);
         SceneManager.LoadSceneAsync(sceneName);

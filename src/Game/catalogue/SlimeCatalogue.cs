@@ -230,7 +230,7 @@ public static class SlimeCatalogue
     {
         Settings.Save();
         Time.targetFrameRate = 60;
-        if (s.slimeMoveTime > RatingPlaySeconds && Settings.GetInt("Rating", 0) == 0) s.slimeMoveTime = 0;
+        if (s.slimeMoveTime > RatingPlaySeconds && Settings.GetInt(SettingKeys.Rating, 0) == 0) s.slimeMoveTime = 0;
         s.SlimeSelectPanel?.SetActive(false);
         var cam = s.mainCamera;
         if (cam != null) cam.orthographicSize = s.initialCameraSize;

@@ -37,8 +37,8 @@ public sealed class StoredSlimeShelf : Behaviour
         StoredSlimes.PendingCreate = create;
         StoredSlimes.PendingPlay = play;
         // Slimes are made and played as super slimes: a tickle slime chosen last time would open instead.
-        if (Settings.GetInt(Catalogue.PlaySlimeWithIndex.PlayingSlimeIndexKey, 0) >= Catalogue.SlimeTypeHandler.TickleBase)
-            Settings.SetInt(Catalogue.PlaySlimeWithIndex.PlayingSlimeIndexKey, 20);
+        if (Settings.GetInt(SettingKeys.PlayingSlimeIndex, 0) >= Catalogue.SlimeTypeHandler.TickleBase)
+            Settings.SetInt(SettingKeys.PlayingSlimeIndex, 20);
         SceneManager.LoadScene(SlimeSceneBuilder.SceneName);
     }
 

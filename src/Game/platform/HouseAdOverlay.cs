@@ -220,7 +220,7 @@ public sealed class HouseAdOverlay : Behaviour
             return;
         }
         if (!SceneExists(p.Scene)) { Log.Warning($"House ad '{p.Title}': the scene '{p.Scene}' is not part of this build"); return; }
-        if (p.Slime is { } n) { Settings.SetInt("PlayingSlimeIndex", n); Settings.Save(); }
+        if (p.Slime is { } n) { Settings.SetInt(SettingKeys.PlayingSlimeIndex, n); Settings.Save(); }
         Log.Info($"House ad '{p.Title}' clicked: opening {p.Scene}");
         SceneManager.LoadScene(p.Scene);
     }

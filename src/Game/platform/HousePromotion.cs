@@ -13,7 +13,7 @@ public sealed record HousePromotion(string Title, string Line, string Action, st
 
     public static readonly HousePromotion[] All =
     {
-        new("Galaxy Slime", "A whole nebula to squish. Stars included!", "Squish it", SlimeSceneBuilder.SceneName, 7, SlimeTextures.Galaxy, C(0x8C6CFF)) { LockKey = "SlimeLock_7" },
+        new("Galaxy Slime", "A whole nebula to squish. Stars included!", "Squish it", SlimeSceneBuilder.SceneName, 7, SlimeTextures.Galaxy, C(0x8C6CFF)) { LockKey = SettingKeys.SlimeLock(7) },
         new("Glitter Slime", "Sparkles that tilt when you poke them.", "Squish it", SlimeSceneBuilder.SceneName, 6, SlimeTextures.Glitter, C(0xFF5FB4)),
         new("Honey Slime", "Sticky, golden, and full of bubbles.", "Squish it", SlimeSceneBuilder.SceneName, 3, SlimeTextures.Honey, C(0xFFA928)),
         new("Make your own slime", "Pick a colour, stir it up, name it!", "Start mixing", CreateSlimeBuilder.SceneName, null, SlimeTextures.Unicorn, C(0x6CC8FF)),

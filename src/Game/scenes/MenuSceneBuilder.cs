@@ -19,8 +19,6 @@ public static class MenuSceneBuilder
     public static readonly int[] LockedTickles = { 205, 206, 207 };
     public const string CoinsHint = "Coins: earned in Coin Rub and with rewards. Spend them to unlock locked slimes.";
 
-    public static string LockKey(int number) => "SlimeLock_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>Side games and picture slime on the "More fun" tab: scene, title, line, picture, colour.</summary>
     public static readonly (string scene, string title, string line, string icon, Color color)[] MoreFun =
     {
@@ -151,7 +149,7 @@ public static class MenuSceneBuilder
         coinText.rectTransform.Stretch(100, 0, 26, 0);
         coinText.wrap = false;
         var coins = coinPill.gameObject.AddComponent<CoinBalance>();
-        coins.key = "coins"; coins.label = coinText; coins.pop = coinPill.transform;
+        coins.key = SettingKeys.Coins; coins.label = coinText; coins.pop = coinPill.transform;
         HoverHint.Add(coinPill.rectTransform, CoinsHint);
 
         // ---- tab bar ----
@@ -296,7 +294,7 @@ public static class MenuSceneBuilder
         go.AddComponent<Catalogue.PlaySlimeWithIndex>().sceneName = SlimeSceneBuilder.SceneName;
         if (!locked) return;
         btn.interactable = false;
-        var lockBg = Panel(go.transform, LockKey(number), new Color(0.45f, 0.3f, 0.65f, 0.55f), 46);
+        var lockBg = Panel(go.transform, SettingKeys.SlimeLock(number), new Color(0.45f, 0.3f, 0.65f, 0.55f), 46);
         lockBg.rectTransform.Stretch();
         var lockBtn = lockBg.gameObject.AddComponent<Button>();
         lockBg.gameObject.AddComponent<ClickSound>();

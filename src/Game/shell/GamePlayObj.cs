@@ -9,7 +9,7 @@ public sealed class GamePlayObj : Behaviour
 
     protected override void Start()
     {
-        if (Settings.GetInt("RatePref") == 1) RateBtn?.SetActive(false);
+        if (Settings.GetInt(SettingKeys.RatePref) == 1) RateBtn?.SetActive(false);
         if (SceneManager.GetActiveScene().name != SlimeSceneBuilder.SceneName)
         {
             try { AdsManager.Instance?.ShowBanner(); }
@@ -37,7 +37,7 @@ public sealed class GamePlayObj : Behaviour
     public void RateUs_Click()
     {
         ShellLinks.Open(ShellLinks.RateUsLink);
-        Settings.SetInt("RatePref", 1);
+        Settings.SetInt(SettingKeys.RatePref, 1);
         RateBtn?.SetActive(false);
     }
 

@@ -12,7 +12,7 @@ public sealed class PrivacyPanel_CB : Behaviour
 
     public void ShowPolicy()
     {
-        if (Settings.GetInt(AdConstants.PrivacyPolicyKey) == 1)
+        if (Settings.GetInt(SettingKeys.PrivacyPolicy) == 1)
         {
             OnAcceptPolicy.Invoke();
             PPPanel?.SetActive(false);
@@ -27,7 +27,7 @@ public sealed class PrivacyPanel_CB : Behaviour
     /// <summary>Brings the notice back if it was closed without accepting (an accepted notice stays closed).</summary>
     public void CallPP()
     {
-        if (Settings.GetInt(AdConstants.PrivacyPolicyKey) != 1) PPPanel?.SetActive(true);
+        if (Settings.GetInt(SettingKeys.PrivacyPolicy) != 1) PPPanel?.SetActive(true);
     }
 
     public void AcceptOurPrivacyPolicy()
@@ -36,7 +36,7 @@ public sealed class PrivacyPanel_CB : Behaviour
         catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
         AdConstants.AcceptPolicy();
         OnAcceptPolicy.Invoke();
-        Settings.SetInt(AdConstants.PrivacyPolicyKey, 1);
+        Settings.SetInt(SettingKeys.PrivacyPolicy, 1);
         PPPanel?.SetActive(false);
     }
 

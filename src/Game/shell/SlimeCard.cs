@@ -33,7 +33,7 @@ public sealed class SlimeCard : Behaviour
         else if (menu != null) menu.PlaySlime(number);
         else
         {
-            Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, number);
+            Settings.SetInt(SettingKeys.PlayingSlimeIndex, number);
             SceneManager.LoadSceneAsync(SlimeSceneBuilder.SceneName);
         }
     }

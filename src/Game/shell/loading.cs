@@ -21,7 +21,7 @@ public sealed class loading : Behaviour
     public static void GoOn()
     {
         // The launch flow is over: the first-run tour may end with its end card (as after the policy scene).
-        Settings.SetInt(Catalogue.DemoManager.CurrentPhaseKey, 3);
+        Settings.SetInt(SettingKeys.CurrentPhase, 3);
         SceneManager.LoadScene(MenuSceneBuilder.SceneName);
         try { AdsManager.Instance?.ShowBanner(); }
         catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }

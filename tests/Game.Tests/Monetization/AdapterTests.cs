@@ -230,10 +230,10 @@ public class AdapterTests
         {
             using var bed = new MoneyBed(540, 960);
             Boot.RegisterScenes();
-            if (tourDone) Settings.SetInt(DemoManager.DemoDoneKey, 1);
+            if (tourDone) Settings.SetInt(SettingKeys.DemoDone, 1);
             if (promo.LockKey != null) Settings.SetInt(promo.LockKey, 1);
             // The ad's lock is the menu card's lock of the same slime, and it is named as the card is.
-            if (promo.LockKey != null) Assert.Equal(MenuSceneBuilder.LockKey(promo.Slime!.Value), promo.LockKey);
+            if (promo.LockKey != null) Assert.Equal(SettingKeys.SlimeLock(promo.Slime!.Value), promo.LockKey);
             Assert.Equal(Array.IndexOf(MenuSceneBuilder.LockedSlimes, promo.Slime!.Value) >= 0, promo.LockKey != null);
             Assert.Equal(SlimeIcons.NameOf(promo.Slime!.Value) + " Slime", promo.Title);
             SceneManager.LoadNow(MenuSceneBuilder.SceneName);

@@ -139,7 +139,7 @@ public class HomeInterstitialTests
         using var bed = new MoneyBed(540, 960);
         Boot.RegisterScenes();
         var ads = bed.StartAds(a => a.MediationBanner = "", waitForMediation: false);
-        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        Settings.DeleteKey(SettingKeys.DemoDone);
         ads.ShowBanner();
         Assert.True(bed.StepUntil(() => HouseAdOverlay.BottomInset > 0), "no banner came up");
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);

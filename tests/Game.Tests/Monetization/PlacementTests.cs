@@ -40,7 +40,7 @@ public class PlacementTests
         using var bed = new MoneyBed();
         Boot.RegisterScenes();
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
-        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        Settings.DeleteKey(SettingKeys.DemoDone);
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
         var play = SceneManager.FindAll<PlayGameAds>().Single();
         var demo = SlimeTypeHandler.instance!.demo!;
@@ -166,7 +166,7 @@ public class PlacementTests
         else bed.Host.Step(60);
         SceneManager.LoadNow(MenuSceneBuilder.SceneName);
         bed.Host.Step(2);
-        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == MenuSceneBuilder.LockKey(11));
+        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == SettingKeys.SlimeLock(11));
         lockCard.CallRewardedAd();
         bed.Host.Step(2);
         if (adAvailable)
@@ -179,7 +179,7 @@ public class PlacementTests
         Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
         Assert.Contains(AdsManager.NoVideoText, bed.Services.Toasts);
         Assert.Null(ads.OnRewardComplete);
-        Assert.Equal(0, Settings.GetInt(MenuSceneBuilder.LockKey(11)));
+        Assert.Equal(0, Settings.GetInt(SettingKeys.SlimeLock(11)));
     }
 
     [Fact]

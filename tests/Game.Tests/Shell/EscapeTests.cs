@@ -19,7 +19,7 @@ public class EscapeTests
     {
         using var bed = new MoneyBed(540, 960);
         Boot.RegisterScenes();
-        if (where != "consent form") Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
+        if (where != "consent form") Settings.SetInt(SettingKeys.HouseConsentStatus, (int)ConsentStatus.Obtained);
         SceneManager.LoadNow(LaunchSceneBuilder.SceneName);
         bed.Host.Step(5, Dt);
         switch (where)
