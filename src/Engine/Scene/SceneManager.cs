@@ -145,13 +145,13 @@ public static class SceneManager
         _active = scene;
         long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { e.Build(scene); }
-        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {Log.Describe(ex)}", ex); }
+        catch (Exception ex) { Log.Exception(ex, $"Building scene '{e.Name}' failed"); }
         scene.isLoaded = true;
         _builtMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         _changedTo = old != null ? e.Name : null;
         Log.Info($"Scene '{e.Name}' loaded");
         try { activeSceneChanged?.Invoke(old, scene); }
-        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}", ex); }
+        catch (Exception ex) { Log.Exception(ex, "activeSceneChanged handler failed"); }
         return scene;
     }
 

@@ -128,7 +128,7 @@ public sealed class DemoManager : Behaviour
         Label(n);
         if (SlimeManager == null) return;
         try { SlimeManager.PlaySlimeWithIndex(n); }
-        catch (Exception e) { Log.Error($"The demo could not show slime {n}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"The demo could not show slime {n}"); }
     }
 
     void HideMarks()

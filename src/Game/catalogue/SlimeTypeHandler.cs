@@ -99,7 +99,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($"Starting slime {n} failed: {e.Message}");
+            Log.Exception(e, $"Starting slime {n} failed");
         }
         Loading?.SetActive(false);
         started = true;
@@ -118,7 +118,7 @@ public sealed class SlimeTypeHandler : Behaviour
         // The tour shows super slimes: it waits for the first visit that opens one (a chosen tickle slime stays).
         if (demo == null || Boot.Options.Slime != null || shown != GameLauncher.SuperSlime) return;
         try { demo.StartWith(startedNumber); }
-        catch (Exception e) { Log.Error($"Starting the demo failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "Starting the demo failed"); }
     }
 
     public void PlaySuperSlimeIndex(int n)

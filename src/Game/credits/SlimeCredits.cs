@@ -60,7 +60,7 @@ public sealed class SlimeCredits
         }
         catch (Exception e)
         {
-            Log.Error($"Movement credits failed: {e.Message}");
+            Log.Exception(e, "Movement credits failed");
         }
     }
 

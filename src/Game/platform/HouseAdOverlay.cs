@@ -206,7 +206,7 @@ public sealed class HouseAdOverlay : Behaviour
     {
         if (a == null) return;
         try { a(); }
-        catch (Exception e) { Log.Error($"House ad: the '{what}' answer failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"House ad: the '{what}' answer failed"); }
     }
 
     /// <summary>Opens what a promotion points to (after closing a full-screen ad).</summary>

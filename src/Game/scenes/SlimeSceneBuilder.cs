@@ -194,7 +194,7 @@ public static class SlimeSceneBuilder
         try { return make(); }
         catch (Exception e)
         {
-            Log.Error($"Making {what} failed: {e.Message}");
+            Log.Exception(e, $"Making {what} failed");
             return null;
         }
     }

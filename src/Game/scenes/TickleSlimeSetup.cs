@@ -99,7 +99,7 @@ public static class TickleSlimeSetup
         try { return make(); }
         catch (Exception e)
         {
-            Log.Error($"Making {what} failed: {e.Message}");
+            Log.Exception(e, $"Making {what} failed");
             return null;
         }
     }

@@ -13,7 +13,7 @@ public sealed class GamePlayObj : Behaviour
         if (SceneManager.GetActiveScene().name != SlimeSceneBuilder.SceneName)
         {
             try { AdsManager.Instance?.ShowBanner(); }
-            catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+            catch (Exception e) { Log.Exception(e, "Asking for the banner failed"); }
         }
     }
 
@@ -29,7 +29,7 @@ public sealed class GamePlayObj : Behaviour
         try { ads.ShowInterstitial("HomeLoading", goHome); }
         catch (Exception e)
         {
-            Log.Error("Asking for an interstitial failed: " + e.Message);
+            Log.Exception(e, "Asking for an interstitial failed");
             goHome();
         }
     }

@@ -33,7 +33,7 @@ public sealed class PrivacyPanel_CB : Behaviour
     public void AcceptOurPrivacyPolicy()
     {
         try { AdsManager.Instance?.Initialize_Consent(); }
-        catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Starting consent failed"); }
         AdConstants.AcceptPolicy();
         OnAcceptPolicy.Invoke();
         Settings.SetInt(SettingKeys.PrivacyPolicy, 1);

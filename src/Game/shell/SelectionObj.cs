@@ -127,6 +127,6 @@ public sealed class SelectionObj : Behaviour
     static void ShowBanner()
     {
         try { AdsManager.Instance?.ShowBanner(); }
-        catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Asking for the banner failed"); }
     }
 }

@@ -24,7 +24,7 @@ public sealed class loading : Behaviour
         Settings.SetInt(SettingKeys.CurrentPhase, 3);
         SceneManager.LoadScene(MenuSceneBuilder.SceneName);
         try { AdsManager.Instance?.ShowBanner(); }
-        catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Asking for the banner failed"); }
     }
 }
 #pragma warning restore CS8981
