@@ -10,6 +10,7 @@ namespace Gloop.Engine.Desktop;
 /// <code>
 /// wait SECONDS            real time
 /// wait @PATH [SECONDS]    until the object is shown, at most SECONDS (10 if left out); the script fails after that
+/// wait gone @PATH [SECONDS]  until the object is no longer shown, likewise
 /// down F X Y | @PATH      finger F (0-9) touches at X,Y or on the object
 /// move F X Y | @PATH [SECONDS]  finger F moves there, spread over SECONDS (one step per frame)
 /// up F
@@ -42,7 +43,7 @@ public sealed class PlayScript
     /// <summary>Every step with its syntax, as the command line's help and the parser's messages list them.</summary>
     public static readonly IReadOnlyList<string> Steps = new[]
     {
-        "wait SECONDS", "wait @PATH [SECONDS]", "down F X Y", "down F @PATH", "move F X Y [SECONDS]", "move F @PATH [SECONDS]",
+        "wait SECONDS", "wait @PATH [SECONDS]", "wait gone @PATH [SECONDS]", "down F X Y", "down F @PATH", "move F X Y [SECONDS]", "move F @PATH [SECONDS]",
         "up F", "click X Y", "click @PATH", "drag @PATH DX DY [SECONDS]", "key NAME", "hold NAME SECONDS",
         "text \"STRING\"", "shot FILE", "drop FILE", "tap NAME", "scene NAME", "size W H", "record start|stop", "quit",
     };
@@ -118,6 +119,10 @@ public sealed class PlayScript
             }
             switch (name)
             {
+                case "wait" when words.Count > 1 && words[1].Equals("gone", StringComparison.OrdinalIgnoreCase) && IsPath(2):
+                    Count(2, 3, "gone @PATH [SECONDS]");
+                    cmds.Add(new(ln, Op.Wait, Seconds: words.Count > 3 ? Num(3, "seconds", 0) : DefaultWaitForObject, Arg: "gone", Target: PathAt(2)));
+                    break;
                 case "wait" when IsPath(1):
                     Count(1, 2, "@PATH [SECONDS]");
                     cmds.Add(new(ln, Op.Wait, Seconds: words.Count > 2 ? Num(2, "seconds", 0) : DefaultWaitForObject, Target: PathAt(1)));

@@ -12,8 +12,8 @@ public sealed class PlayScriptRunner
     double _busyUntil = double.NegativeInfinity;
     // A move in progress: finger, start, end, start time, length, whether the finger lifts at the end (a drag).
     (int finger, Vector2 from, Vector2 to, double t0, double len, bool lift)? _move;
-    // A wait for an object: its path, the time it gives up, the script line.
-    (string path, double until, int line)? _waitFor;
+    // A wait for an object to be shown (or, gone, no longer shown): its path, the time it gives up, the script line.
+    (string path, bool gone, double until, int line)? _waitFor;
 
     /// <summary>The finger a <c>drag</c> uses, clear of the script's own 0-9.</summary>
     const int DragFinger = 10;
@@ -79,9 +79,14 @@ public sealed class PlayScriptRunner
         }
         if (_waitFor is { } w)
         {
-            if (GameObject.FindByPath(w.path) == null)
+            bool shown = GameObject.FindByPath(w.path) != null;
+            if (shown == w.gone)
             {
-                if (now >= w.until) { _waitFor = null; Fail(w.line, $"no shown object '@{w.path}' after waiting for it"); }
+                if (now >= w.until)
+                {
+                    _waitFor = null;
+                    Fail(w.line, w.gone ? $"'@{w.path}' is still shown after waiting for it to go" : $"no shown object '@{w.path}' after waiting for it");
+                }
                 return;
             }
             _waitFor = null;
@@ -121,7 +126,7 @@ public sealed class PlayScriptRunner
         switch (c.Op)
         {
             case PlayScript.Op.Wait when c.Target != null:
-                _waitFor = (c.Target, now + c.Seconds, c.Line);
+                _waitFor = (c.Target, c.Arg == "gone", now + c.Seconds, c.Line);
                 return false;
             case PlayScript.Op.Wait:
                 _busyUntil = now + c.Seconds;

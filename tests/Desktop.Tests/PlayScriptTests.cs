@@ -97,12 +97,14 @@ public class PlayScriptTests
     [InlineData("drag @Sheet/Slider 0 40 1.5", PlayScript.Op.Drag, "Sheet/Slider", 0f, 40f, 1.5)]
     [InlineData("wait @MySlimesPage/Card_1", PlayScript.Op.Wait, "MySlimesPage/Card_1", 0f, 0f, PlayScript.DefaultWaitForObject)]
     [InlineData("wait @Saved 2", PlayScript.Op.Wait, "Saved", 0f, 0f, 2.0)]
+    [InlineData("wait gone @Sheet/SaveButton 4", PlayScript.Op.Wait, "Sheet/SaveButton", 0f, 0f, 4.0)]
     [InlineData("click 20 30", PlayScript.Op.Click, null, 20f, 30f, 0.0)]
     [InlineData("wait 0.5", PlayScript.Op.Wait, null, 0f, 0f, 0.5)]
     public void Steps_take_an_object_path_where_they_take_a_place(string line, PlayScript.Op op, string? target, float x, float y, double seconds)
     {
         var c = Assert.Single(PlayScript.Parse(line, "p.play").Commands);
         Assert.Equal((op, target, x, y, seconds), (c.Op, c.Target, c.X, c.Y, c.Seconds));
+        Assert.Equal(line.StartsWith("wait gone", StringComparison.Ordinal), c.Arg == "gone");
     }
 
     [Theory]
@@ -168,6 +170,7 @@ public class PlayScriptTests
     [WindowTheory]
     [InlineData("click @Nowhere/Thing", "line 2: no shown object '@Nowhere/Thing'")]
     [InlineData("wait @Nowhere 0.5", "line 2: no shown object '@Nowhere' after waiting for it")]
+    [InlineData("wait gone @TabBar/SlimesTab 0.5", "line 2: '@TabBar/SlimesTab' is still shown after waiting for it to go")]
     public void A_step_on_a_missing_object_stops_the_script_with_its_line(string step, string message)
     {
         var dir = AppProcess.NewTempDir("nopath");
