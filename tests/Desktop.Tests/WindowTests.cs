@@ -71,7 +71,7 @@ public class WindowTests
         Assert.True(Png.Distance(img.At(b.x0 + 1, b.y0 + 1), ButtonColor) > 60, "rounded corner");
         // The title text at the top.
         Assert.NotNull(img.Box(c => Png.Distance(c, Background) > 100, 0, img.Height / 10));
-        Assert.Contains("First frame drawn", run.Stdout);
+        Assert.Contains("Start-up: window", run.Stdout);
     }
 
     [WindowFact]
@@ -165,7 +165,7 @@ public class WindowTests
         var log = Path.Combine(dir, "gloop.log");
         var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest" }, Display.Env(), 60, p =>
         {
-            Assert.True(AppProcess.WaitFor(() => File.Exists(log) && ReadShared(log).Contains("First frame drawn"), 30), "the window opened");
+            Assert.True(AppProcess.WaitFor(() => File.Exists(log) && ReadShared(log).Contains("Start-up: window"), 30), "the window opened");
             Assert.Equal(0, kill(p.Id, 2));
         });
         Assert.False(r.TimedOut, r.ToString());
