@@ -200,6 +200,8 @@ public sealed class PlayScriptRunner
                 return false;
             }
             case PlayScript.Op.Scene:
+                if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == c.Arg))
+                    throw new InvalidOperationException($"there is no scene '{c.Arg}'");
                 SceneManager.LoadScene(c.Arg);
                 return false;
             case PlayScript.Op.Size:

@@ -171,7 +171,8 @@ public class PlayScriptTests
     [InlineData("click @Nowhere/Thing", "line 2: no shown object '@Nowhere/Thing'")]
     [InlineData("wait @Nowhere 0.5", "line 2: no shown object '@Nowhere' after waiting for it")]
     [InlineData("wait gone @TabBar/SlimesTab 0.5", "line 2: '@TabBar/SlimesTab' is still shown after waiting for it to go")]
-    public void A_step_on_a_missing_object_stops_the_script_with_its_line(string step, string message)
+    [InlineData("scene Nowhere", "line 2: there is no scene 'Nowhere'")]
+    public void A_step_on_a_missing_object_or_scene_stops_the_script_with_its_line(string step, string message)
     {
         var dir = AppProcess.NewTempDir("nopath");
         var script = Path.Combine(dir, "missing.play");
