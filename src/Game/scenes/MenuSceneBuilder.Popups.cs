@@ -25,7 +25,7 @@ public static partial class MenuSceneBuilder
         return card.gameObject;
     }
 
-    static GameObject BuildRatePopup(Transform canvas, SelectionObj selection, GameObject mainPanel)
+    static GameObject BuildRatePopup(Transform canvas, SelectionObj _, GameObject mainPanel)
     {
         var card = Panel(canvas, "RateUsPop", new Color(1f, 0.98f, 1f, 1f), 60);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 820), new Vector2(0, RateUsPopObj.HiddenY));

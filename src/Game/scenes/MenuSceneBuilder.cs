@@ -1,6 +1,5 @@
 using System.Numerics;
 using static Gloop.Game.Scenes.UiKit;
-using Canvas = Gloop.Engine.Canvas;
 
 namespace Gloop.Game.Scenes;
 
