@@ -147,7 +147,7 @@ public partial class SourceLayoutTests
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
         var pinned = typeof(SourceLayoutTests).GetMethod(nameof(Settings_keys_keep_their_stored_strings))!
             .GetCustomAttributes<InlineDataAttribute>().Select(a => (string)a.GetData(null!).First()[1]).ToHashSet();
-        Assert.Empty(keys.Where(k => !pinned.Contains(k)));
+        Assert.DoesNotContain(keys, k => !pinned.Contains(k));
         Assert.Equal("SlimeLock_7", SettingKeys.SlimeLock(7));
     }
 }
