@@ -104,7 +104,13 @@ public static class MenuSceneBuilder
 
         var unlock = RoundButton(slimesPage, "UnlockBtn", ShellArt.Lock, ShellColors.Lilac, 130, null);
         ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-22, 210));
-        unlock.gameObject.AddComponent<UnlockNext>().menu = selection;
+        var unlockNext = unlock.gameObject.AddComponent<UnlockNext>();
+        unlockNext.menu = selection;
+        // Its hint sits to its left (the button is at the right edge) and names the slime a press unlocks.
+        unlockNext.hint = HoverHint.Add((RectTransform)unlock.transform, "Watch a video to unlock a slime", 560);
+        var unlockHint = (RectTransform)unlockNext.hint.hint!.transform;
+        unlockHint.Place(new Vector2(0f, 0.5f), new Vector2(560, 130), new Vector2(-16, 0), new Vector2(1f, 0.5f));
+        unlockNext.hintText = unlockHint.Find("Text")!.GetComponent<Text>();
         selection.UnlockBtn = unlock.gameObject;
 
         var progress = Panel(slimesPage, "IconProgress", new Color(1f, 1f, 1f, 0.92f), 36);
