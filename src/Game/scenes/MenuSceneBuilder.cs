@@ -90,7 +90,7 @@ public static class MenuSceneBuilder
         selection.SlimeOj = slimesPage.gameObject;
 
         var ticklePage = UI("TicklePage", pagesRt).Stretch();
-        var (_, tickleContent) = ScrollGrid(ticklePage, "TickleScroll", "TickleContainer");
+        var (tickleScroll, tickleContent) = ScrollGrid(ticklePage, "TickleScroll", "TickleContainer");
         foreach (var n in SlimeIcons.TickleNumbers)
             CardFor(tickleContent, n, selection, Array.IndexOf(LockedTickles, n) >= 0, locks);
         selection.TickleObj = ticklePage.gameObject;
@@ -196,7 +196,8 @@ public static class MenuSceneBuilder
             layout.tabBar = tabBar.rectTransform; layout.pages = pagesRt;
             layout.tabs = tabButtons.Select(b => (RectTransform)b.transform).ToArray();
             layout.header = HeaderHeight + 16; layout.tabBarHeight = TabBarHeight; layout.footer = FooterHeight;
-            layout.gutterLists = new[] { (RectTransform)slimeScroll.transform };
+            // Both card lists keep the gutter of the slimes' round buttons, so their cards have one width and column count.
+            layout.gutterLists = new[] { (RectTransform)slimeScroll.transform, (RectTransform)tickleScroll.transform };
         });
         tabs.pages = new[] { slimesPage.gameObject, ticklePage.gameObject, mineRt.gameObject, funRt.gameObject };
 
