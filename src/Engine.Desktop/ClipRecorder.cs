@@ -9,8 +9,8 @@ namespace Gloop.Engine.Desktop;
 /// are dropped when the encoder falls behind) to a worker that flips them, puts the badge in (the interface element
 /// the game names, drawn once into pixels when the recording starts, at its place in the window) and hands them to the
 /// <see cref="ClipSink"/>. The sound is the app's own mix, copied as it goes to the device. A recording stops after
-/// <see cref="MaxSeconds"/>. Saving runs on the worker; the result is said in a toast and the path copied to the
-/// clipboard.</summary>
+/// <see cref="MaxSeconds"/>. Saving runs on the worker; the file is copied to the clipboard (as a file, and its path
+/// as text) and a toast says so; clicking the toast opens the clip's folder.</summary>
 public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
 {
     public const int FrameRate = 30;
@@ -331,8 +331,9 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
             }
             LastClip = path;
             Log.Info($"Clip saved to {path} ({written} frames)");
-            _host.Services.SetClipboardText(path);
-            _host.Services.Toast($"Clip saved: {Path.GetFileName(path)} (its path is on the clipboard)" + (sound ? "" : "; sound needs ffmpeg"));
+            _host.Services.SetClipboardFile(path);
+            _host.Services.Toast($"Clip saved: {Path.GetFileName(path)}, copied" + (sound ? "" : "; sound needs ffmpeg") + ". Click to open its folder",
+                () => _host.Services.OpenFolder(folder));
             Finished?.Invoke(path);
         });
     }

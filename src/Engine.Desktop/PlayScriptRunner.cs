@@ -97,6 +97,7 @@ public sealed class PlayScriptRunner
                 _fingerAt.Remove(c.Finger);
                 return true;
             case PlayScript.Op.Click:
+                if (_host.Services.PressToast(ToScreen(c.X, c.Y))) return false;
                 Input.ReportMouseMove(ToScreen(c.X, c.Y));
                 Input.ReportMouseButton(0, true);
                 _nextFrame.Add(() => Input.ReportMouseButton(0, false));
