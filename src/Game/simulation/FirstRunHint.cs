@@ -163,8 +163,27 @@ public sealed class FirstRunHint : Behaviour
         return false;
     }
 
+    /// <summary>A sheet of the slime scene is open (making, sharing, the user's slimes): it has the user's attention,
+    /// so the hint keeps out of sight until it closes.</summary>
+    bool SheetOpen()
+    {
+        if (Creation.CreationPanel.IsOpen) return true;
+        _shares.Clear();
+        SceneManager.FindAll(false, _shares);
+        foreach (var p in _shares) if (p.IsOpen) return true;
+        _lists.Clear();
+        SceneManager.FindAll(false, _lists);
+        foreach (var p in _lists) if (p.IsOpen) return true;
+        return false;
+    }
+
+    readonly List<Creation.SharePanel> _shares = new();
+    readonly List<Creation.UserSlimePanel> _lists = new();
+
     protected override void Update()
     {
+        bool hidden = SheetOpen();
+        foreach (var part in _parts) if (part.enabled == hidden) part.enabled = !hidden;
         if (_fade < 0)
         {
             // The first squish: a real finger moved the slime.

@@ -79,4 +79,26 @@ public class FirstRunHintPlaceTests
         Assert.False(Overlap(r, middle), $"the hint {r} covers the middle {middle}");
         slot?.Destroy();
     }
+
+    /// <summary>A sheet of the scene (here the share sheet) has the user's attention: the hint keeps out of sight
+    /// while it is open and comes back, not yet seen, when it closes.</summary>
+    [Fact]
+    public void The_hint_keeps_out_of_sight_while_a_sheet_is_open()
+    {
+        var host = new HeadlessHost(540, 960);
+        SlimeKit.Scene(host);
+        var hint = GameObject.FindIncludingInactive("FirstRunHint")!;
+        var text = hint.GetComponentInChildren<Text>()!;
+        Assert.True(text.enabled);
+        var share = SceneManager.FindAll<Gloop.Game.Creation.SharePanel>().Single();
+        share.Open();
+        host.Step(2, 1f / 40f);
+        Assert.True(share.IsOpen);
+        Assert.False(text.enabled);
+        Assert.True(hint.activeInHierarchy);
+        share.Cancel();
+        host.Step(2, 1f / 40f);
+        Assert.True(text.enabled);
+        Assert.NotEqual(1, Settings.GetInt(FirstRunHint.SeenKey));
+    }
 }
