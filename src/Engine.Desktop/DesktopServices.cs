@@ -354,6 +354,9 @@ public sealed unsafe class DesktopServices : IPlatformServices
     /// <summary>Takes the message shown now away at once.</summary>
     public void DismissToast() => _toast = null;
 
+    /// <summary>Where the message shown now was last drawn, window pixels from the bottom left (tests).</summary>
+    public Rect? CurrentToastRect => CurrentToast != null ? _toastRect : null;
+
     /// <summary>The message shown now, if any (tests).</summary>
     public string? CurrentToast => _toast != null && _host.Now < _toastUntil ? _toast : null;
 
@@ -369,10 +372,50 @@ public sealed unsafe class DesktopServices : IPlatformServices
         float tw = Math.Min(w * 0.86f, textW + px * 2);
         int lines = (int)Math.Ceiling(textW / Math.Max(1, tw - px * 2));
         float th = px * (1.6f + 1.3f * Math.Max(1, lines));
-        var r = new Rect((w - tw) / 2, h * 0.1f, tw, th);
+        if (_toastFor != (_toast, w, h) || ++_toastFrames % 10 == 0)
+        {
+            _toastFor = (_toast, w, h);
+            _toastY = ToastY(tw, th, w, h, px * 0.4f);
+        }
+        var r = new Rect((w - tw) / 2, _toastY, tw, th);
         _toastRect = r;
         ui.RoundedRect(r, new Color(0.15f, 0.12f, 0.2f, 0.85f * a), th / 2);
         ui.DrawText(_toast, new Rect(r.x + px, r.y, r.width - px * 2, r.height), px, TextAnchor.MiddleCenter, new Color(1, 1, 1, a));
+    }
+
+    (string?, float, float) _toastFor;
+    int _toastFrames;
+    float _toastY;
+    readonly List<Selectable> _controls = new();
+    readonly List<Rect> _controlRects = new();
+
+    /// <summary>Where the toast goes: a tenth of the window's height above its bottom edge, unless a control the
+    /// user can press lies there; then the nearest height, up or down, where it covers none (a press meant for a
+    /// button never lands on a message instead). With no such height, the usual place.</summary>
+    float ToastY(float tw, float th, float w, float h, float gap)
+    {
+        float usual = h * 0.1f;
+        _controls.Clear();
+        _controlRects.Clear();
+        SceneManager.FindAll(false, _controls);
+        foreach (var c in _controls)
+            if (c.isActiveAndEnabled && c.IsInteractable() && c.transform is RectTransform rt && rt.ScreenRect() is { width: > 1, height: > 1 } cr)
+                _controlRects.Add(cr);
+        float x = (w - tw) / 2;
+        bool Free(float y)
+        {
+            foreach (var o in _controlRects)
+                if (x < o.xMax + gap && o.x < x + tw + gap && y < o.yMax + gap && o.y < y + th + gap) return false;
+            return true;
+        }
+        if (Free(usual)) return usual;
+        float step = Math.Max(2f, th / 8f);
+        for (float d = step; d < h; d += step)
+        {
+            if (usual - d >= gap && Free(usual - d)) return usual - d;
+            if (usual + d + th <= h - gap && Free(usual + d)) return usual + d;
+        }
+        return usual;
     }
 
     public bool NetworkReachable

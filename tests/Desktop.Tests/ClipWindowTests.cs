@@ -139,14 +139,14 @@ public class ClipWindowTests
         File.WriteAllText(opener, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{said}'; done\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var script = Path.Combine(dir, "clip.play");
-        // The toast sits a tenth of the window's height above its bottom edge, across the middle.
+        // The toast sits just above the slime scene's bottom bar (its usual place, lower, would cover the bar's buttons).
         File.WriteAllText(script, """
             wait 1.0
             record start
             wait 1.0
             record stop
             wait 3.5
-            click 270 815
+            click 270 775
             wait 1.0
             quit
             """);
