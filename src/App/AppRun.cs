@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Gloop.Engine.Desktop;
 
@@ -128,6 +129,23 @@ public static class AppRun
             if (targetFps != null) Time.drawFrameRate = targetFps.Value;
             // For measuring: every touch-to-sound time in the log (the summary comes at exit anyway).
             host.Audio.LogEachTouch = Environment.GetEnvironmentVariable("GLOOP_MEASURE_SOUND") == "1";
+
+            // For measuring: every N seconds, the frames drawn in the last N (seconds after the first frame).
+            if (double.TryParse(Environment.GetEnvironmentVariable("GLOOP_FRAME_LOG"), NumberStyles.Float, CultureInfo.InvariantCulture, out double every) && every > 0)
+            {
+                double lastAt = -1;
+                long lastDrawn = 0;
+                EngineLoop.MainThreadQueue += () =>
+                {
+                    if (firstFrameAt <= 0) return;
+                    double t = host.Now - firstFrameAt;
+                    if (lastAt < 0) { lastAt = t; lastDrawn = Time.drawnFrameCount; return; }
+                    if (t - lastAt < every) return;
+                    long n = Time.drawnFrameCount - lastDrawn;
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames at {t:F2} s: drew {n} in the last {t - lastAt:F3} s ({n / (t - lastAt):F1} fps)"));
+                    lastAt = t; lastDrawn = Time.drawnFrameCount;
+                };
+            }
 
             PlayScriptRunner? runner = script != null ? new PlayScriptRunner(script, host, capture) : null;
             if (o.Screenshot != null)
