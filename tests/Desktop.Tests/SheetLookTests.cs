@@ -133,7 +133,7 @@ public class SheetPictureTests
     public void A_bent_sheet_shaded_from_its_geometry_buffer_looks_as_it_does_drawn_directly(string keywords)
     {
         var objs = new List<GameObject>();
-        int before = GLRenderer.SheetPixelsPerTriangle;
+        int before = _f.Host.Renderer.SheetPixelsPerTriangle;
         try
         {
             var camGo = new GameObject("SheetCam"); objs.Add(camGo);
@@ -166,7 +166,7 @@ public class SheetPictureTests
             sheet.AddComponent<MeshRenderer>().sharedMaterial = SlimeMaterial(keywords);
             byte[] Draw(int pixelsPerTriangle)
             {
-                GLRenderer.SheetPixelsPerTriangle = pixelsPerTriangle;
+                _f.Host.Renderer.SheetPixelsPerTriangle = pixelsPerTriangle;
                 _f.Frames(2);
                 return _f.Host.Renderer.ReadWindow(out _, out _);
             }
@@ -184,7 +184,7 @@ public class SheetPictureTests
         }
         finally
         {
-            GLRenderer.SheetPixelsPerTriangle = before;
+            _f.Host.Renderer.SheetPixelsPerTriangle = before;
             foreach (var o in objs) GameObject.DestroyImmediate(o);
             _f.Frames(1);
         }
