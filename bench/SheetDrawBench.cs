@@ -44,6 +44,7 @@ static class SheetDrawBench
         Graphics.Backend = host.Renderer;
         var materials = Gloop.Game.Content.SlimeMaterialLibrary.Build();
         var material = materials[6];
+        if (material.mainTexture is Texture2D mt) Console.WriteLine($"main {mt.width}x{mt.height} {mt.filterMode} mips {mt.mipmaps}; detail {material.IsKeywordEnabled("_DETAIL_MULX2")} {material.GetTexture("_DetailAlbedoMap")?.width}");
 
         var tris = new List<int>();
         for (int y = 0; y < h - 1; y++)
@@ -65,6 +66,8 @@ static class SheetDrawBench
         cam.orthographic = true;
         cam.enabled = false; // drawn here only, into its target
         var gl = host.Renderer.GL;
+        if (Environment.GetEnvironmentVariable("GLOOP_NTOL") is { } nt) host.Renderer.SurfaceNormalTolerance = float.Parse(nt);
+        if (Environment.GetEnvironmentVariable("GLOOP_UVTOL") is { } ut) host.Renderer.SurfaceUVTolerance = float.Parse(ut);
 
         Console.WriteLine($"sheet-draw: {w} x {h} lattice, {frames} dragged frames per size");
         foreach (var (tw, th) in new[] { (540, 960), (1920, 1080) })
@@ -84,18 +87,41 @@ static class SheetDrawBench
             gl.Finish();
             var proc = Process.GetCurrentProcess();
             var cpu0 = proc.TotalProcessorTime;
+            double raster0 = RasterThreadsMs();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) Draw(i);
             gl.Finish();
             sw.Stop();
             proc.Refresh();
             double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+            double rasterMs = (RasterThreadsMs() - raster0) / frames;
             double ms = sw.Elapsed.TotalMilliseconds / frames;
             Console.WriteLine($"  {tw} x {th}: {ms:F2} ms a frame ({1000 / ms:F1} fps), {ms * 1e6 / (tw * th):F1} ns a pixel; " +
-                $"CPU {cpuMs:F1} ms a frame ({cpuMs * 1e6 / (tw * th):F1} ns a pixel)");
+                $"CPU {cpuMs:F1} ms a frame ({cpuMs * 1e6 / (tw * th):F1} ns a pixel), of it {rasterMs:F1} ms in the rasterizer's threads");
             cam.targetTexture = null;
         }
         Graphics.Backend = null!;
         return 0;
+    }
+
+    /// <summary>Processor time (ms) of the software rasterizer's threads so far (Mesa's llvmpipe names them
+    /// "llvmpipe-N"; 0 elsewhere), from the kernel's per-thread accounts.</summary>
+    static double RasterThreadsMs()
+    {
+        double ticks = 0;
+        try
+        {
+            foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            {
+                string comm;
+                try { comm = File.ReadAllText(Path.Combine(task, "comm")).Trim(); } catch (IOException) { continue; }
+                if (!comm.StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += double.Parse(f[11]) + double.Parse(f[12]); // utime, stime (fields 14 and 15)
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        return ticks * 10.0; // 100 ticks a second
     }
 }

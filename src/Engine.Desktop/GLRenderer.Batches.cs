@@ -101,7 +101,8 @@ public sealed unsafe partial class GLRenderer
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
         fixed (float* p = _instanceScratch)
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
-        if (sheet == SheetPass.FromGeometry) DrawSheetGeometry(h, n);
+        float blend = h.Surface != null ? SurfaceBlend(mesh, h) : 1f;
+        if (sheet == SheetPass.FromGeometry) { UploadSurfaceTexels(h); DrawSheetGeometry(h, n, blend); }
         _sheet = sheet;
         try { ApplyMaterial(mat, kind); }
         finally { _sheet = SheetPass.None; }
@@ -112,12 +113,28 @@ public sealed unsafe partial class GLRenderer
             if (!Matrix4x4.Invert(models[0], out var inv)) inv = Matrix4x4.Identity;
             float* nm = stackalloc float[9] { inv.M11, inv.M12, inv.M13, inv.M21, inv.M22, inv.M23, inv.M31, inv.M32, inv.M33 };
             _gl.UniformMatrix3(sp["uNormalMat"], 1, true, nm);
-            var fit = PictureFit(mesh, models[0], mat.mainTexture);
+            var fit = PictureFit(mesh, models[0], mat.mainTexture, out float acrossPx, out float upPx);
             _gl.Uniform2(sp["uPictureFit"], fit.X, fit.Y);
+            // The pictures at one mipmap level for the whole sheet; at the full-size level they are read without
+            // mipmaps at all, which a software rasterizer filters much faster.
+            var mainScale = mat.mainTextureScale;
+            float mainLod = MathF.Round(PictureLod(mat.mainTexture, fit.X * MathF.Abs(mainScale.X), fit.Y * MathF.Abs(mainScale.Y), acrossPx, upPx));
+            _gl.Uniform1(sp["uMainLod"], mainLod);
+            var detailTex = mat.GetTexture("_DetailAlbedoMap");
+            var ds = mat.Colors.TryGetValue("_DetailAlbedoMap_ST", out var dst) ? new Vector2(dst.r, dst.g) : Vector2.One;
+            float detailLod = MathF.Round(PictureLod(detailTex, MathF.Abs(ds.X), MathF.Abs(ds.Y), acrossPx, upPx));
+            _gl.Uniform1(sp["uDetailLod"], detailLod);
+            if (mainLod == 0f)
+            {
+                BindSheetSampler(0, mat.mainTexture);
+                if (mat.IsKeywordEnabled("_EMISSION")) BindSheetSampler(3, mat.GetTexture("_EmissionMap"));
+            }
+            if (detailLod == 0f) BindSheetSampler(1, detailTex);
+            _gl.Uniform1(sp["uBlend"], blend);
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
             _gl.ActiveTexture(TextureUnit.Texture7);
-            _gl.BindTexture(TextureTarget.Texture3D, _studio);
+            _gl.BindTexture(TextureTarget.Texture2D, _studio);
             _gl.ActiveTexture(TextureUnit.Texture5);
             _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
             if (sheet == SheetPass.FromGeometry)
@@ -140,10 +157,11 @@ public sealed unsafe partial class GLRenderer
         }
         else
         {
-            _gl.BindVertexArray(h.Vao);
+            _gl.BindVertexArray(sheet != SheetPass.None ? h.SurfaceArray : h.Vao);
             _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
         }
         if (noBlend) _gl.Enable(EnableCap.Blend);
+        if (_boundSheetSamplers) UnbindSheetSamplers();
         _drawCalls++; _meshDraws++;
         _gl.BindVertexArray(0);
         _gl.DepthMask(true);
@@ -172,7 +190,13 @@ public sealed unsafe partial class GLRenderer
             else { power = 64f; strength = 0.9f; }
             _gl.Uniform1(lit["uSpecPower"], power);
             // The wet coat's roughness: the gloss's complement, never quite a mirror.
-            _gl.Uniform1(lit["uRoughness"], 0.15f + 0.7f * Math.Clamp(1f - MathF.Log2(power / 2f) / 10f, 0f, 1f));
+            float roughness = 0.15f + 0.7f * Math.Clamp(1f - MathF.Log2(power / 2f) / 10f, 0f, 1f);
+            _gl.Uniform1(lit["uRoughness"], roughness);
+            if (_sheet == SheetPass.Direct && !metMap)
+            {
+                _gl.ActiveTexture(TextureUnit.Texture8);
+                _gl.BindTexture(TextureTarget.Texture2D, CoatStudio(roughness));
+            }
             _gl.Uniform1(lit["uSpecStrength"], strength);
             _gl.Uniform1(lit["uMetallic"], mat.TryGetFloat("_Metallic", out float met) ? Math.Clamp(met, 0f, 1f) : 0f);
             _gl.Uniform1(lit["uGlint"], mat.TryGetFloat("_Glint", out float glint) ? Math.Clamp(glint, 0f, 2f) : 0f);
@@ -238,5 +262,32 @@ public sealed unsafe partial class GLRenderer
         _drawCalls++;
         _gl.BindVertexArray(0);
         _gl.DepthMask(true);
+    }
+
+    /// <summary>Linear samplers without mipmaps, one per wrap mode, for the sheet's pictures read at full size.</summary>
+    readonly uint[] _sheetSamplers = new uint[3];
+    bool _boundSheetSamplers;
+
+    void BindSheetSampler(int unit, Texture? tex)
+    {
+        if (tex is not Texture2D { mipmaps: true }) return;
+        int k = tex.wrapMode switch { TextureWrapMode.Clamp => 1, TextureWrapMode.Mirror => 2, _ => 0 };
+        if (_sheetSamplers[k] == 0)
+        {
+            uint smp = _sheetSamplers[k] = _gl.GenSampler();
+            int wrap = k switch { 1 => (int)GLEnum.ClampToEdge, 2 => (int)GLEnum.MirroredRepeat, _ => (int)GLEnum.Repeat };
+            _gl.SamplerParameter(smp, SamplerParameterI.MinFilter, (int)GLEnum.Linear);
+            _gl.SamplerParameter(smp, SamplerParameterI.MagFilter, (int)GLEnum.Linear);
+            _gl.SamplerParameter(smp, SamplerParameterI.WrapS, wrap);
+            _gl.SamplerParameter(smp, SamplerParameterI.WrapT, wrap);
+        }
+        _gl.BindSampler((uint)unit, _sheetSamplers[k]);
+        _boundSheetSamplers = true;
+    }
+
+    void UnbindSheetSamplers()
+    {
+        for (uint u = 0; u < 4; u++) _gl.BindSampler(u, 0);
+        _boundSheetSamplers = false;
     }
 }

@@ -132,10 +132,17 @@ public sealed unsafe partial class GLRenderer
         {
             string name = $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}" +
                 $"{(envMap ? ", reflection" : "")}{(sheet == SheetPass.Direct ? ", sheet" : sheet == SheetPass.FromGeometry ? ", sheet from its geometry" : "")}{(ortho ? ", orthographic" : "")})";
-            string vertex = sheet switch { SheetPass.Direct => Shaders.SheetVertex, SheetPass.FromGeometry => Shaders.SheetScreenVertex, _ => Shaders.MeshVertex };
-            _litVariants[key] = p = new ShaderProgram(_gl, name, vertex,
-                Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet != SheetPass.None, envMap: envMap,
-                    fromGeometry: sheet == SheetPass.FromGeometry, ortho: ortho));
+            // A sheet drawn directly is lit per vertex, unless a metallic map varies its gloss per pixel.
+            if (sheet == SheetPass.Direct && !metallicMap)
+                _litVariants[key] = p = new ShaderProgram(_gl, name + " per vertex", Shaders.SheetLitVertex(lights, pointMask, ortho),
+                    Shaders.SheetLitFragment(detail, emissionMap));
+            else
+            {
+                string vertex = sheet switch { SheetPass.Direct => Shaders.SheetVertex, SheetPass.FromGeometry => Shaders.SheetScreenVertex, _ => Shaders.MeshVertex };
+                _litVariants[key] = p = new ShaderProgram(_gl, name, vertex,
+                    Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet != SheetPass.None, envMap: envMap,
+                        fromGeometry: sheet == SheetPass.FromGeometry, ortho: ortho));
+            }
         }
         return p;
     }
@@ -173,6 +180,7 @@ public sealed unsafe partial class GLRenderer
             _gl.Uniform1(p["uEnvTex"], 4);
             _gl.Uniform1(p["uSurface"], 5);
             _gl.Uniform1(p["uStudio"], 7);
+            _gl.Uniform1(p["uCoatStudio"], 8);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
             fixed (float* pp = _lightPos) _gl.Uniform4(p["uLightPos[0]"], (uint)MaxLights, pp);
             fixed (float* cp = _lightCol) _gl.Uniform4(p["uLightColor[0]"], (uint)MaxLights, cp);

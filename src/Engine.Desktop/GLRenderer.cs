@@ -104,27 +104,58 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         gl.Enable(EnableCap.Multisample);
     }
 
-    /// <summary>The studio the slime sheet mirrors, made once: one layer per roughness, filtered across layers.</summary>
+    /// <summary>The studio the slime sheet mirrors, made once: an octahedral picture whose mipmap levels are the
+    /// roughnesses, filtered across levels.</summary>
     static uint MakeStudio(GL gl)
     {
-        var px = StudioLight.Make();
         uint t = gl.GenTexture();
         gl.ActiveTexture(TextureUnit.Texture7);
-        gl.BindTexture(TextureTarget.Texture3D, t);
-        fixed (float* p = px)
-            gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgb16f, StudioLight.Width, StudioLight.Height, StudioLight.Layers, 0,
-                PixelFormat.Rgb, PixelType.Float, p);
-        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
-        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
-        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapS, (int)GLEnum.Repeat);
-        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
-        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureWrapR, (int)GLEnum.ClampToEdge);
-        gl.TexParameter(TextureTarget.Texture3D, TextureParameterName.TextureMaxLevel, 0);
+        gl.BindTexture(TextureTarget.Texture2D, t);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+        for (int level = 0; level < StudioLight.Levels; level++)
+        {
+            var px = StudioLight.MakeLevel(level);
+            int n = Math.Max(1, StudioLight.Size >> level);
+            fixed (float* p = px)
+                gl.TexImage2D(TextureTarget.Texture2D, level, InternalFormat.Rgb16f, (uint)n, (uint)n, 0, PixelFormat.Rgb, PixelType.Float, p);
+        }
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.LinearMipmapLinear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureBaseLevel, 0);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, StudioLight.Levels - 1);
         gl.ActiveTexture(TextureUnit.Texture0);
         return t;
     }
 
     readonly uint _studio;
+
+    /// <summary>The studio at the roughness of a slime lit per vertex (to a twentieth), one picture each, made on first
+    /// use: its coat reads one level with no mipmaps per pixel, the cheapest filtered read a software rasterizer has.</summary>
+    readonly Dictionary<int, uint> _coatStudios = new();
+
+    uint CoatStudio(float roughness)
+    {
+        int q = Math.Clamp((int)MathF.Round(roughness * 20f), 0, 20);
+        if (_coatStudios.TryGetValue(q, out uint t)) return t;
+        float r = q / 20f;
+        int n = StudioLight.SizeFor(r);
+        var px = StudioLight.Make(n, r);
+        t = _gl.GenTexture();
+        _gl.ActiveTexture(TextureUnit.Texture8);
+        _gl.BindTexture(TextureTarget.Texture2D, t);
+        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+        fixed (float* p = px)
+            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgb16f, (uint)n, (uint)n, 0, PixelFormat.Rgb, PixelType.Float, p);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _coatStudios[q] = t;
+        return t;
+    }
 
     bool _multisample = true;
     /// <summary>Multisampled drawing (when the window has samples); off makes software renderers much faster.</summary>
@@ -178,6 +209,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             var h = _meshes[i].h;
             _gl.DeleteVertexArray(h.Vao); _gl.DeleteBuffer(h.Vbo); _gl.DeleteBuffer(h.Ibo);
             if (h.SurfaceTexture != 0) _gl.DeleteTexture(h.SurfaceTexture);
+            if (h.SurfaceVao2 != 0) _gl.DeleteVertexArray(h.SurfaceVao2);
             _meshes.RemoveAt(i);
         }
         for (int i = _textures.Count - 1; i >= 0; i--)
