@@ -131,7 +131,6 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 Multisample = msaa,
                 SurfaceDensity = Math.Clamp(o.SurfaceDensity, 1, 8),
                 SurfacePixelTolerance = o.SurfacePixelTolerance,
-                SheetPixelsPerTriangle = o.SheetPixelsPerTriangle,
                 RetainStillFrames = o.RetainStillFrames,
             }; }
         catch (InvalidOperationException e)

@@ -25,8 +25,6 @@ public sealed class DesktopOptions
     /// <summary>How far (window pixels) the smooth surface may leave a flat lattice cell before the cell is drawn at
     /// full density.</summary>
     public float SurfacePixelTolerance = 1.5f;
-    /// <summary>Below this many pixels per triangle of its view a sheet is shaded from its geometry buffer; 0 never.</summary>
-    public int SheetPixelsPerTriangle;
     /// <summary>Keep and reuse the window camera's picture while nothing it draws changes (GLOOP_RETAIN=0 turns it off).</summary>
     public bool RetainStillFrames = Environment.GetEnvironmentVariable("GLOOP_RETAIN") != "0";
 }

@@ -93,20 +93,17 @@ public sealed unsafe partial class GLRenderer
         var h = IsSmooth(mesh) ? UploadSmooth(mesh, models[0]) : Upload(mesh);
         if (h.IndexCount == 0) return;
         var kind = KindOf(mat);
-        var sheet = h.Surface == null || kind != Kind.Lit ? SheetPass.None
-            : Multisample || (long)(h.IndexCount / 3) * SheetPixelsPerTriangle < (long)_vpW * _vpH ? SheetPass.Direct : SheetPass.FromGeometry;
+        bool sheet = h.Surface != null && kind == Kind.Lit;
         int n = models.Count;
         if (_instanceScratch.Length < n * 16) _instanceScratch = new float[n * 16];
         MemoryMarshal.Cast<Matrix4x4, float>(CollectionsMarshal.AsSpan(models)).CopyTo(_instanceScratch);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceVbo);
         fixed (float* p = _instanceScratch)
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(n * 16 * sizeof(float)), p, BufferUsageARB.StreamDraw);
-        float blend = h.Surface != null ? SurfaceBlend(mesh, h) : 1f;
-        if (sheet == SheetPass.FromGeometry) { UploadSurfaceTexels(h); DrawSheetGeometry(h, n, blend); }
         _sheet = sheet;
         try { ApplyMaterial(mat, kind); }
-        finally { _sheet = SheetPass.None; }
-        if (sheet != SheetPass.None && _currentProgram is { } sp)
+        finally { _sheet = false; }
+        if (sheet && _currentProgram is { } sp)
         {
             // The sheet is drawn once, with its normal matrix worked out here: the inverse of the model's 3 × 3
             // part, which GL reads transposed.
@@ -130,36 +127,20 @@ public sealed unsafe partial class GLRenderer
                 if (mat.IsKeywordEnabled("_EMISSION")) BindSheetSampler(3, mat.GetTexture("_EmissionMap"));
             }
             if (detailLod == 0f) BindSheetSampler(1, detailTex);
-            _gl.Uniform1(sp["uBlend"], blend);
+            _gl.Uniform1(sp["uBlend"], SurfaceBlend(mesh, h));
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
             _gl.ActiveTexture(TextureUnit.Texture7);
             _gl.BindTexture(TextureTarget.Texture2D, _studio);
-            _gl.ActiveTexture(TextureUnit.Texture5);
-            _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
-            if (sheet == SheetPass.FromGeometry)
-            {
-                _gl.ActiveTexture(TextureUnit.Texture6);
-                _gl.BindTexture(TextureTarget.Texture2D, _geometry!.Color);
-            }
             _gl.ActiveTexture(TextureUnit.Texture0);
         }
         bool transparent = mat.renderQueue >= 3000;
         _gl.DepthMask(!transparent);
         // The sheet covers most of the view: where it is opaque, it replaces what is under it without the blend's read.
-        bool noBlend = sheet != SheetPass.None && IsOpaque(mat);
+        bool noBlend = sheet && IsOpaque(mat);
         if (noBlend) _gl.Disable(EnableCap.Blend);
-        if (sheet == SheetPass.FromGeometry)
-        {
-            // Every pixel of the view once; the ones the sheet does not cover are dropped.
-            _gl.BindVertexArray(_blitVao);
-            _gl.DrawArrays(PrimitiveType.Triangles, 0, 6);
-        }
-        else
-        {
-            _gl.BindVertexArray(sheet != SheetPass.None ? h.SurfaceArray : h.Vao);
-            _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
-        }
+        _gl.BindVertexArray(sheet ? h.SurfaceArray : h.Vao);
+        _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)n);
         if (noBlend) _gl.Enable(EnableCap.Blend);
         if (_boundSheetSamplers) UnbindSheetSamplers();
         _drawCalls++; _meshDraws++;
@@ -192,7 +173,7 @@ public sealed unsafe partial class GLRenderer
             // The wet coat's roughness: the gloss's complement, never quite a mirror.
             float roughness = 0.15f + 0.7f * Math.Clamp(1f - MathF.Log2(power / 2f) / 10f, 0f, 1f);
             _gl.Uniform1(lit["uRoughness"], roughness);
-            if (_sheet == SheetPass.Direct && !metMap)
+            if (_sheet && !metMap)
             {
                 _gl.ActiveTexture(TextureUnit.Texture8);
                 _gl.BindTexture(TextureTarget.Texture2D, CoatStudio(roughness));

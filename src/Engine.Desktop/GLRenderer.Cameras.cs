@@ -124,34 +124,30 @@ public sealed unsafe partial class GLRenderer
     }
 
     ShaderProgram LitVariant(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap, bool envMap = false,
-        SheetPass sheet = SheetPass.None, bool ortho = false)
+        bool sheet = false, bool ortho = false)
     {
         int key = lights | (pointMask << 4) | (detail ? 1 << 12 : 0) | (metallicMap ? 1 << 13 : 0) | (emissionMap ? 1 << 14 : 0) | (envMap ? 1 << 15 : 0)
-            | ((int)sheet << 16) | (ortho ? 1 << 18 : 0);
+            | (sheet ? 1 << 16 : 0) | (ortho ? 1 << 18 : 0);
         if (!_litVariants.TryGetValue(key, out var p))
         {
             string name = $"Gloop/Slime ({lights} lights{(detail ? ", detail" : "")}{(metallicMap ? ", metallic map" : "")}{(emissionMap ? ", emission map" : "")}" +
-                $"{(envMap ? ", reflection" : "")}{(sheet == SheetPass.Direct ? ", sheet" : sheet == SheetPass.FromGeometry ? ", sheet from its geometry" : "")}{(ortho ? ", orthographic" : "")})";
-            // A sheet drawn directly is lit per vertex, unless a metallic map varies its gloss per pixel.
-            if (sheet == SheetPass.Direct && !metallicMap)
+                $"{(envMap ? ", reflection" : "")}{(sheet ? ", sheet" : "")}{(ortho ? ", orthographic" : "")})";
+            // A sheet is lit per vertex, unless a metallic map varies its gloss per pixel.
+            if (sheet && !metallicMap)
                 _litVariants[key] = p = new ShaderProgram(_gl, name + " per vertex", Shaders.SheetLitVertex(lights, pointMask, ortho),
                     Shaders.SheetLitFragment(detail, emissionMap));
             else
             {
-                string vertex = sheet switch { SheetPass.Direct => Shaders.SheetVertex, SheetPass.FromGeometry => Shaders.SheetScreenVertex, _ => Shaders.MeshVertex };
-                _litVariants[key] = p = new ShaderProgram(_gl, name, vertex,
-                    Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet != SheetPass.None, envMap: envMap,
-                        fromGeometry: sheet == SheetPass.FromGeometry, ortho: ortho));
+                _litVariants[key] = p = new ShaderProgram(_gl, name, sheet ? Shaders.SheetVertex : Shaders.MeshVertex,
+                    Shaders.LitFragment(lights, pointMask, detail, metallicMap, emissionMap, sheet: sheet, envMap: envMap, ortho: ortho));
             }
         }
         return p;
     }
 
-    enum SheetPass { None, Direct, FromGeometry }
-
-    /// <summary>How the mesh being drawn is shaded: a plain mesh, or a slime sheet (a grid drawn as a smooth surface,
-    /// with the sheet's look) shaded as it is rasterized or from its geometry buffer.</summary>
-    SheetPass _sheet;
+    /// <summary>Whether the mesh being drawn is a slime sheet (a grid drawn as a smooth surface, with the sheet's
+    /// look) rather than a plain mesh.</summary>
+    bool _sheet;
     /// <summary>The lit program the last material was set up with.</summary>
     ShaderProgram? _currentProgram;
 
@@ -169,16 +165,11 @@ public sealed unsafe partial class GLRenderer
             _gl.Uniform3(p["uCamPos"], _camPos.X, _camPos.Y, _camPos.Z);
             var view = _ortho ? -Vector3.Normalize(_camFwd) : Vector3.Zero;
             _gl.Uniform3(p["uViewDir"], view.X, view.Y, view.Z);
-            var inv = _invVp;
-            _gl.UniformMatrix4(p["uInvVP"], 1, false, (float*)&inv);
-            _gl.Uniform2(p["uGeometryOrigin"], _vpX, _vpY);
-            _gl.Uniform1(p["uGeometry"], 6);
             _gl.Uniform1(p["uMainTex"], 0);
             _gl.Uniform1(p["uDetailTex"], 1);
             _gl.Uniform1(p["uMetallicTex"], 2);
             _gl.Uniform1(p["uEmissionTex"], 3);
             _gl.Uniform1(p["uEnvTex"], 4);
-            _gl.Uniform1(p["uSurface"], 5);
             _gl.Uniform1(p["uStudio"], 7);
             _gl.Uniform1(p["uCoatStudio"], 8);
             _gl.Uniform3(p["uAmbient"], 0.3f, 0.3f, 0.34f);
@@ -192,7 +183,6 @@ public sealed unsafe partial class GLRenderer
     {
         _camGen++;
         _vp = vp; _camPos = camPos; _camFwd = camFwd; _ortho = ortho;
-        if (!Matrix4x4.Invert(vp, out _invVp)) _invVp = Matrix4x4.Identity;
         Array.Clear(_lightPos); Array.Clear(_lightCol);
         var pos = _lightPos; var col = _lightCol;
         int n = 0;

@@ -3,55 +3,10 @@ using Silk.NET.OpenGL;
 
 namespace Gloop.Engine.Desktop;
 
-// The smooth surface: a grid mesh (the slime sheet) drawn as a smooth surface through its points, shaded as it is
-// rasterized or from its geometry buffer.
+// The smooth surface: a grid mesh (the slime sheet) drawn as a smooth surface through its points, blended on the
+// GPU between its last two shapes.
 public sealed unsafe partial class GLRenderer
 {
-    /// <summary>Below this many pixels per triangle of its view a sheet is shaded from its geometry buffer instead of
-    /// as it is rasterized (software rasterizers shade whole blocks of pixels for every small triangle). 0, the default,
-    /// always shades it as it is rasterized: measured under Mesa's llvmpipe, the geometry buffer takes about a seventh
-    /// less processor time in all for a bent sheet (at 96) but the frame waits for the buffer before shading, and the
-    /// frame rate comes out lower. Worth it where processor time is short and waiting is cheap.</summary>
-    public int SheetPixelsPerTriangle { get; set; }
-
-    /// <summary>The sheet's geometry buffer: for every pixel of the view, where on the surface the nearest part of the
-    /// sheet is (x, y: 0…1 across and up; −1 where there is none), its depth in the mesh (z) and its window depth (w).</summary>
-    TargetHandle? _geometry;
-
-    /// <summary>Rasterizes the sheet's triangles into its geometry buffer, with a shader that only says where on the
-    /// surface each pixel lies. The costly shading then runs once per pixel over the whole view, instead of once per
-    /// triangle for every block of pixels that a triangle touches: a software rasterizer shades whole blocks, and
-    /// the sheet's triangles are small where it bends.</summary>
-    void DrawSheetGeometry(MeshHandle h, int instances, float blend)
-    {
-        var g = _geometry;
-        if (g == null || g.Width != _vpW || g.Height != _vpH)
-        {
-            if (g != null) FreeTarget(g);
-            _geometry = g = NewTarget(_vpW, _vpH, InternalFormat.Rgba32f, PixelType.Float, stencil: false, out var status);
-            if (status != GLEnum.FramebufferComplete) Log.Error($"The sheet's geometry buffer {g.Width}x{g.Height} is incomplete ({status})");
-        }
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, g.Fbo);
-        _gl.Viewport(0, 0, (uint)g.Width, (uint)g.Height);
-        _gl.Disable(EnableCap.ScissorTest);
-        _gl.Disable(EnableCap.Blend);
-        _gl.ClearColor(-1f, -1f, 0f, 1f);
-        _gl.DepthMask(true);
-        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        _gl.UseProgram(_sheetGeometry.Id);
-        var vp = _vp;
-        _gl.UniformMatrix4(_sheetGeometry["uVP"], 1, false, (float*)&vp);
-        _gl.Uniform1(_sheetGeometry["uBlend"], blend);
-        _gl.BindVertexArray(h.SurfaceArray);
-        _gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)h.IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)instances);
-        _drawCalls++;
-        _gl.BindVertexArray(0);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _fbo);
-        _gl.Viewport(_vpX, _vpY, (uint)_vpW, (uint)_vpH);
-        _gl.Enable(EnableCap.ScissorTest);
-        _gl.Enable(EnableCap.Blend);
-    }
-
     /// <summary>Points per lattice cell side of a grid mesh drawn as a smooth surface (1 draws the lattice itself,
     /// still with the surface's normals; see <see cref="DesktopOptions.SurfaceDensity"/>).</summary>
     public int SurfaceDensity { get; set; } = 3;
@@ -74,15 +29,6 @@ public sealed unsafe partial class GLRenderer
             h.Surface = s = new SmoothSurface(mesh.gridWidth, mesh.gridHeight, SurfaceDensity);
             h.SurfaceVertices = new float[s.VertexCount * SmoothSurface.VertexFloats];
             h.SurfaceIndices = new uint[s.MaxAdaptiveIndexCount];
-            h.SurfaceTexels = new float[s.VertexCount * 4];
-            if (h.SurfaceTexture == 0) h.SurfaceTexture = _gl.GenTexture();
-            _gl.ActiveTexture(TextureUnit.Texture0);
-            _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
-            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba32f, (uint)s.Width, (uint)s.Height, 0, PixelFormat.Rgba, PixelType.Float, (void*)0);
-            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
-            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
-            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
-            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
             _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(2 * h.SurfaceVertices.Length * sizeof(float)), null, BufferUsageARB.DynamicDraw);
             if (h.SurfaceVao2 == 0) h.SurfaceVao2 = _gl.GenVertexArray();
@@ -95,7 +41,6 @@ public sealed unsafe partial class GLRenderer
             h.IndexCount = 0;
             h.Version = int.MinValue;
             h.SurfaceHasPrevious = false;
-            h.SurfaceTexelsFresh = false;
         }
         if (h.Version == mesh.version) return h;
         var lattice = mesh.Vertices;
@@ -117,7 +62,6 @@ public sealed unsafe partial class GLRenderer
         UploadSurfaceHalf(h, latest, lattice, uv);
         h.SurfaceLatest = latest;
         h.SurfaceHasPrevious = hasPrevious;
-        h.SurfaceTexelsFresh = false;
         if (h.SurfaceLattice.Length != lattice.Length) h.SurfaceLattice = new Vector3[lattice.Length];
         lattice.CopyTo(h.SurfaceLattice);
         if (h.SurfaceLatticeUV.Length != uv.Length) h.SurfaceLatticeUV = new Vector2[uv.Length];
@@ -144,28 +88,18 @@ public sealed unsafe partial class GLRenderer
     static float SurfaceBlend(Mesh mesh, MeshHandle h) =>
         h.SurfaceHasPrevious && mesh.shapeFrame == Time.frameCount ? Math.Clamp(Time.frameInterpolation, 0f, 1f) : 1f;
 
+    /// <summary>Shapes of smooth surfaces evaluated and uploaded so far (frames between updates add none).</summary>
+    public long SurfaceShapesUploaded { get; private set; }
+
     /// <summary>The surface evaluated at one shape into one half of the vertex buffer.</summary>
     void UploadSurfaceHalf(MeshHandle h, int half, ReadOnlySpan<Vector3> lattice, ReadOnlySpan<Vector2> uv)
     {
+        SurfaceShapesUploaded++;
         h.Surface!.Evaluate(default, lattice, 1f, default, uv, h.SurfaceVertices);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
         fixed (float* p = h.SurfaceVertices)
             _gl.BufferSubData(BufferTargetARB.ArrayBuffer, (nint)(half * h.SurfaceVertices.Length * sizeof(float)),
                 (nuint)(h.SurfaceVertices.Length * sizeof(float)), p);
-    }
-
-    /// <summary>The surface's texels (normal and texture coordinate per point) of the latest shape, for shading the
-    /// sheet from its geometry buffer: made when that path first needs them after a new shape.</summary>
-    void UploadSurfaceTexels(MeshHandle h)
-    {
-        if (h.SurfaceTexelsFresh || h.Surface is not { } s) return;
-        s.Evaluate(default, h.SurfaceLattice, 1f, default, h.SurfaceLatticeUV, h.SurfaceVertices, h.SurfaceTexels);
-        _gl.ActiveTexture(TextureUnit.Texture0);
-        _gl.BindTexture(TextureTarget.Texture2D, h.SurfaceTexture);
-        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
-        fixed (float* p = h.SurfaceTexels)
-            _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)s.Width, (uint)s.Height, PixelFormat.Rgba, PixelType.Float, p);
-        h.SurfaceTexelsFresh = true;
     }
 
     /// <summary>A vertex array of the surface: position, normal, texture coordinate and place of the latest shape at

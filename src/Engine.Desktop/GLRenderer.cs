@@ -16,12 +16,12 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
     const int MaxLights = 8;
 
     readonly GL _gl;
-    readonly ShaderProgram _unlit, _blit, _sheetGeometry;
+    readonly ShaderProgram _unlit, _blit;
     // Lit shader variants by light count and keywords, each with the camera generation its uniforms are from.
     readonly Dictionary<int, ShaderProgram> _litVariants = new();
     readonly Dictionary<ShaderProgram, int> _litGen = new();
     int _camGen;
-    Matrix4x4 _vp, _invVp;
+    Matrix4x4 _vp;
     int _vpX, _vpY, _vpW = 1, _vpH = 1;
     uint _fbo; // the framebuffer the current camera draws into
     Vector3 _camPos, _camFwd;
@@ -70,10 +70,9 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
     {
         _gl = gl;
         LitVariant(1, 0, false, false, false); // a directional light: the common case, compiled up front
-        LitVariant(1, 0, false, false, false, sheet: SheetPass.FromGeometry, ortho: true);
+        LitVariant(1, 0, false, false, false, sheet: true, ortho: true);
         _unlit = new ShaderProgram(gl, "Unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
         _blit = new ShaderProgram(gl, "Blit", Shaders.BlitVertex, Shaders.BlitFragment);
-        _sheetGeometry = new ShaderProgram(gl, "Sheet geometry", Shaders.SheetGeometryVertex, Shaders.SheetGeometryFragment);
         _instanceVbo = gl.GenBuffer();
         _white = gl.GenTexture();
         gl.BindTexture(TextureTarget.Texture2D, _white);
@@ -208,7 +207,6 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             if (_meshes[i].mesh.TryGetTarget(out _)) continue;
             var h = _meshes[i].h;
             _gl.DeleteVertexArray(h.Vao); _gl.DeleteBuffer(h.Vbo); _gl.DeleteBuffer(h.Ibo);
-            if (h.SurfaceTexture != 0) _gl.DeleteTexture(h.SurfaceTexture);
             if (h.SurfaceVao2 != 0) _gl.DeleteVertexArray(h.SurfaceVao2);
             _meshes.RemoveAt(i);
         }

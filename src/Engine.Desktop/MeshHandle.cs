@@ -12,10 +12,6 @@ sealed class MeshHandle
     public SmoothSurface? Surface;
     public float[] SurfaceVertices = Array.Empty<float>();
     public uint[] SurfaceIndices = Array.Empty<uint>();
-    public float[] SurfaceTexels = Array.Empty<float>();
-    /// <summary>The surface's normals and texture coordinates as a float texture, looked up per pixel when the sheet
-    /// is shaded from its geometry buffer.</summary>
-    public uint SurfaceTexture;
     /// <summary>The vertex buffer holds two evaluated shapes of the surface, one after the other; the second vertex
     /// array reads them the other way round. <see cref="SurfaceLatest"/> says which half holds the grid's latest
     /// shape (the vertex shader blends from the other half towards it).</summary>
@@ -23,8 +19,6 @@ sealed class MeshHandle
     public int SurfaceLatest;
     /// <summary>Whether the other half holds the grid's previous shape (else frames are drawn at the latest one).</summary>
     public bool SurfaceHasPrevious;
-    /// <summary>Whether the surface texture holds the latest shape's texels.</summary>
-    public bool SurfaceTexelsFresh;
     /// <summary>The lattice and texture coordinates the latest half was evaluated from.</summary>
     public Vector3[] SurfaceLattice = Array.Empty<Vector3>();
     public Vector2[] SurfaceLatticeUV = Array.Empty<Vector2>();

@@ -52,6 +52,13 @@ static class Shaders
         layout(location = 11) in vec2 aPrevUV;
         uniform float uBlend; // 0: the previous shape, 1: the latest
 
+        // Two shapes' normals blended as the slopes they stand for (each divided by its part facing the viewer, -z),
+        // which is what the blended shape's own normal is where the sheet moves in depth; a plain blend of unit
+        // normals would flatten a half-formed dent.
+        vec3 BlendNormals(vec3 a, vec3 b, float t) {
+            return mix(a / max(-a.z, 0.25), b / max(-b.z, 0.25), t);
+        }
+
         """;
 
     /// <summary>The slime sheet's vertex shader: the shape blended between the grid's last two, and what the
@@ -71,7 +78,7 @@ static class Shaders
             vec3 pos = mix(aPrevPos, aPos, uBlend);
             vec2 uv = mix(aPrevUV, aUV, uBlend);
             vDepth = pos.z;
-            vNormal = uNormalMat * mix(aPrevNormal, aNormal, uBlend);
+            vNormal = uNormalMat * BlendNormals(aPrevNormal, aNormal, uBlend);
             vUV = (0.5 + (uv - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
             vDetailUV = uv * uDetailST.xy + uDetailST.zw;
             vec4 world = mat4(aM0, aM1, aM2, aM3) * vec4(pos, 1.0);
@@ -126,6 +133,13 @@ static class Shaders
         out vec3 vReflect; // the view ray mirrored by the surface
         out vec4 vTerms;   // crease, raised, coat, rim
 
+        // Two shapes' normals blended as the slopes they stand for (each divided by its part facing the viewer, -z),
+        // which is what the blended shape's own normal is where the sheet moves in depth; a plain blend of unit
+        // normals would flatten a half-formed dent.
+        vec3 BlendNormals(vec3 a, vec3 b, float t) {
+            return mix(a / max(-a.z, 0.25), b / max(-b.z, 0.25), t);
+        }
+
         vec3 TowardsLight(int i, vec3 world, out float att) {
             att = 1.0;
             if (((POINT_MASK >> i) & 1) == 0) return uLightPos[i].xyz;
@@ -151,7 +165,7 @@ static class Shaders
         #else
             vec3 V = normalize(uCamPos - world);
         #endif
-            vec3 N = uNormalMat * mix(aPrevNormal, aNormal, uBlend);
+            vec3 N = uNormalMat * BlendNormals(aPrevNormal, aNormal, uBlend);
             N = dot(N, N) > 1e-12 ? normalize(N) : V;
             if (dot(N, N) < 0.5) N = V;
             if (dot(N, V) < 0.0) N = -N;
@@ -283,43 +297,13 @@ static class Shaders
         }
         """;
 
-    /// <summary>The sheet's triangles into its geometry buffer: where on the surface each pixel lies, nothing else.</summary>
-    public const string SheetGeometryVertex = SheetInputs + """
-        out vec2 vAt;
-        out float vDepth;
-        void main() {
-            vec3 pos = mix(aPrevPos, aPos, uBlend);
-            vAt = aColor.xy; // where on the surface (the colour slot carries it)
-            vDepth = pos.z;
-            gl_Position = uVP * (mat4(aM0, aM1, aM2, aM3) * vec4(pos, 1.0));
-        }
-        """;
-
-    public const string SheetGeometryFragment = """
-        #version 330 core
-        in vec2 vAt;
-        in float vDepth;
-        out vec4 fragColor;
-        void main() { fragColor = vec4(vAt, vDepth, gl_FragCoord.z); }
-        """;
-
-    /// <summary>The whole view, for shading the sheet from its geometry buffer.</summary>
-    public const string SheetScreenVertex = """
-        #version 330 core
-        layout(location = 0) in vec2 aPos;
-        out vec2 vNdc;
-        void main() { vNdc = aPos; gl_Position = vec4(aPos, 0.0, 1.0); }
-        """;
-
-
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
     // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
     public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool sheet = false, bool envMap = false,
-        bool fromGeometry = false, bool ortho = false) =>
+        bool ortho = false) =>
         "#version 330 core\n" +
-        (sheet && fromGeometry ? "#define FROM_GEOMETRY 1\n" : "") +
         (ortho ? "#define ORTHO 1\n" : "") +
         (envMap ? "#define ENVMAP 1\n" : "") +
         $"#define LIGHTS {lights}\n" +
@@ -331,18 +315,11 @@ static class Shaders
         LitFragmentBody;
 
     const string LitFragmentBody = """
-        #ifdef FROM_GEOMETRY
-        in vec2 vNdc;
-        uniform sampler2D uGeometry; // the sheet's geometry buffer: surface place x, y, mesh depth, window depth
-        uniform ivec2 uGeometryOrigin; // the view's lower left corner in the window
-        uniform mat4 uInvVP;
-        #else
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUV;
         in vec2 vDetailUV;
         in float vDepth;
-        #endif
         uniform sampler2D uMainTex;
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
@@ -362,15 +339,6 @@ static class Shaders
         uniform vec3 uAmbient;
         uniform vec4 uLightPos[8];   // xyz: direction towards the light (w = 0) or position (w = 1)
         uniform vec4 uLightColor[8]; // rgb: colour × intensity, a: range
-        #ifdef FROM_GEOMETRY
-        // The sheet's smooth surface per pixel: normal x, y and texture coordinate, found where the geometry says.
-        uniform sampler2D uSurface;
-        uniform mat3 uNormalMat;
-        uniform vec4 uMainST;
-        uniform vec4 uDetailST;
-        // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
-        uniform vec2 uPictureFit;
-        #endif
         #ifdef SHEET
         uniform float uRoughness;
         // The sheet's pictures are read at one mipmap level for the whole sheet (how many texels a pixel spans at its
@@ -426,34 +394,13 @@ static class Shaders
         }
 
         void main() {
-        #ifdef FROM_GEOMETRY
-            vec4 geometry = texelFetch(uGeometry, ivec2(gl_FragCoord.xy) - uGeometryOrigin, 0);
-            if (geometry.x < 0.0) discard;
-            gl_FragDepth = geometry.w;
-            vec4 worldH = uInvVP * vec4(vNdc, geometry.w * 2.0 - 1.0, 1.0);
-            vec3 world = worldH.xyz / worldH.w;
-            vec2 surfaceAt = geometry.xy;
-            float depth = geometry.z;
-        #else
             vec3 world = vWorld;
             float depth = vDepth;
-        #endif
-        #ifdef FROM_GEOMETRY
-            vec4 surf = texture(uSurface, surfaceAt);
-            vec2 mainUV = (0.5 + (surf.zw - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
-            vec3 sheetN = uNormalMat * vec3(surf.xy, -sqrt(max(1.0 - dot(surf.xy, surf.xy), 0.0)));
-        #else
             vec2 mainUV = vUV;
-        #endif
             // Vertex colours are simulation data on the slime mesh, not a tint: the lit shader ignores them.
             vec4 albedo = PICTURE(uMainTex, mainUV) * uColor;
         #ifdef DETAIL
-        #ifdef FROM_GEOMETRY
-            vec2 detailUV = surf.zw * uDetailST.xy + uDetailST.zw;
-        #else
-            vec2 detailUV = vDetailUV;
-        #endif
-            albedo.rgb *= DETAIL_PICTURE(uDetailTex, detailUV).rgb * 2.0;
+            albedo.rgb *= DETAIL_PICTURE(uDetailTex, vDetailUV).rgb * 2.0;
         #endif
             float metallic = uMetallic;
             float gloss = 1.0;
@@ -465,11 +412,7 @@ static class Shaders
         #else
             vec3 V = normalize(uCamPos - world);
         #endif
-        #ifdef FROM_GEOMETRY
-            vec3 N = normalize(sheetN);
-        #else
             vec3 N = normalize(vNormal);
-        #endif
             if (dot(N, N) < 0.5) N = V;
             if (dot(N, V) < 0.0) N = -N;
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic) * uSpecColor.rgb;

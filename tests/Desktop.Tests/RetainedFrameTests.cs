@@ -160,7 +160,10 @@ public class RetainedFrameTests
             Assert.NotEqual(before, after);
             Gl.RetainStillFrames = false;
             StillFrames(s, 1);
-            Assert.Equal(Gl.ReadWindow(out _, out _), after);
+            // After a resize the frame above is the second alike at the new size, so it was drawn into the kept
+            // picture (and copied to the window): it may differ from the window's own drawing as kept pictures do.
+            if (change == "window size") AssertLooksSame(Gl.ReadWindow(out _, out _), after);
+            else Assert.Equal(Gl.ReadWindow(out _, out _), after);
         }
         finally
         {
