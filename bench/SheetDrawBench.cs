@@ -7,7 +7,8 @@ namespace Gloop.Bench;
 /// <summary>The slime sheet drawn for real with OpenGL into an off-screen target of 540 × 960 and of 1920 × 1080:
 /// the glitter slime's material on the 41 × 82 lattice, its shape taken frame by frame from 300 frames of two fingers
 /// dragging in circles, so every drawn frame shows a new dragged shape (surface evaluated, uploaded, shaded). Prints
-/// the wall time per frame (the GL pipeline finished), frames a second and nanoseconds per target pixel.
+/// the wall time per frame (the GL pipeline finished), frames a second and nanoseconds per target pixel, and the
+/// processor time per frame, of the whole process and of the software rasterizer's threads.
 /// Needs a display (run under xvfb-run for Mesa's software rasterizer):
 /// <c>dotnet bench/bin/Release/net10.0/Gloop.Bench.dll sheet-draw [frames]</c>.</summary>
 static class SheetDrawBench
@@ -44,7 +45,6 @@ static class SheetDrawBench
         Graphics.Backend = host.Renderer;
         var materials = Gloop.Game.Content.SlimeMaterialLibrary.Build();
         var material = materials[6];
-        if (material.mainTexture is Texture2D mt) Console.WriteLine($"main {mt.width}x{mt.height} {mt.filterMode} mips {mt.mipmaps}; detail {material.IsKeywordEnabled("_DETAIL_MULX2")} {material.GetTexture("_DetailAlbedoMap")?.width}");
 
         var tris = new List<int>();
         for (int y = 0; y < h - 1; y++)
@@ -66,8 +66,6 @@ static class SheetDrawBench
         cam.orthographic = true;
         cam.enabled = false; // drawn here only, into its target
         var gl = host.Renderer.GL;
-        if (Environment.GetEnvironmentVariable("GLOOP_NTOL") is { } nt) host.Renderer.SurfaceNormalTolerance = float.Parse(nt);
-        if (Environment.GetEnvironmentVariable("GLOOP_UVTOL") is { } ut) host.Renderer.SurfaceUVTolerance = float.Parse(ut);
 
         Console.WriteLine($"sheet-draw: {w} x {h} lattice, {frames} dragged frames per size");
         foreach (var (tw, th) in new[] { (540, 960), (1920, 1080) })
