@@ -166,12 +166,15 @@ public static class AppRun
             long buildStart = Stopwatch.GetTimestamp();
             SceneManager.LoadNow(first);
             sceneBuildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+            var dragMeter = DragMeter.FromEnvironment();
+            if (dragMeter != null) EngineLoop.MainThreadQueue += dragMeter.Sample;
             EngineLoop.Run(host);
             double secs = host.Now - firstFrameAt;
             if (Time.frameCount > 1 && secs > 0)
             {
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
                 Log.Info($"Drew {Time.drawnFrameCount} frames ({(Time.drawnFrameCount - 1) / secs:F1} fps); frames with an update: {EngineLoop.UpdateFrames}; drawn between updates: {EngineLoop.DrawOnlyFrames}");
+                if (dragMeter != null) Log.Info(dragMeter.Report());
                 var gl = host.Renderer;
                 if (gl.RetainedFrames > 0)
                     Log.Info($"Still frames: the window camera's kept picture was shown in {gl.RetainedFrames} frames and drawn in {gl.DrawnCameraFrames}");

@@ -127,7 +127,13 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({rendererName}), " +
             (msaa ? $"{got}x multisampling" : IsSoftware(rendererName) && !forced ? "no multisampling (software renderer)" : "no multisampling"));
 
-        try { Renderer = new GLRenderer(GL, o.FontPath, baking) { Multisample = msaa }; }
+        try { Renderer = new GLRenderer(GL, o.FontPath, baking)
+            {
+                Multisample = msaa,
+                SurfaceDensity = Math.Clamp(o.SurfaceDensity, 1, 8),
+                SurfacePixelTolerance = o.SurfacePixelTolerance,
+                RetainStillFrames = o.RetainStillFrames,
+            }; }
         catch (InvalidOperationException e)
         {
             Dispose();
