@@ -21,7 +21,7 @@ public static class Graphics
         for (int i = 0; i < cvs.Count; i++) if (cvs[i].isActiveAndEnabled) s._canvases.Add(cvs[i]);
         s._canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.order.CompareTo(b.order));
         try { s._backend.RenderUI(s._canvases); }
-        catch (Exception e) { Log.Error($"Drawing the UI failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "Drawing the UI failed"); }
         s._backend.EndFrame();
     }
 
@@ -46,7 +46,7 @@ public static class Graphics
         var lights = Light.allLights;
         for (int i = 0; i < lights.Count; i++) if (lights[i].isActiveAndEnabled) s._lights.Add(lights[i]);
         try { s._backend.RenderCamera(cam, s._visible, s._lights); }
-        catch (Exception e) { Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, $"Drawing camera '{cam.gameObject.name}' failed"); }
     }
 
     /// <summary>Reads the active render target (or the window) into a texture.</summary>

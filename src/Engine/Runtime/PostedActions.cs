@@ -39,9 +39,9 @@ public sealed class PostedActions
                     if (onFailure != null)
                     {
                         try { onFailure(e); }
-                        catch (Exception again) { Log.Error($"Reporting a failed main-thread action failed: {Log.Describe(again)}", again); }
+                        catch (Exception again) { Log.Exception(again, "Reporting a failed main-thread action failed"); }
                     }
-                    else Log.Error($"A main-thread action failed: {Log.Describe(e)}", e);
+                    else Log.Exception(e, "A main-thread action failed");
                 }
             }
             Volatile.Write(ref _empty, true);

@@ -18,7 +18,7 @@ public static class SdkMainThread
     /// <summary>Runs everything posted so far (main thread).</summary>
     public static void Pump() => S.posted.Run();
 
-    static readonly Action<Exception> Failed = e => Log.Error($"A consent answer failed on the main thread: {e.GetType().Name}: {e.Message}");
+    static readonly Action<Exception> Failed = e => Log.Exception(e, "A consent answer failed on the main thread");
 
     static WorldPart S => EngineWorld.Current.Part<WorldPart>();
 
