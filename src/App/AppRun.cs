@@ -113,7 +113,8 @@ public static class AppRun
                 phasesLogged = true;
                 double readyMs = (sinceProcessStart + started.Elapsed.TotalSeconds) * 1000;
                 Log.Info($"Start-up: window {(sinceProcessStart + hostReady) * 1000:F0} ms, first frame {firstFrameMs:F0} ms, scene ready {readyMs:F0} ms " +
-                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, scene '{first}' built in {sceneBuildMs:F0} ms)");
+                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; " +
+                    $"scene '{first}' built in {sceneBuildMs:F0} ms)");
             }
             SceneReadiness.Ready += () => { if (firstFrameMs > 0) LogPhases(); };
             host.FirstFramePresented += () =>
@@ -123,8 +124,6 @@ public static class AppRun
                 // A scene that starts its content after the first frame says when it is ready; any other is ready now.
                 if (!SceneReadiness.Expected) SceneReadiness.MarkReady();
                 if (SceneReadiness.IsReady) LogPhases();
-                Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
-                    $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
             };
             // For measuring: the drawing rate (0 = as fast as possible); the game's updates keep their own rate.
             if (targetFps != null) Time.drawFrameRate = targetFps.Value;
@@ -167,12 +166,15 @@ public static class AppRun
             long buildStart = Stopwatch.GetTimestamp();
             SceneManager.LoadNow(first);
             sceneBuildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+            var dragMeter = DragMeter.FromEnvironment();
+            if (dragMeter != null) EngineLoop.MainThreadQueue += dragMeter.Sample;
             EngineLoop.Run(host);
             double secs = host.Now - firstFrameAt;
             if (Time.frameCount > 1 && secs > 0)
             {
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
                 Log.Info($"Drew {Time.drawnFrameCount} frames ({(Time.drawnFrameCount - 1) / secs:F1} fps); frames with an update: {EngineLoop.UpdateFrames}; drawn between updates: {EngineLoop.DrawOnlyFrames}");
+                if (dragMeter != null) Log.Info(dragMeter.Report());
                 var gl = host.Renderer;
                 if (gl.RetainedFrames > 0)
                     Log.Info($"Still frames: the window camera's kept picture was shown in {gl.RetainedFrames} frames and drawn in {gl.DrawnCameraFrames}");
