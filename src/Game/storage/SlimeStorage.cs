@@ -154,7 +154,7 @@ public static class SlimeStorage
     /// <summary>Writes a slime file of the slime's current settings (a new record, stamped with
     /// <see cref="currentVersion"/>) at the path, atomically, and logs its size. An empty path logs "Missing file name"
     /// and writes nothing. File-system errors reach the caller; the previous file is then intact.</summary>
-    public static void Save(string path, Slimer slime)
+    public static void Save(string path, ISlimeState slime)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -203,7 +203,7 @@ public static class SlimeStorage
 
     /// <summary>Reads the record for the name and applies it to the slime; nothing happens when there is none.
     /// A bad file throws (see <see cref="check"/>) before anything of the slime is changed.</summary>
-    public static void Load(string name, Slimer slime)
+    public static void Load(string name, ISlimeState slime)
     {
         var record = check(name);
         record?.Apply(slime);
