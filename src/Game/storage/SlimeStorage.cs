@@ -127,27 +127,13 @@ public static class SlimeStorage
 
     // ---- versions ----
 
-    /// <summary>"major.minor.patch" of three version bytes.</summary>
-    public static string VerToStr(byte[] ver)
-    {
-        CheckVersion(ver);
-        return string.Create(CultureInfo.InvariantCulture, $"{ver[0]}.{ver[1]}.{ver[2]}");
-    }
+    /// <summary>"major.minor.patch" of three version bytes (<see cref="SlimeStorageVersion.VerToStr"/>).</summary>
+    public static string VerToStr(byte[] ver) => SlimeStorageVersion.VerToStr(ver);
 
     /// <summary>major × 65536 + minor × 256 + patch, for comparing versions.</summary>
-    public static int VerToNum(byte[] ver)
-    {
-        CheckVersion(ver);
-        return VerToNum(ver[0], ver[1], ver[2]);
-    }
+    public static int VerToNum(byte[] ver) => SlimeStorageVersion.VerToNum(ver);
 
-    public static int VerToNum(byte major, byte minor, byte patch) => major * 65536 + minor * 256 + patch;
-
-    static void CheckVersion(byte[] ver)
-    {
-        ArgumentNullException.ThrowIfNull(ver);
-        if (ver.Length < 3) throw new ArgumentException($"A version has 3 bytes, not {ver.Length}", nameof(ver));
-    }
+    public static int VerToNum(byte major, byte minor, byte patch) => SlimeStorageVersion.VerToNum(major, minor, patch);
 
     // ---- files ----
 
