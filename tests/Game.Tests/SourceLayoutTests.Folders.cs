@@ -5,16 +5,23 @@ namespace Gloop.Game.Tests;
 
 /// <summary>The game's folders have a direction. A folder uses another when one of its files names a type declared
 /// in the other (the scan reads the source with comments and string literals blanked out, and counts whole
-/// identifiers). The plain simulation and the helpers use no other folder of the game; no two folders use each
-/// other beyond the pairs listed in <see cref="KnownMutualPairs"/>, each with the reason it is still there. The list
-/// only shrinks: a pair that is no longer mutual must leave it.</summary>
+/// identifiers not reached through a dot). The plain simulation and the helpers use no other folder of the game, the
+/// records only those (<see cref="LowerFolders"/>); no two folders use each other beyond the pairs listed in
+/// <see cref="KnownMutualPairs"/>, each with the reason it is still there. The list only shrinks: a pair that is no
+/// longer mutual must leave it.</summary>
 public partial class SourceLayoutTests
 {
     /// <summary>The folder name of the files directly in src/Game (the boot, the options, the settings keys).</summary>
     const string GameRoot = "(root)";
 
-    /// <summary>Folders that stand at the bottom: they may use the engine, never another folder of the game.</summary>
-    static readonly string[] BottomFolders = ["simulation", "util"];
+    /// <summary>The folders at the bottom and the only folders of the game each may use (the engine they all may):
+    /// the plain slime sheet and the helpers use none, the records only those two.</summary>
+    static readonly Dictionary<string, string[]> LowerFolders = new()
+    {
+        ["simulation"] = [],
+        ["util"] = [],
+        ["records"] = ["simulation", "util"],
+    };
 
     /// <summary>Pairs of folders that use each other today, alphabetically ordered, each with why. Remove a line when
     /// its pair is taken apart; never add one.</summary>
@@ -105,6 +112,9 @@ public partial class SourceLayoutTests
     [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
     private static partial Regex Identifier();
 
+    [GeneratedRegex(@"^using (\w+)\s*=", RegexOptions.Multiline)]
+    private static partial Regex UsingAlias();
+
     // Any type declaration, nested ones included.
     [GeneratedRegex(@"\b(?:class|struct|enum|interface|record(?!\s+struct))\s+(\w+)")]
     private static partial Regex AnyType();
@@ -141,18 +151,48 @@ public partial class SourceLayoutTests
         // A folder's own types, nested ones included, are its own even when another folder has a type of that name.
         var own = files.GroupBy(f => f.folder)
             .ToDictionary(g => g.Key, g => g.SelectMany(f => AnyType().Matches(f.code).Select(m => m.Groups[1].Value)).ToHashSet());
+        var namespaces = files.Select(f => f.folder).Where(f => f != GameRoot).Select(Pascal).Append("Game").ToHashSet();
         var uses = files.Select(f => f.folder).Distinct()
             .ToDictionary(f => f, _ => new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal));
         foreach (var (folder, code) in files)
+        {
+            // A using alias (using Scenes_ = Gloop.Game.Scenes;) qualifies names as its namespace does.
+            var qualifiers = UsingAlias().Matches(code).Select(m => m.Groups[1].Value).Concat(namespaces).ToHashSet();
             foreach (Match m in Identifier().Matches(code))
-                if (declaredIn.TryGetValue(m.Value, out var other) && other != folder && !own[folder].Contains(m.Value))
+                if (declaredIn.TryGetValue(m.Value, out var other) && other != folder && !own[folder].Contains(m.Value)
+                    && !IsMemberAccess(code, m.Index, qualifiers))
                 {
                     if (!uses[folder].TryGetValue(other, out var types))
                         uses[folder][other] = types = new SortedSet<string>(StringComparer.Ordinal);
                     types.Add(m.Value);
                 }
+        }
         return uses;
     }
+
+    /// <summary>Whether the name at <paramref name="at"/> follows a dot after something other than a namespace: a
+    /// member (<c>StoredClass.Slime</c>) or a nested type (<c>SlimeData.SlimeType</c>), not the folder's type of that
+    /// name. <c>Shell.QuitAsk</c> and <c>Gloop.Game.Records.SlimeData</c> still name the folder's types.</summary>
+    static bool IsMemberAccess(string code, int at, ISet<string> namespaces)
+    {
+        int i = at - 1;
+        while (i >= 0 && char.IsWhiteSpace(code[i])) i--;
+        if (i < 0 || code[i] != '.') return false;
+        i--;
+        while (i >= 0 && char.IsWhiteSpace(code[i])) i--;
+        int end = i + 1;
+        while (i >= 0 && (char.IsLetterOrDigit(code[i]) || code[i] == '_')) i--;
+        return !namespaces.Contains(code[(i + 1)..end]);
+    }
+
+    [Theory]
+    [InlineData("x = StoredClass.Slime;", "Slime", true)]
+    [InlineData("(SlimeData.SlimeType)v", "SlimeType", true)]
+    [InlineData("Shell.QuitAsk.Ensure();", "QuitAsk", false)]
+    [InlineData("Gloop.Game.Records.SlimeData d;", "SlimeData", false)]
+    [InlineData("new Slime();", "Slime", false)]
+    public void Member_access_is_told_from_a_type_name(string code, string name, bool member) =>
+        Assert.Equal(member, IsMemberAccess(code, code.IndexOf(name, StringComparison.Ordinal), new HashSet<string> { "Shell", "Records", "Game" }));
 
     /// <summary>The pairs of folders that use each other, each ordered alphabetically.</summary>
     public static SortedSet<(string, string)> MutualPairs(Dictionary<string, SortedDictionary<string, SortedSet<string>>> uses)
@@ -170,16 +210,16 @@ public partial class SourceLayoutTests
         $"{a} -> {b} ({string.Join(", ", uses[a][b].Take(4))}{(uses[a][b].Count > 4 ? ", …" : "")})";
 
     [Fact]
-    public void The_bottom_folders_use_no_other_folder_of_the_game()
+    public void The_lower_folders_use_only_the_folders_below_them()
     {
         var uses = FolderDependencies();
         // The scan sees the component composing the sheet, or it sees nothing at all.
         Assert.Contains("SlimeSheet", uses["slimes"]["simulation"]);
-        var wrong = BottomFolders
-            .Where(uses.ContainsKey)
-            .SelectMany(f => uses[f].Keys.Select(b => Uses(uses, f, b)))
+        var wrong = LowerFolders
+            .Where(f => uses.ContainsKey(f.Key))
+            .SelectMany(f => uses[f.Key].Keys.Where(b => !f.Value.Contains(b)).Select(b => Uses(uses, f.Key, b)))
             .ToList();
-        Assert.True(wrong.Count == 0, "folders at the bottom that reach up:\n" + string.Join('\n', wrong));
+        Assert.True(wrong.Count == 0, "lower folders that reach up:\n" + string.Join('\n', wrong));
     }
 
     [Fact]
