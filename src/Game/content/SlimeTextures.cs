@@ -48,7 +48,7 @@ public static class SlimeTextures
         E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", new(0x88, GalaxyFill, 0x8800, GalaxyMarks)),
         E(PastelMarble, 256, 512, "cream base marbled with lavender, pink, mint and baby-blue streaks", new(0x99, PastelMarbleFill), 0.88f),
         E(Rainbow, 256, 512, "candy rainbow bands (pink to purple) swirled, with soft white edges", new(0xAA, RainbowFill)),
-        E(Silver, 256, 512, "brushed silver chrome with light and dark reflection bands", new(0xBB, n => BrushedMetalFill(n, false))),
+        E(Silver, 256, 512, "brushed silver chrome with swirling light and dark reflection bands", new(0xBB, n => BrushedMetalFill(n, false))),
         E(Glow, 512, 1024, "near-black green with bright neon-green veins (emission)", new(0xCC, GlowFill)),
         E(CottonCandy, 256, 512, "fluffy mix of candy pink and baby blue with white wisps", new(0xDD, CottonCandyFill), 0.88f),
         E(Ocean, 256, 512, "deep blue to teal water with bright cyan caustics", new(0xEE, OceanFill, 0xEE00, OceanMarks)),
@@ -63,12 +63,12 @@ public static class SlimeTextures
         E(BlackHolo, 512, 1024, "glossy black with an iridescent holographic sheen and holo glitter", new(0xF9, BlackHoloFill, 0xF900, BlackHoloMarks)),
         E(CandyHearts, 256, 512, "candy-pink picture of hearts and dots on stripes (one strong hue, for recolouring)", new(0xFA, CandyHeartsFill, 0xFA00, CandyHeartsMarks)),
         E(Peach, 256, 512, "warm peach, coral and cream swirl with a blush and fuzzy specks", new(0xFB, PeachFill, 0xFB00, PeachMarks), 0.88f),
-        E(Gold, 256, 512, "brushed gold with warm reflection bands", new(0xBC, n => BrushedMetalFill(n, true))),
+        E(Gold, 256, 512, "brushed gold with warm swirling reflection bands", new(0xBC, n => BrushedMetalFill(n, true))),
         E(Cola, 256, 512, "dark cola brown with amber glints and rising fizz bubbles", new(0x1C0, ColaFill, 0x1C00, ColaMarks)),
         E(LavaLamp, 256, 512, "violet liquid with soft pink and orange wax blobs, tiling upward", new(0x1D0, LavaLampFill), 0.92f),
         E(Background, 256, 512, "soft pastel gradient (lavender, pink, peach) with faint bokeh circles", new(0xFC, BackgroundFill, 0xFC00, BackgroundMarks)),
         E(GlitterDetail, 256, 256, "detail map: neutral grey with tiny bright glints (multiplied x2)", new(0xFD, GlitterDetailFill, 0xFD00, GlitterDetailMarks)),
-        E(MetalGlossMap, 256, 256, "metallic map: high metallic in red and blue, brushed smoothness lines in green", new(0xFE, MetalMapFill)),
+        E(MetalGlossMap, 256, 256, "metallic map: high metallic in red and blue, brushed smoothness strokes in green", new(0xFE, MetalMapFill)),
     };
 
     static Entry E(string name, int w, int h, string look, Recipe recipe, float exposure = 1f) => new(new TextureInfo(name, w, h, look), recipe, exposure);
@@ -452,13 +452,15 @@ public static class SlimeTextures
             : new[] { Hex(0x7A808C), Hex(0xB4BAC6), Hex(0xEEF1F6), Hex(0xFFFFFF), Hex(0xC8CDD8) };
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
+            // Liquid metal: the reflected bands of a studio (three up the picture) swirl with the flow.
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 0.5f, 2);
-            float env = 0.5f + 0.5f * MathF.Sin((v * 3f + 0.25f * n.Fbm(x, y, 2, 4, 2)) * MathF.PI * 2f);
+            n.Warp(ref x, ref y, 2, 4, 0.9f, 3);
+            float env = 0.5f + 0.5f * MathF.Sin((y * 0.75f + 0.45f * n.Fbm(x, y, 2, 4, 2)) * MathF.PI * 2f);
             var c = CyclicRamp(env * 0.999f, stops);
-            // Brushing: fine lines along u (2 cells across, 256 up).
-            float brush = n.Gradient(u * 2, v * 256, 2, 256, 5) * 0.6f + n.Gradient(u * 4, v * 512, 4, 512, 6) * 0.4f;
-            return c * (1f + 0.12f * brush);
+            // Brushing: faint short strokes (16 to 32 pixels long, 3 to 5 tall) that follow the flow. Strokes the
+            // width of the picture and a pixel tall read as the scan lines of a screen, not as metal.
+            float brush = n.Gradient(x * 4, y * 24, 8, 96, 5) * 0.6f + n.Gradient(x * 8, y * 48, 16, 192, 6) * 0.4f;
+            return c * (1f + 0.05f * brush);
         };
     }
 
@@ -838,7 +840,9 @@ public static class SlimeTextures
         // surface would lose its diffuse light and look dark grey.
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
-            float brush = 0.5f + 0.5f * (n.Gradient(u * 2, v * 128, 2, 128, 1) * 0.6f + n.Gradient(u * 4, v * 256, 4, 256, 2) * 0.4f);
+            // Short strokes, several pixels tall, like the picture's brushing (a line a pixel tall across the whole
+            // map shows as a scan line in the highlight).
+            float brush = 0.5f + 0.5f * (n.Gradient(u * 24, v * 48, 24, 48, 1) * 0.6f + n.Gradient(u * 48, v * 96, 48, 96, 2) * 0.4f);
             float metal = 0.5f + 0.06f * n.Fbm(u * 4, v * 4, 4, 4, 2);
             return new Vector3(metal, 0.6f + 0.35f * brush, metal);
         };
