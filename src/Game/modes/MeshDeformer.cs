@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Gloop.Game.Modes;
 
 /// <summary>Squishes the mesh of its object: forces move vertices (along the negated force, the part of it along each
-/// vertex's rest normal), springs pull
-/// them back to their rest place, damped more or less while the pointer is down. Works on its own copy of the mesh.</summary>
+/// vertex's rest normal), springs pull them back to their rest place, damped more or less while the pointer is down.
+/// Works on its own copy of the mesh.</summary>
 public sealed class MeshDeformer : Behaviour
 {
     public float springForce = 20f;
