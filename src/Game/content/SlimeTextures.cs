@@ -38,7 +38,7 @@ public static class SlimeTextures
 
     static readonly Entry[] Entries =
     {
-        E(Clear, 256, 512, "pale aqua-white, almost clear, with faint bright caustic ripples", new(0x11, ClearFill)),
+        E(Clear, 256, 512, "clear gel over a pastel polka-dot backdrop, faint aqua tint, bright caustic ripples, a few air bubbles", new(0x11, ClearFill, 0x1100, ClearMarks)),
         E(Butter, 256, 512, "warm creamy butter-yellow gradient with soft whipped folds", new(0x22, ButterFill), 0.88f),
         E(Jelly, 256, 512, "saturated raspberry red-pink with long light streaks", new(0x33, JellyFill)),
         E(Honey, 256, 512, "deep amber honey with golden flowing highlights and tiny air bubbles", new(0x44, HoneyFill, 0x4400, HoneyMarks)),
@@ -190,21 +190,37 @@ public static class SlimeTextures
 
     static Picture.Shader ClearFill(Noise n)
     {
-        // Kept well below white: the light and the highlight brighten a squished slime a lot.
-        var top = Hex(0xC4E9F5); var bottom = Hex(0x9ED6E8);
+        // What a clear slime shows: the pastel polka-dot backdrop behind it, seen through a faintly aqua gel that
+        // throws bright caustic ripples and is a little deeper (darker) where it is thicker. Kept well below white:
+        // the light and the highlight brighten a squished slime a lot.
+        var pink = Hex(0xF2BFD8); var lilac = Hex(0xCFC2F0); var mint = Hex(0xBCE6DE); var gel = Hex(0xCDEFF5);
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
-            float x = u * 5, y = v * 10;
-            float base0 = 0.5f + 0.5f * n.Fbm(u * 2, v * 4, 2, 4, 3);
-            var c = Vector3.Lerp(bottom, top, base0 * 0.7f + 0.15f);
-            float wx = x, wy = y;
-            n.Warp(ref wx, ref wy, 5, 10, 0.9f, 2);
-            float caustic = n.Ridged(wx, wy, 5, 10, 2, 7, 3);
-            float caustic2 = n.Ridged(wx * 1.0f + 0.37f, wy + 0.61f, 5, 10, 1, 10, 91);
-            c += new Vector3(0.8f, 0.95f, 1f) * (caustic * 0.3f + caustic2 * 0.15f);
-            c -= new Vector3(0.05f, 0.02f, 0f) * MathF.Max(0, n.Fbm(x * 0.8f, y * 0.8f, 4, 8, 2, 0.5f, 7));
-            return c;
+            // The backdrop: a soft gradient up the picture (one cycle, so it tiles) with offset rows of soft dots.
+            float g = 0.5f + 0.5f * MathF.Sin(v * MathF.PI * 2f);
+            var c = g < 0.5f ? Vector3.Lerp(mint, lilac, g * 2f) : Vector3.Lerp(lilac, pink, g * 2f - 1f);
+            float gx = u * 5, gy = v * 10 + ((int)MathF.Floor(u * 5) & 1) * 0.5f;
+            float dx = gx - MathF.Floor(gx) - 0.5f, dy = gy - MathF.Floor(gy) - 0.5f;
+            float dot = Smooth(0.2f, 0.14f, MathF.Sqrt(dx * dx + dy * dy));
+            c = Vector3.Lerp(c, new Vector3(0.98f, 0.96f, 0.98f), dot * 0.85f);
+            // The gel: its tint, thicker and thinner in slow waves.
+            float thick = 0.5f + 0.5f * n.Fbm(u * 2, v * 4, 2, 4, 3);
+            c = Vector3.Lerp(c, gel, 0.15f + 0.15f * thick) * (0.98f - 0.06f * thick);
+            // Caustics: bright thin ripples of light focused by the gel.
+            float wx = u * 3, wy = v * 6;
+            n.Warp(ref wx, ref wy, 3, 6, 0.8f, 2);
+            float caustic = n.Ridged(wx, wy, 3, 6, 2, 14, 3);
+            c += new Vector3(0.75f, 0.92f, 1f) * (caustic * 0.2f);
+            return Vector3.Min(c, new Vector3(0.94f));
         };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void ClearMarks(PictureBand k, ref SeededRandom rng)
+    {
+        // A few small air bubbles caught in the gel.
+        for (int i = 0; i < 24; i++)
+            k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.5f, 4f), Hex(0xCFEFF6), Hex(0xF4FCFF), 0.5f);
     }
 
     static Picture.Shader ButterFill(Noise n)
