@@ -42,7 +42,7 @@ public static class SlimeTextures
         E(Butter, 256, 512, "warm creamy butter-yellow gradient with soft whipped folds", new(0x22, ButterFill), 0.88f),
         E(Jelly, 256, 512, "saturated raspberry red-pink with long light streaks", new(0x33, JellyFill)),
         E(Honey, 256, 512, "deep amber honey with golden flowing highlights and tiny air bubbles", new(0x44, HoneyFill, 0x4400, HoneyMarks)),
-        E(Foam, 512, 1024, "strawberry-pink foam packed with white-rimmed bubbles of every size", new(0x55, FoamFill, 0x5500, FoamMarks), 0.88f),
+        E(Foam, 512, 1024, "strawberry-pink froth: packed cells of two sizes with thin bright walls and soft shines, a few air bubbles", new(0x55, FoamFill, 0x5500, FoamMarks), 0.88f),
         E(Crunchy, 512, 1024, "sky-teal base full of white and candy-coloured crunchy specks", new(0x66, CrunchyFill, 0x6600, CrunchyMarks)),
         E(Glitter, 512, 1024, "hot pink-magenta dense with gold, silver and cyan sparkles", new(0x77, GlitterFill, 0x7700, GlitterMarks)),
         E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", new(0x88, GalaxyFill, 0x8800, GalaxyMarks)),
@@ -319,26 +319,67 @@ public static class SlimeTextures
 
     static Picture.Shader FoamFill(Noise n)
     {
-        var white = Hex(0xFFCFE3); var pink = Hex(0xFF98C4);
+        // Packed froth: cells of two sizes (cellular noise), each a pale dome shaded a little darker towards its
+        // walls with a soft shine at its upper left; the walls between them are thin, bright films.
+        var film = Hex(0xFFF0F6); var deep = Hex(0xF286B6); var body = Hex(0xFFB3D3);
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
-            float t = 0.5f + 0.5f * n.Fbm(u * 4, v * 8, 4, 8, 4);
-            return Vector3.Lerp(white, pink, Smooth(0.3f, 0.8f, t));
+            float tone = 0.5f + 0.5f * n.Fbm(u * 4, v * 8, 4, 8, 3);
+            var c = Vector3.Lerp(body, deep, Smooth(0.35f, 0.9f, tone) * 0.5f);
+            // The froth flows a little, so the cells do not line up in rows.
+            float wx = u * 4, wy = v * 8;
+            n.Warp(ref wx, ref wy, 4, 8, 0.35f, 2, 300);
+            float fu = wx / 4, fv = wy / 8;
+            // Where the froth is fine, the small cells show over the big ones.
+            float fine = Smooth(0.45f, 0.75f, 0.5f + 0.5f * n.Fbm(u * 2, v * 4, 2, 4, 2, 0.5f, 700));
+            float shade = 0, walls = 0, shine = 0;
+            for (int level = 0; level < 2; level++)
+            {
+                int across = level == 0 ? 7 : 18;
+                var (f1, f2, ox, oy) = Cells(n, fu, fv, across, 500u + (uint)level * 100u);
+                float wall = Smooth(0.1f, 0.0f, f2 - f1);
+                float weight = level == 0 ? 1f - 0.7f * fine : 0.3f + 0.7f * fine;
+                walls = MathF.Max(walls, wall * weight);
+                shade += Smooth(0.15f, 0.6f, f1) * 0.18f * weight;
+                // The shine: a soft spot up and to the left of each cell's centre.
+                float sx = ox + 0.18f, sy = oy - 0.18f;
+                shine = MathF.Max(shine, Smooth(0.16f, 0.02f, MathF.Sqrt(sx * sx + sy * sy)) * weight);
+            }
+            c *= 1f - shade;
+            c = Vector3.Lerp(c, film, walls * 0.85f);
+            return Vector3.Lerp(c, film, shine * 0.5f);
         };
+    }
+
+    /// <summary>Cellular noise on a jittered grid of <paramref name="across"/> cells (twice as many up), tileable:
+    /// the distances to the nearest and second-nearest cell centre, in cells, and the offset of the point from
+    /// the nearest centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static (float f1, float f2, float ox, float oy) Cells(Noise n, float u, float v, int across, uint salt)
+    {
+        float cx = u * across, cy = v * across * 2;
+        int ix = (int)MathF.Floor(cx), iy = (int)MathF.Floor(cy);
+        float best = 9, second = 9, bx = 0, by = 0;
+        for (int j = -1; j <= 1; j++)
+            for (int i = -1; i <= 1; i++)
+            {
+                int gx = ix + i, gy = iy + j;
+                float jx = n.Value(gx + 0.5f, gy + 0.5f, across, across * 2, salt);
+                float jy = n.Value(gx + 0.5f, gy + 0.5f, across, across * 2, salt + 1);
+                float dx = cx - (gx + jx), dy = cy - (gy + jy);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d < best) { second = best; best = d; bx = dx; by = dy; }
+                else if (d < second) second = d;
+            }
+        return (best, second, bx, by);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FoamMarks(PictureBand k, ref SeededRandom rng)
     {
-        var rims = new[] { Hex(0xF06AA8), Hex(0xF58CBF), Hex(0xD98AD8), Hex(0xFFFFFF) };
-        // Big bubbles first so the small ones sit on top, like froth.
-        for (int i = 0; i < 1400; i++)
-        {
-            float t = i / 1400f;
-            float r = 26f * MathF.Pow(1f - t, 2.2f) + 2.2f + rng.Range(0f, 2f);
-            var rim = rims[rng.Range(0, rims.Length)];
-            k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), r, Hex(0xFFE8F2), rim, 0.9f);
-        }
+        // A few round air bubbles caught in the froth.
+        for (int i = 0; i < 60; i++)
+            k.Bubble(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(3f, 9f), Hex(0xFFE3EF), Hex(0xFFFFFF), 0.55f);
     }
 
     static Picture.Shader CrunchyFill(Noise n)
