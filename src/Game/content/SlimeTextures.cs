@@ -46,7 +46,7 @@ public static class SlimeTextures
         E(Crunchy, 512, 1024, "sky-teal base full of white and candy-coloured crunchy specks", new(0x66, CrunchyFill, 0x6600, CrunchyMarks)),
         E(Glitter, 512, 1024, "hot pink-magenta dense with gold, silver and cyan sparkles", new(0x77, GlitterFill, 0x7700, GlitterMarks)),
         E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", new(0x88, GalaxyFill, 0x8800, GalaxyMarks)),
-        E(PastelMarble, 256, 512, "cream base marbled with lavender, pink, mint and baby-blue streaks", new(0x99, PastelMarbleFill), 0.88f),
+        E(PastelMarble, 256, 512, "marbled clay: broad folded bands of cream, lavender, pink, mint and baby blue", new(0x99, PastelMarbleFill), 0.88f),
         E(Rainbow, 256, 512, "candy rainbow bands (pink to purple) swirled, with soft white edges", new(0xAA, RainbowFill)),
         E(Silver, 256, 512, "brushed silver chrome with swirling light and dark reflection bands", new(0xBB, n => BrushedMetalFill(n, false))),
         E(Glow, 512, 1024, "near-black green with bright neon-green veins (emission)", new(0xCC, GlowFill)),
@@ -59,13 +59,13 @@ public static class SlimeTextures
         E(Lemon, 256, 512, "bright lemon yellow with pale citrus pulp cells", new(0xF5, LemonFill), 0.88f),
         E(Unicorn, 512, 1024, "pastel rainbow swirl with white and gold glitter", new(0xF6, UnicornFill, 0xF600, UnicornMarks), 0.88f),
         E(Bubblegum, 256, 512, "bright bubblegum pink with light swirls and blue flecks", new(0xF7, BubblegumFill, 0xF700, BubblegumMarks), 0.88f),
-        E(Matcha, 256, 512, "matcha green whisked into cream, powdery grain", new(0xF8, MatchaFill), 0.88f),
+        E(Matcha, 256, 512, "matcha green folded into latte cream in soft swirls, cream ribbons, a soft powdery grain", new(0xF8, MatchaFill), 0.88f),
         E(BlackHolo, 512, 1024, "glossy black with an iridescent holographic sheen and holo glitter", new(0xF9, BlackHoloFill, 0xF900, BlackHoloMarks)),
         E(CandyHearts, 256, 512, "candy-pink picture of hearts and dots on stripes (one strong hue, for recolouring)", new(0xFA, CandyHeartsFill, 0xFA00, CandyHeartsMarks)),
-        E(Peach, 256, 512, "warm peach, coral and cream swirl with a blush and fuzzy specks", new(0xFB, PeachFill, 0xFB00, PeachMarks), 0.88f),
+        E(Peach, 256, 512, "peach sorbet: peach and coral swirled with cream ribbons, a blush, velvety, a few fruit flecks", new(0xFB, PeachFill, 0xFB00, PeachMarks), 0.88f),
         E(Gold, 256, 512, "brushed gold with warm swirling reflection bands", new(0xBC, n => BrushedMetalFill(n, true))),
         E(Cola, 256, 512, "dark cola brown with amber glints and rising fizz bubbles", new(0x1C0, ColaFill, 0x1C00, ColaMarks)),
-        E(LavaLamp, 256, 512, "violet liquid with soft pink and orange wax blobs, tiling upward", new(0x1D0, LavaLampFill), 0.92f),
+        E(LavaLamp, 256, 512, "violet liquid with glowing pink-to-orange wax blobs and a warm halo round them, tiling upward", new(0x1D0, LavaLampFill), 0.92f),
         E(Background, 256, 512, "soft pastel gradient (lavender, pink, peach) with faint bokeh circles", new(0xFC, BackgroundFill, 0xFC00, BackgroundMarks)),
         E(GlitterDetail, 256, 256, "detail map: neutral grey with tiny bright glints (multiplied x2)", new(0xFD, GlitterDetailFill, 0xFD00, GlitterDetailMarks)),
         E(MetalGlossMap, 256, 256, "metallic map: high metallic in red and blue, brushed smoothness strokes in green", new(0xFE, MetalMapFill)),
@@ -304,16 +304,22 @@ public static class SlimeTextures
 
     static Picture.Shader LavaLampFill(Noise n)
     {
-        var violet = Hex(0x6A2BB0); var plum = Hex(0x9B3FC8); var pink = Hex(0xFF6FB5); var orange = Hex(0xFFA24A);
+        // A lava lamp: round wax blobs rising through violet liquid lit from below. The liquid glows warmer towards
+        // the blobs, each blob is hot orange in its core and pink at its rim, and a faint glow rings it.
+        var violet = Hex(0x5A1F9E); var plum = Hex(0x8E3CC4); var pink = Hex(0xFF6FB5); var orange = Hex(0xFFA24A); var hot = Hex(0xFFD08A);
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             // Wax blobs stretched upward (more cells across than up), so the flow reads as rising.
             float x = u * 4, y = v * 4;
-            n.Warp(ref x, ref y, 4, 4, 0.8f, 2);
-            float wax = Smooth(0.12f, 0.32f, n.Fbm(x, y, 4, 4, 3));
-            float hot = 0.5f + 0.5f * n.Fbm(x * 0.5f + 7, y * 0.5f, 2, 2, 2);
+            n.Warp(ref x, ref y, 4, 4, 0.7f, 2);
+            float field = n.Fbm(x, y, 4, 4, 3);
+            float wax = Smooth(0.14f, 0.26f, field);
+            float core = Smooth(0.3f, 0.6f, field);
+            float halo = Smooth(-0.05f, 0.14f, field) * (1f - wax);
             var liquid = Vector3.Lerp(violet, plum, 0.5f + 0.5f * n.Fbm(u * 2, v * 4, 2, 4, 2));
-            return Vector3.Lerp(liquid, Vector3.Lerp(pink, orange, hot), wax);
+            liquid = Vector3.Lerp(liquid, pink, halo * 0.35f);
+            var blob = Vector3.Lerp(Vector3.Lerp(pink, orange, Smooth(0.2f, 0.45f, field)), hot, core * 0.6f);
+            return Vector3.Lerp(liquid, blob, wax);
         };
     }
 
@@ -466,22 +472,20 @@ public static class SlimeTextures
 
     static Picture.Shader PastelMarbleFill(Noise n)
     {
-        var cream = Hex(0xFFF8F2);
-        var streaks = new[] { Hex(0xC9B2FF), Hex(0xFFB3D4), Hex(0xA8EBD0), Hex(0xA9CCFF) };
+        // Marbled clay: broad folded bands of cream, lavender, pink, mint and baby blue, stretched and folded into
+        // one another, each band shading softly into the next with a thin pale line where two layers meet.
+        var stops = new[] { Hex(0xFFF1E6), Hex(0xC8AEFF), Hex(0xFFA8CC), Hex(0xFFF1E6), Hex(0x9EE6CC), Hex(0xA2C4FF) };
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 1.5f, 3);
-            n.Warp(ref x, ref y, 2, 4, 0.7f, 2, 50);
-            var c = cream * (0.97f + 0.03f * n.Fbm(x, y, 2, 4, 2));
-            // Four colour streaks, each a ridge line of its own noise, laid over a cream base like marbled clay.
-            for (int k = 0; k < streaks.Length; k++)
-            {
-                float r = n.Ridged(x, y, 2, 4, 2, 6, 500u + (uint)k * 37u);
-                float a = Smooth(0.45f, 0.85f, r);
-                c = Vector3.Lerp(c, streaks[k], a * 0.85f);
-            }
-            return c;
+            n.Warp(ref x, ref y, 2, 4, 1.6f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.8f, 2, 50);
+            // The layers: one cycle of the colours runs up the picture, bent by the folds.
+            float m = y * 0.25f + 0.45f * n.Fbm(x, y, 2, 4, 3);
+            var c = CyclicRamp(m, stops);
+            float seam = MathF.Abs(MathF.Sin(m * MathF.PI * stops.Length));
+            c = Vector3.Lerp(c, Vector3.One, Smooth(0.06f, 0f, seam) * 0.25f);
+            return c * (0.97f + 0.03f * n.Fbm(x * 2, y * 2, 4, 8, 2, 0.5f, 5));
         };
     }
 
@@ -743,16 +747,23 @@ public static class SlimeTextures
 
     static Picture.Shader MatchaFill(Noise n)
     {
-        var matcha = Hex(0x7FAF3C); var deep = Hex(0x5E8F2A); var latte = Hex(0xE3EBB8);
+        // Matcha whisked into milk: deep green and latte cream folded into each other in soft swirls, the green
+        // a little grainy where the powder has not quite dissolved.
+        var deep = Hex(0x4E7F22); var matcha = Hex(0x7FAF3C); var light = Hex(0xA8C868); var latte = Hex(0xEDEFCB);
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 1.3f, 3);
-            float m = 0.5f + 0.5f * MathF.Sin((y * 0.5f + 0.7f * n.Fbm(x, y, 2, 4, 3)) * MathF.PI * 2f * 2f);
-            var c = Vector3.Lerp(deep, matcha, 0.5f + 0.5f * n.Fbm(x * 2, y * 2, 4, 8, 3, 0.5f, 9));
-            c = Vector3.Lerp(c, latte, Smooth(0.6f, 0.95f, m) * 0.8f);
-            float grain = n.Value(u * 256, v * 512, 256, 512, 33);
-            return c * (0.94f + 0.1f * grain);
+            n.Warp(ref x, ref y, 2, 4, 1.4f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.6f, 2, 80);
+            float fold = 0.5f + 0.5f * n.Fbm(x, y, 2, 4, 4, 0.55f);
+            var c = Ramp(Smooth(0.2f, 0.85f, fold), stackalloc[] { deep, matcha, matcha, light, latte });
+            // Thin cream ribbons where the milk was folded in last.
+            float ribbon = n.Ridged(x, y, 2, 4, 2, 8, 19);
+            c = Vector3.Lerp(c, latte, Smooth(0.6f, 0.95f, ribbon) * 0.6f);
+            // Powdery grain at the scale of a few pixels, only in the green.
+            float grain = n.Fbm(u * 64, v * 128, 64, 128, 2, 0.5f, 33);
+            float green = 1f - Smooth(0.6f, 0.9f, fold);
+            return c * (1f + 0.05f * grain * green);
         };
     }
 
@@ -830,25 +841,32 @@ public static class SlimeTextures
 
     static Picture.Shader PeachFill(Noise n)
     {
-        var stops = new[] { Hex(0xFFB38A), Hex(0xFF8C7A), Hex(0xFFC9A3), Hex(0xFFE8D2), Hex(0xFF9E9A) };
+        // Peach sorbet: warm peach and coral swirled with cream, a soft blush here and there, velvety.
+        var stops = new[] { Hex(0xFFB38A), Hex(0xFF9478), Hex(0xFFC7A0), Hex(0xFFE6CC), Hex(0xFFAA8E) };
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 1.4f, 3);
-            float m = y * 0.25f + 0.4f * n.Fbm(x, y, 2, 4, 3);
+            n.Warp(ref x, ref y, 2, 4, 1.3f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.5f, 2, 90);
+            float m = y * 0.25f + 0.35f * n.Fbm(x, y, 2, 4, 3);
             var c = CyclicRamp(m, stops);
+            // Cream folded through in soft broad ribbons.
+            float cream = n.Ridged(x, y, 2, 4, 2, 4, 23);
+            c = Vector3.Lerp(c, Hex(0xFFF1E2), Smooth(0.55f, 0.95f, cream) * 0.55f);
             float blush = 0.5f + 0.5f * n.Fbm(x * 2, y * 2, 4, 8, 2, 0.5f, 8);
-            c = Vector3.Lerp(c, Hex(0xFF7F9A), Smooth(0.7f, 0.95f, blush) * 0.35f);
-            float fuzz = n.Value(u * 256, v * 512, 256, 512, 12);
-            return c * (0.95f + 0.08f * fuzz);
+            c = Vector3.Lerp(c, Hex(0xFF8A96), Smooth(0.7f, 0.95f, blush) * 0.3f);
+            // Velvet: a faint soft grain a few pixels across (a grain a pixel wide only flickers).
+            float fuzz = n.Fbm(u * 48, v * 96, 48, 96, 2, 0.5f, 12);
+            return c * (1f + 0.035f * fuzz);
         };
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void PeachMarks(PictureBand k, ref SeededRandom rng)
     {
-        for (int i = 0; i < 220; i++)
-            k.Disc(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(0.7f, 1.5f), Hex(0xFFF4E6), 0.8f);
+        // A few soft flecks of fruit.
+        for (int i = 0; i < 70; i++)
+            k.Disc(rng.Range(0f, k.Width), rng.Range(0f, k.Height), rng.Range(1.2f, 2.4f), Hex(0xFF7F6A), 0.45f, 2f);
     }
 
     static Picture.Shader BackgroundFill(Noise n)
