@@ -842,7 +842,7 @@ public static class SlimeTextures
     static Picture.Shader PeachFill(Noise n)
     {
         // Peach sorbet: warm peach and coral swirled with cream, a soft blush here and there, velvety.
-        var stops = new[] { Hex(0xFFB38A), Hex(0xFF9478), Hex(0xFFC7A0), Hex(0xFFE6CC), Hex(0xFFAA8E) };
+        var stops = new[] { Hex(0xFFA87E), Hex(0xFF8A6E), Hex(0xFFBC94), Hex(0xFFD2B2), Hex(0xFF9E84) };
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
@@ -852,7 +852,7 @@ public static class SlimeTextures
             var c = CyclicRamp(m, stops);
             // Cream folded through in soft broad ribbons.
             float cream = n.Ridged(x, y, 2, 4, 2, 4, 23);
-            c = Vector3.Lerp(c, Hex(0xFFF1E2), Smooth(0.55f, 0.95f, cream) * 0.55f);
+            c = Vector3.Lerp(c, Hex(0xFFEBD8), Smooth(0.6f, 0.95f, cream) * 0.4f);
             float blush = 0.5f + 0.5f * n.Fbm(x * 2, y * 2, 4, 8, 2, 0.5f, 8);
             c = Vector3.Lerp(c, Hex(0xFF8A96), Smooth(0.7f, 0.95f, blush) * 0.3f);
             // Velvet: a faint soft grain a few pixels across (a grain a pixel wide only flickers).
