@@ -18,7 +18,6 @@ public sealed class Deformable : Behaviour
     [NonSerialized] Vector3[] _work = Array.Empty<Vector3>();
     [NonSerialized] readonly List<MeshModifier> _mods = new();
     [NonSerialized] bool _wasIdle;
-    [NonSerialized] int _baseVersion;
 
     /// <summary>The deformed mesh (null before the deformable found one).</summary>
     public Mesh? mesh => _mesh;
@@ -62,7 +61,6 @@ public sealed class Deformable : Behaviour
             return;
         }
         positions.CopyTo(_base);
-        _baseVersion++;
         _wasIdle = false;
     }
 
@@ -88,7 +86,7 @@ public sealed class Deformable : Behaviour
             for (int i = 0; i < _mods.Count; i++)
             {
                 try { if (_mods[i].IsActive) _mods[i].Modify(_work, t); }
-                catch (Exception e) { Log.Error($"{_mods[i].GetType().Name} on '{gameObject.name}' failed: {Log.Describe(e)}", e); }
+                catch (Exception e) { Log.Exception(e, $"{_mods[i].GetType().Name} on '{gameObject.name}' failed"); }
             }
         }
         _mesh.SetVertices(_work);

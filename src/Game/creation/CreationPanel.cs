@@ -11,7 +11,7 @@ public sealed class CreationPanel : Behaviour
     public enum Stage { Closed, Base, StirBase, Decorations, StirDecorations, Label }
 
     /// <summary>The panel of the running slime scene.</summary>
-    public static CreationPanel? instance;
+    public static CreationPanel? instance { get => Singleton<CreationPanel>.Value; set => Singleton<CreationPanel>.Value = value; }
     /// <summary>Whether a creation is in progress (other keys and buttons of the scene may wait for it).</summary>
     public static bool IsOpen => instance != null && instance.stage != Stage.Closed;
 
@@ -46,7 +46,7 @@ public sealed class CreationPanel : Behaviour
     Task<byte[]>? _photoJpeg;
     float _sinceChange;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<CreationPanel>.LastWins(this);
 
     /// <summary>Builds the sheet and its steps the first time it opens (set by the scene builder; cleared once run).</summary>
     public Action<CreationPanel>? buildSheet;
@@ -66,7 +66,7 @@ public sealed class CreationPanel : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<CreationPanel>.Release(this);
     }
 
     protected override void Start()
@@ -175,7 +175,7 @@ public sealed class CreationPanel : Behaviour
             launcher.UnloadTickleSlime();
             launcher.LoadSuperSlime();
         }
-        catch (Exception e) { Log.Error("Switching to the super slime failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Switching to the super slime failed"); }
         return true;
     }
 
@@ -307,7 +307,7 @@ public sealed class CreationPanel : Behaviour
         slime.childScale = d.Scale;
         slime.allowChild3dRotation = true;
         try { slime.Init(); }
-        catch (Exception e) { Log.Error("Adding the decorations failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Adding the decorations failed"); }
         StartStir(ManageStirIngredients.SlimeType.FiveIngredients, d.SetName);
         Show(Stage.StirDecorations);
     }
@@ -318,7 +318,7 @@ public sealed class CreationPanel : Behaviour
         slime.childObject = null;
         slime.childMaterials = null;
         try { slime.Init(); }
-        catch (Exception e) { Log.Error("Removing the decorations failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Removing the decorations failed"); }
     }
 
     void StartStir(ManageStirIngredients.SlimeType kind, string set)
@@ -360,7 +360,7 @@ public sealed class CreationPanel : Behaviour
         {
             while (!photo.IsCompleted) yield return null;
             if (photo.IsFaulted) { AppPlatform.Services.Toast("The photo could not be stored"); yield break; }
-            s.creator.PhotoJpeg = photo.Result;
+            s.creator.PhotoJpeg = photo.GetAwaiter().GetResult();
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var writing = s.creator.SavePhotoInBackground(label);
@@ -368,7 +368,7 @@ public sealed class CreationPanel : Behaviour
         s.creator.PhotoJpeg = null;
         while (!writing.IsCompleted) yield return null;
         Assets.UnloadUnusedAssets();
-        bool saved = writing.Result;
+        bool saved = writing.GetAwaiter().GetResult();
         if (!saved)
         {
             AppPlatform.Services.Toast("The slime could not be saved (the log says why)");
@@ -433,7 +433,7 @@ public sealed class CreationPanel : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Showing the imported slime failed: " + e.Message);
+            Log.Exception(e, "Showing the imported slime failed");
         }
         StoredSlimes.Changed();
         AppPlatform.Services.Toast($"Imported “{label}”: find it under My slimes");
@@ -462,7 +462,7 @@ public sealed class CreationPanel : Behaviour
         if (slime == null) return;
         SlimeData record;
         try { record = SlimeTrade.RecordOf(slime); }
-        catch (Exception e) { Log.Error("Export failed: " + e.Message); AppPlatform.Services.Toast("The slime could not be exported"); return; }
+        catch (Exception e) { Log.Exception(e, "Export failed"); AppPlatform.Services.Toast("The slime could not be exported"); return; }
         string label = slime.displayLabel.Length > 0 ? slime.displayLabel : SlimeSwitcher.NameOf(slime.currentSlime);
         var pictures = Path.Combine(SlimeSharing.PicturesRoot(), SlimeSharing.PicturesSubfolder);
         AppPlatform.Services.OpenFolderDialog(SlimeSharing.PicturesRoot(),

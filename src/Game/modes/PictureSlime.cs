@@ -25,7 +25,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     /// <summary>The picture before any was chosen.</summary>
     public Texture2D? defaultPicture;
 
-    public static PictureSlime? instance;
+    public static PictureSlime? instance { get => Singleton<PictureSlime>.Value; set => Singleton<PictureSlime>.Value = value; }
     [NonSerialized] int _shown = -1;
     [NonSerialized] bool _dragging;
     [NonSerialized] RippleModifier? _ripple;
@@ -38,7 +38,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public Texture2D? Picture => _picture;
     public static string KeptPicturePath => Path.Combine(AppPlatform.DataFolder, KeptPicture);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<PictureSlime>.LastWins(this);
 
     protected override void OnEnable()
     {
@@ -51,7 +51,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
         if (_dropHandler != null) AppPlatform.Services.FileDropped -= _dropHandler;
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() => Singleton<PictureSlime>.Release(this);
 
     protected override void Start()
     {
@@ -114,7 +114,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
         try { AppPlatform.Services.OpenPictureDialog(path => { if (path != null) UsePictureFile(path); }); }
-        catch (Exception e) { Log.Error($"Opening the file dialog failed: {e.Message}"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
+        catch (Exception e) { Log.Exception(e, "Opening the file dialog failed"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
     }
 
     /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; when the file cannot
@@ -244,7 +244,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMainMenuClick()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene("mainScene"));
+        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(MenuSceneBuilder.SceneName));
     }
 
     public bool IsDragging => _dragging;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Canvas = Gloop.Engine.Canvas;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
@@ -105,7 +104,7 @@ public static class LaunchSceneBuilder
                 Task.Run(() => { foreach (var n in ShellArt.Names) ShellArt.Get(n); });
             };
         });
-        new GameObject("LoadTimer").AddComponent<LoadTimer>().Begin("Launch", clock);
+        new GameObject("LoadTimer").AddComponent<LoadTimer>().Begin(SceneName, clock);
     }
 
     /// <summary>Candy-ball letters in a row, centred in the parent.</summary>

@@ -28,13 +28,28 @@ public static class TickleSlimeSetup
         jelly.AddComponent<MeshCollider>();
         jelly.AddComponent<Jellyfier>();
 
+        // Its soft shadows on the backdrop (the same soft round picture as the classic slimes' shadow).
+        var shadows = root.AddComponent<ContactShadow>();
+        shadows.body = jelly.GetComponent<MeshFilter>();
+        var shadowMaterial = new Material("Unlit/Texture", "Tickle Shadow") { mainTexture = UiKit.ShadowPicture(), renderQueue = 2500 };
+        Transform ShadowQuad(string name)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(root.transform, false);
+            go.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
+            go.AddComponent<MeshRenderer>().sharedMaterial = shadowMaterial;
+            return go.transform;
+        }
+        shadows.wide = ShadowQuad("TickleShadow");
+        shadows.contact = ShadowQuad("TickleContactShadow");
+
         // The sounds are made on workers (they only compute samples) and registered here, on the main thread.
         var names = TickleSounds.AllNames.ToArray();
         var clips = new Dictionary<string, AudioClip?>();
         foreach (var n in names)
             if (Assets.Made<AudioClip>("Audio/" + n) is { } made) clips[n] = made;
         // Made only when they can be heard (not with --mute or the sound switched off).
-        bool silent = Boot.Options.Mute || Settings.GetInt(Gloop.Game.Shell.SettingManager.AudioKey, 0) == 1;
+        bool silent = Boot.Options.Mute || Settings.GetInt(SettingKeys.Audio, 0) == 1;
         var missing = silent ? Array.Empty<string>() : names.Where(n => !clips.ContainsKey(n)).ToArray();
         var made2 = missing.AsParallel().Select(n => (n, clip: Try(() => TickleSounds.Create(n), "tickle sound " + n))).ToArray();
         foreach (var (n, clip) in made2)
@@ -99,7 +114,7 @@ public static class TickleSlimeSetup
         try { return make(); }
         catch (Exception e)
         {
-            Log.Error($"Making {what} failed: {e.Message}");
+            Log.Exception(e, $"Making {what} failed");
             return null;
         }
     }

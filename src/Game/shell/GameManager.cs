@@ -12,15 +12,15 @@ public sealed class GameManager : Behaviour
     /// <summary>The app badge shown only while a screenshot is taken, so that the picture carries it.</summary>
     public GameObject? icon;
     /// <summary>The scene the home button opens.</summary>
-    public string homeScene = "mainScene";
+    public string homeScene = MenuSceneBuilder.SceneName;
     /// <summary>Popups Escape closes before it leaves the scene.</summary>
     public GameObject?[] popups = Array.Empty<GameObject?>();
 
-    public static GameManager? instance;
+    public static GameManager? instance { get => Singleton<GameManager>.Value; set => Singleton<GameManager>.Value = value; }
     [NonSerialized] int _shown = -1;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void Awake() => Singleton<GameManager>.LastWins(this);
+    protected override void OnDestroy() => Singleton<GameManager>.Release(this);
 
     protected override void Start()
     {
@@ -59,7 +59,7 @@ public sealed class GameManager : Behaviour
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
         string home = homeScene;
-        if (home == Shell.ShellLinks.MainScene) Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(home));
+        if (home == MenuSceneBuilder.SceneName) Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(home));
         else SceneManager.LoadScene(home);
     }
 

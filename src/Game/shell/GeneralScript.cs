@@ -16,7 +16,7 @@ public sealed class GeneralScript : Behaviour
     public const string FolderName = "Gloop";
     public const string NamePrefix = "TempImages";
 
-    public static GeneralScript? _instance;
+    public static GeneralScript? _instance { get => Singleton<GeneralScript>.Value; set => Singleton<GeneralScript>.Value = value; }
 
     /// <summary>After a capture is saved, share it at once (clipboard and message).</summary>
     public bool shareAfterSave = true;
@@ -35,12 +35,12 @@ public sealed class GeneralScript : Behaviour
 
     protected override void Awake()
     {
-        if (_instance == null || _instance == this || _instance.IsDestroyed) _instance = this;
+        Singleton<GeneralScript>.FirstStays(this);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton<GeneralScript>.Release(this);
     }
 
     // A capture stops with its object (a scene change, for instance); the next press must not find it busy.
@@ -76,7 +76,7 @@ public sealed class GeneralScript : Behaviour
             tex = new Texture2D(w, h, false) { name = "Screenshot" };
             Graphics.ReadPixels(new Rect(0, 0, w, h), tex);
         }
-        catch (Exception e) { Log.Error($"Reading the window for a screenshot failed: {e.Message}"); tex = null; }
+        catch (Exception e) { Log.Exception(e, "Reading the window for a screenshot failed"); tex = null; }
         textureToSave = tex;
         yield return WaitForEndOfFrame.Instance;
         tex?.Apply();
@@ -95,10 +95,10 @@ public sealed class GeneralScript : Behaviour
         var task = Task.Run(() => Write(pixels, w, h, folder, NamePrefix + fileNameByDate));
         while (!task.IsCompleted) yield return null;
         _busy = false;
-        string? path = task.IsCompletedSuccessfully ? task.Result.path : null;
+        string? path = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult().path : null;
         if (path == null)
         {
-            string why = task.Exception?.GetBaseException().Message ?? task.Result.error ?? "unknown error";
+            string why = task.Exception?.GetBaseException().Message ?? task.GetAwaiter().GetResult().error ?? "unknown error";
             Log.Error($"Saving the screenshot into '{folder}' failed: {why}");
             AppPlatform.Services.Toast("The screenshot could not be saved: " + why);
             Saved?.Invoke(null);
@@ -141,7 +141,7 @@ public sealed class GeneralScript : Behaviour
         }
         bool onClipboard = false;
         try { onClipboard = AppPlatform.Services.SetClipboardPng(File.ReadAllBytes(imageFinalPath)); }
-        catch (Exception e) { Log.Error($"Putting the picture on the clipboard failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "Putting the picture on the clipboard failed"); }
         AppPlatform.Services.Toast(onClipboard
             ? $"Saved to {Shown(imageFinalPath)} and copied to the clipboard"
             : $"Saved to {Shown(imageFinalPath)}");

@@ -53,7 +53,10 @@ public static class SlimeIcons
     /// <summary>Forgets everything (tests; a data folder change).</summary>
     public static void Reset()
     {
+        // The cache read on its worker must end before the lists it fills are cleared.
+#pragma warning disable RS0030
         try { _loading?.Wait(); } catch (AggregateException) { }
+#pragma warning restore RS0030
         _loading = null;
         lock (_ready) _ready.Clear();
         while (_decoded.TryDequeue(out _)) { }
@@ -208,7 +211,7 @@ public static class SlimeIcons
     {
         lock (_ready) _ready[number] = tex;
         try { IconReady?.Invoke(number, tex); }
-        catch (Exception e) { Log.Error($"Showing icon {number} failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"Showing icon {number} failed"); }
     }
 
     /// <summary>The name shown on a card.</summary>

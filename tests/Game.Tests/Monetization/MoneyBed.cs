@@ -27,12 +27,9 @@ sealed class MoneyBed : IDisposable
 
     static void Reset()
     {
-        ThreadDispatcher.ResetForTests();
         HouseAdOverlay.ResetForTests();
         ConsentManager.IsFetching = false;
         Time.timeScale = 1f;
-        SdkMainThread.Clear();
-        AdsRemoteSettings.ResetForTests();
         Sdks.ResetToDesktop();
         NetworkReachability.ForceOffline = false;
         CloudAnalyticsManager.hasInitialized = false;
@@ -54,7 +51,7 @@ sealed class MoneyBed : IDisposable
     /// point where the direct network (and, with enough memory, the mediation SDK) is ready.</summary>
     public AdsManager StartAds(Action<AdsManager>? configure = null, bool waitForMediation = true)
     {
-        Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
+        Settings.SetInt(SettingKeys.HouseConsentStatus, (int)ConsentStatus.Obtained);
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
         configure?.Invoke(ads);
         Host.Step();
