@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Content;
 
 /// <summary>The looping ambiences of the ambient mixer, synthesised: rain, waves, fire, wind, fizz and night. Every

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
+using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 using SlimeSounds = Gloop.Game.Content.SlimeSounds;
-using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
