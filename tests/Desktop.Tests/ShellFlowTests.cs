@@ -1,3 +1,11 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Desktop.Tests;
 
 /// <summary>The app shell in the real window: from the splash to the menu, through every tab and the settings

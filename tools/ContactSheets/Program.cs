@@ -1,5 +1,12 @@
 using System.Diagnostics;
 using Gloop.Tools.ContactSheets;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 const string Usage = """
     contact-sheets [slimes|scenes|textures|decorations|game-art|sounds|timings|all] [--out DIR]

@@ -1,3 +1,10 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Tools.ContactSheets;
 
 /// <summary>Figures and pictures of sounds: integrated loudness, true peak, sharp transients a second above 2 kHz,

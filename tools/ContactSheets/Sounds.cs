@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Gloop.Game.Content;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Tools.ContactSheets;
 
