@@ -12,6 +12,16 @@ static class SoundFigures
     public static string StereoFigures(float[] st) =>
         $"{Loudness.Integrated(st, 2),7:F1} LUFS {Loudness.Db(Loudness.TruePeak(st, 2)),6:F1} dBTP  L/R correlation {Correlation(st),5:F2}  L−R {Balance(st),5:F1} dB";
 
+    /// <summary>The correlation of a sound with itself <paramref name="lag"/> samples later (1 for a loop of that
+    /// length; 0 for a sound that never comes round again). NaN when the sound is shorter than twice the lag.</summary>
+    public static double Repeat(float[] mono, int lag)
+    {
+        if (mono.Length < 2 * lag) return double.NaN;
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i + lag < mono.Length; i++) { ab += mono[i] * (double)mono[i + lag]; aa += mono[i] * (double)mono[i]; bb += mono[i + lag] * (double)mono[i + lag]; }
+        return ab / Math.Sqrt(aa * bb + 1e-30);
+    }
+
     /// <summary>The correlation of the left and right channels of interleaved stereo.</summary>
     public static double Correlation(float[] st)
     {
@@ -170,7 +180,8 @@ static class SoundFigures
             for (int i = 0; i < seg.Length; i++) { l += st[2 * (a + i)] * st[2 * (a + i)]; r += st[2 * (a + i) + 1] * st[2 * (a + i) + 1]; }
             double bal = 10 * Math.Log10((l + 1e-20) / (r + 1e-20));
             lines.Add($"  {name,-6} {from,5:F1}–{to,5:F1} s: {Loudness.Integrated(stereo, 2),6:F1} LUFS, RMS {SoundMeasure.RmsDb(seg),6:F1} dB, " +
-                $"true peak {Loudness.Db(Loudness.TruePeak(stereo, 2)),5:F1} dBTP, {SoundMeasure.TransientsPerSecond(seg),5:F1} sharp/s >2k, L−R {bal,5:F1} dB");
+                $"true peak {Loudness.Db(Loudness.TruePeak(stereo, 2)),5:F1} dBTP, {SoundMeasure.TransientsPerSecond(seg),5:F1} sharp/s >2k, L−R {bal,5:F1} dB, " +
+                $"L/R correlation {Correlation(stereo),5:F2}, itself 8 s later {Repeat(seg, 8 * 48000),5:F2}");
         }
         lines.Add("  " + png);
         File.WriteAllLines(Path.Combine(outDir, Path.GetFileNameWithoutExtension(raw) + ".txt"), lines);

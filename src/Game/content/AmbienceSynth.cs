@@ -126,6 +126,8 @@ public abstract class AmbienceSynth : IAudioGenerator
     public long Frames => _frames;
     /// <summary>Samples (either channel) the soft knee bent so far: a measure of how often it is needed.</summary>
     public long Bent => _bent;
+    /// <summary>Whether the leveller works (the trims are found with it off, so that it rests near unity).</summary>
+    public bool Levelling { get; set; } = true;
     /// <summary>Events struck so far (drops, bubbles, crackles).</summary>
     public long Struck => _struck;
 
@@ -214,12 +216,12 @@ public abstract class AmbienceSynth : IAudioGenerator
         {
             Rate = rate;
             _dcCoef = 1f - MathF.Exp(-2f * MathF.PI * 15f / rate);
-            _topCoef = 1f - MathF.Exp(-2f * MathF.PI * 14000f / rate);
+            _topCoef = 1f - MathF.Exp(-2f * MathF.PI * 12000f / rate);
             Prepare();
         }
         frames = Math.Min(frames, data.Length / 2);
         float trim = _trim, dcCoef = _dcCoef, topCoef = _topCoef;
-        bool levelled = rate == 48000; // the K-weighting's coefficients are those of 48 kHz
+        bool levelled = Levelling && rate == 48000; // the K-weighting's coefficients are those of 48 kHz
         int block = rate / 10;
         double memory = 1 - Math.Exp(-0.1 / LevelSeconds);
         double target = Math.Pow(10, (LevelLufs + 0.691) / 10);

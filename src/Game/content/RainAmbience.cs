@@ -30,8 +30,8 @@ public sealed class RainAmbience : AmbienceSynth
         float ll = _rumbleL.Step(White(), _rumbleCoef), lr = _rumbleR.Step(White(), _rumbleCoef);
         // The hiss follows the strength less than the drops do, so a light minute is not much quieter than a heavy one.
         float v = 0.6f + 0.4f * k;
-        left = (hl * 0.22f + ll * 1.1f) * v;
-        right = (hr * 0.22f + lr * 1.1f) * v;
+        left = (hl * 0.16f + ll * 0.9f) * v;
+        right = (hr * 0.16f + lr * 0.9f) * v;
     }
 
     void Drop()
@@ -40,7 +40,7 @@ public sealed class RainAmbience : AmbienceSynth
         float size = Rng.Next() * Rng.Next();
         float f = 7500f * MathF.Pow(0.28f, size) * Rng.Range(0.85f, 1.15f);
         float decay = 0.0012f + 0.006f * size;
-        float amp = (0.05f + 0.5f * size) * Rng.Range(0.4f, 1f);
+        float amp = (0.06f + 0.55f * size) * Rng.Range(0.4f, 1f);
         float pan = Rng.Range(-1f, 1f);
         Strike(f, MathF.PI * f * decay, decay, amp, pan, size > 0.4f ? Rng.Range(1.1f, 1.5f) : 1f);
         if (size > 0.35f) Strike(Rng.Range(4000f, 8000f), 0.9f, 0.006f + 0.01f * size, amp * 0.5f, pan, 1, 0.0015f);
