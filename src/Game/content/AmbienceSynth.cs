@@ -112,6 +112,8 @@ public abstract class AmbienceSynth : IAudioGenerator
     Smooth2 _topL, _topR;
     float _dcCoef, _topCoef;
     long _frames, _bent, _struck;
+    // One past the highest slot in use: the pool is filled from the bottom, so the loop over it stays short.
+    int _high;
 
     protected AmbienceSynth(int seed, float trim)
     {
@@ -180,6 +182,7 @@ public abstract class AmbienceSynth : IAudioGenerator
             if (level < quietest) { quietest = level; slot = i; }
         }
         ref var e = ref _events[slot];
+        if (slot >= _high) _high = slot + 1;
         e = default;
         e.On = true;
         e.Freq = freq;
@@ -267,10 +270,12 @@ public abstract class AmbienceSynth : IAudioGenerator
     {
         float l = 0, r = 0;
         var events = _events;
-        for (int k = 0; k < events.Length; k++)
+        int top = 0;
+        for (int k = 0; k < _high; k++)
         {
             ref var e = ref events[k];
             if (!e.On) continue;
+            top = k + 1;
             float input = e.Impulse;
             e.Impulse = 0;
             if (e.Noise > 0) { input = White(); e.Noise--; }
@@ -285,6 +290,7 @@ public abstract class AmbienceSynth : IAudioGenerator
             l += y * e.Gl; r += y * e.Gr;
             if (e.Attack == 0 && e.Noise == 0 && e.Env < 2e-4f) e.On = false;
         }
+        _high = top;
         left += l; right += r;
     }
 }
