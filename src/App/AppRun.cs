@@ -112,7 +112,8 @@ public static class AppRun
                 phasesLogged = true;
                 double readyMs = (sinceProcessStart + started.Elapsed.TotalSeconds) * 1000;
                 Log.Info($"Start-up: window {(sinceProcessStart + hostReady) * 1000:F0} ms, first frame {firstFrameMs:F0} ms, scene ready {readyMs:F0} ms " +
-                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, scene '{first}' built in {sceneBuildMs:F0} ms)");
+                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; " +
+                    $"scene '{first}' built in {sceneBuildMs:F0} ms)");
             }
             SceneReadiness.Ready += () => { if (firstFrameMs > 0) LogPhases(); };
             host.FirstFramePresented += () =>
@@ -122,8 +123,6 @@ public static class AppRun
                 // A scene that starts its content after the first frame says when it is ready; any other is ready now.
                 if (!SceneReadiness.Expected) SceneReadiness.MarkReady();
                 if (SceneReadiness.IsReady) LogPhases();
-                Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
-                    $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
             };
             // For measuring: the drawing rate (0 = as fast as possible); the game's updates keep their own rate.
             if (targetFps != null) Time.drawFrameRate = targetFps.Value;

@@ -326,7 +326,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         while (_mainThread.TryDequeue(out var a))
         {
             try { a(); }
-            catch (Exception ex) { Log.Error($"Posted work failed: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.Exception(ex, "Posted work failed"); }
         }
     }
 
@@ -362,7 +362,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         while (SDL_PollEvent(&e))
         {
             try { Handle(ref e); }
-            catch (Exception ex) { Log.Error($"Handling an input event failed: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.Exception(ex, "Handling an input event failed"); }
         }
         if (EngineLoop.NextFrameUpdates) Audio.UpdateBegins();
         Audio.Tick();
@@ -370,7 +370,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         // Scripted input and other work before a frame wait for a frame that runs the game.
         if (EngineLoop.NextFrameUpdates)
             try { BeforeFrame?.Invoke(); }
-        catch (Exception ex) { Log.Error($"Work before the frame failed: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Exception(ex, "Work before the frame failed"); }
         int wantInterval = Time.targetFrameRate <= 0 || Time.vSyncCount == 0 ? 0 : 1;
         if (wantInterval != _swapInterval) { SDL_GL_SetSwapInterval(wantInterval); _swapInterval = wantInterval; }
         return !_quit;

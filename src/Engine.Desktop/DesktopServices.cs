@@ -199,7 +199,7 @@ public sealed unsafe class DesktopServices : IPlatformServices
                     if (!string.IsNullOrEmpty(lang)) return lang.Length >= 2 ? lang[..2].ToLowerInvariant() : lang;
                 }
             }
-            catch (Exception e) { Log.Warning($"The preferred language could not be read: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, "The preferred language could not be read", LogLevel.Warning); }
             return "en";
         }
     }

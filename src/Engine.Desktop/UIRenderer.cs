@@ -214,7 +214,7 @@ public sealed unsafe class UIRenderer
             if (comp is ScrollRect sr && sr.enabled) scroll = sr;
             if (comp is not Graphic g || !g.enabled || g.IsDestroyed) continue;
             try { Draw(g, scale); }
-            catch (Exception e) { Log.Error($"Drawing '{g.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, $"Drawing '{g.gameObject.name}' failed"); }
         }
         var outer = _clip;
         if (scroll != null)

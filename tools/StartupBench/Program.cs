@@ -29,16 +29,9 @@ static class Program
 
     static int Main(string[] args)
     {
-        var rest = args.ToList();
-        string? Option(string name)
-        {
-            int i = rest.IndexOf(name);
-            if (i < 0) return null;
-            if (i + 1 >= rest.Count) throw new ArgumentException($"{name} needs a value");
-            string v = rest[i + 1];
-            rest.RemoveRange(i, 2);
-            return v;
-        }
+        var cli = new Gloop.Tools.ToolArgs(args);
+        var rest = cli.Rest;
+        string? Option(string name) => cli.Option(name);
         var apps = new List<(string name, string dll)>();
         try
         {

@@ -9,7 +9,6 @@ namespace Gloop.Game.Monetization;
 public sealed class AdsManager : Behaviour
 {
     public const string Version = "2.3.0";
-    public const string FirstTimeHackKey = "FirstTimeHack";
     public const string AdvertisingIdFile = "advertising-id.txt";
 
     public static AdsManager? Instance;
@@ -121,7 +120,7 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>Scenes where play goes on: each gets the in-play interstitial with its pre-roll.</summary>
-    public static readonly string[] PlayScenes = { "SlimeScene", "Scene", "Picture Slime", "BubbleWrap", "SoapBubbles", "CoinRub" };
+    public static readonly string[] PlayScenes = { SlimeSceneBuilder.SceneName, ClassicPlaySceneBuilder.SceneName, PictureSlimeScene.SceneName, BubbleWrapScene.SceneName, SoapBubblesScene.SceneName, CoinRubScene.SceneName };
     Action<Scene?, Scene>? _sceneChanged;
     GameObject? _preRoll;
 
@@ -140,9 +139,9 @@ public sealed class AdsManager : Behaviour
     protected override void OnEnable()
     {
         if (Instance != this) return;
-        if (!Settings.HasKey(FirstTimeHackKey))
+        if (!Settings.HasKey(SettingKeys.FirstTimeHack))
         {
-            Settings.SetInt(FirstTimeHackKey, 1);
+            Settings.SetInt(SettingKeys.FirstTimeHack, 1);
             Settings.Save();
             _watchGesture = true; // a desktop touch screen gives real fingers; the mouse never gives that many
             _watchAge = _held = 0;

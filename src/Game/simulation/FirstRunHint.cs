@@ -6,8 +6,6 @@ namespace Gloop.Game.Simulation;
 /// shake. It fades out after the first squish, and that it was seen is kept in the settings, so it never comes back.</summary>
 public sealed class FirstRunHint : Behaviour
 {
-    /// <summary>Settings key: 1 once the user squished the slime with the hint shown.</summary>
-    public const string SeenKey = "SquishHintSeen";
     public const string Lines = "Drag to squish the slime\nRight button: pinch and stretch\nHold Left Shift to shake it";
 
     /// <summary>Seconds the hint takes to fade once the slime was squished.</summary>
@@ -38,7 +36,7 @@ public sealed class FirstRunHint : Behaviour
 
     protected override void Start()
     {
-        if (Settings.GetInt(SeenKey) == 1) { gameObject.SetActive(false); return; }
+        if (Settings.GetInt(SettingKeys.SquishHintSeen) == 1) { gameObject.SetActive(false); return; }
         _alpha = new float[_parts.Length];
         for (int i = 0; i < _parts.Length; i++) _alpha[i] = _parts[i].color.a;
     }
@@ -50,7 +48,7 @@ public sealed class FirstRunHint : Behaviour
             // The first squish: a real finger moved the slime.
             if (Slimer.instance is { isFingerActive: true })
             {
-                Settings.SetInt(SeenKey, 1);
+                Settings.SetInt(SettingKeys.SquishHintSeen, 1);
                 Settings.Save();
                 _fade = 0;
             }

@@ -10,8 +10,8 @@ public class SideGameTests
         var host = new HeadlessHost(1080, 1920);
         Boot.RegisterScenes();
         // A bare stand-in for the menu only when the build has none of its own.
-        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == "mainScene"))
-            SceneManager.Register("mainScene", _ => new GameObject("Menu"));
+        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == MenuSceneBuilder.SceneName))
+            SceneManager.Register(MenuSceneBuilder.SceneName, _ => new GameObject("Menu"));
         SceneManager.LoadNow(scene);
         host.Step();
         return host;
@@ -278,7 +278,7 @@ public class SideGameTests
             Assert.NotNull(GameObject.Find("ScreenshotButton"));
             host.Press(KeyCode.Escape);
             host.Step(2);
-            Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+            Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
         }
     }
 

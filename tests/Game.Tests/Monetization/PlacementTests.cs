@@ -16,7 +16,7 @@ public class PlacementTests
         using var bed = new MoneyBed();
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
         SceneManager.Register("SlimeScene", _ => { });
-        SceneManager.LoadNow("SlimeScene");
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
         var play = SceneManager.FindAll<PlayGameAds>().Single();
         Assert.NotNull(play.black);
         StepTo(bed, 36.9f);
@@ -40,8 +40,8 @@ public class PlacementTests
         using var bed = new MoneyBed();
         Boot.RegisterScenes();
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
-        Settings.DeleteKey(DemoManager.DemoDoneKey);
-        SceneManager.LoadNow("SlimeScene");
+        Settings.DeleteKey(SettingKeys.DemoDone);
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
         var play = SceneManager.FindAll<PlayGameAds>().Single();
         var demo = SlimeTypeHandler.instance!.demo!;
         Assert.True(bed.StepUntil(() => demo.running, 5, 0.25f), "the tour did not start");
@@ -164,9 +164,9 @@ public class PlacementTests
         var ads = bed.StartAds(a => { a.MediationRewarded = ""; a.MediationInterstitial = ""; }, waitForMediation: false);
         if (adAvailable) Assert.True(bed.StepUntil(() => ads.HasRewarded));
         else bed.Host.Step(60);
-        SceneManager.LoadNow("mainScene");
+        SceneManager.LoadNow(MenuSceneBuilder.SceneName);
         bed.Host.Step(2);
-        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == MenuSceneBuilder.LockKey(11));
+        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == SettingKeys.SlimeLock(11));
         lockCard.CallRewardedAd();
         bed.Host.Step(2);
         if (adAvailable)
@@ -179,7 +179,7 @@ public class PlacementTests
         Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
         Assert.Contains(AdsManager.NoVideoText, bed.Services.Toasts);
         Assert.Null(ads.OnRewardComplete);
-        Assert.Equal(0, Settings.GetInt(MenuSceneBuilder.LockKey(11)));
+        Assert.Equal(0, Settings.GetInt(SettingKeys.SlimeLock(11)));
     }
 
     [Fact]

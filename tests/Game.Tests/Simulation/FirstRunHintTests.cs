@@ -21,11 +21,11 @@ public class FirstRunHintTests
         host.FingerDown(1, p.X, p.Y);
         host.Step(3, 1f / 40f);
         Assert.True(hint.activeInHierarchy);
-        Assert.NotEqual(1, Settings.GetInt(FirstRunHint.SeenKey));
+        Assert.NotEqual(1, Settings.GetInt(SettingKeys.SquishHintSeen));
         // A drag squishes: the hint fades out and the setting remembers it.
         for (int k = 1; k <= 6; k++) { host.FingerMove(1, p.X + 20 * k, p.Y + 10 * k); host.Step(1, 1f / 40f); }
         host.FingerUp(1);
-        Assert.Equal(1, Settings.GetInt(FirstRunHint.SeenKey));
+        Assert.Equal(1, Settings.GetInt(SettingKeys.SquishHintSeen));
         host.Step(30, 1f / 40f);
         Assert.False(hint.activeInHierarchy);
 
