@@ -18,7 +18,7 @@ public static class AmbientSounds
 
     /// <summary>The trim of each kind (by <see cref="Names"/>), found by measuring a minute of it at several seeds
     /// (the contact sheets' "calibrate").</summary>
-    static readonly float[] Trims = { 1.9267f, 2.8147f, 2.3520f, 6.1221f, 5.1039f, 4.4780f };
+    static readonly float[] Trims = { 1.9267f, 2.8147f, 3.1894f, 6.1221f, 5.1039f, 4.4780f };
 
     /// <summary>The trim of ambience <paramref name="name"/> now.</summary>
     public static float TrimOf(string name) => Trims[Array.IndexOf(Names, name)];

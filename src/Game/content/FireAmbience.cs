@@ -7,9 +7,9 @@ public sealed class FireAmbience : AmbienceSynth
 {
     Drift _flicker, _crackle;
     Svf _roarL, _roarR;
-    Smooth2 _lowL, _lowR;
+    Smooth2 _lowL, _lowR, _roarTopL, _roarTopR;
     Svf _sap;
-    float _brownL, _brownR, _lowCoef, _roarCoef, _sapCoef;
+    float _brownL, _brownR, _lowCoef, _roarCoef, _roarTop, _sapCoef;
     double _nextCrackle, _nextPop, _nextSap;
     int _runLeft, _sapLeft, _sapLength;
     double _runGap;
@@ -25,6 +25,7 @@ public sealed class FireAmbience : AmbienceSynth
     {
         _lowCoef = OnePole(260);
         _roarCoef = Coef(850);
+        _roarTop = OnePole(1400);
         _sapCoef = Coef(4200);
     }
 
@@ -57,11 +58,13 @@ public sealed class FireAmbience : AmbienceSynth
             _sapLength = _sapLeft = (int)(Rng.Range(0.6f, 2.5f) * Rate);
             (_sapGl, _sapGr) = Place(Rng.Range(-0.8f, 0.8f));
         }
-        // The roar: brown noise (leaky sums of white) under a broad band of white, flickering together.
-        _brownL = _brownL * 0.996f + White() * 0.06f;
-        _brownR = _brownR * 0.996f + White() * 0.06f;
+        // The roar: brown noise (leaky sums of white, their corner near 150 Hz: a rumble that small speakers still
+        // play, not a sway of the cone) under a broad band of white, flickering together.
+        _brownL = _brownL * 0.98f + White() * 0.12f;
+        _brownR = _brownR * 0.98f + White() * 0.12f;
         float ll = _lowL.Step(_brownL, _lowCoef), lr = _lowR.Step(_brownR, _lowCoef);
-        float rl = _roarL.BandPass(White(), _roarCoef, 1.4f), rr = _roarR.BandPass(White(), _roarCoef, 1.4f);
+        // The roar keeps out of the top, where the crackles snap.
+        float rl = _roarTopL.Step(_roarL.BandPass(White(), _roarCoef, 1.4f), _roarTop), rr = _roarTopR.Step(_roarR.BandPass(White(), _roarCoef, 1.4f), _roarTop);
         left = ll * 0.3f * (0.6f + 0.4f * fl) + rl * 0.35f * fl;
         right = lr * 0.3f * (0.6f + 0.4f * fl) + rr * 0.35f * fl;
         if (_sapLeft > 0)
@@ -77,7 +80,7 @@ public sealed class FireAmbience : AmbienceSynth
     void Crackle(float pan, float scale)
     {
         float size = Rng.Next();
-        float amp = (0.06f + 0.3f * size * size) * scale;
+        float amp = (0.08f + 0.45f * size * size) * scale;
         Strike(Rng.Range(1500f, 7000f) * (1.2f - 0.4f * size), 1.6f, 0.0007f + 0.0025f * size, amp, pan, 1, Rng.Range(0.0001f, 0.0005f));
     }
 }

@@ -107,6 +107,16 @@ public class AmbienceTests
         Assert.InRange(synth.Sounding, 0, AmbienceSynth.MaxEvents);
     }
 
+    [Theory]
+    [InlineData("Fire", 8)]   // crackles snap out of the roar
+    [InlineData("Fizz", 8)]   // bubbles out of the hiss
+    [InlineData("Night", 5)]  // the crickets' pulses
+    public void Its_events_stand_out_as_sharp_transients(string name, double perSecond)
+    {
+        double sharp = SoundMeasure.TransientsPerSecond(Mid(Minute(name).st));
+        Assert.True(sharp >= perSecond, $"{name}: {sharp:F1} sharp transients a second above 2 kHz");
+    }
+
     [Fact]
     public void Same_seed_same_sound_and_other_seeds_other_sounds()
     {
