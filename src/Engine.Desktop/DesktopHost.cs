@@ -22,6 +22,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     readonly ConcurrentQueue<Action> _mainThread = new();
     int _swapInterval = int.MinValue;
     bool _quit;
+    bool _toastPressed;
 
     public GL GL { get; }
     public GLRenderer Renderer { get; }
@@ -126,7 +127,13 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({rendererName}), " +
             (msaa ? $"{got}x multisampling" : IsSoftware(rendererName) && !forced ? "no multisampling (software renderer)" : "no multisampling"));
 
-        try { Renderer = new GLRenderer(GL, o.FontPath, baking) { Multisample = msaa }; }
+        try { Renderer = new GLRenderer(GL, o.FontPath, baking)
+            {
+                Multisample = msaa,
+                SurfaceDensity = Math.Clamp(o.SurfaceDensity, 1, 8),
+                SurfacePixelTolerance = o.SurfacePixelTolerance,
+                RetainStillFrames = o.RetainStillFrames,
+            }; }
         catch (InvalidOperationException e)
         {
             Dispose();
@@ -446,6 +453,9 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 if (e.button.which == SDL_TOUCH_MOUSEID) break;
                 int b = e.button.button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                 if (b < 0) break;
+                // A press on a toast that can be clicked is the toast's (and so is the release that ends it).
+                if (b == 0 && e.button.down && Services.PressToast(ToScreen(e.button.x, e.button.y))) { _toastPressed = true; break; }
+                if (b == 0 && !e.button.down && _toastPressed) { _toastPressed = false; break; }
                 if (e.button.down) Audio.Touched(e.common.timestamp);
                 Input.ReportMouseMove(ToScreen(e.button.x, e.button.y));
                 Input.ReportMouseButton(b, e.button.down);

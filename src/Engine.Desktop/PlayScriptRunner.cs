@@ -166,6 +166,7 @@ public sealed class PlayScriptRunner
             case PlayScript.Op.Click:
             {
                 var at = PlaceOf(c);
+                if (_host.Services.PressToast(ToScreen(at.X, at.Y))) return false;
                 Input.ReportMouseMove(ToScreen(at.X, at.Y));
                 Input.ReportMouseButton(0, true);
                 _nextFrame.Add(() => Input.ReportMouseButton(0, false));

@@ -22,7 +22,7 @@ public sealed class HeadlessHost
         Screen.SetSize(width, height);
         Graphics.Backend = Render;
         Gloop.Engine.Audio.Backend = Audio;
-        Rng.Seed(12345);
+        Rng.Seed(Rng.FixedSeed);
         Log.ToConsole = false;
         _logHandler = (l, s) => { lock (LogLines) LogLines.Add((l, s)); };
         Log.Written += _logHandler;

@@ -7,9 +7,6 @@ namespace Gloop.Game.Creation;
 /// saves the picture into the Pictures folder ("Gloop" subfolder) and copies it to the clipboard.</summary>
 public sealed class SlimeSharing
 {
-    public const string DefaultStoreLink = "https://gloop.example/store/details";
-    /// <summary>The app's own package identifier on the store.</summary>
-    public const string PackageId = "app.gloop.slime";
     /// <summary>Folder under the user's Pictures folder that shared pictures go to.</summary>
     public const string PicturesSubfolder = "Gloop";
     /// <summary>Ending of the result of a share that saved the picture on this device.</summary>
@@ -59,13 +56,8 @@ public sealed class SlimeSharing
         return true;
     }
 
-    /// <summary>The store's app-details address with this app's id.</summary>
-    public static string StoreUrl()
-    {
-        var link = Settings.GetString(SettingKeys.StoreLink, DefaultStoreLink);
-        if (string.IsNullOrWhiteSpace(link)) link = DefaultStoreLink;
-        return link + (link.Contains('?') ? "&" : "?") + "id=" + Uri.EscapeDataString(PackageId);
-    }
+    /// <summary>The app's store page: the same address as the menu's Rate buttons.</summary>
+    public static string StoreUrl() => Gloop.Game.Shell.ShellLinks.RateUsLink;
 
     // ---- the desktop share ----
 

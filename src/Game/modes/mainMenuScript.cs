@@ -52,7 +52,7 @@ public sealed class mainMenuScript : Behaviour
     public void OnInformationButtonClick() => InfoPanel?.SetActive(true);
     public void OnInformationCloseButtonClick() => InfoPanel?.SetActive(false);
     public void OnMoreGamesLink() => Open(AdsManager.Instance?.MoreGames, "the developer page");
-    public void OnRateUsLink() { rateUsPanel?.SetActive(false); Settings.SetInt(SettingKeys.Rate, 1); Open(AdsManager.Instance?.RateUsLink, "the store page"); }
+    public void OnRateUsLink() { rateUsPanel?.SetActive(false); Settings.SetInt(SettingKeys.Rate, 1); Open(Gloop.Game.Shell.ShellLinks.RateUsLink, "the store page"); }
     public void RemindMeLater() => rateUsPanel?.SetActive(false);
     public void VisitSiteBtnClick() => Open(AdsManager.Instance?.PrivacyPolicy, "the privacy policy");
     public void AcceptBtnClick() { PrivayPolicy?.SetActive(false); Settings.SetInt(SettingKeys.MenuPrivacyAccepted, 1); }

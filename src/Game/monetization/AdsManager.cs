@@ -37,8 +37,9 @@ public sealed class AdsManager : Behaviour
     public string MoreGames = "https://gloop.example/games";
     public string textToShare = "Squish a slime with me in Gloop!";
     /// <summary>The store page, with {0} for the app's package identifier.</summary>
-    public string StorePageFormat = "https://gloop.example/store/{0}";
-    public string PackageIdentifier = "app.gloop.desktop";
+    public string StorePageFormat = DefaultStorePageFormat;
+    public string PackageIdentifier = DefaultPackageIdentifier;
+    public const string DefaultStorePageFormat = "https://gloop.example/store/{0}", DefaultPackageIdentifier = "app.gloop.desktop";
 
     public bool BannerStatus, MrecStatus;
     public bool BannerWasActive, MrecWasActive;
@@ -485,7 +486,10 @@ public sealed class AdsManager : Behaviour
         if (!OpenLink(PrivacyPolicy)) MobileToast.Show("The privacy page could not be opened", false);
     }
 
-    public string RateUsLink => string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageFormat, PackageIdentifier);
+    public string RateUsLink => StorePage(StorePageFormat, PackageIdentifier);
+    /// <summary>The store page of the default settings, for when there is no ad manager.</summary>
+    public static string DefaultRateUsLink => StorePage(DefaultStorePageFormat, DefaultPackageIdentifier);
+    static string StorePage(string format, string id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, id);
 
     /// <summary>Device memory in GB rounded up to one decimal (3789 MB gives 3.8), measured once.</summary>
     public float Ram()

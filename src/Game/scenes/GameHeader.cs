@@ -51,10 +51,12 @@ public static class GameHeader
     /// <summary>Where the Record button sits in scenes with this header: under the screenshot button.</summary>
     public static readonly Vector2 RecordUnderHeader = new(-125, -290);
 
-    /// <summary>The app badge screenshots carry (hidden until a capture).</summary>
+    public const string BadgeName = "AppBadge";
+
+    /// <summary>The app badge screenshots and clips carry (hidden on screen; shown for a screenshot's capture).</summary>
     public static GameObject Badge(Transform canvas)
     {
-        var badge = UiKit.Panel(canvas, "AppBadge", new Color(1f, 1f, 1f, 0.9f), 45, raycast: false);
+        var badge = UiKit.Panel(canvas, BadgeName, new Color(1f, 1f, 1f, 0.9f), 45, raycast: false);
         badge.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 60), new Vector2(0.5f, 0f));
         UiKit.Label(badge.transform, "Label", "Gloop", 56, UiKit.GameColors.Pink).rectTransform.Stretch();
         badge.gameObject.SetActive(false);

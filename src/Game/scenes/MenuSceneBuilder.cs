@@ -80,7 +80,7 @@ public static partial class MenuSceneBuilder
         selection.SlimeOj = slimesPage.gameObject;
 
         var ticklePage = UI("TicklePage", pagesRt).Stretch();
-        var (_, tickleContent) = ScrollGrid(ticklePage, "TickleScroll", "TickleContainer");
+        var (tickleScroll, tickleContent) = ScrollGrid(ticklePage, "TickleScroll", "TickleContainer");
         foreach (var n in SlimeIcons.TickleNumbers)
             CardFor(tickleContent, n, selection, Array.IndexOf(LockedTickles, n) >= 0, locks);
         selection.TickleObj = ticklePage.gameObject;
@@ -94,7 +94,13 @@ public static partial class MenuSceneBuilder
 
         var unlock = RoundButton(slimesPage, "UnlockBtn", ShellArt.Lock, ShellColors.Lilac, 130, null);
         ((RectTransform)unlock.transform).Place(new Vector2(1f, 0f), new Vector2(130, 130), new Vector2(-22, 210));
-        unlock.gameObject.AddComponent<UnlockNext>().menu = selection;
+        var unlockNext = unlock.gameObject.AddComponent<UnlockNext>();
+        unlockNext.menu = selection;
+        // Its hint sits to its left (the button is at the right edge) and names the slime a press unlocks.
+        unlockNext.hint = HoverHint.Add((RectTransform)unlock.transform, "Watch a video to unlock a slime", 560);
+        var unlockHint = (RectTransform)unlockNext.hint.hint!.transform;
+        unlockHint.Place(new Vector2(0f, 0.5f), new Vector2(560, 130), new Vector2(-16, 0), new Vector2(1f, 0.5f));
+        unlockNext.hintText = unlockHint.Find("Text")!.GetComponent<Text>();
         selection.UnlockBtn = unlock.gameObject;
 
         var progress = Panel(slimesPage, "IconProgress", new Color(1f, 1f, 1f, 0.92f), 36);
@@ -180,7 +186,8 @@ public static partial class MenuSceneBuilder
             layout.tabBar = tabBar.rectTransform; layout.pages = pagesRt;
             layout.tabs = tabButtons.Select(b => (RectTransform)b.transform).ToArray();
             layout.header = HeaderHeight + 16; layout.tabBarHeight = TabBarHeight; layout.footer = FooterHeight;
-            layout.gutterLists = new[] { (RectTransform)slimeScroll.transform };
+            // Both card lists keep the gutter of the slimes' round buttons, so their cards have one width and column count.
+            layout.gutterLists = new[] { (RectTransform)slimeScroll.transform, (RectTransform)tickleScroll.transform };
         });
         tabs.pages = new[] { slimesPage.gameObject, ticklePage.gameObject, mineRt.gameObject, funRt.gameObject };
 

@@ -19,8 +19,9 @@ public static class ShellLinks
     public static string FooterPrivacy => Text(SettingKeys.FooterPrivacyUrl, AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
     /// <summary>The privacy-policy page of the settings panel (settings key "SettingsPrivacyUrl").</summary>
     public static string SettingsPrivacy => Text(SettingKeys.SettingsPrivacyUrl, AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
-    /// <summary>The store page of this app (the ad manager builds it from the package identifier).</summary>
-    public static string RateUsLink => AdsManager.Instance?.RateUsLink ?? "https://gloop.example/store/gloop";
+    /// <summary>The store page of this app, the one address every Rate button opens (settings key "StoreLink"; by
+    /// default the ad manager builds it from the package identifier).</summary>
+    public static string RateUsLink => Text(SettingKeys.StoreLink, AdsManager.Instance?.RateUsLink ?? AdsManager.DefaultRateUsLink);
     public static string MoreGames => AdsManager.Instance?.MoreGames ?? "https://gloop.example/games";
 
     static string Text(string key, string def)

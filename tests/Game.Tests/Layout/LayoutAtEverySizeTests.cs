@@ -54,7 +54,7 @@ public class PlayScenesAtEverySizeTests
     {
         using var k = new ShellKit(w, h);
         Settings.SetInt("policy", 1);
-        foreach (var (scene, atLeast) in new[] { ("CreateSlime", 1), ("Scene", 2), ("Picture Slime", 3), ("SoapBubbles", 1), ("CoinRub", 1), ("TestAds", 12) })
+        foreach (var (scene, atLeast) in new[] { ("CreateSlime", 1), ("Scene", 2), ("Picture Slime", 3), ("BubbleWrap", 2), ("SoapBubbles", 1), ("CoinRub", 1), ("TestAds", 12) })
         {
             k.Load(scene, 40);
             Expect(scene, w, h, atLeast);

@@ -304,6 +304,37 @@ public class MenuTests
         Assert.Empty(k.Errors());
     }
 
+    /// <summary>The Slimes and the Tickle tab lay their cards out alike: the same card size, column count and
+    /// left and right edges of the grid, upright and wide.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_slimes_and_the_tickle_tab_share_one_grid_width(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        Menu(k, 3);
+        var slimes = ShellKit.Find("_Container");
+        (Vector2 cell, int columns, float left, float right) Grid(GameObject content)
+        {
+            var g = content.GetComponent<GridLayoutGroup>()!;
+            var r = content.rectTransform!.ScreenRect();
+            return (g.cellSize, g.columns, r.x + g.padding.left, r.xMax - g.padding.right);
+        }
+        var a = Grid(slimes);
+        k.Click(ShellKit.Find("TickleTab"));
+        k.Host.Step(3);
+        Assert.True(ShellKit.Find("TickleContainer").activeInHierarchy);
+        var b = Grid(ShellKit.Find("TickleContainer"));
+        Assert.Equal(a.columns, b.columns);
+        Assert.Equal(a.cell.X, b.cell.X, 0.5f);
+        Assert.Equal(a.cell.Y, b.cell.Y, 0.5f);
+        Assert.Equal(a.left, b.left, 1f);
+        Assert.Equal(a.right, b.right, 1f);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]

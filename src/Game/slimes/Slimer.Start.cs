@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The component's start-up, its collaborators, and the lattice build with its mesh.
 public sealed partial class Slimer
