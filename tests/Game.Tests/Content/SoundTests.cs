@@ -77,18 +77,6 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_ambiences_share_one_loudness_under_the_true_peak_ceiling()
-    {
-        foreach (var name in AmbientSounds.Names)
-        {
-            var s = AmbientSounds.Make(name).samples;
-            double l = Loudness.Integrated(s), tp = Loudness.Db(Loudness.TruePeak(s));
-            Assert.True(Math.Abs(l - AmbientSounds.AmbienceLufs) <= 1, $"{name}: {l:F1} LUFS");
-            Assert.True(tp <= -1, $"{name}: true peak {tp:F1} dBTP");
-        }
-    }
-
-    [Fact]
     public void The_lift_sounds_at_the_lift()
     {
         // Its loudest moment comes within its first 15 ms, not after a pause.

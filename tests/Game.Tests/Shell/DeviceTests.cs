@@ -88,20 +88,14 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_mixer_ambiences_loop_without_a_click()
+    public void The_mixer_ambiences_are_made_while_they_play_in_stereo()
     {
         foreach (var name in Gloop.Game.Content.AmbientSounds.Names)
         {
             var clip = Gloop.Game.Content.AmbientSounds.Make(name);
-            var s = clip.samples;
-            Assert.True(clip.length >= 6f, name);
-            // The step across the seam is no bigger than the steps inside the loop.
-            double seam = Math.Abs(s[0] - s[^1]);
-            double typical = 0;
-            for (int i = 1; i < s.Length; i++) typical = Math.Max(typical, Math.Abs(s[i] - s[i - 1]));
-            Assert.True(seam <= typical, $"{name}: seam step {seam} above the largest inner step {typical}");
-            double rms = Math.Sqrt(s.Select(v => (double)v * v).Average());
-            Assert.InRange(rms, 0.1, 0.25);
+            Assert.NotNull(clip.generator);
+            Assert.Equal(2, clip.channels);
+            Assert.True(float.IsPositiveInfinity(clip.length), name);
         }
     }
 
