@@ -4,38 +4,59 @@ using static StbTrueTypeSharp.StbTrueType;
 
 namespace Gloop.Engine.Desktop;
 
-/// <summary>The UI font and its fallbacks in one alpha atlas, and the text layout in pixels: text is shaped by
-/// HarfBuzz (joining, ligatures, Indic and Thai clusters, mark placement, kerning) in runs of one direction and one
-/// font, the runs put in visual order (<see cref="TextShaper"/>), wrapped at spaces (or between clusters when a word
-/// alone is too long) and aligned nine ways. The main font's common characters are baked up front into the top half
-/// of the atlas; any other glyph is drawn into the bottom half the first time it is laid out. A character takes the
-/// first font that has it: the main font, then the bundled fallbacks, then an installed font found through
-/// fontconfig (<see cref="SystemFonts"/>), so Chinese, Devanagari or Thai show wherever the system has a font for
-/// them; a character no font has shows as "?". When the bottom half is full it is cleared and refilled
-/// (<see cref="Generation"/> changes, so cached layouts are dropped).</summary>
+/// <summary>The UI font and its fallbacks, rasterised into atlas pages at the size they are drawn, and the text
+/// layout in pixels: text is shaped by HarfBuzz (joining, ligatures, Indic and Thai clusters, mark placement,
+/// kerning) in runs of one direction and one font, the runs put in visual order (<see cref="TextShaper"/>), wrapped
+/// at spaces (or between clusters when a word alone is too long) and aligned nine ways. Layout is measured at
+/// <see cref="MeasureSize"/> and scaled; each glyph is drawn into the atlas the first time it is laid out at a size
+/// (sizes rounded to <see cref="SizeStep"/> steps), so a 14 px label is as crisp as a 90 px title and nothing is
+/// rasterised for sizes or characters never shown. A character takes the first font that has it: the main font,
+/// then the bundled fallbacks, then an installed font found through fontconfig (<see cref="SystemFonts"/>), so
+/// Chinese, Devanagari or Thai show wherever the system has a font for them; a character no font has shows as "?".
+/// Pages are added up to <see cref="MaxPages"/>; when all are full the one used least recently is cleared and
+/// refilled (<see cref="Generation"/> changes, so cached layouts are dropped).</summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Pixel height the glyphs are baked at; drawn sizes scale from it.</summary>
-    public const float BakeSize = 48f;
-    public const int AtlasWidth = 2048, AtlasHeight = 2048;
-    /// <summary>Rows of the atlas that hold the up-front glyphs; the rest are for glyphs drawn on demand.</summary>
-    const int BakedRows = 1024;
-    const int Oversample = 2;
+    /// <summary>Pixel size layouts are measured at (advances, offsets, metrics); drawn sizes scale from it.</summary>
+    public const float MeasureSize = 48f;
+    /// <summary>Side of one square atlas page, in texels.</summary>
+    public const int PageSize = 1024;
+    /// <summary>Pages kept at most (one byte a texel: 1 MB each).</summary>
+    public const int MaxPages = 6;
+    /// <summary>Largest size a glyph is rasterised at; larger text scales that one up (it is soft only past it).</summary>
+    public const int MaxRasterSize = 256;
 
-    static readonly (int first, int count)[] Ranges =
+    /// <summary>A glyph in the atlas at one raster size: its page and rectangle there, and its bitmap's corner
+    /// relative to the pen on the baseline (y down), in pixels at <see cref="Size"/>.</summary>
+    readonly record struct Glyph(int Page, int X0, int Y0, int W, int H, int XOff, int YOff, int Size);
+
+    /// <summary>One square of the atlas: its texels, the shelf being filled, the rows changed since the last upload.</summary>
+    public sealed class Page
     {
-        (32, 95), (160, 96), (0x2013, 2), (0x2018, 2), (0x201C, 2), (0x2022, 1), (0x2026, 1), (0x20AC, 1), (0x2122, 1),
-    };
+        public readonly byte[] Alpha = new byte[PageSize * PageSize];
+        internal int ShelfX, ShelfY, ShelfH;
+        internal long LastUsed;
+        /// <summary>Rows [DirtyFrom, DirtyTo) changed since <see cref="TakeDirty"/> was last asked.</summary>
+        internal int DirtyFrom = int.MaxValue, DirtyTo;
+        /// <summary>Changes when the page is cleared for new glyphs.</summary>
+        public int Version { get; internal set; }
 
-    /// <summary>A glyph in the atlas: its atlas rectangle, its quad relative to the pen on the baseline (y down) and
-    /// its advance, all in pixels at <see cref="BakeSize"/>, and the font it came from.</summary>
-    readonly record struct Glyph(int Font, int GlyphIndex, float X0, float Y0, float X1, float Y1,
-        float XOff, float YOff, float XOff2, float YOff2, float Advance);
+        internal void MarkDirty(int y0, int y1) { DirtyFrom = Math.Min(DirtyFrom, y0); DirtyTo = Math.Max(DirtyTo, y1); }
+
+        /// <summary>The rows changed since the last call (empty when none), and forgets them.</summary>
+        public (int from, int to) TakeDirty()
+        {
+            var d = DirtyTo > DirtyFrom ? (DirtyFrom, DirtyTo) : (0, 0);
+            DirtyFrom = int.MaxValue; DirtyTo = 0;
+            return d;
+        }
+    }
 
     sealed class Face
     {
         public GCHandle Pin;
         public readonly stbtt_fontinfo Info = new();
+        /// <summary>Font units to pixels at <see cref="MeasureSize"/>.</summary>
         public float Scale;
         public HarfBuzzSharp.Blob? Blob;
         public HarfBuzzSharp.Face? HbFace;
@@ -43,24 +64,30 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     readonly List<Face> _faces = new();
-    /// <summary>Glyphs by font and glyph index (<see cref="Key"/>): baked up front, and drawn on demand.</summary>
-    readonly Dictionary<long, Glyph> _baked = new();
-    readonly Dictionary<long, Glyph> _dynamic = new();
+    readonly List<Page> _pages = new();
+    /// <summary>Glyphs by font, raster size and glyph index (<see cref="Key"/>).</summary>
+    readonly Dictionary<long, Glyph> _glyphs = new();
     /// <summary>The font of each character asked for so far (-1: none has it).</summary>
     readonly Dictionary<int, int> _faceOf = new();
     readonly Dictionary<(string, int), int> _systemFaces = new();
     /// <summary>Installed fonts taken in at most (each may be large).</summary>
     const int MaxSystemFaces = 12;
+    /// <summary>Counts layouts, so the page used least recently is known.</summary>
+    long _clock;
+    /// <summary>The page new glyphs go to (the others are full).</summary>
+    int _filling;
 
-    static long Key(int face, int glyph) => ((long)face << 32) | (uint)glyph;
-    public readonly byte[] Alpha = new byte[AtlasWidth * AtlasHeight];
-    /// <summary>Ascent, descent (negative) and line gap at <see cref="BakeSize"/> (of the main font).</summary>
+    static long Key(int face, int size, int glyph) => ((long)face << 40) | ((long)size << 24) | (uint)glyph;
+    /// <summary>Ascent, descent (negative) and line gap at <see cref="MeasureSize"/> (of the main font).</summary>
     public readonly float Ascent, Descent, LineGap;
-    /// <summary>Changes whenever pixels of the atlas change (upload again).</summary>
+    /// <summary>The pages so far (a renderer keeps one texture for each).</summary>
+    public IReadOnlyList<Page> Pages => _pages;
+    /// <summary>Changes whenever pixels of some page change (upload the dirty rows).</summary>
     public int Version { get; private set; }
-    /// <summary>Changes when the on-demand half was cleared (glyph positions changed: lay texts out again).</summary>
+    /// <summary>Changes when a page was cleared (glyph positions changed: lay texts out again).</summary>
     public int Generation { get; private set; }
-    int _shelfX, _shelfY = BakedRows, _shelfH;
+    /// <summary>Glyph bitmaps drawn so far (for the log and tests).</summary>
+    public int GlyphsDrawn { get; private set; }
 
     /// <summary>Fallback fonts looked for beside the main font, in the order they are asked.</summary>
     public static readonly string[] FallbackFiles = { "DejaVuSans-Bold.ttf", "Symbola.ttf" };
@@ -84,7 +111,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(main, fallbacks.ToArray());
     }
 
-    /// <summary>The main font and, in order, the fonts asked for characters it lacks.</summary>
+    /// <summary>The main font and, in order, the fonts asked for characters it lacks. Nothing is rasterised yet.</summary>
     public FontAtlas(byte[] ttf, params byte[][] fallbacks)
     {
         AddFace(ttf, 0, "the file is not a TrueType font");
@@ -97,34 +124,18 @@ public sealed unsafe class FontAtlas : IDisposable
         int a, d, g;
         stbtt_GetFontVMetrics(main.Info, &a, &d, &g);
         Ascent = a * main.Scale; Descent = d * main.Scale; LineGap = g * main.Scale;
-
-        var pc = new stbtt_pack_context();
-        byte* data = (byte*)main.Pin.AddrOfPinnedObject();
-        fixed (byte* px = Alpha)
-        {
-            if (stbtt_PackBegin(pc, px, AtlasWidth, BakedRows, AtlasWidth, 1, null) == 0) throw new InvalidOperationException("font atlas could not start");
-            stbtt_PackSetOversampling(pc, Oversample, Oversample);
-            foreach (var (first, count) in Ranges)
-            {
-                var chars = new stbtt_packedchar[count];
-                fixed (stbtt_packedchar* cp = chars)
-                {
-                    if (stbtt_PackFontRange(pc, data, 0, BakeSize, first, count, cp) == 0)
-                        Log.Warning($"Font atlas: some glyphs from U+{first:X4} did not fit");
-                }
-                for (int i = 0; i < count; i++)
-                {
-                    int gi = stbtt_FindGlyphIndex(main.Info, first + i);
-                    if (gi == 0 && first + i != 32) continue;
-                    var c = chars[i];
-                    _baked[Key(0, gi)] = new Glyph(0, gi, c.x0, c.y0, c.x1, c.y1, c.xoff, c.yoff, c.xoff2, c.yoff2, c.xadvance);
-                }
-            }
-            stbtt_PackEnd(pc);
-        }
-        Version = 1;
     }
 
+    /// <summary>The size a glyph drawn at <paramref name="pixelSize"/> is rasterised at: every whole pixel up to
+    /// 32 px, then steps of 2, 4 and 8 px (a glyph drawn a step off is scaled by at most ~3 %, which does not show,
+    /// and an animated size does not rasterise every fraction), never above <see cref="MaxRasterSize"/>.</summary>
+    public static int SizeStep(float pixelSize)
+    {
+        int r = (int)MathF.Round(pixelSize);
+        int step = r <= 32 ? 1 : r <= 64 ? 2 : r <= 128 ? 4 : 8;
+        r = (r + step / 2) / step * step;
+        return Math.Clamp(r, 1, MaxRasterSize);
+    }
     int AddFace(byte[] ttf, int index, string error)
     {
         var f = new Face { Pin = GCHandle.Alloc(ttf, GCHandleType.Pinned) };
@@ -135,7 +146,7 @@ public sealed unsafe class FontAtlas : IDisposable
             f.Pin.Free();
             throw new InvalidDataException(error);
         }
-        f.Scale = stbtt_ScaleForPixelHeight(f.Info, BakeSize);
+        f.Scale = stbtt_ScaleForPixelHeight(f.Info, MeasureSize);
         f.Blob = new HarfBuzzSharp.Blob((IntPtr)data, ttf.Length, HarfBuzzSharp.MemoryMode.ReadOnly);
         f.HbFace = new HarfBuzzSharp.Face(f.Blob, index);
         f.HbFont = new HarfBuzzSharp.Font(f.HbFace);
@@ -180,57 +191,90 @@ public sealed unsafe class FontAtlas : IDisposable
         return found;
     }
 
-    /// <summary>A glyph of a font, drawn into the atlas on first use; the main font's '?' when it cannot be.</summary>
-    Glyph Get(int fi, int gi)
+    /// <summary>The main font's '?' (its glyph and advance at <see cref="MeasureSize"/>), shown for what no font has.</summary>
+    (int glyph, float advance) Question()
     {
-        long key = Key(fi, gi);
-        if (_baked.TryGetValue(key, out var g) || _dynamic.TryGetValue(key, out g)) return g;
-        if (fi >= 0 && fi < _faces.Count && gi != 0 && Draw(fi, gi) is { } drawn) { _dynamic[key] = drawn; return drawn; }
-        return Question();
+        var f = _faces[0];
+        int qi = stbtt_FindGlyphIndex(f.Info, '?');
+        int adv, lsb;
+        stbtt_GetGlyphHMetrics(f.Info, qi, &adv, &lsb);
+        return (qi, adv * f.Scale);
     }
 
-    Glyph Question()
+    /// <summary>Glyph <paramref name="gi"/> of font <paramref name="fi"/> rasterised at <paramref name="size"/> px,
+    /// drawn into a page on first use; null when it cannot be (larger than a page).</summary>
+    Glyph? Get(int fi, int gi, int size)
     {
-        int qi = stbtt_FindGlyphIndex(_faces[0].Info, '?');
-        long key = Key(0, qi);
-        if (_baked.TryGetValue(key, out var g) || _dynamic.TryGetValue(key, out g)) return g;
-        return qi != 0 && Draw(0, qi) is { } d ? (_dynamic[key] = d) : default;
+        long key = Key(fi, size, gi);
+        if (!_glyphs.TryGetValue(key, out var g))
+        {
+            if (Draw(fi, gi, size) is not { } drawn) return null;
+            _glyphs[key] = g = drawn;
+        }
+        if (g.W > 0) _pages[g.Page].LastUsed = _clock;
+        return g;
     }
 
-    /// <summary>Draws glyph <paramref name="gi"/> of font <paramref name="fi"/> into the on-demand half (at
-    /// <see cref="Oversample"/> times the bake size); null when it cannot fit even in an empty half.</summary>
-    Glyph? Draw(int fi, int gi)
+    Glyph? Draw(int fi, int gi, int size)
     {
         var f = _faces[fi];
-        float s = f.Scale * Oversample;
-        int x0, y0, x1, y1, adv, lsb;
+        float s = f.Scale * size / MeasureSize;
+        int x0, y0, x1, y1;
         stbtt_GetGlyphBitmapBox(f.Info, gi, s, s, &x0, &y0, &x1, &y1);
-        stbtt_GetGlyphHMetrics(f.Info, gi, &adv, &lsb);
         int w = x1 - x0, h = y1 - y0;
-        if (w <= 0 || h <= 0)
-            return new Glyph(fi, gi, 0, 0, 0, 0, 0, 0, 0, 0, adv * f.Scale);
-        if (w + 2 > AtlasWidth || h + 2 > AtlasHeight - BakedRows) return null;
-        if (_shelfX + w + 1 > AtlasWidth) { _shelfY += _shelfH + 1; _shelfX = 0; _shelfH = 0; }
-        if (_shelfY + h + 1 > AtlasHeight)
+        if (w <= 0 || h <= 0) return new Glyph(0, 0, 0, 0, 0, 0, 0, size);
+        if (w + 2 > PageSize || h + 2 > PageSize) return null;
+        var (pi, ax, ay) = Place(w, h);
+        var page = _pages[pi];
+        fixed (byte* px = page.Alpha)
+            stbtt_MakeGlyphBitmap(f.Info, px + ay * PageSize + ax, w, h, PageSize, s, s, gi);
+        page.MarkDirty(ay, ay + h);
+        GlyphsDrawn++;
+        Version++;
+        return new Glyph(pi, ax, ay, w, h, x0, y0, size);
+    }
+
+    /// <summary>Room for a w x h bitmap with a blank texel around it: on the page being filled, else on a new page,
+    /// else on the page used least recently, cleared (its glyphs are forgotten and laid out again when next used).</summary>
+    (int page, int x, int y) Place(int w, int h)
+    {
+        if (_pages.Count > 0 && Fit(_pages[_filling], w, h) is { } at) return (_filling, at.x, at.y);
+        if (_pages.Count < MaxPages)
         {
-            // Full: start the on-demand half again. Glyphs laid out before must be laid out anew.
-            Array.Clear(Alpha, BakedRows * AtlasWidth, (AtlasHeight - BakedRows) * AtlasWidth);
-            _dynamic.Clear();
-            _shelfX = 0; _shelfY = BakedRows; _shelfH = 0;
+            _pages.Add(new Page { ShelfX = 1, ShelfY = 1 });
+            _filling = _pages.Count - 1;
+        }
+        else
+        {
+            int pi = 0;
+            for (int i = 1; i < _pages.Count; i++) if (_pages[i].LastUsed < _pages[pi].LastUsed) pi = i;
+            var p = _pages[pi];
+            Array.Clear(p.Alpha);
+            p.ShelfX = 1; p.ShelfY = 1; p.ShelfH = 0;
+            p.Version++;
+            p.MarkDirty(0, PageSize);
+            var gone = new List<long>();
+            foreach (var (k, g) in _glyphs) if (g.W > 0 && g.Page == pi) gone.Add(k);
+            foreach (var k in gone) _glyphs.Remove(k);
+            _filling = pi;
             Generation++;
         }
-        int ax = _shelfX, ay = _shelfY;
-        fixed (byte* px = Alpha)
-            stbtt_MakeGlyphBitmap(f.Info, px + ay * AtlasWidth + ax, w, h, AtlasWidth, s, s, gi);
-        _shelfX += w + 1;
-        _shelfH = Math.Max(_shelfH, h);
-        Version++;
-        return new Glyph(fi, gi, ax, ay, ax + w, ay + h, x0 / (float)Oversample, y0 / (float)Oversample,
-            x1 / (float)Oversample, y1 / (float)Oversample, adv * f.Scale);
+        var fresh = Fit(_pages[_filling], w, h) ?? throw new InvalidOperationException("a glyph smaller than a page did not fit an empty page");
+        return (_filling, fresh.x, fresh.y);
+    }
+
+    static (int x, int y)? Fit(Page p, int w, int h)
+    {
+        if (p.ShelfX + w + 1 > PageSize) { p.ShelfY += p.ShelfH + 1; p.ShelfX = 1; p.ShelfH = 0; }
+        if (p.ShelfY + h + 1 > PageSize) return null;
+        var at = (p.ShelfX, p.ShelfY);
+        p.ShelfX += w + 1;
+        p.ShelfH = Math.Max(p.ShelfH, h);
+        return at;
     }
 
     /// <summary>One glyph of a shaped line, in visual order: its font and glyph, the UTF-16 index in the line of
-    /// the cluster it belongs to, its advance and its offset from the pen (y up), in pixels at <see cref="BakeSize"/>.</summary>
+    /// the cluster it belongs to, its advance and its offset from the pen (y up), in pixels at <see cref="MeasureSize"/>.</summary>
     public readonly record struct ShapedGlyph(int Face, int Glyph, int Cluster, float Advance, float XOffset, float YOffset);
 
     /// <summary>Shapes one line of cleaned text (<see cref="TextShaper.Clean"/>): runs of one direction and one
@@ -278,7 +322,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 var idx = new List<int>();
                 for (int i = start; i < end; i += char.IsSurrogatePair(line, i) ? 2 : 1) idx.Add(i);
                 if (rtl) idx.Reverse();
-                foreach (int i in idx) result.Add(new ShapedGlyph(0, q.GlyphIndex, i, q.Advance, 0, 0));
+                foreach (int i in idx) result.Add(new ShapedGlyph(0, q.glyph, i, q.advance, 0, 0));
                 continue;
             }
             var f = _faces[fi];
@@ -296,7 +340,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 if (gi == 0)
                 {
                     var q = Question();
-                    result.Add(new ShapedGlyph(0, q.GlyphIndex, cluster, q.Advance, 0, 0));
+                    result.Add(new ShapedGlyph(0, q.glyph, cluster, q.advance, 0, 0));
                     continue;
                 }
                 result.Add(new ShapedGlyph(fi, gi, cluster, pos[g].XAdvance * f.Scale, pos[g].XOffset * f.Scale, pos[g].YOffset * f.Scale));
@@ -305,7 +349,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return result;
     }
 
-    /// <summary>Width of a run of code points at <see cref="BakeSize"/>, shaped as one line.</summary>
+    /// <summary>Width of a run of code points at <see cref="MeasureSize"/>, shaped as one line.</summary>
     public float Measure(ReadOnlySpan<int> cps)
     {
         var sb = new System.Text.StringBuilder(cps.Length);
@@ -313,7 +357,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return Measure(sb.ToString());
     }
 
-    /// <summary>Width of one line of text at <see cref="BakeSize"/>, shaped as it is drawn.</summary>
+    /// <summary>Width of one line of text at <see cref="MeasureSize"/>, shaped as it is drawn.</summary>
     public float Measure(string text)
     {
         var line = TextShaper.Clean(text ?? "");
@@ -322,15 +366,19 @@ public sealed unsafe class FontAtlas : IDisposable
         return w;
     }
 
-    public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1);
+    /// <summary>A glyph to draw: its screen corners (pixels, y up), its texture corners and the atlas page.</summary>
+    public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1, int Page);
 
-    /// <summary>Lays text out in a screen rectangle (pixels, y up) at a pixel size; returns glyph quads (y up).</summary>
+    /// <summary>Lays text out in a screen rectangle (pixels, y up) at a pixel size; returns glyph quads (y up).
+    /// Glyphs are rasterised at that size (<see cref="SizeStep"/>) and put on whole pixels, so each texel lands on
+    /// one pixel of the screen.</summary>
     public void Layout(string text, float pixelSize, Rect rect, TextAnchor align, bool wrap, List<Quad> into)
     {
+        _clock++;
         int generation = Generation;
         LayoutOnce(text, pixelSize, rect, align, wrap, into);
-        // Drawing a new glyph cleared the on-demand half in the middle of this layout: lay it out once more
-        // (a single text never fills the half on its own, so this settles).
+        // Drawing a new glyph cleared a page in the middle of this layout: lay it out once more (the page cleared
+        // is the one used least recently, never one this text just used, so this settles).
         if (Generation != generation) LayoutOnce(text, pixelSize, rect, align, wrap, into);
     }
 
@@ -338,7 +386,11 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         into.Clear();
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
-        float k = pixelSize / BakeSize;
+        float k = pixelSize / MeasureSize;
+        int size = SizeStep(pixelSize);
+        // Screen pixels per texel: 1 (a glyph between two steps is drawn at the nearer one: a resampled bitmap is
+        // blurred, a glyph up to ~1.5 % off its size is not seen), scaled only past the largest raster size.
+        float texel = pixelSize > MaxRasterSize ? pixelSize / MaxRasterSize : 1f;
         float maxW = rect.width / k;
         var lines = new List<List<ShapedGlyph>>();
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
@@ -357,6 +409,7 @@ public sealed unsafe class FontAtlas : IDisposable
             1 => (rect.y + rect.height / 2) / k + blockH / 2,
             _ => rect.y / k + blockH,
         };
+        const float Page = PageSize;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -366,16 +419,14 @@ public sealed unsafe class FontAtlas : IDisposable
             float baseline = top - Ascent - li * lineH;
             foreach (var sg in line)
             {
-                // Blanks have no outline (their packed box may still have a size): nothing to draw.
-                bool blank = stbtt_IsGlyphEmpty(_faces[sg.Face].Info, sg.Glyph) != 0;
-                var g = blank ? default : Get(sg.Face, sg.Glyph);
-                if (g.X1 > g.X0)
+                // Blanks have no outline: nothing to draw.
+                if (stbtt_IsGlyphEmpty(_faces[sg.Face].Info, sg.Glyph) == 0 && Get(sg.Face, sg.Glyph, size) is { W: > 0 } g)
                 {
-                    // Atlas quads are y-down from the baseline; flip into y-up pixels.
-                    float px = x + sg.XOffset, py = baseline + sg.YOffset;
-                    float gx0 = px + g.XOff, gx1 = px + g.XOff2, gy0 = py - g.YOff2, gy1 = py - g.YOff;
-                    into.Add(new Quad(gx0 * k, gy0 * k, gx1 * k, gy1 * k,
-                        g.X0 / AtlasWidth, g.Y1 / AtlasHeight, g.X1 / AtlasWidth, g.Y0 / AtlasHeight));
+                    // The pen in screen pixels (y up), on a whole pixel; the bitmap's corner is y down from it.
+                    float px = MathF.Round((x + sg.XOffset) * k), py = MathF.Round((baseline + sg.YOffset) * k);
+                    float gx0 = px + g.XOff * texel, gy1 = py - g.YOff * texel;
+                    into.Add(new Quad(gx0, gy1 - g.H * texel, gx0 + g.W * texel, gy1,
+                        g.X0 / Page, (g.Y0 + g.H) / Page, (g.X0 + g.W) / Page, g.Y0 / Page, g.Page));
                 }
                 x += sg.Advance;
             }

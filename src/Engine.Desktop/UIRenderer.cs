@@ -15,7 +15,8 @@ public sealed unsafe class UIRenderer
     float[] _verts = new float[Floats * 6 * 512];
     int _count; // vertices
     uint _tex;
-    uint _fontTex;
+    /// <summary>One texture for each page of the font atlas, made when the page appears.</summary>
+    readonly List<uint> _fontTex = new();
     int _fontVersion, _fontGeneration;
     int _w, _h;
     public FontAtlas? Font { get; }
@@ -40,17 +41,8 @@ public sealed unsafe class UIRenderer
             {
                 try { Font = baking != null ? baking.GetAwaiter().GetResult() : FontAtlas.Load(fontPath); }
                 catch (AggregateException ae) when (ae.InnerException != null) { throw ae.InnerException; }
-                _fontTex = gl.GenTexture();
-                gl.BindTexture(TextureTarget.Texture2D, _fontTex);
-                gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-                fixed (byte* p = Font.Alpha)
-                    gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, FontAtlas.AtlasWidth, FontAtlas.AtlasHeight, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
                 _fontVersion = Font.Version;
                 _fontGeneration = Font.Generation;
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
             {
@@ -140,13 +132,13 @@ public sealed unsafe class UIRenderer
             quads = new List<FontAtlas.Quad>();
             Font.Layout(text, pixelSize, r, align, wrap, quads);
             _layouts[key] = quads;
-            // Laying out may have drawn new glyphs into the atlas (characters seen for the first time).
-            if (Font.Generation != _fontGeneration) { _layouts.Clear(); _fontGeneration = Font.Generation; }
+            // Laying out may have drawn new glyphs into the atlas (characters or sizes seen for the first time).
+            if (Font.Generation != _fontGeneration) { _layouts.Clear(); _layouts[key] = quads; _fontGeneration = Font.Generation; }
             if (Font.Version != _fontVersion) UploadFont();
         }
-        UseTexture(_fontTex);
         foreach (var q in quads)
         {
+            UseTexture(_fontTex[q.Page]);
             Quad(q.X0, q.Y0, q.X1, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1);
             if (bold) { float o = Math.Max(0.6f, pixelSize / 40f); Quad(q.X0 + o, q.Y0, q.X1 + o, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1); }
         }
@@ -154,23 +146,39 @@ public sealed unsafe class UIRenderer
 
     /// <summary>Width in pixels of one line of text at a pixel size.</summary>
     public float MeasureText(string text, float pixelSize)
-    {
-        if (Font == null) return 0;
-        float w = Font.Measure(text) * pixelSize / FontAtlas.BakeSize;
-        if (Font.Version != _fontVersion) UploadFont();
-        return w;
-    }
+        => Font == null ? 0 : Font.Measure(text) * pixelSize / FontAtlas.MeasureSize;
 
-    /// <summary>Sends the atlas to the GPU again after glyphs were drawn into it. Quads already batched this frame
-    /// use pixels that did not change (new glyphs only fill empty places), so the batch need not be flushed first.</summary>
+    /// <summary>Sends the rows of the atlas pages that changed to their textures (making textures for new pages).
+    /// What was batched so far is drawn first: a page cleared for new glyphs must not change texts already queued.</summary>
     void UploadFont()
     {
         if (Font == null) return;
+        Flush();
         _gl.ActiveTexture(TextureUnit.Texture0);   // Flush binds the batch's texture again before it draws
-        _gl.BindTexture(TextureTarget.Texture2D, _fontTex);
         _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* p = Font.Alpha)
-            _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, FontAtlas.AtlasWidth, FontAtlas.AtlasHeight, PixelFormat.Red, PixelType.UnsignedByte, p);
+        for (int i = 0; i < Font.Pages.Count; i++)
+        {
+            var page = Font.Pages[i];
+            if (i == _fontTex.Count)
+            {
+                uint tex = _gl.GenTexture();
+                _fontTex.Add(tex);
+                _gl.BindTexture(TextureTarget.Texture2D, tex);
+                // The whole page the first time, blank texels too (the filter reads the ones around a glyph).
+                fixed (byte* all = page.Alpha)
+                    _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, FontAtlas.PageSize, FontAtlas.PageSize, 0, PixelFormat.Red, PixelType.UnsignedByte, all);
+                page.TakeDirty();
+                _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+                _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+                _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+                _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+            }
+            var (from, to) = page.TakeDirty();
+            if (to <= from) continue;
+            _gl.BindTexture(TextureTarget.Texture2D, _fontTex[i]);
+            fixed (byte* p = page.Alpha)
+                _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, from, FontAtlas.PageSize, (uint)(to - from), PixelFormat.Red, PixelType.UnsignedByte, p + from * FontAtlas.PageSize);
+        }
         _fontVersion = Font.Version;
     }
 

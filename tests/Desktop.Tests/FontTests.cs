@@ -199,22 +199,111 @@ public class FontFallbackTests
     }
 
     [Fact]
-    public void Many_new_characters_refill_the_on_demand_half_and_layouts_stay_valid()
+    public void Many_new_glyphs_fill_the_pages_then_the_least_used_page_is_refilled_and_layouts_stay_valid()
     {
         var f = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf"));
-        int gen = f.Generation;
         var q = new List<FontAtlas.Quad>();
-        // Thousands of CJK-free symbols and letters from the fallbacks: more than the half holds.
+        f.Layout("Bubblegum ✨", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, q);
+        int gen = f.Generation;
+        // Thousands of symbols and letters from the fallbacks, large: more than all pages hold.
         for (int cp = 0x2460; cp < 0x2B73; cp += 16)
         {
             var sb = new System.Text.StringBuilder();
             for (int k = 0; k < 16; k++) sb.Append(char.ConvertFromUtf32(cp + k));
-            f.Layout(sb.ToString(), 48, new Rect(0, 0, 8000, 200), TextAnchor.UpperLeft, false, q);
-            foreach (var g in q) Assert.True(g.T1 <= g.T0 && g.T0 <= 1 && g.T1 >= 0);
+            f.Layout(sb.ToString(), 120, new Rect(0, 0, 8000, 200), TextAnchor.UpperLeft, false, q);
+            foreach (var g in q) Assert.True(g.T1 <= g.T0 && g.T0 <= 1 && g.T1 >= 0 && g.Page >= 0 && g.Page < f.Pages.Count);
+            Assert.True(f.Pages.Count <= FontAtlas.MaxPages, $"{f.Pages.Count} pages");
         }
-        Assert.True(f.Generation > gen, "the on-demand half should have been refilled");
-        f.Layout("Bubblegum ✨", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, q);
+        Assert.True(f.Generation > gen, "a page should have been refilled");
+        var again = new List<FontAtlas.Quad>();
+        f.Layout("Bubblegum ✨", 48, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, again);
+        Assert.Equal(10, again.Count);
+        // Every glyph of the label is drawn again where its quad says: the texels under each quad show ink.
+        foreach (var g in again)
+        {
+            var page = f.Pages[g.Page];
+            int x0 = (int)(g.S0 * FontAtlas.PageSize), x1 = (int)(g.S1 * FontAtlas.PageSize);
+            int y0 = (int)(g.T1 * FontAtlas.PageSize), y1 = (int)(g.T0 * FontAtlas.PageSize);
+            int ink = 0;
+            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (page.Alpha[y * FontAtlas.PageSize + x] > 128) ink++;
+            Assert.True(ink > 5, $"a quad of the label shows {ink} inked texels");
+        }
+    }
+}
+
+/// <summary>Glyphs are rasterised at the size they are drawn, only when first laid out, and land on whole pixels.</summary>
+public class GlyphRasterTests
+{
+    static FontAtlas Fresh() => new(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
+
+    [Theory]
+    [InlineData(11f)]
+    [InlineData(14f)]
+    [InlineData(23f)]
+    [InlineData(37f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void A_glyph_is_drawn_texel_for_pixel_at_whole_pixel_positions(float size)
+    {
+        var f = Fresh();
+        var q = new List<FontAtlas.Quad>();
+        f.Layout("Gloop slime", size, new Rect(10.3f, 20.7f, 4000, 400), TextAnchor.MiddleCenter, false, q);
         Assert.Equal(10, q.Count);
+        float texel = size > FontAtlas.MaxRasterSize ? size / FontAtlas.MaxRasterSize : 1;
+        foreach (var g in q)
+        {
+            // The quad covers as many pixels as its bitmap has texels (scaled only past the largest raster size).
+            Assert.Equal((g.S1 - g.S0) * FontAtlas.PageSize * texel, g.X1 - g.X0, 2);
+            Assert.Equal((g.T0 - g.T1) * FontAtlas.PageSize * texel, g.Y1 - g.Y0, 2);
+            if (texel == 1) { Assert.Equal(MathF.Round(g.X0), g.X0, 3); Assert.Equal(MathF.Round(g.Y1), g.Y1, 3); }
+        }
+    }
+
+    [Fact]
+    public void Nothing_is_rasterised_until_laid_out_and_each_glyph_once_per_size()
+    {
+        var f = Fresh();
+        Assert.Equal(0, f.GlyphsDrawn);
+        Assert.Empty(f.Pages);
+        var q = new List<FontAtlas.Quad>();
+        f.Measure("Gloop");   // measuring draws nothing
+        Assert.Equal(0, f.GlyphsDrawn);
+        f.Layout("Gloop", 20, new Rect(0, 0, 400, 100), TextAnchor.UpperLeft, false, q);
+        Assert.Equal(4, f.GlyphsDrawn);                     // G, l, o, p
+        f.Layout("pool polo", 20, new Rect(0, 0, 400, 100), TextAnchor.UpperLeft, false, q);
+        Assert.Equal(4, f.GlyphsDrawn);                     // the same glyphs at the same size
+        f.Layout("Gloop", 20.3f, new Rect(0, 0, 400, 100), TextAnchor.UpperLeft, false, q);
+        Assert.Equal(4, f.GlyphsDrawn);                     // a fraction off rounds to the same size
+        f.Layout("Gloop", 30, new Rect(0, 0, 400, 100), TextAnchor.UpperLeft, false, q);
+        Assert.Equal(8, f.GlyphsDrawn);                     // another size is rasterised on its own
+        Assert.Single(f.Pages);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1)]
+    [InlineData(13.4f, 13)]
+    [InlineData(32f, 32)]
+    [InlineData(33f, 34)]
+    [InlineData(65f, 64)]
+    [InlineData(66.5f, 68)]
+    [InlineData(131f, 128)]
+    [InlineData(900f, FontAtlas.MaxRasterSize)]
+    public void Sizes_round_to_few_steps(float size, int step) => Assert.Equal(step, FontAtlas.SizeStep(size));
+
+    [Fact]
+    public void Small_text_is_sharper_than_the_same_text_scaled_down_from_a_large_bitmap()
+    {
+        // Rasterised at 14 px, a stem is a run of nearly solid pixels; scaled down from 48 px it would be grey.
+        var f = Fresh();
+        var q = new List<FontAtlas.Quad>();
+        f.Layout("lll", 14, new Rect(0, 0, 400, 100), TextAnchor.UpperLeft, false, q);
+        var g = q[0];
+        var page = f.Pages[g.Page];
+        int x0 = (int)(g.S0 * FontAtlas.PageSize), x1 = (int)(g.S1 * FontAtlas.PageSize);
+        int y0 = (int)(g.T1 * FontAtlas.PageSize), y1 = (int)(g.T0 * FontAtlas.PageSize);
+        int solid = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (page.Alpha[y * FontAtlas.PageSize + x] > 200) solid++;
+        Assert.True(solid >= (y1 - y0) * 0.8f, $"{solid} solid texels in a stem {y1 - y0} tall");
     }
 }
 
