@@ -19,10 +19,11 @@ public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel size layouts are measured at (advances, offsets, metrics); drawn sizes scale from it.</summary>
     public const float MeasureSize = 48f;
-    /// <summary>Side of one square atlas page, in texels.</summary>
-    public const int PageSize = 1024;
-    /// <summary>Pages kept at most (one byte a texel: 1 MB each).</summary>
-    public const int MaxPages = 6;
+    /// <summary>Side of one square atlas page of outlines (one byte a texel), and of one page of colour glyphs
+    /// (four bytes a texel), in texels.</summary>
+    public const int PageSize = 1024, ColourPageSize = 512;
+    /// <summary>Pages kept at most, of outlines (1 MB each) and of colour glyphs (1 MB each).</summary>
+    public const int MaxPages = 6, MaxColourPages = 2;
     /// <summary>Largest size a glyph is rasterised at; larger text scales that one up (it is soft only past it).</summary>
     public const int MaxRasterSize = 256;
 
@@ -30,10 +31,19 @@ public sealed unsafe class FontAtlas : IDisposable
     /// relative to the pen on the baseline (y down), in pixels at <see cref="Size"/>.</summary>
     readonly record struct Glyph(int Page, int X0, int Y0, int W, int H, int XOff, int YOff, int Size);
 
-    /// <summary>One square of the atlas: its texels, the shelf being filled, the rows changed since the last upload.</summary>
+    /// <summary>Where a glyph's bitmap goes: the outlines' alpha pages or the colour pages.</summary>
+    enum Kind { Alpha = 0, Colour = 1 }
+
+    /// <summary>One square of the atlas: its texels (coverage, or straight RGBA for colour glyphs), the shelf being
+    /// filled, the rows changed since the last upload.</summary>
     public sealed class Page
     {
-        public readonly byte[] Alpha = new byte[PageSize * PageSize];
+        public Page(int size, int channels) { Size = size; Channels = channels; Pixels = new byte[size * size * channels]; }
+        /// <summary>Side in texels.</summary>
+        public int Size { get; }
+        /// <summary>1: coverage (drawn in the text's colour); 4: RGBA colour glyphs.</summary>
+        public int Channels { get; }
+        public byte[] Pixels { get; }
         internal int ShelfX, ShelfY, ShelfH;
         internal long LastUsed;
         /// <summary>Rows [DirtyFrom, DirtyTo) changed since <see cref="TakeDirty"/> was last asked.</summary>
@@ -61,6 +71,9 @@ public sealed unsafe class FontAtlas : IDisposable
         public HarfBuzzSharp.Blob? Blob;
         public HarfBuzzSharp.Face? HbFace;
         public HarfBuzzSharp.Font? HbFont;
+        /// <summary>A colour bitmap font (PNG strikes, as colour emoji fonts have): no outlines for stb, so its
+        /// characters, metrics and bitmaps come from HarfBuzz.</summary>
+        public bool Colour;
     }
 
     readonly List<Face> _faces = new();
@@ -74,8 +87,10 @@ public sealed unsafe class FontAtlas : IDisposable
     const int MaxSystemFaces = 12;
     /// <summary>Counts layouts, so the page used least recently is known.</summary>
     long _clock;
-    /// <summary>The page new glyphs go to (the others are full).</summary>
-    int _filling;
+    /// <summary>The page new glyphs of each <see cref="Kind"/> go to (-1 before the first; the others are full).</summary>
+    readonly int[] _filling = { -1, -1 };
+    /// <summary>The installed colour emoji font: not looked for yet (-2), none (-1), or its face.</summary>
+    int _colourFace = -2;
 
     static long Key(int face, int size, int glyph) => ((long)face << 40) | ((long)size << 24) | (uint)glyph;
     /// <summary>Ascent, descent (negative) and line gap at <see cref="MeasureSize"/> (of the main font).</summary>
@@ -168,7 +183,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (_faceOf.TryGetValue(cp, out int known)) return known;
         int found = -1;
         for (int fi = 0; fi < _faces.Count && found < 0; fi++)
-            if (stbtt_FindGlyphIndex(_faces[fi].Info, cp) != 0) found = fi;
+            if (GlyphOf(fi, cp) != 0) found = fi;
         if (found < 0 && SystemFonts.For(cp) is { } sys)
         {
             if (!_systemFaces.TryGetValue(sys, out int fi) && _systemFaces.Count < MaxSystemFaces)
@@ -185,7 +200,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 }
                 _systemFaces[sys] = fi;
             }
-            if (fi >= 0 && stbtt_FindGlyphIndex(_faces[fi].Info, cp) != 0) found = fi;
+            if (fi >= 0 && GlyphOf(fi, cp) != 0) found = fi;
         }
         _faceOf[cp] = found;
         return found;
@@ -218,15 +233,16 @@ public sealed unsafe class FontAtlas : IDisposable
     Glyph? Draw(int fi, int gi, int size)
     {
         var f = _faces[fi];
+        if (f.Colour) return DrawColour(fi, gi, size);
         float s = f.Scale * size / MeasureSize;
         int x0, y0, x1, y1;
         stbtt_GetGlyphBitmapBox(f.Info, gi, s, s, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return new Glyph(0, 0, 0, 0, 0, 0, 0, size);
         if (w + 2 > PageSize || h + 2 > PageSize) return null;
-        var (pi, ax, ay) = Place(w, h);
+        var (pi, ax, ay) = Place(Kind.Alpha, w, h);
         var page = _pages[pi];
-        fixed (byte* px = page.Alpha)
+        fixed (byte* px = page.Pixels)
             stbtt_MakeGlyphBitmap(f.Info, px + ay * PageSize + ax, w, h, PageSize, s, s, gi);
         page.MarkDirty(ay, ay + h);
         GlyphsDrawn++;
@@ -234,43 +250,118 @@ public sealed unsafe class FontAtlas : IDisposable
         return new Glyph(pi, ax, ay, w, h, x0, y0, size);
     }
 
-    /// <summary>Room for a w x h bitmap with a blank texel around it: on the page being filled, else on a new page,
-    /// else on the page used least recently, cleared (its glyphs are forgotten and laid out again when next used).</summary>
-    (int page, int x, int y) Place(int w, int h)
+    /// <summary>A colour glyph: the font's PNG for it, shrunk (by averaging, in premultiplied alpha) to the box the
+    /// glyph covers at <paramref name="size"/> px.</summary>
+    Glyph? DrawColour(int fi, int gi, int size)
     {
-        if (_pages.Count > 0 && Fit(_pages[_filling], w, h) is { } at) return (_filling, at.x, at.y);
-        if (_pages.Count < MaxPages)
+        var f = _faces[fi];
+        if (!f.HbFont!.TryGetGlyphExtents((uint)gi, out var ext)) return null;
+        float s = f.Scale * size / MeasureSize;
+        int x0 = (int)MathF.Floor(ext.XBearing * s), y0 = (int)MathF.Floor(-ext.YBearing * s);
+        int w = (int)MathF.Ceiling((ext.XBearing + ext.Width) * s) - x0, h = (int)MathF.Ceiling((-ext.YBearing - ext.Height) * s) - y0;
+        if (w <= 0 || h <= 0) return new Glyph(0, 0, 0, 0, 0, 0, 0, size);
+        if (w + 2 > ColourPageSize || h + 2 > ColourPageSize) return null;
+        var png = ColourBitmaps.Png(f.HbFont, gi);
+        if (png == null) return null;
+        StbImageSharp.ImageResult img;
+        try { img = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException) { return null; }
+        var (pi, ax, ay) = Place(Kind.Colour, w, h);
+        var page = _pages[pi];
+        ColourBitmaps.Shrink(img.Data, img.Width, img.Height, page.Pixels, page.Size, ax, ay, w, h);
+        page.MarkDirty(ay, ay + h);
+        GlyphsDrawn++;
+        Version++;
+        return new Glyph(pi, ax, ay, w, h, x0, y0, size);
+    }
+
+    /// <summary>Room for a w x h bitmap with a blank texel around it: on the page of that kind being filled, else
+    /// on a new page, else on the page of that kind used least recently, cleared (its glyphs are forgotten and
+    /// drawn again when next laid out).</summary>
+    (int page, int x, int y) Place(Kind kind, int w, int h)
+    {
+        int k = (int)kind;
+        if (_filling[k] >= 0 && Fit(_pages[_filling[k]], w, h) is { } at) return (_filling[k], at.x, at.y);
+        int channels = kind == Kind.Colour ? 4 : 1;
+        int count = 0;
+        foreach (var pg in _pages) if (pg.Channels == channels) count++;
+        if (count < (kind == Kind.Colour ? MaxColourPages : MaxPages))
         {
-            _pages.Add(new Page { ShelfX = 1, ShelfY = 1 });
-            _filling = _pages.Count - 1;
+            _pages.Add(new Page(kind == Kind.Colour ? ColourPageSize : PageSize, channels) { ShelfX = 1, ShelfY = 1 });
+            _filling[k] = _pages.Count - 1;
         }
         else
         {
-            int pi = 0;
-            for (int i = 1; i < _pages.Count; i++) if (_pages[i].LastUsed < _pages[pi].LastUsed) pi = i;
+            int pi = -1;
+            for (int i = 0; i < _pages.Count; i++)
+                if (_pages[i].Channels == channels && (pi < 0 || _pages[i].LastUsed < _pages[pi].LastUsed)) pi = i;
             var p = _pages[pi];
-            Array.Clear(p.Alpha);
+            Array.Clear(p.Pixels);
             p.ShelfX = 1; p.ShelfY = 1; p.ShelfH = 0;
             p.Version++;
-            p.MarkDirty(0, PageSize);
+            p.MarkDirty(0, p.Size);
             var gone = new List<long>();
-            foreach (var (k, g) in _glyphs) if (g.W > 0 && g.Page == pi) gone.Add(k);
-            foreach (var k in gone) _glyphs.Remove(k);
-            _filling = pi;
+            foreach (var (key, g) in _glyphs) if (g.W > 0 && g.Page == pi) gone.Add(key);
+            foreach (var key in gone) _glyphs.Remove(key);
+            _filling[k] = pi;
             Generation++;
         }
-        var fresh = Fit(_pages[_filling], w, h) ?? throw new InvalidOperationException("a glyph smaller than a page did not fit an empty page");
-        return (_filling, fresh.x, fresh.y);
+        var fresh = Fit(_pages[_filling[k]], w, h) ?? throw new InvalidOperationException("a glyph smaller than a page did not fit an empty page");
+        return (_filling[k], fresh.x, fresh.y);
     }
 
     static (int x, int y)? Fit(Page p, int w, int h)
     {
-        if (p.ShelfX + w + 1 > PageSize) { p.ShelfY += p.ShelfH + 1; p.ShelfX = 1; p.ShelfH = 0; }
-        if (p.ShelfY + h + 1 > PageSize) return null;
+        if (p.ShelfX + w + 1 > p.Size) { p.ShelfY += p.ShelfH + 1; p.ShelfX = 1; p.ShelfH = 0; }
+        if (p.ShelfY + h + 1 > p.Size) return null;
         var at = (p.ShelfX, p.ShelfY);
         p.ShelfX += w + 1;
         p.ShelfH = Math.Max(p.ShelfH, h);
         return at;
+    }
+
+    /// <summary>The glyph of a code point in a font (0: none).</summary>
+    int GlyphOf(int fi, int cp)
+    {
+        var f = _faces[fi];
+        if (!f.Colour) return stbtt_FindGlyphIndex(f.Info, cp);
+        return f.HbFont!.TryGetNominalGlyph((uint)cp, out uint g) ? (int)g : 0;
+    }
+
+    bool IsBlank(int fi, int gi) => !_faces[fi].Colour && stbtt_IsGlyphEmpty(_faces[fi].Info, gi) != 0;
+
+    /// <summary>The installed colour emoji font, taken in the first time an emoji is laid out; -1 when there is none
+    /// (emoji then come from the outline fallbacks, in the text's colour).</summary>
+    int ColourFace()
+    {
+        if (_colourFace != -2) return _colourFace;
+        _colourFace = -1;
+        if (SystemFonts.ColourEmoji() is not { } found) return -1;
+        HarfBuzzSharp.Blob? blob = null; HarfBuzzSharp.Face? face = null;
+        try
+        {
+            blob = HarfBuzzSharp.Blob.FromFile(found.file);
+            face = new HarfBuzzSharp.Face(blob, found.index);
+            if (!face.HasColorPng || face.GlyphCount == 0)
+            {
+                Log.Info($"The emoji font '{found.file}' has no colour bitmaps this app can draw; emoji are drawn as outlines");
+                face.Dispose(); blob.Dispose();
+                return -1;
+            }
+            var font = new HarfBuzzSharp.Font(face);
+            int upem = face.UnitsPerEm;
+            font.SetScale(upem, upem);
+            float height = font.TryGetHorizontalFontExtents(out var ext) ? ext.Ascender - ext.Descender : upem;
+            _faces.Add(new Face { Blob = blob, HbFace = face, HbFont = font, Colour = true, Scale = MeasureSize / Math.Max(1f, height) });
+            _colourFace = _faces.Count - 1;
+            Log.Info($"Colour emoji from {found.file}");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            face?.Dispose(); blob?.Dispose();
+            Log.Warning($"The emoji font '{found.file}' could not be used: {e.Message}");
+        }
+        return _colourFace;
     }
 
     /// <summary>One glyph of a shaped line, in visual order: its font and glyph, the UTF-16 index in the line of
@@ -294,7 +385,8 @@ public sealed unsafe class FontAtlas : IDisposable
             int len = cp > 0xFFFF ? 2 : 1;
             int f;
             if (prev >= 0 && TextShaper.Attaches(cp)) f = prev;
-            else if (prev >= 0 && (cp == ' ' || cp == 0xA0) && stbtt_FindGlyphIndex(_faces[prev].Info, cp) != 0) f = prev;
+            else if (prev >= 0 && (cp == ' ' || cp == 0xA0) && GlyphOf(prev, cp) != 0) f = prev;
+            else if (TextShaper.ShowsAsEmoji(line, i) && ColourFace() is int cf and >= 0 && GlyphOf(cf, cp) != 0) f = cf;
             else f = FaceFor(cp);
             for (int k = 0; k < len; k++) face[i + k] = f;
             prev = f;
@@ -366,8 +458,9 @@ public sealed unsafe class FontAtlas : IDisposable
         return w;
     }
 
-    /// <summary>A glyph to draw: its screen corners (pixels, y up), its texture corners and the atlas page.</summary>
-    public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1, int Page);
+    /// <summary>A glyph to draw: its screen corners (pixels, y up), its texture corners, the atlas page, and whether
+    /// it is a colour glyph (drawn as a picture, only the text's opacity applied).</summary>
+    public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1, int Page, bool Colour = false);
 
     /// <summary>Lays text out in a screen rectangle (pixels, y up) at a pixel size; returns glyph quads (y up).
     /// Glyphs are rasterised at that size (<see cref="SizeStep"/>) and put on whole pixels, so each texel lands on
@@ -409,7 +502,6 @@ public sealed unsafe class FontAtlas : IDisposable
             1 => (rect.y + rect.height / 2) / k + blockH / 2,
             _ => rect.y / k + blockH,
         };
-        const float Page = PageSize;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -420,13 +512,15 @@ public sealed unsafe class FontAtlas : IDisposable
             foreach (var sg in line)
             {
                 // Blanks have no outline: nothing to draw.
-                if (stbtt_IsGlyphEmpty(_faces[sg.Face].Info, sg.Glyph) == 0 && Get(sg.Face, sg.Glyph, size) is { W: > 0 } g)
+                if (!IsBlank(sg.Face, sg.Glyph) && Get(sg.Face, sg.Glyph, size) is { W: > 0 } g)
                 {
                     // The pen in screen pixels (y up), on a whole pixel; the bitmap's corner is y down from it.
                     float px = MathF.Round((x + sg.XOffset) * k), py = MathF.Round((baseline + sg.YOffset) * k);
                     float gx0 = px + g.XOff * texel, gy1 = py - g.YOff * texel;
+                    var page = _pages[g.Page];
+                    float n = page.Size;
                     into.Add(new Quad(gx0, gy1 - g.H * texel, gx0 + g.W * texel, gy1,
-                        g.X0 / Page, (g.Y0 + g.H) / Page, (g.X0 + g.W) / Page, g.Y0 / Page, g.Page));
+                        g.X0 / n, (g.Y0 + g.H) / n, (g.X0 + g.W) / n, g.Y0 / n, g.Page, page.Channels == 4));
                 }
                 x += sg.Advance;
             }

@@ -139,6 +139,8 @@ public sealed unsafe class UIRenderer
         foreach (var q in quads)
         {
             UseTexture(_fontTex[q.Page]);
+            // A colour glyph is a picture: the text's colour does not tint it, only its opacity applies.
+            if (q.Colour) { Quad(q.X0, q.Y0, q.X1, q.Y1, q.S0, q.T0, q.S1, q.T1, new Color(1, 1, 1, c.a), r, 0, 0, -1); continue; }
             Quad(q.X0, q.Y0, q.X1, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1);
             if (bold) { float o = Math.Max(0.6f, pixelSize / 40f); Quad(q.X0 + o, q.Y0, q.X1 + o, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1); }
         }
@@ -165,8 +167,9 @@ public sealed unsafe class UIRenderer
                 _fontTex.Add(tex);
                 _gl.BindTexture(TextureTarget.Texture2D, tex);
                 // The whole page the first time, blank texels too (the filter reads the ones around a glyph).
-                fixed (byte* all = page.Alpha)
-                    _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, FontAtlas.PageSize, FontAtlas.PageSize, 0, PixelFormat.Red, PixelType.UnsignedByte, all);
+                fixed (byte* all = page.Pixels)
+                    _gl.TexImage2D(TextureTarget.Texture2D, 0, page.Channels == 4 ? InternalFormat.Rgba8 : InternalFormat.R8, (uint)page.Size, (uint)page.Size, 0,
+                        page.Channels == 4 ? PixelFormat.Rgba : PixelFormat.Red, PixelType.UnsignedByte, all);
                 page.TakeDirty();
                 _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
                 _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
@@ -176,8 +179,9 @@ public sealed unsafe class UIRenderer
             var (from, to) = page.TakeDirty();
             if (to <= from) continue;
             _gl.BindTexture(TextureTarget.Texture2D, _fontTex[i]);
-            fixed (byte* p = page.Alpha)
-                _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, from, FontAtlas.PageSize, (uint)(to - from), PixelFormat.Red, PixelType.UnsignedByte, p + from * FontAtlas.PageSize);
+            fixed (byte* p = page.Pixels)
+                _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, from, (uint)page.Size, (uint)(to - from), page.Channels == 4 ? PixelFormat.Rgba : PixelFormat.Red,
+                    PixelType.UnsignedByte, p + from * page.Size * page.Channels);
         }
         _fontVersion = Font.Version;
     }

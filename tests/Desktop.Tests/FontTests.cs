@@ -212,7 +212,7 @@ public class FontFallbackTests
             for (int k = 0; k < 16; k++) sb.Append(char.ConvertFromUtf32(cp + k));
             f.Layout(sb.ToString(), 120, new Rect(0, 0, 8000, 200), TextAnchor.UpperLeft, false, q);
             foreach (var g in q) Assert.True(g.T1 <= g.T0 && g.T0 <= 1 && g.T1 >= 0 && g.Page >= 0 && g.Page < f.Pages.Count);
-            Assert.True(f.Pages.Count <= FontAtlas.MaxPages, $"{f.Pages.Count} pages");
+            Assert.True(f.Pages.Count(p => p.Channels == 1) <= FontAtlas.MaxPages && f.Pages.Count(p => p.Channels == 4) <= FontAtlas.MaxColourPages, $"{f.Pages.Count} pages");
         }
         Assert.True(f.Generation > gen, "a page should have been refilled");
         var again = new List<FontAtlas.Quad>();
@@ -222,10 +222,10 @@ public class FontFallbackTests
         foreach (var g in again)
         {
             var page = f.Pages[g.Page];
-            int x0 = (int)(g.S0 * FontAtlas.PageSize), x1 = (int)(g.S1 * FontAtlas.PageSize);
-            int y0 = (int)(g.T1 * FontAtlas.PageSize), y1 = (int)(g.T0 * FontAtlas.PageSize);
+            int n = page.Size, c = page.Channels;
+            int x0 = (int)(g.S0 * n), x1 = (int)(g.S1 * n), y0 = (int)(g.T1 * n), y1 = (int)(g.T0 * n);
             int ink = 0;
-            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (page.Alpha[y * FontAtlas.PageSize + x] > 128) ink++;
+            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (page.Pixels[(y * n + x) * c + c - 1] > 128) ink++;
             Assert.True(ink > 5, $"a quad of the label shows {ink} inked texels");
         }
     }
@@ -302,7 +302,7 @@ public class GlyphRasterTests
         int x0 = (int)(g.S0 * FontAtlas.PageSize), x1 = (int)(g.S1 * FontAtlas.PageSize);
         int y0 = (int)(g.T1 * FontAtlas.PageSize), y1 = (int)(g.T0 * FontAtlas.PageSize);
         int solid = 0;
-        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (page.Alpha[y * FontAtlas.PageSize + x] > 200) solid++;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (page.Pixels[y * FontAtlas.PageSize + x] > 200) solid++;
         Assert.True(solid >= (y1 - y0) * 0.8f, $"{solid} solid texels in a stem {y1 - y0} tall");
     }
 }
@@ -385,6 +385,72 @@ public class ShapingTests
     }
 }
 
+/// <summary>Emoji are drawn in colour from the installed colour emoji font (scripts/setup.sh installs one for the
+/// tests; the app falls back to the bundled outlines without it).</summary>
+public class ColourEmojiTests
+{
+    static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
+
+    static List<FontAtlas.Quad> Lay(string text, float size = 40)
+    {
+        var q = new List<FontAtlas.Quad>();
+        Font.Value.Layout(text, size, new Rect(0, 0, 4000, 200), TextAnchor.UpperLeft, false, q);
+        return q;
+    }
+
+    [Theory]
+    [InlineData("🍓", true)]
+    [InlineData("✨", true)]
+    [InlineData("🌈", true)]
+    [InlineData("\u2764", false)]          // a heart shows as text unless asked for as an emoji
+    [InlineData("\u2764\uFE0F", true)]
+    [InlineData("✨\uFE0E", false)]        // asked for as text
+    [InlineData("a", false)]
+    public void Pictographs_show_as_colour_emoji_and_others_as_text(string text, bool colour)
+    {
+        Assert.NotNull(SystemFonts.ColourEmoji());
+        Assert.Equal(colour, TextShaper.ShowsAsEmoji(text, 0));
+        var q = Assert.Single(Lay(text));
+        Assert.Equal(colour, q.Colour);
+    }
+
+    [Fact]
+    public void A_colour_emoji_keeps_its_colours_and_sits_on_the_line_with_the_letters()
+    {
+        var q = Lay("slime 🍓", 40);
+        Assert.Equal(6, q.Count);
+        var berry = q[^1];
+        Assert.True(berry.Colour);
+        Assert.All(q.Take(5), g => Assert.False(g.Colour));
+        // About as tall as a capital letter or more, and not far above or below the letters.
+        var l = q[1];
+        Assert.InRange(berry.Y1 - berry.Y0, (l.Y1 - l.Y0) * 0.8f, 60);
+        Assert.InRange(berry.Y0, l.Y0 - 15, l.Y0 + 15);
+        // Its texels are red and green (a strawberry), not one colour.
+        var page = Font.Value.Pages[berry.Page];
+        int n = page.Size;
+        int red = 0, green = 0;
+        for (int y = (int)(berry.T1 * n); y < (int)(berry.T0 * n); y++)
+            for (int x = (int)(berry.S0 * n); x < (int)(berry.S1 * n); x++)
+            {
+                int o = (y * n + x) * 4;
+                if (page.Pixels[o + 3] < 200) continue;
+                if (page.Pixels[o] > 180 && page.Pixels[o + 1] < 90) red++;
+                if (page.Pixels[o + 1] > 120 && page.Pixels[o] < 120) green++;
+            }
+        Assert.True(red > 40 && green > 5, $"{red} red and {green} green texels");
+    }
+
+    [Fact]
+    public void An_emoji_sequence_joined_by_zero_width_joiners_is_one_glyph()
+    {
+        // rainbow flag: white flag, selector, joiner, rainbow
+        var line = Font.Value.ShapeLine("\U0001F3F3\uFE0F\u200D\U0001F308", false);
+        Assert.Single(line.Where(g => g.Glyph != 0 && g.Advance > 0));
+        Assert.Single(Lay("\U0001F3F3\uFE0F\u200D\U0001F308"));
+    }
+}
+
 /// <summary>Labels in many scripts drawn in the real window: every one shows ink (a picture is kept under
 /// GLOOP_SHOTS for a look).</summary>
 [Collection("Window")]
@@ -397,6 +463,34 @@ public class ScriptLabelWindowTests
     {
         "Gloop slime", "سلام دوست من", "می‌خواهم اسلایم", "שלום (עולם) 123", "नमस्ते दुनिया", "স্লাইম বন্ধু", "வணக்கம் நண்பா", "สวัสดีครับ", "史莱姆玩具", "スライム", "슬라임",
     };
+
+    [WindowFact]
+    public void Emoji_show_in_their_own_colours_whatever_the_text_colour()
+    {
+        var canvas = GameObject.CreateUI("EmojiCanvas");
+        canvas.AddComponent<Canvas>();
+        try
+        {
+            var bg = GameObject.CreateUI("Paper", canvas.transform);
+            bg.rectTransform!.Stretch();
+            bg.AddComponent<Image>().color = Color.white;
+            var t = GameObject.CreateUI("Label", canvas.transform).AddComponent<Text>();
+            t.text = "Berry 🍓🌈✨"; t.fontSize = 80; t.color = new Color(0.2f, 0.1f, 0.3f, 1f); t.wrap = false;
+            t.rectTransform.Stretch();
+            _f.Frames(3);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            ScreenCapture.WritePng(Path.Combine(AppProcess.ShotsDir("scripts"), "emoji.png"), px, w, h);
+            int red = 0, yellow = 0;
+            for (int i = 0; i < w * h; i++)
+            {
+                int r = px[i * 4], g = px[i * 4 + 1], b = px[i * 4 + 2];
+                if (r > 180 && g < 90 && b < 110) red++;
+                if (r > 200 && g > 170 && b < 90) yellow++;
+            }
+            Assert.True(red > 100 && yellow > 30, $"{red} red and {yellow} yellow pixels");
+        }
+        finally { GameObject.DestroyImmediate(canvas); }
+    }
 
     [WindowFact]
     public void Labels_in_many_scripts_all_show()
