@@ -123,7 +123,10 @@ public sealed unsafe class FontAtlas : IDisposable
                 Log.Warning($"The fallback font '{p}' could not be read ({e.Message}); characters only it has show as '?'");
             }
         }
-        return new FontAtlas(main, fallbacks.ToArray());
+        var atlas = new FontAtlas(main, fallbacks.ToArray());
+        // Looked for now (this runs beside the window's opening) rather than in the first frame that shows an emoji.
+        atlas.ColourFace();
+        return atlas;
     }
 
     /// <summary>The main font and, in order, the fonts asked for characters it lacks. Nothing is rasterised yet.</summary>
