@@ -444,6 +444,38 @@ public sealed unsafe class FontAtlas : IDisposable
         return result;
     }
 
+    /// <summary>The clusters of one line as drawn at <paramref name="pixelSize"/>, in visual order: for each cluster
+    /// HarfBuzz made, the characters it covers, its stretch of the line and its direction (for carets and selections
+    /// in mixed-direction text). Null for text the layout would change first (controls, invisible format
+    /// characters), whose places would not match the characters.</summary>
+    public List<TextCluster>? Clusters(string line, float pixelSize)
+    {
+        if (TextShaper.Clean(line) != line) return null;
+        var result = new List<TextCluster>();
+        if (line.Length == 0) return result;
+        bool rtl = TextShaper.IsRightToLeft(line);
+        var levels = TextShaper.Levels(line, rtl);
+        float k = pixelSize / MeasureSize;
+        var span = new SortedDictionary<int, (float x0, float x1)>();
+        float x = 0;
+        foreach (var g in ShapeLine(line, rtl))
+        {
+            float x1 = x + g.Advance * k;
+            span[g.Cluster] = span.TryGetValue(g.Cluster, out var had) ? (Math.Min(had.x0, x), Math.Max(had.x1, x1)) : (x, x1);
+            x = x1;
+        }
+        var starts = span.Keys.ToList();
+        for (int i = 0; i < starts.Count; i++)
+        {
+            int start = starts[i], end = i + 1 < starts.Count ? starts[i + 1] : line.Length;
+            var (x0, xe) = span[start];
+            result.Add(new TextCluster(start, end, x0, xe, levels[start] % 2 == 1));
+        }
+        // In visual order, left to right.
+        result.Sort((a, b) => a.X0 != b.X0 ? a.X0.CompareTo(b.X0) : a.X1.CompareTo(b.X1));
+        return result;
+    }
+
     /// <summary>Width of a run of code points at <see cref="MeasureSize"/>, shaped as one line.</summary>
     public float Measure(ReadOnlySpan<int> cps)
     {

@@ -100,6 +100,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
 
         _ui = new UIRenderer(gl, this, fontPath, fontBaking);
         Text.measureWidth = _ui.MeasureText;
+        Text.lineClusters = _ui.LineClusters;
         gl.Enable(EnableCap.Multisample);
     }
 

@@ -150,6 +150,9 @@ public sealed unsafe class UIRenderer
     public float MeasureText(string text, float pixelSize)
         => Font == null ? 0 : Font.Measure(text) * pixelSize / FontAtlas.MeasureSize;
 
+    /// <summary>The clusters of one line of text as drawn at a pixel size (see <see cref="FontAtlas.Clusters"/>).</summary>
+    public IReadOnlyList<TextCluster>? LineClusters(string text, float pixelSize) => Font?.Clusters(text, pixelSize);
+
     /// <summary>Sends the rows of the atlas pages that changed to their textures (making textures for new pages).
     /// What was batched so far is drawn first: a page cleared for new glyphs must not change texts already queued.</summary>
     void UploadFont()

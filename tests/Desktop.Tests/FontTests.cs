@@ -385,6 +385,55 @@ public class ShapingTests
     }
 }
 
+/// <summary>The clusters a text field's caret and selection follow, from the real shaping of mixed Latin, Hebrew
+/// and Persian.</summary>
+public class LineClusterTests
+{
+    static readonly Lazy<FontAtlas> Font = new(() => FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Comfortaa-Bold.ttf")));
+
+    [Fact]
+    public void Hebrew_inside_Latin_is_drawn_right_to_left_and_the_caret_walks_it_leftwards()
+    {
+        const string line = "ab \u05E9\u05DC\u05D5\u05DD cd";   // "ab shalom cd"
+        var c = Font.Value.Clusters(line, 40)!;
+        Assert.Equal(line.Length, c.Sum(k => k.End - k.Start));          // every character in one cluster
+        Assert.True(c.Zip(c.Skip(1)).All(p => p.First.X1 <= p.Second.X0 + 0.01f), "clusters are left to right and apart");
+        Assert.All(c, k => Assert.Equal(k.Start is >= 3 and <= 6, k.RightToLeft));
+        // In the word the caret moves left as it moves on through the text; Latin goes right.
+        var xs = Enumerable.Range(3, 5).Select(i => LineCarets.X(c, i)).ToList();
+        Assert.True(xs.Zip(xs.Skip(1)).Take(3).All(p => p.Second < p.First - 1), string.Join(" ", xs));
+        Assert.True(LineCarets.X(c, 1) < LineCarets.X(c, 2));
+        // The first letter, shin, is drawn at the right end of the word.
+        var shin = c.Single(k => k.Start == 3);
+        Assert.Equal(c.Where(k => k.RightToLeft).Max(k => k.X1), shin.X1, 2);
+        // Selecting "b shin" covers the Latin b and space, and shin apart at the right of the word.
+        var spans = LineCarets.Selection(c, 1, 4);
+        Assert.Equal(2, spans.Count);
+        Assert.Equal(shin.X0, spans[1].x0, 2);
+        Assert.Equal(shin.X1, spans[1].x1, 2);
+    }
+
+    [Fact]
+    public void A_Persian_word_is_one_right_to_left_stretch_and_a_ligature_holds_its_letters()
+    {
+        const string line = "\u0633\u0644\u0627\u0645 slime";   // "salaam slime": lam and alef join into one glyph
+        var c = Font.Value.Clusters(line, 40)!;
+        Assert.Equal(line.Length, c.Sum(k => k.End - k.Start));
+        var lamAlef = c.Single(k => k.Start == 1);
+        Assert.Equal(3, lamAlef.End);
+        Assert.True(lamAlef.RightToLeft);
+        // The caret between lam and alef stands inside the ligature, between its edges.
+        Assert.InRange(LineCarets.X(c, 2), lamAlef.X0 + 0.5f, lamAlef.X1 - 0.5f);
+        // The paragraph starts right to left: the Latin word is drawn on the left of the Persian one.
+        Assert.True(c.Single(k => k.Start == 5).X1 <= c.Single(k => k.Start == 0).X0);
+        Assert.True(LineCarets.RightToLeftAt(c, 0));
+        Assert.False(LineCarets.RightToLeftAt(c, 6));
+    }
+
+    [Fact]
+    public void Text_the_layout_would_clean_first_gets_no_clusters() => Assert.Null(Font.Value.Clusters("a\u200Eb", 40));
+}
+
 /// <summary>Emoji are drawn in colour from the installed colour emoji font (scripts/setup.sh installs one for the
 /// tests; the app falls back to the bundled outlines without it).</summary>
 public class ColourEmojiTests
