@@ -542,6 +542,67 @@ public class ScriptLabelWindowTests
     }
 
     [WindowFact]
+    public void A_selection_in_a_field_of_Latin_and_Hebrew_lies_over_the_letters_it_holds()
+    {
+        var canvas = GameObject.CreateUI("FieldCanvas");
+        canvas.AddComponent<Canvas>();
+        var events = new GameObject("Events");
+        events.AddComponent<EventSystem>();
+        try
+        {
+            var bg = GameObject.CreateUI("Paper", canvas.transform);
+            bg.rectTransform!.Stretch();
+            bg.AddComponent<Image>().color = Color.white;
+            var box = GameObject.CreateUI("Field", canvas.transform);
+            box.rectTransform!.anchorMin = new System.Numerics.Vector2(0.05f, 0.45f);
+            box.rectTransform.anchorMax = new System.Numerics.Vector2(0.95f, 0.55f);
+            box.rectTransform.sizeDelta = System.Numerics.Vector2.Zero;
+            var label = GameObject.CreateUI("Text", box.transform).AddComponent<Text>();
+            label.rectTransform.Stretch();
+            label.fontSize = 80; label.alignment = TextAnchor.MiddleLeft; label.wrap = false; label.color = Color.black;
+            var field = box.AddComponent<InputField>();
+            field.textComponent = label;
+            field.selectionColor = new Color(0f, 0.8f, 0f, 0.5f);
+            field.text = "ab \u05E9\u05DC\u05D5\u05DD cd";
+            _f.Frames(1);
+            field.ActivateInputField();
+            _f.Frames(1);
+            field.Select(1, 4);   // "b", the space and shin, the first Hebrew letter (drawn at the word's right end)
+            _f.Frames(2);
+            var px = _f.Host.Renderer.ReadWindow(out int w, out int h);
+            ScreenCapture.WritePng(Path.Combine(AppProcess.ShotsDir("scripts"), "rtl-selection.png"), px, w, h);
+            var spans = label.transform.Children.Where(t => t.gameObject.name.StartsWith("Selection", StringComparison.Ordinal) && t.gameObject.activeSelf)
+                .Select(t => ((RectTransform)t).ScreenRect()).OrderBy(r => r.x).ToList();
+            Assert.Equal(2, spans.Count);
+            // Each stretch shows dark ink (the letters under it) within its green.
+            foreach (var r in spans)
+            {
+                int ink = 0, green = 0;
+                for (int y = (int)r.y; y < (int)r.yMax; y++)
+                    for (int x = (int)r.x + 1; x < (int)r.xMax - 1; x++)
+                    {
+                        int o = (y * w + x) * 4;
+                        if (px[o] < 60 && px[o + 1] < 130) ink++;   // black under the half-transparent green
+                        else if (px[o + 1] > 150 && px[o] < 200) green++;
+                    }
+                Assert.True(ink > 100 && green > 100, $"a stretch at {r.x:F0}..{r.xMax:F0} shows {ink} ink and {green} green pixels");
+            }
+            // Between the stretches stand the rest of the Hebrew word (not selected); right of shin only the space.
+            int Ink(float x0, float x1)
+            {
+                int n = 0;
+                for (int y = (int)spans[0].y; y < (int)spans[0].yMax; y++)
+                    for (int x = (int)x0; x < (int)x1; x++)
+                        if (px[(y * w + x) * 4] < 60) n++;
+                return n;
+            }
+            Assert.True(Ink(spans[0].xMax + 1, spans[1].x - 1) > 300, $"{spans[0]} {spans[1]}: the unselected letters between them");
+            Assert.Equal(0, Ink(spans[1].xMax + 1, spans[1].xMax + 6));
+        }
+        finally { GameObject.DestroyImmediate(canvas); GameObject.DestroyImmediate(events); }
+    }
+
+    [WindowFact]
     public void Labels_in_many_scripts_all_show()
     {
         var canvas = GameObject.CreateUI("ScriptCanvas");
