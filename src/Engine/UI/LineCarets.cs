@@ -1,10 +1,5 @@
 namespace Gloop.Engine;
 
-/// <summary>A cluster of a drawn line: the UTF-16 range [<see cref="Start"/>, <see cref="End"/>) it shows, where it
-/// lies from the line's left edge (<see cref="X0"/> &lt;= <see cref="X1"/>, in the units of the font size), and
-/// whether it runs right to left.</summary>
-public readonly record struct TextCluster(int Start, int End, float X0, float X1, bool RightToLeft);
-
 /// <summary>Caret and selection geometry on one line drawn in visual order: where the caret sits for a place in
 /// the text, which way the arrows move it there, and which stretches of the line a selection covers. In a
 /// right-to-left run the caret before a character stands at its right edge, and a selection of part of a mixed

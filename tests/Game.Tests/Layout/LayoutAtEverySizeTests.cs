@@ -195,7 +195,8 @@ public class AdLayoutAtEverySizeTests
         }
         finally { Gloop.Game.Platform.SdkThreads.FixedLatencyMs = null; }
         Assert.True(Gloop.Game.Platform.HouseAdOverlay.BottomInset > 0, "the banner came");
-        k.Host.Step(3);
+        // The menu opens the banner's room over a moment (so nothing jumps under a press): wait for it to open.
+        k.Host.Step((int)(SafeAreaPanel.EaseSeconds * 60) + 3);
         float px = Gloop.Game.Platform.HouseAdOverlay.BottomInset * SceneManager.FindAll<Canvas>()[0].scaleFactor;
         var faults = LayoutRules.Check(w, h, out int seen, px);
         Assert.True(faults.Count == 0 && seen >= 8, $"the menu over a banner at {w}x{h}:\n" + string.Join("\n", faults));
