@@ -253,7 +253,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return new Glyph(pi, ax, ay, w, h, x0, y0, size);
     }
 
-    /// <summary>A colour glyph: the font's PNG for it, shrunk (by averaging, in premultiplied alpha) to the box the
+    /// <summary>A colour glyph: the font's PNG for it, resampled (<see cref="ColourBitmaps.Resample"/>) to the box the
     /// glyph covers at <paramref name="size"/> px.</summary>
     Glyph? DrawColour(int fi, int gi, int size)
     {
@@ -271,7 +271,7 @@ public sealed unsafe class FontAtlas : IDisposable
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException) { return null; }
         var (pi, ax, ay) = Place(Kind.Colour, w, h);
         var page = _pages[pi];
-        ColourBitmaps.Shrink(img.Data, img.Width, img.Height, page.Pixels, page.Size, ax, ay, w, h);
+        ColourBitmaps.Resample(img.Data, img.Width, img.Height, page.Pixels, page.Size, ax, ay, w, h);
         page.MarkDirty(ay, ay + h);
         GlyphsDrawn++;
         Version++;

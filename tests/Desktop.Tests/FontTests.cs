@@ -491,6 +491,27 @@ public class ColourEmojiTests
     }
 
     [Fact]
+    public void Colour_bitmaps_resample_without_dark_fringes_or_blocks()
+    {
+        // Opaque red beside fully transparent black: shrunk, the edge texel is half as opaque but still pure red.
+        byte[] src = { 255, 0, 0, 255, 0, 0, 0, 0, 255, 0, 0, 255, 0, 0, 0, 0 };   // 2 x 2: red, clear / red, clear
+        var page = new byte[4 * 4 * 4];
+        ColourBitmaps.Resample(src, 2, 2, page, 4, 1, 1, 1, 1);
+        int o = (1 * 4 + 1) * 4;
+        Assert.Equal(new byte[] { 255, 0, 0 }, page[o..(o + 3)]);
+        Assert.InRange(page[o + 3], 120, 135);
+        // Grown from 2 to 4 texels, red to blue: the texels between blend, not repeat the nearest.
+        byte[] rb = { 255, 0, 0, 255, 0, 0, 255, 255 };   // 2 x 1
+        var row = new byte[4 * 1 * 4 * 4];
+        ColourBitmaps.Resample(rb, 2, 1, row, 4, 0, 0, 4, 1);
+        Assert.Equal(255, row[0]);                      // the ends keep their colours
+        Assert.Equal(255, row[3 * 4 + 2]);
+        Assert.InRange(row[1 * 4], 150, 230);           // the inner two are mixes
+        Assert.InRange(row[1 * 4 + 2], 20, 110);
+        Assert.True(row[1 * 4] > row[2 * 4] && row[2 * 4 + 2] > row[1 * 4 + 2]);
+    }
+
+    [Fact]
     public void An_emoji_sequence_joined_by_zero_width_joiners_is_one_glyph()
     {
         // rainbow flag: white flag, selector, joiner, rainbow
