@@ -124,9 +124,22 @@ public sealed unsafe class FontAtlas : IDisposable
             }
         }
         var atlas = new FontAtlas(main, fallbacks.ToArray());
-        // Looked for now (this runs beside the window's opening) rather than in the first frame that shows an emoji.
-        atlas.ColourFace();
+        atlas.WarmUp();
         return atlas;
+    }
+
+    /// <summary>Shapes and rasterises a word once, into a scratch buffer (the atlas is left as it was): this runs on
+    /// the worker that loads the fonts, so the first frame does not pay for compiling that code.</summary>
+    void WarmUp()
+    {
+        _ = Clusters("Gloop 1", 20);
+        var f = _faces[0];
+        float s = f.Scale * 20 / MeasureSize;
+        int gi = stbtt_FindGlyphIndex(f.Info, 'g'), x0, y0, x1, y1;
+        stbtt_GetGlyphBitmapBox(f.Info, gi, s, s, &x0, &y0, &x1, &y1);
+        var scratch = new byte[64 * 64];
+        fixed (byte* p = scratch)
+            stbtt_MakeGlyphBitmap(f.Info, p, Math.Clamp(x1 - x0, 1, 64), Math.Clamp(y1 - y0, 1, 64), 64, s, s, gi);
     }
 
     /// <summary>The main font and, in order, the fonts asked for characters it lacks. Nothing is rasterised yet.</summary>

@@ -1085,6 +1085,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         try { CamerasDrawn?.Invoke(); }
         catch (Exception e) { Log.Error($"Work after the cameras failed: {e.GetType().Name}: {e.Message}"); }
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _ui.PrepareTexts(canvases);
         _ui.Begin(_winW, _winH);
         foreach (var cv in canvases)
         {
