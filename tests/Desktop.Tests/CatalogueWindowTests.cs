@@ -5,7 +5,7 @@ namespace Gloop.Desktop.Tests;
 /// a frame that is measured. Coordinates are those of the 540 × 960 window.</summary>
 public class CatalogueWindowTests
 {
-    const string TickleTab = "205 815", SlimesTab = "75 815", FirstCard = "95 205", Home = "130 55", ConsentNo = "270 670";
+    const string TickleTab = "TickleTab", SlimesTab = "SlimesTab", FirstCard = "95 205", Home = "130 55", ConsentNo = "270 670";
     // A point of the first bottom button (Make) beside its glyph, pink when the bar shows.
     const int MakeX = 48, MakeY = 880;
 
@@ -22,7 +22,7 @@ public class CatalogueWindowTests
         var script = Path.Combine(dir, "cards.play");
         File.WriteAllText(script, $"""
             wait 2.5
-            click {TickleTab}
+            tap {TickleTab}
             wait 0.6
             shot {S("menu")}
             click {FirstCard}
@@ -39,7 +39,7 @@ public class CatalogueWindowTests
             wait 0.6
             key Return
             wait 2.5
-            click {SlimesTab}
+            tap {SlimesTab}
             wait 0.5
             click {FirstCard}
             wait 2.5

@@ -71,7 +71,7 @@ public class ClassicFlowTests
     /// <summary>Makes one slime from the menu's add button: base, colour and decoration rubbed in, then the name typed
     /// (or skipped when <paramref name="name"/> is null), then home and back to the My slimes tab.</summary>
     static string MakeFromMenu(string dir, string tag, string baseAt, string colourAt, string decorationAt, string? name) => $"""
-        click 270 715
+        tap AddSlimeBtn
         wait 1.0
         shot {Path.Combine(dir, tag + "-0-bases.png")}
         click {baseAt}
@@ -91,7 +91,7 @@ public class ClassicFlowTests
         shot {Path.Combine(dir, tag + "-4-done.png")}
         click 270 735
         wait 1.0
-        click 335 815
+        tap MySlimesTab
         wait 1.0
         """;
 
@@ -107,7 +107,7 @@ public class ClassicFlowTests
             "{\"RatePref\":{\"t\":\"i\",\"v\":1},\"RateUs\":{\"t\":\"i\",\"v\":1},\"policy\":{\"t\":\"i\",\"v\":1},\"Policy\":{\"t\":\"i\",\"v\":1},\"PrivacyPolicy\":{\"t\":\"i\",\"v\":1}}");
         var script = Path.Combine(dir, "jars.play");
         File.WriteAllText(script, string.Join("\n",
-            "wait 0.8", "click 335 815", "wait 0.8",
+            "wait 0.8", "tap MySlimesTab", "wait 0.8",
             // Virus in mint with stars, named by typing; Classic in lilac with hearts, name skipped; Shiny in yellow with confetti.
             MakeFromMenu(dir, "a", "340 530", "391 627", "217 530", "Zappy"),
             MakeFromMenu(dir, "b", "94 530", "154 722", "340 530", null),
@@ -144,7 +144,7 @@ public class ClassicFlowTests
 
         // A restart: the jars are there again.
         var again = Path.Combine(dir, "again.play");
-        File.WriteAllText(again, $"wait 0.8\nclick 335 815\nwait 1.2\nshot {Path.Combine(dir, "restart.png")}\nquit\n");
+        File.WriteAllText(again, $"wait 0.8\ntap MySlimesTab\nwait 1.2\nshot {Path.Combine(dir, "restart.png")}\nquit\n");
         var r2 = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "mainScene", "--mute", "--play", again }, Display.Env(), 60);
         Assert.True(r2.ExitCode == 0, r2.ToString());
         Jars(new Png(Path.Combine(dir, "restart.png")), "after a restart");

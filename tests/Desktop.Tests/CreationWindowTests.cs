@@ -54,7 +54,7 @@ public class CreationWindowTests
             wait 2.5
             click 442 722
             wait 0.3
-            click 335 815
+            tap MySlimesTab
             wait 0.6
             shot SHOTS/0-menu.png
             click 94 200
@@ -94,7 +94,7 @@ public class CreationWindowTests
         // it in the slime scene, and the slime scene's own list has it too.
         var r2 = RunMenu(data, Script(dir, $"""
             wait 2.5
-            click 335 815
+            tap MySlimesTab
             wait 1.0
             shot SHOTS/5-menu-mine.png
             click 270 200
@@ -124,7 +124,7 @@ public class CreationWindowTests
         File.WriteAllBytes(Path.Combine(data, "Slimes", name + ".slm"), new byte[] { 9, 8, 0, 1, 6, 7, 0, 2, 1, 5, 0, 0, 1, 2 });
         var r = RunMenu(data, Script(dir, $"""
             wait 2.5
-            click 335 815
+            tap MySlimesTab
             wait 1.0
             click 270 200
             wait 3.0

@@ -230,7 +230,7 @@ public class SideGameTests
             shot {asked}
             click 177 535
             wait 0.5
-            click 465 815
+            tap MoreFunTab
             wait 0.5
             click 96 206
             wait 1.2
