@@ -7,7 +7,8 @@ namespace Gloop.Bench;
 /// <summary>The slime sheet drawn for real with OpenGL into an off-screen target of 540 × 960 and of 1920 × 1080:
 /// the glitter slime's material on the 41 × 82 lattice, its shape taken frame by frame from 300 frames of two fingers
 /// dragging in circles, so every drawn frame shows a new dragged shape (surface evaluated, uploaded, shaded). Prints
-/// the wall time per frame (the GL pipeline finished), frames a second and nanoseconds per target pixel.
+/// the wall time per frame (the GL pipeline finished), frames a second and nanoseconds per target pixel, and the
+/// processor time per frame, of the whole process and of the software rasterizer's threads.
 /// Needs a display (run under xvfb-run for Mesa's software rasterizer):
 /// <c>dotnet bench/bin/Release/net10.0/Gloop.Bench.dll sheet-draw [frames]</c>.</summary>
 static class SheetDrawBench
@@ -84,18 +85,41 @@ static class SheetDrawBench
             gl.Finish();
             var proc = Process.GetCurrentProcess();
             var cpu0 = proc.TotalProcessorTime;
+            double raster0 = RasterThreadsMs();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) Draw(i);
             gl.Finish();
             sw.Stop();
             proc.Refresh();
             double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+            double rasterMs = (RasterThreadsMs() - raster0) / frames;
             double ms = sw.Elapsed.TotalMilliseconds / frames;
             Console.WriteLine($"  {tw} x {th}: {ms:F2} ms a frame ({1000 / ms:F1} fps), {ms * 1e6 / (tw * th):F1} ns a pixel; " +
-                $"CPU {cpuMs:F1} ms a frame ({cpuMs * 1e6 / (tw * th):F1} ns a pixel)");
+                $"CPU {cpuMs:F1} ms a frame ({cpuMs * 1e6 / (tw * th):F1} ns a pixel), of it {rasterMs:F1} ms in the rasterizer's threads");
             cam.targetTexture = null;
         }
         Graphics.Backend = null!;
         return 0;
+    }
+
+    /// <summary>Processor time (ms) of the software rasterizer's threads so far (Mesa's llvmpipe names them
+    /// "llvmpipe-N"; 0 elsewhere), from the kernel's per-thread accounts.</summary>
+    static double RasterThreadsMs()
+    {
+        double ticks = 0;
+        try
+        {
+            foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            {
+                string comm;
+                try { comm = File.ReadAllText(Path.Combine(task, "comm")).Trim(); } catch (IOException) { continue; }
+                if (!comm.StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += double.Parse(f[11]) + double.Parse(f[12]); // utime, stime (fields 14 and 15)
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        return ticks * 10.0; // 100 ticks a second
     }
 }

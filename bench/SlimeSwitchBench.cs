@@ -21,7 +21,7 @@ public class SlimeSwitchBench
         Directory.CreateDirectory(Path.Combine(_dir, "Slimes"));
         AppPlatform.DataFolder = _dir;
         _host = new HeadlessHost(540, 960);
-        Settings.SetInt(DemoManager.DemoDoneKey, 1);
+        Settings.SetInt(SettingKeys.DemoDone, 1);
         Boot.Configure(new GameOptions());
         Boot.RegisterScenes();
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);

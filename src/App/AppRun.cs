@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Gloop.Engine.Desktop;
 
@@ -112,7 +113,8 @@ public static class AppRun
                 phasesLogged = true;
                 double readyMs = (sinceProcessStart + started.Elapsed.TotalSeconds) * 1000;
                 Log.Info($"Start-up: window {(sinceProcessStart + hostReady) * 1000:F0} ms, first frame {firstFrameMs:F0} ms, scene ready {readyMs:F0} ms " +
-                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, scene '{first}' built in {sceneBuildMs:F0} ms)");
+                    $"after the process started (runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; " +
+                    $"scene '{first}' built in {sceneBuildMs:F0} ms)");
             }
             SceneReadiness.Ready += () => { if (firstFrameMs > 0) LogPhases(); };
             host.FirstFramePresented += () =>
@@ -122,13 +124,28 @@ public static class AppRun
                 // A scene that starts its content after the first frame says when it is ready; any other is ready now.
                 if (!SceneReadiness.Expected) SceneReadiness.MarkReady();
                 if (SceneReadiness.IsReady) LogPhases();
-                Log.Info($"First frame drawn {(sinceProcessStart + started.Elapsed.TotalSeconds) * 1000:F0} ms after the process started " +
-                    $"(runtime {sinceProcessStart * 1000:F0} ms, to the window {hostReady * 1000:F0} ms: {host.StartupTimes}; scene and first frame {(started.Elapsed.TotalSeconds - hostReady) * 1000:F0} ms)");
             };
             // For measuring: the drawing rate (0 = as fast as possible); the game's updates keep their own rate.
             if (targetFps != null) Time.drawFrameRate = targetFps.Value;
             // For measuring: every touch-to-sound time in the log (the summary comes at exit anyway).
             host.Audio.LogEachTouch = Environment.GetEnvironmentVariable("GLOOP_MEASURE_SOUND") == "1";
+
+            // For measuring: every N seconds, the frames drawn in the last N (seconds after the first frame).
+            if (double.TryParse(Environment.GetEnvironmentVariable("GLOOP_FRAME_LOG"), NumberStyles.Float, CultureInfo.InvariantCulture, out double every) && every > 0)
+            {
+                double lastAt = -1;
+                long lastDrawn = 0;
+                EngineLoop.MainThreadQueue += () =>
+                {
+                    if (firstFrameAt <= 0) return;
+                    double t = host.Now - firstFrameAt;
+                    if (lastAt < 0) { lastAt = t; lastDrawn = Time.drawnFrameCount; return; }
+                    if (t - lastAt < every) return;
+                    long n = Time.drawnFrameCount - lastDrawn;
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames at {t:F2} s: drew {n} in the last {t - lastAt:F3} s ({n / (t - lastAt):F1} fps)"));
+                    lastAt = t; lastDrawn = Time.drawnFrameCount;
+                };
+            }
 
             PlayScriptRunner? runner = script != null ? new PlayScriptRunner(script, host, capture) : null;
             if (o.Screenshot != null)
@@ -149,12 +166,15 @@ public static class AppRun
             long buildStart = Stopwatch.GetTimestamp();
             SceneManager.LoadNow(first);
             sceneBuildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+            var dragMeter = DragMeter.FromEnvironment();
+            if (dragMeter != null) EngineLoop.MainThreadQueue += dragMeter.Sample;
             EngineLoop.Run(host);
             double secs = host.Now - firstFrameAt;
             if (Time.frameCount > 1 && secs > 0)
             {
                 Log.Info($"Ran {Time.frameCount} frames in {secs:F1} s ({(Time.frameCount - 1) / secs:F1} fps), {host.Renderer.DrawCalls} draw calls in the last frame");
                 Log.Info($"Drew {Time.drawnFrameCount} frames ({(Time.drawnFrameCount - 1) / secs:F1} fps); frames with an update: {EngineLoop.UpdateFrames}; drawn between updates: {EngineLoop.DrawOnlyFrames}");
+                if (dragMeter != null) Log.Info(dragMeter.Report());
                 var gl = host.Renderer;
                 if (gl.RetainedFrames > 0)
                     Log.Info($"Still frames: the window camera's kept picture was shown in {gl.RetainedFrames} frames and drawn in {gl.DrawnCameraFrames}");

@@ -6,10 +6,11 @@ namespace Gloop.Engine.Desktop;
 /// them (<see cref="GLRenderer.CamerasDrawn"/>), at most <see cref="FrameRate"/> times a second the back buffer is
 /// read into one of a small ring of pixel-buffer objects; a buffer is mapped two frames later, when the GPU is done
 /// with it, so the frame never waits for the read. The pixels go through a <see cref="FrameRing"/> (bounded: frames
-/// are dropped when the encoder falls behind) to a worker that flips them, puts the badge in and hands them to the
+/// are dropped when the encoder falls behind) to a worker that flips them, puts the badge in (the interface element
+/// the game names, drawn once into pixels when the recording starts, at its place in the window) and hands them to the
 /// <see cref="ClipSink"/>. The sound is the app's own mix, copied as it goes to the device. A recording stops after
-/// <see cref="MaxSeconds"/>. Saving runs on the worker; the result is said in a toast and the path copied to the
-/// clipboard.</summary>
+/// <see cref="MaxSeconds"/>. Saving runs on the worker; the file is copied to the clipboard (as a file, and its path
+/// as text) and a toast says so; clicking the toast opens the clip's folder.</summary>
 public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
 {
     public const int FrameRate = 30;
@@ -31,8 +32,7 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
     FrameRing? _ring;
     Task? _worker;
     volatile float _progress;
-    byte[]? _badge;
-    int _badgeW, _badgeH;
+    RectTransform? _badgeUi;
 
     // The mix of the recording, filled on the sound thread.
     readonly object _audioGate = new();
@@ -66,10 +66,69 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
     public float SaveProgress => _state == ClipState.Saving ? _progress : 0;
     public double RecordedSeconds => _state == ClipState.Recording ? Math.Min(Seconds, _host.Now - _t0) : 0;
 
-    public void SetBadge(byte[] rgba, int width, int height)
+    public void SetBadge(RectTransform? badge) => _badgeUi = badge;
+
+    /// <summary>A badge's pixels (straight RGBA, top row first) and where its top left corner lies in a frame.</summary>
+    public readonly record struct Badge(byte[] Pixels, int Width, int Height, int X, int Y);
+
+    /// <summary>Draws the badge element, as the window would show it now, into a target of its own and reads it
+    /// back once (at the start of a recording; the element stays hidden on screen).</summary>
+    Badge? DrawBadge()
     {
-        if (rgba.Length < width * height * 4 || width <= 0 || height <= 0) throw new ArgumentException("the badge's pixels do not match its size");
-        _badge = rgba; _badgeW = width; _badgeH = height;
+        if (_badgeUi is not { IsDestroyed: false } ui) return null;
+        int winW = _host.PixelWidth, winH = _host.PixelHeight;
+        var r = ui.ScreenRect();
+        int x0 = Math.Max(0, (int)MathF.Floor(r.x)), y0 = Math.Max(0, (int)MathF.Floor(r.y));
+        int x1 = Math.Min(winW, (int)MathF.Ceiling(r.xMax)), y1 = Math.Min(winH, (int)MathF.Ceiling(r.yMax));
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return null;
+        uint tex = _gl.GenTexture(), fbo = _gl.GenFramebuffer();
+        var px = new byte[w * h * 4];
+        try
+        {
+            _gl.BindTexture(TextureTarget.Texture2D, tex);
+            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)w, (uint)h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+            _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
+            if (_gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) != GLEnum.FramebufferComplete) return null;
+            // The window's coordinates, moved so that the badge's corner is the target's.
+            _gl.Viewport(-x0, -y0, (uint)winW, (uint)winH);
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.ClearColor(0, 0, 0, 0);
+            _gl.Clear(ClearBufferMask.ColorBufferBit);
+            _renderer.UI.DrawElement(ui, winW, winH);
+            _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+            fixed (byte* p = px) _gl.ReadPixels(0, 0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        }
+        finally
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            _gl.Viewport(0, 0, (uint)winW, (uint)winH);
+            _gl.DeleteFramebuffer(fbo);
+            _gl.DeleteTexture(tex);
+        }
+        return new Badge(Straight(FlipRows(px, w, h), w, h), w, h, x0, winH - y1);
+    }
+
+    static byte[] FlipRows(byte[] px, int w, int h)
+    {
+        var top = new byte[px.Length];
+        int row = w * 4;
+        for (int y = 0; y < h; y++) System.Buffer.BlockCopy(px, (h - 1 - y) * row, top, y * row, row);
+        return top;
+    }
+
+    /// <summary>The interface blends into a clear target with its colours weighted by their alpha: divided out again
+    /// here, so the badge can be laid over a frame by its alpha.</summary>
+    public static byte[] Straight(byte[] px, int w, int h)
+    {
+        for (int i = 0; i < w * h * 4; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 0 || a == 255) continue;
+            for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, (px[i + c] * 255 + a / 2) / a);
+        }
+        return px;
     }
 
     public bool Start()
@@ -99,7 +158,9 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
         _t0 = _host.Now; _nextAt = _t0;
         _state = ClipState.Recording;
         _audioOn = true;
-        var badge = (_badge, _badgeW, _badgeH);
+        Badge? badge = null;
+        try { badge = DrawBadge(); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { Log.Warning("The clip's badge could not be drawn: " + e.Message); }
 #pragma warning disable RS0030 // the clip is named after the user's own clock
         var when = DateTime.Now;
 #pragma warning restore RS0030
@@ -119,7 +180,10 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
         for (int i = 0; i < Pbos; i++) Collect((_slot + i) % Pbos);
         _state = ClipState.Saving;
         _ring?.Close();
-        Log.Info($"Clip recorded: {FramesRead} frames read in {_host.Now - _t0:F1} s, {FramesDropped} dropped while the encoder was behind");
+        double tick = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Log.Info($"Clip recorded: {FramesRead} frames read in {_host.Now - _t0:F1} s, {FramesDropped} dropped while the encoder was behind; " +
+            $"the window's frames spent {(_costFrames > 0 ? _costTicks * tick / _costFrames : 0):F3} ms on it on average ({_costMaxTicks * tick:F2} ms at most, {_costFrames} frames)");
+        _costTicks = _costMaxTicks = 0; _costFrames = 0;
         _host.Services.Toast("Saving the clip…");
     }
 
@@ -142,10 +206,26 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
         }
     }
 
+    // The main thread's own cost of recording: the time spent here in the frames of the last recording.
+    long _costTicks, _costMaxTicks;
+    int _costFrames;
+
     void OnCamerasDrawn()
     {
         _frameNo++;
         if (_state != ClipState.Recording) return;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { ReadFrame(); }
+        finally
+        {
+            long spent = System.Diagnostics.Stopwatch.GetTimestamp() - began;
+            _costTicks += spent; _costFrames++;
+            if (spent > _costMaxTicks) _costMaxTicks = spent;
+        }
+    }
+
+    void ReadFrame()
+    {
         double now = _host.Now;
         if (now - _t0 >= Seconds) { Stop(); return; }
         for (int i = 0; i < Pbos; i++)
@@ -196,7 +276,7 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
 
     /// <summary>The worker: frames in order, each written as many times as the clip's rate asks for the time it was
     /// read at (a slow window repeats frames, so the picture keeps time with the sound); then the file.</summary>
-    void Encode(ClipSink sink, FrameRing ring, (byte[]? px, int w, int h) badge, string folder, DateTime when, int rate)
+    void Encode(ClipSink sink, FrameRing ring, Badge? badge, string folder, DateTime when, int rate)
     {
         Exception? failure = null;
         long written = 0, max = (long)(Seconds * sink.FrameRate);
@@ -216,7 +296,7 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
                     if (top == null || top.Length != bytes) top = new byte[bytes];
                     for (int y = 0; y < f.Height; y++)
                         System.Buffer.BlockCopy(f.Pixels, (f.Height - 1 - y) * rowBytes, top, y * rowBytes, rowBytes);
-                    if (badge.px != null) Composite(top, f.Width, f.Height, badge.px, badge.w, badge.h);
+                    if (badge is { } b) Composite(top, f.Width, f.Height, b);
                     for (long i = 0; i < n; i++) sink.Frame(top, f.Width, f.Height);
                     written += n;
                 }
@@ -270,17 +350,18 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
             }
             LastClip = path;
             Log.Info($"Clip saved to {path} ({written} frames)");
-            _host.Services.SetClipboardText(path);
-            _host.Services.Toast($"Clip saved: {Path.GetFileName(path)} (its path is on the clipboard)" + (sound ? "" : "; sound needs ffmpeg"));
+            _host.Services.SetClipboardFile(path);
+            _host.Services.Toast($"Clip saved: {Path.GetFileName(path)}, copied" + (sound ? "" : "; sound needs ffmpeg") + ". Click to open its folder",
+                () => _host.Services.OpenFolder(folder));
             Finished?.Invoke(path);
         });
     }
 
-    /// <summary>Lays the badge over the bottom right corner of a frame (top row first), by its alpha.</summary>
-    public static void Composite(byte[] frame, int w, int h, byte[] badge, int bw, int bh)
+    /// <summary>Lays the badge over a frame (top row first) at its place, by its alpha; what falls outside the frame
+    /// (the window shrank since the badge was drawn) is left out.</summary>
+    public static void Composite(byte[] frame, int w, int h, Badge badge)
     {
-        int margin = Math.Max(4, Math.Min(w, h) / 40);
-        int x0 = w - bw - margin, y0 = h - bh - margin;
+        var (px, bw, bh, x0, y0) = (badge.Pixels, badge.Width, badge.Height, badge.X, badge.Y);
         for (int y = 0; y < bh; y++)
         {
             int fy = y0 + y;
@@ -290,9 +371,9 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
                 int fx = x0 + x;
                 if (fx < 0 || fx >= w) continue;
                 int b = (y * bw + x) * 4, d = (fy * w + fx) * 4;
-                int a = badge[b + 3];
+                int a = px[b + 3];
                 if (a == 0) continue;
-                for (int c = 0; c < 3; c++) frame[d + c] = (byte)((badge[b + c] * a + frame[d + c] * (255 - a) + 127) / 255);
+                for (int c = 0; c < 3; c++) frame[d + c] = (byte)((px[b + c] * a + frame[d + c] * (255 - a) + 127) / 255);
             }
         }
     }

@@ -22,6 +22,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     readonly ConcurrentQueue<Action> _mainThread = new();
     int _swapInterval = int.MinValue;
     bool _quit;
+    bool _toastPressed;
 
     public GL GL { get; }
     public GLRenderer Renderer { get; }
@@ -126,7 +127,13 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         Log.Info($"Window {o.Width}x{o.Height} with OpenGL {GLVersion} ({rendererName}), " +
             (msaa ? $"{got}x multisampling" : IsSoftware(rendererName) && !forced ? "no multisampling (software renderer)" : "no multisampling"));
 
-        try { Renderer = new GLRenderer(GL, o.FontPath, baking) { Multisample = msaa }; }
+        try { Renderer = new GLRenderer(GL, o.FontPath, baking)
+            {
+                Multisample = msaa,
+                SurfaceDensity = Math.Clamp(o.SurfaceDensity, 1, 8),
+                SurfacePixelTolerance = o.SurfacePixelTolerance,
+                RetainStillFrames = o.RetainStillFrames,
+            }; }
         catch (InvalidOperationException e)
         {
             Dispose();
@@ -326,7 +333,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         while (_mainThread.TryDequeue(out var a))
         {
             try { a(); }
-            catch (Exception ex) { Log.Error($"Posted work failed: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.Exception(ex, "Posted work failed"); }
         }
     }
 
@@ -362,7 +369,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         while (SDL_PollEvent(&e))
         {
             try { Handle(ref e); }
-            catch (Exception ex) { Log.Error($"Handling an input event failed: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.Exception(ex, "Handling an input event failed"); }
         }
         if (EngineLoop.NextFrameUpdates) Audio.UpdateBegins();
         Audio.Tick();
@@ -370,7 +377,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         // Scripted input and other work before a frame wait for a frame that runs the game.
         if (EngineLoop.NextFrameUpdates)
             try { BeforeFrame?.Invoke(); }
-        catch (Exception ex) { Log.Error($"Work before the frame failed: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { Log.Exception(ex, "Work before the frame failed"); }
         int wantInterval = Time.targetFrameRate <= 0 || Time.vSyncCount == 0 ? 0 : 1;
         if (wantInterval != _swapInterval) { SDL_GL_SetSwapInterval(wantInterval); _swapInterval = wantInterval; }
         return !_quit;
@@ -446,6 +453,9 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
                 if (e.button.which == SDL_TOUCH_MOUSEID) break;
                 int b = e.button.button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                 if (b < 0) break;
+                // A press on a toast that can be clicked is the toast's (and so is the release that ends it).
+                if (b == 0 && e.button.down && Services.PressToast(ToScreen(e.button.x, e.button.y))) { _toastPressed = true; break; }
+                if (b == 0 && !e.button.down && _toastPressed) { _toastPressed = false; break; }
                 if (e.button.down) Audio.Touched(e.common.timestamp);
                 Input.ReportMouseMove(ToScreen(e.button.x, e.button.y));
                 Input.ReportMouseButton(b, e.button.down);

@@ -15,4 +15,16 @@ public sealed class DesktopOptions
     /// <summary>The UI font (TrueType); null when missing.</summary>
     public string? FontPath;
     public bool Mute;
+
+    // The renderer's tuning (see GLRenderer's properties of the same names).
+
+    /// <summary>Points per lattice cell side of a slime sheet drawn as a smooth surface, 1…8 (GLOOP_SMOOTH sets it;
+    /// 1 draws the lattice itself, still with the surface's normals).</summary>
+    public int SurfaceDensity =
+        int.TryParse(Environment.GetEnvironmentVariable("GLOOP_SMOOTH"), out int d) && d is >= 1 and <= 8 ? d : 3;
+    /// <summary>How far (window pixels) the smooth surface may leave a flat lattice cell before the cell is drawn at
+    /// full density.</summary>
+    public float SurfacePixelTolerance = 1.5f;
+    /// <summary>Keep and reuse the window camera's picture while nothing it draws changes (GLOOP_RETAIN=0 turns it off).</summary>
+    public bool RetainStillFrames = Environment.GetEnvironmentVariable("GLOOP_RETAIN") != "0";
 }

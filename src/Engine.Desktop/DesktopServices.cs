@@ -38,6 +38,88 @@ public sealed unsafe class DesktopServices : IPlatformServices
 
     public bool SetClipboardText(string text) => SDL_SetClipboardText(text);
 
+    /// <summary>Shows a folder in the file manager through the same way links go (SDL hands the folder's file address
+    /// to the system's opener, xdg-open on Linux, as one argument; no shell). Only an existing, absolute folder.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder) || !Path.IsPathRooted(folder) || !Directory.Exists(folder))
+        {
+            Log.Warning($"Not opening '{folder}': not an existing folder");
+            return false;
+        }
+        string uri = new Uri(Path.GetFullPath(folder)).AbsoluteUri;
+        if (SDL_OpenURL(uri)) { Log.Info($"Opened folder {folder}"); return true; }
+        Log.Warning($"The folder {folder} could not be opened: {SDL_GetError()}");
+        return false;
+    }
+
+    /// <summary>The forms a file takes on the clipboard: its address for file managers (a list of addresses, and
+    /// the form GNOME's file manager asks for) and its path as text.</summary>
+    public static IReadOnlyList<(string mime, byte[] data)> FileClipboardForms(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string uri = new Uri(full).AbsoluteUri;
+        var text = System.Text.Encoding.UTF8.GetBytes(full);
+        return new[]
+        {
+            ("text/uri-list", System.Text.Encoding.UTF8.GetBytes(uri + "\r\n")),
+            ("x-special/gnome-copied-files", System.Text.Encoding.UTF8.GetBytes("copy\n" + uri)),
+            ("text/plain;charset=utf-8", text),
+            ("text/plain", text),
+        };
+    }
+
+    public bool SetClipboardFile(string path)
+    {
+        var forms = FileClipboardForms(path);
+        var entry = new ClipEntry();
+        foreach (var (mime, data) in forms)
+        {
+            var mem = (IntPtr)NativeMemory.Alloc((nuint)Math.Max(1, data.Length));
+            Marshal.Copy(data, 0, mem, data.Length);
+            entry.Forms[mime] = (mem, (nuint)data.Length);
+        }
+        IntPtr id;
+        lock (ClipGate) { id = (IntPtr)(++_lastClip); Clips[id] = entry; }
+        bool ok = SDL_SetClipboardData(&ClipboardFileData, &ClipboardFileCleanup, id, forms.Select(f => f.mime).ToArray());
+        if (!ok)
+        {
+            Log.Warning($"The file could not be put on the clipboard: {SDL_GetError()}");
+            FreeClip(id);
+            return SetClipboardText(Path.GetFullPath(path));
+        }
+        return true;
+    }
+
+    // Files on the clipboard: each offer's forms in native memory until the system lets go of the offer.
+    sealed class ClipEntry { public readonly Dictionary<string, (IntPtr mem, nuint len)> Forms = new(StringComparer.Ordinal); }
+    static readonly object ClipGate = new();
+    static readonly Dictionary<IntPtr, ClipEntry> Clips = new();
+    static long _lastClip;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static IntPtr ClipboardFileData(IntPtr userdata, byte* mime, nuint* size)
+    {
+        *size = 0;
+        string m = Marshal.PtrToStringUTF8((IntPtr)mime) ?? "";
+        lock (ClipGate)
+        {
+            if (!Clips.TryGetValue(userdata, out var e) || !e.Forms.TryGetValue(m, out var f)) return IntPtr.Zero;
+            *size = f.len;
+            return f.mem;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void ClipboardFileCleanup(IntPtr userdata) => FreeClip(userdata);
+
+    static void FreeClip(IntPtr id)
+    {
+        ClipEntry? e;
+        lock (ClipGate) { if (!Clips.Remove(id, out e)) return; }
+        foreach (var (mem, _) in e.Forms.Values) NativeMemory.Free((void*)mem);
+    }
+
     public string? GetClipboardText() => SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
 
     // The clipboard keeps one PNG in native memory until the system lets go of it.
@@ -199,7 +281,7 @@ public sealed unsafe class DesktopServices : IPlatformServices
                     if (!string.IsNullOrEmpty(lang)) return lang.Length >= 2 ? lang[..2].ToLowerInvariant() : lang;
                 }
             }
-            catch (Exception e) { Log.Warning($"The preferred language could not be read: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, "The preferred language could not be read", LogLevel.Warning); }
             return "en";
         }
     }
@@ -242,10 +324,38 @@ public sealed unsafe class DesktopServices : IPlatformServices
         Log.Info("Toast: " + message);
         _toast = message;
         _toastUntil = _host.Now + ToastSeconds;
+        _toastClick = null;
+    }
+
+    /// <summary>A toast that does <paramref name="onClick"/> when clicked (it stays a little longer, to be reached).</summary>
+    public void Toast(string message, Action onClick)
+    {
+        Toast(message);
+        _toastClick = onClick;
+        _toastUntil = _host.Now + ClickableToastSeconds;
+    }
+
+    public const double ClickableToastSeconds = 6.0;
+    Action? _toastClick;
+    Rect _toastRect;
+
+    /// <summary>A left press at <paramref name="screen"/> (pixels, origin bottom left) on a toast that can be clicked:
+    /// its action runs, the toast goes, and true says the press was taken (the scene under it never sees it).</summary>
+    internal bool PressToast(System.Numerics.Vector2 screen)
+    {
+        if (_toastClick is not { } click || CurrentToast == null || !_toastRect.Contains(screen)) return false;
+        _toastClick = null;
+        _toast = null;
+        try { click(); }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException) { Log.Warning("The toast's action failed: " + e.Message); }
+        return true;
     }
 
     /// <summary>Takes the message shown now away at once.</summary>
     public void DismissToast() => _toast = null;
+
+    /// <summary>Where the message shown now was last drawn, window pixels from the bottom left (tests).</summary>
+    public Rect? CurrentToastRect => CurrentToast != null ? _toastRect : null;
 
     /// <summary>The message shown now, if any (tests).</summary>
     public string? CurrentToast => _toast != null && _host.Now < _toastUntil ? _toast : null;
@@ -262,9 +372,50 @@ public sealed unsafe class DesktopServices : IPlatformServices
         float tw = Math.Min(w * 0.86f, textW + px * 2);
         int lines = (int)Math.Ceiling(textW / Math.Max(1, tw - px * 2));
         float th = px * (1.6f + 1.3f * Math.Max(1, lines));
-        var r = new Rect((w - tw) / 2, h * 0.1f, tw, th);
+        if (_toastFor != (_toast, w, h) || ++_toastFrames % 10 == 0)
+        {
+            _toastFor = (_toast, w, h);
+            _toastY = ToastY(tw, th, w, h, px * 0.4f);
+        }
+        var r = new Rect((w - tw) / 2, _toastY, tw, th);
+        _toastRect = r;
         ui.RoundedRect(r, new Color(0.15f, 0.12f, 0.2f, 0.85f * a), th / 2);
         ui.DrawText(_toast, new Rect(r.x + px, r.y, r.width - px * 2, r.height), px, TextAnchor.MiddleCenter, new Color(1, 1, 1, a));
+    }
+
+    (string?, float, float) _toastFor;
+    int _toastFrames;
+    float _toastY;
+    readonly List<Selectable> _controls = new();
+    readonly List<Rect> _controlRects = new();
+
+    /// <summary>Where the toast goes: a tenth of the window's height above its bottom edge, unless a control the
+    /// user can press lies there; then the nearest height, up or down, where it covers none (a press meant for a
+    /// button never lands on a message instead). With no such height, the usual place.</summary>
+    float ToastY(float tw, float th, float w, float h, float gap)
+    {
+        float usual = h * 0.1f;
+        _controls.Clear();
+        _controlRects.Clear();
+        SceneManager.FindAll(false, _controls);
+        foreach (var c in _controls)
+            if (c.isActiveAndEnabled && c.IsInteractable() && c.transform is RectTransform rt && rt.ScreenRect() is { width: > 1, height: > 1 } cr)
+                _controlRects.Add(cr);
+        float x = (w - tw) / 2;
+        bool Free(float y)
+        {
+            foreach (var o in _controlRects)
+                if (x < o.xMax + gap && o.x < x + tw + gap && y < o.yMax + gap && o.y < y + th + gap) return false;
+            return true;
+        }
+        if (Free(usual)) return usual;
+        float step = Math.Max(2f, th / 8f);
+        for (float d = step; d < h; d += step)
+        {
+            if (usual - d >= gap && Free(usual - d)) return usual - d;
+            if (usual + d + th <= h - gap && Free(usual + d)) return usual + d;
+        }
+        return usual;
     }
 
     public bool NetworkReachable

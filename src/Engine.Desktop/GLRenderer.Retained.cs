@@ -10,8 +10,9 @@ namespace Gloop.Engine.Desktop;
 // frame alike (so a moving scene never pays for keeping it) and dropped as soon as anything differs.
 public sealed unsafe partial class GLRenderer
 {
-    /// <summary>Keep and reuse the window camera's picture while nothing it draws changes (GLOOP_RETAIN=0 turns it off).</summary>
-    public static bool RetainStillFrames { get; set; } = Environment.GetEnvironmentVariable("GLOOP_RETAIN") != "0";
+    /// <summary>Keep and reuse the window camera's picture while nothing it draws changes (see
+    /// <see cref="DesktopOptions.RetainStillFrames"/>).</summary>
+    public bool RetainStillFrames { get; set; } = true;
 
     /// <summary>Frames whose first camera was copied from the kept picture, and frames it was drawn (counted while
     /// keeping is on).</summary>
@@ -68,7 +69,7 @@ public sealed unsafe partial class GLRenderer
         s.Add(_winW); s.Add(_winH); s.Add(_vp); s.Add(_camPos); s.Add(_camFwd); s.Add(_ortho);
         s.Add(_lightCount); s.Add(_pointMask);
         s.Add(_lightPos.AsSpan(0, _lightCount * 4)); s.Add(_lightCol.AsSpan(0, _lightCount * 4));
-        s.Add(SurfaceDensity); s.Add(SurfacePixelTolerance); s.Add(SheetPixelsPerTriangle); s.Add(Multisample);
+        s.Add(SurfaceDensity); s.Add(SurfacePixelTolerance); s.Add(SurfaceNormalTolerance); s.Add(SurfaceUVTolerance); s.Add(Multisample);
         s.Add(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gloop.Engine.Desktop;
 
 /// <summary>GPU copy of a mesh: vertex array, interleaved vertex buffer, index buffer.</summary>
@@ -10,9 +12,16 @@ sealed class MeshHandle
     public SmoothSurface? Surface;
     public float[] SurfaceVertices = Array.Empty<float>();
     public uint[] SurfaceIndices = Array.Empty<uint>();
-    public float[] SurfaceTexels = Array.Empty<float>();
-    /// <summary>The surface's normals and texture coordinates as a float texture, looked up per pixel.</summary>
-    public uint SurfaceTexture;
-    /// <summary>The blend between the grid's last two shapes that the buffer holds.</summary>
-    public float SurfaceBlend = float.NaN;
+    /// <summary>The vertex buffer holds two evaluated shapes of the surface, one after the other; the second vertex
+    /// array reads them the other way round. <see cref="SurfaceLatest"/> says which half holds the grid's latest
+    /// shape (the vertex shader blends from the other half towards it).</summary>
+    public uint SurfaceVao2;
+    public int SurfaceLatest;
+    /// <summary>Whether the other half holds the grid's previous shape (else frames are drawn at the latest one).</summary>
+    public bool SurfaceHasPrevious;
+    /// <summary>The lattice and texture coordinates the latest half was evaluated from.</summary>
+    public Vector3[] SurfaceLattice = Array.Empty<Vector3>();
+    public Vector2[] SurfaceLatticeUV = Array.Empty<Vector2>();
+    /// <summary>The vertex array to draw the surface with: the one whose "latest" attributes read the latest half.</summary>
+    public uint SurfaceArray => SurfaceLatest == 0 ? Vao : SurfaceVao2;
 }

@@ -5,13 +5,17 @@ using System.Text;
 namespace Gloop.Engine.Desktop;
 
 /// <summary>Replays input from a text file, one command per line ('#' starts a comment). Coordinates are window
-/// pixels with the origin at the top left.
+/// pixels with the origin at the top left; where a place is asked for, <c>@PATH</c> names a shown object instead (the
+/// middle of it on the screen): its name, after the names of its parents as far up as needed, "@TabBar/SlimesTab".
 /// <code>
 /// wait SECONDS            real time
-/// down F X Y              finger F (0-9) touches at X,Y
-/// move F X Y [SECONDS]    finger F moves there, spread over SECONDS (one step per frame)
+/// wait @PATH [SECONDS]    until the object is shown, at most SECONDS (10 if left out); the script fails after that
+/// wait gone @PATH [SECONDS]  until the object is no longer shown, likewise
+/// down F X Y | @PATH      finger F (0-9) touches at X,Y or on the object
+/// move F X Y | @PATH [SECONDS]  finger F moves there, spread over SECONDS (one step per frame)
 /// up F
-/// click X Y               left mouse click
+/// click X Y | @PATH       left mouse click
+/// drag @PATH DX DY [SECONDS]  a finger pressed on the object moves DX,DY pixels over SECONDS (0.3 if left out), then lifts
 /// key NAME                press and release (SDL key name: Escape, LShift, F11, A ...)
 /// hold NAME SECONDS       hold a key
 /// text "STRING"           type text into the focused field
@@ -26,22 +30,29 @@ namespace Gloop.Engine.Desktop;
 /// Every FILE that is not absolute is relative to the script's own folder.</summary>
 public sealed class PlayScript
 {
-    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Tap, Scene, Size, Record, Quit }
+    public enum Op { Wait, Down, Move, Up, Click, Key, Hold, Text, Shot, Drop, Tap, Scene, Size, Record, Quit, Drag }
 
+    /// <summary>One step. <paramref name="Target"/> is the object path of a step given "@PATH" instead of X Y (for
+    /// <see cref="Op.Drag"/> X Y are then the distance; for <see cref="Op.Wait"/> Seconds is the longest wait).</summary>
     public sealed record Command(int Line, Op Op, int Finger = 0, float X = 0, float Y = 0, double Seconds = 0,
-        KeyCode Key = KeyCode.None, string Arg = "");
+        KeyCode Key = KeyCode.None, string Arg = "", string? Target = null);
+
+    /// <summary>How long <c>wait @PATH</c> waits when no time is given, and how long a <c>drag</c> takes.</summary>
+    public const double DefaultWaitForObject = 10, DefaultDragSeconds = 0.3;
 
     /// <summary>Every step with its syntax, as the command line's help and the parser's messages list them.</summary>
     public static readonly IReadOnlyList<string> Steps = new[]
     {
-        "wait SECONDS", "down F X Y", "move F X Y [SECONDS]", "up F", "click X Y", "key NAME", "hold NAME SECONDS",
+        "wait SECONDS", "wait @PATH [SECONDS]", "wait gone @PATH [SECONDS]", "down F X Y", "down F @PATH", "move F X Y [SECONDS]", "move F @PATH [SECONDS]",
+        "up F", "click X Y", "click @PATH", "drag @PATH DX DY [SECONDS]", "key NAME", "hold NAME SECONDS",
         "text \"STRING\"", "shot FILE", "drop FILE", "tap NAME", "scene NAME", "size W H", "record start|stop", "quit",
     };
 
     /// <summary>The steps in one line for the help text.</summary>
     public static string StepsHelp =>
         "one step a line: " + string.Join(", ", Steps) + " (F a finger 0-9, X Y window pixels from the top left, " +
-        "NAME an SDL key name, FILE relative to the script)";
+        "@PATH a shown object by its name after its parents' names, as in @TabBar/SlimesTab, NAME an SDL key name, " +
+        "FILE relative to the script)";
 
     public string File { get; }
     public IReadOnlyList<Command> Commands { get; }
@@ -92,6 +103,14 @@ public sealed class PlayScript
                     throw Bad($"finger '{words[k]}' must be a number from 0 to 9");
                 return f;
             }
+            bool IsPath(int k) => words.Count > k && words[k].StartsWith('@');
+            string PathAt(int k)
+            {
+                string path = words[k][1..];
+                if (path.Length == 0 || path.Split('/').Any(n => n.Length == 0))
+                    throw Bad($"'{words[k]}' is not an object path (names with '/' between them, as in @TabBar/SlimesTab)");
+                return path;
+            }
             KeyCode KeyName(int k)
             {
                 var key = Keys.FromName(words[k]);
@@ -100,14 +119,34 @@ public sealed class PlayScript
             }
             switch (name)
             {
-                case "wait": Count(1, 1, "SECONDS"); cmds.Add(new(ln, Op.Wait, Seconds: Num(1, "seconds", 0))); break;
-                case "down": Count(3, 3, "F X Y"); cmds.Add(new(ln, Op.Down, Finger(1), (float)Num(2, "x"), (float)Num(3, "y"))); break;
+                case "wait" when words.Count > 1 && words[1].Equals("gone", StringComparison.OrdinalIgnoreCase) && IsPath(2):
+                    Count(2, 3, "gone @PATH [SECONDS]");
+                    cmds.Add(new(ln, Op.Wait, Seconds: words.Count > 3 ? Num(3, "seconds", 0) : DefaultWaitForObject, Arg: "gone", Target: PathAt(2)));
+                    break;
+                case "wait" when IsPath(1):
+                    Count(1, 2, "@PATH [SECONDS]");
+                    cmds.Add(new(ln, Op.Wait, Seconds: words.Count > 2 ? Num(2, "seconds", 0) : DefaultWaitForObject, Target: PathAt(1)));
+                    break;
+                case "wait": Count(1, 1, "SECONDS or @PATH"); cmds.Add(new(ln, Op.Wait, Seconds: Num(1, "seconds", 0))); break;
+                case "down" when IsPath(2): Count(2, 2, "F @PATH"); cmds.Add(new(ln, Op.Down, Finger(1), Target: PathAt(2))); break;
+                case "down": Count(3, 3, "F X Y or F @PATH"); cmds.Add(new(ln, Op.Down, Finger(1), (float)Num(2, "x"), (float)Num(3, "y"))); break;
+                case "move" when IsPath(2):
+                    Count(2, 3, "F @PATH [SECONDS]");
+                    cmds.Add(new(ln, Op.Move, Finger(1), Seconds: words.Count > 3 ? Num(3, "seconds", 0) : 0, Target: PathAt(2)));
+                    break;
                 case "move":
-                    Count(3, 4, "F X Y [SECONDS]");
+                    Count(3, 4, "F X Y [SECONDS] or F @PATH [SECONDS]");
                     cmds.Add(new(ln, Op.Move, Finger(1), (float)Num(2, "x"), (float)Num(3, "y"), words.Count > 4 ? Num(4, "seconds", 0) : 0));
                     break;
                 case "up": Count(1, 1, "F"); cmds.Add(new(ln, Op.Up, Finger(1))); break;
-                case "click": Count(2, 2, "X Y"); cmds.Add(new(ln, Op.Click, X: (float)Num(1, "x"), Y: (float)Num(2, "y"))); break;
+                case "click" when IsPath(1): Count(1, 1, "@PATH"); cmds.Add(new(ln, Op.Click, Target: PathAt(1))); break;
+                case "click": Count(2, 2, "X Y or @PATH"); cmds.Add(new(ln, Op.Click, X: (float)Num(1, "x"), Y: (float)Num(2, "y"))); break;
+                case "drag":
+                    Count(3, 4, "@PATH DX DY [SECONDS]");
+                    if (!IsPath(1)) throw Bad($"'drag' starts on an object: @PATH, not '{words[1]}'");
+                    cmds.Add(new(ln, Op.Drag, X: (float)Num(2, "dx"), Y: (float)Num(3, "dy"),
+                        Seconds: words.Count > 4 ? Num(4, "seconds", 0) : DefaultDragSeconds, Target: PathAt(1)));
+                    break;
                 case "key": Count(1, 1, "NAME"); cmds.Add(new(ln, Op.Key, Key: KeyName(1), Arg: words[1])); break;
                 case "hold": Count(2, 2, "NAME SECONDS"); cmds.Add(new(ln, Op.Hold, Key: KeyName(1), Seconds: Num(2, "seconds", 0), Arg: words[1])); break;
                 case "text": Count(1, 1, "one \"STRING\" in quotes"); cmds.Add(new(ln, Op.Text, Arg: words[1])); break;

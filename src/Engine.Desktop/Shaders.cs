@@ -44,57 +44,266 @@ static class Shaders
             gl_Position = uVP * world;
         }
         """;
-    /// <summary>The slime sheet's vertex shader. The sheet's look comes per pixel from its surface texels, so a
-    /// vertex hands on only its world position, where on the surface it lies and its depth in the mesh (the colour
-    /// slot carries the place): two inputs to set up per triangle instead of four, which a software rasterizer pays
-    /// for on every one of the tens of thousands.</summary>
-    public const string SheetVertex = MeshInputs + """
+    // The slime sheet's vertices: its latest shape at locations 0–3 (the colour slot carries where on the surface
+    // the vertex lies) and the shape before it at 9–11; a frame between two updates is drawn part of the way.
+    const string SheetInputs = MeshInputs + """
+        layout(location = 9) in vec3 aPrevPos;
+        layout(location = 10) in vec3 aPrevNormal;
+        layout(location = 11) in vec2 aPrevUV;
+        uniform float uBlend; // 0: the previous shape, 1: the latest
+
+        // Two shapes' normals blended as the slopes they stand for (each divided by its part facing the viewer, -z),
+        // which is what the blended shape's own normal is where the sheet moves in depth; a plain blend of unit
+        // normals would flatten a half-formed dent.
+        vec3 BlendNormals(vec3 a, vec3 b, float t) {
+            return mix(a / max(-a.z, 0.25), b / max(-b.z, 0.25), t);
+        }
+
+        """;
+
+    /// <summary>The slime sheet's vertex shader: the shape blended between the grid's last two, and what the
+    /// shading needs that varies smoothly across a triangle (normal, picture and detail coordinates) worked out here
+    /// once per vertex rather than per pixel.</summary>
+    public const string SheetVertex = SheetInputs + """
+        uniform mat3 uNormalMat;
+        uniform vec4 uMainST;
+        uniform vec4 uDetailST;
+        uniform vec2 uPictureFit; // the part of the picture the sheet shows, so it keeps its shape at every window size
         out vec3 vWorld;
-        out vec3 vSheet; // x, y: where on the surface (0…1 across and up); z: depth in the mesh
+        out vec3 vNormal;
+        out vec2 vUV;
+        out vec2 vDetailUV;
+        out float vDepth;
         void main() {
-            vSheet = vec3(aColor.xy, aPos.z);
-            vec4 world = mat4(aM0, aM1, aM2, aM3) * vec4(aPos, 1.0);
+            vec3 pos = mix(aPrevPos, aPos, uBlend);
+            vec2 uv = mix(aPrevUV, aUV, uBlend);
+            vDepth = pos.z;
+            vNormal = uNormalMat * BlendNormals(aPrevNormal, aNormal, uBlend);
+            vUV = (0.5 + (uv - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
+            vDetailUV = uv * uDetailST.xy + uDetailST.zw;
+            vec4 world = mat4(aM0, aM1, aM2, aM3) * vec4(pos, 1.0);
             vWorld = world.xyz;
             gl_Position = uVP * world;
         }
         """;
 
-    /// <summary>The sheet's triangles into its geometry buffer: where on the surface each pixel lies, nothing else.</summary>
-    public const string SheetGeometryVertex = MeshInputs + """
-        out vec2 vAt;
-        out float vDepth;
+    /// <summary>The slime sheet lit per vertex: everything of its look that follows only the surface's shape (the
+    /// light on the body and through it, the crease, the wet coat's Fresnel and the studio it mirrors, the rim) is
+    /// worked out here and interpolated, and the fragment shader only multiplies it with the picture. The surface's
+    /// triangles keep that exact enough: a cell is drawn as its two corner triangles only where its normals stay
+    /// within a few degrees of the corners' blend, and at the surface's full density (a few pixels a triangle)
+    /// wherever it bends. For a number of lights and which of them are points, under a perspective or an
+    /// orthographic camera.</summary>
+    public static string SheetLitVertex(int lights, int pointMask, bool ortho) =>
+        "#version 330 core\n" +
+        (ortho ? "#define ORTHO 1\n" : "") +
+        $"#define LIGHTS {lights}\n" +
+        $"#define POINT_MASK {pointMask}\n" +
+        SheetLitVertexBody;
+
+    const string SheetLitVertexBody = """
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec2 aUV;
+        layout(location = 5) in vec4 aM0;
+        layout(location = 6) in vec4 aM1;
+        layout(location = 7) in vec4 aM2;
+        layout(location = 8) in vec4 aM3;
+        layout(location = 9) in vec3 aPrevPos;
+        layout(location = 10) in vec3 aPrevNormal;
+        layout(location = 11) in vec2 aPrevUV;
+        uniform float uBlend; // 0: the previous shape, 1: the latest
+        uniform mat4 uVP;
+        uniform mat3 uNormalMat;
+        uniform vec4 uMainST;
+        uniform vec4 uDetailST;
+        uniform vec2 uPictureFit;
+        uniform vec3 uCamPos;
+        uniform vec3 uViewDir;
+        uniform vec3 uAmbient;
+        uniform vec4 uLightPos[8];
+        uniform vec4 uLightColor[8];
+        uniform float uSpecStrength;
+        uniform vec4 uRimColor;
+        uniform float uRimPower;
+        out vec2 vUV;
+        out vec2 vDetailUV;
+        out vec3 vDiffuse; // light on the body
+        out vec3 vThrough; // light scattered through the jelly
+        out vec3 vReflect; // the view ray mirrored by the surface
+        out vec4 vTerms;   // crease, raised, coat, rim
+
+        // Two shapes' normals blended as the slopes they stand for (each divided by its part facing the viewer, -z),
+        // which is what the blended shape's own normal is where the sheet moves in depth; a plain blend of unit
+        // normals would flatten a half-formed dent.
+        vec3 BlendNormals(vec3 a, vec3 b, float t) {
+            return mix(a / max(-a.z, 0.25), b / max(-b.z, 0.25), t);
+        }
+
+        vec3 TowardsLight(int i, vec3 world, out float att) {
+            att = 1.0;
+            if (((POINT_MASK >> i) & 1) == 0) return uLightPos[i].xyz;
+            vec3 d = uLightPos[i].xyz - world;
+            float dist2 = dot(d, d);
+            float r = max(uLightColor[i].a, 0.0001);
+            float x = dist2 / (r * r);
+            att = clamp((1.0 - x) * 5.0, 0.0, 1.0) / (1.0 + 25.0 * x);
+            return d * inversesqrt(max(dist2, 1e-8));
+        }
+
         void main() {
-            vAt = aColor.xy; // where on the surface (the colour slot carries it)
-            vDepth = aPos.z;
-            gl_Position = uVP * (mat4(aM0, aM1, aM2, aM3) * vec4(aPos, 1.0));
+            vec3 pos = mix(aPrevPos, aPos, uBlend);
+            vec2 uv = mix(aPrevUV, aUV, uBlend);
+            vUV = (0.5 + (uv - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
+            vDetailUV = uv * uDetailST.xy + uDetailST.zw;
+            vec4 worldH = mat4(aM0, aM1, aM2, aM3) * vec4(pos, 1.0);
+            vec3 world = worldH.xyz;
+            gl_Position = uVP * worldH;
+            float depth = pos.z;
+        #ifdef ORTHO
+            vec3 V = uViewDir;
+        #else
+            vec3 V = normalize(uCamPos - world);
+        #endif
+            vec3 N = uNormalMat * BlendNormals(aPrevNormal, aNormal, uBlend);
+            N = dot(N, N) > 1e-12 ? normalize(N) : V;
+            if (dot(N, N) < 0.5) N = V;
+            if (dot(N, V) < 0.0) N = -N;
+            // A glossy, translucent jelly. Its dents and folds tilt the surface steeply; the tilt is eased (its
+            // tangent t shows as t / (1 + t / 1.2): a tilt of 90 degrees as 50, 45 as 29, 20 as 16), so a dent reads
+            // as soft shading and a moving highlight rather than a dark pit.
+            float nv0 = clamp(dot(N, V), 0.0, 1.0);
+            vec3 side = N - V * nv0;
+            N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
+            float nv = clamp(dot(N, V), 0.0, 1.0);
+            // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
+            float raised = smoothstep(0.4, 2.2, -depth);
+            // Pressed away from the viewer: thinner jelly lets more light through.
+            float pressed = smoothstep(0.05, 0.9, depth);
+            vec3 diffuse = uAmbient;
+            vec3 flatDiffuse = uAmbient;
+            vec3 through = vec3(0.0);
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++) {
+                float att;
+                vec3 L = TowardsLight(i, world, att);
+                // Shading relative to the flat sheet, at half a plain diffuse term's contrast and never below 70 % of
+                // the flat level: light slimes stay light where they are squished.
+                float flat0 = max(dot(V, L), 0.25);
+                float nl = dot(N, L);
+                float lit = max(flat0 + 0.5 * (nl - flat0), 0.7 * flat0);
+                diffuse += uLightColor[i].rgb * (lit * att);
+                flatDiffuse += uLightColor[i].rgb * (flat0 * att);
+                // Transmission: light scattered through the jelly shows most where the surface turns from the
+                // viewer and where it is pressed thin.
+                through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
+            }
+        #endif
+            // How deep a crease is: how much light it loses against the flat sheet.
+            float crease = clamp(1.0 - (diffuse.r + diffuse.g + diffuse.b) / max(flatDiffuse.r + flatDiffuse.g + flatDiffuse.b, 1e-4), 0.0, 0.3) / 0.3;
+            // The clear coat: the studio mirrored in the wet surface, as much as Fresnel's law says (5 % facing the
+            // viewer, all of it at grazing angles), blurred by the slime's roughness. The reflected ray starts from
+            // the view ray through this point even under an orthographic camera, so a flat sheet still mirrors a
+            // picture, and it turns with the normal, so the reflections slide over the folds.
+            vec3 Vr = normalize(uCamPos - world);
+            if (dot(N, Vr) < 0.05) Vr = V;
+            vec3 R = reflect(-Vr, N);
+            float f1 = 1.0 - clamp(dot(N, Vr), 0.0, 1.0), f2 = f1 * f1;
+            float f = 0.05 + 0.95 * (f2 * f2 * f1);
+            vReflect = R;
+            float coat = f * (0.55 + 0.45 * uSpecStrength) * (1.0 + 1.5 * raised);
+            // A faint rim in the slime's rim colour where the surface turns away.
+            float rim = uRimColor.a * 0.25 * pow(1.0 - nv, max(uRimPower, 1.0));
+            vDiffuse = diffuse;
+            vThrough = through;
+            vTerms = vec4(crease, raised, coat, rim);
         }
         """;
 
-    public const string SheetGeometryFragment = """
-        #version 330 core
-        in vec2 vAt;
-        in float vDepth;
+    /// <summary>The fragment shader of the sheet lit per vertex (<see cref="SheetLitVertex"/>): the picture (and its
+    /// detail and emission maps) under the interpolated light, through the filmic shoulder.</summary>
+    public static string SheetLitFragment(bool detail, bool emissionMap) =>
+        "#version 330 core\n" +
+        (detail ? "#define DETAIL 1\n" : "") +
+        (emissionMap ? "#define EMISSIONMAP 1\n" : "") +
+        SheetLitFragmentBody;
+
+    const string SheetLitFragmentBody = """
+        in vec2 vUV;
+        in vec2 vDetailUV;
+        in vec3 vDiffuse;
+        in vec3 vThrough;
+        in vec3 vReflect;
+        in vec4 vTerms;
+        // The studio the coat mirrors at the slime's roughness, read per pixel along the interpolated mirrored ray,
+        // so a highlight keeps its soft round shape across a triangle.
+        uniform sampler2D uCoatStudio;
+        uniform sampler2D uMainTex;
+        uniform sampler2D uDetailTex;
+        uniform sampler2D uEmissionTex;
+        uniform vec4 uColor;
+        uniform vec4 uSpecColor;
+        uniform float uMetallic;
+        uniform vec4 uRimColor;
+        uniform vec4 uEmission;
+        // The sheet's pictures are read at one mipmap level for the whole sheet (how many texels a pixel spans at
+        // its rest size, rounded): a software rasterizer otherwise picks and blends levels per pixel block, which
+        // costs as much as the rest of the shading.
+        uniform float uMainLod;
+        uniform float uDetailLod;
         out vec4 fragColor;
-        void main() { fragColor = vec4(vAt, vDepth, gl_FragCoord.z); }
-        """;
 
-    /// <summary>The whole view, for shading the sheet from its geometry buffer.</summary>
-    public const string SheetScreenVertex = """
-        #version 330 core
-        layout(location = 0) in vec2 aPos;
-        out vec2 vNdc;
-        void main() { vNdc = aPos; gl_Position = vec4(aPos, 0.0, 1.0); }
-        """;
+        vec3 Filmic(vec3 c) {
+            vec3 over = max(c - 0.72, 0.0);
+            return min(c, vec3(0.72)) + 0.28 * (1.0 - exp(-over / 0.28));
+        }
 
+        // Where the octahedral studio picture shows direction R: the sphere folded onto a square around -z.
+        vec2 StudioAt(vec3 R) {
+            vec3 d = vec3(R.xy, -R.z) / max(abs(R.x) + abs(R.y) + abs(R.z), 1e-6);
+            vec2 p = d.z >= 0.0 ? d.xy : (1.0 - abs(d.yx)) * vec2(d.x >= 0.0 ? 1.0 : -1.0, d.y >= 0.0 ? 1.0 : -1.0);
+            return p * 0.5 + 0.5;
+        }
+
+        void main() {
+            vec4 albedo = textureLod(uMainTex, vUV, uMainLod) * uColor;
+        #ifdef DETAIL
+            albedo.rgb *= textureLod(uDetailTex, vDetailUV, uDetailLod).rgb * 2.0;
+        #endif
+            float metallic = uMetallic;
+            float crease = vTerms.x, raised = vTerms.y, coat = vTerms.z;
+            vec3 studio = textureLod(uCoatStudio, StudioAt(vReflect), 0.0).rgb;
+            vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic) * uSpecColor.rgb;
+            // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour times a blend
+            // towards itself, close to the colour raised to a power above one, keeps its hue and gains saturation),
+            // never a grey shadow laid over it.
+            vec3 a0 = max(albedo.rgb, vec3(0.0));
+            vec3 body = a0 * mix(vec3(1.0), a0, 0.9 * crease);
+            // Light coming through thin, stretched parts takes the jelly's colour twice over: a soft inner glow.
+            vec3 glow = a0 * min(a0 * 1.25, vec3(1.0));
+            vec3 color = body * vDiffuse * (1.0 - 0.75 * metallic) + glow * vThrough;
+            // A bubble's skin: a light, soft film over the dome.
+            color = mix(color, max(color, vec3(0.92)), 0.28 * raised);
+            color = color * (1.0 - min(coat, 1.0) * 0.5) + studio * specColor * coat;
+            // Metal mirrors the studio in its own colour.
+            color += studio * albedo.rgb * (metallic * 0.22);
+            color += uRimColor.rgb * vTerms.w;
+        #ifdef EMISSIONMAP
+            color += uEmission.rgb * textureLod(uEmissionTex, vUV, uMainLod).rgb;
+        #else
+            color += uEmission.rgb;
+        #endif
+            fragColor = vec4(Filmic(color), albedo.a);
+        }
+        """;
 
     // The slime look: soft diffuse with a little wrap, a tight glossy Blinn-Phong highlight, a rim light,
     // texture with tint, emission (even, or shaped by an emission map) and detail/metallic maps switched by keyword.
     /// <summary>The lit fragment shader for a number of lights and keyword switches (compiled per variant, so
     /// software renderers do not pay for the unused branches).</summary>
     public static string LitFragment(int lights, int pointMask, bool detail, bool metallicMap, bool emissionMap = false, bool sheet = false, bool envMap = false,
-        bool fromGeometry = false, bool ortho = false) =>
+        bool ortho = false) =>
         "#version 330 core\n" +
-        (sheet && fromGeometry ? "#define FROM_GEOMETRY 1\n" : "") +
         (ortho ? "#define ORTHO 1\n" : "") +
         (envMap ? "#define ENVMAP 1\n" : "") +
         $"#define LIGHTS {lights}\n" +
@@ -106,22 +315,11 @@ static class Shaders
         LitFragmentBody;
 
     const string LitFragmentBody = """
-        #ifdef FROM_GEOMETRY
-        in vec2 vNdc;
-        uniform sampler2D uGeometry; // the sheet's geometry buffer: surface place x, y, mesh depth, window depth
-        uniform ivec2 uGeometryOrigin; // the view's lower left corner in the window
-        uniform mat4 uInvVP;
-        #elif defined(SHEET)
-        in vec3 vWorld;
-        in vec3 vSheet;
-        #else
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUV;
         in vec2 vDetailUV;
-        in vec4 vColor;
         in float vDepth;
-        #endif
         uniform sampler2D uMainTex;
         uniform sampler2D uDetailTex;
         uniform sampler2D uMetallicTex;
@@ -142,24 +340,36 @@ static class Shaders
         uniform vec4 uLightPos[8];   // xyz: direction towards the light (w = 0) or position (w = 1)
         uniform vec4 uLightColor[8]; // rgb: colour × intensity, a: range
         #ifdef SHEET
-        // The sheet's smooth surface per pixel: normal x, y and texture coordinate, found where the colour slot says.
-        uniform sampler2D uSurface;
-        uniform mat3 uNormalMat;
-        uniform vec4 uMainST;
-        uniform vec4 uDetailST;
-        // The part of the picture the sheet shows, so the picture keeps its shape at every window size.
-        uniform vec2 uPictureFit;
+        uniform float uRoughness;
+        // The sheet's pictures are read at one mipmap level for the whole sheet (how many texels a pixel spans at its
+        // rest size): a software rasterizer picks a level per pixel block otherwise, and that costs as much as the
+        // rest of the shading.
+        uniform float uMainLod;
+        uniform float uDetailLod;
+        #define PICTURE(t, uv) textureLod(t, uv, uMainLod)
+        #define DETAIL_PICTURE(t, uv) textureLod(t, uv, uDetailLod)
+        #else
+        #define PICTURE(t, uv) texture(t, uv)
+        #define DETAIL_PICTURE(t, uv) texture(t, uv)
+        #endif
+        #ifndef SHEET
         uniform float uRoughness;
         #endif
-        // The studio shiny surfaces mirror: longitude-latitude pictures, one layer per roughness.
-        uniform sampler3D uStudio;
+        // The studio shiny surfaces mirror: an octahedral picture, one mipmap level per roughness.
+        uniform sampler2D uStudio;
         // Decorations lying in a slime: how much they glint (0: a plain surface, none of the decoration terms).
         uniform float uGlint;
         out vec4 fragColor;
 
+        // Where the octahedral studio picture shows direction R: the sphere folded onto a square around -z.
+        vec2 StudioAt(vec3 R) {
+            vec3 d = vec3(R.xy, -R.z) / max(abs(R.x) + abs(R.y) + abs(R.z), 1e-6);
+            vec2 p = d.z >= 0.0 ? d.xy : (1.0 - abs(d.yx)) * vec2(d.x >= 0.0 ? 1.0 : -1.0, d.y >= 0.0 ? 1.0 : -1.0);
+            return p * 0.5 + 0.5;
+        }
+
         vec3 Studio(vec3 R, float rough) {
-            vec2 ll = vec2(atan(R.x, -R.z) * 0.15915494 + 0.5, asin(clamp(R.y, -1.0, 1.0)) * 0.31830989 + 0.5);
-            return texture(uStudio, vec3(ll, (rough * 5.0 + 0.5) / 6.0)).rgb;
+            return textureLod(uStudio, StudioAt(R), rough * 5.0).rgb;
         }
 
         // A filmic shoulder: up to 0.72 the colour stays as it is, above it rolls off towards white without ever
@@ -184,55 +394,25 @@ static class Shaders
         }
 
         void main() {
-        #ifdef FROM_GEOMETRY
-            vec4 geometry = texelFetch(uGeometry, ivec2(gl_FragCoord.xy) - uGeometryOrigin, 0);
-            if (geometry.x < 0.0) discard;
-            gl_FragDepth = geometry.w;
-            vec4 worldH = uInvVP * vec4(vNdc, geometry.w * 2.0 - 1.0, 1.0);
-            vec3 world = worldH.xyz / worldH.w;
-            vec2 surfaceAt = geometry.xy;
-            float depth = geometry.z;
-        #elif defined(SHEET)
-            vec3 world = vWorld;
-            vec2 surfaceAt = vSheet.xy;
-            float depth = vSheet.z;
-        #else
             vec3 world = vWorld;
             float depth = vDepth;
-        #endif
-        #ifdef SHEET
-            vec4 surf = texture(uSurface, surfaceAt);
-            vec2 mainUV = (0.5 + (surf.zw - 0.5) * uPictureFit) * uMainST.xy + uMainST.zw;
-            vec3 sheetN = uNormalMat * vec3(surf.xy, -sqrt(max(1.0 - dot(surf.xy, surf.xy), 0.0)));
-        #else
             vec2 mainUV = vUV;
-        #endif
             // Vertex colours are simulation data on the slime mesh, not a tint: the lit shader ignores them.
-            vec4 albedo = texture(uMainTex, mainUV) * uColor;
+            vec4 albedo = PICTURE(uMainTex, mainUV) * uColor;
         #ifdef DETAIL
-        #ifdef SHEET
-            // From the surface too: the sheet's triangles are large where it is flat.
-            vec2 detailUV = surf.zw * uDetailST.xy + uDetailST.zw;
-        #else
-            vec2 detailUV = vDetailUV;
-        #endif
-            albedo.rgb *= texture(uDetailTex, detailUV).rgb * 2.0;
+            albedo.rgb *= DETAIL_PICTURE(uDetailTex, vDetailUV).rgb * 2.0;
         #endif
             float metallic = uMetallic;
             float gloss = 1.0;
         #ifdef METALLICMAP
-            vec4 mg = texture(uMetallicTex, mainUV); metallic = mg.r; gloss = mg.a;
+            vec4 mg = PICTURE(uMetallicTex, mainUV); metallic = mg.r; gloss = mg.a;
         #endif
         #ifdef ORTHO
             vec3 V = uViewDir;
         #else
             vec3 V = normalize(uCamPos - world);
         #endif
-        #ifdef SHEET
-            vec3 N = normalize(sheetN);
-        #else
             vec3 N = normalize(vNormal);
-        #endif
             if (dot(N, N) < 0.5) N = V;
             if (dot(N, V) < 0.0) N = -N;
             vec3 specColor = mix(vec3(1.0), albedo.rgb, metallic) * uSpecColor.rgb;
@@ -267,10 +447,12 @@ static class Shaders
                 through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
             }
         #endif
-            // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour raised to a
-            // power above one keeps its hue and gains saturation), never a grey shadow laid over it.
+            // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour times a blend
+            // towards itself, close to the colour raised to a power above one, keeps its hue and gains saturation),
+            // never a grey shadow laid over it.
             float crease = clamp(1.0 - (diffuse.r + diffuse.g + diffuse.b) / max(flatDiffuse.r + flatDiffuse.g + flatDiffuse.b, 1e-4), 0.0, 0.3) / 0.3;
-            vec3 body = pow(max(albedo.rgb, vec3(0.0)), vec3(1.0 + 0.9 * crease));
+            vec3 a0 = max(albedo.rgb, vec3(0.0));
+            vec3 body = a0 * mix(vec3(1.0), a0, 0.9 * crease);
             // Light coming through thin, stretched parts takes the jelly's colour twice over: a soft inner glow.
             vec3 glow = albedo.rgb * min(albedo.rgb * 1.25, vec3(1.0));
             vec3 color = body * diffuse * (1.0 - 0.75 * metallic) + glow * through;
@@ -284,7 +466,8 @@ static class Shaders
             if (dot(N, Vr) < 0.05) Vr = V;
             vec3 R = reflect(-Vr, N);
             float nvr = clamp(dot(N, Vr), 0.0, 1.0);
-            float f = 0.05 + 0.95 * pow(1.0 - nvr, 5.0);
+            float f1 = 1.0 - nvr, f2 = f1 * f1;
+            float f = 0.05 + 0.95 * (f2 * f2 * f1);
             float rough = clamp(uRoughness + (1.0 - gloss) * 0.5 - 0.25 * raised, 0.0, 1.0);
             vec3 studio = Studio(R, rough);
             float coat = f * (0.55 + 0.45 * uSpecStrength * gloss) * (1.0 + 1.5 * raised);
@@ -336,7 +519,7 @@ static class Shaders
         #endif
         #ifdef EMISSIONMAP
             // The map says where the surface glows; it shares the main texture's coordinates, so it moves with them.
-            color += uEmission.rgb * texture(uEmissionTex, mainUV).rgb;
+            color += uEmission.rgb * PICTURE(uEmissionTex, mainUV).rgb;
         #else
             color += uEmission.rgb;
         #endif

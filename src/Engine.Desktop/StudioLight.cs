@@ -3,16 +3,17 @@ using System.Numerics;
 namespace Gloop.Engine.Desktop;
 
 /// <summary>The small photo studio the slime sheet mirrors: a sky gradient over a dim floor, a large soft box above
-/// and to the left of the viewer, a tall strip to the right and a faint fill below. It is made once, as a
-/// longitude-latitude picture with one layer per roughness (layer k is roughness k / (layers - 1)), stacked as a
-/// 3D texture so one filtered fetch blends between neighbouring roughnesses, each layer
-/// blurred analytically: a soft box is a rectangle of directions whose blur by a Gaussian lobe is the product of two
-/// error-function edges, so a rougher level spreads the same light over a wider, dimmer patch.
-/// The picture's centre column looks back towards the viewer (direction -z), so a flat sheet facing the camera
-/// mirrors the middle of the studio and the seam lies behind the sheet.</summary>
+/// and to the left of the viewer, a tall strip to the right and a faint fill below. It is made once, as an
+/// octahedral picture of all directions (the sphere folded onto a square: the middle looks back towards the viewer,
+/// direction -z, the corners straight away from it) whose mipmap levels are the roughnesses (level k is roughness
+/// k / (levels - 1), at half the size of the one before), so the shading finds the reflected light with a few sums
+/// and one filtered lookup, without arc functions or a cube's face choice.
+/// Each level is blurred analytically: a soft box is a rectangle of directions whose blur by a Gaussian lobe is the
+/// product of two error-function edges, so a rougher level spreads the same light over a wider, dimmer patch.</summary>
 public static class StudioLight
 {
-    public const int Width = 128, Height = 64, Layers = 6;
+    /// <summary>The picture's side at the sharpest level, and the number of levels (roughness 0 … 1).</summary>
+    public const int Size = 128, Levels = 6;
 
     /// <summary>One soft box: the direction of its centre, its half sizes in radians along its two axes and its
     /// radiance (linear, above 1 so the filmic shoulder of the shading has something to roll off).</summary>
@@ -29,12 +30,18 @@ public static class StudioLight
         new(Vector3.Normalize(new Vector3(0.1f, -0.8f, -0.6f)), Vector3.UnitZ, 0.5f, 0.25f, new Vector3(0.55f, 0.5f, 0.45f)),
     };
 
-    /// <summary>The direction a texel of the picture stands for (u, v in 0…1; v = 1 straight up).</summary>
+    /// <summary>The direction a point of the octahedral picture stands for (<paramref name="u"/>, <paramref name="v"/>
+    /// in 0…1 from its first column and row); the shaders' inverse is <c>StudioAt</c>.</summary>
     public static Vector3 Direction(float u, float v)
     {
-        float lon = (u - 0.5f) * 2f * MathF.PI, lat = (v - 0.5f) * MathF.PI;
-        float c = MathF.Cos(lat);
-        return new Vector3(c * MathF.Sin(lon), MathF.Sin(lat), -c * MathF.Cos(lon));
+        float x = u * 2f - 1f, y = v * 2f - 1f;
+        float z = 1f - MathF.Abs(x) - MathF.Abs(y);
+        if (z < 0f)
+        {
+            float fx = (1f - MathF.Abs(y)) * (x >= 0f ? 1f : -1f), fy = (1f - MathF.Abs(x)) * (y >= 0f ? 1f : -1f);
+            x = fx; y = fy;
+        }
+        return Vector3.Normalize(new Vector3(x, y, -z));
     }
 
     /// <summary>The studio's light arriving from direction <paramref name="d"/> (unit length), blurred by a lobe
@@ -83,20 +90,31 @@ public static class StudioLight
         return (float)(x >= 0 ? 1 - tau : tau - 1);
     }
 
-    /// <summary>Every layer of the picture: RGB floats, layer after layer, rows from the bottom (v = 0) up.</summary>
-    public static float[] Make()
+    /// <summary>Level <paramref name="level"/> of the picture: RGB floats, row by row from its first row.</summary>
+    public static float[] MakeLevel(int level) => Make(Math.Max(1, Size >> level), level / (float)(Levels - 1));
+
+    /// <summary>The side of a picture of the studio at <paramref name="roughness"/> that keeps its softest edges two
+    /// texels wide.</summary>
+    public static int SizeFor(float roughness)
     {
-        var px = new float[Width * Height * Layers * 3];
-        Parallel.For(0, Layers, layer =>
+        float s = 0.05f + 0.5f * roughness * roughness;
+        return s < 0.08f ? Size : s < 0.16f ? Size / 2 : Size / 4;
+    }
+
+    /// <summary>The studio at one roughness as an <paramref name="n"/> × <paramref name="n"/> octahedral picture: RGB
+    /// floats, row by row from its first row.</summary>
+    public static float[] Make(int n, float roughness)
+    {
+        var px = new float[n * n * 3];
+        Parallel.For(0, n, j =>
         {
-            float roughness = layer / (float)(Layers - 1);
-            for (int j = 0; j < Height; j++)
-                for (int i = 0; i < Width; i++)
-                {
-                    var c = Radiance(Direction((i + 0.5f) / Width, (j + 0.5f) / Height), roughness);
-                    int k = ((layer * Height + j) * Width + i) * 3;
-                    px[k] = c.X; px[k + 1] = c.Y; px[k + 2] = c.Z;
-                }
+            float v = (j + 0.5f) / n;
+            for (int i = 0; i < n; i++)
+            {
+                var c = Radiance(Direction((i + 0.5f) / n, v), roughness);
+                int k = (j * n + i) * 3;
+                px[k] = c.X; px[k + 1] = c.Y; px[k + 2] = c.Z;
+            }
         });
         return px;
     }

@@ -262,6 +262,18 @@ public sealed unsafe class UIRenderer
         Walk(cv.transform, scale);
     }
 
+    /// <summary>Draws one element and its children as the window would show them (even while the element itself is
+    /// hidden), into the bound framebuffer, for a window of this size in pixels.</summary>
+    internal void DrawElement(RectTransform t, int width, int height)
+    {
+        Begin(width, height);
+        float scale = t.Canvas?.scaleFactor ?? 1f;
+        foreach (var comp in t.gameObject.Components)
+            if (comp is Graphic { enabled: true, IsDestroyed: false } g) Draw(g, scale);
+        foreach (var ch in t.Children) Walk(ch, scale);
+        End();
+    }
+
     // Scroll views clip their content to the viewport (nested ones to the intersection).
     Rect? _clip;
 
@@ -294,7 +306,7 @@ public sealed unsafe class UIRenderer
             if (comp is ScrollRect sr && sr.enabled) scroll = sr;
             if (comp is not Graphic g || !g.enabled || g.IsDestroyed) continue;
             try { Draw(g, scale); }
-            catch (Exception e) { Log.Error($"Drawing '{g.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, $"Drawing '{g.gameObject.name}' failed"); }
         }
         var outer = _clip;
         if (scroll != null)

@@ -4,10 +4,10 @@ namespace Gloop.Desktop.Tests;
 
 /// <summary>The ad layer in the real window: the consent form over the splash on the first start, its answer kept
 /// for the next start, the analytics file of the session, and the ad test panel's formats on screen.
-/// Coordinates are those of the 540 × 960 window.</summary>
+/// The scripts press the controls by object path; the pixels read are those of the 540 × 960 window.</summary>
 public class AdsWindowTests
 {
-    const string ConsentNo = "270 670";
+    const string ConsentNo = "@NotPersonalized";
 
     static string[] Events(string dataDir) =>
         File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
@@ -22,7 +22,8 @@ public class AdsWindowTests
         var shot = Path.Combine(dir, "consent.png");
         var script = Path.Combine(dir, "first.play");
         File.WriteAllText(script, $"""
-            wait 1.2
+            wait {ConsentNo}
+            wait 0.4
             shot {shot}
             click {ConsentNo}
             wait 9
@@ -57,17 +58,17 @@ public class AdsWindowTests
         var inter = Path.Combine(dir, "inter.png");
         var script = Path.Combine(dir, "panel.play");
         File.WriteAllText(script, $"""
-            wait 1.5
+            wait {ConsentNo}
             click {ConsentNo}
             wait 7
-            click 145 452
+            click "@Banner show"
             wait 1.5
             shot {banner}
-            click 395 292
+            click @Interstitial
             wait 1
             shot {inter}
-            wait 2.5
-            click 492 47
+            wait @Close
+            click @Close
             wait 0.6
             quit
             """);

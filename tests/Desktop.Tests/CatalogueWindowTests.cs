@@ -2,10 +2,12 @@ namespace Gloop.Desktop.Tests;
 
 /// <summary>The slime catalogue in the real window: a menu card opens its slime; a tickle
 /// slime shows without the super slime's bottom buttons, which come back with a super slime; the arrows switch in
-/// a frame that is measured. Coordinates are those of the 540 × 960 window.</summary>
+/// a frame that is measured. The script presses controls by object path; the pixels read are those of the 540 × 960
+/// window.</summary>
 public class CatalogueWindowTests
 {
-    const string TickleTab = "TickleTab", SlimesTab = "SlimesTab", FirstCard = "95 205", Home = "130 55", ConsentNo = "270 670";
+    const string TickleTab = "@TabBar/TickleTab", SlimesTab = "@TabBar/SlimesTab", FirstTickle = "@TickleContainer/Card_200",
+        FirstCard = "@_Container/Card_0", Home = "@HomeBtn", ConsentNo = "@NotPersonalized";
     // A point of the first bottom button (Make) beside its glyph, pink when the bar shows.
     const int MakeX = 48, MakeY = 880;
 
@@ -21,28 +23,31 @@ public class CatalogueWindowTests
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "DemoDone": { "t": "i", "v": 1 }, "policy": { "t": "i", "v": 1 } }""");
         var script = Path.Combine(dir, "cards.play");
         File.WriteAllText(script, $"""
-            wait 2.5
-            tap {TickleTab}
+            wait {TickleTab}
+            click {TickleTab}
             wait 0.6
             shot {S("menu")}
-            click {FirstCard}
+            click {FirstTickle}
             wait 0.05
             shot {S("veil")}
-            wait 2.5
+            wait {Home}
+            wait 2.0
             shot {S("tickle")}
             key Right
             wait 0.8
             shot {S("tickle-next")}
             click {Home}
-            wait 1.0
+            wait {ConsentNo}
             click {ConsentNo}
             wait 0.6
             key Return
-            wait 2.5
-            tap {SlimesTab}
+            wait {SlimesTab}
+            wait 0.5
+            click {SlimesTab}
             wait 0.5
             click {FirstCard}
-            wait 2.5
+            wait {Home}
+            wait 2.0
             shot {S("super")}
             key Right
             wait 0.8

@@ -2,9 +2,21 @@ using System.Text;
 
 namespace Gloop.Desktop.Tests;
 
-/// <summary>The classic maker and play scene in the real window, driven by play scripts at 540 × 960.</summary>
+/// <summary>The classic maker and play scene in the real window, driven by play scripts at 540 × 960: the maker's
+/// cards and buttons are pressed by object path; the rubbing and squishing gestures and the pixels read keep their
+/// window coordinates.</summary>
 public class ClassicFlowTests
 {
+    /// <summary>Waits until the object is shown, then clicks it.</summary>
+    static string Press(string path) => $"wait \"@{path}\"\nclick \"@{path}\"";
+
+    static string Base(int i) => Press($"SlimePanel/Grid/Base{i}");
+    static string Colour(int i) => Press($"ColorPanel/Grid/Color{ClassicContent.ColorCodes[i]}");
+    static string Decoration(int i) => Press($"DecorationPanel/Grid/Decoration{i}");
+    static readonly string PlayIt = Press("PlayWithSlimePanel/PlayButton"), MakerHome = Press("PlayWithSlimePanel/HomeButton"),
+        SkipName = Press("NamePanel/SkipButton"), PlayHome = Press("HeaderPanel/HomeButton");
+    static readonly string MySlimesTab = Press("TabBar/MySlimesTab"), AddSlime = Press("MySlimesPage/AddSlimeBtn");
+
     /// <summary>Rubs the slime side to side for about <paramref name="seconds"/> seconds.</summary>
     static string Rub(double seconds)
     {
@@ -21,24 +33,26 @@ public class ClassicFlowTests
         string S(string n) => Path.Combine(dir, n + ".png");
         var script = Path.Combine(dir, "make.play");
         File.WriteAllText(script, $"""
-            wait 0.5
+            wait @SlimePanel/Grid/Base2
+            wait 0.3
             shot {S("0-bases")}
             # the Virus base, then rub it in
-            click 340 530
+            {Base(2)}
             {Rub(3.6)}
             shot {S("1-colours")}
-            click 391 627
+            {Colour(4)}
             {Rub(3.6)}
             shot {S("2-decorations")}
-            click 340 530
+            {Decoration(2)}
             {Rub(3.6)}
             shot {S("3-name")}
             text "Zappy"
             key Return
             wait 0.4
             shot {S("4-done")}
-            click 270 650
-            wait 1.0
+            {PlayIt}
+            wait @HeaderPanel/HomeButton
+            wait 0.5
             down 0 300 480
             move 0 340 520 0.3
             shot {S("5-squish")}
@@ -70,28 +84,28 @@ public class ClassicFlowTests
 
     /// <summary>Makes one slime from the menu's add button: base, colour and decoration rubbed in, then the name typed
     /// (or skipped when <paramref name="name"/> is null), then home and back to the My slimes tab.</summary>
-    static string MakeFromMenu(string dir, string tag, string baseAt, string colourAt, string decorationAt, string? name) => $"""
-        tap AddSlimeBtn
-        wait 1.0
+    static string MakeFromMenu(string dir, string tag, int baseCard, int colour, int decoration, string? name) => $"""
+        {AddSlime}
+        wait @SlimePanel/Grid/Base0
+        wait 0.3
         shot {Path.Combine(dir, tag + "-0-bases.png")}
-        click {baseAt}
+        {Base(baseCard)}
         wait 0.2
         {Rub(3.6)}
         shot {Path.Combine(dir, tag + "-1-colours.png")}
-        click {colourAt}
+        {Colour(colour)}
         wait 0.2
         {Rub(3.6)}
         shot {Path.Combine(dir, tag + "-2-decorations.png")}
-        click {decorationAt}
+        {Decoration(decoration)}
         wait 0.2
         {Rub(3.6)}
         shot {Path.Combine(dir, tag + "-3-name.png")}
-        {(name != null ? $"text \"{name}\"\nkey Return" : "click 370 700")}
+        {(name != null ? $"text \"{name}\"\nkey Return" : SkipName)}
         wait 0.5
         shot {Path.Combine(dir, tag + "-4-done.png")}
-        click 270 735
-        wait 1.0
-        tap MySlimesTab
+        {MakerHome}
+        {MySlimesTab}
         wait 1.0
         """;
 
@@ -107,15 +121,15 @@ public class ClassicFlowTests
             "{\"RatePref\":{\"t\":\"i\",\"v\":1},\"RateUs\":{\"t\":\"i\",\"v\":1},\"policy\":{\"t\":\"i\",\"v\":1},\"Policy\":{\"t\":\"i\",\"v\":1},\"PrivacyPolicy\":{\"t\":\"i\",\"v\":1}}");
         var script = Path.Combine(dir, "jars.play");
         File.WriteAllText(script, string.Join("\n",
-            "wait 0.8", "tap MySlimesTab", "wait 0.8",
+            MySlimesTab, "wait 0.5",
             // Virus in mint with stars, named by typing; Classic in lilac with hearts, name skipped; Shiny in yellow with confetti.
-            MakeFromMenu(dir, "a", "340 530", "391 627", "217 530", "Zappy"),
-            MakeFromMenu(dir, "b", "94 530", "154 722", "340 530", null),
-            MakeFromMenu(dir, "c", "463 675", "233 627", "463 530", "Pearl"),
+            MakeFromMenu(dir, "a", 2, 4, 1, "Zappy"),
+            MakeFromMenu(dir, "b", 0, 7, 2, null),
+            MakeFromMenu(dir, "c", 7, 2, 3, "Pearl"),
             $"shot {Path.Combine(dir, "menu.png")}",
-            "click 95 200", "wait 1.2", $"shot {Path.Combine(dir, "play-0.png")}",
+            Press("MySlimesContent/Jar 0"), "wait @HeaderPanel/HomeButton", "wait 0.5", $"shot {Path.Combine(dir, "play-0.png")}",
             "down 0 300 480", "move 0 360 520 1.0", $"shot {Path.Combine(dir, "play-1.png")}", "up 0", "wait 0.3",
-            "click 60 57", "wait 1.0", $"shot {Path.Combine(dir, "home.png")}", "quit"));
+            PlayHome, "wait @TabBar/MySlimesTab", "wait 0.8", $"shot {Path.Combine(dir, "home.png")}", "quit"));
         var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "mainScene", "--mute", "--play", script }, Display.Env(), 240);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("Select Slime is Zappy", r.Stdout);
@@ -144,7 +158,7 @@ public class ClassicFlowTests
 
         // A restart: the jars are there again.
         var again = Path.Combine(dir, "again.play");
-        File.WriteAllText(again, $"wait 0.8\ntap MySlimesTab\nwait 1.2\nshot {Path.Combine(dir, "restart.png")}\nquit\n");
+        File.WriteAllText(again, $"{MySlimesTab}\nwait 1.2\nshot {Path.Combine(dir, "restart.png")}\nquit\n");
         var r2 = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "mainScene", "--mute", "--play", again }, Display.Env(), 60);
         Assert.True(r2.ExitCode == 0, r2.ToString());
         Jars(new Png(Path.Combine(dir, "restart.png")), "after a restart");

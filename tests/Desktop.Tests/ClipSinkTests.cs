@@ -170,16 +170,28 @@ public class ClipSinkTests
     }
 
     [Fact]
-    public void The_badge_is_laid_over_the_bottom_right_corner_by_its_alpha()
+    public void The_badge_is_laid_over_the_frame_at_its_place_by_its_alpha_and_clipped_to_the_frame()
     {
         int w = 100, h = 80;
         var frame = Frame(w, h, 0);
-        var badge = new byte[4 * 4 * 4];
-        for (int i = 0; i < badge.Length; i += 4) { badge[i] = 255; badge[i + 1] = 255; badge[i + 2] = 255; badge[i + 3] = (byte)(i < 32 ? 255 : 0); }
-        ClipRecorder.Composite(frame, w, h, badge, 4, 4);
-        int margin = 4, x0 = w - 4 - margin, y0 = h - 4 - margin;
-        Assert.Equal(255, frame[(y0 * w + x0) * 4]);        // opaque badge rows: white
-        Assert.Equal(0, frame[((y0 + 3) * w + x0) * 4]);    // clear badge rows: the frame shows through
-        Assert.Equal(0, frame[(10 * w + 10) * 4]);          // far from the corner: untouched
+        var px = new byte[4 * 4 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(i < 32 ? 255 : 0); }
+        ClipRecorder.Composite(frame, w, h, new ClipRecorder.Badge(px, 4, 4, 40, 70));
+        Assert.Equal(255, frame[(70 * w + 40) * 4]);        // opaque badge rows: white
+        Assert.Equal(0, frame[(73 * w + 40) * 4]);          // clear badge rows: the frame shows through
+        Assert.Equal(0, frame[(10 * w + 10) * 4]);          // away from the badge: untouched
+        // A badge reaching past the frame's edges (the window shrank) is cut, never written out of the frame.
+        ClipRecorder.Composite(frame, w, h, new ClipRecorder.Badge(px, 4, 4, 98, 79));
+        Assert.Equal(255, frame[(79 * w + 99) * 4]);
+    }
+
+    /// <summary>The interface draws into a clear target with its colours weighted by alpha; the badge is made
+    /// straight again, so a half-clear white stays white instead of turning grey.</summary>
+    [Fact]
+    public void The_badge_read_back_from_a_clear_target_gets_its_straight_colours()
+    {
+        var px = new byte[] { 128, 64, 0, 128, 10, 20, 30, 255, 0, 0, 0, 0 };
+        ClipRecorder.Straight(px, 3, 1);
+        Assert.Equal(new byte[] { 255, 128, 0, 128, 10, 20, 30, 255, 0, 0, 0, 0 }, px);
     }
 }

@@ -124,4 +124,63 @@ public class ClipWindowTests
         var px = last[ButtonX / 2, ButtonY / 2];
         Assert.True(Png.Distance((px.R, px.G, px.B), Red) > 150, $"the Record button is in the clip: {px}");
     }
+
+    /// <summary>A saved clip is on the clipboard as a file (its address for file managers, its path as text), and
+    /// clicking the toast shows its folder through the system's opener, given the folder as one argument. The opener
+    /// here is a stand-in on PATH that writes down what it was given.</summary>
+    [WindowFactWith("xclip")]
+    public void The_saved_clip_is_on_the_clipboard_as_a_file_and_the_toast_opens_its_folder()
+    {
+        var dir = AppProcess.NewTempDir("clip-clipboard");
+        var bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        var said = Path.Combine(dir, "opener-args.txt");
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{said}'; done\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var script = Path.Combine(dir, "clip.play");
+        // The toast sits just above the slime scene's bottom bar (its usual place, lower, would cover the bar's buttons).
+        File.WriteAllText(script, """
+            wait 1.0
+            record start
+            wait 1.0
+            record stop
+            wait 3.5
+            click 270 775
+            wait 1.0
+            quit
+            """);
+        var env = Display.Env();
+        env["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+        var data = Path.Combine(dir, "data");
+        var folder = Path.Combine(data, "Pictures", "Gloop");
+        string? uris = null, text = null;
+        var run = AppProcess.Run(new[] { "--data-dir", data, "--slime", "2", "--size", "540x960", "--mute", "--play", script }, env, timeoutSeconds: 120,
+            whileRunning: _ =>
+            {
+                // Once the clip is in place, ask the X clipboard for it while the app still owns the selection.
+                AppProcess.WaitFor(() => Directory.Exists(folder) && Directory.GetFiles(folder).Any(f => !Path.GetFileName(f).StartsWith('.')), 40);
+                Thread.Sleep(500);
+                uris = Clipboard(env, "text/uri-list");
+                text = Clipboard(env, "text/plain");
+            });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var clip = Assert.Single(Directory.GetFiles(folder));
+        Assert.Equal(new Uri(clip).AbsoluteUri, uris?.Trim());
+        Assert.Contains("%20", uris); // the clip's name has blanks: the address is escaped
+        Assert.Equal(clip, text?.Trim());
+        Assert.True(File.Exists(said), "clicking the toast opened nothing\n" + run);
+        Assert.Equal(new[] { new Uri(folder).AbsoluteUri }, File.ReadAllLines(said));
+    }
+
+    static string? Clipboard(IDictionary<string, string?> env, string mime)
+    {
+        var psi = new ProcessStartInfo("xclip") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-o", "-selection", "clipboard", "-t", mime }) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) if (v != null) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) { p.Kill(); return null; }
+        return p.ExitCode == 0 ? o.Result : null;
+    }
 }

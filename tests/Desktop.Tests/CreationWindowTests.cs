@@ -3,15 +3,26 @@ using System.Runtime.InteropServices;
 
 namespace Gloop.Desktop.Tests;
 
-/// <summary>Making, keeping, sharing and trading slimes in the real window (540 × 960; positions in window pixels).</summary>
+/// <summary>Making, keeping, sharing and trading slimes in the real window (540 × 960). The scripts find the buttons
+/// and cards by their object paths and wait for each to be shown, so neither the layout nor a slow start moves them.</summary>
 public class CreationWindowTests
 {
+    /// <summary>Waits until the object is shown, then clicks it.</summary>
+    static string Press(string path) => $"wait \"@{path}\"\nclick \"@{path}\"";
+
     // The bottom bar, the cards of the creation sheet, the stirring slider and the buttons under it.
     /// <summary>The first start of the slime scene shows the tour of the built-in slimes: skipped.</summary>
-    const string SkipTour = "click 270 885\nwait 0.3";
-    const string Make = "click 70 868", Mine = "click 170 868", Share = "click 270 868";
-    const string FirstCard = "click 115 485", Stars = "click 280 650", NoDecorations = "click 115 815", Next = "click 270 902";
-    const string Stir = "down 0 88 770\nmove 0 460 770 1.2\nup 0", Save = "click 270 727", Cancel = "click 485 365";
+    static readonly string SkipTour = Press("Skip") + "\nwait 0.3";
+    static readonly string Make = Press("CreateBar/MakeButton"), Mine = Press("CreateBar/MySlimesButton"), Share = Press("CreateBar/ShareButton"),
+        Export = Press("CreateBar/ExportButton");
+    static readonly string FirstCard = Press("BaseStep/Grid/Base Bubblegum"), Stars = Press("DecorationStep/Grid/Deco Stars"),
+        NoDecorations = Press("DecorationStep/Grid/NoDecorations"), Next = Press("StirStep/NextButton");
+    /// <summary>The slider's handle, from where it rests at the left end, pulled past the right end.</summary>
+    static readonly string Stir = "wait \"@StirSlider/Handle Slide Area/Handle\"\ndrag \"@StirSlider/Handle Slide Area/Handle\" 380 0 1.2";
+    static readonly string Save = Press("LabelStep/SaveButton") + "\nwait gone @LabelStep/SaveButton", Cancel = Press("CreateSheet/CancelButton");
+    static readonly string SavePicture = Press("ShareSheet/SavePictureButton"), CancelShare = Press("ShareSheet/CancelShareButton");
+    // The menu: the privacy notice's OK, the My slimes tab, its Mix a slime card.
+    static readonly string PrivacyOk = Press("PrivacePop/AcceptBtn"), MySlimesTab = Press("TabBar/MySlimesTab"), MixCard = Press("MixSlimeCard");
 
     static string ReadShared(string path)
     {
@@ -51,14 +62,14 @@ public class CreationWindowTests
         var data = Path.Combine(dir, "data");
         // The menu's first start: the privacy notice (OK), the My slimes tab, the Mix a slime card.
         var r = RunMenu(data, Script(dir, $"""
-            wait 2.5
-            click 442 722
+            {PrivacyOk}
             wait 0.3
-            tap MySlimesTab
+            {MySlimesTab}
             wait 0.6
             shot SHOTS/0-menu.png
-            click 94 200
-            wait 3.0
+            {MixCard}
+            wait "@BaseStep/Grid/Base Bubblegum"
+            wait 0.5
             shot SHOTS/1-bases.png
             {FirstCard}
             wait 0.3
@@ -77,7 +88,7 @@ public class CreationWindowTests
             wait 0.3
             shot SHOTS/3-label.png
             {Save}
-            wait 0.8
+            wait 0.3
             shot SHOTS/4-saved.png
             quit
             """));
@@ -93,12 +104,12 @@ public class CreationWindowTests
         // A new start: the menu's My slimes page shows the slime with its icon (not the placeholder); a tap plays
         // it in the slime scene, and the slime scene's own list has it too.
         var r2 = RunMenu(data, Script(dir, $"""
-            wait 2.5
-            tap MySlimesTab
+            {MySlimesTab}
             wait 1.0
             shot SHOTS/5-menu-mine.png
-            click 270 200
-            wait 3.0
+            {Press("Stored_" + slime)}
+            wait @CreateBar/MySlimesButton
+            wait 1.0
             shot SHOTS/6-played.png
             {Mine}
             wait 1.0
@@ -123,11 +134,10 @@ public class CreationWindowTests
         string name = "__user_2303361993@" + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("Broken"));
         File.WriteAllBytes(Path.Combine(data, "Slimes", name + ".slm"), new byte[] { 9, 8, 0, 1, 6, 7, 0, 2, 1, 5, 0, 0, 1, 2 });
         var r = RunMenu(data, Script(dir, $"""
-            wait 2.5
-            tap MySlimesTab
+            {PrivacyOk}
+            {MySlimesTab}
             wait 1.0
-            click 270 200
-            wait 3.0
+            {Press("Stored_" + name)}
             {SkipTour}
             wait 1.0
             shot SHOTS/damaged.png
@@ -164,12 +174,10 @@ public class CreationWindowTests
             {Save}
             wait 0.5
             {Share}
-            wait 0.3
-            click 270 682
+            {SavePicture}
             wait 1.0
             {Share}
-            wait 0.3
-            click 270 754
+            {CancelShare}
             wait 0.3
             {Make}
             wait 0.3
@@ -223,8 +231,7 @@ public class CreationWindowTests
             text "Trade me"
             wait 0.3
             {Save}
-            wait 0.6
-            click 370 868
+            {Export}
             wait 0.6
             quit
             """));

@@ -108,15 +108,15 @@ public class RetainedFrameTests
     public void A_still_scene_is_shown_from_its_kept_picture_as_drawn()
     {
         using var s = Build();
-        bool was = GLRenderer.RetainStillFrames;
+        bool was = Gl.RetainStillFrames;
         try
         {
-            GLRenderer.RetainStillFrames = false;
+            Gl.RetainStillFrames = false;
             StillFrames(s, 4);
             var drawn = Gl.ReadWindow(out _, out _);
             StillFrames(s, 1);
             Assert.Equal(drawn, Gl.ReadWindow(out _, out _));
-            GLRenderer.RetainStillFrames = true;
+            Gl.RetainStillFrames = true;
             StillFrames(s, 1);
             Assert.Equal(drawn, Gl.ReadWindow(out _, out _));
             StillFrames(s, 1); // the first frame writes the signature, the second keeps the picture
@@ -125,7 +125,7 @@ public class RetainedFrameTests
             Assert.Equal(shown + 3, Gl.RetainedFrames);
             AssertLooksSame(drawn, Gl.ReadWindow(out _, out _));
         }
-        finally { GLRenderer.RetainStillFrames = was; }
+        finally { Gl.RetainStillFrames = was; }
     }
 
     public static TheoryData<string> Changes() => new() { "colour", "picture", "move", "light", "gloss", "grid shape", "keyword", "window camera colour", "window size" };
@@ -135,10 +135,10 @@ public class RetainedFrameTests
     public void A_change_shows_in_the_next_frame_as_it_would_drawn_afresh(string change)
     {
         using var s = Build();
-        bool was = GLRenderer.RetainStillFrames;
+        bool was = Gl.RetainStillFrames;
         try
         {
-            GLRenderer.RetainStillFrames = true;
+            Gl.RetainStillFrames = true;
             StillFrames(s, 4);
             long shown = Gl.RetainedFrames;
             var before = Gl.ReadWindow(out _, out _);
@@ -158,13 +158,16 @@ public class RetainedFrameTests
             var after = Gl.ReadWindow(out _, out _);
             Assert.Equal(shown, Gl.RetainedFrames); // drawn, not copied
             Assert.NotEqual(before, after);
-            GLRenderer.RetainStillFrames = false;
+            Gl.RetainStillFrames = false;
             StillFrames(s, 1);
-            Assert.Equal(Gl.ReadWindow(out _, out _), after);
+            // After a resize the frame above is the second alike at the new size, so it was drawn into the kept
+            // picture (and copied to the window): it may differ from the window's own drawing as kept pictures do.
+            if (change == "window size") AssertLooksSame(Gl.ReadWindow(out _, out _), after);
+            else Assert.Equal(Gl.ReadWindow(out _, out _), after);
         }
         finally
         {
-            GLRenderer.RetainStillFrames = was;
+            Gl.RetainStillFrames = was;
             if (change == "window size") { _f.Host.SetWindowSize(540, 960); _f.Frames(1); }
         }
     }

@@ -184,6 +184,37 @@ public class ServicesTests
         Assert.True(SDL_PushEvent(&e));
     }
 
+    /// <summary>A toast never covers a control: with a button where it usually goes it moves to the nearest free
+    /// height; without one it keeps its usual place, a tenth of the window's height above the bottom.</summary>
+    [WindowFact]
+    public void A_toast_moves_off_a_button_in_its_usual_place()
+    {
+        var canvas = GameObject.CreateUI("ToastCanvas");
+        canvas.AddComponent<Canvas>();
+        var cam = new GameObject("Camera");
+        cam.AddComponent<Camera>().backgroundColor = new Color(0.9f, 0.9f, 0.9f, 1f);
+        try
+        {
+            Host.Services.Toast("Saved to your Pictures folder");
+            Frames(1);
+            var free = Host.Services.CurrentToastRect!.Value;
+            Assert.Equal(Screen.height * 0.1f, free.y, 1f);
+            // A wide button across the window's lower part, where the toast was.
+            var b = GameObject.CreateUI("Wide", canvas.transform);
+            b.AddComponent<Image>();
+            b.AddComponent<Button>();
+            float k = canvas.GetComponent<Canvas>()!.scaleFactor;
+            b.rectTransform!.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(Screen.width / k, (free.yMax + 10) / k), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0.5f, 0f));
+            Host.Services.Toast("Saved to your Pictures folder, again");
+            Frames(1);
+            var moved = Host.Services.CurrentToastRect!.Value;
+            var button = b.rectTransform.ScreenRect();
+            Assert.True(moved.y >= button.yMax, $"the toast {moved} covers the button {button}");
+            Assert.True(moved.yMax <= Screen.height, "the toast left the window");
+        }
+        finally { Host.Services.DismissToast(); GameObject.DestroyImmediate(canvas); GameObject.DestroyImmediate(cam); }
+    }
+
     [WindowFact]
     public void A_toast_is_drawn_in_the_window_for_a_few_seconds()
     {

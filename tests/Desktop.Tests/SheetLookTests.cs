@@ -126,14 +126,11 @@ public class SheetPictureTests
 
     [WindowTheory]
     [InlineData("")]
-    [InlineData("detail")]
-    [InlineData("emission")]
+    [InlineData("detail emission")]
     [InlineData("metallic")]
-    [InlineData("detail emission metallic")]
-    public void A_bent_sheet_shaded_from_its_geometry_buffer_looks_as_it_does_drawn_directly(string keywords)
+    public void A_frame_between_two_updates_shows_the_sheet_between_its_shapes_without_uploading_it(string keywords)
     {
         var objs = new List<GameObject>();
-        int before = GLRenderer.SheetPixelsPerTriangle;
         try
         {
             var camGo = new GameObject("SheetCam"); objs.Add(camGo);
@@ -149,42 +146,56 @@ public class SheetPictureTests
             pointGo.transform.localPosition = new Vector3(-2f, 3f, -6f);
             var point = pointGo.AddComponent<Light>();
             point.type = LightType.Point; point.intensity = 1.2f; point.range = 25f;
-            // A dent, a bubble and a squeeze in the plane: dense cells, single flat cells and merged blocks.
             var mesh = Sheet(5.2f, 9.2f);
-            var v = mesh.vertices;
-            for (int i = 0; i < v.Length; i++)
+            var flat = mesh.vertices;
+            // The second shape: a dent, a bubble and a squeeze in the plane.
+            var bent = (Vector3[])flat.Clone();
+            for (int i = 0; i < bent.Length; i++)
             {
-                var q = new Vector2(v[i].X + 0.8f, v[i].Y - 1.5f);
+                var q = new Vector2(bent[i].X + 0.8f, bent[i].Y - 1.5f);
                 float dent = MathF.Exp(-q.LengthSquared() / 1.2f);
-                var b = new Vector2(v[i].X - 1.2f, v[i].Y + 2.5f);
-                v[i].Z += 0.8f * dent - 1.4f * MathF.Exp(-b.LengthSquared() / 0.4f);
-                v[i].X -= q.X * dent * 0.3f; v[i].Y -= q.Y * dent * 0.3f;
+                var b = new Vector2(bent[i].X - 1.2f, bent[i].Y + 2.5f);
+                bent[i].Z += 0.8f * dent - 1.4f * MathF.Exp(-b.LengthSquared() / 0.4f);
+                bent[i].X -= q.X * dent * 0.3f; bent[i].Y -= q.Y * dent * 0.3f;
             }
-            mesh.vertices = v;
+            var half = new Vector3[flat.Length];
+            for (int i = 0; i < half.Length; i++) half[i] = Vector3.Lerp(flat[i], bent[i], 0.5f);
             var sheet = new GameObject("Sheet"); objs.Add(sheet);
             sheet.AddComponent<MeshFilter>().sharedMesh = mesh;
             sheet.AddComponent<MeshRenderer>().sharedMaterial = SlimeMaterial(keywords);
-            byte[] Draw(int pixelsPerTriangle)
+            var gl = _f.Host.Renderer;
+            _f.Frames(2);
+            // The bent shape arrives in an update, as the slime's step gives it: the flat one becomes the previous.
+            void Bend() { mesh.SetVertices(bent); EngineLoop.MainThreadQueue -= Bend; }
+            EngineLoop.MainThreadQueue += Bend;
+            _f.Frames(1);
+            var atBent = gl.ReadWindow(out _, out _);
+            long uploads = gl.SurfaceShapesUploaded;
+            EngineLoop.DrawBetweenUpdates(0.25f);
+            EngineLoop.DrawBetweenUpdates(0.5f);
+            var between = gl.ReadWindow(out _, out _);
+            Assert.Equal(uploads, gl.SurfaceShapesUploaded); // drawn from the two shapes already uploaded
+            // The same sheet given the halfway shape and drawn afresh.
+            mesh.vertices = half;
+            _f.Frames(2);
+            var afresh = gl.ReadWindow(out _, out _);
+            int Differ(byte[] x, byte[] y, int by)
             {
-                GLRenderer.SheetPixelsPerTriangle = pixelsPerTriangle;
-                _f.Frames(2);
-                return _f.Host.Renderer.ReadWindow(out _, out _);
+                int n = 0;
+                for (int i = 0; i < x.Length; i += 4)
+                    if (Math.Max(Math.Abs(x[i] - y[i]), Math.Max(Math.Abs(x[i + 1] - y[i + 1]), Math.Abs(x[i + 2] - y[i + 2]))) > by) n++;
+                return n;
             }
-            var direct = Draw(0);
-            var fromGeometry = Draw(1_000_000);
-            int differ = 0, red = 0;
-            for (int i = 0; i < direct.Length; i += 4)
-            {
-                int d = Math.Max(Math.Abs(direct[i] - fromGeometry[i]), Math.Max(Math.Abs(direct[i + 1] - fromGeometry[i + 1]), Math.Abs(direct[i + 2] - fromGeometry[i + 2])));
-                if (d > 4) differ++;
-                if (fromGeometry[i] > 200 && fromGeometry[i + 1] < 60 && fromGeometry[i + 2] < 60) red++;
-            }
-            Assert.True(differ <= direct.Length / 4 / 1000, $"{keywords}: {differ} pixels differ");
-            Assert.True(red < direct.Length / 4 / 100, $"{keywords}: the sheet shaded from its geometry leaves {red} pixels of the background showing");
+            int pixels = between.Length / 4;
+            int fromBent = Differ(between, atBent, 8), fromAfresh = Differ(between, afresh, 8);
+            Assert.True(fromBent > pixels / 50, $"{keywords}: the frame between updates shows the latest shape ({fromBent} pixels differ from it)");
+            // The blend of the two evaluated surfaces (normals blended, not evaluated again) against the surface
+            // of the blended lattice: the same but for a little shading at the bends.
+            Assert.True(fromAfresh < pixels / 100, $"{keywords}: {fromAfresh} pixels differ from the halfway shape drawn afresh");
         }
         finally
         {
-            GLRenderer.SheetPixelsPerTriangle = before;
+            EngineLoop.DrawBetweenUpdates(1f);
             foreach (var o in objs) GameObject.DestroyImmediate(o);
             _f.Frames(1);
         }

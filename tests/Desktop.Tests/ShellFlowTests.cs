@@ -2,13 +2,15 @@ namespace Gloop.Desktop.Tests;
 
 /// <summary>The app shell in the real window: from the splash to the menu, through every tab and the settings
 /// panel, into a slime and home again; the rating popup; the ambient mixer heard through the disk audio driver.
-/// Coordinates are those of the 540 × 960 window (the canvas at half its reference size).</summary>
+/// The scripts press the controls by their object paths; the pixels the checks read are those of the 540 × 960
+/// window (the canvas at half its reference size).</summary>
 public class ShellFlowTests
 {
-    // Where things are in the 540 × 960 window (pixels from the top left).
-    const string Tabs = "205 815"; // the Tickle tab; Slimes 75, My slimes 335, More fun 465 on the same row
-    const string ConsentNo = "270 670";
-    const string Gear = "490 45", PrivacyOk = "442 723", FirstCard = "95 205", Home = "130 55";
+    // The controls, by object path. (The menu's privacy notice does not come up on this path: the consent form
+    // asked already in this visit.)
+    const string Tickle = "@TabBar/TickleTab", Slimes = "@TabBar/SlimesTab", Mine = "@TabBar/MySlimesTab", MoreFun = "@TabBar/MoreFunTab";
+    const string ConsentNo = "@NotPersonalized";
+    const string Gear = "@Header/SettingsBtn", FirstCard = "@SlimeScroll/_Container/Card_0", Home = "@HomeBtn";
 
     static string Shots(string tag) => AppProcess.ShotsDir(tag);
 
@@ -20,7 +22,8 @@ public class ShellFlowTests
         string S(string name) => Path.Combine(shots, name + ".png");
         var script = Path.Combine(dir, "flow.play");
         File.WriteAllText(script, $"""
-            wait 0.8
+            wait {ConsentNo}
+            wait 0.3
             shot {S("consent")}
             click {ConsentNo}
             wait 0.6
@@ -29,19 +32,18 @@ public class ShellFlowTests
             shot {S("splash-letters")}
             wait 5.4
             shot {S("menu-first-visit")}
-            click {PrivacyOk}
             wait 0.4
             shot {S("tab-slimes")}
-            click {Tabs}
+            click {Tickle}
             wait 0.4
             shot {S("tab-tickle")}
-            click 335 815
+            click {Mine}
             wait 0.4
             shot {S("tab-my-slimes")}
-            click 465 815
+            click {MoreFun}
             wait 0.4
             shot {S("tab-more-fun")}
-            click 75 815
+            click {Slimes}
             wait 0.3
             click {Gear}
             wait 0.8
@@ -49,7 +51,8 @@ public class ShellFlowTests
             key Escape
             wait 0.4
             click {FirstCard}
-            wait 2.5
+            wait {Home}
+            wait 2.0
             shot {S("slime")}
             click {Home}
             wait 1.0
@@ -120,8 +123,8 @@ public class ShellFlowTests
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "policy": { "t": "i", "v": 1 } }""");
         var raw = Path.Combine(dir, "audio.raw");
         var script = Path.Combine(dir, "mixer.play");
-        // Open the settings, then press the right end of the first ambience's slider (rain).
-        File.WriteAllText(script, $"wait 0.6\nclick {Gear}\nwait 0.6\nclick 466 467\nwait 4.0\nquit\n");
+        // Open the settings, then press the right end of the first ambience's slider (rain; a place on the slider, in pixels).
+        File.WriteAllText(script, $"wait {Gear}\nclick {Gear}\nwait @AmbientList\nwait 0.6\nclick 466 467\nwait 4.0\nquit\n");
         var env = Display.Env("disk");
         env["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw;
         env["SDL_AUDIO_DISK_TIMESCALE"] = "0.25";

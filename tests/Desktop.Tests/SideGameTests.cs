@@ -76,7 +76,7 @@ public class SideGameTests
             up 3
             wait 0.3
             shot {after}
-            click 270 {H - (int)(0.127f * H)}
+            click @NewSheetButton
             wait 0.3
             shot {reset}
             quit
@@ -174,8 +174,9 @@ public class SideGameTests
         // The click waits until the scene has surely run its first frames, and the window shot until the capture
         // has put the header back (two frames after the click): a slow machine must not catch either half-way.
         var script = $"""
-            wait 2
-            click 477 57
+            wait @HeaderPanel/ScreenshotButton
+            wait 1.5
+            click @HeaderPanel/ScreenshotButton
             wait 1
             shot {window}
             wait 8
@@ -224,16 +225,19 @@ public class SideGameTests
         string asked = Path.Combine(dir, "asked.png"), game = Path.Combine(dir, "game.png");
         var (bx, by) = Bubble(4, 2);
         var script = $"""
-            wait 2.5
-            click 270 600
+            wait @Card_7/SlimeLock_7
             wait 0.5
+            click @Card_7/SlimeLock_7
+            wait @BuyBtn
+            wait 0.3
             shot {asked}
-            click 177 535
+            click @BuyBtn
             wait 0.5
-            tap MoreFunTab
+            click @TabBar/MoreFunTab
+            wait @Fun_BubbleWrap
+            click @Fun_BubbleWrap
+            wait @NewSheetButton
             wait 0.5
-            click 96 206
-            wait 1.2
             down 0 {bx} {by}
             wait 0.1
             up 0
@@ -273,9 +277,10 @@ public class SideGameTests
         var pic = SolidPng(dir, 30, 200, 60);
         string before = Path.Combine(dir, "before.png"), worn = Path.Combine(dir, "worn.png"), squished = Path.Combine(dir, "squished.png"), again = Path.Combine(dir, "again.png");
         var script = $"""
-            wait 0.8
+            wait @PickButton
+            wait 0.3
             shot {before}
-            click 407 57
+            click @PickButton
             wait 0.3
             drop {pic}
             wait 0.4

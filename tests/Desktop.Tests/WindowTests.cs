@@ -71,7 +71,7 @@ public class WindowTests
         Assert.True(Png.Distance(img.At(b.x0 + 1, b.y0 + 1), ButtonColor) > 60, "rounded corner");
         // The title text at the top.
         Assert.NotNull(img.Box(c => Png.Distance(c, Background) > 100, 0, img.Height / 10));
-        Assert.Contains("First frame drawn", run.Stdout);
+        Assert.Contains("Start-up: window", run.Stdout);
     }
 
     [WindowFact]
@@ -87,7 +87,7 @@ public class WindowTests
             wait 0.3
             shot {before}
             wait 0.1
-            click 270 805
+            click @Canvas/Button
             wait 0.4
             shot {after}
             wait 0.1
@@ -165,7 +165,7 @@ public class WindowTests
         var log = Path.Combine(dir, "gloop.log");
         var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest" }, Display.Env(), 60, p =>
         {
-            Assert.True(AppProcess.WaitFor(() => File.Exists(log) && ReadShared(log).Contains("First frame drawn"), 30), "the window opened");
+            Assert.True(AppProcess.WaitFor(() => File.Exists(log) && ReadShared(log).Contains("Start-up: window"), 30), "the window opened");
             Assert.Equal(0, kill(p.Id, 2));
         });
         Assert.False(r.TimedOut, r.ToString());
@@ -307,9 +307,7 @@ public class ScriptedFingerTests
             shot {a}
             wait 0.2
             shot {b}
-            down 3 150 300
-            move 3 400 350 0.3
-            up 3
+            drag @Candy 250 50 0.3
             wait 0.1
             shot {c}
             wait 0.1
@@ -334,7 +332,7 @@ public class ScriptedFingerTests
         var dir = AppProcess.NewTempDir("mute");
         var raw = Path.Combine(dir, "audio.raw");
         var script = Path.Combine(dir, "click.play");
-        File.WriteAllText(script, "wait 0.2\nclick 270 805\nwait 0.5\nquit\n");
+        File.WriteAllText(script, "wait 0.2\nclick @Canvas/Button\nwait 0.5\nquit\n");
         var env = Display.Env("disk");
         env["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw;
         var r = AppProcess.Run(new[] { "--data-dir", dir, "--scene", "DesktopTest", "--mute", "--play", script }, env);

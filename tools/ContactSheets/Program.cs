@@ -10,16 +10,9 @@ const string Usage = """
         slimes: [--size WxH] [--slimes A-B] [--play SCRIPT] [--app GLOOP_DLL] [--scene NAME|none] [--jobs N]
                 [--scale N] [--per-row N] [--stacked] [--gap N]
     """;
-var rest = args.ToList();
-string? Option(string name)
-{
-    int i = rest.IndexOf(name);
-    if (i < 0) return null;
-    if (i + 1 >= rest.Count) throw new ArgumentException($"{name} needs a value");
-    string v = rest[i + 1];
-    rest.RemoveRange(i, 2);
-    return v;
-}
+var cli = new Gloop.Tools.ToolArgs(args);
+var rest = cli.Rest;
+string? Option(string name) => cli.Option(name);
 bool Flag(string name) => rest.Remove(name);
 int Number(string name, int fallback, int min, int max)
 {
@@ -47,7 +40,7 @@ try
         Range = Option("--slimes") ?? $"0-{Gloop.Game.Scenes.SlimePresets.Count - 1}",
         Play = Option("--play"),
         App = Option("--app"),
-        Scene = scene == "none" ? null : scene ?? "SlimeScene",
+        Scene = scene == "none" ? null : scene ?? Gloop.Game.Scenes.SlimeSceneBuilder.SceneName,
         Jobs = Number("--jobs", 3, 1, 32),
         Scale = Number("--scale", 1, 1, 32),
         PerRow = Number("--per-row", 6, 1, 100),

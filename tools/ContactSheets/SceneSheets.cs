@@ -20,7 +20,8 @@ static class SceneSheets
         (null, new[] { "tap NotPersonalized", "wait 0.3", "scene Launch", "wait 0.8" }),
         ("splash", Array.Empty<string>()),
         ("menu-slimes", new[] { "scene mainScene", "wait 2.5" }),
-        ("menu-tickle", new[] { "tap AcceptBtn", "wait 0.3", "tap TickleTab", "wait 0.6" }),
+        // No privacy notice after the consent form: the form already told about privacy.
+        ("menu-tickle", new[] { "tap TickleTab", "wait 0.6" }),
         ("menu-myslimes", new[] { "tap MySlimesTab", "wait 0.6" }),
         ("menu-morefun", new[] { "tap MoreFunTab", "wait 0.6" }),
         ("settings", new[] { "tap SettingsBtn", "wait 0.8" }),

@@ -12,7 +12,7 @@ sealed record SlimeSheetOptions
     /// Null: the built-in squish script, scaled to the window.</summary>
     public string? Play { get; init; }
     /// <summary>The scene to open; null leaves the option out (older builds that open the slime at once).</summary>
-    public string? Scene { get; init; } = "SlimeScene";
+    public string? Scene { get; init; } = Gloop.Game.Scenes.SlimeSceneBuilder.SceneName;
     public int Jobs { get; init; } = 3;
     /// <summary>Each picture shrunk to 1/Scale with a box filter (8 and more also cut the colours to 32 levels a
     /// channel, which keeps sheets kept in the repository small without visible bands).</summary>

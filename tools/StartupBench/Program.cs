@@ -22,6 +22,7 @@ static class Program
             switching: [--runs 2] [--switches 100] [--slime 0] [--gap 0.25]
             open:      [--runs 5]  (a menu card opens its slime)
             soak:      --play SCRIPT [--every 10]
+            recording: [--runs 3] [--seconds 10] [--slime 2]  (frames a second while dragging, with and without a clip recording)
             all:       [--out DIR] (logs and data folders, default /tmp/gloop-startup-bench)
         """;
 
@@ -29,16 +30,9 @@ static class Program
 
     static int Main(string[] args)
     {
-        var rest = args.ToList();
-        string? Option(string name)
-        {
-            int i = rest.IndexOf(name);
-            if (i < 0) return null;
-            if (i + 1 >= rest.Count) throw new ArgumentException($"{name} needs a value");
-            string v = rest[i + 1];
-            rest.RemoveRange(i, 2);
-            return v;
-        }
+        var cli = new Gloop.Tools.ToolArgs(args);
+        var rest = cli.Rest;
+        string? Option(string name) => cli.Option(name);
         var apps = new List<(string name, string dll)>();
         try
         {
@@ -76,6 +70,14 @@ static class Program
                     {
                         int runs = int.Parse(Option("--runs") ?? "5", CultureInfo.InvariantCulture);
                         Open(apps, runs);
+                        break;
+                    }
+                case "recording":
+                    {
+                        int runs = int.Parse(Option("--runs") ?? "3", CultureInfo.InvariantCulture);
+                        double seconds = double.Parse(Option("--seconds") ?? "10", CultureInfo.InvariantCulture);
+                        int slime = int.Parse(Option("--slime") ?? "2", CultureInfo.InvariantCulture);
+                        RecordingBench.Run(apps, runs, seconds, slime, _out, (dll, args, env) => RunApp(dll, args, null, env: env).Log);
                         break;
                     }
                 case "soak":
@@ -257,12 +259,13 @@ static class Program
 
     sealed record Run(string Log, double LastRssMiB, double PeakRssMiB);
 
-    static Run RunApp(string dll, List<string> args, Action<double, double>? sample, double every = 0.1)
+    static Run RunApp(string dll, List<string> args, Action<double, double>? sample, double every = 0.1, IDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["SDL_VIDEO_DRIVER"] = "x11";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

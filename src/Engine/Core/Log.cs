@@ -87,16 +87,20 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>An error caused by an exception: the line is the message and the exception's type and message (what
-    /// the console and listeners get); the log file also gets the whole exception, with inner exceptions and stack
-    /// traces, so a report can be diagnosed.</summary>
+    /// <summary>An unexpected failure, logged whole and once: the line is "context: Type: message" (what the console
+    /// and listeners get), and the log file follows it with the stack trace and the inner exceptions, so a report can
+    /// be diagnosed. The guards of the frame loop and of the components log through this; an expected failure (a
+    /// missing file, a refused import) logs its own one-line message instead.</summary>
+    public static void Exception(Exception e, string context, LogLevel level = LogLevel.Error)
+        => Write(level, $"{context}: {Describe(e)}", e);
+
+    /// <summary>An error caused by an exception, with a line of the caller's own; the log file also gets the
+    /// exception (see <see cref="Exception(Exception, string, LogLevel)"/>), without repeating its type and message
+    /// when the line says them already.</summary>
     public static void Error(string message, Exception e) => Write(LogLevel.Error, message, e);
 
-    /// <summary>A warning caused by an exception; the log file gets the whole exception (see <see cref="Error(string, Exception)"/>).</summary>
+    /// <summary>A warning caused by an exception; the log file gets the exception (see <see cref="Error(string, Exception)"/>).</summary>
     public static void Warning(string message, Exception e) => Write(LogLevel.Warning, message, e);
-
-    public static void Exception(Exception e, string context)
-        => Write(LogLevel.Error, $"{context}: {Describe(e)}", e);
 
     /// <summary>"Type: message", with a reason even when the message is blank.</summary>
     public static string Describe(Exception e)
@@ -106,6 +110,17 @@ public static class Log
     }
 
     public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    /// <summary>What the log file adds to a line about an exception: the whole exception (type, message, stack trace,
+    /// inner exceptions), less its first "Type: message" when the line holds <see cref="Describe"/> of it already.</summary>
+    internal static string Detail(Exception e, string line)
+    {
+        string all = e.ToString();
+        if (!line.Contains(Describe(e), StringComparison.Ordinal)) return all;
+        string header = e.GetType().FullName + (string.IsNullOrEmpty(e.Message) ? "" : ": " + e.Message);
+        if (!all.StartsWith(header, StringComparison.Ordinal)) return all;
+        return all[header.Length..].TrimStart('\r', '\n');
+    }
 
     static void Write(LogLevel level, string message, Exception? e)
     {
@@ -126,7 +141,7 @@ public static class Log
                 try
                 {
                     _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}");
-                    if (e != null) _file.WriteLine(e.ToString());
+                    if (e != null && Detail(e, message) is { Length: > 0 } detail) _file.WriteLine(detail);
                 }
                 catch (Exception fe) when (fe is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {

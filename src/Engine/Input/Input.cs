@@ -231,7 +231,7 @@ public static class Input
         fr.ScreenPosition = fr.LastScreenPosition = fr.StartScreenPosition = pos; fr.Age = 0;
         // The gamepad's finger squishes what is under it; it never presses the UI.
         try { fr.StartedOverGui = id != GamepadFinger && (overUiTest?.Invoke(pos) ?? false); }
-        catch (Exception e) { fr.StartedOverGui = false; Log.Error($"The over-UI test failed: {Log.Describe(e)}"); }
+        catch (Exception e) { fr.StartedOverGui = false; Log.Exception(e, "The over-UI test failed"); }
         _fingers.Add(fr);
         _rawDown[id] = pos;
     }

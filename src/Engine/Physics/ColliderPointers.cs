@@ -53,7 +53,7 @@ public static class ColliderPointers
             }
             Process();
         }
-        catch (Exception e) { Log.Error($"Collider pointer messages failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "Collider pointer messages failed"); }
     }
 
     static void Process()
@@ -189,7 +189,7 @@ public static class ColliderPointers
             catch (Exception ex)
             {
                 string what = kind switch { 0 => "OnMouseEnter", 1 => "OnMouseExit", 2 => "OnMouseDown", 3 => "OnMouseDrag", _ => "OnMouseUp" };
-                Log.Error($"{c.GetType().Name} on '{go.name}' failed in {what}: {Log.Describe(ex)}");
+                Log.Exception(ex, $"{c.GetType().Name} on '{go.name}' failed in {what}");
             }
         }
     }

@@ -104,7 +104,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (h is Behaviour { isActiveAndEnabled: false }) continue;
             try { h.OnCollisionEnter(collision); }
-            catch (Exception e) { Log.Error($"{h} failed in OnCollisionEnter: {Log.Describe(e)}", e); }
+            catch (Exception e) { Log.Exception(e, $"{h} failed in OnCollisionEnter"); }
         }
     }
 }

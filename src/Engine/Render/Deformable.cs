@@ -88,7 +88,7 @@ public sealed class Deformable : Behaviour
             for (int i = 0; i < _mods.Count; i++)
             {
                 try { if (_mods[i].IsActive) _mods[i].Modify(_work, t); }
-                catch (Exception e) { Log.Error($"{_mods[i].GetType().Name} on '{gameObject.name}' failed: {Log.Describe(e)}", e); }
+                catch (Exception e) { Log.Exception(e, $"{_mods[i].GetType().Name} on '{gameObject.name}' failed"); }
             }
         }
         _mesh.SetVertices(_work);

@@ -25,7 +25,7 @@ public static class Graphics
         for (int i = 0; i < cvs.Count; i++) if (cvs[i].isActiveAndEnabled) _canvases.Add(cvs[i]);
         _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.order.CompareTo(b.order));
         try { _backend.RenderUI(_canvases); }
-        catch (Exception e) { Log.Error($"Drawing the UI failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "Drawing the UI failed"); }
         _backend.EndFrame();
     }
 
@@ -49,7 +49,7 @@ public static class Graphics
         var lights = Light.allLights;
         for (int i = 0; i < lights.Count; i++) if (lights[i].isActiveAndEnabled) _lights.Add(lights[i]);
         try { _backend.RenderCamera(cam, _visible, _lights); }
-        catch (Exception e) { Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, $"Drawing camera '{cam.gameObject.name}' failed"); }
     }
 
     /// <summary>Reads the active render target (or the window) into a texture.</summary>

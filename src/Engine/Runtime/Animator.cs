@@ -96,7 +96,7 @@ public sealed class Animator : TrackedBehaviour<Animator>
     void Safe(Action a, object who, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{who.GetType().Name} of Animator on '{gameObject.name}' failed in {what}: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, $"{who.GetType().Name} of Animator on '{gameObject.name}' failed in {what}"); }
     }
 
     void Drive()

@@ -17,7 +17,7 @@ public static class AppFocus
         if (visible == InForeground) return;
         InForeground = visible;
         try { Foreground?.Invoke(visible); }
-        catch (Exception e) { Log.Error($"A foreground listener failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "A foreground listener failed"); }
     }
 
     public static void Report(bool focused)
@@ -25,6 +25,6 @@ public static class AppFocus
         if (focused == HasFocus) return;
         HasFocus = focused;
         try { Changed?.Invoke(focused); }
-        catch (Exception e) { Log.Error($"A focus listener failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "A focus listener failed"); }
     }
 }

@@ -21,7 +21,7 @@ public static class Assets
         if (!Loaded.TryGetValue(path, out var a) && Providers.TryGetValue(path, out var make))
         {
             try { a = make(); }
-            catch (Exception e) { Log.Error($"Making asset '{path}' failed: {e.Message}", e); a = null; }
+            catch (Exception e) { Log.Exception(e, $"Making asset '{path}' failed"); a = null; }
             if (a != null) Loaded[path] = a;
         }
         return a as T;

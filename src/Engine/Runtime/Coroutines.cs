@@ -73,7 +73,7 @@ public static class Coroutines
     static void Fail(Coroutine c, Exception e)
     {
         c.IsRunning = false;
-        Log.Error($"Coroutine of {c.owner.GetType().Name} on '{c.owner.gameObject?.name}' failed: {Log.Describe(e)}", e);
+        Log.Exception(e, $"Coroutine of {c.owner.GetType().Name} on '{c.owner.gameObject?.name}' failed");
     }
 
     static void Step(Coroutine c)

@@ -36,12 +36,12 @@ public static class EngineLoop
         Animator.UpdateAll();
         Lifecycle.RunLateUpdates();
         try { MainThreadQueue?.Invoke(); }
-        catch (Exception e) { Log.Error($"Main-thread queue failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "Main-thread queue failed"); }
         Draw();
         SceneManager.NoteDrawn();
         Coroutines.Resume(endOfFrame: true);
         try { EndOfFrame?.Invoke(); }
-        catch (Exception e) { Log.Error($"End-of-frame work failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "End-of-frame work failed"); }
         Lifecycle.FlushDestroys();
         SceneManager.ProcessPending();
         Settings.FlushIfDue();
@@ -50,7 +50,7 @@ public static class EngineLoop
     static void Draw()
     {
         try { Graphics.RenderFrame(); }
-        catch (Exception e) { Log.Error($"Drawing the frame failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, "Drawing the frame failed"); }
         Time.drawnFrameCount++;
     }
 
@@ -97,7 +97,7 @@ public static class EngineLoop
                 }
                 else DrawBetweenUpdates(pacer.Interpolation);
             }
-            catch (Exception e) { Log.Error($"Frame {Time.frameCount} failed: {Log.Describe(e)}", e); }
+            catch (Exception e) { Log.Exception(e, $"Frame {Time.frameCount} failed"); }
             platform.Present();
             double end = platform.Now;
             (pacer.IsUpdate ? UpdateFrames : DrawOnlyFrames).Add(end - now);
@@ -111,7 +111,7 @@ public static class EngineLoop
     public static void Shutdown()
     {
         try { Quitting?.Invoke(); }
-        catch (Exception e) { Log.Error($"Quit handlers failed: {e.Message}", e); }
+        catch (Exception e) { Log.Exception(e, "Quit handlers failed"); }
         Settings.Save();
     }
 

@@ -15,6 +15,7 @@ public interface IClipRecorder
     bool Start();
     /// <summary>Stops recording and saves the clip in the background (the frame loop goes on).</summary>
     void Stop();
-    /// <summary>The badge put into every frame of a clip: RGBA, top row first.</summary>
-    void SetBadge(byte[] rgba, int width, int height);
+    /// <summary>The badge put into every frame of a clip: an interface element (kept hidden on screen), drawn where
+    /// the window would show it; null for none.</summary>
+    void SetBadge(RectTransform? badge);
 }

@@ -10,6 +10,13 @@ public interface IPlatformServices
     string? GetClipboardText();
     /// <summary>Puts a PNG picture on the clipboard.</summary>
     bool SetClipboardPng(byte[] png);
+    /// <summary>Puts a file on the clipboard, as file managers and chat apps take one (its address), and its path as
+    /// text for apps that only take text.</summary>
+    bool SetClipboardFile(string path) => SetClipboardText(path);
+    /// <summary>Shows a folder of the app's own in the system's file manager; false when it could not.</summary>
+    bool OpenFolder(string folder) => false;
+    /// <summary>Shows a short message in the window that does <paramref name="onClick"/> when clicked.</summary>
+    void Toast(string message, Action onClick) => Toast(message);
     /// <summary>Asks the user for a picture file; the callback gets the path, or null when cancelled or unavailable
     /// (a picture dropped onto the window arrives through <see cref="FileDropped"/> instead).</summary>
     void OpenPictureDialog(Action<string?> done);

@@ -10,5 +10,5 @@ public sealed class NullClipRecorder : IClipRecorder
     public float SaveProgress => 0;
     public bool Start() => false;
     public void Stop() { }
-    public void SetBadge(byte[] rgba, int width, int height) { }
+    public void SetBadge(RectTransform? badge) { }
 }

@@ -14,6 +14,13 @@ public sealed class NullPlatformServices : IPlatformServices
     public bool SetClipboardText(string text) { _clip = text; return true; }
     public string? GetClipboardText() => _clip;
     public bool SetClipboardPng(byte[] png) { ClipboardPng = png; return true; }
+    /// <summary>The file last put on the clipboard (its path is the clipboard's text too).</summary>
+    public string? ClipboardFile { get; private set; }
+    public bool SetClipboardFile(string path) { ClipboardFile = path; _clip = path; return true; }
+    public List<string> OpenedFolders { get; } = new();
+    public bool OpenFolder(string folder) { OpenedFolders.Add(folder); return true; }
+    /// <summary>What clicking the last toast would do (null when it does nothing).</summary>
+    public Action? ToastClick { get; private set; }
     public void OpenPictureDialog(Action<string?> done) => done(NextPicture);
     /// <summary>What the folder dialog answers: a folder, null for a cancel; unset means there is no dialog.</summary>
     public Func<string?>? NextFolder { get; set; }
@@ -27,6 +34,7 @@ public sealed class NullPlatformServices : IPlatformServices
     public int SystemMemoryMb { get; set; } = 8192;
     public string PicturesFolder { get; set; } = Path.Combine(Path.GetTempPath(), "GloopPictures");
     public bool Rumble(float strength, int milliseconds) => false;
-    public void Toast(string message) { Toasts.Add(message); Log.Info("Toast: " + message); }
+    public void Toast(string message) { Toasts.Add(message); ToastClick = null; Log.Info("Toast: " + message); }
+    public void Toast(string message, Action onClick) { Toast(message); ToastClick = onClick; }
     public bool NetworkReachable { get; set; } = true;
 }

@@ -32,7 +32,7 @@ public static partial class Tweens
     internal static void Fail(Tween t, Exception e, string what)
     {
         string on = t.target switch { Component c => $"{c.GetType().Name} on '{c.gameObject?.name}'", GameObject g => $"'{g.name}'", null => "no target", var o => o.GetType().Name };
-        Log.Error($"Tween of {on} failed in its {what}: {Log.Describe(e)}");
+        Log.Exception(e, $"Tween of {on} failed in its {what}");
     }
 
     /// <summary>The eased value of progress t (0..1). Out-back overshoots past 1 before settling; in-back dips below 0 first.</summary>

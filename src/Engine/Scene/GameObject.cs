@@ -117,6 +117,11 @@ public sealed class GameObject
     /// <summary>First active object in the active scenes (and kept objects) with this name; null for an empty name.</summary>
     public static GameObject? Find(string name) => SceneManager.FindObject(name, includeInactive: false);
 
+    /// <summary>The first shown object at a path of names, "TabBar/SlimesTab": the last name is the object's, each
+    /// one before it its parent's, and the first may be at any depth (a whole path from a root works as well). Null
+    /// when no shown object matches or the path is empty or has an empty name.</summary>
+    public static GameObject? FindByPath(string path) => SceneManager.FindObjectByPath(path);
+
     /// <summary>Like <see cref="Find"/> but also finds inactive objects.</summary>
     public static GameObject? FindIncludingInactive(string name) => SceneManager.FindObject(name, includeInactive: true);
 

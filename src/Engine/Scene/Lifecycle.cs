@@ -38,7 +38,7 @@ internal static class Lifecycle
     internal static void Call(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.gameObject?.name}' failed in {what}: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on '{c.gameObject?.name}' failed in {what}"); }
     }
 
     /// <summary>A component was added to an object.</summary>
@@ -140,7 +140,7 @@ internal static class Lifecycle
             if (b.destroyed) { anyDead = true; continue; }
             if (!b.started || !Runnable(b)) continue;
             try { call(b); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.gameObject?.name}' failed in {what}: {Log.Describe(e)}", e); }
+            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.gameObject?.name}' failed in {what}"); }
         }
         if (anyDead) list.RemoveAll(static b => b.destroyed);
     }

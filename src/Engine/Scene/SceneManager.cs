@@ -145,13 +145,13 @@ public static class SceneManager
         _active = scene;
         long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { e.Build(scene); }
-        catch (Exception ex) { Log.Error($"Building scene '{e.Name}' failed: {Log.Describe(ex)}", ex); }
+        catch (Exception ex) { Log.Exception(ex, $"Building scene '{e.Name}' failed"); }
         scene.isLoaded = true;
         _builtMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         _changedTo = old != null ? e.Name : null;
         Log.Info($"Scene '{e.Name}' loaded");
         try { activeSceneChanged?.Invoke(old, scene); }
-        catch (Exception ex) { Log.Error($"activeSceneChanged handler failed: {ex.Message}", ex); }
+        catch (Exception ex) { Log.Exception(ex, "activeSceneChanged handler failed"); }
         return scene;
     }
 
@@ -185,6 +185,44 @@ public static class SceneManager
             if (hit != null) return hit.gameObject;
         }
         return null;
+    }
+
+    internal static GameObject? FindObjectByPath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var names = path.Split('/');
+        if (names.Any(n => n.Length == 0)) return null;
+        foreach (var r in AllRoots().ToArray())
+        {
+            var hit = FindPathBelow(r.transform, names);
+            if (hit != null) return hit.gameObject;
+        }
+        return null;
+    }
+
+    // Depth first over shown objects: the first whose name is the path's last and whose parents, nearest first,
+    // carry the names before it.
+    static Transform? FindPathBelow(Transform t, string[] names)
+    {
+        if (!t.gameObject.activeSelf || t.gameObject.destroyed) return null;
+        if (t.gameObject.name == names[^1] && ParentsMatch(t, names)) return t;
+        foreach (var c in t.children)
+        {
+            var hit = FindPathBelow(c, names);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static bool ParentsMatch(Transform t, string[] names)
+    {
+        var p = t.parent;
+        for (int i = names.Length - 2; i >= 0; i--)
+        {
+            if (p == null || p.gameObject.name != names[i]) return false;
+            p = p.parent;
+        }
+        return true;
     }
 
     static Transform? FindBelow(Transform t, string name, bool includeInactive)

@@ -81,7 +81,7 @@ public sealed class EventSystem : Behaviour
         var es = current;
         if (es == null || !es.isActiveAndEnabled) return;
         try { es.Process(); }
-        catch (Exception e) { Log.Error($"EventSystem on '{es.gameObject.name}' failed: {Log.Describe(e)}", e); }
+        catch (Exception e) { Log.Exception(e, $"EventSystem on '{es.gameObject.name}' failed"); }
     }
 
     void Process()
@@ -268,7 +268,7 @@ public sealed class EventSystem : Behaviour
         foreach (var h in Handlers<T>(target))
         {
             try { call(h, e); }
-            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{target.name}' failed in {what}: {Log.Describe(ex)}", ex); }
+            catch (Exception ex) { Log.Exception(ex, $"{h.GetType().Name} on '{target.name}' failed in {what}"); }
         }
         return target;
     }
@@ -281,13 +281,13 @@ public sealed class EventSystem : Behaviour
         foreach (var h in Handlers<T>(go))
         {
             try { call(h, e); }
-            catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{go.name}' failed in {what}: {Log.Describe(ex)}", ex); }
+            catch (Exception ex) { Log.Exception(ex, $"{h.GetType().Name} on '{go.name}' failed in {what}"); }
         }
     }
 
     static void Safe(object h, Action a, string what)
     {
         try { a(); }
-        catch (Exception ex) { Log.Error($"{h.GetType().Name} on '{(h as Component)?.gameObject?.name}' failed in {what}: {Log.Describe(ex)}", ex); }
+        catch (Exception ex) { Log.Exception(ex, $"{h.GetType().Name} on '{(h as Component)?.gameObject?.name}' failed in {what}"); }
     }
 }

@@ -17,7 +17,7 @@ public class UIEvent : ICloneableField
         foreach (var a in _listeners.ToArray())
         {
             try { a(); }
-            catch (Exception e) { Log.Error($"UI listener {a.Method.DeclaringType?.Name}.{a.Method.Name} failed: {Log.Describe(e)}", e); }
+            catch (Exception e) { Log.Exception(e, $"UI listener {a.Method.DeclaringType?.Name}.{a.Method.Name} failed"); }
         }
     }
 
@@ -44,7 +44,7 @@ public class UIEvent<T> : ICloneableField
         foreach (var a in _listeners.ToArray())
         {
             try { a(value); }
-            catch (Exception e) { Log.Error($"UI listener {a.Method.DeclaringType?.Name}.{a.Method.Name} failed: {Log.Describe(e)}", e); }
+            catch (Exception e) { Log.Exception(e, $"UI listener {a.Method.DeclaringType?.Name}.{a.Method.Name} failed"); }
         }
     }
 

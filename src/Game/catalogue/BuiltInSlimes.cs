@@ -49,7 +49,7 @@ public static class BuiltInSlimes
         }
         catch (Exception e)
         {
-            Log.Error($"Showing slime {index} failed: {e.Message}");
+            Log.Exception(e, $"Showing slime {index} failed");
             return false;
         }
     }

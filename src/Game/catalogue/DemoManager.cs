@@ -8,7 +8,6 @@ namespace Gloop.Game.Catalogue;
 /// and its card names the slime on show by the name of its menu card, also when the arrows change it.</summary>
 public sealed class DemoManager : Behaviour
 {
-    public const string DemoDoneKey = "DemoDone", CurrentPhaseKey = "CurrentPhase";
 
     public int[] SlimeIndexes = Array.Empty<int>();
     public GameObject?[] Dots = Array.Empty<GameObject?>();
@@ -86,7 +85,7 @@ public sealed class DemoManager : Behaviour
             BackButton?.SetActive(true);
             return;
         }
-        int phase = Settings.GetInt(CurrentPhaseKey, 0);
+        int phase = Settings.GetInt(SettingKeys.CurrentPhase, 0);
         if (phase is 1 or 3) Finish();
     }
 
@@ -110,7 +109,7 @@ public sealed class DemoManager : Behaviour
         LoadSlimeData();
         SlimeDemo?.SetActive(false);
         SlimeManager?.StopAnimation();
-        Settings.SetInt(DemoDoneKey, 1);
+        Settings.SetInt(SettingKeys.DemoDone, 1);
     }
 
     /// <summary>Closes the end panel.</summary>
@@ -121,7 +120,7 @@ public sealed class DemoManager : Behaviour
         SlimeManager?.StopAnimation();
         SlimePlayPanel?.SetActive(false);
         SlimeDemo?.SetActive(true);
-        Settings.SetInt(DemoDoneKey, 1);
+        Settings.SetInt(SettingKeys.DemoDone, 1);
     }
 
     void Play(int n)
@@ -129,7 +128,7 @@ public sealed class DemoManager : Behaviour
         Label(n);
         if (SlimeManager == null) return;
         try { SlimeManager.PlaySlimeWithIndex(n); }
-        catch (Exception e) { Log.Error($"The demo could not show slime {n}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"The demo could not show slime {n}"); }
     }
 
     void HideMarks()

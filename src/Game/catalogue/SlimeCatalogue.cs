@@ -102,7 +102,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Playing the stored slime failed");
             // A spinner left on screen would block the scene; the slime on show stays playable.
             loading?.SetActive(false);
         }
@@ -128,7 +128,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Playing the photo slime failed");
         }
     }
 
@@ -147,7 +147,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Reading the slime's picture failed");
             return new Texture2D(2, 2) { name = name };
         }
     }
@@ -200,7 +200,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Showing the default slime failed");
         }
     }
 
@@ -210,7 +210,7 @@ public static class SlimeCatalogue
     {
         s.slimeName = name;
         try { SlimeStorage.Load(name, s); }
-        catch (Exception e) { Log.Error($"The slime '{name}' could not be loaded: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"The slime '{name}' could not be loaded"); }
         s.displayLabel = Slimer.GetSlimeLabel(name);
         var start = s.audioSlimeStart;
         if (start != null && start.clip != null) start.Play();
@@ -220,7 +220,7 @@ public static class SlimeCatalogue
     public static void OnChangeSlime(Slimer s, string name)
     {
         try { s.PlayPanel?.SetActive(true); }
-        catch (Exception e) { Log.Error(e.Message, e); }
+        catch (Exception e) { Log.Exception(e, "Showing the play panel failed"); }
     }
 
     /// <summary>Seconds of play after which a slime scene that never sent the user to the store forgets them.</summary>
@@ -230,7 +230,7 @@ public static class SlimeCatalogue
     {
         Settings.Save();
         Time.targetFrameRate = 60;
-        if (s.slimeMoveTime > RatingPlaySeconds && Settings.GetInt("Rating", 0) == 0) s.slimeMoveTime = 0;
+        if (s.slimeMoveTime > RatingPlaySeconds && Settings.GetInt(SettingKeys.Rating, 0) == 0) s.slimeMoveTime = 0;
         s.SlimeSelectPanel?.SetActive(false);
         var cam = s.mainCamera;
         if (cam != null) cam.orthographicSize = s.initialCameraSize;
@@ -251,7 +251,7 @@ public static class SlimeCatalogue
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Going home failed");
         }
         s.Loading?.SetActive(true);
         SceneManager.LoadSceneAsync(0);

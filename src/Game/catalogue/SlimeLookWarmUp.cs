@@ -68,7 +68,7 @@ public sealed class SlimeLookWarmUp : Behaviour
         catch (Exception e)
         {
             // Only a head start: what is left is made or sent when it is first shown.
-            Log.Warning("Getting the slime looks ready failed: " + e.Message);
+            Log.Exception(e, "Getting the slime looks ready failed", LogLevel.Warning);
             _nextRecord = records.Length;
             enabled = false;
         }
@@ -138,7 +138,7 @@ public sealed class SlimeLookWarmUp : Behaviour
                 {
                     if (!Content.SlimeTextures.IsOnDisk(n)) Content.SlimeTextures.GenerateRaw(n);
                 }
-                catch (Exception e) { Log.Warning($"Making the picture '{n}' ahead failed: {e.Message}"); }
+                catch (Exception e) { Log.Exception(e, $"Making the picture '{n}' ahead failed", LogLevel.Warning); }
             }
         });
     }

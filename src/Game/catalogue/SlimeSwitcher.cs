@@ -56,7 +56,7 @@ public sealed class SlimeSwitcher : Behaviour
                 NoteSwitch("tickle slime " + at, t0);
                 AppPlatform.Services.Toast(tickle.slimes[at].name);
             }
-            catch (Exception e) { Log.Error($"Showing tickle slime {at} failed: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, $"Showing tickle slime {at} failed"); }
             return;
         }
         var slime = this.slime ?? Slimer.instance;
@@ -80,7 +80,7 @@ public sealed class SlimeSwitcher : Behaviour
             NoteSwitch("slime " + record.MyTexture, t0);
             AppPlatform.Services.Toast(NameOf(record.MyTexture));
         }
-        catch (Exception e) { Log.Error($"Showing slime {record.MyTexture} failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"Showing slime {record.MyTexture} failed"); }
     }
 
     /// <summary>The name a user knows a slime by, the one on its menu card ("Galaxy").</summary>

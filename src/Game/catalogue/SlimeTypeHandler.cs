@@ -67,7 +67,7 @@ public sealed class SlimeTypeHandler : Behaviour
     {
         // The super slime's idle hint, when it showed at the switch, does not stay over a tickle slime.
         if (shown == GameLauncher.TickleSlime && SuperSlime?.OnboardPanel is { activeSelf: true } onboard) onboard.SetActive(false);
-        if (squishHint == null || squishHint.IsDestroyed || Settings.GetInt(FirstRunHint.SeenKey) == 1) return;
+        if (squishHint == null || squishHint.IsDestroyed || Settings.GetInt(SettingKeys.SquishHintSeen) == 1) return;
         bool tour = demo != null && (demo.running || (demo.SlimeDemo != null && demo.SlimeDemo.activeSelf));
         bool want = shown != GameLauncher.TickleSlime && !tour;
         if (squishHint.activeSelf != want) squishHint.SetActive(want);
@@ -84,7 +84,7 @@ public sealed class SlimeTypeHandler : Behaviour
     public static int StoredNumber()
     {
         if (Boot.Options.Slime is int wanted) return wanted;
-        return Settings.GetInt(PlaySlimeWithIndex.PlayingSlimeIndexKey, 0);
+        return Settings.GetInt(SettingKeys.PlayingSlimeIndex, 0);
     }
 
     /// <summary>The start-up sequence: half a second of real time, then the slime.</summary>
@@ -99,7 +99,7 @@ public sealed class SlimeTypeHandler : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($"Starting slime {n} failed: {e.Message}");
+            Log.Exception(e, $"Starting slime {n} failed");
         }
         Loading?.SetActive(false);
         started = true;
@@ -109,7 +109,7 @@ public sealed class SlimeTypeHandler : Behaviour
 
     void StartDemoIfFirstVisit()
     {
-        if (Settings.GetInt(DemoManager.DemoDoneKey, 0) == 1)
+        if (Settings.GetInt(SettingKeys.DemoDone, 0) == 1)
         {
             // The demonstration ended in an earlier run: the idle hint may run from now on.
             GameConstants.IsDemo = false;
@@ -118,7 +118,7 @@ public sealed class SlimeTypeHandler : Behaviour
         // The tour shows super slimes: it waits for the first visit that opens one (a chosen tickle slime stays).
         if (demo == null || Boot.Options.Slime != null || shown != GameLauncher.SuperSlime) return;
         try { demo.StartWith(startedNumber); }
-        catch (Exception e) { Log.Error($"Starting the demo failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "Starting the demo failed"); }
     }
 
     public void PlaySuperSlimeIndex(int n)

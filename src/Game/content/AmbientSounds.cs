@@ -28,7 +28,7 @@ public static class AmbientSounds
         {
             if (_making == null || !_making.IsCompleted) return null;
             try { return _making.GetAwaiter().GetResult(); }
-            catch (Exception e) { Log.Error("Making the ambient sounds failed: " + e.Message); _making = Task.FromResult(Array.Empty<AudioClip>()); return Array.Empty<AudioClip>(); }
+            catch (Exception e) { Log.Exception(e, "Making the ambient sounds failed"); _making = Task.FromResult(Array.Empty<AudioClip>()); return Array.Empty<AudioClip>(); }
         }
     }
 

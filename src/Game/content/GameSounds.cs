@@ -39,7 +39,7 @@ public static class GameSounds
         var board = SoundBoard.instance;
         if (board == null || board.IsDestroyed) return;
         try { board.Play(Get(name), volume); }
-        catch (Exception e) { Log.Error($"Playing '{name}' failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"Playing '{name}' failed"); }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

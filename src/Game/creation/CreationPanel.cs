@@ -175,7 +175,7 @@ public sealed class CreationPanel : Behaviour
             launcher.UnloadTickleSlime();
             launcher.LoadSuperSlime();
         }
-        catch (Exception e) { Log.Error("Switching to the super slime failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Switching to the super slime failed"); }
         return true;
     }
 
@@ -307,7 +307,7 @@ public sealed class CreationPanel : Behaviour
         slime.childScale = d.Scale;
         slime.allowChild3dRotation = true;
         try { slime.Init(); }
-        catch (Exception e) { Log.Error("Adding the decorations failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Adding the decorations failed"); }
         StartStir(ManageStirIngredients.SlimeType.FiveIngredients, d.SetName);
         Show(Stage.StirDecorations);
     }
@@ -318,7 +318,7 @@ public sealed class CreationPanel : Behaviour
         slime.childObject = null;
         slime.childMaterials = null;
         try { slime.Init(); }
-        catch (Exception e) { Log.Error("Removing the decorations failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Removing the decorations failed"); }
     }
 
     void StartStir(ManageStirIngredients.SlimeType kind, string set)
@@ -433,7 +433,7 @@ public sealed class CreationPanel : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Showing the imported slime failed: " + e.Message);
+            Log.Exception(e, "Showing the imported slime failed");
         }
         StoredSlimes.Changed();
         AppPlatform.Services.Toast($"Imported “{label}”: find it under My slimes");
@@ -462,7 +462,7 @@ public sealed class CreationPanel : Behaviour
         if (slime == null) return;
         SlimeData record;
         try { record = SlimeTrade.RecordOf(slime); }
-        catch (Exception e) { Log.Error("Export failed: " + e.Message); AppPlatform.Services.Toast("The slime could not be exported"); return; }
+        catch (Exception e) { Log.Exception(e, "Export failed"); AppPlatform.Services.Toast("The slime could not be exported"); return; }
         string label = slime.displayLabel.Length > 0 ? slime.displayLabel : SlimeSwitcher.NameOf(slime.currentSlime);
         var pictures = Path.Combine(SlimeSharing.PicturesRoot(), SlimeSharing.PicturesSubfolder);
         AppPlatform.Services.OpenFolderDialog(SlimeSharing.PicturesRoot(),

@@ -51,7 +51,7 @@ public sealed class SharePanel : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Taking the picture failed: " + e.Message);
+            Log.Exception(e, "Taking the picture failed");
             AppPlatform.Services.Toast("The picture could not be taken");
             slime.RecordShareHandler("Cancel:" + e.Message);
             return;

@@ -51,7 +51,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Re-applying the default slime failed");
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class SlimeCreator
         s.transform.localScale = System.Numerics.Vector3.One;
         s.bowl?.SetActive(false);
         try { s.OnShowSlimeSelection(); }
-        catch (Exception e) { Log.Error(e.Message, e); }
+        catch (Exception e) { Log.Exception(e, "Cancelling the creation failed"); }
         var t = s.transform;
         for (int i = t.childCount - 1; i >= 0; i--) t.GetChild(i).gameObject.SetActive(false);
         if (s.mainCamera != null) s.mainCamera.orthographicSize = s.initialCameraSize;
@@ -120,7 +120,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Saving the photo slime failed");
         }
     }
 
@@ -149,14 +149,14 @@ public sealed class SlimeCreator
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.Message, e);
+                    Log.Exception(e, "Saving the photo slime failed");
                     return false;
                 }
             });
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Saving the photo slime failed");
             return Task.FromResult(false);
         }
     }
@@ -202,7 +202,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Saving the slime failed");
         }
     }
 
@@ -245,7 +245,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Drawing the slime's icon failed");
             return null;
         }
     }
@@ -260,7 +260,7 @@ public sealed class SlimeCreator
         }
         catch (Exception e)
         {
-            Log.Error(e.Message, e);
+            Log.Exception(e, "Saving the slime's icon failed");
         }
     }
 }

@@ -7,12 +7,6 @@ namespace Gloop.Game.Creation;
 /// saves the picture into the Pictures folder ("Gloop" subfolder) and copies it to the clipboard.</summary>
 public sealed class SlimeSharing
 {
-    public const string ShareCountKey = "ShareCount", ShareExCountKey = "ShareExCount", RatingKey = "Rating";
-    /// <summary>Settings key of the store's app-details address (the app's id is added as "id").</summary>
-    public const string StoreLinkKey = "StoreLink";
-    public const string DefaultStoreLink = "https://gloop.example/store/details";
-    /// <summary>The app's own package identifier on the store.</summary>
-    public const string PackageId = "app.gloop.slime";
     /// <summary>Folder under the user's Pictures folder that shared pictures go to.</summary>
     public const string PicturesSubfolder = "Gloop";
     /// <summary>Ending of the result of a share that saved the picture on this device.</summary>
@@ -33,17 +27,17 @@ public sealed class SlimeSharing
         message ??= "";
         Log.Info("Record share finished: " + message);
         if (message.StartsWith("Cancel:", StringComparison.Ordinal)) return;
-        Settings.SetInt(ShareCountKey, Settings.GetInt(ShareCountKey) + 1);
+        Settings.SetInt(SettingKeys.ShareCount, Settings.GetInt(SettingKeys.ShareCount) + 1);
         var lower = message.ToLowerInvariant();
         bool leftDevice = !lower.EndsWith("savetocameraroll", StringComparison.Ordinal) && !lower.EndsWith(SaveToDevice, StringComparison.Ordinal);
-        if (leftDevice) Settings.SetInt(ShareExCountKey, Settings.GetInt(ShareExCountKey) + 1);
+        if (leftDevice) Settings.SetInt(SettingKeys.ShareExCount, Settings.GetInt(SettingKeys.ShareExCount) + 1);
         var data = new Dictionary<string, object?>
         {
             ["slime"] = _slime.slimeName,
             ["ShareButtonType"] = lastShareButtonClicked,
             ["shareTarget"] = message,
-            ["shareCount"] = Settings.GetInt(ShareCountKey),
-            ["shareExCount"] = Settings.GetInt(ShareExCountKey),
+            ["shareCount"] = Settings.GetInt(SettingKeys.ShareCount),
+            ["shareExCount"] = Settings.GetInt(SettingKeys.ShareExCount),
         };
         _slime.AnalyticsEvent("Share", data);
         if (leftDevice) _slime.AnalyticsEvent("shareEx", data);
@@ -58,17 +52,12 @@ public sealed class SlimeSharing
             Log.Warning("The store page could not be opened: " + StoreUrl());
             return false;
         }
-        Settings.SetInt(RatingKey, 1);
+        Settings.SetInt(SettingKeys.Rating, 1);
         return true;
     }
 
-    /// <summary>The store's app-details address with this app's id.</summary>
-    public static string StoreUrl()
-    {
-        var link = Settings.GetString(StoreLinkKey, DefaultStoreLink);
-        if (string.IsNullOrWhiteSpace(link)) link = DefaultStoreLink;
-        return link + (link.Contains('?') ? "&" : "?") + "id=" + Uri.EscapeDataString(PackageId);
-    }
+    /// <summary>The app's store page: the same address as the menu's Rate buttons.</summary>
+    public static string StoreUrl() => Gloop.Game.Shell.ShellLinks.RateUsLink;
 
     // ---- the desktop share ----
 

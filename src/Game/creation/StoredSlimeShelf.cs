@@ -7,7 +7,6 @@ namespace Gloop.Game.Creation;
 /// it in the slime scene. Icons are decoded on a worker and put in a few per frame.</summary>
 public sealed class StoredSlimeShelf : Behaviour
 {
-    public const string SlimeScene = "SlimeScene";
     public Color card = Color.white, ink = new(0.4f, 0.25f, 0.55f), placeholder = new(0.93f, 0.88f, 1f), pink = new(1f, 0.5f, 0.72f);
     readonly IconLoader _icons = new();
     readonly List<RawImage> _iconImages = new();
@@ -38,9 +37,9 @@ public sealed class StoredSlimeShelf : Behaviour
         StoredSlimes.PendingCreate = create;
         StoredSlimes.PendingPlay = play;
         // Slimes are made and played as super slimes: a tickle slime chosen last time would open instead.
-        if (Settings.GetInt(Catalogue.PlaySlimeWithIndex.PlayingSlimeIndexKey, 0) >= Catalogue.SlimeTypeHandler.TickleBase)
-            Settings.SetInt(Catalogue.PlaySlimeWithIndex.PlayingSlimeIndexKey, 20);
-        SceneManager.LoadScene(SlimeScene);
+        if (Settings.GetInt(SettingKeys.PlayingSlimeIndex, 0) >= Catalogue.SlimeTypeHandler.TickleBase)
+            Settings.SetInt(SettingKeys.PlayingSlimeIndex, 20);
+        SceneManager.LoadScene(SlimeSceneBuilder.SceneName);
     }
 
     RawImage Card(string name, string word, StoredSlimes.Entry? e, Action click, string glyph = "")

@@ -73,7 +73,7 @@ public sealed class TextureRecolouring
         }
         catch (Exception e)
         {
-            Log.Error("Preparing the slime texture failed: " + e.Message);
+            Log.Exception(e, "Preparing the slime texture failed");
         }
     }
 
@@ -199,7 +199,7 @@ public sealed class TextureRecolouring
         catch (Exception e)
         {
             // Tried again every frame; said once until it works.
-            if (!_recolourErrorLogged) Log.Error("Recolouring the slime texture failed: " + e.Message);
+            if (!_recolourErrorLogged) Log.Exception(e, "Recolouring the slime texture failed");
             _recolourErrorLogged = true;
             return;
         }

@@ -60,7 +60,7 @@ public sealed class SlimeCredits
         }
         catch (Exception e)
         {
-            Log.Error($"Movement credits failed: {e.Message}");
+            Log.Exception(e, "Movement credits failed");
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class SlimeCredits
     public void AddCredits(int count)
     {
         credits = (int)Math.Clamp((long)credits + count, int.MinValue, int.MaxValue);
-        Settings.SetInt("credits", credits);
+        Settings.SetInt(SettingKeys.Credits, credits);
     }
 
     /// <summary>Lifting a finger pays, at most every half second (never for the demonstration hand).</summary>
@@ -92,19 +92,19 @@ public sealed class SlimeCredits
     /// <summary>Loads the credits and runs the first-start checks (before the first frame).</summary>
     public void LoadCreditsAndFirstStart()
     {
-        credits = Settings.GetInt("credits", 0);
+        credits = Settings.GetInt(SettingKeys.Credits, 0);
         string firstRun = GameUtils.DateToStr(FirstRunMarkerDate);
-        if (!Settings.HasKey("appVersion") && Settings.HasKey("slimeName"))
+        if (!Settings.HasKey(SettingKeys.AppVersion) && Settings.HasKey(SettingKeys.SlimeName))
         {
             // An installation made by an app version that kept no version number.
-            Settings.SetFloat("appVersion", LEGACY_VERSION);
-            Settings.SetString("FirstRunTime", firstRun);
+            Settings.SetFloat(SettingKeys.AppVersion, LEGACY_VERSION);
+            Settings.SetString(SettingKeys.FirstRunTime, firstRun);
         }
-        if (!Settings.HasKey("FirstRunTime") || Settings.GetString("FirstRunTime", "") == "")
-            Settings.SetString("FirstRunTime", firstRun);
-        if (Settings.GetFloat("appVersion", CURRENT_VERSION) < CURRENT_VERSION)
+        if (!Settings.HasKey(SettingKeys.FirstRunTime) || Settings.GetString(SettingKeys.FirstRunTime, "") == "")
+            Settings.SetString(SettingKeys.FirstRunTime, firstRun);
+        if (Settings.GetFloat(SettingKeys.AppVersion, CURRENT_VERSION) < CURRENT_VERSION)
             AddCredits(UPGRADE_CREDIT);
-        Settings.SetFloat("appVersion", CURRENT_VERSION);
+        Settings.SetFloat(SettingKeys.AppVersion, CURRENT_VERSION);
         Settings.Save();
     }
 }

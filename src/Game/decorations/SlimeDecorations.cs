@@ -76,7 +76,7 @@ public sealed class SlimeDecorations
         }
         catch (Exception e)
         {
-            Log.Error($"Making the decorations failed: {e.Message}");
+            Log.Exception(e, "Making the decorations failed");
         }
         finally
         {
@@ -128,7 +128,7 @@ public sealed class SlimeDecorations
         }
         catch (Exception e)
         {
-            Log.Error($"Moving the decorations failed: {e.Message}");
+            Log.Exception(e, "Moving the decorations failed");
         }
     }
 }

@@ -240,9 +240,9 @@ public sealed class CreateSlimes : Behaviour
         return names[Rng.Range(0, names.Count - 1)];
     }
 
-    public void ClickOnPlayButton() => SceneManager.LoadScene("Scene");
-    public void ClickOnHomeButton() => SceneManager.LoadScene("mainScene");
-    public void ClickOnCloseYes() => SceneManager.LoadScene("mainScene");
+    public void ClickOnPlayButton() => SceneManager.LoadScene(ClassicPlaySceneBuilder.SceneName);
+    public void ClickOnHomeButton() => SceneManager.LoadScene(MenuSceneBuilder.SceneName);
+    public void ClickOnCloseYes() => SceneManager.LoadScene(MenuSceneBuilder.SceneName);
     public void ClickOnCloseButton() => ClosePanel?.SetActive(true);
     public void ClickOnCloseNo() => ClosePanel?.SetActive(false);
 

@@ -114,7 +114,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
         try { AppPlatform.Services.OpenPictureDialog(path => { if (path != null) UsePictureFile(path); }); }
-        catch (Exception e) { Log.Error($"Opening the file dialog failed: {e.Message}"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
+        catch (Exception e) { Log.Exception(e, "Opening the file dialog failed"); AppPlatform.Services.Toast("Drop a picture onto the window"); }
     }
 
     /// <summary>Makes the picture in the file the slime's picture and keeps it for the next visit; when the file cannot
@@ -244,7 +244,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public void OnMainMenuClick()
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
-        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene("mainScene"));
+        Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(MenuSceneBuilder.SceneName));
     }
 
     public bool IsDragging => _dragging;

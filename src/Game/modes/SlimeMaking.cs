@@ -198,5 +198,5 @@ public sealed class SlimeMaking : Behaviour
         if (meshDeformerInput != null) meshDeformerInput.rayCamera = sphere ? sphereCamera : planeCamera;
     }
 
-    public void ClickOnHomeButton() => SceneManager.LoadScene("mainScene");
+    public void ClickOnHomeButton() => SceneManager.LoadScene(MenuSceneBuilder.SceneName);
 }

@@ -36,8 +36,6 @@ public sealed class SlimeScrollView : Behaviour
     [NonSerialized] public bool filled;
     [NonSerialized] public readonly List<Slimebowl> jars = new();
 
-    public const string PurchasedItemKey = "PurchasedItem";
-
     [NonSerialized] Coroutine? _filling;
 
     // The list fills once per visit, half a second after it is first shown. A menu that hides its tab before then
@@ -139,7 +137,7 @@ public sealed class SlimeScrollView : Behaviour
 
     public bool IsItemPurchased(int value) => SlimeBuyArray.Contains(value);
 
-    public static List<int> GetPurchasedItemList() => Settings.HasKey(PurchasedItemKey) ? new List<int>(Settings.GetIntArray(PurchasedItemKey)) : new List<int>();
+    public static List<int> GetPurchasedItemList() => Settings.HasKey(SettingKeys.PurchasedItem) ? new List<int>(Settings.GetIntArray(SettingKeys.PurchasedItem)) : new List<int>();
 
-    public static void SetPurchasedItemList(List<int> items) => Settings.SetIntArray(PurchasedItemKey, items.ToArray());
+    public static void SetPurchasedItemList(List<int> items) => Settings.SetIntArray(SettingKeys.PurchasedItem, items.ToArray());
 }

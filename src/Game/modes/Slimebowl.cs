@@ -48,7 +48,7 @@ public sealed class Slimebowl : Behaviour
             Log.Error($"Could not save the slime list: {e.Message}");
             return;
         }
-        SceneManager.LoadScene("Scene");
+        SceneManager.LoadScene(ClassicPlaySceneBuilder.SceneName);
         SendAnalytic(selected.name, "");
     }
 
@@ -58,6 +58,6 @@ public sealed class Slimebowl : Behaviour
         var handler = EventsHandler._instance;
         if (handler == null) { Log.Info($"No events handler in the scene; the report of '{name}' is not sent"); return; }
         try { handler.SendAnalytic(name, status); }
-        catch (Exception e) { Log.Error($"The analytics report failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "The analytics report failed"); }
     }
 }

@@ -22,7 +22,7 @@ public sealed class mainMenuScript : Behaviour
         Screen.sleepTimeout = -1;
         dataLoaded = false;
         LoadingScreen?.SetActive(true);
-        if (PrivayPolicy != null) PrivayPolicy.SetActive(Settings.GetInt("policy", 0) == 0);
+        if (PrivayPolicy != null) PrivayPolicy.SetActive(Settings.GetInt(SettingKeys.MenuPrivacyAccepted, 0) == 0);
         float ratio = MathF.Round((float)Screen.height / Math.Max(1, Screen.width), 2, MidpointRounding.ToEven);
         if (ratio >= 2.0f && header != null) header.anchoredPosition -= new Vector2(0, 108.58f);
         StartCoroutine(ShowList());
@@ -42,20 +42,20 @@ public sealed class mainMenuScript : Behaviour
             SlimeListPanel?.SetActive(false);
             LoadingScreen?.SetActive(false);
         }
-        if (coinsText != null) coinsText.text = Settings.GetInt("coins", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsText != null) coinsText.text = Settings.GetInt(SettingKeys.Coins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ClickOnHomeButton() { slimeObj?.SetActive(false); SlimeListPanel?.SetActive(true); MoreFunPanel?.SetActive(false); }
     public void ClickOnMoreFunButton() { slimeObj?.SetActive(false); SlimeListPanel?.SetActive(false); MoreFunPanel?.SetActive(true); }
-    public void ClickOnAddSlimeButton() => SceneManager.LoadScene("CreateSlime");
-    public void OnPictureSlime() => SceneManager.LoadScene("Picture Slime");
+    public void ClickOnAddSlimeButton() => SceneManager.LoadScene(CreateSlimeBuilder.SceneName);
+    public void OnPictureSlime() => SceneManager.LoadScene(PictureSlimeScene.SceneName);
     public void OnInformationButtonClick() => InfoPanel?.SetActive(true);
     public void OnInformationCloseButtonClick() => InfoPanel?.SetActive(false);
     public void OnMoreGamesLink() => Open(AdsManager.Instance?.MoreGames, "the developer page");
-    public void OnRateUsLink() { rateUsPanel?.SetActive(false); Settings.SetInt("rate", 1); Open(AdsManager.Instance?.RateUsLink, "the store page"); }
+    public void OnRateUsLink() { rateUsPanel?.SetActive(false); Settings.SetInt(SettingKeys.Rate, 1); Open(Gloop.Game.Shell.ShellLinks.RateUsLink, "the store page"); }
     public void RemindMeLater() => rateUsPanel?.SetActive(false);
     public void VisitSiteBtnClick() => Open(AdsManager.Instance?.PrivacyPolicy, "the privacy policy");
-    public void AcceptBtnClick() { PrivayPolicy?.SetActive(false); Settings.SetInt("policy", 1); }
+    public void AcceptBtnClick() { PrivayPolicy?.SetActive(false); Settings.SetInt(SettingKeys.MenuPrivacyAccepted, 1); }
 
     /// <summary>The addresses are the ad manager's settings; without it the link is logged and nothing opens.</summary>
     static void Open(string? url, string what)

@@ -4,17 +4,16 @@ namespace Gloop.Game.Monetization;
 /// <summary>Small shared functions of the monetization layer.</summary>
 public static class AdConstants
 {
-    public const string PrivacyPolicyKey = "PrivacyPolicy", DevModeKey = "DevMode", ShowAppOpenKey = "ShowAppOpen";
 
     /// <summary>The device reports any network reachability (false when forced offline).</summary>
     public static bool InternetAvailable => NetworkReachability.IsReachable;
 
     /// <summary>The policy notice of the launch scene was accepted.</summary>
-    public static bool PolicyAccepted => Settings.GetInt(PrivacyPolicyKey) == 1;
+    public static bool PolicyAccepted => Settings.GetInt(SettingKeys.PrivacyPolicy) == 1;
 
     public static void AcceptPolicy()
     {
-        Settings.SetInt(PrivacyPolicyKey, 1);
+        Settings.SetInt(SettingKeys.PrivacyPolicy, 1);
         Settings.Save();
     }
 
@@ -25,15 +24,15 @@ public static class AdConstants
 #endif
 
     /// <summary>A debug build, or debug mode switched on by the hidden gesture.</summary>
-    public static bool IsDebugBuild => DebugBuild || Settings.GetInt(DevModeKey) == 1;
+    public static bool IsDebugBuild => DebugBuild || Settings.GetInt(SettingKeys.DevMode) == 1;
 
     /// <summary>False on the very first call ever (which remembers it), true on every later call, across launches.</summary>
     public static bool ShowAppOpenAfterwards
     {
         get
         {
-            if (Settings.HasKey(ShowAppOpenKey)) return true;
-            Settings.SetInt(ShowAppOpenKey, 1);
+            if (Settings.HasKey(SettingKeys.ShowAppOpen)) return true;
+            Settings.SetInt(SettingKeys.ShowAppOpen, 1);
             Settings.Save();
             return false;
         }
@@ -41,7 +40,7 @@ public static class AdConstants
 
     public static void SwitchToDebugMode()
     {
-        Settings.SetInt(DevModeKey, 1);
+        Settings.SetInt(SettingKeys.DevMode, 1);
         MobileToast.Show("Debug Mode Enabled", false);
         Settings.Save();
     }

@@ -9,7 +9,6 @@ namespace Gloop.Game.Monetization;
 public sealed class AdsManager : Behaviour
 {
     public const string Version = "2.3.0";
-    public const string FirstTimeHackKey = "FirstTimeHack";
     public const string AdvertisingIdFile = "advertising-id.txt";
 
     public static AdsManager? Instance;
@@ -38,8 +37,9 @@ public sealed class AdsManager : Behaviour
     public string MoreGames = "https://gloop.example/games";
     public string textToShare = "Squish a slime with me in Gloop!";
     /// <summary>The store page, with {0} for the app's package identifier.</summary>
-    public string StorePageFormat = "https://gloop.example/store/{0}";
-    public string PackageIdentifier = "app.gloop.desktop";
+    public string StorePageFormat = DefaultStorePageFormat;
+    public string PackageIdentifier = DefaultPackageIdentifier;
+    public const string DefaultStorePageFormat = "https://gloop.example/store/{0}", DefaultPackageIdentifier = "app.gloop.desktop";
 
     public bool BannerStatus, MrecStatus;
     public bool BannerWasActive, MrecWasActive;
@@ -121,7 +121,7 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>Scenes where play goes on: each gets the in-play interstitial with its pre-roll.</summary>
-    public static readonly string[] PlayScenes = { "SlimeScene", "Scene", "Picture Slime", "BubbleWrap", "SoapBubbles", "CoinRub" };
+    public static readonly string[] PlayScenes = { SlimeSceneBuilder.SceneName, ClassicPlaySceneBuilder.SceneName, PictureSlimeScene.SceneName, BubbleWrapScene.SceneName, SoapBubblesScene.SceneName, CoinRubScene.SceneName };
     Action<Scene?, Scene>? _sceneChanged;
     GameObject? _preRoll;
 
@@ -140,9 +140,9 @@ public sealed class AdsManager : Behaviour
     protected override void OnEnable()
     {
         if (Instance != this) return;
-        if (!Settings.HasKey(FirstTimeHackKey))
+        if (!Settings.HasKey(SettingKeys.FirstTimeHack))
         {
-            Settings.SetInt(FirstTimeHackKey, 1);
+            Settings.SetInt(SettingKeys.FirstTimeHack, 1);
             Settings.Save();
             _watchGesture = true; // a desktop touch screen gives real fingers; the mouse never gives that many
             _watchAge = _held = 0;
@@ -486,7 +486,10 @@ public sealed class AdsManager : Behaviour
         if (!OpenLink(PrivacyPolicy)) MobileToast.Show("The privacy page could not be opened", false);
     }
 
-    public string RateUsLink => string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageFormat, PackageIdentifier);
+    public string RateUsLink => StorePage(StorePageFormat, PackageIdentifier);
+    /// <summary>The store page of the default settings, for when there is no ad manager.</summary>
+    public static string DefaultRateUsLink => StorePage(DefaultStorePageFormat, DefaultPackageIdentifier);
+    static string StorePage(string format, string id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, id);
 
     /// <summary>Device memory in GB rounded up to one decimal (3789 MB gives 3.8), measured once.</summary>
     public float Ram()

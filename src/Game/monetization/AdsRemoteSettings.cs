@@ -9,7 +9,6 @@ namespace Gloop.Game.Monetization;
 public sealed class AdsRemoteSettings
 {
     public const string AssetName = "RemoteSettings";
-    public const string StoreKey = "AdsSettings_Key";
     /// <summary>The largest pacing gap accepted, in seconds (an hour).</summary>
     public const int MaxInterstitialDelay = 3600;
 
@@ -38,17 +37,17 @@ public sealed class AdsRemoteSettings
     /// record's own values.</summary>
     public void Load()
     {
-        if (Settings.HasKey(StoreKey))
+        if (Settings.HasKey(SettingKeys.AdsRemoteStore))
         {
-            var json = Settings.GetString(StoreKey);
+            var json = Settings.GetString(SettingKeys.AdsRemoteStore);
             if (!Apply(json, this, out var problem)) Log.Warning($"The stored ad settings are damaged ({problem}); the built-in values are kept");
         }
         else
         {
-            Settings.SetString(StoreKey, ToJson());
+            Settings.SetString(SettingKeys.AdsRemoteStore, ToJson());
             Settings.Save();
         }
-        if (AdConstants.IsDebugBuild) Log.Info("Loaded RemoteSettings: \n\n" + Settings.GetString(StoreKey));
+        if (AdConstants.IsDebugBuild) Log.Info("Loaded RemoteSettings: \n\n" + Settings.GetString(SettingKeys.AdsRemoteStore));
     }
 
     /// <summary>Stores new settings and applies them at once. Only a JSON object is stored; a field of a wrong type
@@ -59,12 +58,12 @@ public sealed class AdsRemoteSettings
         var clean = Sanitize(json, out var problem);
         if (clean == null) { Log.Warning($"Remote ad settings not saved: {problem}"); return; }
         if (problem != null) Log.Warning($"Remote ad settings: {problem}; the other values are saved");
-        var merged = Settings.HasKey(StoreKey) ? Parse(Settings.GetString(StoreKey), out _) : null;
+        var merged = Settings.HasKey(SettingKeys.AdsRemoteStore) ? Parse(Settings.GetString(SettingKeys.AdsRemoteStore), out _) : null;
         merged ??= JsonNode.Parse(ToJson())!.AsObject();
         foreach (var (name, node) in JsonNode.Parse(clean)!.AsObject()) merged[name] = node?.DeepClone();
         var stored = merged.ToJsonString();
         Log.Info("Saved the remote ad settings: " + stored);
-        Settings.SetString(StoreKey, stored);
+        Settings.SetString(SettingKeys.AdsRemoteStore, stored);
         Settings.Save();
         Load();
     }

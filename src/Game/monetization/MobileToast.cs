@@ -8,6 +8,6 @@ public static class MobileToast
     public static void Show(string message, bool isLong)
     {
         try { Gloop.Engine.AppPlatform.Services.Toast(message); }
-        catch (Exception e) { Engine.Log.Warning($"The toast '{message}' could not be shown: {e.Message}"); }
+        catch (Exception e) { Engine.Log.Exception(e, $"The toast '{message}' could not be shown", LogLevel.Warning); }
     }
 }

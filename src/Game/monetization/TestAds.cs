@@ -44,8 +44,8 @@ public sealed class TestAds : Behaviour
     /// <summary>Forgets the consent answer so the form comes again at the next gathering.</summary>
     public void ForgetConsent()
     {
-        Settings.DeleteKey(HouseConsentSdk.StatusKey);
-        Settings.DeleteKey(HouseConsentSdk.PersonalizedKey);
+        Settings.DeleteKey(SettingKeys.HouseConsentStatus);
+        Settings.DeleteKey(SettingKeys.HouseConsentPersonalized);
         Settings.Save();
         Sdks.Consent = new HouseConsentSdk();
         MobileToast.Show("Consent answer forgotten", false);

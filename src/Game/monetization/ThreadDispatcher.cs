@@ -76,7 +76,7 @@ public sealed class ThreadDispatcher : Behaviour
             if (AdConstants.IsDebugBuild) Log.Error("Dispatcher : " + e);
             else
             {
-                Log.Warning($"A queued SDK callback failed: {e.GetType().Name}: {e.Message}", e);
+                Log.Exception(e, "A queued SDK callback failed", LogLevel.Warning);
                 // The event says what failed, never where: no stack trace, no paths, no user names.
                 Sdks.GameAnalytics.AddErrorEvent("exception", AnalyticsScrubber.Scrub("Dispatcher : " + e.Message) ?? "", null);
             }

@@ -34,7 +34,7 @@ public static class AnalyticsLog
     {
         string line;
         try { line = Format(DateTime.UtcNow, sdk, eventName, parameters); }
-        catch (Exception e) { Log.Warning($"Analytics event '{eventName}' could not be written as JSON: {e.Message}"); return; }
+        catch (Exception e) { Log.Exception(e, $"Analytics event '{eventName}' could not be written as JSON", LogLevel.Warning); return; }
         WriteLine(line);
     }
 

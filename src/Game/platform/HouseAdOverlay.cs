@@ -206,26 +206,24 @@ public sealed class HouseAdOverlay : Behaviour
     {
         if (a == null) return;
         try { a(); }
-        catch (Exception e) { Log.Error($"House ad: the '{what}' answer failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"House ad: the '{what}' answer failed"); }
     }
 
     /// <summary>Opens what a promotion points to (after closing a full-screen ad).</summary>
     internal void Follow(HousePromotion p)
     {
         CloseFullScreen();
-        if (p.LockKey != null && Settings.GetInt(p.LockKey) != 1 && SceneExists(MenuScene))
+        if (p.LockKey != null && Settings.GetInt(p.LockKey) != 1 && SceneExists(MenuSceneBuilder.SceneName))
         {
             AppPlatform.Services.Toast($"Unlock {p.Title} with a video in the menu");
-            if (SceneManager.GetActiveScene().name != MenuScene) SceneManager.LoadScene(MenuScene);
+            if (SceneManager.GetActiveScene().name != MenuSceneBuilder.SceneName) SceneManager.LoadScene(MenuSceneBuilder.SceneName);
             return;
         }
         if (!SceneExists(p.Scene)) { Log.Warning($"House ad '{p.Title}': the scene '{p.Scene}' is not part of this build"); return; }
-        if (p.Slime is { } n) { Settings.SetInt("PlayingSlimeIndex", n); Settings.Save(); }
+        if (p.Slime is { } n) { Settings.SetInt(SettingKeys.PlayingSlimeIndex, n); Settings.Save(); }
         Log.Info($"House ad '{p.Title}' clicked: opening {p.Scene}");
         SceneManager.LoadScene(p.Scene);
     }
-
-    const string MenuScene = "mainScene";
 
     static bool SceneExists(string name)
     {

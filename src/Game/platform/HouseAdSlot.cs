@@ -65,7 +65,7 @@ public sealed class HouseAdSlot
             if (Destroyed || _counted || fill != _fill || showing != _showing || !Visible) return;
             _counted = true;
             try { Viewed?.Invoke(); }
-            catch (Exception e) { Log.Error($"House ad: counting an impression failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, "House ad: counting an impression failed"); }
         });
     }
 

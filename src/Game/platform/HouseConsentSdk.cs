@@ -7,7 +7,6 @@ namespace Gloop.Game.Platform;
 /// worked out on a worker thread after a short delay and delivered on the main thread.</summary>
 public sealed class HouseConsentSdk : IConsentSdk
 {
-    public const string StatusKey = "HouseConsent.Status", PersonalizedKey = "HouseConsent.Personalized";
 
     volatile ConsentStatus _status = ConsentStatus.Unknown;
     bool _read;
@@ -19,13 +18,13 @@ public sealed class HouseConsentSdk : IConsentSdk
     public ConsentRequestParameters? LastParameters { get; private set; }
 
     /// <summary>True once the user said yes to personalised ads.</summary>
-    public static bool Personalized => Settings.GetInt(PersonalizedKey) == 1;
+    public static bool Personalized => Settings.GetInt(SettingKeys.HouseConsentPersonalized) == 1;
 
     public ConsentStatus ConsentStatus
     {
         get
         {
-            if (!_read) { _read = true; if (Settings.GetInt(StatusKey) == (int)ConsentStatus.Obtained) _status = ConsentStatus.Obtained; }
+            if (!_read) { _read = true; if (Settings.GetInt(SettingKeys.HouseConsentStatus) == (int)ConsentStatus.Obtained) _status = ConsentStatus.Obtained; }
             return _status;
         }
     }
@@ -57,8 +56,8 @@ public sealed class HouseConsentSdk : IConsentSdk
 
     internal void Answer(bool personalized)
     {
-        Settings.SetInt(PersonalizedKey, personalized ? 1 : 0);
-        Settings.SetInt(StatusKey, (int)ConsentStatus.Obtained);
+        Settings.SetInt(SettingKeys.HouseConsentPersonalized, personalized ? 1 : 0);
+        Settings.SetInt(SettingKeys.HouseConsentStatus, (int)ConsentStatus.Obtained);
         Settings.Save();
         _status = ConsentStatus.Obtained;
         AnalyticsLog.Append("consent", "answer", ("personalized", personalized));

@@ -13,14 +13,14 @@ public sealed record HousePromotion(string Title, string Line, string Action, st
 
     public static readonly HousePromotion[] All =
     {
-        new("Galaxy Slime", "A whole nebula to squish. Stars included!", "Squish it", "SlimeScene", 7, SlimeTextures.Galaxy, C(0x8C6CFF)) { LockKey = "SlimeLock_7" },
-        new("Glitter Slime", "Sparkles that tilt when you poke them.", "Squish it", "SlimeScene", 6, SlimeTextures.Glitter, C(0xFF5FB4)),
-        new("Honey Slime", "Sticky, golden, and full of bubbles.", "Squish it", "SlimeScene", 3, SlimeTextures.Honey, C(0xFFA928)),
-        new("Make your own slime", "Pick a colour, stir it up, name it!", "Start mixing", "CreateSlime", null, SlimeTextures.Unicorn, C(0x6CC8FF)),
-        new("Bubble Wrap", "Pop, pop, pop. You know you want to.", "Pop now", "BubbleWrap", null, SlimeTextures.Foam, C(0x5ED6B0)),
-        new("Soap Bubbles", "Blow shiny bubbles and catch them.", "Play", "SoapBubbles", null, SlimeTextures.CottonCandy, C(0x7FA6FF)),
-        new("Coin Rub", "Rub the coins, fill your jar.", "Play", "CoinRub", null, SlimeTextures.Gold, C(0xF0B830)),
-        new("Picture Slime", "Turn any picture into a squishy slime.", "Try it", "Picture Slime", null, SlimeTextures.Rainbow, C(0xFF7A8A)),
+        new("Galaxy Slime", "A whole nebula to squish. Stars included!", "Squish it", SlimeSceneBuilder.SceneName, 7, SlimeTextures.Galaxy, C(0x8C6CFF)) { LockKey = SettingKeys.SlimeLock(7) },
+        new("Glitter Slime", "Sparkles that tilt when you poke them.", "Squish it", SlimeSceneBuilder.SceneName, 6, SlimeTextures.Glitter, C(0xFF5FB4)),
+        new("Honey Slime", "Sticky, golden, and full of bubbles.", "Squish it", SlimeSceneBuilder.SceneName, 3, SlimeTextures.Honey, C(0xFFA928)),
+        new("Make your own slime", "Pick a colour, stir it up, name it!", "Start mixing", CreateSlimeBuilder.SceneName, null, SlimeTextures.Unicorn, C(0x6CC8FF)),
+        new("Bubble Wrap", "Pop, pop, pop. You know you want to.", "Pop now", BubbleWrapScene.SceneName, null, SlimeTextures.Foam, C(0x5ED6B0)),
+        new("Soap Bubbles", "Blow shiny bubbles and catch them.", "Play", SoapBubblesScene.SceneName, null, SlimeTextures.CottonCandy, C(0x7FA6FF)),
+        new("Coin Rub", "Rub the coins, fill your jar.", "Play", CoinRubScene.SceneName, null, SlimeTextures.Gold, C(0xF0B830)),
+        new("Picture Slime", "Turn any picture into a squishy slime.", "Try it", PictureSlimeScene.SceneName, null, SlimeTextures.Rainbow, C(0xFF7A8A)),
     };
 
     static int _next = Environment.TickCount & 0xff;

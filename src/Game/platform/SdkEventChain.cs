@@ -14,7 +14,7 @@ public sealed class SdkEventChain
             _last = _last.ContinueWith(_ =>
             {
                 try { callback(); }
-                catch (Exception e) { Gloop.Engine.Log.Error($"An SDK callback failed on its thread: {e.GetType().Name}: {e.Message}"); }
+                catch (Exception e) { Gloop.Engine.Log.Exception(e, "An SDK callback failed on its thread"); }
             }, TaskScheduler.Default);
         }
     }

@@ -29,7 +29,7 @@ public static class SdkMainThread
         {
             if (item.generation != current) continue;
             try { item.action(); }
-            catch (Exception e) { Log.Error($"A consent answer failed on the main thread: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, "A consent answer failed on the main thread"); }
         }
     }
 

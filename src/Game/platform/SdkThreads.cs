@@ -23,7 +23,7 @@ public static class SdkThreads
         {
             if (ms > 0) await Task.Delay(ms).ConfigureAwait(false);
             try { callback(); }
-            catch (Exception e) { Gloop.Engine.Log.Error($"An SDK callback failed on its thread: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Gloop.Engine.Log.Exception(e, "An SDK callback failed on its thread"); }
         });
     }
 }

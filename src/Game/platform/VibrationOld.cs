@@ -30,7 +30,7 @@ public static class VibrationOld
         _calls++;
         int ms = (int)Math.Clamp(milliseconds, 0, 10_000);
         try { AppPlatform.Services.Rumble(Strength, ms); }
-        catch (Exception e) { Log.Error("Vibration failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Vibration failed"); }
     }
 
     /// <summary>A pattern of off and on times (ms), as the phone's vibrator takes it: the on parts rumble in turn.
@@ -47,7 +47,7 @@ public static class VibrationOld
     {
         SetUp();
         try { AppPlatform.Services.Rumble(0f, 0); }
-        catch (Exception e) { Log.Error("Stopping the vibration failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Stopping the vibration failed"); }
     }
 
     public static bool HasVibrator() => true;

@@ -58,6 +58,9 @@ public static class BubbleWrapScene
         });
         UiKit.Icon(reset.transform, "ResetIcon", GameArt.Icon("reset"), 70).rectTransform.anchoredPosition = new Vector2(-150, 0);
         reset.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(60, 0, 0, 0);
+        // The counter and the button ride up with the bar of the other games, so the open bar covers neither.
+        if (canvas.GetComponentInChildren<BottomScroll>() is { } bar)
+            bar.riders = new[] { sheet.countText.rectTransform, (RectTransform)reset.transform };
         var hint = SideGameFrame.Caption(canvas, "Hint", "Press and slide over the bubbles", 1f, 44, new Color(0.36f, 0.22f, 0.5f, 0.75f));
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 44 * 1.6f), new Vector2(0, -255));
         var fit = sheetGo.AddComponent<SheetFit>();

@@ -7,7 +7,7 @@ namespace Gloop.Game.Scenes;
 /// <see cref="GameManager"/> runs it; the "Gloop" badge that screenshots carry sits at the bottom of the canvas.</summary>
 public static class GameHeader
 {
-    public static GameManager Build(Transform canvas, string title, bool screenshot = true, string homeScene = "mainScene")
+    public static GameManager Build(Transform canvas, string title, bool screenshot = true, string homeScene = MenuSceneBuilder.SceneName)
     {
         var header = UiKit.Panel(canvas, "HeaderPanel", UiKit.GameColors.Card, 60);
         header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1020, 170), new Vector2(0, -30), new Vector2(0.5f, 1f));
@@ -18,7 +18,7 @@ public static class GameHeader
         gm.headerPanel = header.gameObject;
         gm.homeScene = homeScene;
 
-        UiKit.RoundButton(header.transform, "HomeButton", homeScene == "mainScene" ? "home" : "back", UiKit.GameColors.Pink,
+        UiKit.RoundButton(header.transform, "HomeButton", homeScene == MenuSceneBuilder.SceneName ? "home" : "back", UiKit.GameColors.Pink,
             new Vector2(0f, 0.5f), new Vector2(95, 0), gm.ClickOnHomeButton, 124);
 
         var titleRt = UiKit.UI("Title", header.transform).Stretch(180, 0, screenshot ? 470 : 315, 0);
@@ -51,10 +51,12 @@ public static class GameHeader
     /// <summary>Where the Record button sits in scenes with this header: under the screenshot button.</summary>
     public static readonly Vector2 RecordUnderHeader = new(-125, -290);
 
-    /// <summary>The app badge screenshots carry (hidden until a capture).</summary>
+    public const string BadgeName = "AppBadge";
+
+    /// <summary>The app badge screenshots and clips carry (hidden on screen; shown for a screenshot's capture).</summary>
     public static GameObject Badge(Transform canvas)
     {
-        var badge = UiKit.Panel(canvas, "AppBadge", new Color(1f, 1f, 1f, 0.9f), 45, raycast: false);
+        var badge = UiKit.Panel(canvas, BadgeName, new Color(1f, 1f, 1f, 0.9f), 45, raycast: false);
         badge.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 60), new Vector2(0.5f, 0f));
         UiKit.Label(badge.transform, "Label", "Gloop", 56, UiKit.GameColors.Pink).rectTransform.Stretch();
         badge.gameObject.SetActive(false);

@@ -110,7 +110,7 @@ public static class LaunchSceneBuilder
                 Task.Run(() => { foreach (var n in ShellArt.Names) ShellArt.Get(n); });
             };
         });
-        new GameObject("LoadTimer").AddComponent<LoadTimer>().Begin("Launch", clock);
+        new GameObject("LoadTimer").AddComponent<LoadTimer>().Begin(SceneName, clock);
     }
 
     /// <summary>Candy-ball letters in a row, centred in the parent.</summary>

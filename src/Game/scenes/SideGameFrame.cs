@@ -29,9 +29,10 @@ public static class SideGameFrame
     static void MoreGamesBar(Transform canvas, string current)
     {
         var bar = UiKit.Panel(canvas, "BottomScroll", UiKit.GameColors.Card, 50);
-        bar.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 330), new Vector2(0, -260), new Vector2(0.5f, 0f));
+        // Closed, only its top edge and the tab show; open, it rises just far enough to show its row of games.
+        bar.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 200), new Vector2(0, -130), new Vector2(0.5f, 0f));
         var scroll = bar.gameObject.AddComponent<BottomScroll>();
-        scroll.travel = 250;
+        scroll.travel = 150;
         var tab = UiKit.PillButton(bar.transform, "MoreGamesTab", "More games", UiKit.GameColors.Pink, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, 10), scroll.Toggle);
         tab.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
         float x = -320;
@@ -45,6 +46,8 @@ public static class SideGameFrame
                     GameSounds.Play(GameSounds.ClickName);
                     SceneManager.LoadScene(target);
                 });
+            // One line on the button: a long name gets a smaller font instead of a second line.
+            if (b.transform.Find("Label")?.GetComponent<Text>() is { } name) { name.wrap = false; name.gameObject.AddComponent<Shell.ShrinkToWidth>(); }
             x += 320;
         }
     }

@@ -121,7 +121,7 @@ public static class SlimeSceneBuilder
             if (Assets.Made<AudioClip>("Audio/" + n) is { } made) sounds[n] = made;
         // Sounds are made only when they can be heard: with --mute or the sound switched off the channels stay empty
         // (a scene built after the sound is switched on again makes them).
-        bool silent = Boot.Options.Mute || Settings.GetInt(Gloop.Game.Shell.SettingManager.AudioKey, 0) == 1;
+        bool silent = Boot.Options.Mute || Settings.GetInt(SettingKeys.Audio, 0) == 1;
         var missing = silent ? Array.Empty<string>() : soundNames.Where(n => !sounds.ContainsKey(n)).ToArray();
         var soundsTask = Task.Run(() => missing.AsParallel()
             .Select(n => (name: n, clip: MakeContent("sound '" + n + "'", () => SlimeSounds.Create(n))))
@@ -194,7 +194,7 @@ public static class SlimeSceneBuilder
         try { return make(); }
         catch (Exception e)
         {
-            Log.Error($"Making {what} failed: {e.Message}");
+            Log.Exception(e, $"Making {what} failed");
             return null;
         }
     }

@@ -24,7 +24,7 @@ public static class SlimeSceneShell
         text.wrap = false;
         text.rectTransform.Stretch(96, 0, 26, 0);
         var bal = pill.gameObject.AddComponent<CoinBalance>();
-        bal.key = "credits"; bal.label = text; bal.pop = pill.transform;
+        bal.key = SettingKeys.Credits; bal.label = text; bal.pop = pill.transform;
         bal.live = () => Slimer.instance != null && !Slimer.instance.IsDestroyed ? Slimer.instance.credits : null;
         // What the counter is: the pill tells on hover or tap.
         pill.raycastTarget = true;

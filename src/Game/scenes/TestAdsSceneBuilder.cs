@@ -58,8 +58,8 @@ public static class TestAdsSceneBuilder
                 new Vector2(col == 0 ? -250 : 250, -520 - row * 160), click);
             b.name = label;
         }
-        if (SceneExists("mainScene"))
-            HouseAdArt.RoundButton(canvasGo.transform, "Home", "⌂", new Vector2(0f, 1f), new Vector2(90, -90), () => SceneManager.LoadScene("mainScene"));
+        if (SceneExists(MenuSceneBuilder.SceneName))
+            HouseAdArt.RoundButton(canvasGo.transform, "Home", "⌂", new Vector2(0f, 1f), new Vector2(90, -90), () => SceneManager.LoadScene(MenuSceneBuilder.SceneName));
     }
 
     static bool SceneExists(string name)

@@ -34,7 +34,7 @@ public static class TickleSlimeSetup
         foreach (var n in names)
             if (Assets.Made<AudioClip>("Audio/" + n) is { } made) clips[n] = made;
         // Made only when they can be heard (not with --mute or the sound switched off).
-        bool silent = Boot.Options.Mute || Settings.GetInt(Gloop.Game.Shell.SettingManager.AudioKey, 0) == 1;
+        bool silent = Boot.Options.Mute || Settings.GetInt(SettingKeys.Audio, 0) == 1;
         var missing = silent ? Array.Empty<string>() : names.Where(n => !clips.ContainsKey(n)).ToArray();
         var made2 = missing.AsParallel().Select(n => (n, clip: Try(() => TickleSounds.Create(n), "tickle sound " + n))).ToArray();
         foreach (var (n, clip) in made2)
@@ -99,7 +99,7 @@ public static class TickleSlimeSetup
         try { return make(); }
         catch (Exception e)
         {
-            Log.Error($"Making {what} failed: {e.Message}");
+            Log.Exception(e, $"Making {what} failed");
             return null;
         }
     }

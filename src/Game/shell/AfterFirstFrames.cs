@@ -14,6 +14,6 @@ public sealed class AfterFirstFrames : Behaviour
         if (++_seen < frames) return;
         enabled = false;
         try { action?.Invoke(); }
-        catch (Exception e) { Log.Error("Starting background work failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Starting background work failed"); }
     }
 }

@@ -6,7 +6,7 @@ namespace Gloop.Game.Shell;
 /// number counts up (or down) to the stored value instead of jumping, and a rise gives the pill a small pop.</summary>
 public sealed class CoinBalance : Behaviour
 {
-    public string key = "coins";
+    public string key = SettingKeys.Coins;
     public Text? label;
     /// <summary>Scaled for a pop when the balance grows.</summary>
     public Transform? pop;

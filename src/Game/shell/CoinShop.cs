@@ -98,6 +98,6 @@ public sealed class CoinShop : Behaviour
     public void GoRub()
     {
         CloseDialogue();
-        SceneManager.LoadScene("CoinRub");
+        SceneManager.LoadScene(CoinRubScene.SceneName);
     }
 }

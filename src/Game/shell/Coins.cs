@@ -9,7 +9,6 @@ namespace Gloop.Game.Shell;
 /// reward near the top never wraps to a negative balance.</summary>
 public static class Coins
 {
-    public const string Key = "coins";
     static string? _lastComplaint;
 
     /// <summary>The balance, never negative.</summary>
@@ -17,9 +16,9 @@ public static class Coins
     {
         get
         {
-            if (!Settings.HasKey(Key)) return 0;
-            int v = Settings.GetInt(Key, int.MinValue);
-            if (v == int.MinValue && Settings.GetInt(Key, 0) == 0) return FromOtherType();
+            if (!Settings.HasKey(SettingKeys.Coins)) return 0;
+            int v = Settings.GetInt(SettingKeys.Coins, int.MinValue);
+            if (v == int.MinValue && Settings.GetInt(SettingKeys.Coins, 0) == 0) return FromOtherType();
             if (v < 0) { Complain($"The coin balance {v} is negative; it counts as 0"); return 0; }
             return v;
         }
@@ -27,7 +26,7 @@ public static class Coins
 
     static int FromOtherType()
     {
-        string s = Settings.GetString(Key, "\u0000");
+        string s = Settings.GetString(SettingKeys.Coins, "\u0000");
         if (s != "\u0000")
         {
             if (long.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
@@ -39,7 +38,7 @@ public static class Coins
             Complain($"The coin balance is stored as the text \"{Shorten(s)}\", which is no number; it counts as 0");
             return 0;
         }
-        float f = Settings.GetFloat(Key, float.NaN);
+        float f = Settings.GetFloat(SettingKeys.Coins, float.NaN);
         if (!float.IsNaN(f))
         {
             int safe = float.IsFinite(f) ? (int)Math.Clamp(MathF.Floor(f), 0, int.MaxValue) : 0;
@@ -60,7 +59,7 @@ public static class Coins
     }
 
     /// <summary>Stores a balance (clamped to 0 … int.MaxValue).</summary>
-    public static void Set(int value) => Settings.SetInt(Key, Math.Max(0, value));
+    public static void Set(int value) => Settings.SetInt(SettingKeys.Coins, Math.Max(0, value));
 
     /// <summary>Adds coins (a negative amount takes them away, never below 0); the new balance.</summary>
     public static int Add(int amount)
@@ -68,7 +67,7 @@ public static class Coins
         long sum = (long)Balance + amount;
         int v = (int)Math.Clamp(sum, 0, int.MaxValue);
         if (sum > int.MaxValue) Log.Warning($"The coin balance is full ({int.MaxValue}); the rest of {amount} is not kept");
-        Settings.SetInt(Key, v);
+        Settings.SetInt(SettingKeys.Coins, v);
         return v;
     }
 

@@ -12,7 +12,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The app badge shown only while a screenshot is taken, so that the picture carries it.</summary>
     public GameObject? icon;
     /// <summary>The scene the home button opens.</summary>
-    public string homeScene = "mainScene";
+    public string homeScene = MenuSceneBuilder.SceneName;
     /// <summary>Popups Escape closes before it leaves the scene.</summary>
     public GameObject?[] popups = Array.Empty<GameObject?>();
 
@@ -59,7 +59,7 @@ public sealed class GameManager : Behaviour
     {
         Content.GameSounds.Play(Content.GameSounds.ClickName);
         string home = homeScene;
-        if (home == Shell.ShellLinks.MainScene) Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(home));
+        if (home == MenuSceneBuilder.SceneName) Shell.GamePlayObj.GoHomeThroughInterstitial(() => SceneManager.LoadScene(home));
         else SceneManager.LoadScene(home);
     }
 

@@ -9,15 +9,15 @@ public sealed class GamePlayObj : Behaviour
 
     protected override void Start()
     {
-        if (Settings.GetInt("RatePref") == 1) RateBtn?.SetActive(false);
-        if (SceneManager.GetActiveScene().name != ShellLinks.SlimeScene)
+        if (Settings.GetInt(SettingKeys.RatePref) == 1) RateBtn?.SetActive(false);
+        if (SceneManager.GetActiveScene().name != SlimeSceneBuilder.SceneName)
         {
             try { AdsManager.Instance?.ShowBanner(); }
-            catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+            catch (Exception e) { Log.Exception(e, "Asking for the banner failed"); }
         }
     }
 
-    public void HomeClick() => GoHomeThroughInterstitial(() => SceneManager.LoadScene(ShellLinks.MainScene));
+    public void HomeClick() => GoHomeThroughInterstitial(() => SceneManager.LoadScene(MenuSceneBuilder.SceneName));
 
     /// <summary>On the way home from a play scene: asks the ad manager for an interstitial (it paces them and
     /// shows nothing when none is due or loaded) and goes home with <paramref name="goHome"/> when the ad closes,
@@ -29,7 +29,7 @@ public sealed class GamePlayObj : Behaviour
         try { ads.ShowInterstitial("HomeLoading", goHome); }
         catch (Exception e)
         {
-            Log.Error("Asking for an interstitial failed: " + e.Message);
+            Log.Exception(e, "Asking for an interstitial failed");
             goHome();
         }
     }
@@ -37,7 +37,7 @@ public sealed class GamePlayObj : Behaviour
     public void RateUs_Click()
     {
         ShellLinks.Open(ShellLinks.RateUsLink);
-        Settings.SetInt("RatePref", 1);
+        Settings.SetInt(SettingKeys.RatePref, 1);
         RateBtn?.SetActive(false);
     }
 

@@ -76,7 +76,7 @@ public sealed class GeneralScript : Behaviour
             tex = new Texture2D(w, h, false) { name = "Screenshot" };
             Graphics.ReadPixels(new Rect(0, 0, w, h), tex);
         }
-        catch (Exception e) { Log.Error($"Reading the window for a screenshot failed: {e.Message}"); tex = null; }
+        catch (Exception e) { Log.Exception(e, "Reading the window for a screenshot failed"); tex = null; }
         textureToSave = tex;
         yield return WaitForEndOfFrame.Instance;
         tex?.Apply();
@@ -141,7 +141,7 @@ public sealed class GeneralScript : Behaviour
         }
         bool onClipboard = false;
         try { onClipboard = AppPlatform.Services.SetClipboardPng(File.ReadAllBytes(imageFinalPath)); }
-        catch (Exception e) { Log.Error($"Putting the picture on the clipboard failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "Putting the picture on the clipboard failed"); }
         AppPlatform.Services.Toast(onClipboard
             ? $"Saved to {Shown(imageFinalPath)} and copied to the clipboard"
             : $"Saved to {Shown(imageFinalPath)}");

@@ -81,7 +81,7 @@ public sealed class IconStudio : Behaviour
             try { MakeOne(n); }
             catch (Exception e)
             {
-                Log.Error($"Making the icon of slime {n} failed: {e.Message}");
+                Log.Exception(e, $"Making the icon of slime {n} failed");
             }
         }
     }
@@ -124,7 +124,7 @@ public sealed class IconStudio : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Painting the slime textures for the icons failed: " + e.Message);
+            Log.Exception(e, "Painting the slime textures for the icons failed");
             _materials = SlimeMaterialLibrary.Looks.Select(l => new Material(SlimeMaterialLibrary.Shader, l.MaterialName) { color = l.Tint }).ToArray();
         }
         return true;

@@ -13,7 +13,7 @@ public sealed class LoadScene : Behaviour
 
     IEnumerator Check()
     {
-        if (Settings.GetInt("Policy") != 0)
+        if (Settings.GetInt(SettingKeys.LaunchPrivacyAccepted) != 0)
         {
             PrivacyPanel?.SetActive(false);
             Loading?.SetActive(true);
@@ -27,14 +27,14 @@ public sealed class LoadScene : Behaviour
 
     public void LoadMyScene(int sceneNumber)
     {
-        Settings.SetInt("CurrentPhase", 3);
+        Settings.SetInt(SettingKeys.CurrentPhase, 3);
         Loading?.SetActive(true);
         SceneManager.LoadSceneAsync(sceneNumber);
     }
 
     public void AcceptPolicy()
     {
-        Settings.SetInt("Policy", 1);
+        Settings.SetInt(SettingKeys.LaunchPrivacyAccepted, 1);
         HidePolicy();
         Loading?.SetActive(true);
         LoadMyScene(1);

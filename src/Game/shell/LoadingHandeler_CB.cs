@@ -51,6 +51,6 @@ public sealed class LoadingHandeler_CB : Behaviour
         var m = AdsManager.Instance;
         if (m == null) return;
         try { a(m); }
-        catch (Exception e) { Log.Error("Ad request failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Ad request failed"); }
     }
 }

@@ -12,7 +12,7 @@ public sealed class PrivacyPanel_CB : Behaviour
 
     public void ShowPolicy()
     {
-        if (Settings.GetInt(AdConstants.PrivacyPolicyKey) == 1)
+        if (Settings.GetInt(SettingKeys.PrivacyPolicy) == 1)
         {
             OnAcceptPolicy.Invoke();
             PPPanel?.SetActive(false);
@@ -27,16 +27,16 @@ public sealed class PrivacyPanel_CB : Behaviour
     /// <summary>Brings the notice back if it was closed without accepting (an accepted notice stays closed).</summary>
     public void CallPP()
     {
-        if (Settings.GetInt(AdConstants.PrivacyPolicyKey) != 1) PPPanel?.SetActive(true);
+        if (Settings.GetInt(SettingKeys.PrivacyPolicy) != 1) PPPanel?.SetActive(true);
     }
 
     public void AcceptOurPrivacyPolicy()
     {
         try { AdsManager.Instance?.Initialize_Consent(); }
-        catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Starting consent failed"); }
         AdConstants.AcceptPolicy();
         OnAcceptPolicy.Invoke();
-        Settings.SetInt(AdConstants.PrivacyPolicyKey, 1);
+        Settings.SetInt(SettingKeys.PrivacyPolicy, 1);
         PPPanel?.SetActive(false);
     }
 

@@ -7,6 +7,6 @@ public sealed class PrivacyPopStart : Behaviour
 {
     protected override void Awake()
     {
-        if (Settings.GetInt("policy") == 1 || Prompts.AskedThisVisit(Prompts.Privacy)) gameObject.SetActive(false);
+        if (Settings.GetInt(SettingKeys.MenuPrivacyAccepted) == 1 || Prompts.AskedThisVisit(Prompts.Privacy)) gameObject.SetActive(false);
     }
 }

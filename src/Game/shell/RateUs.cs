@@ -14,7 +14,7 @@ public sealed class RateUs : Behaviour
 
     public void CounterRule()
     {
-        if (Settings.GetInt("RateUs") == 1) return;
+        if (Settings.GetInt(SettingKeys.RateUs) == 1) return;
         counter++;
         Log.Info("RateUs counter " + counter);
         if (counter % 4 == 0)
@@ -29,7 +29,7 @@ public sealed class RateUs : Behaviour
 
     public void GoingToStore()
     {
-        Settings.SetInt("RateUs", 1);
+        Settings.SetInt(SettingKeys.RateUs, 1);
         ShellLinks.Open(ShellLinks.RateUsLink);
         HideAllPanel();
     }

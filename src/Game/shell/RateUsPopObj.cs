@@ -61,7 +61,7 @@ public sealed class RateUsPopObj : Behaviour
 
     public void RateUs_Click()
     {
-        Settings.SetInt("RatePref", 1);
+        Settings.SetInt(SettingKeys.RatePref, 1);
         ShellLinks.Open(ShellLinks.RateUsLink);
         CrossClick();
     }

@@ -6,8 +6,8 @@ namespace Gloop.Game.Shell;
 
 /// <summary>The Record button of a play scene: a press (or the R key) starts a clip of what the window shows with
 /// its sound, a second press stops it; a ring of dots round the button fills as the time goes (one dot for every
-/// 1/<see cref="Dots"/> of the longest clip). The platform's <see cref="Clips.Recorder"/> does the recording; the app
-/// icon goes into the clip as its badge.</summary>
+/// 1/<see cref="Dots"/> of the longest clip). The platform's <see cref="Clips.Recorder"/> does the recording; the
+/// screenshots' "Gloop" badge goes into the clip.</summary>
 public sealed class RecordButton : Behaviour
 {
     public const int Dots = 30;
@@ -46,10 +46,12 @@ public sealed class RecordButton : Behaviour
 
     protected override void Start()
     {
-        // The badge: the app icon, about a twelfth of the window's height.
-        int n = Math.Clamp(Screen.height / 12, 32, 160);
-        try { Clips.Recorder.SetBadge(ShellArt.AppIcon(n), n, n); }
-        catch (ArgumentException e) { Log.Warning("The clip badge could not be made: " + e.Message); }
+        // The badge: the same "Gloop" badge a screenshot carries (the scene's own when its header made one), hidden
+        // on screen and drawn into every frame of the clip.
+        Transform root = transform;
+        while (root.parent != null) root = root.parent;
+        var badge = root.Find(Scenes.GameHeader.BadgeName)?.gameObject ?? Scenes.GameHeader.Badge(root);
+        Clips.Recorder.SetBadge(badge.rectTransform);
     }
 
     public void Toggle()

@@ -20,9 +20,7 @@ public sealed class SelectionObj : Behaviour
     public GameObject? RateBtn;
     public GameObject[] VideosLocks = Array.Empty<GameObject>();
 
-    public const string PlayingSlimeIndexKey = "PlayingSlimeIndex";
-
-    protected override void Awake() => Settings.SetInt(PlayingSlimeIndexKey, 200);
+    protected override void Awake() => Settings.SetInt(SettingKeys.PlayingSlimeIndex, 200);
 
     protected override void Start() => StartUp();
 
@@ -33,12 +31,12 @@ public sealed class SelectionObj : Behaviour
         ApplyLocks();
         if (_Container != null)
         {
-            float y = Settings.GetFloat("_Container");
+            float y = Settings.GetFloat(SettingKeys.MenuScroll);
             if (!float.IsFinite(y)) y = 0f;
             _Container.anchoredPosition = new Vector2(0, y);
         }
         PopupRotation();
-        if (Settings.GetInt("RatePref") == 1) RateBtn?.SetActive(false);
+        if (Settings.GetInt(SettingKeys.RatePref) == 1) RateBtn?.SetActive(false);
         StartCoroutine(BadgeBlink());
         ShowBanner();
     }
@@ -59,15 +57,15 @@ public sealed class SelectionObj : Behaviour
     /// given; at 3 (policy accepted) it starts over; then it counts on by one.</summary>
     public void PopupRotation()
     {
-        int r = Settings.GetInt("RandomPop");
-        int p = Settings.GetInt("policy");
-        if (r == 2 && p == 1 && Settings.GetInt("RatePref") == 0 && Prompts.TryAsk(Prompts.Rating))
+        int r = Settings.GetInt(SettingKeys.RandomPop);
+        int p = Settings.GetInt(SettingKeys.MenuPrivacyAccepted);
+        if (r == 2 && p == 1 && Settings.GetInt(SettingKeys.RatePref) == 0 && Prompts.TryAsk(Prompts.Rating))
         {
             _MainPanel?.SetActive(true);
             _RateUsPop?.SetActive(true);
         }
-        if (r == 3 && p == 1) Settings.SetInt("RandomPop", 0);
-        Settings.SetInt("RandomPop", Settings.GetInt("RandomPop") + 1);
+        if (r == 3 && p == 1) Settings.SetInt(SettingKeys.RandomPop, 0);
+        Settings.SetInt(SettingKeys.RandomPop, Settings.GetInt(SettingKeys.RandomPop) + 1);
     }
 
     IEnumerator BadgeBlink()
@@ -80,12 +78,12 @@ public sealed class SelectionObj : Behaviour
 
     public void PlaySlime(int index)
     {
-        Settings.SetInt(PlayingSlimeIndexKey, index);
+        Settings.SetInt(SettingKeys.PlayingSlimeIndex, index);
         Log.Info($"Opening slime {index}");
-        SceneManager.LoadSceneAsync(ShellLinks.SlimeScene);
+        SceneManager.LoadSceneAsync(SlimeSceneBuilder.SceneName);
     }
 
-    public void ClickOnAddSlimeButton() => ShellLinks.LoadIfRegistered(ShellLinks.CreateSlime, async: false);
+    public void ClickOnAddSlimeButton() => ShellLinks.LoadIfRegistered(CreateSlimeBuilder.SceneName, async: false);
 
     public void HomeClick()
     {
@@ -104,13 +102,13 @@ public sealed class SelectionObj : Behaviour
     {
         _PrivacePop?.SetActive(false);
         _MainPanel?.SetActive(false);
-        Settings.SetInt("policy", 1);
+        Settings.SetInt(SettingKeys.MenuPrivacyAccepted, 1);
     }
 
     public void RateUs_Click()
     {
         ShellLinks.Open(ShellLinks.RateUsLink);
-        Settings.SetInt("RatePref", 1);
+        Settings.SetInt(SettingKeys.RatePref, 1);
         RateBtn?.SetActive(false);
     }
 
@@ -121,7 +119,7 @@ public sealed class SelectionObj : Behaviour
         try
         {
             // During a scene change the list may already be taken down; its position is still there to read.
-            if (_Container != null) Settings.SetFloat("_Container", _Container.anchoredPosition.Y);
+            if (_Container != null) Settings.SetFloat(SettingKeys.MenuScroll, _Container.anchoredPosition.Y);
         }
         catch (Exception) { /* the scene is being torn down: the position is simply not kept */ }
     }
@@ -129,6 +127,6 @@ public sealed class SelectionObj : Behaviour
     static void ShowBanner()
     {
         try { AdsManager.Instance?.ShowBanner(); }
-        catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Asking for the banner failed"); }
     }
 }

@@ -8,13 +8,12 @@ public sealed class SettingManager : Behaviour
     public GameObject? on;
     public GameObject? off;
 
-    public const string AudioKey = "Audio";
 
     protected override void OnEnable() => ResetButtons();
 
     public void ResetButtons()
     {
-        bool soundOff = Settings.GetInt(AudioKey) != 0;
+        bool soundOff = Settings.GetInt(SettingKeys.Audio) != 0;
         on?.SetActive(!soundOff);
         off?.SetActive(soundOff);
     }
@@ -23,9 +22,9 @@ public sealed class SettingManager : Behaviour
     /// two cannot disagree (a volume changed elsewhere is brought back in step here).</summary>
     public void AudioStatus()
     {
-        bool wasOff = Settings.GetInt(AudioKey) != 0;
+        bool wasOff = Settings.GetInt(SettingKeys.Audio) != 0;
         bool nowOff = !wasOff;
-        Settings.SetInt(AudioKey, nowOff ? 1 : 0);
+        Settings.SetInt(SettingKeys.Audio, nowOff ? 1 : 0);
         AudioListener.volume = nowOff ? 0f : 1f;
         Log.Info(nowOff ? "Sound off" : "Sound on");
         ResetButtons();
@@ -35,8 +34,8 @@ public sealed class SettingManager : Behaviour
     /// option silences the output device instead and leaves this choice alone.)</summary>
     public static void ApplyStoredAudio()
     {
-        int v = Settings.GetInt(AudioKey);
-        if (v != 0 && v != 1) Log.Warning($"The setting \"{AudioKey}\" holds {v}; taking it as sound off");
+        int v = Settings.GetInt(SettingKeys.Audio);
+        if (v != 0 && v != 1) Log.Warning($"The setting \"{SettingKeys.Audio}\" holds {v}; taking it as sound off");
         AudioListener.volume = v != 0 ? 0f : 1f;
     }
 
@@ -50,7 +49,7 @@ public sealed class SettingManager : Behaviour
 
     public void Policy()
     {
-        Settings.SetInt("Policy", 1);
+        Settings.SetInt(SettingKeys.LaunchPrivacyAccepted, 1);
         ShellLinks.Open(ShellLinks.SettingsPrivacy);
     }
 

@@ -5,24 +5,23 @@ namespace Gloop.Game.Shell;
 /// (a settings value of the wrong kind falls back to the default, logged once).</summary>
 public static class ShellLinks
 {
-    public const string MainScene = "mainScene", SlimeScene = "SlimeScene", CreateSlime = "CreateSlime";
-
     public const string DefaultWebsite = "https://gloop.example/";
     public const string DefaultTerms = "https://gloop.example/terms";
     public const string DefaultPrivacy = "https://gloop.example/privacy";
 
     /// <summary>The publisher's website (settings key "WebsiteUrl").</summary>
-    public static string Website => Text("WebsiteUrl", DefaultWebsite);
+    public static string Website => Text(SettingKeys.WebsiteUrl, DefaultWebsite);
     /// <summary>The terms-of-use page (settings key "TermsUrl").</summary>
-    public static string TermsOfUse => Text("TermsUrl", DefaultTerms);
+    public static string TermsOfUse => Text(SettingKeys.TermsUrl, DefaultTerms);
     /// <summary>The privacy-policy page of the menus (settings key "MenuPrivacyUrl"); the ad manager keeps its own.</summary>
-    public static string MenuPrivacy => Text("MenuPrivacyUrl", AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
+    public static string MenuPrivacy => Text(SettingKeys.MenuPrivacyUrl, AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
     /// <summary>The privacy-policy page of the footer (settings key "FooterPrivacyUrl").</summary>
-    public static string FooterPrivacy => Text("FooterPrivacyUrl", AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
+    public static string FooterPrivacy => Text(SettingKeys.FooterPrivacyUrl, AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
     /// <summary>The privacy-policy page of the settings panel (settings key "SettingsPrivacyUrl").</summary>
-    public static string SettingsPrivacy => Text("SettingsPrivacyUrl", AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
-    /// <summary>The store page of this app (the ad manager builds it from the package identifier).</summary>
-    public static string RateUsLink => AdsManager.Instance?.RateUsLink ?? "https://gloop.example/store/gloop";
+    public static string SettingsPrivacy => Text(SettingKeys.SettingsPrivacyUrl, AdsManager.Instance?.PrivacyPolicy ?? DefaultPrivacy);
+    /// <summary>The store page of this app, the one address every Rate button opens (settings key "StoreLink"; by
+    /// default the ad manager builds it from the package identifier).</summary>
+    public static string RateUsLink => Text(SettingKeys.StoreLink, AdsManager.Instance?.RateUsLink ?? AdsManager.DefaultRateUsLink);
     public static string MoreGames => AdsManager.Instance?.MoreGames ?? "https://gloop.example/games";
 
     static string Text(string key, string def)

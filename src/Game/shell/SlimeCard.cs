@@ -33,8 +33,8 @@ public sealed class SlimeCard : Behaviour
         else if (menu != null) menu.PlaySlime(number);
         else
         {
-            Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, number);
-            SceneManager.LoadSceneAsync(ShellLinks.SlimeScene);
+            Settings.SetInt(SettingKeys.PlayingSlimeIndex, number);
+            SceneManager.LoadSceneAsync(SlimeSceneBuilder.SceneName);
         }
     }
 }

@@ -208,7 +208,7 @@ public static class SlimeIcons
     {
         lock (_ready) _ready[number] = tex;
         try { IconReady?.Invoke(number, tex); }
-        catch (Exception e) { Log.Error($"Showing icon {number} failed: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, $"Showing icon {number} failed"); }
     }
 
     /// <summary>The name shown on a card.</summary>

@@ -27,7 +27,7 @@ public sealed class SplashLarkspur : Behaviour
     IEnumerator ConsentStart()
     {
         try { AdsManager.Instance?.Initialize_Consent(); }
-        catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Starting consent failed"); }
         AdConstants.AcceptPolicy();
         yield return new WaitForSeconds(1f);
     }

@@ -30,7 +30,7 @@ public sealed class SplashPopup : Behaviour
         StartCoroutine(LoadLevel());
         PolicyPanel?.SetActive(false);
         try { AdsManager.Instance?.Initialize_Consent(); }
-        catch (Exception e) { Log.Error("Starting consent failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Starting consent failed"); }
     }
 
     IEnumerator LoadLevel()

@@ -6,7 +6,6 @@ namespace Gloop.Game.Shell;
 /// The first one created stays the instance.</summary>
 public sealed class StaticScript : Behaviour
 {
-    public const string PurchasedKey = "PurchasedItem";
 
     /// <summary>The not-enough-coins dialog.</summary>
     public GameObject? Dialogue;
@@ -54,16 +53,16 @@ public sealed class StaticScript : Behaviour
     /// of numbers ("3,5") is still read.</summary>
     public static int[] GetPurchasedItemList()
     {
-        if (!Settings.HasKey(PurchasedKey)) return Array.Empty<int>();
-        var a = Settings.GetIntArray(PurchasedKey);
+        if (!Settings.HasKey(SettingKeys.PurchasedItem)) return Array.Empty<int>();
+        var a = Settings.GetIntArray(SettingKeys.PurchasedItem);
         if (a.Length > 0) return a;
-        string s = Settings.GetString(PurchasedKey, "\u0000");
+        string s = Settings.GetString(SettingKeys.PurchasedItem, "\u0000");
         if (s == "\u0000")
         {
             // An empty list, or a number or float under the key.
-            int one = Settings.GetInt(PurchasedKey, int.MinValue);
+            int one = Settings.GetInt(SettingKeys.PurchasedItem, int.MinValue);
             if (one != int.MinValue) { Log.Warning($"The purchased list is stored as the single number {one}; it is read as that one item"); return new[] { one }; }
-            if (!float.IsNaN(Settings.GetFloat(PurchasedKey, float.NaN))) Log.Warning("The purchased list is stored as a fractional number; it is read as empty");
+            if (!float.IsNaN(Settings.GetFloat(SettingKeys.PurchasedItem, float.NaN))) Log.Warning("The purchased list is stored as a fractional number; it is read as empty");
             return a;
         }
         var parts = s.Split(new[] { ',', ' ', ';' }, StringSplitOptions.RemoveEmptyEntries);
@@ -74,7 +73,7 @@ public sealed class StaticScript : Behaviour
         return list.ToArray();
     }
 
-    public static void SetPurchasedItemList(int[] items) => Settings.SetIntArray(PurchasedKey, items ?? Array.Empty<int>());
+    public static void SetPurchasedItemList(int[] items) => Settings.SetIntArray(SettingKeys.PurchasedItem, items ?? Array.Empty<int>());
 
     /// <summary>True when the item is in the purchased list.</summary>
     public static bool IsPurchased(int index) => Array.IndexOf(GetPurchasedItemList(), index) >= 0;

@@ -21,10 +21,10 @@ public sealed class loading : Behaviour
     public static void GoOn()
     {
         // The launch flow is over: the first-run tour may end with its end card (as after the policy scene).
-        Settings.SetInt(Catalogue.DemoManager.CurrentPhaseKey, 3);
-        SceneManager.LoadScene(ShellLinks.MainScene);
+        Settings.SetInt(SettingKeys.CurrentPhase, 3);
+        SceneManager.LoadScene(MenuSceneBuilder.SceneName);
         try { AdsManager.Instance?.ShowBanner(); }
-        catch (Exception e) { Log.Error("Asking for the banner failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Asking for the banner failed"); }
     }
 }
 #pragma warning restore CS8981

@@ -65,7 +65,7 @@ public sealed partial class SlimeSheet
         }
         catch (Exception e)
         {
-            Log.Error($"Bubble spawn failed: {e.Message}");
+            Log.Exception(e, "Bubble spawn failed");
         }
     }
 

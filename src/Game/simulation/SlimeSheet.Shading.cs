@@ -426,7 +426,7 @@ public sealed partial class SlimeSheet
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Exception(e, "Calculating the refractions failed");
             return false;
         }
     }

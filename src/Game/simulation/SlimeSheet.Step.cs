@@ -129,7 +129,7 @@ public sealed partial class SlimeSheet
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Exception(e, "Relaxing the springs failed");
         }
     }
 

@@ -26,7 +26,7 @@ public sealed partial class SlimeSheet
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Exception(e, "Touching the sheet failed");
         }
     }
 
@@ -93,7 +93,7 @@ public sealed partial class SlimeSheet
                 catch (Exception e)
                 {
                     // As for a single touch: the vertex that failed is logged and left, the others go on.
-                    if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+                    if (!_touchErrorLogged) { Log.Exception(e, "Touching along a finger's path failed"); _touchErrorLogged = true; }
                     k++;
                 }
             }
@@ -303,14 +303,14 @@ public sealed partial class SlimeSheet
         }
         catch (Exception e)
         {
-            if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+            if (!_touchErrorLogged) { Log.Exception(e, "Touching a vertex failed"); _touchErrorLogged = true; }
             return;
         }
         if (!(w > 0.25f))
         {
             // Out of reach, too weak, or no reach at all (a NaN weight from a finger radius of 0).
             try { newPos[i] = prevPos[i]; }
-            catch (Exception e) { if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; } }
+            catch (Exception e) { if (!_touchErrorLogged) { Log.Exception(e, "Touching a vertex failed"); _touchErrorLogged = true; } }
             return;
         }
         TouchVertex(lifting, i, pos, fingerDistance, w);
@@ -410,7 +410,7 @@ public sealed partial class SlimeSheet
         }
         catch (Exception e)
         {
-            if (!_touchErrorLogged) { Log.Error(e.Message); _touchErrorLogged = true; }
+            if (!_touchErrorLogged) { Log.Exception(e, "Touching a vertex failed"); _touchErrorLogged = true; }
         }
     }
 

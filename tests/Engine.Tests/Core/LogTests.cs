@@ -90,6 +90,58 @@ public sealed class LogTests : IDisposable
         protected internal override void Update() => throw new InvalidOperationException("    ");
     }
 
+    static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_failing_component_is_logged_whole_and_once_type_message_trace_and_cause()
+    {
+        string path = Path.Combine(_dir, "guard.log");
+        var host = new HeadlessHost();
+        Assert.True(Log.OpenFile(path));
+        var go = new GameObject("Deep");
+        go.AddComponent<DeepThrower>();
+        host.Step(2);
+        Log.CloseFile();
+        string text = File.ReadAllText(path);
+
+        // The console's and the listeners' line names the type and the message.
+        Assert.True(host.Logged("DeepThrower on 'Deep' failed in Start: InvalidOperationException: the outer failure", LogLevel.Error));
+        // The file: that line once, the stack trace through the throwing method, the inner exception whole.
+        Assert.Equal(1, Count(text, "the outer failure"));
+        Assert.Contains(nameof(DeepThrower.Fail), text);
+        Assert.Equal(1, Count(text, "System.IO.IOException: the cause"));
+        Assert.DoesNotContain("System.InvalidOperationException: the outer failure", text);
+    }
+
+    sealed class DeepThrower : Behaviour
+    {
+        protected internal override void Start() => Fail();
+
+        internal static void Fail()
+        {
+            try { throw new IOException("the cause"); }
+            catch (IOException e) { throw new InvalidOperationException("the outer failure", e); }
+        }
+    }
+
+    [Theory]
+    [InlineData("Saving failed: InvalidOperationException: boom", false)]   // the line says type and message
+    [InlineData("Saving failed", true)]                                      // the file must say them
+    public void The_file_repeats_type_and_message_only_when_the_line_lacks_them(string line, bool header)
+    {
+        Exception e;
+        try { throw new InvalidOperationException("boom"); }
+        catch (InvalidOperationException x) { e = x; }
+        string detail = Log.Detail(e, line);
+        Assert.Equal(header, detail.Contains("System.InvalidOperationException: boom", StringComparison.Ordinal));
+        Assert.Contains(nameof(The_file_repeats_type_and_message_only_when_the_line_lacks_them), detail);
+    }
+
     [Theory]
     [InlineData(LogLevel.Info, false)]
     [InlineData(LogLevel.Debug, true)]

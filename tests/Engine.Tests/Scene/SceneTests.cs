@@ -139,6 +139,49 @@ public class SceneTests
         Assert.True(host.Logged("Building scene 'Broken' failed", LogLevel.Error));
         host.Step();
     }
+
+    /// <summary>Canvas / Menu / (Tabs / Slimes, hidden Tabs / Slimes), Footer / Slimes, and a hidden Pop / Slimes.</summary>
+    static (GameObject tabSlimes, GameObject footerSlimes, GameObject hiddenTabSlimes) PathScene()
+    {
+        _ = new HeadlessHost();
+        var canvas = new GameObject("Canvas");
+        var menu = new GameObject("Menu"); menu.transform.SetParent(canvas.transform);
+        var hiddenTabs = new GameObject("Tabs"); hiddenTabs.transform.SetParent(menu.transform);
+        var hiddenTabSlimes = new GameObject("Slimes"); hiddenTabSlimes.transform.SetParent(hiddenTabs.transform);
+        hiddenTabs.SetActive(false);
+        var tabs = new GameObject("Tabs"); tabs.transform.SetParent(menu.transform);
+        var tabSlimes = new GameObject("Slimes"); tabSlimes.transform.SetParent(tabs.transform);
+        var footer = new GameObject("Footer"); footer.transform.SetParent(menu.transform);
+        var footerSlimes = new GameObject("Slimes"); footerSlimes.transform.SetParent(footer.transform);
+        return (tabSlimes, footerSlimes, hiddenTabSlimes);
+    }
+
+    [Theory]
+    [InlineData("Menu/Tabs/Slimes", "tab")]          // from a parent at any depth, past the hidden twin
+    [InlineData("Canvas/Menu/Tabs/Slimes", "tab")]   // the whole path from the root
+    [InlineData("Tabs/Slimes", "tab")]
+    [InlineData("Footer/Slimes", "footer")]
+    [InlineData("Slimes", "tab")]                    // a bare name: the first shown one
+    [InlineData("Menu/Slimes", null)]                // not its parent
+    [InlineData("Canvas/Tabs/Slimes", null)]         // the parts are parent to child, none left out
+    [InlineData("Tabs/Slimes/", null)]
+    [InlineData("", null)]
+    public void Objects_are_found_by_a_path_of_parent_names(string path, string? expected)
+    {
+        var (tab, footer, _) = PathScene();
+        var hit = GameObject.FindByPath(path);
+        Assert.Same(expected switch { "tab" => tab, "footer" => footer, _ => null }, hit);
+    }
+
+    [Fact]
+    public void A_path_finds_no_hidden_object()
+    {
+        var (tab, _, hiddenTwin) = PathScene();
+        tab.transform.parent!.gameObject.SetActive(false);
+        Assert.Null(GameObject.FindByPath("Menu/Tabs/Slimes"));
+        hiddenTwin.transform.parent!.gameObject.SetActive(true);
+        Assert.Same(hiddenTwin, GameObject.FindByPath("Menu/Tabs/Slimes"));
+    }
 }
 
 public class AssetLibraryTests

@@ -128,7 +128,7 @@ public class DemoTests : IDisposable
         var (host, s, launcher) = LauncherTests.Open(() =>
         {
             Settings.SetInt("PlayingSlimeIndex", picked);
-            Settings.SetInt(DemoManager.CurrentPhaseKey, 3); // what the splash leaves
+            Settings.SetInt(SettingKeys.CurrentPhase, 3); // what the splash leaves
         }, demoDone: false);
         Assert.True(host.StepUntil(() => launcher.started, 30, 1f / 40f));
         var demo = launcher.demo!;

@@ -16,7 +16,7 @@ public class LauncherTests : IDisposable
     {
         var host = new HeadlessHost(width, height);
         GameConstants.IsDemo = true; // as at the start of the program
-        if (demoDone) Settings.SetInt(DemoManager.DemoDoneKey, 1);
+        if (demoDone) Settings.SetInt(SettingKeys.DemoDone, 1);
         store?.Invoke();
         Boot.Configure(new GameOptions());
         Boot.RegisterScenes();

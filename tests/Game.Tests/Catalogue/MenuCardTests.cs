@@ -19,7 +19,7 @@ public class MenuCardTests
         Settings.SetInt("DemoDone", 1);
         k.Load(MenuSceneBuilder.SceneName, 2);
         // The menu stores 200 when it opens; -1 tells a press that changed nothing.
-        Settings.SetInt(PlaySlimeWithIndex.PlayingSlimeIndexKey, -1);
+        Settings.SetInt(SettingKeys.PlayingSlimeIndex, -1);
         if (number >= SlimeTypeHandler.TickleBase) SceneQuery.Find<MenuTabs>().Select(1);
         k.Host.Step(2);
         var card = ShellKit.Find("Card_" + number);
@@ -29,7 +29,7 @@ public class MenuCardTests
         Assert.False(play.loading!.activeSelf);
 
         k.Click(card);
-        Assert.Equal(stored, Settings.GetInt(PlaySlimeWithIndex.PlayingSlimeIndexKey));
+        Assert.Equal(stored, Settings.GetInt(SettingKeys.PlayingSlimeIndex));
         Assert.Equal(stored >= 0, play.loading.activeSelf);
         if (stored < 0) return;
         Assert.True(k.Logged("Opening slime " + number));
@@ -44,9 +44,9 @@ public class MenuCardTests
         using var k = new ShellKit(540, 960);
         k.Load(MenuSceneBuilder.SceneName, 2);
         var card = ShellKit.Find("Card_7");
-        ShellKit.Find(MenuSceneBuilder.LockKey(7)).GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>()!.OnComp();
+        ShellKit.Find(SettingKeys.SlimeLock(7)).GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>()!.OnComp();
         k.Click(card);
-        Assert.Equal(7, Settings.GetInt(PlaySlimeWithIndex.PlayingSlimeIndexKey));
+        Assert.Equal(7, Settings.GetInt(SettingKeys.PlayingSlimeIndex));
         Assert.True(card.GetComponent<PlaySlimeWithIndex>()!.loading!.activeSelf);
     }
 }

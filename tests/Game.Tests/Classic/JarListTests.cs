@@ -151,7 +151,7 @@ public class MenuJarTests
         File.WriteAllBytes(Path.Combine(k.Data, SaveSlimeData.FileName), SaveSlimeData.ToJsonBytes(set));
         try
         {
-            k.Load("mainScene", 2);
+            k.Load(MenuSceneBuilder.SceneName, 2);
             var view = GameObject.FindIncludingInactive("MySlimesContent")!.GetComponent<SlimeScrollView>()!;
             k.Click(Gloop.Game.Tests.Shell.ShellKit.Find("MySlimesTab"));
             Assert.True(k.Host.StepUntil(() => view.filled, 200), "filled");

@@ -157,6 +157,6 @@ public class PlaySceneTests
         kit.Play();
         kit.Host.Press(KeyCode.Escape);
         kit.Host.Step(2);
-        Assert.True(kit.Host.Logged("mainScene"));
+        Assert.True(kit.Host.Logged(MenuSceneBuilder.SceneName));
     }
 }

@@ -47,16 +47,20 @@ public class SharingTests
         Assert.Equal(2, k.Events[2].data[3].Value);
     }
 
-    [Fact]
-    public void Rating_marks_the_setting_and_opens_the_store_page_of_this_app()
+    /// <summary>Every Rate button opens one store page: the slime scene's, the menu's (through the shell's links) and
+    /// the classic menu's, by default and when the "StoreLink" setting gives another one.</summary>
+    [Theory]
+    [InlineData(null, "https://gloop.example/store/app.gloop.desktop")]
+    [InlineData("https://store.test/app?x=1", "https://store.test/app?x=1")]
+    public void Every_rate_button_opens_the_same_store_page(string? setting, string expected)
     {
         using var k = new CreationKit();
-        k.Slime.OnRateDone();
+        if (setting != null) Settings.SetString("StoreLink", setting);
+        Assert.True(k.Slime.OnRateDone());
         Assert.Equal(1, Settings.GetInt("Rating"));
-        Assert.Equal(SlimeSharing.DefaultStoreLink + "?id=" + SlimeSharing.PackageId, Assert.Single(k.Services.OpenedUrls));
-        Settings.SetString("StoreLink", "https://store.test/app?x=1");
-        k.Slime.OnRateDone();
-        Assert.Equal("https://store.test/app?x=1&id=" + SlimeSharing.PackageId, k.Services.OpenedUrls[1]);
+        Gloop.Game.Shell.ShellLinks.Open(Gloop.Game.Shell.ShellLinks.RateUsLink);
+        new GameObject("Classic menu").AddComponent<Gloop.Game.Modes.mainMenuScript>().OnRateUsLink();
+        Assert.Equal(new[] { expected, expected, expected }, k.Services.OpenedUrls);
     }
 
     /// <summary>The slime scene's Rate button: the toast says what happened, and only an opened store page counts as

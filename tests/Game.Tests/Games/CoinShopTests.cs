@@ -9,7 +9,7 @@ public class CoinShopTests
         var host = new HeadlessHost(1080, 1920, resetSettings: fresh);
         Settings.SetInt("coins", coins);
         Boot.RegisterScenes();
-        SceneManager.LoadNow("mainScene");
+        SceneManager.LoadNow(MenuSceneBuilder.SceneName);
         host.Step(3);
         var shop = SceneManager.FindAll<CoinShop>().Single();
         var lck = SceneManager.FindAll<CoinLock>(includeInactive: true).First(l => CoinShop.NumberOf(l) < 200);

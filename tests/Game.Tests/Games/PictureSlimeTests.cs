@@ -18,8 +18,8 @@ public class PictureSlimeTests : IDisposable
         AppPlatform.Services = services;
         Boot.RegisterScenes();
         // A bare stand-in for the menu only when the build has none of its own.
-        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == "mainScene"))
-            SceneManager.Register("mainScene", _ => new GameObject("Menu"));
+        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == MenuSceneBuilder.SceneName))
+            SceneManager.Register(MenuSceneBuilder.SceneName, _ => new GameObject("Menu"));
         SceneManager.LoadNow(PictureSlimeScene.SceneName);
         host.Step(2);
         return (host, SceneManager.FindAll<PictureSlime>().Single(), services);

@@ -10,8 +10,8 @@ public class SideGameTests
         var host = new HeadlessHost(1080, 1920);
         Boot.RegisterScenes();
         // A bare stand-in for the menu only when the build has none of its own.
-        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == "mainScene"))
-            SceneManager.Register("mainScene", _ => new GameObject("Menu"));
+        if (!Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Any(i => SceneManager.NameOf(i) == MenuSceneBuilder.SceneName))
+            SceneManager.Register(MenuSceneBuilder.SceneName, _ => new GameObject("Menu"));
         SceneManager.LoadNow(scene);
         host.Step();
         return host;
@@ -78,6 +78,33 @@ public class SideGameTests
         var tab = GameObject.FindIncludingInactive("MoreGamesTab")!.GetComponent<RectTransform>()!.ScreenRect();
         float letters = count.rectTransform.ScreenRect().center.Y - count.fontSize * count.rectTransform.Canvas!.scaleFactor / 2;
         Assert.True(letters >= tab.yMax, $"the counter ({letters}) runs into the tab ({tab.yMax})");
+    }
+
+    /// <summary>Bubble Wrap with its bar of the other games slid open: the counter and the New sheet button have
+    /// moved up with it, clear of its tab and of the game buttons, and stay inside the window.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_open_bar_of_bubble_wrap_covers_neither_the_counter_nor_the_button(int w, int h)
+    {
+        var host = Open(BubbleWrapScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(3);
+        SceneManager.FindAll<BottomScroll>().Single().OpenBottomScroll();
+        host.Step(40);
+        Rect R(string name) => GameObject.FindIncludingInactive(name)!.GetComponent<RectTransform>()!.ScreenRect();
+        var count = GameObject.FindIncludingInactive("PopCount")!.GetComponent<Text>()!;
+        float letters = count.rectTransform.ScreenRect().center.Y - count.fontSize * count.rectTransform.Canvas!.scaleFactor / 2;
+        Rect tab = R("MoreGamesTab"), reset = R("NewSheetButton"), bar = R("BottomScroll");
+        Assert.True(reset.y >= tab.yMax, $"the button ({reset.y}) is under the open bar's tab ({tab.yMax})");
+        Assert.True(reset.y >= bar.yMax, $"the button ({reset.y}) is under the open bar ({bar.yMax})");
+        Assert.True(letters >= reset.yMax - 1, $"the counter ({letters}) runs into the button ({reset.yMax})");
+        Assert.True(count.rectTransform.ScreenRect().yMax <= h, "the counter left the window");
+        SceneManager.FindAll<BottomScroll>().Single().CloseBottomScroll();
+        host.Step(40);
+        Assert.True(R("NewSheetButton").y < reset.y, "the button did not come back down with the bar");
     }
 
     [Theory]
@@ -278,7 +305,7 @@ public class SideGameTests
             Assert.NotNull(GameObject.Find("ScreenshotButton"));
             host.Press(KeyCode.Escape);
             host.Step(2);
-            Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+            Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
         }
     }
 

@@ -54,7 +54,7 @@ public class PlayScenesAtEverySizeTests
     {
         using var k = new ShellKit(w, h);
         Settings.SetInt("policy", 1);
-        foreach (var (scene, atLeast) in new[] { ("CreateSlime", 1), ("Scene", 2), ("Picture Slime", 3), ("SoapBubbles", 1), ("CoinRub", 1), ("TestAds", 12) })
+        foreach (var (scene, atLeast) in new[] { ("CreateSlime", 1), ("Scene", 2), ("Picture Slime", 3), ("BubbleWrap", 2), ("SoapBubbles", 1), ("CoinRub", 1), ("TestAds", 12) })
         {
             k.Load(scene, 40);
             Expect(scene, w, h, atLeast);
@@ -74,9 +74,9 @@ public class PlayScenesAtEverySizeTests
     {
         using var k = new ShellKit(w, h);
         Settings.SetInt("policy", 1);
-        Settings.SetInt(Gloop.Game.Catalogue.DemoManager.DemoDoneKey, 1);
+        Settings.SetInt(SettingKeys.DemoDone, 1);
         GameConstants.IsDemo = false;
-        Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, 0);
+        Settings.SetInt(SettingKeys.PlayingSlimeIndex, 0);
         k.Load(SlimeSceneBuilder.SceneName, 1);
         k.Host.Step(120, 1f / 40f);
         Expect($"the slime scene (bar {ShellKit.Find(CreationUIBuilder.BarName).activeInHierarchy}, tickle {Gloop.Game.Catalogue.SlimeTypeHandler.instance?.shown})", w, h, 5);
@@ -130,9 +130,9 @@ public class LiveResizeTests
     {
         using var k = new ShellKit(540, 960);
         Settings.SetInt("policy", 1);
-        Settings.SetInt(Gloop.Game.Catalogue.DemoManager.DemoDoneKey, 1);
+        Settings.SetInt(SettingKeys.DemoDone, 1);
         GameConstants.IsDemo = false;
-        Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, 0);
+        Settings.SetInt(SettingKeys.PlayingSlimeIndex, 0);
         k.Load(SlimeSceneBuilder.SceneName, 1);
         k.Host.Step(120, 1f / 40f);
         k.Click(ShellKit.Find("MakeButton"));
@@ -183,7 +183,7 @@ public class AdLayoutAtEverySizeTests
         Gloop.Game.Platform.SdkThreads.FixedLatencyMs = 5;
         try
         {
-            Settings.SetInt(Gloop.Game.Platform.HouseConsentSdk.StatusKey, (int)Gloop.Game.Platform.ConsentStatus.Obtained);
+            Settings.SetInt(SettingKeys.HouseConsentStatus, (int)Gloop.Game.Platform.ConsentStatus.Obtained);
             Gloop.Game.Platform.Sdks.Consent = new Gloop.Game.Platform.HouseConsentSdk();
             var ads = Gloop.Game.Monetization.AdsManager.Instance!;
             ads.Initialize_Consent();
@@ -201,9 +201,9 @@ public class AdLayoutAtEverySizeTests
         var faults = LayoutRules.Check(w, h, out int seen, px);
         Assert.True(faults.Count == 0 && seen >= 8, $"the menu over a banner at {w}x{h}:\n" + string.Join("\n", faults));
         // The banner stays over the slime scene, whose bar and buttons stand above it.
-        Settings.SetInt(Gloop.Game.Catalogue.DemoManager.DemoDoneKey, 1);
+        Settings.SetInt(SettingKeys.DemoDone, 1);
         GameConstants.IsDemo = false;
-        Settings.SetInt(SelectionObj.PlayingSlimeIndexKey, 0);
+        Settings.SetInt(SettingKeys.PlayingSlimeIndex, 0);
         k.Load(SlimeSceneBuilder.SceneName, 1);
         k.Host.Step(120, 1f / 40f);
         Assert.True(Gloop.Game.Platform.HouseAdOverlay.BottomInset > 0, "the banner stayed");

@@ -204,13 +204,13 @@ public class AdapterTests
     public void An_ad_for_a_slime_still_locked_leads_to_the_menu_not_around_the_lock()
     {
         using var bed = new MoneyBed(540, 960);
-        SceneManager.Register("mainScene", _ => { });
+        SceneManager.Register(MenuSceneBuilder.SceneName, _ => { });
         SceneManager.Register("SlimeScene", _ => { });
         var overlay = HouseAdOverlay.Instance;
         var galaxy = HousePromotion.All.First(p => p.LockKey != null);
         overlay.Follow(galaxy);
         bed.Host.Step();
-        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
         Assert.Contains(bed.Services.Toasts, t => t.Contains("Unlock"));
         Settings.SetInt(galaxy.LockKey!, 1);
         HouseAdOverlay.Instance.Follow(galaxy);
@@ -230,13 +230,13 @@ public class AdapterTests
         {
             using var bed = new MoneyBed(540, 960);
             Boot.RegisterScenes();
-            if (tourDone) Settings.SetInt(DemoManager.DemoDoneKey, 1);
+            if (tourDone) Settings.SetInt(SettingKeys.DemoDone, 1);
             if (promo.LockKey != null) Settings.SetInt(promo.LockKey, 1);
             // The ad's lock is the menu card's lock of the same slime, and it is named as the card is.
-            if (promo.LockKey != null) Assert.Equal(MenuSceneBuilder.LockKey(promo.Slime!.Value), promo.LockKey);
+            if (promo.LockKey != null) Assert.Equal(SettingKeys.SlimeLock(promo.Slime!.Value), promo.LockKey);
             Assert.Equal(Array.IndexOf(MenuSceneBuilder.LockedSlimes, promo.Slime!.Value) >= 0, promo.LockKey != null);
             Assert.Equal(SlimeIcons.NameOf(promo.Slime!.Value) + " Slime", promo.Title);
-            SceneManager.LoadNow("mainScene");
+            SceneManager.LoadNow(MenuSceneBuilder.SceneName);
             bed.Host.Step(2);
             HouseAdOverlay.Instance.Follow(promo);
             bed.Host.Step(2);

@@ -118,7 +118,7 @@ public class ConsentTests
 
         // Two calls in the same frame with the real (delayed) SDK.
         Sdks.Consent = new HouseConsentSdk();
-        Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
+        Settings.SetInt(SettingKeys.HouseConsentStatus, (int)ConsentStatus.Obtained);
         Sdks.Consent = new HouseConsentSdk();
         ThreadDispatcher.Initialize();
         int a = 0, b = 0;

@@ -52,14 +52,14 @@ public class HomeInterstitialTests
         // ... and is taken as soon as it closes: the press was not lost.
         HouseAdOverlay.Current!.CloseFullScreen();
         bed.Host.Step(2);
-        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
         Assert.True(bed.StepUntil(() => ads.DirectNetwork!.HasInterstitial(false)));
 
         Enter(bed, scene);
         PressHome(bed, escape);
         Assert.Equal(before + 2, ads.InterstitialRequests);
         Assert.False(HouseAdOverlay.Current!.IsShowingFullScreen);
-        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class HomeInterstitialTests
         }
         Enter(bed, "BubbleWrap");
         PressHome(bed, escape: false);
-        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
         Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
     }
 
@@ -139,10 +139,10 @@ public class HomeInterstitialTests
         using var bed = new MoneyBed(540, 960);
         Boot.RegisterScenes();
         var ads = bed.StartAds(a => a.MediationBanner = "", waitForMediation: false);
-        Settings.DeleteKey(DemoManager.DemoDoneKey);
+        Settings.DeleteKey(SettingKeys.DemoDone);
         ads.ShowBanner();
         Assert.True(bed.StepUntil(() => HouseAdOverlay.BottomInset > 0), "no banner came up");
-        SceneManager.LoadNow("SlimeScene");
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
         var demo = SlimeTypeHandler.instance!.demo!;
         Assert.True(bed.StepUntil(() => demo.running, 5, 1f / 40f));
         bed.Host.Step(2, 1f / 40f);

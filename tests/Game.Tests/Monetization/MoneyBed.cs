@@ -54,7 +54,7 @@ sealed class MoneyBed : IDisposable
     /// point where the direct network (and, with enough memory, the mediation SDK) is ready.</summary>
     public AdsManager StartAds(Action<AdsManager>? configure = null, bool waitForMediation = true)
     {
-        Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
+        Settings.SetInt(SettingKeys.HouseConsentStatus, (int)ConsentStatus.Obtained);
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
         configure?.Invoke(ads);
         Host.Step();

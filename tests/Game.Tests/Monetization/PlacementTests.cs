@@ -16,7 +16,7 @@ public class PlacementTests
         using var bed = new MoneyBed();
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
         SceneManager.Register("SlimeScene", _ => { });
-        SceneManager.LoadNow("SlimeScene");
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
         var play = SceneManager.FindAll<PlayGameAds>().Single();
         Assert.NotNull(play.black);
         StepTo(bed, 36.9f);
@@ -40,8 +40,8 @@ public class PlacementTests
         using var bed = new MoneyBed();
         Boot.RegisterScenes();
         var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
-        Settings.DeleteKey(DemoManager.DemoDoneKey);
-        SceneManager.LoadNow("SlimeScene");
+        Settings.DeleteKey(SettingKeys.DemoDone);
+        SceneManager.LoadNow(SlimeSceneBuilder.SceneName);
         var play = SceneManager.FindAll<PlayGameAds>().Single();
         var demo = SlimeTypeHandler.instance!.demo!;
         Assert.True(bed.StepUntil(() => demo.running, 5, 0.25f), "the tour did not start");
@@ -164,9 +164,9 @@ public class PlacementTests
         var ads = bed.StartAds(a => { a.MediationRewarded = ""; a.MediationInterstitial = ""; }, waitForMediation: false);
         if (adAvailable) Assert.True(bed.StepUntil(() => ads.HasRewarded));
         else bed.Host.Step(60);
-        SceneManager.LoadNow("mainScene");
+        SceneManager.LoadNow(MenuSceneBuilder.SceneName);
         bed.Host.Step(2);
-        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == MenuSceneBuilder.LockKey(11));
+        var lockCard = SceneManager.FindAll<RewardedAdAdapter>().First(l => l.gameObject.name == SettingKeys.SlimeLock(11));
         lockCard.CallRewardedAd();
         bed.Host.Step(2);
         if (adAvailable)
@@ -179,7 +179,43 @@ public class PlacementTests
         Assert.False(HouseAdOverlay.Current is { IsShowingFullScreen: true });
         Assert.Contains(AdsManager.NoVideoText, bed.Services.Toasts);
         Assert.Null(ads.OnRewardComplete);
-        Assert.Equal(0, Settings.GetInt(MenuSceneBuilder.LockKey(11)));
+        Assert.Equal(0, Settings.GetInt(SettingKeys.SlimeLock(11)));
+    }
+
+    /// <summary>The menu's side unlock button, pressed with Enter: it offers the video of the locked card the
+    /// keyboard focus was on before it came to the button; with no locked card focused, the first locked one, which
+    /// its hint names.</summary>
+    [Theory]
+    [InlineData("SlimeLock_11", 11)]
+    [InlineData("SlimeLock_19", 19)]
+    [InlineData("Card_0", 7)]
+    [InlineData(null, 7)]
+    public void Enter_on_the_unlock_button_offers_the_video_of_the_card_the_focus_was_on(string? focusedFirst, int expected)
+    {
+        using var bed = new MoneyBed(540, 960);
+        Boot.RegisterScenes();
+        var ads = bed.StartAds(a => { a.MediationRewarded = ""; a.MediationInterstitial = ""; }, waitForMediation: false);
+        Assert.True(bed.StepUntil(() => ads.HasRewarded));
+        Settings.SetInt("policy", 1);
+        SceneManager.LoadNow("mainScene");
+        bed.Host.Step(2);
+        var focus = Gloop.Game.Shell.KeyboardFocus.Ensure();
+        var unlock = GameObject.FindIncludingInactive("UnlockBtn")!;
+        if (focusedFirst != null)
+        {
+            focus.SetFocus(GameObject.FindIncludingInactive(focusedFirst)!.GetComponent<Selectable>()!);
+            bed.Host.Step(1);
+        }
+        focus.SetFocus(unlock.GetComponent<Button>()!);
+        bed.Host.Step(1);
+        var hint = unlock.transform.Find("Hint")!;
+        Assert.True(hint.gameObject.activeSelf);
+        Assert.Equal("Watch a video to unlock " + SlimeIcons.NameOf(expected), hint.Find("Text")!.GetComponent<Text>()!.text);
+        bed.Host.Press(KeyCode.Return);
+        bed.Host.Step(2);
+        Assert.True(HouseAdOverlay.Current!.FullScreenKind == HouseFullScreenKind.Rewarded);
+        var header = SceneManager.FindAll<Text>().First(t => t.gameObject.name == "Header");
+        Assert.Equal("Watch this ad to unlock " + SlimeIcons.NameOf(expected), header.text);
     }
 
     [Fact]

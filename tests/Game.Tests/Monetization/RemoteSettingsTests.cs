@@ -26,7 +26,7 @@ public class RemoteSettingsTests
         NetworkReachability.ForceOffline = true;
         Fetch(bed, "{\"AdsSettings\":{\"NextInterstitialDelay\":30}}");
         Assert.Equal(10, AdsRemoteSettings.Instance.NextInterstitialDelay);
-        Assert.Equal("{\"ShowInternetPopup\":true,\"ShowMediationOn2GB\":false,\"NextInterstitialDelay\":10}", Settings.GetString(AdsRemoteSettings.StoreKey));
+        Assert.Equal("{\"ShowInternetPopup\":true,\"ShowMediationOn2GB\":false,\"NextInterstitialDelay\":10}", Settings.GetString(SettingKeys.AdsRemoteStore));
     }
 
     [Fact]
@@ -93,9 +93,9 @@ public class RemoteSettingsTests
     {
         using var bed = new MoneyBed();
         AdsRemoteSettings.Instance.Save("{\"NextInterstitialDelay\":30,\"ShowMediationOn2GB\":true}");
-        string stored = Settings.GetString(AdsRemoteSettings.StoreKey);
+        string stored = Settings.GetString(SettingKeys.AdsRemoteStore);
         AdsRemoteSettings.Instance.Save(payload);
-        Assert.Equal(stored, Settings.GetString(AdsRemoteSettings.StoreKey));
+        Assert.Equal(stored, Settings.GetString(SettingKeys.AdsRemoteStore));
         Assert.True(bed.Host.Logged("Remote ad settings not saved", LogLevel.Warning));
         bed.Restart();
         Assert.Equal(30, AdsRemoteSettings.Instance.NextInterstitialDelay);

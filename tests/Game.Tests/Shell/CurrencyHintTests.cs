@@ -6,7 +6,7 @@ namespace Gloop.Game.Tests.Shell;
 public class CurrencyHintTests
 {
     [Theory]
-    [InlineData("mainScene", "CoinPill", "Coins")]
+    [InlineData(MenuSceneBuilder.SceneName, "CoinPill", "Coins")]
     [InlineData("SlimeScene", "CreditPill", "Credits")]
     public void Hovering_a_counter_says_what_it_is_and_what_it_buys(string scene, string pill, string word)
     {

@@ -19,8 +19,8 @@ public class EscapeTests
     {
         using var bed = new MoneyBed(540, 960);
         Boot.RegisterScenes();
-        if (where != "consent form") Settings.SetInt(HouseConsentSdk.StatusKey, (int)ConsentStatus.Obtained);
-        SceneManager.LoadNow("Launch");
+        if (where != "consent form") Settings.SetInt(SettingKeys.HouseConsentStatus, (int)ConsentStatus.Obtained);
+        SceneManager.LoadNow(LaunchSceneBuilder.SceneName);
         bed.Host.Step(5, Dt);
         switch (where)
         {
@@ -28,14 +28,14 @@ public class EscapeTests
                 Assert.True(bed.StepUntil(() => HouseConsentForm.Shown != null));
                 break;
             case "no-internet popup":
-                SceneManager.LoadNow("mainScene");
+                SceneManager.LoadNow(MenuSceneBuilder.SceneName);
                 bed.Host.Step(3, Dt);
                 AdsManager.Instance!.GetComponent<NoInternetPopup>()!.ShowPopup(true);
                 break;
             case "menu":
                 Settings.SetInt("policy", 1); // no privacy notice (nor a rating prompt) for Escape to close first
                 RateUs.counter = 1;
-                SceneManager.LoadNow("mainScene");
+                SceneManager.LoadNow(MenuSceneBuilder.SceneName);
                 bed.Host.Step(3, Dt);
                 break;
         }

@@ -109,7 +109,7 @@ public class KeyboardFocusTests
         Key(kit.Host, KeyCode.Escape);
         Key(kit.Host, KeyCode.Space);
         kit.Host.Step(2);
-        Assert.Equal("mainScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(MenuSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
     }
 
     static void Pad(HeadlessHost host, Gamepad.Button b)

@@ -167,22 +167,22 @@ public class MenuTests
     public void A_lock_stays_until_its_key_is_one_and_a_rewarded_video_unlocks_it_for_good()
     {
         using var k = new ShellKit(540, 960);
-        Settings.SetInt(MenuSceneBuilder.LockKey(11), 1);
-        Settings.SetInt(MenuSceneBuilder.LockKey(14), 2); // anything but 1 keeps it locked
+        Settings.SetInt(SettingKeys.SlimeLock(11), 1);
+        Settings.SetInt(SettingKeys.SlimeLock(14), 2); // anything but 1 keeps it locked
         var s = Menu(k);
-        Assert.False(ShellKit.Find(MenuSceneBuilder.LockKey(11)).activeSelf);
+        Assert.False(ShellKit.Find(SettingKeys.SlimeLock(11)).activeSelf);
         Assert.True(ShellKit.Find("Card_11").GetComponent<Button>()!.interactable);
-        Assert.True(ShellKit.Find(MenuSceneBuilder.LockKey(14)).activeSelf);
+        Assert.True(ShellKit.Find(SettingKeys.SlimeLock(14)).activeSelf);
         var card7 = ShellKit.Find("Card_7");
         Assert.False(card7.GetComponent<Button>()!.interactable);
 
         // The rewarded ad's reward (the ad itself is the ad layer's to test).
-        ShellKit.Find(MenuSceneBuilder.LockKey(7)).GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>()!.OnComp();
-        Assert.Equal(1, Settings.GetInt(MenuSceneBuilder.LockKey(7)));
-        Assert.False(ShellKit.Find(MenuSceneBuilder.LockKey(7)).activeSelf);
+        ShellKit.Find(SettingKeys.SlimeLock(7)).GetComponent<Gloop.Game.Monetization.RewardedAdAdapter>()!.OnComp();
+        Assert.Equal(1, Settings.GetInt(SettingKeys.SlimeLock(7)));
+        Assert.False(ShellKit.Find(SettingKeys.SlimeLock(7)).activeSelf);
         Assert.True(card7.GetComponent<Button>()!.interactable);
         s = Menu(k);
-        Assert.False(ShellKit.Find(MenuSceneBuilder.LockKey(7)).activeSelf);
+        Assert.False(ShellKit.Find(SettingKeys.SlimeLock(7)).activeSelf);
     }
 
     [Fact]
@@ -304,6 +304,37 @@ public class MenuTests
         Assert.Empty(k.Errors());
     }
 
+    /// <summary>The Slimes and the Tickle tab lay their cards out alike: the same card size, column count and
+    /// left and right edges of the grid, upright and wide.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_slimes_and_the_tickle_tab_share_one_grid_width(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        Menu(k, 3);
+        var slimes = ShellKit.Find("_Container");
+        (Vector2 cell, int columns, float left, float right) Grid(GameObject content)
+        {
+            var g = content.GetComponent<GridLayoutGroup>()!;
+            var r = content.rectTransform!.ScreenRect();
+            return (g.cellSize, g.columns, r.x + g.padding.left, r.xMax - g.padding.right);
+        }
+        var a = Grid(slimes);
+        k.Click(ShellKit.Find("TickleTab"));
+        k.Host.Step(3);
+        Assert.True(ShellKit.Find("TickleContainer").activeInHierarchy);
+        var b = Grid(ShellKit.Find("TickleContainer"));
+        Assert.Equal(a.columns, b.columns);
+        Assert.Equal(a.cell.X, b.cell.X, 0.5f);
+        Assert.Equal(a.cell.Y, b.cell.Y, 0.5f);
+        Assert.Equal(a.left, b.left, 1f);
+        Assert.Equal(a.right, b.right, 1f);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]
@@ -352,13 +383,13 @@ public class MenuTests
     public void Settings_values_of_the_wrong_kind_fall_back_to_their_defaults()
     {
         using var k = new ShellKit(540, 960);
-        foreach (var key in new[] { "RandomPop", "policy", "RatePref", "RateUs", "Audio", "PlayingSlimeIndex", "coins", MenuSceneBuilder.LockKey(7) })
+        foreach (var key in new[] { "RandomPop", "policy", "RatePref", "RateUs", "Audio", "PlayingSlimeIndex", "coins", SettingKeys.SlimeLock(7) })
             Settings.SetString(key, "lots");
         Settings.SetString("_Container", "up");
         var s = Menu(k, 3);
         Assert.Equal(0f, s._Container!.anchoredPosition.Y);
         Assert.Equal(1, Settings.GetInt("RandomPop"));
-        Assert.True(ShellKit.Find(MenuSceneBuilder.LockKey(7)).activeSelf);
+        Assert.True(ShellKit.Find(SettingKeys.SlimeLock(7)).activeSelf);
         Assert.Equal("0", ShellKit.Find("CoinText").GetComponent<Text>()!.text);
         Assert.Empty(k.Errors());
     }

@@ -16,7 +16,8 @@ public class RecordButtonTests
         public int Starts, Stops, Badges;
         public bool Start() { Starts++; State = ClipState.Recording; return true; }
         public void Stop() { Stops++; State = ClipState.Saving; }
-        public void SetBadge(byte[] rgba, int width, int height) { Badges++; Assert.Equal(width * height * 4, rgba.Length); }
+        public RectTransform? Badge;
+        public void SetBadge(RectTransform? badge) { Badges++; Badge = badge; }
     }
 
     static int Lit(RecordButton b) => b.dots.Count(d => d.color.a > 0.9f);
@@ -35,6 +36,9 @@ public class RecordButtonTests
             var rb = RecordButton.Add(canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
             host.Step(2);
             Assert.Equal(1, fake.Badges);
+            // The screenshots' badge: the word on a pill, hidden on screen.
+            Assert.Equal("Gloop", fake.Badge!.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text);
+            Assert.False(fake.Badge.gameObject.activeSelf);
             Assert.Equal(0, Lit(rb));
 
             host.Press(KeyCode.R);

@@ -31,7 +31,7 @@ public class SplashTests
         Assert.True(k.Logged("GatherConsent")); // consent gathering started
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
         // The launch flow is over: the first-run tour may end with its end card.
-        Assert.Equal(3, Settings.GetInt(DemoManager.CurrentPhaseKey));
+        Assert.Equal(3, Settings.GetInt(SettingKeys.CurrentPhase));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class SplashTests
         Assert.Equal(MenuSceneBuilder.SceneName, k.Active);
         Assert.True(k.Logged("Splash skipped"));
         Assert.Equal(1, Settings.GetInt("PrivacyPolicy"));
-        Assert.Equal(3, Settings.GetInt(DemoManager.CurrentPhaseKey));
+        Assert.Equal(3, Settings.GetInt(SettingKeys.CurrentPhase));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The component's start-up, its collaborators, and the lattice build with its mesh.
 public sealed partial class Slimer
@@ -181,7 +181,7 @@ public sealed partial class Slimer
 
         // Decorations.
         try { CreateAllChildObjects(); }
-        catch (Exception e) { Log.Error("Creating the slime decorations failed: " + e.Message); }
+        catch (Exception e) { Log.Exception(e, "Creating the slime decorations failed"); }
     }
 
     /// <summary>Adds a spring from vertex (x1, y1) to vertex (x2, y2); nothing when (x2, y2) is outside the lattice.</summary>

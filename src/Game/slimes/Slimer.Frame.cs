@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The frame: this frame's fingers into the sheet's frame, the sheet's step with its collaborators in a fixed order,
 // and the upload of the surface.
@@ -26,7 +26,7 @@ public sealed partial class Slimer
         }
         catch (Exception e)
         {
-            if (!_stepErrorLogged) { Log.Error("Slime frame step failed: " + e.Message); _stepErrorLogged = true; }
+            if (!_stepErrorLogged) { Log.Exception(e, "Slime frame step failed"); _stepErrorLogged = true; }
         }
     }
 
@@ -72,7 +72,7 @@ public sealed partial class Slimer
         }
         catch (Exception e)
         {
-            Log.Error("Reading the fingers failed: " + e.Message);
+            Log.Exception(e, "Reading the fingers failed");
             _fingerList.Clear();
             return;
         }
@@ -101,7 +101,7 @@ public sealed partial class Slimer
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Exception(e, "Reading the fingers failed");
         }
         finally
         {
@@ -143,7 +143,7 @@ public sealed partial class Slimer
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Exception(e, "Recalculating the normals failed");
         }
         if (_sheet.CalculateRefractions(axesReady)) mesh?.SetUVs(_sheet.uvs);
     }
