@@ -343,7 +343,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
     }
 
     /// <summary>Distance of the caret at a place in the shown text from its left edge, in layout units.</summary>
-    float XOf(string shown, int index, float size) => LineCarets.X(Clusters(shown), Math.Clamp(index, 0, shown.Length));
+    float XOf(string shown, int index) => LineCarets.X(Clusters(shown), Math.Clamp(index, 0, shown.Length));
 
     Image Mark(ref Image? img, string name, Color c)
     {
@@ -378,7 +378,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         float h = size * 1.15f;
         var comp = show ? Input.compositionString : "";
         int caretAt = _caret + (comp.Length > 0 ? Input.compositionCursor : 0);
-        float cx = start + XOf(shown, caretAt, size);
+        float cx = start + XOf(shown, caretAt);
         Put(Mark(ref _caretImage, "Caret", caretColor), show && (_blink % 1.06f) < 0.53f, cx - size * 0.03f, MathF.Max(2f, size * 0.06f), h);
         bool selecting = show && _caret != _anchor && comp.Length == 0;
         // A selection across a change of direction shows as several stretches.
@@ -391,8 +391,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
             bool on = i < spans.Count;
             Put(mark, on, on ? start + spans[i].x0 : 0, on ? spans[i].x1 - spans[i].x0 : 0, h);
         }
-        float ux = start + XOf(shown, _caret, size);
-        Put(Mark(ref _compositionLine, "Composition", caretColor), comp.Length > 0, ux, start + XOf(shown, _caret + comp.Length, size) - ux, MathF.Max(2f, size * 0.05f), -size * 0.55f);
+        float ux = start + XOf(shown, _caret);
+        Put(Mark(ref _compositionLine, "Composition", caretColor), comp.Length > 0, ux, start + XOf(shown, _caret + comp.Length) - ux, MathF.Max(2f, size * 0.05f), -size * 0.55f);
     }
 
     void TellInputArea()
@@ -405,6 +405,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         float start = LineStart(shown, out float size, out var r) - r.x;
         int caretAt = _caret + (Input.compositionString.Length > 0 ? Input.compositionCursor : 0);
         Input.textInputArea = rect;
-        Input.textInputCaret = (start + XOf(shown, caretAt, size)) * k;
+        Input.textInputCaret = (start + XOf(shown, caretAt)) * k;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
-using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Game.Platform;
 
 namespace Gloop.Game.Shell;
 

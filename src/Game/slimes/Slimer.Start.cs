@@ -59,7 +59,7 @@ public sealed partial class Slimer
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton<Slimer>.LastWins(this);
         meshRenderer = GetComponent<MeshRenderer>();
         LookUpSceneObjects();
         try

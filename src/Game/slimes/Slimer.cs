@@ -9,7 +9,7 @@ namespace Gloop.Game.Slimes;
 public sealed partial class Slimer : Behaviour, ICloneHook
 {
     // ---- static ----
-    public static Slimer? instance;
+    public static Slimer? instance { get => Singleton<Slimer>.Value; set => Singleton<Slimer>.Value = value; }
     public static RenderQuality renderQuality = RenderQuality.High;
     public static int PlayingSlimeIndex = -99;
 
