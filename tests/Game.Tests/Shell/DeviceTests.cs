@@ -245,19 +245,30 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_safe_area_panel_fits_the_safe_area_and_keeps_room_for_the_banner_each_time_it_changes()
+    public void The_safe_area_panel_fits_the_safe_area_and_makes_room_for_a_banner_only_while_one_shows()
     {
         using var k = new ShellKit(1000, 2000);
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<SafeAreaDetection>();
-        var top = new GameObject("Top"); var bottom = new GameObject("Bottom");
+        var top = GameObject.CreateUI("Top", canvas.transform); var bottom = GameObject.CreateUI("Bottom", canvas.transform);
         var panel = GameObject.CreateUI("Panel", canvas.transform);
         panel.rectTransform!.Stretch();
         var sap = UiKit.Add<SafeAreaPanel>(panel, p => { p.bannerPosition = BannerPosition.Top; p.size = 150; p.BannerPlaceTop = top; p.BannerPlaceBottom = bottom; });
-        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
-        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), panel.rectTransform.pivot);
+        // Online without a banner: no room and no strip.
+        k.Host.Step(5);
+        Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
+        Assert.False(top.activeSelf); Assert.False(bottom.activeSelf);
+        // A banner comes at the top: the room opens over a quarter of a second, not at once.
+        var slot = Gloop.Game.Platform.HouseAdOverlay.Instance.CreateSlot(false, new System.Numerics.Vector2(0.5f, 1f), 320);
+        slot.SetVisible(true);
+        k.Host.Step(3);
+        Assert.InRange(panel.rectTransform.sizeDelta.Y, -140f, -10f);
         Assert.True(top.activeSelf); Assert.False(bottom.activeSelf);
+        k.Host.Step(20);
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
+        Assert.Equal(150f, top.rectTransform!.sizeDelta.Y);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), panel.rectTransform.pivot);
         Screen.safeArea = new Rect(0, 100, 1000, 1800);
         k.Host.Step(1);
         Assert.Equal(0.05f, panel.rectTransform.anchorMin.Y, 4);
@@ -266,17 +277,32 @@ public class DeviceTests
         Screen.safeArea = new Rect(0, 120, 1000, 1760);
         k.Host.Step(1);
         Screen.safeArea = new Rect(0, 100, 1000, 1800);
-        k.Host.Step(1);
+        k.Host.Step(2);
         Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
-        k.Host.Step(1);
+        // The banner away for a refresh keeps its room.
+        slot.SetVisible(false);
+        k.Host.Step(30);
+        slot.SetVisible(true);
+        k.Host.Step(30);
         Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
-        // Offline: the lower anchor stays and no banner room is taken (the room taken before is given back).
+        // Gone while the mouse button is down: nothing moves until it is up, then the room closes.
+        k.Host.MouseButton(0, true);
+        slot.SetVisible(false);
+        k.Host.Step(180);
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
+        k.Host.MouseButton(0, false);
+        k.Host.Step(30);
+        Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
+        Assert.False(top.activeSelf);
+        // Offline: the lower anchor stays and no banner room is taken, even with a banner up.
+        slot.SetVisible(true);
         k.Services.NetworkReachable = false;
         Screen.safeArea = new Rect(0, 0, 1000, 2000);
-        k.Host.Step(1);
+        k.Host.Step(30);
         Assert.Equal(0.05f, panel.rectTransform.anchorMin.Y, 4);
         Assert.Equal(1f, panel.rectTransform.anchorMax.Y, 4);
         Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
+        slot.Destroy();
         _ = sap;
     }
 
