@@ -180,7 +180,10 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
         for (int i = 0; i < Pbos; i++) Collect((_slot + i) % Pbos);
         _state = ClipState.Saving;
         _ring?.Close();
-        Log.Info($"Clip recorded: {FramesRead} frames read in {_host.Now - _t0:F1} s, {FramesDropped} dropped while the encoder was behind");
+        double tick = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Log.Info($"Clip recorded: {FramesRead} frames read in {_host.Now - _t0:F1} s, {FramesDropped} dropped while the encoder was behind; " +
+            $"the window's frames spent {(_costFrames > 0 ? _costTicks * tick / _costFrames : 0):F3} ms on it on average ({_costMaxTicks * tick:F2} ms at most, {_costFrames} frames)");
+        _costTicks = _costMaxTicks = 0; _costFrames = 0;
         _host.Services.Toast("Saving the clip…");
     }
 
@@ -188,7 +191,10 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
     public void WaitAll()
     {
         Stop();
+        // At exit the loop has ended: waiting for the file is the point.
+#pragma warning disable RS0030
         try { _worker?.Wait(TimeSpan.FromSeconds(60)); } catch (AggregateException) { }
+#pragma warning restore RS0030
     }
 
     void OnMix(float[] buf, int frames)
@@ -203,10 +209,26 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
         }
     }
 
+    // The main thread's own cost of recording: the time spent here in the frames of the last recording.
+    long _costTicks, _costMaxTicks;
+    int _costFrames;
+
     void OnCamerasDrawn()
     {
         _frameNo++;
         if (_state != ClipState.Recording) return;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { ReadFrame(); }
+        finally
+        {
+            long spent = System.Diagnostics.Stopwatch.GetTimestamp() - began;
+            _costTicks += spent; _costFrames++;
+            if (spent > _costMaxTicks) _costMaxTicks = spent;
+        }
+    }
+
+    void ReadFrame()
+    {
         double now = _host.Now;
         if (now - _t0 >= Seconds) { Stop(); return; }
         for (int i = 0; i < Pbos; i++)

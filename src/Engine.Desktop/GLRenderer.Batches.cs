@@ -47,7 +47,7 @@ public sealed unsafe partial class GLRenderer
                     if (r is MeshRenderer mr) Collect(mr);
                     else if (r is SpriteRenderer sr) { FlushBatches(); DrawSprite(sr); }
                 }
-                catch (Exception e) { Log.Error($"Drawing '{r.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+                catch (Exception e) { Log.Exception(e, $"Drawing '{r.gameObject.name}' failed"); }
             }
             FlushBatches();
             i = j;
@@ -82,7 +82,7 @@ public sealed unsafe partial class GLRenderer
         foreach (var (mesh, mat, models) in _batches)
         {
             try { DrawInstanced(mesh, mat, models); }
-            catch (Exception e) { Log.Error($"Drawing mesh '{mesh.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, $"Drawing mesh '{mesh.name}' failed"); }
             _freeLists.Push(models);
         }
         _batches.Clear();

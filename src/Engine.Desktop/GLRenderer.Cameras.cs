@@ -45,7 +45,7 @@ public sealed unsafe partial class GLRenderer
             catch (Exception e)
             {
                 _retainedValid = false;
-                Log.Error($"Drawing camera '{cam.gameObject.name}' failed: {e.GetType().Name}: {e.Message}");
+                Log.Exception(e, $"Drawing camera '{cam.gameObject.name}' failed");
             }
         }
         ReleaseQueued();

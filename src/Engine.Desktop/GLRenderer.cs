@@ -232,16 +232,16 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         _gl.Viewport(0, 0, (uint)_winW, (uint)_winH);
         ClearWindowIfNeeded();
         try { CamerasDrawn?.Invoke(); }
-        catch (Exception e) { Log.Error($"Work after the cameras failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "Work after the cameras failed"); }
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _ui.Begin(_winW, _winH);
         foreach (var cv in canvases)
         {
             try { _ui.DrawCanvas(cv); }
-            catch (Exception e) { Log.Error($"Drawing canvas '{cv.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Exception(e, $"Drawing canvas '{cv.gameObject.name}' failed"); }
         }
         try { Overlay?.Invoke(_ui); }
-        catch (Exception e) { Log.Error($"Drawing the overlay failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Exception(e, "Drawing the overlay failed"); }
         _ui.End();
     }
 }

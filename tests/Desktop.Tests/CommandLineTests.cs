@@ -23,6 +23,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Scripted_runs_repeat_their_random_draws_and_other_runs_do_not()
+    {
+        // A play script or a screenshot starts from the tests' seed, so that its pictures come out the same each time.
+        Assert.Equal(Gloop.Engine.Rng.FixedSeed, new Gloop.App.AppOptions { Play = "a.play" }.RandomSeed());
+        Assert.Equal(Gloop.Engine.Rng.FixedSeed, new Gloop.App.AppOptions { Screenshot = "a.png" }.RandomSeed());
+        // Any other run draws its own seed: the first bubble of a sticky slime does not rise in the same place at every start.
+        var seeds = Enumerable.Range(0, 8).Select(_ => new Gloop.App.AppOptions().RandomSeed()).ToHashSet();
+        Assert.True(seeds.Count >= 7, string.Join(", ", seeds));
+    }
+
+    [Fact]
     public void Version_prints_the_version_file()
     {
         var r = AppProcess.Run(new[] { "--version" }, NoDisplay());

@@ -10,6 +10,7 @@ namespace Gloop.Tools.StartupBench;
 /// half second (GLOOP_FRAME_LOG); only the stretch well inside the drag counts.</summary>
 static class RecordingBench
 {
+    static readonly Regex CostLine = new(@"the window's frames spent ([\d.]+) ms on it on average", RegexOptions.Compiled);
     static readonly Regex FramesLine = new(@"Frames at ([\d.]+) s: drew (\d+) in the last ([\d.]+) s", RegexOptions.Compiled);
 
     public static void Run(List<(string name, string dll)> apps, int runs, double seconds, int slime, string outDir,
@@ -36,6 +37,7 @@ static class RecordingBench
         File.WriteAllText(rec, Script(true));
         var env = new Dictionary<string, string> { ["GLOOP_TARGET_FPS"] = "0", ["GLOOP_FRAME_LOG"] = "0.5" };
         var fps = new Dictionary<(string app, bool record), List<double>>();
+        var cost = new Dictionary<string, List<double>>();
         for (int r = 0; r < runs; r++)
             foreach (var (name, dll) in r % 2 == 0 ? apps : Enumerable.Reverse(apps))
                 foreach (bool record in r % 2 == 0 ? new[] { false, true } : new[] { true, false })
@@ -59,6 +61,11 @@ static class RecordingBench
                     if (!fps.TryGetValue((name, record), out var list)) fps[(name, record)] = list = new List<double>();
                     list.Add(frames / time);
                     if (record && !log.Contains("Clip saved", StringComparison.Ordinal)) Console.Error.WriteLine($"{name} run {r}: the clip was not saved");
+                    if (record && CostLine.Match(log) is { Success: true } c)
+                    {
+                        if (!cost.TryGetValue(name, out var cl)) cost[name] = cl = new List<double>();
+                        cl.Add(D(c.Groups[1].Value));
+                    }
                 }
         Console.WriteLine($"Frames drawn a second while dragging at 540 x 960 (slime {slime}, {seconds:F0} s drags, {runs} runs each; median, and every run)");
         foreach (var (name, _) in apps)
@@ -68,6 +75,8 @@ static class RecordingBench
             if (off is not { Count: > 0 } || on is not { Count: > 0 }) { Console.WriteLine($"{name,-10} -"); continue; }
             double a = Median(off), b = Median(on);
             Console.WriteLine($"{name,-10} not recording {a,6:F1} fps ({string.Join(" ", off.Select(F))}) | recording {b,6:F1} fps ({string.Join(" ", on.Select(F))}) | drop {(a - b) / a * 100,5:F1} %");
+            if (cost.TryGetValue(name, out var cl) && cl.Count > 0)
+                Console.WriteLine($"{name,-10} the recorder's own work in each window frame: {Median(cl):F3} ms (median of the runs' means: {string.Join(" ", cl.Select(v => v.ToString("F3", CultureInfo.InvariantCulture)))})");
         }
     }
 

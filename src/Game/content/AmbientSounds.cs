@@ -143,7 +143,7 @@ public static class AmbientSounds
         return s;
     }
 
-    static double[] Fizz(int n, int fold, ref SeededRandom rng)
+    static double[] Fizz(int n, int _, ref SeededRandom rng)
     {
         var s = Noise(n, ref rng, Synth.Biquad.HighPass(6000));
         for (int i = 0; i < n; i++) s[i] *= 0.25;

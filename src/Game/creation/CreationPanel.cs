@@ -11,7 +11,7 @@ public sealed class CreationPanel : Behaviour
     public enum Stage { Closed, Base, StirBase, Decorations, StirDecorations, Label }
 
     /// <summary>The panel of the running slime scene.</summary>
-    public static CreationPanel? instance;
+    public static CreationPanel? instance { get => Singleton<CreationPanel>.Value; set => Singleton<CreationPanel>.Value = value; }
     /// <summary>Whether a creation is in progress (other keys and buttons of the scene may wait for it).</summary>
     public static bool IsOpen => instance != null && instance.stage != Stage.Closed;
 
@@ -46,7 +46,7 @@ public sealed class CreationPanel : Behaviour
     Task<byte[]>? _photoJpeg;
     float _sinceChange;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<CreationPanel>.LastWins(this);
 
     /// <summary>Builds the sheet and its steps the first time it opens (set by the scene builder; cleared once run).</summary>
     public Action<CreationPanel>? buildSheet;
@@ -66,7 +66,7 @@ public sealed class CreationPanel : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<CreationPanel>.Release(this);
     }
 
     protected override void Start()
@@ -360,7 +360,7 @@ public sealed class CreationPanel : Behaviour
         {
             while (!photo.IsCompleted) yield return null;
             if (photo.IsFaulted) { AppPlatform.Services.Toast("The photo could not be stored"); yield break; }
-            s.creator.PhotoJpeg = photo.Result;
+            s.creator.PhotoJpeg = photo.GetAwaiter().GetResult();
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var writing = s.creator.SavePhotoInBackground(label);
@@ -368,7 +368,7 @@ public sealed class CreationPanel : Behaviour
         s.creator.PhotoJpeg = null;
         while (!writing.IsCompleted) yield return null;
         Assets.UnloadUnusedAssets();
-        bool saved = writing.Result;
+        bool saved = writing.GetAwaiter().GetResult();
         if (!saved)
         {
             AppPlatform.Services.Toast("The slime could not be saved (the log says why)");

@@ -80,7 +80,7 @@ public sealed class SoapBubblesGun : Behaviour
         _free.Push(b);
     }
 
-    internal void BubblePopped(SoapBubble b)
+    internal void BubblePopped(SoapBubble _)
     {
         _popped++;
         Log.Info("Soap bubble popped");

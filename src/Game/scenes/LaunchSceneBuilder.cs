@@ -1,5 +1,4 @@
 using System.Numerics;
-using Canvas = Gloop.Engine.Canvas;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gloop.Game.Content;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Shell;

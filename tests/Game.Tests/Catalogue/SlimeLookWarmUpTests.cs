@@ -6,8 +6,7 @@ public class SlimeLookWarmUpTests
 {
     static Slimer Scene(HeadlessHost host)
     {
-        // A fresh asset library: pictures another test had made stay out of this scene's table.
-        Assets.Reset();
+        // The host's world has a fresh asset library: pictures another test had made stay out of this scene's table.
         Boot.Configure(new GameOptions { Slime = 0 });
         Boot.RegisterScenes();
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);

@@ -76,6 +76,44 @@ public class TextureTests
         Assert.True(seamY <= innerY * 2 + 3, $"{name}: step across the top/bottom edge {seamY:F1}, inside {innerY:F1}");
     }
 
+    /// <summary>How much the mean brightness of each line of pixels jumps from its neighbours (the root mean square
+    /// of the second difference of the line means): lines along the picture, rows when <paramref name="rows"/>.</summary>
+    static double LineRipple(byte[] raw, int w, int h, bool rows)
+    {
+        int lines = rows ? h : w, along = rows ? w : h;
+        var mean = new double[lines];
+        for (int a = 0; a < lines; a++)
+        {
+            double sum = 0;
+            for (int b = 0; b < along; b++)
+            {
+                int i = (rows ? a * w + b : b * w + a) * 4;
+                sum += (raw[i] + raw[i + 1] + raw[i + 2]) / 3.0;
+            }
+            mean[a] = sum / along;
+        }
+        double sq = 0;
+        for (int a = 0; a < lines; a++)
+        {
+            double d = mean[a] - 0.5 * (mean[(a + lines - 1) % lines] + mean[(a + 1) % lines]);
+            sq += d * d;
+        }
+        return Math.Sqrt(sq / lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Pictures_carry_no_scan_line_streaks(string name)
+    {
+        // Lines of pixels that run the whole width, each a little brighter or darker than the next, read as a
+        // screen's scan lines: the means of the rows then jump from row to row, the means of the columns do not.
+        var info = SlimeTextures.All.Single(t => t.Name == name);
+        var raw = SlimeTextures.GenerateRaw(name);
+        double rows = LineRipple(raw, info.Width, info.Height, rows: true), columns = LineRipple(raw, info.Width, info.Height, rows: false);
+        Assert.True(rows <= 2 * columns + 0.15, $"{name}: row means jump by {rows:F3}, column means by {columns:F3}");
+        Assert.True(columns <= 2 * rows + 0.15, $"{name}: column means jump by {columns:F3}, row means by {rows:F3}");
+    }
+
     static (double[] mean, double[] hist) Signature(string name)
     {
         var raw = SlimeTextures.GenerateRaw(name);

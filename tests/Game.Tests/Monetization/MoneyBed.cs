@@ -27,12 +27,9 @@ sealed class MoneyBed : IDisposable
 
     static void Reset()
     {
-        ThreadDispatcher.ResetForTests();
         HouseAdOverlay.ResetForTests();
         ConsentManager.IsFetching = false;
         Time.timeScale = 1f;
-        SdkMainThread.Clear();
-        AdsRemoteSettings.ResetForTests();
         Sdks.ResetToDesktop();
         NetworkReachability.ForceOffline = false;
         CloudAnalyticsManager.hasInitialized = false;

@@ -7,7 +7,6 @@ public class SlimeSceneContentTests
 {
     static Slimer Scene(HeadlessHost host, bool mute)
     {
-        Assets.Reset();
         Boot.Configure(new GameOptions { Slime = 0, Mute = mute });
         Boot.RegisterScenes();
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);

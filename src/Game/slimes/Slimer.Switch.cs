@@ -1,4 +1,4 @@
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // Showing another built-in slime while the scene runs (the arrow buttons and keys of the slime scene).
 public sealed partial class Slimer

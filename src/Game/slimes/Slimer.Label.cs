@@ -1,4 +1,4 @@
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The human-readable label a user's slime carries in its name.
 public sealed partial class Slimer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The slime's operations by their own names, each a call into the sheet or the collaborator that does the work.
 public sealed partial class Slimer

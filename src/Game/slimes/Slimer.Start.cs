@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The component's start-up, its collaborators, and the lattice build with its mesh.
 public sealed partial class Slimer
@@ -59,7 +59,7 @@ public sealed partial class Slimer
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton<Slimer>.LastWins(this);
         meshRenderer = GetComponent<MeshRenderer>();
         LookUpSceneObjects();
         try

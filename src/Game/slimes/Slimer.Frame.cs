@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The frame: this frame's fingers into the sheet's frame, the sheet's step with its collaborators in a fixed order,
 // and the upload of the surface.
