@@ -90,17 +90,27 @@ public sealed unsafe partial class GLRenderer
 
     /// <summary>Points per lattice cell side for a grid drawn with <paramref name="model"/>: enough that its cells
     /// show at most <see cref="SurfaceCellPixels"/> wide (judged from its corners), at most
-    /// <see cref="SurfaceDensity"/>. Within a tenth of a step of the boundary the density in use
-    /// (<paramref name="current"/>) stays, so a sheet whose corners jitter there is not rebuilt every frame.</summary>
+    /// <see cref="SurfaceDensity"/> (<see cref="SurfaceDensityFor"/>).</summary>
     int DensityFor(Mesh mesh, Matrix4x4 model, int current)
     {
         int max = Math.Max(1, SurfaceDensity);
         var v = mesh.Vertices;
         int w = mesh.gridWidth, n = v.Length, rows = mesh.gridHeight;
         float ppu = PixelsPerUnit(model);
-        if (!(ppu > 0) || !(SurfaceCellPixels > 0) || n < w * rows) return max;
+        if (!(ppu > 0) || n < w * rows) return max;
         float cell = MathF.Max((v[w - 1] - v[0]).Length() / (w - 1), (v[n - w] - v[0]).Length() / (rows - 1)) * ppu;
-        float steps = cell / SurfaceCellPixels;
+        return SurfaceDensityFor(cell, SurfaceCellPixels, max, current);
+    }
+
+    /// <summary>Points per side of a lattice cell <paramref name="cellPixels"/> wide on screen so that the drawn cells
+    /// are at most <paramref name="widest"/> wide, from 1 to <paramref name="max"/>. Within a tenth of a step of the
+    /// boundary the density in use (<paramref name="current"/>, 0 for none) stays, so a sheet whose corners jitter
+    /// there is not rebuilt every frame.</summary>
+    public static int SurfaceDensityFor(float cellPixels, float widest, int max, int current)
+    {
+        max = Math.Max(1, max);
+        if (!(widest > 0)) return max;
+        float steps = cellPixels / widest;
         if (!float.IsFinite(steps)) return max;
         int wanted = Math.Clamp((int)MathF.Ceiling(steps), 1, max);
         if (current >= 1 && current <= max && Math.Abs(current - wanted) == 1 && MathF.Abs(steps - MathF.Min(current, wanted)) < 0.1f)
