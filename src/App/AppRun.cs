@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Gloop.Engine.Desktop;
+using Gloop.Game.Content;
 
 namespace Gloop.App;
 

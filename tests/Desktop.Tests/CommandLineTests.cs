@@ -1,3 +1,8 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
+
 namespace Gloop.Desktop.Tests;
 
 /// <summary>The command line and the start-up checks that run before any window opens.</summary>

@@ -1,5 +1,20 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Decorations;
+using Gloop.Game.Feedback;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Onboarding;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests;
 

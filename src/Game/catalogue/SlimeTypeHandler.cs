@@ -1,4 +1,7 @@
 using System.Collections;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
 
 namespace Gloop.Game.Catalogue;
 

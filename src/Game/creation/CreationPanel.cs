@@ -1,4 +1,11 @@
 using System.Collections;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 

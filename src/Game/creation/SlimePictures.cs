@@ -1,3 +1,4 @@
+using Gloop.Game.Util;
 using Write = StbImageWriteSharp;
 
 namespace Gloop.Game.Creation;

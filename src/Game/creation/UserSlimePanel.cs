@@ -1,3 +1,6 @@
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 
 namespace Gloop.Game.Creation;
 

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Modes;
 

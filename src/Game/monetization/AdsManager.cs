@@ -1,4 +1,6 @@
 using System.Collections;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Monetization;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>A scene singleton that takes a slime's name and a status; it sends no event.</summary>

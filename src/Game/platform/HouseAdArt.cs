@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Gloop.Game.Content;
 
 namespace Gloop.Game.Platform;
 

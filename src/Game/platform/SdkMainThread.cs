@@ -1,3 +1,5 @@
+using Gloop.Game.Monetization;
+
 namespace Gloop.Game.Platform;
 
 /// <summary>The consent SDK's own delivery to the main thread, a thin form of <see cref="MainThread.Post"/> with a

@@ -1,3 +1,5 @@
+using Gloop.Game.Simulation;
+
 namespace Gloop.Game.Records;
 
 /// <summary>What a slime record is made from and applied to: the running slime's sheet parameters, its look and

@@ -1,3 +1,5 @@
+using Gloop.Game.Util;
+
 
 namespace Gloop.Game.Records;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Records;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Scenes;
 

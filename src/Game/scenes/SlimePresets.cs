@@ -1,7 +1,10 @@
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+using Gloop.Game.Storage;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
-using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 using D = Gloop.Game.Content.DecorationLibrary;
 using S = Gloop.Game.Content.SlimeSounds;
+using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 
 namespace Gloop.Game.Scenes;
 

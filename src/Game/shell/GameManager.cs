@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Shell;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Gloop.Game.Monetization;
 using StbImageWriteSharp;
 
 namespace Gloop.Game.Shell;

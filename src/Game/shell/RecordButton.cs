@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Content;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Shell;

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Gloop.Game.Content;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Buys list items with coins: the balance pays the price and the item's index joins the purchased list

@@ -1,3 +1,5 @@
+using Gloop.Game.Monetization;
+
 namespace Gloop.Game.Shell;
 
 /// <summary>The "unlock a slime" button: plays the rewarded video of the locked card the user is on (the one the

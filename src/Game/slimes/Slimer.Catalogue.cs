@@ -1,3 +1,5 @@
+using Gloop.Game.Catalogue;
+
 
 namespace Gloop.Game.Slimes;
 

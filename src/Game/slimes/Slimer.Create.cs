@@ -1,3 +1,6 @@
+using Gloop.Game.Creation;
+using Gloop.Game.Platform;
+
 
 namespace Gloop.Game.Slimes;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Decorations;
+using Gloop.Game.Simulation;
 
 namespace Gloop.Game.Slimes;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gloop.Game.Onboarding;
+using Gloop.Game.Simulation;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Slimes;
 

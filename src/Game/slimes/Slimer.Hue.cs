@@ -1,3 +1,5 @@
+using Gloop.Game.Creation;
+
 
 namespace Gloop.Game.Slimes;
 

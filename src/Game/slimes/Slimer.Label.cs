@@ -1,3 +1,5 @@
+using Gloop.Game.Storage;
+
 namespace Gloop.Game.Slimes;
 
 // The human-readable label a user's slime carries in its name.

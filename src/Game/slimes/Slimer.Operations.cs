@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gloop.Game.Credits;
+using Gloop.Game.Decorations;
+using Gloop.Game.Simulation;
 
 namespace Gloop.Game.Slimes;
 

@@ -1,4 +1,12 @@
 using System.Numerics;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Credits;
+using Gloop.Game.Decorations;
+using Gloop.Game.Feedback;
+using Gloop.Game.Onboarding;
+using Gloop.Game.Simulation;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Slimes;
 

@@ -1,3 +1,5 @@
+using Gloop.Game.Records;
+
 namespace Gloop.Game.Slimes;
 
 // The slime as the records and the stores see it (ISlimeState): the sheet's parameters are already properties

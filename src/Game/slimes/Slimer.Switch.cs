@@ -1,3 +1,5 @@
+using Gloop.Game.Catalogue;
+
 namespace Gloop.Game.Slimes;
 
 // Showing another built-in slime while the scene runs (the arrow buttons and keys of the slime scene).

@@ -1,3 +1,7 @@
+using Gloop.Game.Credits;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+
 
 namespace Gloop.Game.Slimes;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Storage;
 

@@ -1,5 +1,9 @@
 using System.Text.Json.Nodes;
 using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Credits;
 

@@ -1,4 +1,8 @@
 using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Monetization;
 

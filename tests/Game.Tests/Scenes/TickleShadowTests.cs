@@ -1,5 +1,8 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Scenes;
 
