@@ -42,10 +42,29 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
     [DllImport("libc", EntryPoint = "setlocale")]
     static extern IntPtr setlocale(int category, string locale);
 
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int mallopt(int param, int value);
+
+    /// <summary>Keeps the C heap's large blocks in the process. Mesa's software renderer allocates and frees buffers of
+    /// a few megabytes for every draw; with the C library's defaults each of them is handed back to the system when
+    /// freed and faulted in again, page by page, at the next draw, which cost about a tenth of the processor time of
+    /// a dragged frame. Blocks up to 32 MB now come from the heap, and the heap keeps up to 64 MB free at its top.</summary>
+    static void KeepLargeAllocations()
+    {
+        const int trimThreshold = -1, mmapThreshold = -3; // M_TRIM_THRESHOLD, M_MMAP_THRESHOLD
+        try
+        {
+            mallopt(mmapThreshold, 32 << 20);
+            mallopt(trimThreshold, 64 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     public DesktopHost(DesktopOptions o)
     {
         // .NET never sets the C locale, and SDL then mishandles non-ASCII window titles.
         if (OperatingSystem.IsLinux()) { try { setlocale(6 /* LC_ALL */, ""); } catch (Exception) { } }
+        if (OperatingSystem.IsLinux()) KeepLargeAllocations();
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         SDL_SetHint(SDL_HINT_APP_NAME, o.Title);

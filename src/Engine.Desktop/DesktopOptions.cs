@@ -18,8 +18,9 @@ public sealed class DesktopOptions
 
     // The renderer's tuning (see GLRenderer's properties of the same names).
 
-    /// <summary>Points per lattice cell side of a slime sheet drawn as a smooth surface, 1…8 (GLOOP_SMOOTH sets it;
-    /// 1 draws the lattice itself, still with the surface's normals).</summary>
+    /// <summary>The most points per lattice cell side of a slime sheet drawn as a smooth surface, 1…8 (GLOOP_SMOOTH
+    /// sets it; 1 draws the lattice itself, still with the surface's normals). Fewer are drawn where the lattice's
+    /// cells are small on screen (<see cref="GLRenderer.SurfaceCellPixels"/>).</summary>
     public int SurfaceDensity =
         int.TryParse(Environment.GetEnvironmentVariable("GLOOP_SMOOTH"), out int d) && d is >= 1 and <= 8 ? d : 3;
     /// <summary>How far (window pixels) the smooth surface may leave a flat lattice cell before the cell is drawn at

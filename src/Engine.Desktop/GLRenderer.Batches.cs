@@ -121,12 +121,9 @@ public sealed unsafe partial class GLRenderer
             var ds = mat.Colors.TryGetValue("_DetailAlbedoMap_ST", out var dst) ? new Vector2(dst.r, dst.g) : Vector2.One;
             float detailLod = MathF.Round(PictureLod(detailTex, MathF.Abs(ds.X), MathF.Abs(ds.Y), acrossPx, upPx));
             _gl.Uniform1(sp["uDetailLod"], detailLod);
-            if (mainLod == 0f)
-            {
-                BindSheetSampler(0, mat.mainTexture);
-                if (mat.IsKeywordEnabled("_EMISSION")) BindSheetSampler(3, mat.GetTexture("_EmissionMap"));
-            }
-            if (detailLod == 0f) BindSheetSampler(1, detailTex);
+            BindSheetSampler(0, mat.mainTexture, mainLod > 0f);
+            if (mat.IsKeywordEnabled("_EMISSION")) BindSheetSampler(3, mat.GetTexture("_EmissionMap"), mainLod > 0f);
+            BindSheetSampler(1, detailTex, detailLod > 0f);
             _gl.Uniform1(sp["uBlend"], SurfaceBlend(mesh, h));
             // The smooth surface's vertices have no colour or tangent arrays: constant values stand in.
             _gl.VertexAttrib4(4, 1f, 0f, 0f, 1f);
@@ -245,19 +242,23 @@ public sealed unsafe partial class GLRenderer
         _gl.DepthMask(true);
     }
 
-    /// <summary>Linear samplers without mipmaps, one per wrap mode, for the sheet's pictures read at full size.</summary>
-    readonly uint[] _sheetSamplers = new uint[3];
+    /// <summary>Samplers for the sheet's pictures, one per wrap mode: linear without mipmaps for a picture read at
+    /// full size, and linear within the nearest level for one read at a smaller level (the sheet's level is a whole
+    /// number, so this reads what blending two levels would, without the software rasterizer's work for the second).</summary>
+    readonly uint[] _sheetSamplers = new uint[6];
     bool _boundSheetSamplers;
 
-    void BindSheetSampler(int unit, Texture? tex)
+    void BindSheetSampler(int unit, Texture? tex, bool level = false)
     {
         if (tex is not Texture2D { mipmaps: true }) return;
+        if (level && tex.filterMode == FilterMode.Point) return; // its own nearest filtering stays
         int k = tex.wrapMode switch { TextureWrapMode.Clamp => 1, TextureWrapMode.Mirror => 2, _ => 0 };
+        if (level) k += 3;
         if (_sheetSamplers[k] == 0)
         {
             uint smp = _sheetSamplers[k] = _gl.GenSampler();
-            int wrap = k switch { 1 => (int)GLEnum.ClampToEdge, 2 => (int)GLEnum.MirroredRepeat, _ => (int)GLEnum.Repeat };
-            _gl.SamplerParameter(smp, SamplerParameterI.MinFilter, (int)GLEnum.Linear);
+            int wrap = (k % 3) switch { 1 => (int)GLEnum.ClampToEdge, 2 => (int)GLEnum.MirroredRepeat, _ => (int)GLEnum.Repeat };
+            _gl.SamplerParameter(smp, SamplerParameterI.MinFilter, level ? (int)GLEnum.LinearMipmapNearest : (int)GLEnum.Linear);
             _gl.SamplerParameter(smp, SamplerParameterI.MagFilter, (int)GLEnum.Linear);
             _gl.SamplerParameter(smp, SamplerParameterI.WrapS, wrap);
             _gl.SamplerParameter(smp, SamplerParameterI.WrapT, wrap);

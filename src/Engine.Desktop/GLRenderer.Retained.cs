@@ -69,7 +69,7 @@ public sealed unsafe partial class GLRenderer
         s.Add(_winW); s.Add(_winH); s.Add(_vp); s.Add(_camPos); s.Add(_camFwd); s.Add(_ortho);
         s.Add(_lightCount); s.Add(_pointMask);
         s.Add(_lightPos.AsSpan(0, _lightCount * 4)); s.Add(_lightCol.AsSpan(0, _lightCount * 4));
-        s.Add(SurfaceDensity); s.Add(SurfacePixelTolerance); s.Add(SurfaceNormalTolerance); s.Add(SurfaceUVTolerance); s.Add(Multisample);
+        s.Add(SurfaceDensity); s.Add(SurfaceCellPixels); s.Add(SurfacePixelTolerance); s.Add(SurfaceNormalTolerance); s.Add(SurfaceUVTolerance); s.Add(Multisample);
         s.Add(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {

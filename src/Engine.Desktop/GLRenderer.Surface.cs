@@ -7,8 +7,9 @@ namespace Gloop.Engine.Desktop;
 // GPU between its last two shapes.
 public sealed unsafe partial class GLRenderer
 {
-    /// <summary>Points per lattice cell side of a grid mesh drawn as a smooth surface (1 draws the lattice itself,
-    /// still with the surface's normals; see <see cref="DesktopOptions.SurfaceDensity"/>).</summary>
+    /// <summary>The most points per lattice cell side of a grid mesh drawn as a smooth surface (1 draws the lattice
+    /// itself, still with the surface's normals; see <see cref="DesktopOptions.SurfaceDensity"/> and
+    /// <see cref="SurfaceCellPixels"/>).</summary>
     public int SurfaceDensity { get; set; } = 3;
 
     static bool IsSmooth(Mesh m) => m.gridWidth >= 2 && m.gridHeight >= 2 && m.vertexCount == m.gridWidth * m.gridHeight;
@@ -24,9 +25,10 @@ public sealed unsafe partial class GLRenderer
     {
         var h = Handle(mesh, smooth: true);
         var s = h.Surface;
-        if (s == null || s.LatticeWidth != mesh.gridWidth || s.LatticeHeight != mesh.gridHeight || s.Density != SurfaceDensity)
+        int density = DensityFor(mesh, model, s?.Density ?? 0);
+        if (s == null || s.LatticeWidth != mesh.gridWidth || s.LatticeHeight != mesh.gridHeight || s.Density != density)
         {
-            h.Surface = s = new SmoothSurface(mesh.gridWidth, mesh.gridHeight, SurfaceDensity);
+            h.Surface = s = new SmoothSurface(mesh.gridWidth, mesh.gridHeight, density);
             h.SurfaceVertices = new float[s.VertexCount * SmoothSurface.VertexFloats];
             h.SurfaceIndices = new uint[s.MaxAdaptiveIndexCount];
             _gl.BindBuffer(BufferTargetARB.ArrayBuffer, h.Vbo);
@@ -76,6 +78,44 @@ public sealed unsafe partial class GLRenderer
         _gl.BindVertexArray(0);
         h.IndexCount = count;
         return h;
+    }
+
+    /// <summary>The widest a cell of the smooth surface may be on screen (window pixels): a grid whose lattice cells
+    /// show larger is drawn with more points per cell side, up to <see cref="SurfaceDensity"/>. The lighting is
+    /// worked out per point and blended across the triangles, and an outline bent along 8 px chords strays less than
+    /// a tenth of a pixel from the curve of a finger's dent; smaller cells only cost: a software rasterizer shades
+    /// whole 4 × 4 pixel blocks for every triangle that touches them, so at 540 × 960 (lattice cells of 13 px) two
+    /// points per side instead of three cost a quarter less processor time per dragged frame.</summary>
+    public float SurfaceCellPixels { get; set; } = 8f;
+
+    /// <summary>Points per lattice cell side for a grid drawn with <paramref name="model"/>: enough that its cells
+    /// show at most <see cref="SurfaceCellPixels"/> wide (judged from its corners), at most
+    /// <see cref="SurfaceDensity"/> (<see cref="SurfaceDensityFor"/>).</summary>
+    int DensityFor(Mesh mesh, Matrix4x4 model, int current)
+    {
+        int max = Math.Max(1, SurfaceDensity);
+        var v = mesh.Vertices;
+        int w = mesh.gridWidth, n = v.Length, rows = mesh.gridHeight;
+        float ppu = PixelsPerUnit(model);
+        if (!(ppu > 0) || n < w * rows) return max;
+        float cell = MathF.Max((v[w - 1] - v[0]).Length() / (w - 1), (v[n - w] - v[0]).Length() / (rows - 1)) * ppu;
+        return SurfaceDensityFor(cell, SurfaceCellPixels, max, current);
+    }
+
+    /// <summary>Points per side of a lattice cell <paramref name="cellPixels"/> wide on screen so that the drawn cells
+    /// are at most <paramref name="widest"/> wide, from 1 to <paramref name="max"/>. Within a tenth of a step of the
+    /// boundary the density in use (<paramref name="current"/>, 0 for none) stays, so a sheet whose corners jitter
+    /// there is not rebuilt every frame.</summary>
+    public static int SurfaceDensityFor(float cellPixels, float widest, int max, int current)
+    {
+        max = Math.Max(1, max);
+        if (!(widest > 0)) return max;
+        float steps = cellPixels / widest;
+        if (!float.IsFinite(steps)) return max;
+        int wanted = Math.Clamp((int)MathF.Ceiling(steps), 1, max);
+        if (current >= 1 && current <= max && Math.Abs(current - wanted) == 1 && MathF.Abs(steps - MathF.Min(current, wanted)) < 0.1f)
+            return current;
+        return wanted;
     }
 
     /// <summary>How far a flat cell's normals (unit vectors) and texture coordinates may stray from the blend of its

@@ -104,8 +104,9 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         gl.Enable(EnableCap.Multisample);
     }
 
-    /// <summary>The studio the slime sheet mirrors, made once: an octahedral picture whose mipmap levels are the
-    /// roughnesses, filtered across levels.</summary>
+    /// <summary>The studio shiny surfaces (a slime's decorations) mirror, made once: an octahedral picture whose
+    /// mipmap levels are the roughnesses, read at the nearest level (a fifth of the roughness apart): a software
+    /// rasterizer blending two levels per pixel pays for two filtered reads and the level arithmetic.</summary>
     static uint MakeStudio(GL gl)
     {
         uint t = gl.GenTexture();
@@ -119,7 +120,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
             fixed (float* p = px)
                 gl.TexImage2D(TextureTarget.Texture2D, level, InternalFormat.Rgb16f, (uint)n, (uint)n, 0, PixelFormat.Rgb, PixelType.Float, p);
         }
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.LinearMipmapLinear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.LinearMipmapNearest);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);

@@ -355,7 +355,8 @@ static class Shaders
         #ifndef SHEET
         uniform float uRoughness;
         #endif
-        // The studio shiny surfaces mirror: an octahedral picture, one mipmap level per roughness.
+        // The studio shiny surfaces mirror: an octahedral picture, one mipmap level per fifth of the roughness, read
+        // at the nearest level.
         uniform sampler2D uStudio;
         // Decorations lying in a slime: how much they glint (0: a plain surface, none of the decoration terms).
         uniform float uGlint;
