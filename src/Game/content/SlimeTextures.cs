@@ -46,7 +46,7 @@ public static class SlimeTextures
         E(Crunchy, 512, 1024, "sky-teal base full of white and candy-coloured crunchy specks", new(0x66, CrunchyFill, 0x6600, CrunchyMarks)),
         E(Glitter, 512, 1024, "hot pink-magenta dense with gold, silver and cyan sparkles", new(0x77, GlitterFill, 0x7700, GlitterMarks)),
         E(Galaxy, 512, 1024, "deep navy and purple nebula with pink clouds and bright stars", new(0x88, GalaxyFill, 0x8800, GalaxyMarks)),
-        E(PastelMarble, 256, 512, "marbled clay: broad folded bands of cream, lavender, pink, mint and baby blue", new(0x99, PastelMarbleFill), 0.88f),
+        E(PastelMarble, 256, 512, "cream base marbled with lavender, pink, mint and baby-blue streaks", new(0x99, PastelMarbleFill), 0.88f),
         E(Rainbow, 256, 512, "candy rainbow bands (pink to purple) swirled, with soft white edges", new(0xAA, RainbowFill)),
         E(Silver, 256, 512, "brushed silver chrome with swirling light and dark reflection bands", new(0xBB, n => BrushedMetalFill(n, false))),
         E(Glow, 512, 1024, "near-black green with bright neon-green veins (emission)", new(0xCC, GlowFill)),
@@ -487,20 +487,22 @@ public static class SlimeTextures
 
     static Picture.Shader PastelMarbleFill(Noise n)
     {
-        // Marbled clay: broad folded bands of cream, lavender, pink, mint and baby blue, stretched and folded into
-        // one another, each band shading softly into the next with a thin pale line where two layers meet.
-        var stops = new[] { Hex(0xFFF1E6), Hex(0xC8AEFF), Hex(0xFFA8CC), Hex(0xFFF1E6), Hex(0x9EE6CC), Hex(0xA2C4FF) };
+        var cream = Hex(0xFFF8F2);
+        var streaks = new[] { Hex(0xC9B2FF), Hex(0xFFB3D4), Hex(0xA8EBD0), Hex(0xA9CCFF) };
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         {
             float x = u * 2, y = v * 4;
-            n.Warp(ref x, ref y, 2, 4, 1.6f, 3);
-            n.Warp(ref x, ref y, 2, 4, 0.8f, 2, 50);
-            // The layers: one cycle of the colours runs up the picture, bent by the folds.
-            float m = y * 0.25f + 0.45f * n.Fbm(x, y, 2, 4, 3);
-            var c = CyclicRamp(m, stops);
-            float seam = MathF.Abs(MathF.Sin(m * MathF.PI * stops.Length));
-            c = Vector3.Lerp(c, Vector3.One, Smooth(0.06f, 0f, seam) * 0.25f);
-            return c * (0.97f + 0.03f * n.Fbm(x * 2, y * 2, 4, 8, 2, 0.5f, 5));
+            n.Warp(ref x, ref y, 2, 4, 1.5f, 3);
+            n.Warp(ref x, ref y, 2, 4, 0.7f, 2, 50);
+            var c = cream * (0.97f + 0.03f * n.Fbm(x, y, 2, 4, 2));
+            // Four colour streaks, each a ridge line of its own noise, laid over a cream base like marbled clay.
+            for (int k = 0; k < streaks.Length; k++)
+            {
+                float r = n.Ridged(x, y, 2, 4, 2, 6, 500u + (uint)k * 37u);
+                float a = Smooth(0.45f, 0.85f, r);
+                c = Vector3.Lerp(c, streaks[k], a * 0.85f);
+            }
+            return c;
         };
     }
 
