@@ -31,6 +31,9 @@ public class SideGameTests
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1000, 500)]
+    [InlineData(360, 640)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
     public void The_bubble_sheet_sits_between_the_header_and_the_buttons_in_any_window(int w, int h)
     {
         var host = Open(BubbleWrapScene.SceneName);
@@ -38,7 +41,15 @@ public class SideGameTests
         host.Step(3);
         Rect R(string name) => GameObject.FindIncludingInactive(name)!.GetComponent<RectTransform>()!.ScreenRect();
         var bubbles = SceneManager.FindAll<BubbleWrap>();
-        float r = 0.375f * h / (2 * Camera.main!.orthographicSize);
+        float r = 0.375f * bubbles[0].transform.lossyScale.X * h / (2 * Camera.main!.orthographicSize);
+        // Every bubble is clear of the Record button beside the hint.
+        var record = R("RecordClip");
+        foreach (var b in bubbles)
+        {
+            var c = Screen(b.transform.position);
+            bool clear = c.X + r <= record.x || c.X - r >= record.xMax || c.Y + r <= record.y || c.Y - r >= record.yMax;
+            Assert.True(clear, $"{b.name} at {c} lies under the Record button {record}");
+        }
         float top = bubbles.Max(b => Screen(b.transform.position).Y) + r;
         float bottom = bubbles.Min(b => Screen(b.transform.position).Y) - r;
         float left = bubbles.Min(b => Screen(b.transform.position).X) - r;
@@ -63,6 +74,28 @@ public class SideGameTests
         var sr = backdrop.GetComponent<SpriteRenderer>()!;
         float viewH = Camera.main.orthographicSize * 2;
         Assert.True(sr.sprite!.rect.height / sr.sprite.pixelsPerUnit * backdrop.transform.localScale.Y >= viewH - 1e-3f);
+    }
+
+    /// <summary>The sheet uses the window: in wide windows the cells take longer, fewer rows and grow, so a bubble is
+    /// about as large on the screen, for the window's shorter side, as in an upright window.</summary>
+    [Theory]
+    [InlineData(540, 960, 6, 0.10f)]
+    [InlineData(360, 640, 6, 0.10f)]
+    [InlineData(1280, 720, 12, 0.065f)]
+    [InlineData(1920, 1080, 12, 0.065f)]
+    [InlineData(2560, 1440, 12, 0.065f)]
+    [InlineData(1000, 500, 16, 0.05f)]
+    public void The_bubbles_grow_with_the_window_and_wide_windows_get_longer_rows(int w, int h, int atLeastPerRow, float ofShorterSide)
+    {
+        var host = Open(BubbleWrapScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(3);
+        var bubbles = SceneManager.FindAll<BubbleWrap>();
+        float y0 = bubbles[0].transform.position.Y;
+        int perRow = bubbles.Count(b => MathF.Abs(b.transform.position.Y - y0) < 1e-3f);
+        Assert.True(perRow >= atLeastPerRow, $"{perRow} bubbles a row at {w}x{h}");
+        float diameter = 0.75f * bubbles[0].transform.lossyScale.X * h / (2 * Camera.main!.orthographicSize);
+        Assert.True(diameter >= ofShorterSide * Math.Min(w, h), $"a bubble is {diameter} px across at {w}x{h}");
     }
 
     [Theory]
