@@ -269,6 +269,30 @@ public class SideGameTests
         Assert.True(SceneManager.FindAll<SoapBubble>(includeInactive: true).Count <= made + 2, "finished bubbles are shot again");
     }
 
+    /// <summary>Soap bubbles rise over the whole width the window shows: an upright window keeps the eight starting
+    /// places, a wide one gets more, and more bubbles a second for them, so it is neither bare at the sides nor sparse.</summary>
+    [Theory]
+    [InlineData(540, 960, 4, 4)]
+    [InlineData(360, 640, 4, 4)]
+    [InlineData(1280, 720, 10, 12)]
+    [InlineData(1920, 1080, 10, 12)]
+    [InlineData(2560, 1440, 10, 12)]
+    public void Soap_bubbles_rise_over_the_whole_width_of_the_window(int w, int h, int minLanes, int maxLanes)
+    {
+        var host = Open(SoapBubblesScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(300, 0.1f); // 30 s of bubbles at this size
+        var gun = SceneManager.FindAll<SoapBubblesGun>().Single();
+        Assert.InRange(gun.lanes, minLanes, maxLanes);
+        Assert.Equal(2.2f * gun.lanes / 4f, gun.rate, 3);
+        float half = Camera.main!.orthographicSize * w / h;
+        var xs = gun.Live.Select(b => b.transform.position.X).ToArray();
+        Assert.NotEmpty(xs);
+        // Every bubble stays within its sway of the view, and in a wide window they use most of it.
+        Assert.All(xs, x => Assert.InRange(x, -half - 0.6f, half + 0.6f));
+        if (w > h) Assert.True(xs.Max() - xs.Min() >= half, $"the bubbles keep to {xs.Min()}..{xs.Max()} of ±{half}");
+    }
+
     [Fact]
     public void AGunWithoutARateShootsOnceEveryHundredSeconds()
     {
