@@ -1,3 +1,9 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The bare slime the frame-step benchmarks run on: a camera seeing 17 units of height in a 1080 × 1920

@@ -1,3 +1,6 @@
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+
 namespace Gloop.Bench;
 
 /// <summary>Each generated picture (target: at most about 30 ms).</summary>

@@ -1,3 +1,10 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The creation's main-thread costs in the slime scene at 540 × 960: saving a made slime (record, icon

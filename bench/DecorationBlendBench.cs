@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Bench;
 

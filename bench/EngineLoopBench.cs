@@ -1,4 +1,6 @@
 using System.Collections;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Bench;
 

@@ -1,3 +1,6 @@
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+
 namespace Gloop.Bench;
 
 /// <summary>One frame of the classic slime's deformer on the sphere mesh the classic scenes ship (40 × 28 cells,

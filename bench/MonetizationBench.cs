@@ -1,3 +1,9 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The main-thread queue and the ad layer's per-frame cost: the dispatcher's check with nothing queued

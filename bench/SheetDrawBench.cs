@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Gloop.Engine.Desktop;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Bench;
 

@@ -1,3 +1,8 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>One frame of the bubble-wrap scene with five fingers sweeping over the 48 bubbles (popping them; the sheet

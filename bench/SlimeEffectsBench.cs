@@ -1,3 +1,12 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The slime's per-frame effect passes on the default 41 × 82 sheet with 1,000 decorations.</summary>

@@ -1,3 +1,11 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Simulation;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
+
 namespace Gloop.Bench;
 
 /// <summary>Slime files: one fully filled record written and read in memory (the target is at most 50 µs without a

@@ -1,3 +1,7 @@
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The slime's shading passes alone (finite check and bounds, upload, lattice normals, refraction

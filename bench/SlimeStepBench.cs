@@ -1,3 +1,7 @@
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The slime's whole frame step (fingers, integration, springs, normals, refraction; steps 1 to 16 on the

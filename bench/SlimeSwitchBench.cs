@@ -1,3 +1,8 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>Switching the slime in the real slime scene: by number (the built-in records in turn, each rebuilding

@@ -1,3 +1,6 @@
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Bench;
 
 /// <summary>The smooth surface the slime sheet is drawn from, per drawn frame: the 41 × 82 lattice left by 300 frames

@@ -1,3 +1,7 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+
 namespace Gloop.Bench;
 
 /// <summary>The tickle slime's frame on the shipped meshes: the jelly step of every vertex, two touches pressing

@@ -50,6 +50,7 @@ if [ -z "$tests" ] && [ "$testns" = Gloop.Game.Tests ]; then
   folder=$(echo "$rel" | cut -d/ -f1)
   case "$folder" in
     credits) tests=Credits,Simulation ;;
+    slimes)  tests=Simulation ;;
     storage) tests=Storage,Creation ;;
     modes)   tests=Modes,Classic,Games ;;
     *)       tests=${folder^} ;;

@@ -89,6 +89,7 @@ if [ "$mode" != app ]; then
     "cmd fc-match|fontconfig|fontconfig|fontconfig|fontconfig"
     "font hi|fonts-lohit-deva|lohit-devanagari-fonts|ttf-indic-otf|lohit-devanagari-fonts"
     "font th|fonts-tlwg-loma-ttf|thai-scalable-waree-fonts|ttf-tlwg|thai-fonts"
+    "emoji colour|fonts-noto-color-emoji|google-noto-emoji-color-fonts|noto-fonts-emoji|noto-coloremoji-fonts"
   )
 fi
 
@@ -109,6 +110,7 @@ for n in "${needs[@]}"; do
     dri) have_dri && continue; name="Mesa's OpenGL drivers (swrast_dri.so)" ;;
     cmd) have_cmd "$name" && continue ;;
     font) have_cmd fc-list && [ -n "$(fc-list ":lang=$name" file 2>/dev/null)" ] && continue; name="a font for language '$name'" ;;
+    emoji) have_cmd fc-list && [ -n "$(fc-list ":color=true" file 2>/dev/null)" ] && continue; name="a colour emoji font" ;;
   esac
   missing+=("$name")
   case $col in

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Gloop.Engine.Desktop;
+using Gloop.Game.Content;
 
 namespace Gloop.App;
 
@@ -86,6 +87,7 @@ public static class AppRun
             capture = new ScreenCapture(host.Renderer);
             Clips.Recorder = clips = new ClipRecorder(host.GL, host.Renderer, host);
 
+            Rng.Seed(o.RandomSeed());
             Boot.Configure(new GameOptions { StartScene = o.Scene, Slime = o.Slime, RemoteConfigFile = o.RemoteConfig, Mute = o.Mute });
             bool gameHasScenes = Boot.Scenes.Count > 0;
             Boot.RegisterScenes();

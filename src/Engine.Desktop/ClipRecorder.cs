@@ -191,7 +191,10 @@ public sealed unsafe class ClipRecorder : IClipRecorder, IDisposable
     public void WaitAll()
     {
         Stop();
+        // At exit the loop has ended: waiting for the file is the point.
+#pragma warning disable RS0030
         try { _worker?.Wait(TimeSpan.FromSeconds(60)); } catch (AggregateException) { }
+#pragma warning restore RS0030
     }
 
     void OnMix(float[] buf, int frames)

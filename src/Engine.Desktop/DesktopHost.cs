@@ -54,7 +54,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         SDL_SetAppMetadata(o.Title, o.Version, o.AppId);
         SDL_SetAppMetadataProperty(SDL_PROP_APP_METADATA_TYPE_STRING, "game");
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        // The font atlas is baked on a worker while SDL opens the window.
+        // The fonts are read on a worker while SDL opens the window (glyphs are rasterised when first drawn).
         var fontPath = o.FontPath;
         Task<FontAtlas>? baking = fontPath != null ? Task.Run(() => FontAtlas.Load(fontPath)) : null;
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))

@@ -1,66 +1,107 @@
 using System.Runtime.InteropServices;
-using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Gloop.Engine.Desktop;
 
-/// <summary>The UI font and its fallbacks in one alpha atlas, and the text layout in pixels: text is shaped by
-/// HarfBuzz (joining, ligatures, Indic and Thai clusters, mark placement, kerning) in runs of one direction and one
-/// font, the runs put in visual order (<see cref="TextShaper"/>), wrapped at spaces (or between clusters when a word
-/// alone is too long) and aligned nine ways. The main font's common characters are baked up front into the top half
-/// of the atlas; any other glyph is drawn into the bottom half the first time it is laid out. A character takes the
-/// first font that has it: the main font, then the bundled fallbacks, then an installed font found through
-/// fontconfig (<see cref="SystemFonts"/>), so Chinese, Devanagari or Thai show wherever the system has a font for
-/// them; a character no font has shows as "?". When the bottom half is full it is cleared and refilled
-/// (<see cref="Generation"/> changes, so cached layouts are dropped).</summary>
+/// <summary>The UI font and its fallbacks, rasterised into atlas pages at the size they are drawn, and the text
+/// layout in pixels: text is shaped by HarfBuzz (joining, ligatures, Indic and Thai clusters, mark placement,
+/// kerning) in runs of one direction and one font, the runs put in visual order (<see cref="TextShaper"/>), wrapped
+/// at spaces (or between clusters when a word alone is too long) and aligned nine ways. Layout is measured at
+/// <see cref="MeasureSize"/> and scaled; each glyph is drawn into the atlas the first time it is laid out at a size
+/// (sizes rounded to <see cref="SizeStep"/> steps), so a 14 px label is as crisp as a 90 px title and nothing is
+/// rasterised for sizes or characters never shown. A character takes the first font that has it: the main font,
+/// then the bundled fallbacks, then an installed font found through fontconfig (<see cref="SystemFonts"/>), so
+/// Chinese, Devanagari or Thai show wherever the system has a font for them; a character no font has shows as "?".
+/// Pages are added up to <see cref="MaxPages"/>; when all are full the one used least recently is cleared and
+/// refilled (<see cref="Generation"/> changes, so cached layouts are dropped).</summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Pixel height the glyphs are baked at; drawn sizes scale from it.</summary>
-    public const float BakeSize = 48f;
-    public const int AtlasWidth = 2048, AtlasHeight = 2048;
-    /// <summary>Rows of the atlas that hold the up-front glyphs; the rest are for glyphs drawn on demand.</summary>
-    const int BakedRows = 1024;
-    const int Oversample = 2;
+    /// <summary>Pixel size layouts are measured at (advances, offsets, metrics); drawn sizes scale from it.</summary>
+    public const float MeasureSize = 48f;
+    /// <summary>Side of one square atlas page of outlines (one byte a texel), and of one page of colour glyphs
+    /// (four bytes a texel), in texels.</summary>
+    public const int PageSize = 1024, ColourPageSize = 512;
+    /// <summary>Pages kept at most, of outlines (1 MB each) and of colour glyphs (1 MB each).</summary>
+    public const int MaxPages = 6, MaxColourPages = 2;
+    /// <summary>Largest size a glyph is rasterised at; larger text scales that one up (it is soft only past it).</summary>
+    public const int MaxRasterSize = 256;
 
-    static readonly (int first, int count)[] Ranges =
+    /// <summary>A glyph in the atlas at one raster size: its page and rectangle there, and its bitmap's corner
+    /// relative to the pen on the baseline (y down), in pixels at <see cref="Size"/>.</summary>
+    readonly record struct Glyph(int Page, int X0, int Y0, int W, int H, int XOff, int YOff, int Size);
+
+    /// <summary>Where a glyph's bitmap goes: the outlines' alpha pages or the colour pages.</summary>
+    enum Kind { Alpha = 0, Colour = 1 }
+
+    /// <summary>One square of the atlas: its texels (coverage, or straight RGBA for colour glyphs), the shelf being
+    /// filled, the rows changed since the last upload.</summary>
+    public sealed class Page
     {
-        (32, 95), (160, 96), (0x2013, 2), (0x2018, 2), (0x201C, 2), (0x2022, 1), (0x2026, 1), (0x20AC, 1), (0x2122, 1),
-    };
+        public Page(int size, int channels) { Size = size; Channels = channels; Pixels = new byte[size * size * channels]; }
+        /// <summary>Side in texels.</summary>
+        public int Size { get; }
+        /// <summary>1: coverage (drawn in the text's colour); 4: RGBA colour glyphs.</summary>
+        public int Channels { get; }
+        public byte[] Pixels { get; }
+        internal int ShelfX, ShelfY, ShelfH;
+        internal long LastUsed;
+        /// <summary>Rows [DirtyFrom, DirtyTo) changed since <see cref="TakeDirty"/> was last asked.</summary>
+        internal int DirtyFrom = int.MaxValue, DirtyTo;
+        /// <summary>Changes when the page is cleared for new glyphs.</summary>
+        public int Version { get; internal set; }
 
-    /// <summary>A glyph in the atlas: its atlas rectangle, its quad relative to the pen on the baseline (y down) and
-    /// its advance, all in pixels at <see cref="BakeSize"/>, and the font it came from.</summary>
-    readonly record struct Glyph(int Font, int GlyphIndex, float X0, float Y0, float X1, float Y1,
-        float XOff, float YOff, float XOff2, float YOff2, float Advance);
+        internal void MarkDirty(int y0, int y1) { DirtyFrom = Math.Min(DirtyFrom, y0); DirtyTo = Math.Max(DirtyTo, y1); }
+
+        /// <summary>The rows changed since the last call (empty when none), and forgets them.</summary>
+        public (int from, int to) TakeDirty()
+        {
+            var d = DirtyTo > DirtyFrom ? (DirtyFrom, DirtyTo) : (0, 0);
+            DirtyFrom = int.MaxValue; DirtyTo = 0;
+            return d;
+        }
+    }
 
     sealed class Face
     {
         public GCHandle Pin;
         public readonly stbtt_fontinfo Info = new();
+        /// <summary>Font units to pixels at <see cref="MeasureSize"/>.</summary>
         public float Scale;
         public HarfBuzzSharp.Blob? Blob;
         public HarfBuzzSharp.Face? HbFace;
         public HarfBuzzSharp.Font? HbFont;
+        /// <summary>A colour bitmap font (PNG strikes, as colour emoji fonts have): no outlines for stb, so its
+        /// characters, metrics and bitmaps come from HarfBuzz.</summary>
+        public bool Colour;
     }
 
     readonly List<Face> _faces = new();
-    /// <summary>Glyphs by font and glyph index (<see cref="Key"/>): baked up front, and drawn on demand.</summary>
-    readonly Dictionary<long, Glyph> _baked = new();
-    readonly Dictionary<long, Glyph> _dynamic = new();
+    readonly List<Page> _pages = new();
+    /// <summary>Glyphs by font, raster size and glyph index (<see cref="Key"/>).</summary>
+    readonly Dictionary<long, Glyph> _glyphs = new();
     /// <summary>The font of each character asked for so far (-1: none has it).</summary>
     readonly Dictionary<int, int> _faceOf = new();
     readonly Dictionary<(string, int), int> _systemFaces = new();
     /// <summary>Installed fonts taken in at most (each may be large).</summary>
     const int MaxSystemFaces = 12;
+    /// <summary>Counts layouts, so the page used least recently is known.</summary>
+    long _clock;
+    /// <summary>The page new glyphs of each <see cref="Kind"/> go to (-1 before the first; the others are full).</summary>
+    readonly int[] _filling = { -1, -1 };
+    /// <summary>The installed colour emoji font: not looked for yet (-2), none (-1), or its face.</summary>
+    int _colourFace = -2;
 
-    static long Key(int face, int glyph) => ((long)face << 32) | (uint)glyph;
-    public readonly byte[] Alpha = new byte[AtlasWidth * AtlasHeight];
-    /// <summary>Ascent, descent (negative) and line gap at <see cref="BakeSize"/> (of the main font).</summary>
+    static long Key(int face, int size, int glyph) => ((long)face << 40) | ((long)size << 24) | (uint)glyph;
+    /// <summary>Ascent, descent (negative) and line gap at <see cref="MeasureSize"/> (of the main font).</summary>
     public readonly float Ascent, Descent, LineGap;
-    /// <summary>Changes whenever pixels of the atlas change (upload again).</summary>
+    /// <summary>The pages so far (a renderer keeps one texture for each).</summary>
+    public IReadOnlyList<Page> Pages => _pages;
+    /// <summary>Changes whenever pixels of some page change (upload the dirty rows).</summary>
     public int Version { get; private set; }
-    /// <summary>Changes when the on-demand half was cleared (glyph positions changed: lay texts out again).</summary>
+    /// <summary>Changes when a page was cleared (glyph positions changed: lay texts out again).</summary>
     public int Generation { get; private set; }
-    int _shelfX, _shelfY = BakedRows, _shelfH;
+    /// <summary>Glyph bitmaps drawn so far (for the log and tests).</summary>
+    public int GlyphsDrawn { get; private set; }
 
     /// <summary>Fallback fonts looked for beside the main font, in the order they are asked.</summary>
     public static readonly string[] FallbackFiles = { "DejaVuSans-Bold.ttf", "Symbola.ttf" };
@@ -81,10 +122,26 @@ public sealed unsafe class FontAtlas : IDisposable
                 Log.Warning($"The fallback font '{p}' could not be read ({e.Message}); characters only it has show as '?'");
             }
         }
-        return new FontAtlas(main, fallbacks.ToArray());
+        var atlas = new FontAtlas(main, fallbacks.ToArray());
+        atlas.WarmUp();
+        return atlas;
     }
 
-    /// <summary>The main font and, in order, the fonts asked for characters it lacks.</summary>
+    /// <summary>Shapes and rasterises a word once, into a scratch buffer (the atlas is left as it was): this runs on
+    /// the worker that loads the fonts, so the first frame does not pay for compiling that code.</summary>
+    void WarmUp()
+    {
+        _ = Clusters("Gloop 1", 20);
+        var f = _faces[0];
+        float s = f.Scale * 20 / MeasureSize;
+        int gi = stbtt_FindGlyphIndex(f.Info, 'g'), x0, y0, x1, y1;
+        stbtt_GetGlyphBitmapBox(f.Info, gi, s, s, &x0, &y0, &x1, &y1);
+        var scratch = new byte[64 * 64];
+        fixed (byte* p = scratch)
+            stbtt_MakeGlyphBitmap(f.Info, p, Math.Clamp(x1 - x0, 1, 64), Math.Clamp(y1 - y0, 1, 64), 64, s, s, gi);
+    }
+
+    /// <summary>The main font and, in order, the fonts asked for characters it lacks. Nothing is rasterised yet.</summary>
     public FontAtlas(byte[] ttf, params byte[][] fallbacks)
     {
         AddFace(ttf, 0, "the file is not a TrueType font");
@@ -97,34 +154,18 @@ public sealed unsafe class FontAtlas : IDisposable
         int a, d, g;
         stbtt_GetFontVMetrics(main.Info, &a, &d, &g);
         Ascent = a * main.Scale; Descent = d * main.Scale; LineGap = g * main.Scale;
-
-        var pc = new stbtt_pack_context();
-        byte* data = (byte*)main.Pin.AddrOfPinnedObject();
-        fixed (byte* px = Alpha)
-        {
-            if (stbtt_PackBegin(pc, px, AtlasWidth, BakedRows, AtlasWidth, 1, null) == 0) throw new InvalidOperationException("font atlas could not start");
-            stbtt_PackSetOversampling(pc, Oversample, Oversample);
-            foreach (var (first, count) in Ranges)
-            {
-                var chars = new stbtt_packedchar[count];
-                fixed (stbtt_packedchar* cp = chars)
-                {
-                    if (stbtt_PackFontRange(pc, data, 0, BakeSize, first, count, cp) == 0)
-                        Log.Warning($"Font atlas: some glyphs from U+{first:X4} did not fit");
-                }
-                for (int i = 0; i < count; i++)
-                {
-                    int gi = stbtt_FindGlyphIndex(main.Info, first + i);
-                    if (gi == 0 && first + i != 32) continue;
-                    var c = chars[i];
-                    _baked[Key(0, gi)] = new Glyph(0, gi, c.x0, c.y0, c.x1, c.y1, c.xoff, c.yoff, c.xoff2, c.yoff2, c.xadvance);
-                }
-            }
-            stbtt_PackEnd(pc);
-        }
-        Version = 1;
     }
 
+    /// <summary>The size a glyph drawn at <paramref name="pixelSize"/> is rasterised at: every whole pixel up to
+    /// 32 px, then steps of 2, 4 and 8 px (a glyph drawn a step off is scaled by at most ~3 %, which does not show,
+    /// and an animated size does not rasterise every fraction), never above <see cref="MaxRasterSize"/>.</summary>
+    public static int SizeStep(float pixelSize)
+    {
+        int r = (int)MathF.Round(pixelSize);
+        int step = r <= 32 ? 1 : r <= 64 ? 2 : r <= 128 ? 4 : 8;
+        r = (r + step / 2) / step * step;
+        return Math.Clamp(r, 1, MaxRasterSize);
+    }
     int AddFace(byte[] ttf, int index, string error)
     {
         var f = new Face { Pin = GCHandle.Alloc(ttf, GCHandleType.Pinned) };
@@ -135,7 +176,7 @@ public sealed unsafe class FontAtlas : IDisposable
             f.Pin.Free();
             throw new InvalidDataException(error);
         }
-        f.Scale = stbtt_ScaleForPixelHeight(f.Info, BakeSize);
+        f.Scale = stbtt_ScaleForPixelHeight(f.Info, MeasureSize);
         f.Blob = new HarfBuzzSharp.Blob((IntPtr)data, ttf.Length, HarfBuzzSharp.MemoryMode.ReadOnly);
         f.HbFace = new HarfBuzzSharp.Face(f.Blob, index);
         f.HbFont = new HarfBuzzSharp.Font(f.HbFace);
@@ -157,7 +198,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (_faceOf.TryGetValue(cp, out int known)) return known;
         int found = -1;
         for (int fi = 0; fi < _faces.Count && found < 0; fi++)
-            if (stbtt_FindGlyphIndex(_faces[fi].Info, cp) != 0) found = fi;
+            if (GlyphOf(fi, cp) != 0) found = fi;
         if (found < 0 && SystemFonts.For(cp) is { } sys)
         {
             if (!_systemFaces.TryGetValue(sys, out int fi) && _systemFaces.Count < MaxSystemFaces)
@@ -174,63 +215,172 @@ public sealed unsafe class FontAtlas : IDisposable
                 }
                 _systemFaces[sys] = fi;
             }
-            if (fi >= 0 && stbtt_FindGlyphIndex(_faces[fi].Info, cp) != 0) found = fi;
+            if (fi >= 0 && GlyphOf(fi, cp) != 0) found = fi;
         }
         _faceOf[cp] = found;
         return found;
     }
 
-    /// <summary>A glyph of a font, drawn into the atlas on first use; the main font's '?' when it cannot be.</summary>
-    Glyph Get(int fi, int gi)
+    /// <summary>The main font's '?' (its glyph and advance at <see cref="MeasureSize"/>), shown for what no font has.</summary>
+    (int glyph, float advance) Question()
     {
-        long key = Key(fi, gi);
-        if (_baked.TryGetValue(key, out var g) || _dynamic.TryGetValue(key, out g)) return g;
-        if (fi >= 0 && fi < _faces.Count && gi != 0 && Draw(fi, gi) is { } drawn) { _dynamic[key] = drawn; return drawn; }
-        return Question();
+        var f = _faces[0];
+        int qi = stbtt_FindGlyphIndex(f.Info, '?');
+        int adv, lsb;
+        stbtt_GetGlyphHMetrics(f.Info, qi, &adv, &lsb);
+        return (qi, adv * f.Scale);
     }
 
-    Glyph Question()
+    /// <summary>Glyph <paramref name="gi"/> of font <paramref name="fi"/> rasterised at <paramref name="size"/> px,
+    /// drawn into a page on first use; null when it cannot be (larger than a page).</summary>
+    Glyph? Get(int fi, int gi, int size)
     {
-        int qi = stbtt_FindGlyphIndex(_faces[0].Info, '?');
-        long key = Key(0, qi);
-        if (_baked.TryGetValue(key, out var g) || _dynamic.TryGetValue(key, out g)) return g;
-        return qi != 0 && Draw(0, qi) is { } d ? (_dynamic[key] = d) : default;
+        long key = Key(fi, size, gi);
+        if (!_glyphs.TryGetValue(key, out var g))
+        {
+            if (Draw(fi, gi, size) is not { } drawn) return null;
+            _glyphs[key] = g = drawn;
+        }
+        if (g.W > 0) _pages[g.Page].LastUsed = _clock;
+        return g;
     }
 
-    /// <summary>Draws glyph <paramref name="gi"/> of font <paramref name="fi"/> into the on-demand half (at
-    /// <see cref="Oversample"/> times the bake size); null when it cannot fit even in an empty half.</summary>
-    Glyph? Draw(int fi, int gi)
+    Glyph? Draw(int fi, int gi, int size)
     {
         var f = _faces[fi];
-        float s = f.Scale * Oversample;
-        int x0, y0, x1, y1, adv, lsb;
+        if (f.Colour) return DrawColour(fi, gi, size);
+        float s = f.Scale * size / MeasureSize;
+        int x0, y0, x1, y1;
         stbtt_GetGlyphBitmapBox(f.Info, gi, s, s, &x0, &y0, &x1, &y1);
-        stbtt_GetGlyphHMetrics(f.Info, gi, &adv, &lsb);
         int w = x1 - x0, h = y1 - y0;
-        if (w <= 0 || h <= 0)
-            return new Glyph(fi, gi, 0, 0, 0, 0, 0, 0, 0, 0, adv * f.Scale);
-        if (w + 2 > AtlasWidth || h + 2 > AtlasHeight - BakedRows) return null;
-        if (_shelfX + w + 1 > AtlasWidth) { _shelfY += _shelfH + 1; _shelfX = 0; _shelfH = 0; }
-        if (_shelfY + h + 1 > AtlasHeight)
+        if (w <= 0 || h <= 0) return new Glyph(0, 0, 0, 0, 0, 0, 0, size);
+        if (w + 2 > PageSize || h + 2 > PageSize) return null;
+        var (pi, ax, ay) = Place(Kind.Alpha, w, h);
+        var page = _pages[pi];
+        fixed (byte* px = page.Pixels)
+            stbtt_MakeGlyphBitmap(f.Info, px + ay * PageSize + ax, w, h, PageSize, s, s, gi);
+        page.MarkDirty(ay, ay + h);
+        GlyphsDrawn++;
+        Version++;
+        return new Glyph(pi, ax, ay, w, h, x0, y0, size);
+    }
+
+    /// <summary>A colour glyph: the font's PNG for it, resampled (<see cref="ColourBitmaps.Resample"/>) to the box the
+    /// glyph covers at <paramref name="size"/> px.</summary>
+    Glyph? DrawColour(int fi, int gi, int size)
+    {
+        var f = _faces[fi];
+        if (!f.HbFont!.TryGetGlyphExtents((uint)gi, out var ext)) return null;
+        float s = f.Scale * size / MeasureSize;
+        int x0 = (int)MathF.Floor(ext.XBearing * s), y0 = (int)MathF.Floor(-ext.YBearing * s);
+        int w = (int)MathF.Ceiling((ext.XBearing + ext.Width) * s) - x0, h = (int)MathF.Ceiling((-ext.YBearing - ext.Height) * s) - y0;
+        if (w <= 0 || h <= 0) return new Glyph(0, 0, 0, 0, 0, 0, 0, size);
+        if (w + 2 > ColourPageSize || h + 2 > ColourPageSize) return null;
+        var png = ColourBitmaps.Png(f.HbFont, gi);
+        if (png == null) return null;
+        StbImageSharp.ImageResult img;
+        try { img = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException) { return null; }
+        var (pi, ax, ay) = Place(Kind.Colour, w, h);
+        var page = _pages[pi];
+        ColourBitmaps.Resample(img.Data, img.Width, img.Height, page.Pixels, page.Size, ax, ay, w, h);
+        page.MarkDirty(ay, ay + h);
+        GlyphsDrawn++;
+        Version++;
+        return new Glyph(pi, ax, ay, w, h, x0, y0, size);
+    }
+
+    /// <summary>Room for a w x h bitmap with a blank texel around it: on the page of that kind being filled, else
+    /// on a new page, else on the page of that kind used least recently, cleared (its glyphs are forgotten and
+    /// drawn again when next laid out).</summary>
+    (int page, int x, int y) Place(Kind kind, int w, int h)
+    {
+        int k = (int)kind;
+        if (_filling[k] >= 0 && Fit(_pages[_filling[k]], w, h) is { } at) return (_filling[k], at.x, at.y);
+        int channels = kind == Kind.Colour ? 4 : 1;
+        int count = 0;
+        foreach (var pg in _pages) if (pg.Channels == channels) count++;
+        if (count < (kind == Kind.Colour ? MaxColourPages : MaxPages))
         {
-            // Full: start the on-demand half again. Glyphs laid out before must be laid out anew.
-            Array.Clear(Alpha, BakedRows * AtlasWidth, (AtlasHeight - BakedRows) * AtlasWidth);
-            _dynamic.Clear();
-            _shelfX = 0; _shelfY = BakedRows; _shelfH = 0;
+            _pages.Add(new Page(kind == Kind.Colour ? ColourPageSize : PageSize, channels) { ShelfX = 1, ShelfY = 1 });
+            _filling[k] = _pages.Count - 1;
+        }
+        else
+        {
+            int pi = -1;
+            for (int i = 0; i < _pages.Count; i++)
+                if (_pages[i].Channels == channels && (pi < 0 || _pages[i].LastUsed < _pages[pi].LastUsed)) pi = i;
+            var p = _pages[pi];
+            Array.Clear(p.Pixels);
+            p.ShelfX = 1; p.ShelfY = 1; p.ShelfH = 0;
+            p.Version++;
+            p.MarkDirty(0, p.Size);
+            var gone = new List<long>();
+            foreach (var (key, g) in _glyphs) if (g.W > 0 && g.Page == pi) gone.Add(key);
+            foreach (var key in gone) _glyphs.Remove(key);
+            _filling[k] = pi;
             Generation++;
         }
-        int ax = _shelfX, ay = _shelfY;
-        fixed (byte* px = Alpha)
-            stbtt_MakeGlyphBitmap(f.Info, px + ay * AtlasWidth + ax, w, h, AtlasWidth, s, s, gi);
-        _shelfX += w + 1;
-        _shelfH = Math.Max(_shelfH, h);
-        Version++;
-        return new Glyph(fi, gi, ax, ay, ax + w, ay + h, x0 / (float)Oversample, y0 / (float)Oversample,
-            x1 / (float)Oversample, y1 / (float)Oversample, adv * f.Scale);
+        var fresh = Fit(_pages[_filling[k]], w, h) ?? throw new InvalidOperationException("a glyph smaller than a page did not fit an empty page");
+        return (_filling[k], fresh.x, fresh.y);
+    }
+
+    static (int x, int y)? Fit(Page p, int w, int h)
+    {
+        if (p.ShelfX + w + 1 > p.Size) { p.ShelfY += p.ShelfH + 1; p.ShelfX = 1; p.ShelfH = 0; }
+        if (p.ShelfY + h + 1 > p.Size) return null;
+        var at = (p.ShelfX, p.ShelfY);
+        p.ShelfX += w + 1;
+        p.ShelfH = Math.Max(p.ShelfH, h);
+        return at;
+    }
+
+    /// <summary>The glyph of a code point in a font (0: none).</summary>
+    int GlyphOf(int fi, int cp)
+    {
+        var f = _faces[fi];
+        if (!f.Colour) return stbtt_FindGlyphIndex(f.Info, cp);
+        return f.HbFont!.TryGetNominalGlyph((uint)cp, out uint g) ? (int)g : 0;
+    }
+
+    bool IsBlank(int fi, int gi) => !_faces[fi].Colour && stbtt_IsGlyphEmpty(_faces[fi].Info, gi) != 0;
+
+    /// <summary>The installed colour emoji font, taken in the first time an emoji is laid out; -1 when there is none
+    /// (emoji then come from the outline fallbacks, in the text's colour).</summary>
+    int ColourFace()
+    {
+        if (_colourFace != -2) return _colourFace;
+        _colourFace = -1;
+        if (SystemFonts.ColourEmoji() is not { } found) return -1;
+        HarfBuzzSharp.Blob? blob = null; HarfBuzzSharp.Face? face = null;
+        try
+        {
+            blob = HarfBuzzSharp.Blob.FromFile(found.file);
+            face = new HarfBuzzSharp.Face(blob, found.index);
+            if (!face.HasColorPng || face.GlyphCount == 0)
+            {
+                Log.Info($"The emoji font '{found.file}' has no colour bitmaps this app can draw; emoji are drawn as outlines");
+                face.Dispose(); blob.Dispose();
+                return -1;
+            }
+            var font = new HarfBuzzSharp.Font(face);
+            int upem = face.UnitsPerEm;
+            font.SetScale(upem, upem);
+            float height = font.TryGetHorizontalFontExtents(out var ext) ? ext.Ascender - ext.Descender : upem;
+            _faces.Add(new Face { Blob = blob, HbFace = face, HbFont = font, Colour = true, Scale = MeasureSize / Math.Max(1f, height) });
+            _colourFace = _faces.Count - 1;
+            Log.Info($"Colour emoji from {found.file}");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            face?.Dispose(); blob?.Dispose();
+            Log.Warning($"The emoji font '{found.file}' could not be used: {e.Message}");
+        }
+        return _colourFace;
     }
 
     /// <summary>One glyph of a shaped line, in visual order: its font and glyph, the UTF-16 index in the line of
-    /// the cluster it belongs to, its advance and its offset from the pen (y up), in pixels at <see cref="BakeSize"/>.</summary>
+    /// the cluster it belongs to, its advance and its offset from the pen (y up), in pixels at <see cref="MeasureSize"/>.</summary>
     public readonly record struct ShapedGlyph(int Face, int Glyph, int Cluster, float Advance, float XOffset, float YOffset);
 
     /// <summary>Shapes one line of cleaned text (<see cref="TextShaper.Clean"/>): runs of one direction and one
@@ -250,7 +400,8 @@ public sealed unsafe class FontAtlas : IDisposable
             int len = cp > 0xFFFF ? 2 : 1;
             int f;
             if (prev >= 0 && TextShaper.Attaches(cp)) f = prev;
-            else if (prev >= 0 && (cp == ' ' || cp == 0xA0) && stbtt_FindGlyphIndex(_faces[prev].Info, cp) != 0) f = prev;
+            else if (prev >= 0 && (cp == ' ' || cp == 0xA0) && GlyphOf(prev, cp) != 0) f = prev;
+            else if (TextShaper.ShowsAsEmoji(line, i) && ColourFace() is int cf and >= 0 && GlyphOf(cf, cp) != 0) f = cf;
             else f = FaceFor(cp);
             for (int k = 0; k < len; k++) face[i + k] = f;
             prev = f;
@@ -278,7 +429,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 var idx = new List<int>();
                 for (int i = start; i < end; i += char.IsSurrogatePair(line, i) ? 2 : 1) idx.Add(i);
                 if (rtl) idx.Reverse();
-                foreach (int i in idx) result.Add(new ShapedGlyph(0, q.GlyphIndex, i, q.Advance, 0, 0));
+                foreach (int i in idx) result.Add(new ShapedGlyph(0, q.glyph, i, q.advance, 0, 0));
                 continue;
             }
             var f = _faces[fi];
@@ -296,7 +447,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 if (gi == 0)
                 {
                     var q = Question();
-                    result.Add(new ShapedGlyph(0, q.GlyphIndex, cluster, q.Advance, 0, 0));
+                    result.Add(new ShapedGlyph(0, q.glyph, cluster, q.advance, 0, 0));
                     continue;
                 }
                 result.Add(new ShapedGlyph(fi, gi, cluster, pos[g].XAdvance * f.Scale, pos[g].XOffset * f.Scale, pos[g].YOffset * f.Scale));
@@ -305,7 +456,39 @@ public sealed unsafe class FontAtlas : IDisposable
         return result;
     }
 
-    /// <summary>Width of a run of code points at <see cref="BakeSize"/>, shaped as one line.</summary>
+    /// <summary>The clusters of one line as drawn at <paramref name="pixelSize"/>, in visual order: for each cluster
+    /// HarfBuzz made, the characters it covers, its stretch of the line and its direction (for carets and selections
+    /// in mixed-direction text). Null for text the layout would change first (controls, invisible format
+    /// characters), whose places would not match the characters.</summary>
+    public List<TextCluster>? Clusters(string line, float pixelSize)
+    {
+        if (TextShaper.Clean(line) != line) return null;
+        var result = new List<TextCluster>();
+        if (line.Length == 0) return result;
+        bool rtl = TextShaper.IsRightToLeft(line);
+        var levels = TextShaper.Levels(line, rtl);
+        float k = pixelSize / MeasureSize;
+        var span = new SortedDictionary<int, (float x0, float x1)>();
+        float x = 0;
+        foreach (var g in ShapeLine(line, rtl))
+        {
+            float x1 = x + g.Advance * k;
+            span[g.Cluster] = span.TryGetValue(g.Cluster, out var had) ? (Math.Min(had.x0, x), Math.Max(had.x1, x1)) : (x, x1);
+            x = x1;
+        }
+        var starts = span.Keys.ToList();
+        for (int i = 0; i < starts.Count; i++)
+        {
+            int start = starts[i], end = i + 1 < starts.Count ? starts[i + 1] : line.Length;
+            var (x0, xe) = span[start];
+            result.Add(new TextCluster(start, end, x0, xe, levels[start] % 2 == 1));
+        }
+        // In visual order, left to right.
+        result.Sort((a, b) => a.X0 != b.X0 ? a.X0.CompareTo(b.X0) : a.X1.CompareTo(b.X1));
+        return result;
+    }
+
+    /// <summary>Width of a run of code points at <see cref="MeasureSize"/>, shaped as one line.</summary>
     public float Measure(ReadOnlySpan<int> cps)
     {
         var sb = new System.Text.StringBuilder(cps.Length);
@@ -313,7 +496,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return Measure(sb.ToString());
     }
 
-    /// <summary>Width of one line of text at <see cref="BakeSize"/>, shaped as it is drawn.</summary>
+    /// <summary>Width of one line of text at <see cref="MeasureSize"/>, shaped as it is drawn.</summary>
     public float Measure(string text)
     {
         var line = TextShaper.Clean(text ?? "");
@@ -322,15 +505,20 @@ public sealed unsafe class FontAtlas : IDisposable
         return w;
     }
 
-    public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1);
+    /// <summary>A glyph to draw: its screen corners (pixels, y up), its texture corners, the atlas page, and whether
+    /// it is a colour glyph (drawn as a picture, only the text's opacity applied).</summary>
+    public readonly record struct Quad(float X0, float Y0, float X1, float Y1, float S0, float T0, float S1, float T1, int Page, bool Colour = false);
 
-    /// <summary>Lays text out in a screen rectangle (pixels, y up) at a pixel size; returns glyph quads (y up).</summary>
+    /// <summary>Lays text out in a screen rectangle (pixels, y up) at a pixel size; returns glyph quads (y up).
+    /// Glyphs are rasterised at that size (<see cref="SizeStep"/>) and put on whole pixels, so each texel lands on
+    /// one pixel of the screen.</summary>
     public void Layout(string text, float pixelSize, Rect rect, TextAnchor align, bool wrap, List<Quad> into)
     {
+        _clock++;
         int generation = Generation;
         LayoutOnce(text, pixelSize, rect, align, wrap, into);
-        // Drawing a new glyph cleared the on-demand half in the middle of this layout: lay it out once more
-        // (a single text never fills the half on its own, so this settles).
+        // Drawing a new glyph cleared a page in the middle of this layout: lay it out once more (the page cleared
+        // is the one used least recently, never one this text just used, so this settles).
         if (Generation != generation) LayoutOnce(text, pixelSize, rect, align, wrap, into);
     }
 
@@ -338,7 +526,11 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         into.Clear();
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
-        float k = pixelSize / BakeSize;
+        float k = pixelSize / MeasureSize;
+        int size = SizeStep(pixelSize);
+        // Screen pixels per texel: 1 (a glyph between two steps is drawn at the nearer one: a resampled bitmap is
+        // blurred, a glyph up to ~1.5 % off its size is not seen), scaled only past the largest raster size.
+        float texel = pixelSize > MaxRasterSize ? pixelSize / MaxRasterSize : 1f;
         float maxW = rect.width / k;
         var lines = new List<List<ShapedGlyph>>();
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
@@ -366,16 +558,16 @@ public sealed unsafe class FontAtlas : IDisposable
             float baseline = top - Ascent - li * lineH;
             foreach (var sg in line)
             {
-                // Blanks have no outline (their packed box may still have a size): nothing to draw.
-                bool blank = stbtt_IsGlyphEmpty(_faces[sg.Face].Info, sg.Glyph) != 0;
-                var g = blank ? default : Get(sg.Face, sg.Glyph);
-                if (g.X1 > g.X0)
+                // Blanks have no outline: nothing to draw.
+                if (!IsBlank(sg.Face, sg.Glyph) && Get(sg.Face, sg.Glyph, size) is { W: > 0 } g)
                 {
-                    // Atlas quads are y-down from the baseline; flip into y-up pixels.
-                    float px = x + sg.XOffset, py = baseline + sg.YOffset;
-                    float gx0 = px + g.XOff, gx1 = px + g.XOff2, gy0 = py - g.YOff2, gy1 = py - g.YOff;
-                    into.Add(new Quad(gx0 * k, gy0 * k, gx1 * k, gy1 * k,
-                        g.X0 / AtlasWidth, g.Y1 / AtlasHeight, g.X1 / AtlasWidth, g.Y0 / AtlasHeight));
+                    // The pen in screen pixels (y up), on a whole pixel; the bitmap's corner is y down from it.
+                    float px = MathF.Round((x + sg.XOffset) * k), py = MathF.Round((baseline + sg.YOffset) * k);
+                    float gx0 = px + g.XOff * texel, gy1 = py - g.YOff * texel;
+                    var page = _pages[g.Page];
+                    float n = page.Size;
+                    into.Add(new Quad(gx0, gy1 - g.H * texel, gx0 + g.W * texel, gy1,
+                        g.X0 / n, (g.Y0 + g.H) / n, (g.X0 + g.W) / n, g.Y0 / n, g.Page, page.Channels == 4));
                 }
                 x += sg.Advance;
             }

@@ -100,6 +100,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
 
         _ui = new UIRenderer(gl, this, fontPath, fontBaking);
         Text.measureWidth = _ui.MeasureText;
+        Text.lineClusters = _ui.LineClusters;
         gl.Enable(EnableCap.Multisample);
     }
 
@@ -233,6 +234,7 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
         try { CamerasDrawn?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Work after the cameras failed"); }
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _ui.PrepareTexts(canvases);
         _ui.Begin(_winW, _winH);
         foreach (var cv in canvases)
         {

@@ -72,7 +72,10 @@ public sealed class ScreenCapture
     {
         Task[] ts;
         lock (_writing) ts = _writing.ToArray();
+        // At exit the loop has ended: waiting for the files is the point.
+#pragma warning disable RS0030
         try { Task.WaitAll(ts, TimeSpan.FromSeconds(20)); }
+#pragma warning restore RS0030
         catch (AggregateException) { }
     }
 

@@ -30,7 +30,24 @@ public static class SystemFonts
         }
     }
 
-    static (string file, int index)? Ask(int cp)
+    static (string file, int index)? _emoji;
+    static bool _emojiAsked;
+
+    /// <summary>The installed colour emoji font fontconfig picks (its file and face index), or null.</summary>
+    public static (string file, int index)? ColourEmoji()
+    {
+        if (!Enabled) return null;
+        lock (_lock)
+        {
+            if (_missing) return null;
+            if (!_emojiAsked) { _emojiAsked = true; _emoji = Match("emoji:color=true"); }
+            return _emoji;
+        }
+    }
+
+    static (string file, int index)? Ask(int cp) => Match(":charset=" + cp.ToString("x", CultureInfo.InvariantCulture));
+
+    static (string file, int index)? Match(string pattern)
     {
         var psi = new ProcessStartInfo("fc-match")
         {
@@ -39,9 +56,9 @@ public static class SystemFonts
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        // The pattern is built from the number only: no text from outside reaches the command.
+        // The pattern is built here (a number or a fixed name): no text from outside reaches the command.
         psi.ArgumentList.Add("--format=%{file}\t%{index}\n");
-        psi.ArgumentList.Add(":charset=" + cp.ToString("x", CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(pattern);
         try
         {
             using var p = Process.Start(psi);

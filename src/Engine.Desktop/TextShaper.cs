@@ -132,6 +132,24 @@ public static class TextShaper
         return cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
     }
 
+    /// <summary>Whether the character at <paramref name="i"/> shows as a colour emoji: one whose default look is
+    /// the emoji picture, or any pictograph asked for as one by the emoji variation selector after it.</summary>
+    public static bool ShowsAsEmoji(string line, int i)
+    {
+        int cp = char.ConvertToUtf32(line, i);
+        int next = i + (cp > 0xFFFF ? 2 : 1);
+        if (next < line.Length && line[next] == '\uFE0E') return false;   // asked for as text
+        if (next < line.Length && line[next] == '\uFE0F') return cp >= 0x2000 || cp is '#' or '*' || cp is >= '0' and <= '9';
+        if (cp is >= 0x1F1E6 and <= 0x1F1FF || cp is >= 0x1F300 and <= 0x1F64F || cp is >= 0x1F680 and <= 0x1F6FF
+            || cp is >= 0x1F900 and <= 0x1FAFF) return true;
+        return cp is 0x231A or 0x231B or 0x23F0 or 0x23F3 or 0x25FD or 0x25FE or 0x2614 or 0x2615 or 0x267F or 0x2693
+            or 0x26A1 or 0x26AA or 0x26AB or 0x26BD or 0x26BE or 0x26C4 or 0x26C5 or 0x26CE or 0x26D4 or 0x26EA or 0x26F2
+            or 0x26F3 or 0x26F5 or 0x26FA or 0x26FD or 0x2705 or 0x270A or 0x270B or 0x2728 or 0x274C or 0x274E or 0x2757
+            or 0x27B0 or 0x27BF or 0x2B1B or 0x2B1C or 0x2B50 or 0x2B55 or 0x1F004 or 0x1F0CF or 0x1F18E
+            || cp is >= 0x23E9 and <= 0x23EC || cp is >= 0x2648 and <= 0x2653 || cp is >= 0x2753 and <= 0x2755
+            || cp is >= 0x2795 and <= 0x2797 || cp is >= 0x1F191 and <= 0x1F19A;
+    }
+
     static Dir Strength(Dir d) => d == Dir.EN ? Dir.R : d;   // a number inside right-to-left text keeps it so
 
     static Dir Classify(int cp)

@@ -15,7 +15,10 @@ public sealed unsafe class UIRenderer
     float[] _verts = new float[Floats * 6 * 512];
     int _count; // vertices
     uint _tex;
-    uint _fontTex;
+    /// <summary>One texture for each page of the font atlas, made when the page appears.</summary>
+    readonly List<uint> _fontTex = new();
+    /// <summary>A blank texture for the first page of glyphs, made before the first frame (0 once taken).</summary>
+    uint _spareAlphaPage;
     int _fontVersion, _fontGeneration;
     int _w, _h;
     public FontAtlas? Font { get; }
@@ -40,17 +43,10 @@ public sealed unsafe class UIRenderer
             {
                 try { Font = baking != null ? baking.GetAwaiter().GetResult() : FontAtlas.Load(fontPath); }
                 catch (AggregateException ae) when (ae.InnerException != null) { throw ae.InnerException; }
-                _fontTex = gl.GenTexture();
-                gl.BindTexture(TextureTarget.Texture2D, _fontTex);
-                gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-                fixed (byte* p = Font.Alpha)
-                    gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, FontAtlas.AtlasWidth, FontAtlas.AtlasHeight, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
                 _fontVersion = Font.Version;
                 _fontGeneration = Font.Generation;
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
-                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+                // The first page's texture is made now (blank), not in the first frame that draws text.
+                _spareAlphaPage = NewPageTexture(InternalFormat.R8, PixelFormat.Red, FontAtlas.PageSize, new byte[FontAtlas.PageSize * FontAtlas.PageSize]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
             {
@@ -78,6 +74,8 @@ public sealed unsafe class UIRenderer
     void Flush()
     {
         if (_count == 0) return;
+        // Glyphs drawn into the atlas since the last batch reach their textures before this batch samples them.
+        if (Font != null && Font.Version != _fontVersion && !_fontVersionHeld) UploadFont();
         _gl.UseProgram(_prog.Id);
         _gl.ActiveTexture(TextureUnit.Texture0);
         _gl.BindTexture(TextureTarget.Texture2D, _tex);
@@ -131,46 +129,128 @@ public sealed unsafe class UIRenderer
     public void DrawText(string text, Rect r, float pixelSize, TextAnchor align, Color c, bool wrap = true, bool bold = false)
     {
         if (Font == null || c.a <= 0 || string.IsNullOrEmpty(text)) return;
-        // Texts rarely change between frames: their layouts are kept (the cache is dropped when it grows large).
-        var key = (text, pixelSize, r.x, r.y, r.width, r.height, align, wrap);
-        if (Font.Generation != _fontGeneration) { _layouts.Clear(); _fontGeneration = Font.Generation; }
-        if (!_layouts.TryGetValue(key, out var quads))
-        {
-            if (_layouts.Count > 1024) _layouts.Clear();
-            quads = new List<FontAtlas.Quad>();
-            Font.Layout(text, pixelSize, r, align, wrap, quads);
-            _layouts[key] = quads;
-            // Laying out may have drawn new glyphs into the atlas (characters seen for the first time).
-            if (Font.Generation != _fontGeneration) { _layouts.Clear(); _fontGeneration = Font.Generation; }
-            if (Font.Version != _fontVersion) UploadFont();
-        }
-        UseTexture(_fontTex);
+        var quads = LayoutText(text, r, pixelSize, align, wrap);
         foreach (var q in quads)
         {
+            UseTexture(_fontTex[q.Page]);
+            // A colour glyph is a picture: the text's colour does not tint it, only its opacity applies.
+            if (q.Colour) { Quad(q.X0, q.Y0, q.X1, q.Y1, q.S0, q.T0, q.S1, q.T1, new Color(1, 1, 1, c.a), r, 0, 0, -1); continue; }
             Quad(q.X0, q.Y0, q.X1, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1);
             if (bold) { float o = Math.Max(0.6f, pixelSize / 40f); Quad(q.X0 + o, q.Y0, q.X1 + o, q.Y1, q.S0, q.T0, q.S1, q.T1, c, r, 1, 0, -1); }
         }
     }
 
-    /// <summary>Width in pixels of one line of text at a pixel size.</summary>
-    public float MeasureText(string text, float pixelSize)
+    /// <summary>The glyph quads of a text in a rectangle. Texts rarely change between frames: their layouts are kept
+    /// (the cache is dropped when it grows large).</summary>
+    List<FontAtlas.Quad> LayoutText(string text, Rect r, float pixelSize, TextAnchor align, bool wrap)
     {
-        if (Font == null) return 0;
-        float w = Font.Measure(text) * pixelSize / FontAtlas.BakeSize;
-        if (Font.Version != _fontVersion) UploadFont();
-        return w;
+        var atlas = Font!;
+        var key = (text, pixelSize, r.x, r.y, r.width, r.height, align, wrap);
+        if (atlas.Generation != _fontGeneration) { _layouts.Clear(); _fontGeneration = atlas.Generation; }
+        if (!_layouts.TryGetValue(key, out var quads))
+        {
+            if (_layouts.Count > 1024) _layouts.Clear();
+            quads = new List<FontAtlas.Quad>();
+            atlas.Layout(text, pixelSize, r, align, wrap, quads);
+            _layouts[key] = quads;
+            // Laying out may have drawn new glyphs into the atlas (characters or sizes seen for the first time): they
+            // are sent with the next batch, all of a frame's new glyphs at once. A page cleared for them must not change
+            // texts already queued: those are drawn first, with the pixels they were laid out on.
+            if (atlas.Generation != _fontGeneration)
+            {
+                if (_count > 0) { _fontVersionHeld = true; Flush(); _fontVersionHeld = false; }
+                _layouts.Clear(); _layouts[key] = quads; _fontGeneration = atlas.Generation;
+            }
+            MakePageTextures();
+        }
+        return quads;
     }
 
-    /// <summary>Sends the atlas to the GPU again after glyphs were drawn into it. Quads already batched this frame
-    /// use pixels that did not change (new glyphs only fill empty places), so the batch need not be flushed first.</summary>
+    /// <summary>Lays out the canvases' texts before anything of the frame is drawn, and sends the glyphs that were new
+    /// in one upload: changing a texture the frame has already drawn from makes a software rasteriser finish all
+    /// the work queued so far first, once for every text with new glyphs (tens of milliseconds in a new scene).</summary>
+    internal void PrepareTexts(IReadOnlyList<Canvas> canvases)
+    {
+        if (Font == null) return;
+        foreach (var cv in canvases)
+        {
+            try { PrepareWalk(cv.transform, cv.scaleFactor); }
+            catch (Exception e) { Log.Error($"Laying out the texts of canvas '{cv.gameObject.name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        if (Font.Version != _fontVersion) UploadFont();
+    }
+
+    void PrepareWalk(Transform t, float scale)
+    {
+        if (!t.gameObject.activeSelf) return;
+        foreach (var comp in t.gameObject.Components)
+            if (comp is Text txt && txt.enabled && !txt.IsDestroyed && !string.IsNullOrEmpty(txt.text) && Place(txt, scale, out var r, out float k, out _))
+                LayoutText(txt.text, r, txt.fontSize * k, txt.alignment, txt.wrap);
+        foreach (var ch in t.Children)
+        {
+            if (ch.gameObject.GetComponent<Canvas>() is { } nested && nested.enabled) continue;
+            PrepareWalk(ch, scale);
+        }
+    }
+
+    /// <summary>Width in pixels of one line of text at a pixel size.</summary>
+    public float MeasureText(string text, float pixelSize)
+        => Font == null ? 0 : Font.Measure(text) * pixelSize / FontAtlas.MeasureSize;
+
+    uint NewPageTexture(InternalFormat format, PixelFormat pixels, int size, byte[] data)
+    {
+        uint tex = _gl.GenTexture();
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindTexture(TextureTarget.Texture2D, tex);
+        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* p = data)
+            _gl.TexImage2D(TextureTarget.Texture2D, 0, format, (uint)size, (uint)size, 0, pixels, PixelType.UnsignedByte, p);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        return tex;
+    }
+
+    /// <summary>The clusters of one line of text as drawn at a pixel size (see <see cref="FontAtlas.Clusters"/>).</summary>
+    public IReadOnlyList<TextCluster>? LineClusters(string text, float pixelSize) => Font?.Clusters(text, pixelSize);
+
+    /// <summary>Set while a batch laid out on the atlas as it was is drawn before its changes are sent.</summary>
+    bool _fontVersionHeld;
+
+    /// <summary>A texture for every page of the atlas (a new page's is made, with all its pixels, as it appears).</summary>
+    void MakePageTextures()
+    {
+        if (Font == null) return;
+        for (int i = _fontTex.Count; i < Font.Pages.Count; i++)
+        {
+            var page = Font.Pages[i];
+            if (page.Channels == 1 && _spareAlphaPage != 0) { _fontTex.Add(_spareAlphaPage); _spareAlphaPage = 0; continue; }   // blank, as a new page is: its changed rows follow
+            // The whole page the first time, blank texels too (the filter reads the ones around a glyph).
+            _fontTex.Add(page.Channels == 4
+                ? NewPageTexture(InternalFormat.Rgba8, PixelFormat.Rgba, page.Size, page.Pixels)
+                : NewPageTexture(InternalFormat.R8, PixelFormat.Red, page.Size, page.Pixels));
+            page.TakeDirty();
+        }
+    }
+
+    /// <summary>Sends the rows of the atlas pages that changed to their textures.</summary>
     void UploadFont()
     {
         if (Font == null) return;
+        MakePageTextures();
         _gl.ActiveTexture(TextureUnit.Texture0);   // Flush binds the batch's texture again before it draws
-        _gl.BindTexture(TextureTarget.Texture2D, _fontTex);
         _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* p = Font.Alpha)
-            _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, FontAtlas.AtlasWidth, FontAtlas.AtlasHeight, PixelFormat.Red, PixelType.UnsignedByte, p);
+        for (int i = 0; i < Font.Pages.Count; i++)
+        {
+            var page = Font.Pages[i];
+            var (from, to) = page.TakeDirty();
+            if (to <= from) continue;
+            _gl.BindTexture(TextureTarget.Texture2D, _fontTex[i]);
+            fixed (byte* p = page.Pixels)
+                _gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, from, (uint)page.Size, (uint)(to - from), page.Channels == 4 ? PixelFormat.Rgba : PixelFormat.Red,
+                    PixelType.UnsignedByte, p + from * page.Size * page.Channels);
+        }
         _fontVersion = Font.Version;
     }
 
@@ -243,17 +323,25 @@ public sealed unsafe class UIRenderer
         if (scroll != null) SetClip(outer);
     }
 
-    void Draw(Graphic g, float scale)
+    /// <summary>Where a graphic is drawn, its scale (the canvas's times the local scales of the element and its
+    /// parents: a popup fitted into a small window, a breathing button shrink its text and corners along with its
+    /// rectangle) and its colour; false when it shows nothing.</summary>
+    static bool Place(Graphic g, float scale, out Rect r, out float k, out Color c)
     {
-        var c = g.drawColor;
+        r = default; k = scale;
+        c = g.drawColor;
         c.a = Math.Clamp(c.a, 0f, 1f);
-        if (c.a <= 0) return;
-        var r = g.rectTransform.ScreenRect();
-        if (r.width <= 0 || r.height <= 0) return;
-        // The local scales of the element and its parents (a popup fitted into a small window, a breathing
-        // button) shrink its text and corners along with its rectangle.
+        if (c.a <= 0) return false;
+        r = g.rectTransform.ScreenRect();
+        if (r.width <= 0 || r.height <= 0) return false;
         float lh = g.rectTransform.LayoutRect().height * scale;
-        if (lh > 0) scale *= r.height / lh;
+        if (lh > 0) k = scale * r.height / lh;
+        return true;
+    }
+
+    void Draw(Graphic g, float canvasScale)
+    {
+        if (!Place(g, canvasScale, out var r, out float scale, out var c)) return;
         switch (g)
         {
             case Image img: DrawImage(img, r, c, scale); break;

@@ -1,4 +1,9 @@
 using System.Text.Json;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

@@ -1,3 +1,10 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Desktop.Tests;
 
 /// <summary>The slime catalogue in the real window: a menu card opens its slime; a tickle

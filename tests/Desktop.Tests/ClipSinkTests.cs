@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using Gloop.Engine.Desktop;
 using SixLabors.ImageSharp;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

@@ -1,3 +1,8 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
+
 namespace Gloop.Desktop.Tests;
 
 /// <summary>The command line and the start-up checks that run before any window opens.</summary>
@@ -20,6 +25,17 @@ public class CommandLineTests
             Assert.Contains(o, r.Stdout);
         // Every play step with its syntax, so a script can be written from the help alone.
         foreach (var step in Gloop.Engine.Desktop.PlayScript.Steps) Assert.Contains(step, r.Stdout);
+    }
+
+    [Fact]
+    public void Scripted_runs_repeat_their_random_draws_and_other_runs_do_not()
+    {
+        // A play script or a screenshot starts from the tests' seed, so that its pictures come out the same each time.
+        Assert.Equal(Gloop.Engine.Rng.FixedSeed, new Gloop.App.AppOptions { Play = "a.play" }.RandomSeed());
+        Assert.Equal(Gloop.Engine.Rng.FixedSeed, new Gloop.App.AppOptions { Screenshot = "a.png" }.RandomSeed());
+        // Any other run draws its own seed: the first bubble of a sticky slime does not rise in the same place at every start.
+        var seeds = Enumerable.Range(0, 8).Select(_ => new Gloop.App.AppOptions().RandomSeed()).ToHashSet();
+        Assert.True(seeds.Count >= 7, string.Join(", ", seeds));
     }
 
     [Fact]

@@ -1,5 +1,11 @@
 using Gloop.Engine;
 using Gloop.Engine.Desktop;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

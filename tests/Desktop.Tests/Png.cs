@@ -1,4 +1,7 @@
 using StbImageSharp;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Gloop.Engine;
 using Gloop.Engine.Desktop;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

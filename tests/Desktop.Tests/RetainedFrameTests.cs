@@ -1,6 +1,12 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Engine.Desktop;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

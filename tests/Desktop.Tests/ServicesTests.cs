@@ -3,6 +3,13 @@ using Gloop.Engine;
 using Gloop.Engine.Desktop;
 using SDL;
 using static SDL.SDL3;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

@@ -1,3 +1,11 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Desktop.Tests;
 
 /// <summary>The app shell in the real window: from the splash to the menu, through every tab and the settings
@@ -117,7 +125,7 @@ public class ShellFlowTests
     }
 
     [WindowFact]
-    public void A_raised_mixer_slider_is_heard_at_its_level_and_the_loop_has_no_click()
+    public void A_raised_mixer_slider_is_heard_at_its_level_without_a_click()
     {
         var dir = AppProcess.NewTempDir("mixer");
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "policy": { "t": "i", "v": 1 } }""");
@@ -141,13 +149,13 @@ public class ShellFlowTests
         int start = Array.FindIndex(left, v => Math.Abs(v) > 0.2f);
         Assert.True(start > 0, "the ambience is heard");
         int from = start + 4800, to = left.Length - 4800;
-        Assert.True(to - from > 48000 * 8, "more than a whole loop after the slider went up");
+        Assert.True(to - from > 48000 * 8, "more than 8 s after the slider went up");
         double sq = 0; for (int i = from; i < to; i++) sq += left[i] * (double)left[i];
         double rms = Math.Sqrt(sq / (to - from));
-        Assert.InRange(rms, 0.09, 0.3); // the rain loop's own level, at full volume
-        // No click at the loop point: no step between samples larger than the loop's own largest step.
-        var rain = Gloop.Game.Content.AmbientSounds.Make("Rain").samples;
-        double inner = 0; for (int i = 1; i < rain.Length; i++) inner = Math.Max(inner, Math.Abs(rain[i] - rain[i - 1]));
+        Assert.InRange(rms, 0.09, 0.3); // the rain's own level, at full volume
+        // No click: no step between samples larger than the rain's own largest step (its left channel, a minute of it).
+        var rain = Gloop.Game.Content.AmbientSounds.Render("Rain", 60);
+        double inner = 0; for (int i = 3; i < rain.Length; i += 2) inner = Math.Max(inner, Math.Abs(rain[i - 1] - rain[i - 3]));
         double worst = 0; for (int i = from + 1; i < to; i++) worst = Math.Max(worst, Math.Abs(left[i] - left[i - 1]));
         Assert.True(worst <= inner * 1.15 + 0.01, $"largest step {worst:F3}, the loop's own {inner:F3}");
     }

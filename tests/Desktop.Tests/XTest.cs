@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Desktop.Tests;
 

@@ -1,4 +1,13 @@
 using System.Text.RegularExpressions;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests;
 

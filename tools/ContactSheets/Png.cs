@@ -1,5 +1,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Tools.ContactSheets;
 

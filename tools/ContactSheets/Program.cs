@@ -1,9 +1,17 @@
 using System.Diagnostics;
 using Gloop.Tools.ContactSheets;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 const string Usage = """
     contact-sheets [slimes|scenes|textures|decorations|game-art|sounds|timings|all] [--out DIR]
     contact-sheets analyse DIR          spectrograms and levels of every WAV in DIR
+    contact-sheets calibrate [AMBIENCE...]   the trims that bring the sounds to their loudness
     contact-sheets mix FILE.raw [--parts name:from-to,...] [--out DIR]
                                         a recording of the app's mix (SDL's disk driver) measured by stretches
         scenes: [--sizes WxH,WxH...] [--app GLOOP_DLL] [--jobs N] [--scale N]   (not part of "all")
@@ -27,11 +35,15 @@ if (rest.Contains("--help") || rest.Contains("-h"))
     return 0;
 }
 string outDir;
+string? partsSpec;
 SlimeSheetOptions slimeOptions;
 string[] sceneSizes;
 try
 {
-    outDir = Path.GetFullPath(Option("--out") ?? Path.Combine(Path.GetTempPath(), "gloop-content"));
+    string? given = Option("--out");
+    outDir = Path.GetFullPath(given ?? Path.Combine(Path.GetTempPath(), "gloop-content"));
+    partsSpec = Option("--parts");
+    if (rest.Count >= 2 && rest[0] == "mix" && given == null) outDir = Path.GetDirectoryName(Path.GetFullPath(rest[1]))!;
     string? scene = Option("--scene");
     sceneSizes = Option("--sizes")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? SceneSheets.DefaultSizes;
     slimeOptions = new SlimeSheetOptions
@@ -57,14 +69,33 @@ catch (ArgumentException e)
 }
 if (rest.Count >= 1 && rest[0] == "calibrate")
 {
+    // "calibrate NAME..." measures only the ambiences named.
+    var only = rest.Skip(1).ToList();
     // The mean loudness of each movement sound at a fast drag over 12 seeds, and the trim that brings it to the family's.
-    for (int m = 0; m < SlimeSounds.MovementNames.Length; m++)
+    for (int m = 0; m < SlimeSounds.MovementNames.Length && only.Count == 0; m++)
     {
         var l = Enumerable.Range(0, 12).Select(k => Loudness.Integrated(SlimeSounds.RenderMovement(m, SlimeSounds.FastSpeed, 4, 1000 + k))).ToArray();
         double mean = 10 * Math.Log10(l.Average(v => Math.Pow(10, v / 10)));
         float trim = SlimeSounds.MovementRecipes[m].Trim * (float)Math.Pow(10, (SlimeSounds.MovementLufs - mean) / 20);
         var tp = Enumerable.Range(0, 4).Max(k => Loudness.Db(Loudness.TruePeak(SlimeSounds.RenderMovement(m, 5 * SlimeSounds.FastSpeed, 4, 2000 + k))));
         Console.WriteLine($"{SlimeSounds.MovementNames[m],-14} mean {mean:F2} LUFS (spread {l.Min():F1}..{l.Max():F1}), trim {trim:F3}; true peak at five fingers {tp:F2} dBTP");
+    }
+    // The ambiences: a minute each at four seeds without the leveller, the trim found in two rounds (the soft knee
+    // bends the loudest moments, so a trim far off measures a little wrong the first time).
+    foreach (var name in AmbientSounds.Names.Where(n => only.Count == 0 || only.Contains(n)))
+    {
+        float scale = 1;
+        double mean = 0, lo = 0, hi = 0, tp = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            var runs = Enumerable.Range(0, 4).AsParallel().Select(k => { var g = AmbientSounds.Synth(name, 3000 + k, scale); g.Levelling = false; return AmbientSounds.Render(g, 60); }).ToArray();
+            var l = runs.Select(st => Loudness.Integrated(st, 2)).ToArray();
+            mean = 10 * Math.Log10(l.Average(v => Math.Pow(10, v / 10)));
+            lo = l.Min(); hi = l.Max();
+            tp = runs.Max(st => Loudness.Db(Loudness.TruePeak(st, 2)));
+            scale *= (float)Math.Pow(10, (AmbientSounds.AmbienceLufs - mean) / 20);
+        }
+        Console.WriteLine($"Ambient {name,-8} last round mean {mean:F2} LUFS (spread {lo:F1}..{hi:F1}, true peak up to {tp:F2} dBTP), trim {AmbientSounds.TrimOf(name) * scale:F4}");
     }
     return 0;
 }
@@ -75,13 +106,13 @@ if (rest.Count >= 2 && rest[0] == "analyse")
 }
 if (rest.Count >= 2 && rest[0] == "mix")
 {
-    var spec = Option("--parts");
+    var spec = partsSpec;
     var parts = spec == null ? new List<(string, double, double)>() : spec.Split(',').Select(p =>
     {
         var kv = p.Split(':'); var ft = kv[1].Split('-');
         return (kv[0], double.Parse(ft[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(ft[1], System.Globalization.CultureInfo.InvariantCulture));
     }).ToList();
-    Console.WriteLine(SoundFigures.Mix(rest[1], Option("--out") ?? Path.GetDirectoryName(Path.GetFullPath(rest[1]))!, parts));
+    Console.WriteLine(SoundFigures.Mix(rest[1], outDir, parts));
     return 0;
 }
 var what = rest.Count > 0 ? rest : new List<string> { "all" };

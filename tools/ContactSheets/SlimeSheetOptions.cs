@@ -1,3 +1,6 @@
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Tools.ContactSheets;
 
 /// <summary>How the slime sheet is made: which app, which window and play script, how the pictures are laid out.</summary>

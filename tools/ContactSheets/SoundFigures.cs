@@ -1,3 +1,10 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Tools.ContactSheets;
 
 /// <summary>Figures and pictures of sounds: integrated loudness, true peak, sharp transients a second above 2 kHz,
@@ -6,6 +13,36 @@ static class SoundFigures
 {
     public static string Figures(float[] mono) =>
         $"{Loudness.Integrated(mono),7:F1} LUFS {Loudness.Db(Loudness.TruePeak(mono)),6:F1} dBTP {SoundMeasure.TransientsPerSecond(mono),6:F1} sharp/s >2k";
+
+    /// <summary>Figures of interleaved stereo: integrated loudness over both channels, true peak, the correlation of
+    /// the two channels (1 the same sound in both, 0 unrelated) and the balance between them.</summary>
+    public static string StereoFigures(float[] st) =>
+        $"{Loudness.Integrated(st, 2),7:F1} LUFS {Loudness.Db(Loudness.TruePeak(st, 2)),6:F1} dBTP  L/R correlation {Correlation(st),5:F2}  L−R {Balance(st),5:F1} dB";
+
+    /// <summary>The correlation of a sound with itself <paramref name="lag"/> samples later (1 for a loop of that
+    /// length; 0 for a sound that never comes round again). NaN when the sound is shorter than twice the lag.</summary>
+    public static double Repeat(float[] mono, int lag)
+    {
+        if (mono.Length < 2 * lag) return double.NaN;
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i + lag < mono.Length; i++) { ab += mono[i] * (double)mono[i + lag]; aa += mono[i] * (double)mono[i]; bb += mono[i + lag] * (double)mono[i + lag]; }
+        return ab / Math.Sqrt(aa * bb + 1e-30);
+    }
+
+    /// <summary>The correlation of the left and right channels of interleaved stereo.</summary>
+    public static double Correlation(float[] st)
+    {
+        double ll = 0, rr = 0, lr = 0;
+        for (int i = 0; i + 1 < st.Length; i += 2) { ll += st[i] * (double)st[i]; rr += st[i + 1] * (double)st[i + 1]; lr += st[i] * (double)st[i + 1]; }
+        return lr / Math.Sqrt(ll * rr + 1e-30);
+    }
+
+    static double Balance(float[] st)
+    {
+        double l = 0, r = 0;
+        for (int i = 0; i + 1 < st.Length; i += 2) { l += st[i] * (double)st[i]; r += st[i + 1] * (double)st[i + 1]; }
+        return 10 * Math.Log10((l + 1e-20) / (r + 1e-20));
+    }
 
     public static void Spectrogram(float[] s, string path)
     {
@@ -150,7 +187,8 @@ static class SoundFigures
             for (int i = 0; i < seg.Length; i++) { l += st[2 * (a + i)] * st[2 * (a + i)]; r += st[2 * (a + i) + 1] * st[2 * (a + i) + 1]; }
             double bal = 10 * Math.Log10((l + 1e-20) / (r + 1e-20));
             lines.Add($"  {name,-6} {from,5:F1}–{to,5:F1} s: {Loudness.Integrated(stereo, 2),6:F1} LUFS, RMS {SoundMeasure.RmsDb(seg),6:F1} dB, " +
-                $"true peak {Loudness.Db(Loudness.TruePeak(stereo, 2)),5:F1} dBTP, {SoundMeasure.TransientsPerSecond(seg),5:F1} sharp/s >2k, L−R {bal,5:F1} dB");
+                $"true peak {Loudness.Db(Loudness.TruePeak(stereo, 2)),5:F1} dBTP, {SoundMeasure.TransientsPerSecond(seg),5:F1} sharp/s >2k, L−R {bal,5:F1} dB, " +
+                $"L/R correlation {Correlation(stereo),5:F2}, itself 8 s later {Repeat(seg, 8 * 48000),5:F2}");
         }
         lines.Add("  " + png);
         File.WriteAllLines(Path.Combine(outDir, Path.GetFileNameWithoutExtension(raw) + ".txt"), lines);

@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using Gloop.Game.Content;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Tools.ContactSheets;
 
 /// <summary>Every generated sound as a 16-bit WAV in sounds/ with its spectrogram (PNG) and its figures in
 /// levels.txt: each movement sound as 3 s of a fast drag and of a slow one (its grains at those finger speeds), the
-/// one-shots and the ambiences as they are stored.</summary>
+/// one-shots as they are stored, and a minute of each ambience in stereo (with its
+/// loudness over both channels, the correlation of the channels and the time it took to make).</summary>
 static class Sounds
 {
     public static string WriteAll(string outDir)
@@ -34,22 +38,30 @@ static class Sounds
         }
         foreach (var name in AmbientSounds.Names)
         {
-            var c = AmbientSounds.Make(name);
-            var mono = new float[c.samples.Length / c.channels];
-            for (int i = 0; i < mono.Length; i++) { float v = 0; for (int k = 0; k < c.channels; k++) v += c.samples[i * c.channels + k]; mono[i] = v / c.channels; }
-            Add("Ambient_" + name.Replace(' ', '_'), mono);
+            // A minute of each ambience as the mixer plays it (stereo), its spectrogram of the two channels' mean.
+            var sw = Stopwatch.StartNew();
+            var st = AmbientSounds.Render(name, 60);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            string file = "Ambient_" + name.Replace(' ', '_');
+            WriteWav(Path.Combine(dir, file + ".wav"), st, channels: 2);
+            var mid = new float[st.Length / 2];
+            for (int i = 0; i < mid.Length; i++) mid[i] = 0.5f * (st[2 * i] + st[2 * i + 1]);
+            SoundFigures.Spectrogram(mid, Path.Combine(dir, file + ".png"));
+            // And its first four seconds close up, where single drops, bubbles and crackles show.
+            SoundFigures.Spectrogram(mid[..(4 * 48000)], Path.Combine(dir, file + "_4s.png"));
+            lines.Add($"{file,-22} {mid.Length / 48000.0,5:F2} s {SoundFigures.StereoFigures(st)}  {ms / 60:F1} ms per second of sound");
         }
         File.WriteAllLines(Path.Combine(dir, "levels.txt"), lines);
         foreach (var l in lines) Console.WriteLine(l);
         return dir;
     }
 
-    static void WriteWav(string path, float[] samples, int rate = 48000)
+    static void WriteWav(string path, float[] samples, int rate = 48000, int channels = 1)
     {
         using var w = new BinaryWriter(File.Create(path));
         int bytes = samples.Length * 2;
         w.Write("RIFF"u8.ToArray()); w.Write(36 + bytes); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(rate); w.Write(rate * 2 * channels); w.Write((short)(2 * channels)); w.Write((short)16);
         w.Write("data"u8.ToArray()); w.Write(bytes);
         foreach (var f in samples) w.Write((short)Math.Clamp(MathF.Round(f * 32767f), -32768, 32767));
     }

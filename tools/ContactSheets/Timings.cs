@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Gloop.Engine;
+using Gloop.Game.Content;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Tools.ContactSheets;
 

@@ -1,6 +1,12 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Tools.KillHarness;
 

@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Tools.KillHarness;
 

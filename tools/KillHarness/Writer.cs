@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Tools.KillHarness;
 

@@ -1,4 +1,9 @@
 using StbImageWriteSharp;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
 
 // package-art DIR: writes the app's icon at the sizes desktops ask for, as DIR/SIZExSIZE/gloop.png
 // (the layout of a freedesktop icon theme's apps folders).

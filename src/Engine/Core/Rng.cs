@@ -3,7 +3,10 @@ namespace Gloop.Engine;
 /// <summary>The process-wide random source; seed it for repeatable runs and tests.</summary>
 public static class Rng
 {
-    static Random _r = new(12345);
+    /// <summary>The seed of repeatable runs: the headless host and the app's scripted runs start from it.</summary>
+    public const int FixedSeed = 12345;
+
+    static Random _r = new(FixedSeed);
 
     public static void Seed(int seed) => _r = new Random(seed);
 

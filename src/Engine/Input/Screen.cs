@@ -1,15 +1,17 @@
 namespace Gloop.Engine;
 
-/// <summary>Size of the window's drawable area in pixels, and the safe area.</summary>
+/// <summary>Size of the window's drawable area in pixels, and the safe area, of the current <see cref="EngineWorld"/>.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 1080;
-    public static int height { get; set; } = 1920;
-    public static float dpi { get; set; } = 96;
-    public static Rect safeArea { get; set; } = new(0, 0, 1080, 1920);
-    public static bool fullScreen { get; set; }
-    public static int sleepTimeout { get; set; }
+    static ScreenState S => EngineWorld.Current.Screen;
+
+    public static int width { get => S.width; set => S.width = value; }
+    public static int height { get => S.height; set => S.height = value; }
+    public static float dpi { get => S.dpi; set => S.dpi = value; }
+    public static Rect safeArea { get => S.safeArea; set => S.safeArea = value; }
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+    public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
 
     /// <summary>Sets the size and a full safe area (backends, tests).</summary>
-    public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); safeArea = new Rect(0, 0, width, height); }
+    public static void SetSize(int w, int h) => S.SetSize(w, h);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gloop.Engine;
 
-/// <summary>A rectangle of <see cref="size"/> around <see cref="offset"/> in the object's local space (rotated and scaled with it).</summary>
+/// <summary>A rectangle of <see cref="size"/> around <see cref="Collider2D.offset"/> in the object's local space (rotated and scaled with it).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;

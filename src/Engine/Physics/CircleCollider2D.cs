@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gloop.Engine;
 
-/// <summary>A circle of <see cref="radius"/> around <see cref="offset"/>, scaled by the larger of the object's x and y scale.</summary>
+/// <summary>A circle of <see cref="radius"/> around <see cref="Collider2D.offset"/>, scaled by the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
     public float radius = 0.5f;

@@ -8,20 +8,17 @@ namespace Gloop.Engine;
 /// mouse is one pointer (id −1) that hovers, pressed while its left or right button is held.</summary>
 public static class ColliderPointers
 {
-    sealed class State
+    internal sealed class State
     {
         public GameObject? over, press;
         public bool pressed, seen;
         public readonly ColliderPointerEventData data = new();
     }
 
-    static readonly Dictionary<long, State> _states = new();
-    static readonly List<long> _gone = new();
-    static readonly Stack<State> _free = new();
     const long MouseKey = long.MinValue + 7;
 
     /// <summary>Switch the messages off (for scenes that drive their colliders themselves).</summary>
-    public static bool enabled { get; set; } = true;
+    public static bool enabled { get => S.enabled; set => S.enabled = value; }
 
     /// <summary>The camera the pointers look through: the main camera, else the enabled window camera drawn last.</summary>
     public static Camera? ViewCamera()
@@ -41,14 +38,14 @@ public static class ColliderPointers
     /// <summary>Called by the loop after the UI event system.</summary>
     internal static void ProcessFrame()
     {
-        if (_states.Count == 0 && (!enabled || Collider2D.all.Count == 0)) return;
+        if (S._states.Count == 0 && (!enabled || Collider2D.all.Count == 0)) return;
         try
         {
             if (Collider2D.all.Count == 0 || !enabled)
             {
                 // Nothing left to point at (a scene without 2D colliders): end every pointer once.
-                foreach (var s in _states.Values) { Release(s); _free.Push(s); }
-                _states.Clear();
+                foreach (var s in S._states.Values) { Release(s); S._free.Push(s); }
+                S._states.Clear();
                 return;
             }
             Process();
@@ -58,7 +55,7 @@ public static class ColliderPointers
 
     static void Process()
     {
-        foreach (var s in _states.Values) s.seen = false;
+        foreach (var s in S._states.Values) s.seen = false;
         var cam = ViewCamera();
         var fingers = Input.fingers;
         for (int i = 0; i < fingers.Count; i++)
@@ -80,23 +77,23 @@ public static class ColliderPointers
             bool up = !held && s.pressed;
             Handle(s, cam, -1, mp, down, up, held, hovers: true);
         }
-        _gone.Clear();
-        foreach (var (k, s) in _states)
+        S._gone.Clear();
+        foreach (var (k, s) in S._states)
             if (!s.seen)
             {
                 Release(s);
-                _gone.Add(k);
+                S._gone.Add(k);
             }
-        for (int i = 0; i < _gone.Count; i++) { _free.Push(_states[_gone[i]]); _states.Remove(_gone[i]); }
+        for (int i = 0; i < S._gone.Count; i++) { S._free.Push(S._states[S._gone[i]]); S._states.Remove(S._gone[i]); }
     }
 
     static State Get(long key)
     {
-        if (!_states.TryGetValue(key, out var s))
+        if (!S._states.TryGetValue(key, out var s))
         {
-            s = _free.Count > 0 ? _free.Pop() : new State();
+            s = S._free.Count > 0 ? S._free.Pop() : new State();
             s.over = s.press = null; s.pressed = false;
-            _states[key] = s;
+            S._states[key] = s;
         }
         return s;
     }
@@ -194,5 +191,15 @@ public static class ColliderPointers
         }
     }
 
-    internal static void Reset() { _states.Clear(); _free.Clear(); _gone.Clear(); enabled = true; }
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal bool enabled = true;
+        internal readonly Dictionary<long, State> _states = new();
+        internal readonly List<long> _gone = new();
+        internal readonly Stack<State> _free = new();
+    }
 }

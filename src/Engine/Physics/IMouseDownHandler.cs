@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>A finger touched down, or a mouse button went down, over the object's collider.</summary>

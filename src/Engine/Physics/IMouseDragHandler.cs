@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>Every frame while the pointer that went down on the object's collider stays down, over it or not.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>The pointer came onto the object's collider (the mouse also when it only hovers; a finger when it touches

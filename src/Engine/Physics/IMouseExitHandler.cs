@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>The pointer left the object's collider, or lifted while over it.</summary>

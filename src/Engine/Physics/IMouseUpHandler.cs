@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Engine;
 
 /// <summary>The pointer that went down on the object's collider lifted.</summary>

@@ -18,7 +18,6 @@ public sealed class Deformable : Behaviour
     [NonSerialized] Vector3[] _work = Array.Empty<Vector3>();
     [NonSerialized] readonly List<MeshModifier> _mods = new();
     [NonSerialized] bool _wasIdle;
-    [NonSerialized] int _baseVersion;
 
     /// <summary>The deformed mesh (null before the deformable found one).</summary>
     public Mesh? mesh => _mesh;
@@ -62,7 +61,6 @@ public sealed class Deformable : Behaviour
             return;
         }
         positions.CopyTo(_base);
-        _baseVersion++;
         _wasIdle = false;
     }
 

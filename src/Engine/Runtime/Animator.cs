@@ -14,7 +14,6 @@ public sealed class Animator : TrackedBehaviour<Animator>
     public float speed = 1f;
     public bool unscaledTime;
 
-    static readonly ListSnapshot<Animator> Snapshot = new(16);
 
     public AnimatorState? currentState => _current;
     public string? currentStateName => _current?.name;
@@ -114,11 +113,13 @@ public sealed class Animator : TrackedBehaviour<Animator>
     /// <summary>Advances every enabled animator (the loop calls this after the tweens).</summary>
     internal static void UpdateAll()
     {
-        if (All.Count == 0) return;
-        int n = Snapshot.Copy(All);
+        var all = All;
+        if (all.Count == 0) return;
+        var snapshot = EngineWorld.Current.Part<Walk>().snapshot;
+        int n = snapshot.Copy(all);
         for (int i = 0; i < n; i++)
         {
-            var a = Snapshot.Take(i);
+            var a = snapshot.Take(i);
             if (a.isActiveAndEnabled) a.Advance(a.unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
         }
     }
@@ -161,4 +162,7 @@ public sealed class Animator : TrackedBehaviour<Animator>
         }
         return null;
     }
+
+    /// <summary>The copy of one world's animators that <see cref="UpdateAll"/> walks.</summary>
+    internal sealed class Walk { internal readonly ListSnapshot<Animator> snapshot = new(16); }
 }

@@ -5,12 +5,9 @@ namespace Gloop.Engine;
 /// <summary>Runs the timed sequences: resumed after the every-frame calls, end-of-frame waits after drawing.</summary>
 public static class Coroutines
 {
-    static readonly List<Coroutine> Running = new();
-    static readonly ListSnapshot<Coroutine> Snapshot = new(64);
 
-    public static int Count => Running.Count;
+    public static int Count => S.Running.Count;
 
-    internal static void Reset() => Running.Clear();
 
     internal static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -21,7 +18,7 @@ public static class Coroutines
             c.IsRunning = false;
             return c;
         }
-        Running.Add(c);
+        S.Running.Add(c);
         Step(c); // runs to the first wait at once
         return c;
     }
@@ -30,21 +27,22 @@ public static class Coroutines
 
     internal static void StopAll(Behaviour owner)
     {
-        foreach (var c in Running) if (c.owner == owner) c.IsRunning = false;
+        foreach (var c in S.Running) if (c.owner == owner) c.IsRunning = false;
     }
 
     /// <summary>Resumes every sequence whose wait is over (the end-of-frame pass only those waiting for it).</summary>
     internal static void Resume(bool endOfFrame)
     {
-        int n = Snapshot.Copy(Running);
+        var s = S;
+        int n = s.Snapshot.Copy(s.Running);
         for (int i = 0; i < n; i++)
         {
-            var c = Snapshot.Take(i);
+            var c = s.Snapshot.Take(i);
             if (!c.IsRunning) continue;
             if (c.atEndOfFrame != endOfFrame) continue;
             if (Ready(c)) Step(c);
         }
-        Running.RemoveAll(static c => !c.IsRunning);
+        S.Running.RemoveAll(static c => !c.IsRunning);
     }
 
     static bool Ready(Coroutine c)
@@ -107,5 +105,14 @@ public static class Coroutines
             c.yieldFrame = Time.frameCount;
             return;
         }
+    }
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal readonly List<Coroutine> Running = new();
+        internal readonly ListSnapshot<Coroutine> Snapshot = new(64);
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Gloop.Engine;
 
 /// <summary>The frame loop. Order: poll input → time → input state, UI pointer events and collider pointer messages → every-frame calls (after the
@@ -8,14 +6,24 @@ namespace Gloop.Engine;
 /// end-of-frame sequences (screen read-back) → destroy queued objects, scene changes → present → pacing.</summary>
 public static class EngineLoop
 {
-    /// <summary>Runs after the after-all-work calls, last in that phase (the main-thread queue).</summary>
-    public static event Action? MainThreadQueue;
+    /// <summary>Runs after the after-all-work calls and the actions posted with <see cref="MainThread.Post"/>, last in
+    /// that phase (the main-thread queue).</summary>
+    public static event Action? MainThreadQueue { add => S.mainThreadQueue += value; remove => S.mainThreadQueue -= value; }
     /// <summary>Runs after the frame is drawn, before present (screenshots).</summary>
-    public static event Action? EndOfFrame;
+    public static event Action? EndOfFrame { add => S.endOfFrame += value; remove => S.endOfFrame -= value; }
     /// <summary>Runs once when the loop ends (flushes).</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting { add => S.quitting += value; remove => S.quitting -= value; }
 
-    public static bool QuitRequested { get; private set; }
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>The loop's handlers and quit request in one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal Action? mainThreadQueue, endOfFrame, quitting;
+        internal bool quitRequested;
+    }
+
+    public static bool QuitRequested { get => S.quitRequested; private set => S.quitRequested = value; }
     /// <summary>The frame the loop starts next runs an update (false: it only draws). Platforms read it while
     /// polling, so that work meant for updates (scripted input) waits for one.</summary>
     public static bool NextFrameUpdates { get; private set; } = true;
@@ -24,6 +32,7 @@ public static class EngineLoop
     /// <summary>One frame at real time <paramref name="now"/>.</summary>
     public static void Frame(double now)
     {
+        MainThread.NoteFrame();
         Time.Advance(now);
         Gamepad.Tick(Time.unscaledDeltaTime);
         Input.BeginFrame(Time.unscaledDeltaTime);
@@ -35,12 +44,13 @@ public static class EngineLoop
         Tweens.UpdateAll();
         Animator.UpdateAll();
         Lifecycle.RunLateUpdates();
-        try { MainThreadQueue?.Invoke(); }
+        MainThread.RunPosted();
+        try { S.mainThreadQueue?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Main-thread queue failed"); }
         Draw();
         SceneManager.NoteDrawn();
         Coroutines.Resume(endOfFrame: true);
-        try { EndOfFrame?.Invoke(); }
+        try { S.endOfFrame?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "End-of-frame work failed"); }
         Lifecycle.FlushDestroys();
         SceneManager.ProcessPending();
@@ -110,25 +120,12 @@ public static class EngineLoop
 
     public static void Shutdown()
     {
-        try { Quitting?.Invoke(); }
+        try { S.quitting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Quit handlers failed"); }
         Settings.Save();
     }
 
-    /// <summary>Forgets every scene, object, timed sequence, input and time (tests, a fresh start).</summary>
-    public static void ResetAll()
-    {
-        foreach (var r in SceneManager.AllRoots().ToArray()) Lifecycle.DestroyNow(r);
-        SceneManager.Reset();
-        Lifecycle.Reset();
-        Coroutines.Reset();
-        Tweens.Reset();
-        Input.Reset();
-        Time.Reset();
-        Camera.ResetAll(); Light.ResetAll(); Renderer.ResetAll(); Canvas.ResetAll();
-        Collider.ResetAll(); Collider2D.ResetAll(); ColliderPointers.Reset(); Animator.ResetAll(); EventSystem.ResetAll();
-        AudioListener.Reset();
-        MainThreadQueue = null; EndOfFrame = null; Quitting = null;
-        QuitRequested = false;
-    }
+    /// <summary>Forgets every scene, object, timed sequence, input and time of the current world (tests, a fresh
+    /// start): its objects are destroyed and it starts a new run.</summary>
+    public static void ResetAll() => EngineWorld.Current.NewRun();
 }

@@ -9,20 +9,37 @@ public sealed class HeadlessHost
     public List<(LogLevel level, string text)> LogLines { get; } = new();
     readonly Action<LogLevel, string> _logHandler;
 
-    static HeadlessHost? _current;
+    static HeadlessHost? _last;
 
-    public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true)
+    /// <summary>The engine this host runs: current on the thread that made the host (and what that thread starts
+    /// from then on), and the process's default.</summary>
+    public EngineWorld World { get; }
+
+    /// <param name="alone">True (the default): the host made before this one stops, its objects destroyed (their
+    /// <c>OnDestroy</c> runs) and its log lines no longer collected, as a test that starts afresh expects. False for
+    /// hosts that run side by side on threads of their own.</param>
+    public HeadlessHost(int width = 1080, int height = 1920, bool resetSettings = true, bool alone = true)
     {
-        // One host at a time: the previous one stops collecting log lines.
-        _current?.Dispose();
-        _current = this;
-        EngineLoop.ResetAll();
-        if (resetSettings) Settings.Reset();
-        Assets.Reset();
+        // What code on this thread saw until now: the new world starts with its folders and services, and keeps
+        // its settings store unless told to start with an empty one.
+        var before = EngineWorld.Current;
+        if (alone)
+        {
+            var previous = Interlocked.Exchange(ref _last, this);
+            if (previous != null)
+            {
+                previous.Dispose();
+                previous.World.NewRun();
+                previous.World.Run(Settings.WaitForPendingWrite);
+            }
+        }
+        World = new EngineWorld(inheritFrom: before);
+        if (!resetSettings) World.Share<Settings.WorldPart>(before);
+        World.MakeCurrent();
         Screen.SetSize(width, height);
         Graphics.Backend = Render;
         Gloop.Engine.Audio.Backend = Audio;
-        Rng.Seed(12345);
+        Rng.Seed(Rng.FixedSeed);
         Log.ToConsole = false;
         _logHandler = (l, s) => { lock (LogLines) LogLines.Add((l, s)); };
         Log.Written += _logHandler;

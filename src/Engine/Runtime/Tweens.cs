@@ -6,21 +6,19 @@ namespace Gloop.Engine;
 /// (a time scale of 0 pauses them) unless set to unscaled. A tween whose target object is destroyed ends silently.</summary>
 public static partial class Tweens
 {
-    static readonly List<Tween> Running = new();
-    static readonly ListSnapshot<Tween> Snapshot = new(16);
 
-    public static int Count => Running.Count;
+    public static int Count => S.Running.Count;
 
-    internal static void Reset() => Running.Clear();
 
     internal static void UpdateAll()
     {
-        if (Running.Count == 0) return;
-        int n = Snapshot.Copy(Running);
+        var s = S;
+        if (s.Running.Count == 0) return;
+        int n = s.Snapshot.Copy(s.Running);
         bool anyDone = false;
         for (int i = 0; i < n; i++)
-            if (!Snapshot.Take(i).Step()) anyDone = true;
-        if (anyDone) Running.RemoveAll(static t => !t.IsActive);
+            if (!s.Snapshot.Take(i).Step()) anyDone = true;
+        if (anyDone) s.Running.RemoveAll(static t => !t.IsActive);
     }
 
     internal static void Safe(Tween t, Action a, string what)
@@ -53,7 +51,7 @@ public static partial class Tweens
 
     static Tween Add(Tween t)
     {
-        Running.Add(t);
+        S.Running.Add(t);
         return t;
     }
 
@@ -147,18 +145,27 @@ public static partial class Tweens
     public static int Kill(object target, bool complete = false)
     {
         int n = 0;
-        foreach (var t in Running.ToArray())
+        foreach (var t in S.Running.ToArray())
             if (t.IsActive && (ReferenceEquals(t.target, target) || (target is GameObject g && t.target is Component c && c.gameObject == g)))
             { t.Kill(complete); n++; }
-        Running.RemoveAll(static t => !t.IsActive);
+        S.Running.RemoveAll(static t => !t.IsActive);
         return n;
     }
 
-    public static void KillAll() { foreach (var t in Running) t.IsActive = false; Running.Clear(); }
+    public static void KillAll() { foreach (var t in S.Running) t.IsActive = false; S.Running.Clear(); }
 
     public static bool IsTweening(object target)
     {
-        foreach (var t in Running) if (t.IsActive && ReferenceEquals(t.target, target)) return true;
+        foreach (var t in S.Running) if (t.IsActive && ReferenceEquals(t.target, target)) return true;
         return false;
+    }
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal readonly List<Tween> Running = new();
+        internal readonly ListSnapshot<Tween> Snapshot = new(16);
     }
 }

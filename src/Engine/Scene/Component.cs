@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Gloop.Engine;
 
 /// <summary>Behaviour attached to a scene object. Override the calls it needs.</summary>

@@ -9,20 +9,11 @@ internal static class Lifecycle
     static long _order;
     internal static long NextOrder() => Interlocked.Increment(ref _order);
 
-    static readonly List<Behaviour> Updaters = new();
-    static readonly List<Behaviour> LateUpdaters = new();
-    static readonly List<Behaviour> PendingStart = new();
-    static readonly List<GameObject> DestroyQueue = new();
-    static readonly List<Component> DestroyComponentQueue = new();
-    static readonly ListSnapshot<Behaviour> Snapshot = new(256);
-    static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
+    // Which calls a type overrides, for every world (filled once per type).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> Overrides = new();
 
-    internal static int UpdaterCount => Updaters.Count;
+    internal static int UpdaterCount => S.Updaters.Count;
 
-    internal static void Reset()
-    {
-        Updaters.Clear(); LateUpdaters.Clear(); PendingStart.Clear(); DestroyQueue.Clear(); DestroyComponentQueue.Clear();
-    }
 
     static (bool update, bool late) OverridesOf(Type t)
     {
@@ -44,11 +35,12 @@ internal static class Lifecycle
     /// <summary>A component was added to an object.</summary>
     internal static void Added(Component c)
     {
+        MainThread.Assert("Adding a component");
         if (c is Behaviour b)
         {
             var (u, l) = OverridesOf(b.GetType());
-            if (u) Updaters.Add(b);
-            if (l) LateUpdaters.Add(b);
+            if (u) S.Updaters.Add(b);
+            if (l) S.LateUpdaters.Add(b);
         }
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
@@ -68,7 +60,7 @@ internal static class Lifecycle
             {
                 b.enabledCalled = true;
                 Call(b, x => x.OnEnable(), "OnEnable");
-                if (!b.started && !b.startQueued) { b.startQueued = true; PendingStart.Add(b); }
+                if (!b.started && !b.startQueued) { b.startQueued = true; S.PendingStart.Add(b); }
             }
         }
     }
@@ -113,10 +105,10 @@ internal static class Lifecycle
     /// A component that is disabled again before its turn is dropped; enabling it queues it anew.</summary>
     internal static void RunStarts()
     {
-        for (int round = 0; round < 16 && PendingStart.Count > 0; round++)
+        for (int round = 0; round < 16 && S.PendingStart.Count > 0; round++)
         {
-            var batch = PendingStart.ToArray();
-            PendingStart.Clear();
+            var batch = S.PendingStart.ToArray();
+            S.PendingStart.Clear();
             foreach (var b in batch)
             {
                 b.startQueued = false;
@@ -127,16 +119,17 @@ internal static class Lifecycle
         }
     }
 
-    internal static void RunUpdates() => RunPhase(Updaters, static b => b.Update(), "Update");
-    internal static void RunLateUpdates() => RunPhase(LateUpdaters, static b => b.LateUpdate(), "LateUpdate");
+    internal static void RunUpdates() => RunPhase(S.Updaters, static b => b.Update(), "Update");
+    internal static void RunLateUpdates() => RunPhase(S.LateUpdaters, static b => b.LateUpdate(), "LateUpdate");
 
     static void RunPhase(List<Behaviour> list, Action<Behaviour> call, string what)
     {
-        int n = Snapshot.Copy(list);
+        var snapshot = S.Snapshot;
+        int n = snapshot.Copy(list);
         bool anyDead = false;
         for (int i = 0; i < n; i++)
         {
-            var b = Snapshot.Take(i);
+            var b = snapshot.Take(i);
             if (b.destroyed) { anyDead = true; continue; }
             if (!b.started || !Runnable(b)) continue;
             try { call(b); }
@@ -145,21 +138,21 @@ internal static class Lifecycle
         if (anyDead) list.RemoveAll(static b => b.destroyed);
     }
 
-    internal static void QueueDestroy(GameObject go) { if (!go.destroyed && !DestroyQueue.Contains(go)) DestroyQueue.Add(go); }
+    internal static void QueueDestroy(GameObject go) { if (!go.destroyed && !S.DestroyQueue.Contains(go)) S.DestroyQueue.Add(go); }
     internal static void QueueDestroy(Component c)
     {
         if (c is Transform) { QueueDestroy(c.gameObject); return; }
-        if (!c.destroyed && !DestroyComponentQueue.Contains(c)) DestroyComponentQueue.Add(c);
+        if (!c.destroyed && !S.DestroyComponentQueue.Contains(c)) S.DestroyComponentQueue.Add(c);
     }
 
     /// <summary>End of frame: destroy what was queued, then give parked starts another chance.</summary>
     internal static void FlushDestroys()
     {
-        while (DestroyQueue.Count > 0 || DestroyComponentQueue.Count > 0)
+        while (S.DestroyQueue.Count > 0 || S.DestroyComponentQueue.Count > 0)
         {
-            var objs = DestroyQueue.ToArray(); DestroyQueue.Clear();
+            var objs = S.DestroyQueue.ToArray(); S.DestroyQueue.Clear();
             foreach (var go in objs) DestroyNow(go);
-            var comps = DestroyComponentQueue.ToArray(); DestroyComponentQueue.Clear();
+            var comps = S.DestroyComponentQueue.ToArray(); S.DestroyComponentQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
         }
     }
@@ -188,5 +181,18 @@ internal static class Lifecycle
         c.destroyed = true;
         if (c is Behaviour b) Coroutines.StopAll(b);
         c.gameObject.components.Remove(c);
+    }
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal readonly List<Behaviour> Updaters = new();
+        internal readonly List<Behaviour> LateUpdaters = new();
+        internal readonly List<Behaviour> PendingStart = new();
+        internal readonly List<GameObject> DestroyQueue = new();
+        internal readonly List<Component> DestroyComponentQueue = new();
+        internal readonly ListSnapshot<Behaviour> Snapshot = new(256);
     }
 }

@@ -4,78 +4,61 @@ namespace Gloop.Engine;
 /// the active-scene-changed notification; objects kept across changes.</summary>
 public static class SceneManager
 {
-    sealed record Entry(string Name, int Index, Action<Scene> Build);
+    internal sealed record Entry(string Name, int Index, Action<Scene> Build);
 
-    static readonly List<Entry> Registered = new();
-    static Scene? _active;
-    static readonly Scene Kept = new("KeptAcrossScenes", -1) { isLoaded = true };
-    static Entry? _pendingImmediate;
-    static (Entry entry, AsyncOperation op, int framesLeft)? _pendingAsync;
 
     /// <summary>Raised after a new scene became active: (old scene, new scene).</summary>
-    public static event Action<Scene?, Scene>? activeSceneChanged;
+    public static event Action<Scene?, Scene>? activeSceneChanged { add => S.activeSceneChanged += value; remove => S.activeSceneChanged -= value; }
 
-    public static int sceneCountInBuildSettings => Registered.Count;
+    public static int sceneCountInBuildSettings => S.Registered.Count;
 
-    internal static Scene? ActiveSceneOrNull => _active;
+    internal static Scene? ActiveSceneOrNull => S._active;
 
-    public static Scene GetActiveScene() => _active ??= NewEmptyScene();
+    public static Scene GetActiveScene() => S._active ??= NewEmptyScene();
 
     static Scene NewEmptyScene() => new("Untitled", -1) { isLoaded = true };
 
-    internal static Scene KeptScene => Kept;
+    internal static Scene KeptScene => S.Kept;
 
-    public static void Reset()
-    {
-        Registered.Clear();
-        _active = null;
-        _pendingImmediate = null;
-        _pendingAsync = null;
-        Kept.roots.Clear();
-        activeSceneChanged = null;
-    }
 
     /// <summary>Registers a scene at the next build position.</summary>
     public static void Register(string name, Action<Scene> build)
     {
-        if (Registered.Any(e => e.Name == name)) throw new ArgumentException($"Scene '{name}' registered twice");
-        Registered.Add(new Entry(name, Registered.Count, build));
+        if (S.Registered.Any(e => e.Name == name)) throw new ArgumentException($"Scene '{name}' registered twice");
+        S.Registered.Add(new Entry(name, S.Registered.Count, build));
     }
 
-    public static string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < Registered.Count ? Registered[buildIndex].Name : null;
+    public static string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < S.Registered.Count ? S.Registered[buildIndex].Name : null;
 
     static Entry? Lookup(string name)
     {
-        var e = Registered.FirstOrDefault(x => x.Name == name);
+        var e = S.Registered.FirstOrDefault(x => x.Name == name);
         if (e == null) Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
         return e;
     }
 
     static Entry? Lookup(int index)
     {
-        if (index >= 0 && index < Registered.Count) return Registered[index];
-        Log.Error($"Cannot load scene: invalid scene index {index} (build has {Registered.Count} scenes)");
+        if (index >= 0 && index < S.Registered.Count) return S.Registered[index];
+        Log.Error($"Cannot load scene: invalid scene index {index} (build has {S.Registered.Count} scenes)");
         return null;
     }
 
     /// <summary>Loads a scene; it replaces the active one at the end of this frame.</summary>
-    public static void LoadScene(string name) { var e = Lookup(name); if (e != null) { _pendingImmediate = e; _askedAt = System.Diagnostics.Stopwatch.GetTimestamp(); } }
-    public static void LoadScene(int buildIndex) { var e = Lookup(buildIndex); if (e != null) { _pendingImmediate = e; _askedAt = System.Diagnostics.Stopwatch.GetTimestamp(); } }
+    public static void LoadScene(string name) { var e = Lookup(name); if (e != null) { S._pendingImmediate = e; S._askedAt = System.Diagnostics.Stopwatch.GetTimestamp(); } }
+    public static void LoadScene(int buildIndex) { var e = Lookup(buildIndex); if (e != null) { S._pendingImmediate = e; S._askedAt = System.Diagnostics.Stopwatch.GetTimestamp(); } }
 
     // When the scene change now under way was asked for, and how long its build took (for the line its first frame logs).
-    static long _askedAt;
-    static double _builtMs;
-    static string? _changedTo;
 
     /// <summary>Called by the loop after a frame is drawn: the first frame of a scene that replaced another logs how long
     /// it took from the request (the frame that asked, the build and the scene's first frame).</summary>
     internal static void NoteDrawn()
     {
-        if (_changedTo == null) return;
-        if (_askedAt != 0)
-            Log.Info($"Scene '{_changedTo}' drawn {System.Diagnostics.Stopwatch.GetElapsedTime(_askedAt).TotalMilliseconds:F0} ms after it was asked for (built in {_builtMs:F0} ms)");
-        _changedTo = null;
-        _askedAt = 0;
+        if (S._changedTo == null) return;
+        if (S._askedAt != 0)
+            Log.Info($"Scene '{S._changedTo}' drawn {System.Diagnostics.Stopwatch.GetElapsedTime(S._askedAt).TotalMilliseconds:F0} ms after it was asked for (built in {S._builtMs:F0} ms)");
+        S._changedTo = null;
+        S._askedAt = 0;
     }
 
     /// <summary>Loads a scene in the background; it activates once loaded and allowed. Null for an unknown scene.</summary>
@@ -86,14 +69,15 @@ public static class SceneManager
     {
         if (e == null) return null;
         var op = new AsyncOperation();
-        _pendingAsync = (e, op, 3);
-        _askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        S._pendingAsync = (e, op, 3);
+        S._askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         return op;
     }
 
     /// <summary>Loads a scene now (start-up and tests).</summary>
     public static Scene LoadNow(string name)
     {
+        MainThread.Assert("Loading a scene");
         var e = Lookup(name) ?? throw new ArgumentException($"Unknown scene '{name}'");
         return Activate(e);
     }
@@ -107,34 +91,34 @@ public static class SceneManager
     /// <summary>Called by the loop at the end of every frame.</summary>
     internal static void ProcessPending()
     {
-        if (_pendingAsync is { } pa)
+        if (S._pendingAsync is { } pa)
         {
             if (pa.framesLeft > 0)
             {
                 pa.op.progress = Math.Min(0.9f, pa.op.progress + 0.3f);
-                _pendingAsync = pa with { framesLeft = pa.framesLeft - 1 };
+                S._pendingAsync = pa with { framesLeft = pa.framesLeft - 1 };
             }
             else
             {
                 pa.op.progress = 0.9f;
                 if (pa.op.allowSceneActivation)
                 {
-                    _pendingAsync = null;
+                    S._pendingAsync = null;
                     Activate(pa.entry);
                     pa.op.Complete();
                 }
             }
         }
-        if (_pendingImmediate is { } e)
+        if (S._pendingImmediate is { } e)
         {
-            _pendingImmediate = null;
+            S._pendingImmediate = null;
             Activate(e);
         }
     }
 
     static Scene Activate(Entry e)
     {
-        var old = _active;
+        var old = S._active;
         if (old != null)
         {
             foreach (var r in old.roots.ToArray()) Lifecycle.DestroyNow(r);
@@ -142,25 +126,25 @@ public static class SceneManager
             old.isLoaded = false;
         }
         var scene = new Scene(e.Name, e.Index);
-        _active = scene;
+        S._active = scene;
         long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { e.Build(scene); }
         catch (Exception ex) { Log.Exception(ex, $"Building scene '{e.Name}' failed"); }
         scene.isLoaded = true;
-        _builtMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
-        _changedTo = old != null ? e.Name : null;
+        S._builtMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+        S._changedTo = old != null ? e.Name : null;
         Log.Info($"Scene '{e.Name}' loaded");
-        try { activeSceneChanged?.Invoke(old, scene); }
+        try { S.activeSceneChanged?.Invoke(old, scene); }
         catch (Exception ex) { Log.Exception(ex, "activeSceneChanged handler failed"); }
         return scene;
     }
 
     internal static void MoveToKept(GameObject root)
     {
-        if (root.scene == Kept) return;
+        if (root.scene == S.Kept) return;
         root.scene?.RemoveRoot(root);
-        SetScene(root, Kept);
-        Kept.AddRoot(root);
+        SetScene(root, S.Kept);
+        S.Kept.AddRoot(root);
     }
 
     static void SetScene(GameObject go, Scene s)
@@ -172,8 +156,8 @@ public static class SceneManager
     /// <summary>All live root objects: the active scene's, then the kept ones.</summary>
     public static IEnumerable<GameObject> AllRoots()
     {
-        if (_active != null) foreach (var r in _active.roots) if (!r.destroyed) yield return r;
-        foreach (var r in Kept.roots) if (!r.destroyed) yield return r;
+        if (S._active != null) foreach (var r in S._active.roots) if (!r.destroyed) yield return r;
+        foreach (var r in S.Kept.roots) if (!r.destroyed) yield return r;
     }
 
     internal static GameObject? FindObject(string name, bool includeInactive)
@@ -242,8 +226,24 @@ public static class SceneManager
     {
         into ??= new List<T>();
         into.Clear();
-        if (_active != null) foreach (var r in _active.roots) if (!r.destroyed) r.GetComponentsInChildren(includeInactive, into);
-        foreach (var r in Kept.roots) if (!r.destroyed) r.GetComponentsInChildren(includeInactive, into);
+        if (S._active != null) foreach (var r in S._active.roots) if (!r.destroyed) r.GetComponentsInChildren(includeInactive, into);
+        foreach (var r in S.Kept.roots) if (!r.destroyed) r.GetComponentsInChildren(includeInactive, into);
         return into;
+    }
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal Action<Scene?, Scene>? activeSceneChanged;
+        internal readonly List<Entry> Registered = new();
+        internal Scene? _active;
+        internal readonly Scene Kept = new("KeptAcrossScenes", -1) { isLoaded = true };
+        internal Entry? _pendingImmediate;
+        internal (Entry entry, AsyncOperation op, int framesLeft)? _pendingAsync;
+        internal long _askedAt;
+        internal double _builtMs;
+        internal string? _changedTo;
     }
 }

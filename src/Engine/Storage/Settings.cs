@@ -9,27 +9,22 @@ namespace Gloop.Engine;
 /// is kept, each bad one is dropped with a warning naming its key, and the original is kept aside.</summary>
 public static class Settings
 {
-    enum Kind { Int, Float, String, IntArray }
-    readonly record struct Value(Kind Kind, long I, double F, string? S, int[]? A);
+    internal enum Kind { Int, Float, String, IntArray }
+    internal readonly record struct Value(Kind Kind, long I, double F, string? S, int[]? A);
 
-    static readonly object Gate = new();
-    static readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
-    static string? _path;
-    static bool _dirty;
-    static double _dirtySince;
 
-    public static string? FilePath => _path;
-    public static bool HasUnsavedChanges { get { lock (Gate) return _dirty; } }
+    public static string? FilePath => S._path;
+    public static bool HasUnsavedChanges { get { lock (S.Gate) return S._dirty; } }
 
     /// <summary>Opens the store at this file (no file: empty store).</summary>
     public static void Open(string path)
     {
         WaitForPendingWrite();
-        lock (Gate)
+        lock (S.Gate)
         {
-            Values.Clear();
-            _dirty = false;
-            _path = path;
+            S.Values.Clear();
+            S._dirty = false;
+            S._path = path;
             AtomicFile.RemoveLeftovers(path);
             if (!File.Exists(path)) return;
             byte[] bytes;
@@ -50,8 +45,8 @@ public static class Settings
             // Something was lost: the original is copied aside for a person to look at, and the salvaged entries
             // are written back soon (until then the original stays where it is, so a crash loses nothing more).
             // When nothing could be kept the file is moved away instead, so it is not judged again at every start.
-            KeepAside(path, string.Join("; ", problems), moveIt: Values.Count == 0);
-            if (Values.Count > 0) Changed();
+            KeepAside(path, string.Join("; ", problems), moveIt: S.Values.Count == 0);
+            if (S.Values.Count > 0) Changed();
         }
     }
 
@@ -84,7 +79,7 @@ public static class Settings
                 int start = (int)reader.TokenStartIndex;
                 if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
                 int end = (int)reader.BytesConsumed;
-                if (TryEntry(data[start..end], out var value, out var why)) Values[key] = value;
+                if (TryEntry(data[start..end], out var value, out var why)) S.Values[key] = value;
                 else
                 {
                     Log.Warning($"Settings: entry '{key}' dropped ({why})");
@@ -94,7 +89,7 @@ public static class Settings
         }
         catch (JsonException e)
         {
-            problems.Add($"the file breaks off after {Values.Count} good entries ({FirstLine(e.Message)})");
+            problems.Add($"the file breaks off after {S.Values.Count} good entries ({FirstLine(e.Message)})");
         }
     }
 
@@ -154,7 +149,7 @@ public static class Settings
         return a;
     }
 
-    /// <summary>Keeps a damaged settings file for a person to look at, as "settings.json.damaged-<UTC time>", and
+    /// <summary>Keeps a damaged settings file for a person to look at, as "settings.json.damaged-&lt;UTC time&gt;", and
     /// says so with the reason.</summary>
     static void KeepAside(string path, string reason, bool moveIt)
     {
@@ -171,52 +166,56 @@ public static class Settings
             Log.Warning($"Settings file '{path}' could not be kept aside: {me.Message}");
             aside = "(not kept)";
         }
-        Log.Warning($"Settings file '{path}' is damaged ({reason}); {Values.Count} entries kept, the original kept as '{aside}'");
+        Log.Warning($"Settings file '{path}' is damaged ({reason}); {S.Values.Count} entries kept, the original kept as '{aside}'");
     }
 
     /// <summary>Forgets everything and detaches from the file (tests).</summary>
-    public static void Reset() { WaitForPendingWrite(); lock (Gate) { Values.Clear(); _path = null; _dirty = false; } }
 
     /// <summary>Longest time unsaved changes wait before the loop writes them.</summary>
     public const double FlushDelay = 0.5;
     /// <summary>Wait after a failed write before the loop tries again.</summary>
     const double RetryDelay = 5.0;
 
-    static void Changed() { if (!_dirty) { _dirty = true; _dirtySince = Time.realtimeSinceStartupAsDouble; } }
 
-    public static bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
-    public static void DeleteKey(string key) { lock (Gate) { if (Values.Remove(key)) Changed(); } }
-    public static void DeleteAll() { lock (Gate) { Values.Clear(); Changed(); } }
+    /// <summary>Closes the store of the current world: no file, no values (a test's fresh start; the next
+    /// <see cref="Open"/> reads a file again).</summary>
+    public static void Reset() { WaitForPendingWrite(); EngineWorld.Current.Replace(new WorldPart()); }
 
-    public static void SetInt(string key, int v) { lock (Gate) { Values[key] = new Value(Kind.Int, v, 0, null, null); Changed(); } }
+    static void Changed() { var s = S; if (!s._dirty) { s._dirty = true; s._dirtySince = Time.realtimeSinceStartupAsDouble; } }
+
+    public static bool HasKey(string key) { lock (S.Gate) return S.Values.ContainsKey(key); }
+    public static void DeleteKey(string key) { lock (S.Gate) { if (S.Values.Remove(key)) Changed(); } }
+    public static void DeleteAll() { lock (S.Gate) { S.Values.Clear(); Changed(); } }
+
+    public static void SetInt(string key, int v) { lock (S.Gate) { S.Values[key] = new Value(Kind.Int, v, 0, null, null); Changed(); } }
     /// <summary>Stores a float; a value that is not finite cannot be written to the file and is refused with a warning.</summary>
     public static void SetFloat(string key, float v)
     {
         if (!float.IsFinite(v)) { Log.Warning($"Settings: '{key}' not set, {v} is not a finite number"); return; }
-        lock (Gate) { Values[key] = new Value(Kind.Float, 0, v, null, null); Changed(); }
+        lock (S.Gate) { S.Values[key] = new Value(Kind.Float, 0, v, null, null); Changed(); }
     }
-    public static void SetString(string key, string v) { lock (Gate) { Values[key] = new Value(Kind.String, 0, 0, v ?? "", null); Changed(); } }
-    public static void SetIntArray(string key, int[] v) { lock (Gate) { Values[key] = new Value(Kind.IntArray, 0, 0, null, (int[])(v ?? Array.Empty<int>()).Clone()); Changed(); } }
+    public static void SetString(string key, string v) { lock (S.Gate) { S.Values[key] = new Value(Kind.String, 0, 0, v ?? "", null); Changed(); } }
+    public static void SetIntArray(string key, int[] v) { lock (S.Gate) { S.Values[key] = new Value(Kind.IntArray, 0, 0, null, (int[])(v ?? Array.Empty<int>()).Clone()); Changed(); } }
 
     /// <summary>The integer under the key; the default when absent or of another type.</summary>
     public static int GetInt(string key, int def = 0)
     {
-        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.I, int.MinValue, int.MaxValue) : def;
+        lock (S.Gate) return S.Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.I, int.MinValue, int.MaxValue) : def;
     }
 
     public static float GetFloat(string key, float def = 0f)
     {
-        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : def;
+        lock (S.Gate) return S.Values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : def;
     }
 
     public static string GetString(string key, string def = "")
     {
-        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : def;
+        lock (S.Gate) return S.Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : def;
     }
 
     public static int[] GetIntArray(string key)
     {
-        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == Kind.IntArray ? (int[])v.A!.Clone() : Array.Empty<int>();
+        lock (S.Gate) return S.Values.TryGetValue(key, out var v) && v.Kind == Kind.IntArray ? (int[])v.A!.Clone() : Array.Empty<int>();
     }
 
     /// <summary>Writes the store to its file now (atomically), after any background write still running.
@@ -231,12 +230,12 @@ public static class Settings
     /// <summary>The file's text for the current values (and the changes count as saved), or null without a file.</summary>
     static (string path, string json)? Snapshot()
     {
-        lock (Gate)
+        lock (S.Gate)
         {
-            var path = _path;
-            if (path == null) { _dirty = false; return null; }
+            var path = S._path;
+            if (path == null) { S._dirty = false; return null; }
             var root = new JsonObject();
-            foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            foreach (var (k, v) in S.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
                 JsonNode val = v.Kind switch
                 {
@@ -248,7 +247,7 @@ public static class Settings
                 string t = v.Kind switch { Kind.Int => "i", Kind.Float => "f", Kind.String => "s", _ => "a" };
                 root[k] = new JsonObject { ["t"] = t, ["v"] = val };
             }
-            _dirty = false;
+            S._dirty = false;
             return (path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
     }
@@ -263,21 +262,23 @@ public static class Settings
         catch (Exception e)
         {
             // Still unsaved; the loop tries again after a pause rather than every half second.
-            lock (Gate) { Changed(); _dirtySince = Time.realtimeSinceStartupAsDouble + RetryDelay; }
+            lock (S.Gate) { Changed(); S._dirtySince = Time.realtimeSinceStartupAsDouble + RetryDelay; }
             Log.Error($"Saving settings to '{path}' failed: {e.Message}");
             return false;
         }
     }
 
-    static Task? _pendingWrite;
 
     /// <summary>Blocks until a background write started by the loop has finished (exit, reopening, tests).</summary>
     public static void WaitForPendingWrite()
     {
-        var t = _pendingWrite;
+        var t = S._pendingWrite;
         if (t == null) return;
+        // Blocking is the point: exit, reopening and tests must find the file written.
+#pragma warning disable RS0030
         try { t.Wait(); } catch (AggregateException) { }
-        _pendingWrite = null;
+#pragma warning restore RS0030
+        S._pendingWrite = null;
     }
 
     /// <summary>Called by the loop every frame: writes changes older than <paramref name="maxAge"/> seconds on a
@@ -286,13 +287,26 @@ public static class Settings
     internal static void FlushIfDue(double maxAge = FlushDelay)
     {
         bool due;
-        lock (Gate) due = _dirty && _path != null && Time.realtimeSinceStartupAsDouble - _dirtySince >= maxAge;
+        lock (S.Gate) due = S._dirty && S._path != null && Time.realtimeSinceStartupAsDouble - S._dirtySince >= maxAge;
         if (!due) return;
-        if (_pendingWrite is { IsCompleted: false }) return;
+        if (S._pendingWrite is { IsCompleted: false }) return;
         var snap = Snapshot();
-        if (snap != null) _pendingWrite = WriteInBackground(snap.Value.path, snap.Value.json);
+        if (snap != null) S._pendingWrite = WriteInBackground(snap.Value.path, snap.Value.json);
     }
 
     // A method of its own: the closure would otherwise be allocated on every call of FlushIfDue.
     static Task WriteInBackground(string path, string json) => Task.Run(() => Write(path, json));
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart : EngineWorld.IKept
+    {
+        internal readonly object Gate = new();
+        internal readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
+        internal string? _path;
+        internal bool _dirty;
+        internal double _dirtySince;
+        internal Task? _pendingWrite;
+    }
 }

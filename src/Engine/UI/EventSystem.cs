@@ -9,7 +9,7 @@ namespace Gloop.Engine;
 public sealed class EventSystem : Behaviour
 {
     /// <summary>The enabled event system (the last one enabled).</summary>
-    public static EventSystem? current { get; private set; }
+    public static EventSystem? current { get => S.current; private set => S.current = value; }
 
     /// <summary>Pixels a pointer must move while pressed before a drag begins.</summary>
     public int pixelDragThreshold = 10;
@@ -19,15 +19,13 @@ public sealed class EventSystem : Behaviour
 
     readonly Dictionary<long, PointerEventData> _pointers = new();
     readonly List<long> _gone = new();
-    static readonly List<GameObject> _chainOld = new(), _chainNew = new();
     Func<Vector2, bool>? _hook;
 
-    static readonly List<EventSystem> _enabled = new();
 
     protected internal override void OnEnable()
     {
-        _enabled.Remove(this);
-        _enabled.Add(this);
+        S._enabled.Remove(this);
+        S._enabled.Add(this);
         current = this;
         _hook ??= IsPointerOverUI;
         Input.overUiTest = _hook;
@@ -35,18 +33,16 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnDisable()
     {
-        _enabled.Remove(this);
+        S._enabled.Remove(this);
         foreach (var p in _pointers.Values) ReleaseAll(p);
         _pointers.Clear();
         if (current == this)
         {
             // Another enabled event system (the most recently enabled) takes over.
-            current = _enabled.Count > 0 ? _enabled[^1] : null;
+            current = S._enabled.Count > 0 ? S._enabled[^1] : null;
             if (current == null && Input.overUiTest == _hook) Input.overUiTest = null;
         }
     }
-
-    internal static void ResetAll() { current = null; _enabled.Clear(); }
 
     /// <summary>True when a UI raycast target lies under this screen point.</summary>
     public static bool IsPointerOverUI(Vector2 screen) => UIRaycaster.IsOverUI(screen);
@@ -206,14 +202,14 @@ public sealed class EventSystem : Behaviour
         var old = p.pointerEnter;
         if (old != null && old.destroyed) old = null;
         if (old == hit) { p.pointerEnter = hit; return; }
-        Chain(old, _chainOld);
-        Chain(hit, _chainNew);
+        Chain(old, S._chainOld);
+        Chain(hit, S._chainNew);
         p.pointerEnter = hit;
-        foreach (var go in _chainOld)
-            if (!_chainNew.Contains(go)) Exit(go, p);
-        foreach (var go in _chainNew)
-            if (!_chainOld.Contains(go)) Enter(go, p);
-        _chainOld.Clear(); _chainNew.Clear();
+        foreach (var go in S._chainOld)
+            if (!S._chainNew.Contains(go)) Exit(go, p);
+        foreach (var go in S._chainNew)
+            if (!S._chainOld.Contains(go)) Enter(go, p);
+        S._chainOld.Clear(); S._chainNew.Clear();
     }
 
     // The closures live in methods of their own, so that a pointer that stays where it is makes none.
@@ -258,7 +254,8 @@ public sealed class EventSystem : Behaviour
         return copy;
     }
 
-    static class HandlerList<T> { internal static readonly List<T> Items = new(); }
+    // One scratch list per handler kind and thread (two engines may run on two threads).
+    static class HandlerList<T> { [ThreadStatic] static List<T>? _items; internal static List<T> Items => _items ??= new(); }
 
     /// <summary>Sends the event to the first handling object from <paramref name="go"/> upward; returns that object.</summary>
     static GameObject? Send<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call, string what) where T : class
@@ -289,5 +286,15 @@ public sealed class EventSystem : Behaviour
     {
         try { a(); }
         catch (Exception ex) { Log.Exception(ex, $"{h.GetType().Name} on '{(h as Component)?.gameObject?.name}' failed in {what}"); }
+    }
+
+    static WorldPart S => EngineWorld.Current.Part<WorldPart>();
+
+    /// <summary>This part of the state of one <see cref="EngineWorld"/>.</summary>
+    internal sealed class WorldPart
+    {
+        internal readonly List<GameObject> _chainOld = new(), _chainNew = new();
+        internal EventSystem? current;
+        internal readonly List<EventSystem> _enabled = new();
     }
 }

@@ -26,7 +26,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
     int _selectedFrame = -1;
     bool _placedByPointer;
     float _blink;
-    Image? _caretImage, _selectionImage, _compositionLine;
+    Image? _caretImage, _compositionLine;
+    readonly List<Image> _selectionImages = new();
 
     /// <summary>Characters (UTF-16 units) before the caret.</summary>
     public int caretPosition { get => _caret; set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); } }
@@ -185,19 +186,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
             int to = ctrl ? WordRight(_text, _caret) : NextStop(_text, _caret);
             if (to > _caret) Replace(_caret, to, "");
         }
-        for (int n = Input.GetKeyPresses(KeyCode.LeftArrow); n > 0; n--)
-        {
-            if (!shift && _caret != _anchor && !ctrl) { _caret = _anchor = selectionStart; continue; }
-            Move(ctrl ? WordLeft(_text, _caret) : PreviousStop(_text, _caret), shift);
-        }
-        for (int n = Input.GetKeyPresses(KeyCode.RightArrow); n > 0; n--)
-        {
-            if (!shift && _caret != _anchor && !ctrl) { _caret = _anchor = selectionEnd; continue; }
-            Move(ctrl ? WordRight(_text, _caret) : NextStop(_text, _caret), shift);
-        }
+        // The arrows move the caret the way they point: in a right-to-left run Left goes forward in the text.
+        for (int n = Input.GetKeyPresses(KeyCode.LeftArrow); n > 0; n--) Arrow(!LineCarets.RightToLeftAt(Clusters(_text), _caret), shift, ctrl);
+        for (int n = Input.GetKeyPresses(KeyCode.RightArrow); n > 0; n--) Arrow(LineCarets.RightToLeftAt(Clusters(_text), _caret), shift, ctrl);
         if (Input.GetKeyDown(KeyCode.Home)) Move(0, shift);
         if (Input.GetKeyDown(KeyCode.End)) Move(_text.Length, shift);
         if (Input.GetKeyDown(KeyCode.Return)) EventSystem.current?.SetSelectedGameObject(null);
+    }
+
+    /// <summary>One arrow press: back in the text or forward, by a character or (Ctrl) a word; without Shift a
+    /// selection collapses to its end on that side.</summary>
+    void Arrow(bool back, bool shift, bool ctrl)
+    {
+        if (!shift && _caret != _anchor && !ctrl) { _caret = _anchor = back ? selectionStart : selectionEnd; return; }
+        if (back) Move(ctrl ? WordLeft(_text, _caret) : PreviousStop(_text, _caret), shift);
+        else Move(ctrl ? WordRight(_text, _caret) : NextStop(_text, _caret), shift);
     }
 
     void Move(int to, bool extend)
@@ -313,19 +316,34 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         if (textComponent == null || _text.Length == 0) return _text.Length;
         float x0 = LineStart(_text, out float size, out _);
         float x = textComponent.rectTransform.ScreenToLayout(screen).X - x0;
+        var clusters = Clusters(_text);
         int best = 0;
-        float bestD = MathF.Abs(x);
+        float bestD = MathF.Abs(LineCarets.X(clusters, 0) - x);
         for (int i = NextStop(_text, 0); ; i = NextStop(_text, i))
         {
-            float d = MathF.Abs(Text.measureWidth(_text[..i], size) - x);
+            float d = MathF.Abs(LineCarets.X(clusters, i) - x);
             if (d < bestD) { bestD = d; best = i; }
             if (i >= _text.Length) break;
         }
         return best;
     }
 
-    /// <summary>Distance of a place in the shown text from its left edge, in layout units.</summary>
-    float XOf(string shown, int index, float size) => Text.measureWidth(shown[..Math.Clamp(index, 0, shown.Length)], size);
+    string? _clustersOf;
+    float _clustersSize;
+    IReadOnlyList<TextCluster> _clusters = Array.Empty<TextCluster>();
+
+    /// <summary>The clusters of a line of this field as drawn (the last answer kept: it is asked every frame).</summary>
+    IReadOnlyList<TextCluster> Clusters(string line)
+    {
+        float size = textComponent?.fontSize ?? 0;
+        if (line == _clustersOf && size == _clustersSize) return _clusters;
+        _clusters = (Text.lineClusters?.Invoke(line, size)) ?? LineCarets.LeftToRight(line, size, NextStop);
+        _clustersOf = line; _clustersSize = size;
+        return _clusters;
+    }
+
+    /// <summary>Distance of the caret at a place in the shown text from its left edge, in layout units.</summary>
+    float XOf(string shown, int index) => LineCarets.X(Clusters(shown), Math.Clamp(index, 0, shown.Length));
 
     Image Mark(ref Image? img, string name, Color c)
     {
@@ -360,13 +378,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         float h = size * 1.15f;
         var comp = show ? Input.compositionString : "";
         int caretAt = _caret + (comp.Length > 0 ? Input.compositionCursor : 0);
-        float cx = start + XOf(shown, caretAt, size);
+        float cx = start + XOf(shown, caretAt);
         Put(Mark(ref _caretImage, "Caret", caretColor), show && (_blink % 1.06f) < 0.53f, cx - size * 0.03f, MathF.Max(2f, size * 0.06f), h);
         bool selecting = show && _caret != _anchor && comp.Length == 0;
-        float sx = start + XOf(shown, selectionStart, size);
-        Put(Mark(ref _selectionImage, "Selection", selectionColor), selecting, sx, start + XOf(shown, selectionEnd, size) - sx, h);
-        float ux = start + XOf(shown, _caret, size);
-        Put(Mark(ref _compositionLine, "Composition", caretColor), comp.Length > 0, ux, start + XOf(shown, _caret + comp.Length, size) - ux, MathF.Max(2f, size * 0.05f), -size * 0.55f);
+        // A selection across a change of direction shows as several stretches.
+        var spans = selecting ? LineCarets.Selection(Clusters(shown), selectionStart, selectionEnd) : new List<(float x0, float x1)>();
+        for (int i = 0; i < Math.Max(spans.Count, _selectionImages.Count); i++)
+        {
+            if (i == _selectionImages.Count) { Image? img = null; _selectionImages.Add(Mark(ref img, i == 0 ? "Selection" : "Selection" + i, selectionColor)); }
+            var mark = _selectionImages[i];
+            if (mark.IsDestroyed) { Image? img = null; _selectionImages[i] = mark = Mark(ref img, i == 0 ? "Selection" : "Selection" + i, selectionColor); }
+            bool on = i < spans.Count;
+            Put(mark, on, on ? start + spans[i].x0 : 0, on ? spans[i].x1 - spans[i].x0 : 0, h);
+        }
+        float ux = start + XOf(shown, _caret);
+        Put(Mark(ref _compositionLine, "Composition", caretColor), comp.Length > 0, ux, start + XOf(shown, _caret + comp.Length) - ux, MathF.Max(2f, size * 0.05f), -size * 0.55f);
     }
 
     void TellInputArea()
@@ -379,6 +405,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, IPointerDownH
         float start = LineStart(shown, out float size, out var r) - r.x;
         int caretAt = _caret + (Input.compositionString.Length > 0 ? Input.compositionCursor : 0);
         Input.textInputArea = rect;
-        Input.textInputCaret = (start + XOf(shown, caretAt, size)) * k;
+        Input.textInputCaret = (start + XOf(shown, caretAt)) * k;
     }
 }

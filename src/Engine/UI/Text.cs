@@ -16,4 +16,8 @@ public sealed class Text : Graphic
     public static Func<string, float, float> measureWidth { get; set; } = DefaultWidth;
 
     public static float DefaultWidth(string s, float size) => (s ?? "").Length * size * 0.5f;
+
+    /// <summary>The clusters of one line as it is drawn at a font size, in visual order (<see cref="LineCarets"/>),
+    /// or null when the backend cannot say for this text; without a backend the line is taken as left to right.</summary>
+    public static Func<string, float, IReadOnlyList<TextCluster>?>? lineClusters { get; set; }
 }

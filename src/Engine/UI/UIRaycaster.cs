@@ -5,8 +5,11 @@ namespace Gloop.Engine;
 /// <summary>Finds the topmost UI element under a screen point.</summary>
 public static class UIRaycaster
 {
-    static readonly List<Graphic> _scratch = new();
-    static readonly List<Canvas> _canvases = new();
+    // Scratch lists, one per thread (two engines may run on two threads).
+    [ThreadStatic] static List<Graphic>? t_scratch;
+    [ThreadStatic] static List<Canvas>? t_canvases;
+    static List<Graphic> _scratch => t_scratch ??= new();
+    static List<Canvas> _canvases => t_canvases ??= new();
 
     /// <summary>Raycast targets under the point, topmost first (canvases with a higher sorting order on top,
     /// within a canvas later-drawn elements on top). Hidden objects, disabled graphics, graphics that are not
@@ -48,7 +51,8 @@ public static class UIRaycaster
         for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
     }
 
-    static readonly List<Graphic> _hits = new();
+    [ThreadStatic] static List<Graphic>? t_hits;
+    static List<Graphic> _hits => t_hits ??= new();
 
     /// <summary>The topmost raycast target under the point, or null.</summary>
     public static Graphic? Topmost(Vector2 screen)

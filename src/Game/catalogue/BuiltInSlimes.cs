@@ -1,3 +1,5 @@
+using Gloop.Game.Slimes;
+
 
 namespace Gloop.Game.Catalogue;
 

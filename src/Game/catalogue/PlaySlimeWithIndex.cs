@@ -1,3 +1,5 @@
+using Gloop.Game.Scenes;
+
 
 namespace Gloop.Game.Catalogue;
 

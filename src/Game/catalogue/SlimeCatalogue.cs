@@ -1,3 +1,8 @@
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
+
 
 namespace Gloop.Game.Catalogue;
 

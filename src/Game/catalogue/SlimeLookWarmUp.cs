@@ -1,3 +1,7 @@
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Game.Catalogue;
 
 /// <summary>Keeps the pictures of the slimes near the one on show ready and lets the others go. The pictures of the

@@ -1,3 +1,6 @@
+using Gloop.Game.Creation;
+using Gloop.Game.Slimes;
+
 
 namespace Gloop.Game.Catalogue;
 

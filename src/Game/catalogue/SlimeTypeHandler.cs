@@ -1,4 +1,7 @@
 using System.Collections;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
 
 namespace Gloop.Game.Catalogue;
 
@@ -15,7 +18,7 @@ public sealed class SlimeTypeHandler : Behaviour
     /// else 4.5.</summary>
     float SuperSize => SuperSlime != null && SuperSlime.initialCameraSize > 0 ? SuperSlime.initialCameraSize : SuperCameraSize;
 
-    public static SlimeTypeHandler? instance;
+    public static SlimeTypeHandler? instance { get => Singleton<SlimeTypeHandler>.Value; set => Singleton<SlimeTypeHandler>.Value = value; }
 
     public GameObject? mainMneu;
     public GameObject? Loading;
@@ -45,7 +48,7 @@ public sealed class SlimeTypeHandler : Behaviour
     protected override void Awake()
     {
         Loading?.SetActive(true);
-        instance = this;
+        Singleton<SlimeTypeHandler>.LastWins(this);
         // The scene is ready when the chosen slime has started, half a second after the first frame.
         SceneReadiness.Expect();
         int n = StoredNumber();
@@ -60,7 +63,7 @@ public sealed class SlimeTypeHandler : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<SlimeTypeHandler>.Release(this);
     }
 
     protected override void LateUpdate()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Modes;
 
 namespace Gloop.Game.Content;
 

@@ -88,7 +88,10 @@ public sealed class ContentDiskCache
     {
         Task[] pending;
         lock (_writing) pending = _writing.ToArray();
+        // At exit (and in tests) waiting for the files is the point.
+#pragma warning disable RS0030
         Task.WaitAll(pending);
+#pragma warning restore RS0030
     }
 
     static string FirstLine(string recipe)

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Content;
 
 /// <summary>Puts all generated content into the asset library: "Textures/" (every generated picture),

@@ -277,9 +277,6 @@ public static class DecorationLibrary
         return p;
     }
 
-    /// <summary>Extrudes a closed outline (star-shaped around the origin) to a slab of the given thickness;
-    /// each face's centre bulges out by <paramref name="puff"/> so the light rolls over it like a candy.
-    /// Caps and sides have their own vertices, so the rim stays crisp.</summary>
     /// <summary>A flat polygon in the xy plane, as a fan of triangles from its first corner. Glitter flakes are this:
     /// they lie in the slime tilted at most a little, and the lit shader lights a face from whichever side is seen,
     /// so a prism's back face and its sides (half a pixel thick on screen) add nothing visible but triangles, of
@@ -292,6 +289,9 @@ public static class DecorationLibrary
         return b.Finish(name);
     }
 
+    /// <summary>Extrudes a closed outline (star-shaped around the origin) to a slab of the given thickness;
+    /// each face's centre bulges out by <paramref name="puff"/> so the light rolls over it like a candy.
+    /// Caps and sides have their own vertices, so the rim stays crisp.</summary>
     static Mesh PuffyPrism(string name, Vector2[] outline, float thickness, float puff)
     {
         var b = new Builder();

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Content;
 
 /// <summary>The flip-book of the loading indicator: three candy dots, one of them big in each picture.</summary>

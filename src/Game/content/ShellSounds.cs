@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Content;
 
 /// <summary>The short sounds of the menus: a soft bubbly click for buttons, a coin ding and five star notes.</summary>

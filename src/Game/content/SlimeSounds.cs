@@ -25,23 +25,28 @@ public static class SlimeSounds
 
     sealed record Entry(string Name, bool Loop, Func<int, float[]> Make);
 
-    static readonly Entry[] Entries =
+    // The slime's one-shots as data, made by MakeShot.
+    static readonly Dictionary<string, Shot> Shots = new(StringComparer.Ordinal)
     {
-        new(MovementNames[WetSquish], true, s => MakeMovement(0, s)),
-        new(MovementNames[Crackle], true, s => MakeMovement(1, s)),
-        new(MovementNames[StickyPull], true, s => MakeMovement(2, s)),
-        new(MovementNames[FoamFizz], true, s => MakeMovement(3, s)),
-        new(MovementNames[BeadCrunch], true, s => MakeMovement(4, s)),
-        new(MovementNames[JellyWobble], true, s => MakeMovement(5, s)),
-        new(TouchStartName, false, MakeTouchStart),
-        new(TouchStopName, false, MakeTouchStop),
-        new(BubbleName, false, MakeBubble),
-        new(PopName, false, MakePop),
-        new(DripName, false, MakeDrip),
-        new(PourName, false, MakePour),
-        new(UiClickName, false, MakeUiClick),
-        new(CoinName, false, MakeCoin),
+        // The press: a short wet squelch rising through the mids over a noise thump low enough to feel and high
+        // enough for small speakers, with a tiny click as the finger meets the surface.
+        [TouchStartName] = new(0x707, PressLufs, new Layer[] { new Squelching(0.05, 480, 1300, 4, 0.002, 0.014, 0.2), new Squelching(0.05, 320, 220, 2.5, 0.001, 0.012, 0.8, 0.9), new Clicking(2600, 0.0007, 4, 0.4) }),
+        // The lift: a suction release at once, a bright tick and a squelch falling away.
+        [TouchStopName] = new(0x808, LiftLufs, new Layer[] { new Squelching(0.045, 1700, 450, 6, 0.001, 0.011, 0.3), new Clicking(3200, 0.0006, 5, 0.7), new Clicking(1400, 0.0015, 8, 0.4) }),
+        // A bubble closing: a noise-driven ring whose pitch rises quickly. The bubble channel plays it at a pitch of
+        // 0.5 to 0.7, so it is made short and high: heard, it lasts 45–65 ms and rises from about 420 Hz.
+        [BubbleName] = new(0x777, BubbleLufs, new Layer[] { new Squelching(0.033, 700, 1800, 14, 0.0025, 0.011, 0), new Clicking(3000, 0.0005, 6, 0.3) }),
+        // A pop: a hiss of air for two milliseconds, then a short ring falling in pitch.
+        [PopName] = new(0x909, PopLufs, new Layer[] { new Squelching(0.025, 1200, 650, 8, 0.0005, 0.006, 0.1), new Hissing(0.002, 2000, 0.8) }),
+        // A drop: a noise-struck ring jumping up in pitch as the cavity closes, with a little splash.
+        [DripName] = new(0xA0A, DripLufs, new Layer[] { new Squelching(0.05, 700, 1900, 16, 0.002, 0.014, 0), new Squelching(0.03, 3000, 4500, 2, 0.0008, 0.006, 0, 0.3) }),
     };
+
+    // The movement sounds in index order, the slime's one-shots (from the table above), then the rest.
+    static readonly Entry[] Entries = MovementNames.Select((n, i) => new Entry(n, true, s => MakeMovement(i, s)))
+        .Concat(new[] { TouchStartName, TouchStopName, BubbleName, PopName, DripName }.Select(n => new Entry(n, false, s => MakeShot(Shots[n], s))))
+        .Concat(new Entry[] { new(PourName, false, MakePour), new(UiClickName, false, MakeUiClick), new(CoinName, false, MakeCoin) })
+        .ToArray();
 
     static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
@@ -255,61 +260,45 @@ public static class SlimeSounds
         return o;
     }
 
-    /// <summary>The press: a short wet squelch rising through the mids over a noise thump low enough to feel and
-    /// high enough for small speakers, with a tiny click as the finger meets the surface.</summary>
+    /// <summary>A layer of a one-shot, mixed in at <c>Gain</c> over the first layer's length.</summary>
+    abstract record Layer(double Gain);
+    /// <summary>A squelch (<see cref="Squelch"/>): noise through a band gliding from <c>From</c> to <c>To</c> Hz.</summary>
+    sealed record Squelching(double Seconds, double From, double To, double Q, double Attack, double Decay, double LowShare, double Gain = 1) : Layer(Gain);
+    /// <summary>A click (<see cref="Click"/>): a resonator struck once.</summary>
+    sealed record Clicking(double Freq, double Decay, double Q, double Gain) : Layer(Gain);
+    /// <summary>A hiss of air: white noise above <c>AboveHz</c>, fading out over <c>Seconds</c>.</summary>
+    sealed record Hissing(double Seconds, double AboveHz, double Gain) : Layer(Gain);
+    /// <summary>A one-shot: its layers, drawn from the seed mixed with <c>Salt</c>, brought to <c>Lufs</c>.</summary>
+    sealed record Shot(int Salt, double Lufs, Layer[] Layers);
+
+    /// <summary>Makes a one-shot of the table: its layers in order (the first sets the length), finished at its loudness.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeTouchStart(int seed)
+    static float[] MakeShot(Shot shot, int seed)
     {
-        var rng = new SeededRandom(seed ^ 0x707);
-        var s = Squelch(ref rng, 0.05, 480, 1300, 4, 0.002, 0.014, 0.2);
-        var thump = Squelch(ref rng, 0.05, 320, 220, 2.5, 0.001, 0.012, 0.8);
-        Mix(s, thump, 0.9);
-        Mix(s, Click(2600, 0.0007, 4), 0.4);
-        return FinishShot(s, PressLufs);
+        var rng = new SeededRandom(seed ^ shot.Salt);
+        double[]? s = null;
+        foreach (var layer in shot.Layers)
+        {
+            double[] g = layer switch
+            {
+                Squelching q => Squelch(ref rng, q.Seconds, q.From, q.To, q.Q, q.Attack, q.Decay, q.LowShare),
+                Clicking c => Click(c.Freq, c.Decay, c.Q),
+                Hissing h => Hiss(ref rng, h.Seconds, h.AboveHz),
+                _ => throw new ArgumentException("No layer of kind " + layer.GetType().Name),
+            };
+            s ??= new double[g.Length];
+            Mix(s, g, layer.Gain);
+        }
+        return FinishShot(s ?? Array.Empty<double>(), shot.Lufs);
     }
 
-    /// <summary>The lift: a suction release at once, a bright tick and a squelch falling away.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeTouchStop(int seed)
+    /// <summary>White noise above <paramref name="aboveHz"/>, fading out linearly over <paramref name="seconds"/>.</summary>
+    static double[] Hiss(ref SeededRandom rng, double seconds, double aboveHz)
     {
-        var rng = new SeededRandom(seed ^ 0x808);
-        var s = Squelch(ref rng, 0.045, 1700, 450, 6, 0.001, 0.011, 0.3);
-        Mix(s, Click(3200, 0.0006, 5), 0.7);
-        Mix(s, Click(1400, 0.0015, 8), 0.4);
-        return FinishShot(s, LiftLufs);
-    }
-
-    /// <summary>A bubble closing: a noise-driven ring whose pitch rises quickly. The bubble channel plays it at a
-    /// pitch of 0.5 to 0.7, so it is made short and high: heard, it lasts 45–65 ms and rises from about 420 Hz.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeBubble(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x777);
-        var s = Squelch(ref rng, 0.033, 700, 1800, 14, 0.0025, 0.011, 0);
-        Mix(s, Click(3000, 0.0005, 6), 0.3);
-        return FinishShot(s, BubbleLufs);
-    }
-
-    /// <summary>A pop: a hiss of air for two milliseconds, then a short ring falling in pitch.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakePop(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0x909);
-        var s = Squelch(ref rng, 0.025, 1200, 650, 8, 0.0005, 0.006, 0.1);
-        var hp = Biquad.HighPass(2000);
-        int burst = Samples(0.002);
-        for (int i = 0; i < burst; i++) s[i] += hp.Process(White(ref rng)) * (1 - i / (double)burst) * 0.8;
-        return FinishShot(s, PopLufs);
-    }
-
-    /// <summary>A drop: a noise-struck ring jumping up in pitch as the cavity closes, with a little splash.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] MakeDrip(int seed)
-    {
-        var rng = new SeededRandom(seed ^ 0xA0A);
-        var s = Squelch(ref rng, 0.05, 700, 1900, 16, 0.002, 0.014, 0);
-        Mix(s, Squelch(ref rng, 0.03, 3000, 4500, 2, 0.0008, 0.006, 0), 0.3);
-        return FinishShot(s, DripLufs);
+        var hp = Biquad.HighPass(aboveHz);
+        var g = new double[Samples(seconds)];
+        for (int i = 0; i < g.Length; i++) g[i] = hp.Process(White(ref rng)) * (1 - i / (double)g.Length);
+        return g;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

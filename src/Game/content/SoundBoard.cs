@@ -1,18 +1,15 @@
-using System.Runtime.CompilerServices;
-using static Gloop.Game.Content.Synth;
-
 namespace Gloop.Game.Content;
 
 /// <summary>A few sound channels of a scene that play short sounds on top of each other, each on the channel that has
 /// been quiet longest. The last one enabled is the instance <see cref="GameSounds.Play"/> uses.</summary>
 public sealed class SoundBoard : Behaviour
 {
-    public static SoundBoard? instance;
+    public static SoundBoard? instance { get => Singleton<SoundBoard>.Value; set => Singleton<SoundBoard>.Value = value; }
     public AudioSource[] channels = Array.Empty<AudioSource>();
     [NonSerialized] int _next;
 
-    protected override void OnEnable() => instance = this;
-    protected override void OnDisable() { if (instance == this) instance = null; }
+    protected override void OnEnable() => Singleton<SoundBoard>.LastWins(this);
+    protected override void OnDisable() => Singleton<SoundBoard>.Release(this);
 
     /// <summary>Makes <paramref name="count"/> channels on this object.</summary>
     public void MakeChannels(int count)

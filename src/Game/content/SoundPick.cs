@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Content;
 
 /// <summary>Plays one of a few sound channels, picked at random, at a slightly random pitch, so that a sound heard

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Content;
 
 /// <summary>What the creation flow offers and what goes into each choice: the base slimes (built-in slimes whose

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Modes;
 using static Gloop.Game.Content.Palette;
 
 namespace Gloop.Game.Content;

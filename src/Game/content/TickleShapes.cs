@@ -23,12 +23,12 @@ public static class TickleShapes
     {
         Blob => Inflated(name, t => new Vector2(2.55f * MathF.Cos(t), 2.3f * MathF.Sin(t) - 0.12f * MathF.Cos(2 * t)), Vector2.Zero, 2.1f),
         Cube => Superellipsoid(name, 1.9f, 0.28f),
-        Star => Inflated(name, StarOutline, Vector2.Zero, 1.35f),
+        Star => Inflated(name, StarOutline, Vector2.Zero, 1.35f, roundCore: 1.5f),
         Heart => Inflated(name, HeartOutline, new Vector2(0, -0.35f), 1.5f, smoothing: 30),
         Drop => Inflated(name, DropOutline, new Vector2(0, -0.55f), 1.8f, smoothing: 30),
         Pudding => Inflated(name, PuddingOutline, new Vector2(0, -0.2f), 2.0f, puff: 0.6f),
         Bean => Inflated(name, BeanOutline, new Vector2(0, -0.4f), 1.35f),
-        Cloud => Inflated(name, CloudOutline, new Vector2(0, -0.15f), 1.6f),
+        Cloud => Inflated(name, CloudOutline, new Vector2(0, -0.15f), 1.6f, roundCore: 3f),
         _ => throw new ArgumentException($"There is no tickle shape '{name}'", nameof(name)),
     };
 
@@ -77,8 +77,12 @@ public static class TickleShapes
 
     static Vector2 CloudOutline(float t)
     {
-        // Six puffs, the bottom flatter.
-        float bump = MathF.Pow(MathF.Abs(MathF.Cos(3 * t)), 0.7f);
+        // Six puffs, the bottom flatter. |cos 3t|^0.7 would meet in sharp dips between the puffs, which crease the
+        // whole body along their meridians: the offset rounds each dip.
+        const float Round = 0.04f;
+        float q = 0.5f + 0.5f * MathF.Cos(6 * t);
+        float low = MathF.Pow(Round, 0.35f), high = MathF.Pow(1 + Round, 0.35f);
+        float bump = (MathF.Pow(q + Round, 0.35f) - low) / (high - low);
         float r = 2.25f + 0.45f * bump;
         float y = r * MathF.Sin(t);
         if (y < 0) y *= 0.72f;
@@ -88,8 +92,9 @@ public static class TickleShapes
     /// <summary>A body inflated from a closed outline: at angle φ from the front pole a point lies at
     /// sin(φ)^<paramref name="puff"/> of the way from <paramref name="centre"/> to the outline, at depth
     /// −<paramref name="depth"/>·cos φ. The outline must be seen whole from the centre (every ray from it
-    /// crosses the outline once).</summary>
-    static Mesh Inflated(string name, Func<float, Vector2> outline, Vector2 centre, float depth, float puff = 1f, int smoothing = 0)
+    /// crosses the outline once). With <paramref name="roundCore"/> above 0 the rings blend from a smoothed outline
+    /// near the poles to the outline itself at the rim, by sin(φ)^roundCore.</summary>
+    static Mesh Inflated(string name, Func<float, Vector2> outline, Vector2 centre, float depth, float puff = 1f, int smoothing = 0, float roundCore = 0)
     {
         var ring = new Vector2[Segments];
         for (int i = 0; i < Segments; i++) ring[i] = outline(2 * MathF.PI * i / Segments) - centre;
@@ -102,10 +107,25 @@ public static class TickleShapes
                 tmp[i] = 0.25f * ring[(i + Segments - 1) % Segments] + 0.5f * ring[i] + 0.25f * ring[(i + 1) % Segments];
             (ring, tmp) = (tmp, ring);
         }
+        // A rounder core: towards the poles the rings take more of a heavily smoothed outline, so the valleys
+        // between the points of a star or the puffs of a cloud fade out before they meet in the middle (they would
+        // meet in a spoked crease).
+        var core = ring;
+        if (roundCore > 0)
+        {
+            core = (Vector2[])ring.Clone();
+            for (int k = 0; k < 60; k++)
+            {
+                for (int i = 0; i < Segments; i++)
+                    tmp[i] = 0.25f * core[(i + Segments - 1) % Segments] + 0.5f * core[i] + 0.25f * core[(i + 1) % Segments];
+                (core, tmp) = (tmp, core);
+            }
+        }
         return Build(name, (i, phi) =>
         {
             float s = MathF.Pow(MathF.Max(0f, MathF.Sin(phi)), puff), c = MathF.Cos(phi);
-            var p = centre + ring[i] * s;
+            var shape = roundCore > 0 ? Vector2.Lerp(core[i], ring[i], MathF.Pow(s, roundCore)) : ring[i];
+            var p = centre + shape * s;
             // A little squarer at the rim than an ellipse, like a jelly that sits.
             float z = -depth * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.85f);
             return new Vector3(p, z);
@@ -150,8 +170,19 @@ public static class TickleShapes
             for (int i = 0; i < Segments; i++)
             {
                 int a = Ring(j, i), b = Ring(j, i + 1), c = Ring(j + 1, i), d = Ring(j + 1, i + 1);
-                tris.Add(a); tris.Add(b); tris.Add(c);
-                tris.Add(b); tris.Add(d); tris.Add(c);
+                // The quads' diagonals alternate like a chequerboard: with every diagonal leaning the same way
+                // round the poles, the normals (the triangles' average) lean too, and the shading twists into a
+                // pinwheel along every valley of the body.
+                if (((i + j) & 1) == 0)
+                {
+                    tris.Add(a); tris.Add(b); tris.Add(c);
+                    tris.Add(b); tris.Add(d); tris.Add(c);
+                }
+                else
+                {
+                    tris.Add(a); tris.Add(d); tris.Add(c);
+                    tris.Add(a); tris.Add(b); tris.Add(d);
+                }
             }
         for (int i = 0; i < Segments; i++) { tris.Add(n - 1); tris.Add(Ring(Rings - 1, i)); tris.Add(Ring(Rings - 1, i + 1)); }
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Creation;
 
 /// <summary>Keeps a long scrolling list cheap to draw: the pictures and texts of cards outside the visible window

@@ -1,4 +1,11 @@
 using System.Collections;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 
@@ -11,7 +18,7 @@ public sealed class CreationPanel : Behaviour
     public enum Stage { Closed, Base, StirBase, Decorations, StirDecorations, Label }
 
     /// <summary>The panel of the running slime scene.</summary>
-    public static CreationPanel? instance;
+    public static CreationPanel? instance { get => Singleton<CreationPanel>.Value; set => Singleton<CreationPanel>.Value = value; }
     /// <summary>Whether a creation is in progress (other keys and buttons of the scene may wait for it).</summary>
     public static bool IsOpen => instance != null && instance.stage != Stage.Closed;
 
@@ -46,7 +53,7 @@ public sealed class CreationPanel : Behaviour
     Task<byte[]>? _photoJpeg;
     float _sinceChange;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<CreationPanel>.LastWins(this);
 
     /// <summary>Builds the sheet and its steps the first time it opens (set by the scene builder; cleared once run).</summary>
     public Action<CreationPanel>? buildSheet;
@@ -66,7 +73,7 @@ public sealed class CreationPanel : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<CreationPanel>.Release(this);
     }
 
     protected override void Start()
@@ -360,7 +367,7 @@ public sealed class CreationPanel : Behaviour
         {
             while (!photo.IsCompleted) yield return null;
             if (photo.IsFaulted) { AppPlatform.Services.Toast("The photo could not be stored"); yield break; }
-            s.creator.PhotoJpeg = photo.Result;
+            s.creator.PhotoJpeg = photo.GetAwaiter().GetResult();
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var writing = s.creator.SavePhotoInBackground(label);
@@ -368,7 +375,7 @@ public sealed class CreationPanel : Behaviour
         s.creator.PhotoJpeg = null;
         while (!writing.IsCompleted) yield return null;
         Assets.UnloadUnusedAssets();
-        bool saved = writing.Result;
+        bool saved = writing.GetAwaiter().GetResult();
         if (!saved)
         {
             AppPlatform.Services.Toast("The slime could not be saved (the log says why)");

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 
@@ -8,15 +10,15 @@ namespace Gloop.Game.Creation;
 public sealed class SharePanel : Behaviour
 {
     public const string SaveButton = "Save";
-    public static SharePanel? instance;
+    public static SharePanel? instance { get => Singleton<SharePanel>.Value; set => Singleton<SharePanel>.Value = value; }
     public Slimer? slime;
     public GameObject? sheet;
     bool _busy;
 
     public bool IsOpen => sheet != null && sheet.activeSelf;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void Awake() => Singleton<SharePanel>.LastWins(this);
+    protected override void OnDestroy() => Singleton<SharePanel>.Release(this);
 
     protected override void Start()
     {
@@ -71,7 +73,7 @@ public sealed class SharePanel : Behaviour
             slime?.RecordShareHandler("Cancel:the picture could not be encoded");
             yield break;
         }
-        var (message, _) = SlimeSharing.SharePicture(png.Result, SaveButton, DateTime.UtcNow.ToLocalTime());
+        var (message, _) = SlimeSharing.SharePicture(png.GetAwaiter().GetResult(), SaveButton, DateTime.UtcNow.ToLocalTime());
         slime?.RecordShareHandler(message);
     }
 

@@ -1,3 +1,10 @@
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
+
 
 namespace Gloop.Game.Creation;
 

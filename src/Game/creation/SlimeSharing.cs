@@ -1,4 +1,6 @@
 using System.Globalization;
+using Gloop.Game.Monetization;
+using Gloop.Game.Slimes;
 
 namespace Gloop.Game.Creation;
 

@@ -1,4 +1,8 @@
 using System.Text;
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 

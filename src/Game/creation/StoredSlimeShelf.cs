@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Creation;
 

@@ -1,3 +1,6 @@
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 
 namespace Gloop.Game.Creation;
 
@@ -16,8 +19,13 @@ public static class StoredSlimes
 
     /// <summary>Set by the menu before it opens the slime scene: a stored slime to play, or a creation to start,
     /// once the scene's own slime is on (read and cleared by the slime scene).</summary>
-    public static string? PendingPlay;
-    public static bool PendingCreate;
+    public static string? PendingPlay { get => Pending.play; set => Pending.play = value; }
+    public static bool PendingCreate { get => Pending.create; set => Pending.create = value; }
+
+    static PendingWork Pending => EngineWorld.Current.Part<PendingWork>();
+
+    /// <summary>What the menu left for the slime scene, in one world.</summary>
+    internal sealed class PendingWork { internal string? play; internal bool create; }
 
     /// <summary>Every user slime, newest first. A missing folder gives an empty list.</summary>
     public static List<Entry> List()

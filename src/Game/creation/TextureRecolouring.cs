@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Creation;
 

@@ -1,3 +1,6 @@
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+
 
 namespace Gloop.Game.Creation;
 
@@ -7,7 +10,7 @@ namespace Gloop.Game.Creation;
 /// frame, so a long list opens without a wait. A damaged icon keeps the placeholder.</summary>
 public sealed class UserSlimePanel : Behaviour
 {
-    public static UserSlimePanel? instance;
+    public static UserSlimePanel? instance { get => Singleton<UserSlimePanel>.Value; set => Singleton<UserSlimePanel>.Value = value; }
 
     public Slimer? slime;
     /// <summary>The panel object (shown while the list is open).</summary>
@@ -38,8 +41,8 @@ public sealed class UserSlimePanel : Behaviour
     public int IconsShown => _cards.Count(c => c.Icon.texture != null);
     public bool IsOpen => panel != null && panel.activeSelf;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; StoredSlimes.ListChanged -= OnListChanged; }
+    protected override void Awake() => Singleton<UserSlimePanel>.LastWins(this);
+    protected override void OnDestroy() { Singleton<UserSlimePanel>.Release(this); StoredSlimes.ListChanged -= OnListChanged; }
     protected override void OnEnable() => StoredSlimes.ListChanged += OnListChanged;
     protected override void OnDisable() => StoredSlimes.ListChanged -= OnListChanged;
 

@@ -1,3 +1,7 @@
+using Gloop.Game.Onboarding;
+using Gloop.Game.Simulation;
+using Gloop.Game.Util;
+
 
 namespace Gloop.Game.Credits;
 

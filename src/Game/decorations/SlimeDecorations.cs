@@ -1,3 +1,7 @@
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
+
 
 namespace Gloop.Game.Decorations;
 

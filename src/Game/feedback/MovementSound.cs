@@ -1,3 +1,7 @@
+using Gloop.Game.Content;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+
 
 namespace Gloop.Game.Feedback;
 

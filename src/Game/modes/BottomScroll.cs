@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gloop.Game.Modes;
 
 /// <summary>A bar at the bottom that slides open and closed (the animation states "Open" and "Close" when the object

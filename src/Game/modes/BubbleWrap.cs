@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>One bubble-wrap cell. A pointer that comes onto it while pressing (a finger sliding over it, the mouse

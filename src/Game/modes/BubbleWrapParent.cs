@@ -1,3 +1,5 @@
+using Gloop.Game.Content;
+
 
 namespace Gloop.Game.Modes;
 
@@ -31,7 +33,7 @@ public sealed class BubbleWrapParent : Behaviour
 
     public void PlayPopSound() => SoundPick.PlayOne(popSounds, 0.92f, 1.08f);
 
-    internal void BubblePopped(BubbleWrap b)
+    internal void BubblePopped(BubbleWrap _)
     {
         _popped++;
         TotalPopped++;

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>The two material layers of a classic slime: slot 0 the decoration layer, slot 1 the slime body. The

@@ -1,3 +1,5 @@
+using Gloop.Game.Shell;
+
 
 namespace Gloop.Game.Modes;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>Squishes a flat classic slime: where a finger presses or moves over the sheet, its ripple modifier

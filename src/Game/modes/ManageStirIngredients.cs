@@ -19,7 +19,7 @@ public sealed class ManageStirIngredients : Behaviour
     }
 
     /// <summary>The last panel created.</summary>
-    public static ManageStirIngredients? instance;
+    public static ManageStirIngredients? instance { get => Singleton<ManageStirIngredients>.Value; set => Singleton<ManageStirIngredients>.Value = value; }
 
     // Background pictures by kind.
     public Sprite? None, Four, Five;
@@ -40,11 +40,11 @@ public sealed class ManageStirIngredients : Behaviour
     /// <summary>Raised when the last step of the set is stirred in.</summary>
     public event Action? Stirred;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<ManageStirIngredients>.LastWins(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<ManageStirIngredients>.Release(this);
     }
 
     /// <summary>Shows the background for <paramref name="slimeType"/>, restarts the stirring and picks the ingredient

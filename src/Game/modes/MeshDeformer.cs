@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Gloop.Game.Modes;
 
-/// <summary>Squishes the mesh of its object: forces push vertices away (along the negated force), springs pull
-/// them back to their rest place, damped more or less while the pointer is down. Works on its own copy of the mesh.</summary>
+/// <summary>Squishes the mesh of its object: forces move vertices (along the negated force, the part of it along each
+/// vertex's rest normal), springs pull them back to their rest place, damped more or less while the pointer is down.
+/// Works on its own copy of the mesh.</summary>
 public sealed class MeshDeformer : Behaviour
 {
     public float springForce = 20f;
@@ -19,6 +20,7 @@ public sealed class MeshDeformer : Behaviour
     [NonSerialized] Vector3[] originalVertices = Array.Empty<Vector3>();
     [NonSerialized] Vector3[] displacedVertices = Array.Empty<Vector3>();
     [NonSerialized] Vector3[] vertexVelocities = Array.Empty<Vector3>();
+    [NonSerialized] Vector3[] restNormals = Array.Empty<Vector3>();
 
     public Mesh? DeformingMesh => deformingMesh;
     public ReadOnlySpan<Vector3> OriginalVertices => originalVertices;
@@ -42,6 +44,25 @@ public sealed class MeshDeformer : Behaviour
         originalVertices = deformingMesh.vertices;
         displacedVertices = (Vector3[])originalVertices.Clone();
         vertexVelocities = new Vector3[originalVertices.Length];
+        restNormals = WeldedNormals(originalVertices, deformingMesh.Normals);
+    }
+
+    /// <summary>The rest normals, one direction for all the vertices at one place (a sphere's seam and poles repeat
+    /// their vertices), so that copies of one vertex move together and the seam never opens.</summary>
+    static Vector3[] WeldedNormals(Vector3[] vertices, ReadOnlySpan<Vector3> normals)
+    {
+        if (normals.Length != vertices.Length) return Array.Empty<Vector3>();
+        var sum = new Dictionary<Vector3, Vector3>();
+        for (int i = 0; i < vertices.Length; i++)
+            sum[vertices[i]] = sum.GetValueOrDefault(vertices[i]) + normals[i];
+        var result = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var n = sum[vertices[i]];
+            float len = n.Length();
+            result[i] = len > 1e-6f ? n / len : Vector3.Zero;
+        }
+        return result;
     }
 
     static Mesh Copy(Mesh m)
@@ -69,7 +90,12 @@ public sealed class MeshDeformer : Behaviour
         float attenuated = force / (1f + v.LengthSquared());
         float len = v.Length();
         var dir = len > 1e-5f ? v / len : Vector3.Zero;
-        vertexVelocities[i] += dir * (attenuated * dt);
+        var push = dir * (attenuated * dt);
+        // Only the part of the push along the vertex's own normal: sideways, the vertices round a finger cross one
+        // another, and the surface folds into spikes while it is rubbed.
+        var nr = i < restNormals.Length ? restNormals[i] : Vector3.Zero;
+        if (nr != Vector3.Zero) push = nr * Vector3.Dot(push, nr);
+        vertexVelocities[i] += push;
     }
 
     protected override void Update() => Step(Time.deltaTime);

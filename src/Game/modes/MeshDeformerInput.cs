@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>Turns the pointer (or, with <see cref="Multitouch"/>, every finger) into squishing forces on the

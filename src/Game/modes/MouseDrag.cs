@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>Tells the maker whether the slime is being rubbed: while the pointer that was pressed on the slime is

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Modes;
 
@@ -25,7 +28,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     /// <summary>The picture before any was chosen.</summary>
     public Texture2D? defaultPicture;
 
-    public static PictureSlime? instance;
+    public static PictureSlime? instance { get => Singleton<PictureSlime>.Value; set => Singleton<PictureSlime>.Value = value; }
     [NonSerialized] int _shown = -1;
     [NonSerialized] bool _dragging;
     [NonSerialized] RippleModifier? _ripple;
@@ -38,7 +41,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
     public Texture2D? Picture => _picture;
     public static string KeptPicturePath => Path.Combine(AppPlatform.DataFolder, KeptPicture);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<PictureSlime>.LastWins(this);
 
     protected override void OnEnable()
     {
@@ -51,7 +54,7 @@ public sealed class PictureSlime : Behaviour, IMouseDownHandler, IMouseDragHandl
         if (_dropHandler != null) AppPlatform.Services.FileDropped -= _dropHandler;
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() => Singleton<PictureSlime>.Release(this);
 
     protected override void Start()
     {

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>Shows <see cref="target"/> while this component's object is shown, and hides it with it (a panel

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>The settings of one tickle slime: its look, how its body springs back, how a touch presses it and its

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>Puts one of the tickle slimes on the jelly body: its settings into the body and the touch driver, its

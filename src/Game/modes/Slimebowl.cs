@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Scenes;
 using EventsHandler = Gloop.Game.Monetization.EventsHandler;
 
 namespace Gloop.Game.Modes;

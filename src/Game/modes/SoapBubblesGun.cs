@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Content;
 
 namespace Gloop.Game.Modes;
 
@@ -105,7 +106,7 @@ public sealed class SoapBubblesGun : Behaviour
         _free.Push(b);
     }
 
-    internal void BubblePopped(SoapBubble b)
+    internal void BubblePopped(SoapBubble _)
     {
         _popped++;
         Log.Info("Soap bubble popped");

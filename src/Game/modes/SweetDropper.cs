@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Content;
 
 namespace Gloop.Game.Modes;
 

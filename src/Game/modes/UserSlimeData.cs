@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Modes;
 
 /// <summary>One classic slime: its name, colour, kind, base picture, decoration, and how its jar shows.</summary>

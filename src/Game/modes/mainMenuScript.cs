@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gloop.Game.Scenes;
 using AdsManager = Gloop.Game.Monetization.AdsManager;
 
 namespace Gloop.Game.Modes;

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>What the ad manager asks of an ad adapter.</summary>

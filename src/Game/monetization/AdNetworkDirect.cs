@@ -1,3 +1,5 @@
+using Gloop.Game.Platform;
+
 
 namespace Gloop.Game.Monetization;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloop.Game.Platform;
 
 namespace Gloop.Game.Monetization;
 

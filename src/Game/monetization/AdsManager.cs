@@ -1,4 +1,6 @@
 using System.Collections;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Monetization;
 
@@ -11,7 +13,7 @@ public sealed class AdsManager : Behaviour
     public const string Version = "2.3.0";
     public const string AdvertisingIdFile = "advertising-id.txt";
 
-    public static AdsManager? Instance;
+    public static AdsManager? Instance { get => Singleton<AdsManager>.Value; set => Singleton<AdsManager>.Value = value; }
 
     public bool PersonalizedAds = true;
     public bool IsForFamily;
@@ -65,8 +67,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed) { GameObject.Destroy(gameObject); return; }
-        Instance = this;
+        if (!Singleton<AdsManager>.FirstStays(this)) { GameObject.Destroy(gameObject); return; }
         GameObject.DontDestroyOnLoad(gameObject);
         // On a phone the log would be switched off outside debug builds; the desktop keeps its log file for support.
         DirectNetwork ??= GetComponent<AdNetworkDirect>() ?? AddComponent<AdNetworkDirect>();

@@ -16,7 +16,7 @@ public sealed class AdsRemoteSettings
     public bool ShowMediationOn2GB;
     public int NextInterstitialDelay = 10;
 
-    static AdsRemoteSettings? _instance;
+    static AdsRemoteSettings? _instance { get => Singleton<AdsRemoteSettings>.Value; set => Singleton<AdsRemoteSettings>.Value = value; }
 
     /// <summary>The shared settings, loaded on first use.</summary>
     public static AdsRemoteSettings Instance { get { Initialize(); return _instance!; } }
@@ -173,6 +173,4 @@ public sealed class AdsRemoteSettings
         return (int)d;
     }
 
-    /// <summary>Forgets the loaded instance (tests, a fresh start).</summary>
-    internal static void ResetForTests() => _instance = null;
 }

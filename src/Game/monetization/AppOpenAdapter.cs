@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>Lets the app-open ad show as soon as it has loaded, on every start but the very first.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloop.Game.Platform;
 
 namespace Gloop.Game.Monetization;
 
@@ -6,11 +7,11 @@ namespace Gloop.Game.Monetization;
 /// device is online, trying again every minute of real time.</summary>
 public sealed class CloudAnalyticsStarter : Behaviour
 {
-    public static CloudAnalyticsStarter? Instance;
+    public static CloudAnalyticsStarter? Instance { get => Singleton<CloudAnalyticsStarter>.Value; set => Singleton<CloudAnalyticsStarter>.Value = value; }
     public float retrySeconds = 60f;
 
-    protected override void Awake() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void Awake() => Singleton<CloudAnalyticsStarter>.LastWins(this);
+    protected override void OnDestroy() => Singleton<CloudAnalyticsStarter>.Release(this);
     protected override void Start() => StartCoroutine(Run());
 
     IEnumerator Run()

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>The short in-window message. Long toasts stay up twice as long as short ones on the phone; the

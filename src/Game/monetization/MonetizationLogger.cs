@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>The monetization layer's log: lines go to the app's log (console and log file) with a fixed prefix.</summary>

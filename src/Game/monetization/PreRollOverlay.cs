@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Platform;
 
 namespace Gloop.Game.Monetization;
 

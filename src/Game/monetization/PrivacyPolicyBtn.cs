@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>A button that opens the privacy page (and keeps the app-open ad from greeting the user on the way back).</summary>

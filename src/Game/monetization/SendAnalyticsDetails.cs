@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Monetization;
 
 /// <summary>Reports a press of its button as a custom event ("GameData": RewardedAd, scene, reason).</summary>

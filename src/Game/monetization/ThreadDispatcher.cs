@@ -1,73 +1,43 @@
+using Gloop.Game.Platform;
+
 
 namespace Gloop.Game.Monetization;
 
-/// <summary>The main-thread queue: SDK callbacks arrive on threads of their own and only <see cref="Enqueue"/> an
-/// action here; the actions run on the main thread once per frame, after all per-frame work (the engine's
-/// main-thread phase). One re-entrant lock guards the queue; a frame with nothing queued reads one flag and takes no
-/// lock. An action that throws is reported and the others still run.</summary>
+/// <summary>The ad layer's way to the main thread, a thin form of <see cref="MainThread.Post"/>: SDK callbacks arrive
+/// on threads of their own and only <see cref="Enqueue"/> an action here; the actions run on the main thread once
+/// per frame, after all per-frame work (the engine's main-thread phase), in each thread's order. An action that
+/// throws is reported and the others still run. The hidden "Thread Dispatcher" object marks the queue as set up.</summary>
 public sealed class ThreadDispatcher : Behaviour
 {
     public const string ObjectName = "Thread Dispatcher";
 
-    static readonly Queue<Action?> adEventsQueue = new();
-    static bool adEventsQueueEmpty = true;
-    static bool isInitialized;
-    Action? _pump;
-
     /// <summary>True once the hidden dispatcher object exists (until it is disabled).</summary>
-    public static bool IsInitialized => isInitialized;
+    public static bool IsInitialized => Singleton<ThreadDispatcher>.Value != null;
 
     /// <summary>Creates the hidden, scene-surviving "Thread Dispatcher" object once.</summary>
     public static void Initialize()
     {
-        if (isInitialized) return;
-        isInitialized = true;
+        if (IsInitialized) return;
         var go = new GameObject(ObjectName);
         go.AddComponent<ThreadDispatcher>();
         go.AddComponent<SdkMainThreadPump>();
         GameObject.DontDestroyOnLoad(go);
     }
 
+    static readonly Action<Exception> ReportFailure = Report;
+
     /// <summary>Queues an action for the main thread. Safe from any thread.</summary>
-    public static void Enqueue(Action? action)
-    {
-        lock (adEventsQueue)
-        {
-            adEventsQueue.Enqueue(action);
-            Volatile.Write(ref adEventsQueueEmpty, false);
-        }
-    }
+    public static void Enqueue(Action? action) => MainThread.Post(action!, ReportFailure);
 
     /// <summary>Actions waiting (tests).</summary>
-    public static int Pending { get { lock (adEventsQueue) return adEventsQueue.Count; } }
+    public static int Pending => MainThread.Pending;
 
-    protected override void OnEnable()
-    {
-        _pump ??= RunQueued;
-        EngineLoop.MainThreadQueue += _pump;
-    }
+    protected override void OnEnable() => Singleton<ThreadDispatcher>.LastWins(this);
 
-    protected override void OnDisable()
-    {
-        if (_pump != null) EngineLoop.MainThreadQueue -= _pump;
-        isInitialized = false;
-    }
+    protected override void OnDisable() => Singleton<ThreadDispatcher>.Release(this);
 
     /// <summary>Empties the queue on the calling (main) thread: the frame's dispatch.</summary>
-    public static void RunQueued()
-    {
-        if (Volatile.Read(ref adEventsQueueEmpty)) return;
-        lock (adEventsQueue)
-        {
-            while (adEventsQueue.Count > 0)
-            {
-                var action = adEventsQueue.Dequeue();
-                try { action?.Invoke(); }
-                catch (Exception e) { Report(e); }
-                Volatile.Write(ref adEventsQueueEmpty, true);
-            }
-        }
-    }
+    public static void RunQueued() => MainThread.RunPosted();
 
     static void Report(Exception e)
     {
@@ -82,12 +52,5 @@ public sealed class ThreadDispatcher : Behaviour
             }
         }
         catch (Exception) { /* the report itself must never stop the queue */ }
-    }
-
-    /// <summary>Forgets every queued action and the initialized state (tests, a fresh start).</summary>
-    internal static void ResetForTests()
-    {
-        lock (adEventsQueue) { adEventsQueue.Clear(); Volatile.Write(ref adEventsQueueEmpty, true); }
-        isInitialized = false;
     }
 }

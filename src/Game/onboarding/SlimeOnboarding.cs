@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
 
 namespace Gloop.Game.Onboarding;
 

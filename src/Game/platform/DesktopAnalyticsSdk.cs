@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Platform;
 
 /// <summary>The desktop form of the four analytics SDKs: every call becomes a line of <see cref="AnalyticsLog"/>.

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Gloop.Game.Content;
 
 namespace Gloop.Game.Platform;
 
@@ -99,7 +100,7 @@ public static class HouseAdArt
                         if (!Painting.TryGetValue(key, out var task) || !task.IsCompleted) continue;
                         if (task.IsFaulted) { Log.Warning($"House ad picture '{key.Item1}' failed: {task.Exception?.GetBaseException().Message}"); Waiting.RemoveAt(i); continue; }
                         var tex = new Texture2D(key.Item2, key.Item3) { name = "HouseAd " + key.Item1, wrapMode = TextureWrapMode.Clamp };
-                        tex.LoadRawData(task.Result);
+                        tex.LoadRawData(task.GetAwaiter().GetResult());
                         tex.Apply();
                         sp = new Sprite(tex, new Rect(0, 0, key.Item2, key.Item3), new Vector2(0.5f, 0.5f));
                         Sprites[key] = sp;

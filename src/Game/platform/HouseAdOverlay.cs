@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Platform;
 
@@ -14,7 +15,7 @@ public sealed class HouseAdOverlay : Behaviour
     public const float BannerHeight = 120f;
     public const float InterstitialCloseDelay = 2.5f, AppOpenCloseDelay = 1.5f, RewardedSeconds = 5f;
 
-    static HouseAdOverlay? _instance;
+    static HouseAdOverlay? _instance { get => Singleton<HouseAdOverlay>.Value; set => Singleton<HouseAdOverlay>.Value = value; }
     public static HouseAdOverlay? Current => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
     /// <summary>The overlay, made on first use.</summary>
@@ -31,7 +32,6 @@ public sealed class HouseAdOverlay : Behaviour
             es.enabled = false;
             GameObject.DontDestroyOnLoad(go);
             _instance = go.AddComponent<HouseAdOverlay>();
-            _instance._canvas = canvas;
             _instance._ownEvents = es;
             // Banners below, full-screen ads above them, whatever order they come in.
             _instance._slotLayer = HouseAdArt.UI("Banners", go.transform).Stretch();
@@ -40,7 +40,6 @@ public sealed class HouseAdOverlay : Behaviour
         }
     }
 
-    Canvas? _canvas;
     RectTransform? _slotLayer, _fullLayer;
     EventSystem? _ownEvents;
     readonly List<HouseAdSlot> _slots = new();
@@ -61,8 +60,8 @@ public sealed class HouseAdOverlay : Behaviour
     public HouseFullScreenKind? FullScreenKind => _full?.Kind;
     public IReadOnlyList<HouseAdSlot> Slots => _slots;
 
-    protected override void Awake() => _instance = this;
-    protected override void OnDestroy() { if (_instance == this) _instance = null; BottomInset = TopInset = 0; }
+    protected override void Awake() => Singleton<HouseAdOverlay>.LastWins(this);
+    protected override void OnDestroy() { Singleton<HouseAdOverlay>.Release(this); BottomInset = TopInset = 0; }
 
     // ---------------------------------------------------------------- slots
 

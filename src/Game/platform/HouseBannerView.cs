@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Platform;
 
 /// <summary>A house banner or medium rectangle of the direct network.</summary>

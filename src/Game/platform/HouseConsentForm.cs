@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Platform;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Platform;
 
 /// <summary>The consent SDK on a desktop. The status is Required until the user has answered the in-window form,

@@ -1,3 +1,6 @@
+using Gloop.Game.Content;
+using Gloop.Game.Scenes;
+
 
 namespace Gloop.Game.Platform;
 

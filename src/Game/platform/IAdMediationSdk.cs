@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Platform;
 
 /// <summary>The ad-mediation SDK: one unit id per format, events on worker threads.</summary>

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Platform;
 
 /// <summary>Whether the machine can reach a network: the system's own network state, unless forced offline by the

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Platform;
 
 /// <summary>The vibrator: on a desktop a rumble of the connected gamepad, through the platform services (with no

@@ -1,3 +1,5 @@
+using Gloop.Game.Util;
+
 
 namespace Gloop.Game.Records;
 
@@ -33,7 +35,7 @@ public sealed partial class MaterialData
             if (userTx is Texture2D readable) userTexturePng = TexturePng.Encode(readable);
             else Log.Warning($"Texture '{UserTextureName}' of material '{mat.name}' is not readable and is not stored");
         }
-        version = (byte[])SlimeStorage.currentVersion.Clone();
+        version = (byte[])SlimeStorageVersion.Current.Clone();
         Log.Info(">>>>>>>> " + mat.shader + " / " + mat.name + ": " + color);
     }
 

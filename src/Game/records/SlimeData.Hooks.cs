@@ -12,11 +12,11 @@ public sealed partial class SlimeData
     {
         // A record without three version bytes counts as version 0.0.0 (the file reader refuses such records).
         byte[] v = version is { Length: >= 3 } ? version : new byte[3];
-        string text = SlimeStorage.VerToStr(v);
+        string text = SlimeStorageVersion.VerToStr(v);
         Log.Info("SlimeData version: " + text);
-        int number = SlimeStorage.VerToNum(v);
-        if (number < SlimeStorage.VerToNum(1, 4, 0)) Log.Error("Illegal version: " + text);
-        if (number < SlimeStorage.VerToNum(1, 5, 0) && hasLightData) lightType = LightType.Point;
+        int number = SlimeStorageVersion.VerToNum(v);
+        if (number < SlimeStorageVersion.VerToNum(1, 4, 0)) Log.Error("Illegal version: " + text);
+        if (number < SlimeStorageVersion.VerToNum(1, 5, 0) && hasLightData) lightType = LightType.Point;
     }
 
     /// <summary>The same fix-up, in the form a serialization framework calls.</summary>

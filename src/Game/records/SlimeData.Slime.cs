@@ -1,12 +1,14 @@
 using System.Numerics;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Records;
 
-// The record's slime-facing operations: made from the running slime, applied to it.
+// The record's slime-facing operations: made from the running slime, applied to it (through ISlimeState, which the
+// slime component implements).
 public sealed partial class SlimeData
 {
     /// <summary>The record of the running slime (used when saving).</summary>
-    public SlimeData(Slimer slime)
+    public SlimeData(ISlimeState slime)
     {
         version = (byte[])SlimeStorageVersion.Current.Clone();
         slimeType = SlimeType.None;
@@ -66,7 +68,7 @@ public sealed partial class SlimeData
     }
 
     /// <summary>Copies every parameter into the slime, sets its light, its decorations, and rebuilds the lattice.</summary>
-    public void Apply(Slimer slime)
+    public void Apply(ISlimeState slime)
     {
         CopyParameters(slime);
         ApplyLight(slime, eulerRotation: false);
@@ -76,7 +78,7 @@ public sealed partial class SlimeData
 
     /// <summary>Re-applies a preset; the decoration settings are replaced only when <paramref name="Child"/> is set.
     /// The light's rotation is read as Euler angles in degrees.</summary>
-    public void Apply(Slimer slime, bool Child)
+    public void Apply(ISlimeState slime, bool Child)
     {
         Log.Info("Updating slime with child " + MyTexture);
         CopyParameters(slime);
@@ -85,7 +87,7 @@ public sealed partial class SlimeData
         slime.Init();
     }
 
-    void CopyParameters(Slimer s)
+    void CopyParameters(ISlimeState s)
     {
         s.ambientLightColor = ambientLightColor?.ToColor() ?? Color.white;
         s.overrideTextureHue = overrideTextureHue;
@@ -118,7 +120,7 @@ public sealed partial class SlimeData
     static bool IsNoLight(SerializableColor? c) =>
         c == null || !(c.r + c.g + c.b > 1e-3f) || !float.IsFinite(c.r + c.g + c.b);
 
-    void ApplyLight(Slimer slime, bool eulerRotation)
+    void ApplyLight(ISlimeState slime, bool eulerRotation)
     {
         var l = slime.slimeLight;
         if (l == null) return;
@@ -166,7 +168,7 @@ public sealed partial class SlimeData
     public const int MaxChildCount = 2000;
 
     /// <summary>Decoration template, materials and counts; the decorations themselves are made by Init.</summary>
-    public void ApplyChildren(Slimer slime)
+    public void ApplyChildren(ISlimeState slime)
     {
         slime.childObject = string.IsNullOrEmpty(childObject) ? null : Assets.Load<GameObject>("Meshes/" + childObject);
         if (childMaterials == null) slime.childMaterials = null;

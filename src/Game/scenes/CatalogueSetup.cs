@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Gloop.Game.Modes;
 using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
-using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 
 namespace Gloop.Game.Scenes;
 
@@ -29,11 +29,10 @@ public static class ClassicPlaySceneBuilder
         // The flat slimes get a light in front of their middle, so their ripples catch it all over.
         SceneRig.PointLight("FlatLight", new Vector3(0.5f, 1.5f, -3.5f), 1.3f, 14f).cullingMask = 1 << 9;
 
-        var bg = new GameObject("Background");
-        bg.transform.localPosition = new Vector3(0, 0, 8f);
-        bg.transform.localScale = new Vector3(16f, 16f * 16f / 9f, 1f);
-        bg.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
-        bg.AddComponent<MeshRenderer>().sharedMaterial = ContentLibrary.MakeBackgroundMaterial();
+        CreateSlimeBuilder.Backdrop(sphereCam);
+        // The flat slimes fill a portrait window; beside them in a wide one the same backdrop shows, not bare colour.
+        var flatBackdrop = CreateSlimeBuilder.Backdrop(planeCam, 20f, 9);
+        flatBackdrop.name = "FlatBackground";
 
         var shadow = new GameObject("SlimeShadow");
         shadow.transform.localPosition = new Vector3(0, -1.15f, 2.2f);

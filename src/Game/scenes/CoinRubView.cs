@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
 
 namespace Gloop.Game.Scenes;
 

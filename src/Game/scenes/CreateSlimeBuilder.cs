@@ -1,8 +1,10 @@
 using System.Numerics;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
+using static Gloop.Game.Scenes.UiKit;
 using ClassicContent = Gloop.Game.Content.ClassicContent;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 using SlimeSounds = Gloop.Game.Content.SlimeSounds;
-using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
 
@@ -17,7 +19,7 @@ public static class CreateSlimeBuilder
         var cam = SceneRig.PerspectiveCamera("MainCamera", 15, SlimeSceneBuilder.Background);
 
         Lights();
-        Backdrop();
+        Backdrop(cam);
 
         // ---- the slime being made ----
         var slimeGo = new GameObject("SlimeObject");
@@ -195,12 +197,17 @@ public static class CreateSlimeBuilder
     static void SideInWideWindow(GameObject panel, Vector2 size) =>
         Add<SideSheet>(panel, s => { s.designSize = size; s.topRoom = 260; s.maxWidthShare = 0.55f; });
 
-    internal static void Backdrop()
+    /// <summary>The classic scenes' pastel backdrop behind the slime, as wide as a wide window needs (a portrait
+    /// window shows it as designed).</summary>
+    internal static GameObject Backdrop(Camera view, float z = 8f, int layer = 0)
     {
-        var bg = new GameObject("Background");
-        bg.transform.localPosition = new Vector3(0, 0, 8f);
-        bg.transform.localScale = new Vector3(16f, 16f * 16f / 9f, 1f);
+        var bg = new GameObject("Background") { layer = layer };
+        bg.transform.localPosition = new Vector3(0, 0, z);
+        var design = new Vector2(16f, 16f * 16f / 9f);
+        bg.transform.localScale = new Vector3(design.X, design.Y, 1f);
         bg.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
         bg.AddComponent<MeshRenderer>().sharedMaterial = ContentLibrary.MakeBackgroundMaterial();
+        Add<Gloop.Game.Modes.BackdropFit>(bg, f => { f.view = view; f.aspect = design.X / design.Y; f.least = design; });
+        return bg;
     }
 }

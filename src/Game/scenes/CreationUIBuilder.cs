@@ -1,4 +1,9 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Scenes;
 
@@ -43,6 +48,7 @@ public static class CreationUIBuilder
 
         // ---- the bottom bar ----
         var bar = UI(BarName, room).Place(new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        BarBacking(bar);
         var mine = panelGo.AddComponent<UserSlimePanel>();
         mine.slime = slime;
         RoundButton(bar, "MakeButton", "+", "Make", new Vector2(-400, 0), Pink, panel.Open);
@@ -214,6 +220,45 @@ public static class CreationUIBuilder
         Label(card, "Word", word, 40, new Vector2(0.5f, 0f), new Vector2(290, 60), new Vector2(0, 12), Ink);
         card.gameObject.AddComponent<Button>().onClick.AddListener(click);
     }
+
+    public const string BackingName = "Backing";
+    /// <summary>The backing's whiteness and its opacity in the middle: dark ink on it keeps a contrast above 4.5:1
+    /// over any slime, black included (the labels' contrast test composites it over the darkest and lightest slimes).</summary>
+    public static readonly Color BackingColour = new(1f, 0.97f, 0.99f, 0.84f);
+    const int BackingW = 200, BackingH = 50;
+    /// <summary>The backing's soft border, as a share of its height: the opacity falls off smoothly over it.</summary>
+    const float BackingFeather = 0.2f;
+
+    /// <summary>A frosted pill behind the bottom bar's buttons and words, a little larger than the bar, with soft
+    /// edges: the words stay readable on the brightest and the darkest slime. It takes no touches (a touch on it
+    /// still squishes the slime where the buttons leave room).</summary>
+    static void BarBacking(RectTransform bar)
+    {
+        var rt = UI(BackingName, bar).Place(new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, -20));
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = SoftBacking.Value;
+        img.color = BackingColour;
+        img.raycastTarget = false;
+    }
+
+    static readonly Lazy<Sprite> SoftBacking = new(() =>
+    {
+        var tex = new Texture2D(BackingW, BackingH) { name = "Bar backing", wrapMode = TextureWrapMode.Clamp };
+        var raw = tex.RawArray;
+        float r = BackingH / 2f, feather = BackingFeather * BackingH;
+        for (int y = 0; y < BackingH; y++)
+            for (int x = 0; x < BackingW; x++)
+            {
+                // Signed distance to a pill as tall as the picture, smoothed over the feather.
+                float px = x + 0.5f, py = y + 0.5f;
+                float cx = Math.Clamp(px, r, BackingW - r);
+                float d = MathF.Sqrt((px - cx) * (px - cx) + (py - r) * (py - r)) - r;
+                float t = Math.Clamp(-d / feather, 0f, 1f);
+                PixelBytes.Put(raw, (y * BackingW + x) * 4, Vector3.One, t * t * (3 - 2 * t));
+            }
+        tex.Apply();
+        return Sprite.Create(tex);
+    });
 
     static void RoundButton(RectTransform bar, string name, string glyph, string word, Vector2 at, Color c, Action click)
     {

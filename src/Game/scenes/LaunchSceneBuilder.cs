@@ -1,5 +1,7 @@
 using System.Numerics;
-using Canvas = Gloop.Engine.Canvas;
+using Gloop.Game.Content;
+using Gloop.Game.Monetization;
+using Gloop.Game.Shell;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;
@@ -46,14 +48,19 @@ public static class LaunchSceneBuilder
         skip.hint = hint;
         hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800, 80), new Vector2(0, 90));
 
-        // The mascot: a glossy slime drop that breathes, with twinkles around it.
-        var mascot = Icon(splashRt, "Mascot", ShellArt.Blob);
-        mascot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, -330));
+        // The mascot: a glossy slime drop that breathes, with twinkles around it. In a wide window the upright splash
+        // is scaled to the height; the mascot grows towards its upright share of the window's shorter side, about a
+        // point low in it so that it stays clear of the words above and the loading dots below.
+        const float GrowPivot = 0.13f, MaxGrowth = 1.5f;
+        var mascotGroup = UI("MascotGroup", splashRt).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, -330 - 210 + 420 * GrowPivot), new Vector2(0.5f, GrowPivot));
+        Add<GrowToShorterSide>(mascotGroup.gameObject, g => { g.panel = splashRt; g.max = MaxGrowth; });
+        var mascot = Icon(mascotGroup, "Mascot", ShellArt.Blob);
+        mascot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), Vector2.Zero);
         Breathe(mascot.gameObject, 0.04f);
         for (int i = 0; i < 3; i++)
         {
-            var tw = Icon(splashRt, "Twinkle" + i, ShellArt.Star, new Color(1f, 1f, 1f, 0.9f));
-            var pos = new[] { new Vector2(-250, -180), new Vector2(240, -230), new Vector2(180, -520) }[i];
+            var tw = Icon(mascotGroup, "Twinkle" + i, ShellArt.Star, new Color(1f, 1f, 1f, 0.9f));
+            var pos = new[] { new Vector2(-250, 150), new Vector2(240, 100), new Vector2(180, -190) }[i];
             tw.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(70 - i * 12, 70 - i * 12), pos);
             tw.gameObject.AddComponent<Eyeblink>();
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Shell;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
 
 namespace Gloop.Game.Scenes;
 

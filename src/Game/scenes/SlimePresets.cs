@@ -1,7 +1,10 @@
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+using Gloop.Game.Storage;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
-using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 using D = Gloop.Game.Content.DecorationLibrary;
 using S = Gloop.Game.Content.SlimeSounds;
+using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 
 namespace Gloop.Game.Scenes;
 
@@ -14,7 +17,6 @@ public static class SlimePresets
     public static int Count => SlimeMaterialLibrary.Count;
 
     static readonly string[] Candy = { D.CandyPink, D.CandyBlue, D.CandyYellow, D.CandyGreen, D.CandyPurple, D.CandyOrange };
-    static readonly string[] Pastel = { D.PastelPink, D.PastelBlue, D.PastelMint, D.PastelLilac, D.PearlWhite };
     static readonly string[] Glitter = { D.GlitterGold, D.GlitterSilver, D.GlitterRose, D.GlitterHolo };
 
     /// <summary>One record per built-in slime; entry k has MyTexture k (its material and preset number).
@@ -68,7 +70,7 @@ public static class SlimePresets
                 p.materialStickiness = 0.2f; p.fingerPressStrength = 0.7f; p.isFixedDuringSwipe = false;
                 p.flipProtectionLevel = FlipProtectionLevel.Med; p.fingerRadius = 1.2f; p.fingerStrength = 0.5f;
                 p.refractionLevel = 0.3f; p.bubbleFrequency = 0.92f; p.movementSoundDecayDuration = 0.7f;
-                Decorate(p, D.FoamBall, 350, 0.18f, tilt: false, D.FoamWhite, D.PastelPink, D.PastelBlue);
+                Decorate(p, D.FoamBall, 80, 0.34f, tilt: false, D.FoamWhite, D.PastelPink, D.PastelBlue);
             }),
             // 5 Crunchy: dense and firm, packed with candy beads that roll with the surface.
             Preset(5, p =>
@@ -77,7 +79,7 @@ public static class SlimePresets
                 p.materialStickiness = 0.1f; p.relativeMovementConstraint = 0.15f; p.fingerPressStrength = 0.45f;
                 p.flipProtectionLevel = FlipProtectionLevel.Low; p.fingerRadius = 0.8f; p.fingerStrength = 1.2f;
                 p.refractionLevel = 0.4f; p.movementSoundDecayDuration = 0.7f;
-                Decorate(p, D.Bead, 700, 0.13f, tilt: true, Candy);
+                Decorate(p, D.Bead, 160, 0.25f, tilt: true, Candy);
             }),
             // 6 Glitter: a thousand flakes that tilt and flash with every slope of the surface.
             Preset(6, p =>

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Onboarding;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 using ContentLibrary = Gloop.Game.Content.ContentLibrary;
 using SlimeMaterialLibrary = Gloop.Game.Content.SlimeMaterialLibrary;
 using SlimeSounds = Gloop.Game.Content.SlimeSounds;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
 using static Gloop.Game.Scenes.UiKit;
 
 namespace Gloop.Game.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Slimes;
 
 namespace Gloop.Game.Scenes;
 

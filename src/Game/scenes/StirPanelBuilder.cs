@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
 
 namespace Gloop.Game.Scenes;
 

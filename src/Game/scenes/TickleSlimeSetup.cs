@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
 
 namespace Gloop.Game.Scenes;
 
@@ -27,6 +29,21 @@ public static class TickleSlimeSetup
         var renderer = jelly.AddComponent<MeshRenderer>();
         jelly.AddComponent<MeshCollider>();
         jelly.AddComponent<Jellyfier>();
+
+        // Its soft shadows on the backdrop (the same soft round picture as the classic slimes' shadow).
+        var shadows = root.AddComponent<ContactShadow>();
+        shadows.body = jelly.GetComponent<MeshFilter>();
+        var shadowMaterial = new Material("Unlit/Texture", "Tickle Shadow") { mainTexture = UiKit.ShadowPicture(), renderQueue = 2500 };
+        Transform ShadowQuad(string name)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(root.transform, false);
+            go.AddComponent<MeshFilter>().sharedMesh = SlimeSceneBuilder.Quad();
+            go.AddComponent<MeshRenderer>().sharedMaterial = shadowMaterial;
+            return go.transform;
+        }
+        shadows.wide = ShadowQuad("TickleShadow");
+        shadows.contact = ShadowQuad("TickleContactShadow");
 
         // The sounds are made on workers (they only compute samples) and registered here, on the main thread.
         var names = TickleSounds.AllNames.ToArray();

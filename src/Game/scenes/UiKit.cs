@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Shell;
 
 namespace Gloop.Game.Scenes;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Scenes;
 
 /// <summary>The colours of one family of screens: the ink of words, the candy colours of buttons, the white of

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Runs an action a few frames after the scene started, so background work (decoding, synthesis) does not

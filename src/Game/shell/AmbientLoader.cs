@@ -1,3 +1,5 @@
+using Gloop.Game.Content;
+
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>One entry of the sound-effect player's list: clips of one kind, one picked at random per play.</summary>

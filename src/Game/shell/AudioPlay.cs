@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The touch sound: every frame with a finger down or a key held, the object's own sound restarts from

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Hides its own object <see cref="waitTime"/> seconds after it is shown.</summary>

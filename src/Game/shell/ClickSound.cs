@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Plays the UI click of the scene's sound-effect player when its button is pressed.</summary>

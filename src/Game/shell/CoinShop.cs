@@ -1,3 +1,5 @@
+using Gloop.Game.Scenes;
+
 
 namespace Gloop.Game.Shell;
 
@@ -7,7 +9,7 @@ namespace Gloop.Game.Shell;
 /// panel (300 coins) and the coin rub.</summary>
 public sealed class CoinShop : Behaviour
 {
-    public static CoinShop? instance;
+    public static CoinShop? instance { get => Singleton<CoinShop>.Value; set => Singleton<CoinShop>.Value = value; }
 
     public StaticScript? shop;
     /// <summary>The confirmation: the item, its price, buy / video / not now.</summary>
@@ -21,8 +23,8 @@ public sealed class CoinShop : Behaviour
     [NonSerialized] CoinLock? _pending;
     [NonSerialized] int _price;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void Awake() => Singleton<CoinShop>.LastWins(this);
+    protected override void OnDestroy() => Singleton<CoinShop>.Release(this);
 
     /// <summary>Price in coins of a locked item: slimes 500, tickle slimes (200 and above) 300.</summary>
     public static int PriceOf(int number) => number >= 200 ? 300 : 500;

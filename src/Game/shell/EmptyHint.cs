@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Shows a hint while a list is empty and hides it as soon as the list has an entry.</summary>

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 public delegate void ExitOverview();

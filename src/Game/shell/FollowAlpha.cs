@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Keeps the alpha of the graphics on this object equal to a source graphic's (a letter's text fading with

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Shell;
 
@@ -16,11 +17,11 @@ public sealed class GameManager : Behaviour
     /// <summary>Popups Escape closes before it leaves the scene.</summary>
     public GameObject?[] popups = Array.Empty<GameObject?>();
 
-    public static GameManager? instance;
+    public static GameManager? instance { get => Singleton<GameManager>.Value; set => Singleton<GameManager>.Value = value; }
     [NonSerialized] int _shown = -1;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void Awake() => Singleton<GameManager>.LastWins(this);
+    protected override void OnDestroy() => Singleton<GameManager>.Release(this);
 
     protected override void Start()
     {

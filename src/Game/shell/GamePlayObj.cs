@@ -1,3 +1,6 @@
+using Gloop.Game.Monetization;
+using Gloop.Game.Scenes;
+
 
 namespace Gloop.Game.Shell;
 

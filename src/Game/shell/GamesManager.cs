@@ -1,3 +1,6 @@
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+
 
 namespace Gloop.Game.Shell;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Gloop.Game.Monetization;
 using StbImageWriteSharp;
 
 namespace Gloop.Game.Shell;
@@ -16,7 +17,7 @@ public sealed class GeneralScript : Behaviour
     public const string FolderName = "Gloop";
     public const string NamePrefix = "TempImages";
 
-    public static GeneralScript? _instance;
+    public static GeneralScript? _instance { get => Singleton<GeneralScript>.Value; set => Singleton<GeneralScript>.Value = value; }
 
     /// <summary>After a capture is saved, share it at once (clipboard and message).</summary>
     public bool shareAfterSave = true;
@@ -35,12 +36,12 @@ public sealed class GeneralScript : Behaviour
 
     protected override void Awake()
     {
-        if (_instance == null || _instance == this || _instance.IsDestroyed) _instance = this;
+        Singleton<GeneralScript>.FirstStays(this);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton<GeneralScript>.Release(this);
     }
 
     // A capture stops with its object (a scene change, for instance); the next press must not find it busy.
@@ -95,10 +96,10 @@ public sealed class GeneralScript : Behaviour
         var task = Task.Run(() => Write(pixels, w, h, folder, NamePrefix + fileNameByDate));
         while (!task.IsCompleted) yield return null;
         _busy = false;
-        string? path = task.IsCompletedSuccessfully ? task.Result.path : null;
+        string? path = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult().path : null;
         if (path == null)
         {
-            string why = task.Exception?.GetBaseException().Message ?? task.Result.error ?? "unknown error";
+            string why = task.Exception?.GetBaseException().Message ?? task.GetAwaiter().GetResult().error ?? "unknown error";
             Log.Error($"Saving the screenshot into '{folder}' failed: {why}");
             AppPlatform.Services.Toast("The screenshot could not be saved: " + why);
             Saved?.Invoke(null);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Gloop.Game.Platform;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>A line that says what a counter is: shown under it while the pointer is over it, and on a tap or click

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The strip that says how far the card pictures are while they are made, with a filling bar; it hides

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gloop.Game.Content;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Shell;
 

@@ -10,7 +10,7 @@ namespace Gloop.Game.Shell;
 /// scene (<see cref="Ensure"/>); a gamepad reaches it through the same keys.</summary>
 public sealed class KeyboardFocus : Behaviour
 {
-    public static KeyboardFocus? instance;
+    public static KeyboardFocus? instance { get => Singleton<KeyboardFocus>.Value; set => Singleton<KeyboardFocus>.Value = value; }
 
     /// <summary>The ring is two bands: dark outside, white inside. Whatever lies behind, one of the two stands out
     /// from it by a contrast of at least 4:1.</summary>
@@ -43,11 +43,10 @@ public sealed class KeyboardFocus : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && instance != this) { GameObject.Destroy(this); return; }
-        instance = this;
+        if (!Singleton<KeyboardFocus>.FirstStays(this)) GameObject.Destroy(this);
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() => Singleton<KeyboardFocus>.Release(this);
 
     RectTransform Ring()
     {

@@ -6,10 +6,10 @@ namespace Gloop.Game.Shell;
 public sealed class LevelUpParticles : Behaviour
 {
     public GameObject?[] Particuls = new GameObject?[3];
-    public static LevelUpParticles? _Instance;
+    public static LevelUpParticles? _Instance { get => Singleton<LevelUpParticles>.Value; set => Singleton<LevelUpParticles>.Value = value; }
 
-    protected override void Awake() => _Instance = this;
-    protected override void OnDestroy() { if (_Instance == this) _Instance = null; }
+    protected override void Awake() => Singleton<LevelUpParticles>.LastWins(this);
+    protected override void OnDestroy() => Singleton<LevelUpParticles>.Release(this);
 
     public void PlayCelebration()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>A flip-book: shows its pictures in turn, one every <see cref="spriteChanrgeTime"/> seconds of

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The mute and unmute buttons of a video. The engine has no video player, so only the buttons swap;

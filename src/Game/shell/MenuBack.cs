@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Escape in the menu (B on a gamepad): closes the panel or popup on top first; with none open it asks

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The footer bar: the full-screen button (it really switches the window, like F11, and its picture

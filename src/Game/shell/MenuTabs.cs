@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The tab bar of the menu: one button and one page per tab; the chosen tab's page shows and its button

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Marks a popup or panel that sits over the rest: while it is shown, the keyboard focus stays inside it

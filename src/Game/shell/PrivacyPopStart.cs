@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The menu's privacy notice shows until the user accepted it ("policy" 1), but not in the visit whose

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Shell;
 
@@ -11,7 +12,7 @@ public sealed class QuitAsk : Behaviour
     public const string ObjectName = "Leave Gloop";
     public const int SortingOrder = Platform.HouseAdOverlay.SortingOrder + 100;
 
-    static QuitAsk? _instance;
+    static QuitAsk? _instance { get => Singleton<QuitAsk>.Value; set => Singleton<QuitAsk>.Value = value; }
     GameObject? _dialog;
     EventSystem? _ownEvents;
 
@@ -27,7 +28,7 @@ public sealed class QuitAsk : Behaviour
 
     public static bool Showing => _instance is { IsDestroyed: false } q && q._dialog is { activeSelf: true };
 
-    protected override void OnDestroy() { if (_instance == this) _instance = null; }
+    protected override void OnDestroy() => Singleton<QuitAsk>.Release(this);
 
     /// <summary>Escape would quit here, or has nothing else to do: the launch scene, the consent form, the
     /// no-internet popup.</summary>

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The launch-count rating prompt: a counter for the run (starting at 1) grows by one at each start of

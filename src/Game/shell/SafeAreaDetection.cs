@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Watches the screen's safe area every frame and raises <see cref="OnSafeAreaChange"/> when it moved.</summary>

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>A button that opens a scene by name; a scene that is not in this build shows "Coming soon".</summary>

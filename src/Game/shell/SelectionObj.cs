@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Gloop.Game.Monetization;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Shell;
 

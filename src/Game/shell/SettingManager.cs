@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The settings panel: sound on or off (the indicator and the real volume kept in step with the stored

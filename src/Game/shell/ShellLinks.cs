@@ -1,3 +1,5 @@
+using Gloop.Game.Monetization;
+
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Turns its object slowly about the view axis (−20° a second), for shine rays.</summary>

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Keeps a one-line label inside its box: when the box is narrower than the text needs at its own size,

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Gloop.Game.Content;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Shell;
 
@@ -53,7 +55,10 @@ public static class SlimeIcons
     /// <summary>Forgets everything (tests; a data folder change).</summary>
     public static void Reset()
     {
+        // The cache read on its worker must end before the lists it fills are cleared.
+#pragma warning disable RS0030
         try { _loading?.Wait(); } catch (AggregateException) { }
+#pragma warning restore RS0030
         _loading = null;
         lock (_ready) _ready.Clear();
         while (_decoded.TryDequeue(out _)) { }

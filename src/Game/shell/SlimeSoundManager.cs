@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>The sound-effect player: plays one random clip of every entry of a kind as a one-shot; UI buttons

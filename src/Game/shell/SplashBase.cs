@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>What a policy popup with simulated progress drives: the accept moment, then the progress 0..1.</summary>

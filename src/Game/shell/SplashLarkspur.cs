@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Numerics;
+using Gloop.Game.Monetization;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Shows a loading panel on accept and a fill bar for the progress.</summary>

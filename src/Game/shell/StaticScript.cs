@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Buys list items with coins: the balance pays the price and the item's index joins the purchased list
@@ -10,16 +9,16 @@ public sealed class StaticScript : Behaviour
     /// <summary>The not-enough-coins dialog.</summary>
     public GameObject? Dialogue;
 
-    public static StaticScript? _instance;
+    public static StaticScript? _instance { get => Singleton<StaticScript>.Value; set => Singleton<StaticScript>.Value = value; }
 
     protected override void Awake()
     {
-        if (_instance == null || _instance == this || _instance.IsDestroyed) _instance = this;
+        Singleton<StaticScript>.FirstStays(this);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton<StaticScript>.Release(this);
     }
 
     /// <summary>Buys item <paramref name="index"/> for <paramref name="price"/> coins; true when bought. A negative price

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Shell;
 
 /// <summary>Keeps a prompt from opening on top of anything else: shown while another panel is open, or while the

@@ -1,4 +1,6 @@
 using System.Collections;
+using Gloop.Game.Monetization;
+using Gloop.Game.Scenes;
 
 namespace Gloop.Game.Shell;
 

@@ -1,4 +1,3 @@
-
 namespace Gloop.Game.Simulation;
 
 // Bubbles: rising now and then at a free interior vertex, sticky ones popped by a finger.

@@ -1,3 +1,5 @@
+using Gloop.Game.Records;
+
 namespace Gloop.Game.Storage;
 
 /// <summary>The slime file container: the 8-byte file code, the 3 version bytes, then one slime record as an

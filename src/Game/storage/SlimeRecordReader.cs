@@ -1,4 +1,6 @@
 using System.Formats.Nrbf;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
 
 namespace Gloop.Game.Storage;
 

@@ -1,3 +1,5 @@
+using Gloop.Game.Records;
+
 namespace Gloop.Game.Storage;
 
 /// <summary>Writes a <see cref="SlimeData"/> graph as an MS-NRBF stream, record for record the stream the reference

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Gloop.Game.Records;
+using Gloop.Game.Slimes;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Storage;
 
@@ -127,34 +130,20 @@ public static class SlimeStorage
 
     // ---- versions ----
 
-    /// <summary>"major.minor.patch" of three version bytes.</summary>
-    public static string VerToStr(byte[] ver)
-    {
-        CheckVersion(ver);
-        return string.Create(CultureInfo.InvariantCulture, $"{ver[0]}.{ver[1]}.{ver[2]}");
-    }
+    /// <summary>"major.minor.patch" of three version bytes (<see cref="SlimeStorageVersion.VerToStr"/>).</summary>
+    public static string VerToStr(byte[] ver) => SlimeStorageVersion.VerToStr(ver);
 
     /// <summary>major × 65536 + minor × 256 + patch, for comparing versions.</summary>
-    public static int VerToNum(byte[] ver)
-    {
-        CheckVersion(ver);
-        return VerToNum(ver[0], ver[1], ver[2]);
-    }
+    public static int VerToNum(byte[] ver) => SlimeStorageVersion.VerToNum(ver);
 
-    public static int VerToNum(byte major, byte minor, byte patch) => major * 65536 + minor * 256 + patch;
-
-    static void CheckVersion(byte[] ver)
-    {
-        ArgumentNullException.ThrowIfNull(ver);
-        if (ver.Length < 3) throw new ArgumentException($"A version has 3 bytes, not {ver.Length}", nameof(ver));
-    }
+    public static int VerToNum(byte major, byte minor, byte patch) => SlimeStorageVersion.VerToNum(major, minor, patch);
 
     // ---- files ----
 
     /// <summary>Writes a slime file of the slime's current settings (a new record, stamped with
     /// <see cref="currentVersion"/>) at the path, atomically, and logs its size. An empty path logs "Missing file name"
     /// and writes nothing. File-system errors reach the caller; the previous file is then intact.</summary>
-    public static void Save(string path, Slimer slime)
+    public static void Save(string path, ISlimeState slime)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -203,7 +192,7 @@ public static class SlimeStorage
 
     /// <summary>Reads the record for the name and applies it to the slime; nothing happens when there is none.
     /// A bad file throws (see <see cref="check"/>) before anything of the slime is changed.</summary>
-    public static void Load(string name, Slimer slime)
+    public static void Load(string name, ISlimeState slime)
     {
         var record = check(name);
         record?.Apply(slime);

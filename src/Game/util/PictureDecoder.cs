@@ -9,8 +9,8 @@ namespace Gloop.Game.Util;
 /// picture in a traded slime, a cached icon or texture): PNG or JPEG bytes to RGBA rows, top row first, with the work
 /// bounded before the decoder is given the bytes.
 ///
-/// The header's size is checked first (<see cref="SlimePictures.Probe"/>: at most <see cref="SlimePictures.MaxSide"/>
-/// on a side and <see cref="SlimePictures.MaxPixels"/> pixels). A PNG's compressed data is then inflated into a small
+/// The header's size is checked first (<see cref="PictureHeader.Probe"/>: at most <see cref="PictureHeader.MaxSide"/>
+/// on a side and <see cref="PictureHeader.MaxPixels"/> pixels). A PNG's compressed data is then inflated into a small
 /// reused buffer and counted, and refused as soon as it passes the width × height × channels (with the filter byte
 /// of every row) that its header declares: a file of a few megabytes that inflates to gigabytes costs the time to
 /// inflate the declared size and 64 KB of memory. A JPEG may hold at most <see cref="MaxJpegScans"/> scans (each
@@ -38,10 +38,10 @@ public static class PictureDecoder
 
     /// <summary>Every check of <see cref="Decode"/> without decoding: the header's size, then the bound on the PNG's
     /// inflated data or the JPEG's scans. Returns the size.</summary>
-    public static (int width, int height) Check(byte[] bytes, string what = "The picture") => SlimePictures.Probe(bytes, what);
+    public static (int width, int height) Check(byte[] bytes, string what = "The picture") => PictureHeader.Probe(bytes, what);
 
     /// <summary>The checks of the picture's data behind a header already checked (the last step of
-    /// <see cref="SlimePictures.Probe"/>).</summary>
+    /// <see cref="PictureHeader.Probe"/>).</summary>
     internal static void CheckBody(byte[] bytes, string what)
     {
         if (bytes.Length >= 8 && bytes[0] == 0x89 && bytes[1] == 'P') CheckPng(bytes, what);

@@ -189,4 +189,89 @@ public class TextFieldTests
         Assert.False(sel.gameObject.activeSelf);
         Assert.False(caret.gameObject.activeSelf);
     }
+
+    /// <summary>A stand-in for a shaping backend: every character one cluster 20 pixels wide (at size 40), Hebrew
+    /// letters (and spaces between them) in right-to-left runs drawn reversed.</summary>
+    static IReadOnlyList<TextCluster> FakeBidi(string s, float size)
+    {
+        float w = size * 0.5f;
+        bool Heb(int i) => s[i] >= '\u05D0' && s[i] <= '\u05EA';
+        var rtl = new bool[s.Length];
+        for (int i = 0; i < s.Length; i++) rtl[i] = Heb(i) || (s[i] == ' ' && i > 0 && i < s.Length - 1 && Heb(i - 1) && Heb(i + 1));
+        var order = new List<int>();
+        for (int i = 0; i < s.Length;)
+        {
+            if (!rtl[i]) { order.Add(i++); continue; }
+            int j = i;
+            while (j < s.Length && rtl[j]) j++;
+            for (int k = j - 1; k >= i; k--) order.Add(k);
+            i = j;
+        }
+        return order.Select((idx, v) => new TextCluster(idx, idx + 1, v * w, (v + 1) * w, rtl[idx])).ToList();
+    }
+
+    // "ab אבג cd": a b ' ' then the Hebrew run drawn ג ב א (cells 3 to 5), then ' ' c d.
+    const string Mixed = "ab \u05D0\u05D1\u05D2 cd";
+
+    static float CaretX(InputField field) => field.textComponent!.transform.Find("Caret")!.GetComponent<Image>()!.rectTransform.ScreenRect().center.X;
+
+    [Theory]
+    // caret, keys → caret and where it stands (pixels right of the text's left edge)
+    [InlineData(3, "", 3, 120)]                                  // before alef: at alef's right edge
+    [InlineData(3, "LeftArrow", 4, 100)]                         // Left moves on through the run, leftwards
+    [InlineData(3, "LeftArrow LeftArrow", 5, 80)]
+    [InlineData(5, "RightArrow", 4, 100)]                        // and Right back, rightwards
+    [InlineData(1, "RightArrow", 2, 40)]                         // Latin as before
+    [InlineData(9, "LeftArrow", 8, 160)]
+    public void In_a_right_to_left_run_the_arrows_move_the_caret_the_way_they_point(int caret, string keys, int want, float x)
+    {
+        Text.lineClusters = FakeBidi;
+        var (host, field, _) = Field(Mixed);
+        try
+        {
+            field.caretPosition = caret;
+            Keys(host, keys);
+            host.Step();
+            Assert.Equal(want, field.caretPosition);
+            Assert.Equal(Left + x, CaretX(field), 2);
+        }
+        finally { Text.lineClusters = null; }
+    }
+
+    [Fact]
+    public void A_selection_in_mixed_text_covers_the_characters_it_holds_and_a_click_finds_the_cluster()
+    {
+        Text.lineClusters = FakeBidi;
+        var (host, field, _) = Field(Mixed);
+        try
+        {
+            List<Rect> Shown()
+            {
+                host.Step();
+                var list = new List<Rect>();
+                foreach (var t in field.textComponent!.transform.Children)
+                    if (t.gameObject.name.StartsWith("Selection", StringComparison.Ordinal) && t.gameObject.activeSelf)
+                        list.Add(((RectTransform)t).ScreenRect());
+                return list.OrderBy(r => r.x).ToList();
+            }
+            // alef and bet: the two rightmost cells of the run.
+            field.Select(3, 5);
+            var one = Assert.Single(Shown());
+            Assert.Equal(Left + 80, one.x, 1); Assert.Equal(40, one.width, 1);
+            // b, the space and alef: the Latin part, and alef apart at the run's right end.
+            field.Select(1, 4);
+            var two = Shown();
+            Assert.Equal(2, two.Count);
+            Assert.Equal(Left + 20, two[0].x, 1); Assert.Equal(40, two[0].width, 1);
+            Assert.Equal(Left + 100, two[1].x, 1); Assert.Equal(20, two[1].width, 1);
+            field.Select(0, 0);
+            Assert.Empty(Shown());
+            // A click on the left part of bet (cells 80 to 100) puts the caret after it, on the left of the letter.
+            host.Click(Left + 84, 960);
+            Assert.Equal(5, field.caretPosition);
+            host.Click(Left + 97, 960);
+            Assert.Equal(4, field.caretPosition);
+        }
+        finally { Text.lineClusters = null; }
+    }
 }

@@ -3,6 +3,10 @@ using Gloop.Game.Catalogue;
 using Gloop.Game.Scenes;
 using Gloop.Game.Shell;
 using Gloop.Game.Tests.Shell;
+using Gloop.Game.Creation;
+using Gloop.Game.Monetization;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Catalogue;
 

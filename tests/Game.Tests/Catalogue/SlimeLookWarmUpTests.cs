@@ -1,4 +1,11 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Catalogue;
 
@@ -6,8 +13,7 @@ public class SlimeLookWarmUpTests
 {
     static Slimer Scene(HeadlessHost host)
     {
-        // A fresh asset library: pictures another test had made stay out of this scene's table.
-        Assets.Reset();
+        // The host's world has a fresh asset library: pictures another test had made stay out of this scene's table.
         Boot.Configure(new GameOptions { Slime = 0 });
         Boot.RegisterScenes();
         SceneManager.LoadNow(SlimeSceneBuilder.SceneName);

@@ -1,6 +1,7 @@
 using Gloop.Engine;
 using Gloop.Game.Catalogue;
 using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Catalogue;
 

@@ -1,6 +1,12 @@
 using System.Text;
 using Gloop.Engine;
 using Gloop.Game.Tests.Storage;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Classic;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Classic;
 
@@ -61,6 +66,46 @@ public class DeformerTests
         for (int f = 0; f < 600; f++) d.Step(1f / 60f);
         Assert.True(Vector3.Distance(d.DisplacedVertices[front], d.OriginalVertices[front]) < 1e-3f);
         Assert.Equal(d.DisplacedVertices.ToArray(), d.DeformingMesh!.Vertices.ToArray());
+    }
+
+    [Fact]
+    public void Rubbing_the_classic_ball_side_to_side_never_folds_its_surface()
+    {
+        // The classic kind's squish (spring 32, damping 1.96 while held, force 12) on the maker's ball, grown to 1.5,
+        // rubbed across its front for two seconds: no triangle may turn its back (a fold, seen as a white spike).
+        var host = new HeadlessHost();
+        var go = new GameObject("Ball");
+        go.transform.localScale = new Vector3(1.5f);
+        go.AddComponent<MeshFilter>().sharedMesh = ClassicContent.Sphere();
+        go.AddComponent<MeshRenderer>();
+        var d = go.AddComponent<MeshDeformer>();
+        d.springForce = 32f; d.dampingDown = 1.96f; d.dampingUp = 4.28f;
+        host.Step(1, 1f / 60f);
+        MeshDeformer.mouseDown = true;
+        var t = d.DeformingMesh!.Triangles.ToArray();
+        var rest = d.OriginalVertices.ToArray();
+        static Vector3 Face(Vector3[] v, int[] t, int k) => Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]);
+        int worst = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            // Side to side across the front, a little outside the surface (as the input pushes: hit + 0.1 × normal).
+            float x = 0.35f * MathF.Sin(f * 2 * MathF.PI / 20f);
+            var point = go.transform.TransformPoint(new Vector3(x, 0.1f, -0.6f));
+            d.AddDeformingForce(point, 12f);
+            d.AddDeformingForce(point, 12f);
+            d.Step(1f / 60f);
+            var now = d.DisplacedVertices.ToArray();
+            int folded = 0;
+            for (int k = 0; k + 2 < t.Length; k += 3)
+            {
+                var a = Face(rest, t, k);
+                if (a.LengthSquared() < 1e-12f) continue; // the poles' empty triangles
+                if (Vector3.Dot(a, Face(now, t, k)) <= 0) folded++;
+            }
+            worst = Math.Max(worst, folded);
+        }
+        MeshDeformer.mouseDown = false;
+        Assert.Equal(0, worst);
     }
 
     [Fact]

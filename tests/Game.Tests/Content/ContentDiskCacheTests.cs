@@ -1,4 +1,8 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
 
 namespace Gloop.Game.Tests.Content;
 

@@ -1,3 +1,8 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 
 namespace Gloop.Game.Tests.Content;
 

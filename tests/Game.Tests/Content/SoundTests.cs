@@ -1,4 +1,10 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Content;
 
@@ -67,18 +73,6 @@ public class SoundTests
             Assert.True(MathF.Abs(s[0]) < 2e-3f * peak && MathF.Abs(s[^1]) < 2e-3f * peak, $"{name} starts or ends with a click");
             if (IsSlimeShot(name)) Assert.InRange(s.Length / 48000.0, 0.02, 0.06);
             else Assert.InRange(s.Length / 48000.0, 0.03, 3.0);
-        }
-    }
-
-    [Fact]
-    public void The_ambiences_share_one_loudness_under_the_true_peak_ceiling()
-    {
-        foreach (var name in AmbientSounds.Names)
-        {
-            var s = AmbientSounds.Make(name).samples;
-            double l = Loudness.Integrated(s), tp = Loudness.Db(Loudness.TruePeak(s));
-            Assert.True(Math.Abs(l - AmbientSounds.AmbienceLufs) <= 1, $"{name}: {l:F1} LUFS");
-            Assert.True(tp <= -1, $"{name}: true peak {tp:F1} dBTP");
         }
     }
 

@@ -1,4 +1,11 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Content;
 
@@ -74,6 +81,44 @@ public class TextureTests
         seamX /= h; innerX /= h * (w - 1); seamY /= w; innerY /= w * (h - 1);
         Assert.True(seamX <= innerX * 2 + 3, $"{name}: step across the left/right edge {seamX:F1}, inside {innerX:F1}");
         Assert.True(seamY <= innerY * 2 + 3, $"{name}: step across the top/bottom edge {seamY:F1}, inside {innerY:F1}");
+    }
+
+    /// <summary>How much the mean brightness of each line of pixels jumps from its neighbours (the root mean square
+    /// of the second difference of the line means): lines along the picture, rows when <paramref name="rows"/>.</summary>
+    static double LineRipple(byte[] raw, int w, int h, bool rows)
+    {
+        int lines = rows ? h : w, along = rows ? w : h;
+        var mean = new double[lines];
+        for (int a = 0; a < lines; a++)
+        {
+            double sum = 0;
+            for (int b = 0; b < along; b++)
+            {
+                int i = (rows ? a * w + b : b * w + a) * 4;
+                sum += (raw[i] + raw[i + 1] + raw[i + 2]) / 3.0;
+            }
+            mean[a] = sum / along;
+        }
+        double sq = 0;
+        for (int a = 0; a < lines; a++)
+        {
+            double d = mean[a] - 0.5 * (mean[(a + lines - 1) % lines] + mean[(a + 1) % lines]);
+            sq += d * d;
+        }
+        return Math.Sqrt(sq / lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Pictures_carry_no_scan_line_streaks(string name)
+    {
+        // Lines of pixels that run the whole width, each a little brighter or darker than the next, read as a
+        // screen's scan lines: the means of the rows then jump from row to row, the means of the columns do not.
+        var info = SlimeTextures.All.Single(t => t.Name == name);
+        var raw = SlimeTextures.GenerateRaw(name);
+        double rows = LineRipple(raw, info.Width, info.Height, rows: true), columns = LineRipple(raw, info.Width, info.Height, rows: false);
+        Assert.True(rows <= 2 * columns + 0.15, $"{name}: row means jump by {rows:F3}, column means by {columns:F3}");
+        Assert.True(columns <= 2 * rows + 0.15, $"{name}: column means jump by {columns:F3}, row means by {rows:F3}");
     }
 
     static (double[] mean, double[] hist) Signature(string name)

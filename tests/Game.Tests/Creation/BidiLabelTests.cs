@@ -1,3 +1,9 @@
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
+
 namespace Gloop.Game.Tests.Creation;
 
 /// <summary>Direction controls never reach a label or a file name, wherever the text comes from.</summary>

@@ -1,5 +1,10 @@
 using Gloop.Engine;
 using Gloop.Game.Tests.Storage;
+using Gloop.Game.Modes;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Creation;
 

@@ -1,4 +1,9 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Creation;
 

@@ -1,6 +1,14 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests.Creation;
 

@@ -1,5 +1,9 @@
 using System.Text.Json.Nodes;
 using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Credits;
 
@@ -33,17 +37,13 @@ public class CreditTests
     [Fact]
     public void One_long_frame_pays_several_times()
     {
-        var old = Time.maximumDeltaTime;
-        try
-        {
-            Time.maximumDeltaTime = 10f;
-            using var rig = new SlimeRig();
-            rig.Slime.isFingerActive = true;
-            Frames(rig, 0, 3.5f);
-            Assert.Equal(3 * Slimer.MOVEMENT_CREDIT, rig.Slime.credits);
-            Assert.Equal(0.5f, rig.Slime.subCredit, 5);
-        }
-        finally { Time.maximumDeltaTime = old; }
+        // The host's world starts with the engine's own cap: this one frame may be long.
+        using var rig = new SlimeRig();
+        Time.maximumDeltaTime = 10f;
+        rig.Slime.isFingerActive = true;
+        Frames(rig, 0, 3.5f);
+        Assert.Equal(3 * Slimer.MOVEMENT_CREDIT, rig.Slime.credits);
+        Assert.Equal(0.5f, rig.Slime.subCredit, 5);
     }
 
     [Fact]

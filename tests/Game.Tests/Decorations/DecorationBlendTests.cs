@@ -1,6 +1,12 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Game.Scenes;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Decorations;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Decorations;
 

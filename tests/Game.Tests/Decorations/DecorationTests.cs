@@ -1,5 +1,12 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Decorations;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Decorations;
 

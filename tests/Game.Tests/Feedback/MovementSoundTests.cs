@@ -1,5 +1,9 @@
 using Gloop.Engine;
 using Gloop.Game.Tests.Simulation;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Feedback;
 

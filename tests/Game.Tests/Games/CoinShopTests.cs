@@ -1,4 +1,7 @@
 using Gloop.Engine;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Games;
 

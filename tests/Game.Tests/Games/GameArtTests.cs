@@ -1,4 +1,9 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Games;
 

@@ -1,5 +1,15 @@
 using Gloop.Engine;
 using Gloop.Game.Tests.Shell;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Layout;
 
@@ -195,7 +205,8 @@ public class AdLayoutAtEverySizeTests
         }
         finally { Gloop.Game.Platform.SdkThreads.FixedLatencyMs = null; }
         Assert.True(Gloop.Game.Platform.HouseAdOverlay.BottomInset > 0, "the banner came");
-        k.Host.Step(3);
+        // The menu opens the banner's room over a moment (so nothing jumps under a press): wait for it to open.
+        k.Host.Step((int)(SafeAreaPanel.EaseSeconds * 60) + 3);
         float px = Gloop.Game.Platform.HouseAdOverlay.BottomInset * SceneManager.FindAll<Canvas>()[0].scaleFactor;
         var faults = LayoutRules.Check(w, h, out int seen, px);
         Assert.True(faults.Count == 0 && seen >= 8, $"the menu over a banner at {w}x{h}:\n" + string.Join("\n", faults));
@@ -216,6 +227,64 @@ public class AdLayoutAtEverySizeTests
             Assert.True(faults.Count == 0 && seen >= 2, $"the slime scene's {open} sheet over a banner at {w}x{h}:\n" + string.Join("\n", faults));
             k.Click(ShellKit.Find(close));
             k.Host.Step(30);
+        }
+    }
+}
+
+/// <summary>Scenes drawn for an upright window keep looking finished in wide ones: the classic scenes' backdrop
+/// covers the whole view (no bare strips at the sides), and the splash's mascot keeps its size against the window's
+/// shorter side without running into the words or the loading dots.</summary>
+public class WideWindowTests
+{
+    /// <summary>Whether a backdrop quad covers what its camera sees at the backdrop's distance.</summary>
+    static void AssertCovers(GameObject backdrop, Camera cam, int w, int h, string where)
+    {
+        var p = backdrop.transform.position;
+        var s = backdrop.transform.localScale;
+        var c = cam.transform.position;
+        float aspect = w / (float)h;
+        float vh = cam.orthographic ? 2 * cam.orthographicSize : 2 * MathF.Abs(p.Z - c.Z) * MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        float vw = vh * aspect;
+        Assert.True(p.X - s.X / 2 <= c.X - vw / 2 && p.X + s.X / 2 >= c.X + vw / 2 && p.Y - s.Y / 2 <= c.Y - vh / 2 && p.Y + s.Y / 2 >= c.Y + vh / 2,
+            $"{where} at {w}x{h}: the backdrop {s.X:F1}x{s.Y:F1} at {p.X:F1},{p.Y:F1} leaves part of the {vw:F1}x{vh:F1} view bare");
+        // Never stretched: the art keeps its upright shape.
+        Assert.Equal(9f / 16f, s.X / s.Y, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutAtEverySizeTests.Sizes), MemberType = typeof(LayoutAtEverySizeTests))]
+    public void The_classic_scenes_backdrop_covers_the_window(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        Settings.SetInt("policy", 1);
+        k.Load(CreateSlimeBuilder.SceneName, 5);
+        var room = ShellKit.Find("Background");
+        AssertCovers(room, ShellKit.Find("MainCamera").GetComponent<Camera>()!, w, h, "the classic maker");
+        // An upright window shows the backdrop as it was drawn.
+        if (h > w) Assert.Equal(16f, room.transform.localScale.X, 2);
+        k.Load(ClassicPlaySceneBuilder.SceneName, 5);
+        AssertCovers(ShellKit.Find("Background"), ShellKit.Find("SphereCamera").GetComponent<Camera>()!, w, h, "the classic play scene's round slimes");
+        var flatCam = ShellKit.Find("PlaneCamera");
+        flatCam.SetActive(true);
+        k.Host.Step(2);
+        AssertCovers(ShellKit.Find("FlatBackground"), flatCam.GetComponent<Camera>()!, w, h, "the classic play scene's flat slimes");
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutAtEverySizeTests.Sizes), MemberType = typeof(LayoutAtEverySizeTests))]
+    public void The_splash_mascot_is_sized_by_the_shorter_side_and_clear_of_the_words(int w, int h)
+    {
+        using var k = new ShellKit(w, h);
+        k.Load(LaunchSceneBuilder.SceneName, 10);
+        var mascot = ((RectTransform)ShellKit.Find("Mascot").transform).ScreenRect();
+        float share = mascot.height / Math.Min(w, h);
+        Assert.True(share >= 0.3f && share <= 0.45f, $"at {w}x{h} the mascot is {mascot.height:F0} px: {share:P0} of the shorter side");
+        // The second word bobs up from where it starts; the words and the loading dots stay clear of the mascot.
+        foreach (var name in new[] { "SecondWordParent", "FirstWord", "Loading", "Hint" })
+        {
+            var r = ((RectTransform)ShellKit.Find(name).transform).ScreenRect();
+            bool overlap = r.x < mascot.xMax && mascot.x < r.xMax && r.y < mascot.yMax && mascot.y < r.yMax;
+            Assert.False(overlap, $"at {w}x{h} '{name}' ({r.y:F0}..{r.yMax:F0}) runs into the mascot ({mascot.y:F0}..{mascot.yMax:F0})");
         }
     }
 }

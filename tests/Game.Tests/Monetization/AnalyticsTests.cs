@@ -1,5 +1,12 @@
 using System.Text.Json;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Monetization;
 

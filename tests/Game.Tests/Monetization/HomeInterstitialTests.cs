@@ -1,4 +1,14 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Monetization;
 

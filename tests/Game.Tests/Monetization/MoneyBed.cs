@@ -1,4 +1,8 @@
 using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Monetization;
 
@@ -27,12 +31,9 @@ sealed class MoneyBed : IDisposable
 
     static void Reset()
     {
-        ThreadDispatcher.ResetForTests();
         HouseAdOverlay.ResetForTests();
         ConsentManager.IsFetching = false;
         Time.timeScale = 1f;
-        SdkMainThread.Clear();
-        AdsRemoteSettings.ResetForTests();
         Sdks.ResetToDesktop();
         NetworkReachability.ForceOffline = false;
         CloudAnalyticsManager.hasInitialized = false;

@@ -1,4 +1,7 @@
 using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Monetization;
 

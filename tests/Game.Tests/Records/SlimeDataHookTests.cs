@@ -1,4 +1,6 @@
 using Gloop.Engine;
+using Gloop.Game.Records;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Records;
 

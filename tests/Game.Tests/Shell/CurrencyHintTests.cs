@@ -1,4 +1,6 @@
 using Gloop.Engine;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 

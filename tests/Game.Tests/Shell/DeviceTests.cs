@@ -1,4 +1,12 @@
 using Gloop.Engine;
+using Gloop.Game.Content;
+using Gloop.Game.Platform;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 
@@ -80,20 +88,14 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_mixer_ambiences_loop_without_a_click()
+    public void The_mixer_ambiences_are_made_while_they_play_in_stereo()
     {
         foreach (var name in Gloop.Game.Content.AmbientSounds.Names)
         {
             var clip = Gloop.Game.Content.AmbientSounds.Make(name);
-            var s = clip.samples;
-            Assert.True(clip.length >= 6f, name);
-            // The step across the seam is no bigger than the steps inside the loop.
-            double seam = Math.Abs(s[0] - s[^1]);
-            double typical = 0;
-            for (int i = 1; i < s.Length; i++) typical = Math.Max(typical, Math.Abs(s[i] - s[i - 1]));
-            Assert.True(seam <= typical, $"{name}: seam step {seam} above the largest inner step {typical}");
-            double rms = Math.Sqrt(s.Select(v => (double)v * v).Average());
-            Assert.InRange(rms, 0.1, 0.25);
+            Assert.NotNull(clip.generator);
+            Assert.Equal(2, clip.channels);
+            Assert.True(float.IsPositiveInfinity(clip.length), name);
         }
     }
 
@@ -243,19 +245,30 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_safe_area_panel_fits_the_safe_area_and_keeps_room_for_the_banner_each_time_it_changes()
+    public void The_safe_area_panel_fits_the_safe_area_and_makes_room_for_a_banner_only_while_one_shows()
     {
         using var k = new ShellKit(1000, 2000);
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<SafeAreaDetection>();
-        var top = new GameObject("Top"); var bottom = new GameObject("Bottom");
+        var top = GameObject.CreateUI("Top", canvas.transform); var bottom = GameObject.CreateUI("Bottom", canvas.transform);
         var panel = GameObject.CreateUI("Panel", canvas.transform);
         panel.rectTransform!.Stretch();
         var sap = UiKit.Add<SafeAreaPanel>(panel, p => { p.bannerPosition = BannerPosition.Top; p.size = 150; p.BannerPlaceTop = top; p.BannerPlaceBottom = bottom; });
-        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
-        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), panel.rectTransform.pivot);
+        // Online without a banner: no room and no strip.
+        k.Host.Step(5);
+        Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
+        Assert.False(top.activeSelf); Assert.False(bottom.activeSelf);
+        // A banner comes at the top: the room opens over a quarter of a second, not at once.
+        var slot = Gloop.Game.Platform.HouseAdOverlay.Instance.CreateSlot(false, new System.Numerics.Vector2(0.5f, 1f), 320);
+        slot.SetVisible(true);
+        k.Host.Step(3);
+        Assert.InRange(panel.rectTransform.sizeDelta.Y, -140f, -10f);
         Assert.True(top.activeSelf); Assert.False(bottom.activeSelf);
+        k.Host.Step(20);
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
+        Assert.Equal(150f, top.rectTransform!.sizeDelta.Y);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), panel.rectTransform.pivot);
         Screen.safeArea = new Rect(0, 100, 1000, 1800);
         k.Host.Step(1);
         Assert.Equal(0.05f, panel.rectTransform.anchorMin.Y, 4);
@@ -264,17 +277,32 @@ public class DeviceTests
         Screen.safeArea = new Rect(0, 120, 1000, 1760);
         k.Host.Step(1);
         Screen.safeArea = new Rect(0, 100, 1000, 1800);
-        k.Host.Step(1);
+        k.Host.Step(2);
         Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
-        k.Host.Step(1);
+        // The banner away for a refresh keeps its room.
+        slot.SetVisible(false);
+        k.Host.Step(30);
+        slot.SetVisible(true);
+        k.Host.Step(30);
         Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
-        // Offline: the lower anchor stays and no banner room is taken (the room taken before is given back).
+        // Gone while the mouse button is down: nothing moves until it is up, then the room closes.
+        k.Host.MouseButton(0, true);
+        slot.SetVisible(false);
+        k.Host.Step(180);
+        Assert.Equal(-150f, panel.rectTransform.sizeDelta.Y);
+        k.Host.MouseButton(0, false);
+        k.Host.Step(30);
+        Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
+        Assert.False(top.activeSelf);
+        // Offline: the lower anchor stays and no banner room is taken, even with a banner up.
+        slot.SetVisible(true);
         k.Services.NetworkReachable = false;
         Screen.safeArea = new Rect(0, 0, 1000, 2000);
-        k.Host.Step(1);
+        k.Host.Step(30);
         Assert.Equal(0.05f, panel.rectTransform.anchorMin.Y, 4);
         Assert.Equal(1f, panel.rectTransform.anchorMax.Y, 4);
         Assert.Equal(0f, panel.rectTransform.sizeDelta.Y);
+        slot.Destroy();
         _ = sap;
     }
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

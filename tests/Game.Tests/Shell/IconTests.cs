@@ -1,4 +1,13 @@
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests.Shell;
 

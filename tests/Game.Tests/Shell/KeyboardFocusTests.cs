@@ -3,6 +3,12 @@ using Gloop.Game.Monetization;
 using Gloop.Game.Platform;
 using Gloop.Game.Tests.Classic;
 using Gloop.Game.Tests.Monetization;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

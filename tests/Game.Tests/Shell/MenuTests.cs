@@ -1,5 +1,15 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

@@ -1,4 +1,9 @@
 using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

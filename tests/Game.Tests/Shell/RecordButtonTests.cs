@@ -1,5 +1,9 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Content;
+using Gloop.Game.Modes;
+using Gloop.Game.Shell;
 
 namespace Gloop.Game.Tests.Shell;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

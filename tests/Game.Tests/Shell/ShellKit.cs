@@ -1,5 +1,10 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Monetization;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

@@ -1,4 +1,10 @@
 using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Monetization;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Shell;
 

@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Gloop.Engine;
 using Xunit.Abstractions;
+using Gloop.Game.Platform;
+using Gloop.Game.Scenes;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Simulation;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Simulation;
 

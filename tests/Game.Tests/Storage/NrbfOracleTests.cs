@@ -1,4 +1,9 @@
 using System.Text;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Storage;
 

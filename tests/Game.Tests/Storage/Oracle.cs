@@ -8,6 +8,11 @@ using OLight = oracle::LightType;
 using OMat = oracle::MaterialData;
 using OQuat = oracle::SerializableQuaternion;
 using OVec = oracle::SerializableVector3;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Storage;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using System.Text;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Storage;
 

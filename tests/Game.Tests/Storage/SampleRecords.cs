@@ -1,4 +1,10 @@
 using Gloop.Engine;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Simulation;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests.Storage;
 

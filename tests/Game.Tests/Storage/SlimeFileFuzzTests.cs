@@ -1,3 +1,9 @@
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+
 namespace Gloop.Game.Tests.Storage;
 
 /// <summary>Thousands of seeded mutations and truncations of real slime files: each one either reads or fails with

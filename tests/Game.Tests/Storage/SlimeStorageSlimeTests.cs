@@ -1,6 +1,11 @@
 using System.Numerics;
 using Gloop.Engine;
 using Gloop.Game.Tests.Simulation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
+using Gloop.Game.Slimes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using Gloop.Engine;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Storage;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Gloop.Engine;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests.Util;
 

@@ -1,3 +1,7 @@
+using Gloop.Game.Modes;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
+
 namespace Gloop.Game.Tests.Util;
 
 public class GameUtilsTextTests

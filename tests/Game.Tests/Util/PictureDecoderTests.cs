@@ -1,4 +1,12 @@
 using System.IO.Compression;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Modes;
+using Gloop.Game.Records;
+using Gloop.Game.Scenes;
+using Gloop.Game.Shell;
+using Gloop.Game.Storage;
+using Gloop.Game.Util;
 
 namespace Gloop.Game.Tests.Util;
 

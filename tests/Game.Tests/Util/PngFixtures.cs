@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Scenes;
+using Gloop.Game.Storage;
 
 namespace Gloop.Game.Tests.Util;
 

@@ -1,5 +1,7 @@
+using Gloop.Game.Creation;
 
-namespace Gloop.Game.Simulation;
+
+namespace Gloop.Game.Slimes;
 
 // The slime's recolouring operations; the work is done by its TextureRecolouring.
 public sealed partial class Slimer

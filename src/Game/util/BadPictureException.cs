@@ -1,4 +1,4 @@
-namespace Gloop.Game.Creation;
+namespace Gloop.Game.Util;
 
 /// <summary>A picture or slime file from outside that this app does not take; the message says why, for the user.</summary>
 public sealed class BadPictureException : Exception

@@ -1,4 +1,6 @@
-namespace Gloop.Game.Simulation;
+using Gloop.Game.Storage;
+
+namespace Gloop.Game.Slimes;
 
 // The human-readable label a user's slime carries in its name.
 public sealed partial class Slimer

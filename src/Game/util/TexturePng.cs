@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace Gloop.Game.Storage;
+namespace Gloop.Game.Util;
 
 /// <summary>PNG pictures of readable textures, for textures stored inside slime records.</summary>
 internal static class TexturePng

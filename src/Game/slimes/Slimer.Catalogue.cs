@@ -1,5 +1,7 @@
+using Gloop.Game.Catalogue;
 
-namespace Gloop.Game.Simulation;
+
+namespace Gloop.Game.Slimes;
 
 // The slime's switching operations; their bodies live in the catalogue (SlimeCatalogue).
 public sealed partial class Slimer

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gloop.Game.Shell;
+using Gloop.Game.Slimes;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Onboarding;
 
 /// <summary>A short hint the first time the app runs: how to squish, pinch and shake. It sits above the slime scene's
 /// bottom bar, or under the top controls when the window is too low for that, shrunk as far as needed so that it

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Gloop.Game.Onboarding;
+using Gloop.Game.Simulation;
+using Gloop.Game.Util;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The frame: this frame's fingers into the sheet's frame, the sheet's step with its collaborators in a fixed order,
 // and the upload of the surface.

@@ -1,5 +1,8 @@
+using Gloop.Game.Creation;
+using Gloop.Game.Platform;
 
-namespace Gloop.Game.Simulation;
+
+namespace Gloop.Game.Slimes;
 
 // The creation handlers the slime scene's UI calls; the work is done by SlimeCreator and SlimeSharing.
 public sealed partial class Slimer

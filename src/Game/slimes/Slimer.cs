@@ -1,5 +1,9 @@
+using Gloop.Game.Credits;
+using Gloop.Game.Records;
+using Gloop.Game.Simulation;
 
-namespace Gloop.Game.Simulation;
+
+namespace Gloop.Game.Slimes;
 
 /// <summary>The slime component: owns the slime sheet (<see cref="SlimeSheet"/>), turns this frame's fingers into
 /// the sheet's fingers, steps it and uploads its surface to the mesh. Its collaborators listen to the sheet: the
@@ -9,7 +13,7 @@ namespace Gloop.Game.Simulation;
 public sealed partial class Slimer : Behaviour, ICloneHook
 {
     // ---- static ----
-    public static Slimer? instance;
+    public static Slimer? instance { get => Singleton<Slimer>.Value; set => Singleton<Slimer>.Value = value; }
     public static RenderQuality renderQuality = RenderQuality.High;
     public static int PlayingSlimeIndex = -99;
 

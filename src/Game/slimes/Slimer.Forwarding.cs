@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gloop.Game.Decorations;
+using Gloop.Game.Simulation;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The sheet's lattice, parameters and state under the names the records, scenes and tests use: each one reads and
 // writes the sheet's own field. Collaborators' state is forwarded likewise.

@@ -1,4 +1,6 @@
-namespace Gloop.Game.Simulation;
+using Gloop.Game.Catalogue;
+
+namespace Gloop.Game.Slimes;
 
 // Showing another built-in slime while the scene runs (the arrow buttons and keys of the slime scene).
 public sealed partial class Slimer

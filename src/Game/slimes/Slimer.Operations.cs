@@ -1,6 +1,9 @@
 using System.Numerics;
+using Gloop.Game.Credits;
+using Gloop.Game.Decorations;
+using Gloop.Game.Simulation;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The slime's operations by their own names, each a call into the sheet or the collaborator that does the work.
 public sealed partial class Slimer

@@ -1,6 +1,14 @@
 using System.Numerics;
+using Gloop.Game.Catalogue;
+using Gloop.Game.Creation;
+using Gloop.Game.Credits;
+using Gloop.Game.Decorations;
+using Gloop.Game.Feedback;
+using Gloop.Game.Onboarding;
+using Gloop.Game.Simulation;
+using Gloop.Game.Util;
 
-namespace Gloop.Game.Simulation;
+namespace Gloop.Game.Slimes;
 
 // The component's start-up, its collaborators, and the lattice build with its mesh.
 public sealed partial class Slimer
@@ -59,7 +67,7 @@ public sealed partial class Slimer
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton<Slimer>.LastWins(this);
         meshRenderer = GetComponent<MeshRenderer>();
         LookUpSceneObjects();
         try
