@@ -6,7 +6,8 @@ namespace Gloop.Game.Scenes;
 /// <summary>Keeps a world-space play area (the bubble sheet) in the band the canvas leaves free between its top and
 /// bottom controls, as large as that band allows. The sheet's cells are laid out again in the grid shape (6 × 8 upright,
 /// up to 16 × 3 in wide, low windows) that lets them come out largest, and the sheet is scaled to fill the band.
-/// Only when even the lowest grid would not fit does the camera widen its view.</summary>
+/// Only when even the lowest grid would not fit does the camera widen its view. An upright window keeps the first
+/// shape at its own size, the camera widening only if the band is too low for it.</summary>
 public sealed class SheetFit : Behaviour
 {
     /// <summary>Canvas units the controls take at the top and at the bottom.</summary>
@@ -74,8 +75,11 @@ public sealed class SheetFit : Behaviour
         _w = Screen.width; _h = Screen.height; _inset = inset;
         var canvasSize = canvas.CanvasSize;
         float height = Math.Max(1f, canvasSize.Y - inset);
-        if (arrange == null || shapes.Length == 0)
+        // An upright window keeps the upright sheet at its own size: the camera's usual view already has room for it.
+        if (arrange == null || shapes.Length == 0 || canvasSize.X <= height)
         {
+            if (arrange != null && shapes.Length > 0) { arrange(shapes[0].columns, shapes[0].rows); Shape = shapes[0]; }
+            transform.localScale = Vector3.One;
             var (size0, y0) = For(height, topRoom, bottomRoom, worldHeight, baseSize, baseY);
             cam.orthographicSize = size0;
             var p0 = transform.position;
