@@ -34,6 +34,7 @@ for rid in "${rids[@]}"; do
   echo "Building $name"
   if ! dotnet publish src/App -c Release -r "$rid" --self-contained -nologo -v q \
       -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+      -p:PublishReadyToRun=false \
       -o "$stage" >"$work/publish-$rid.log" 2>&1; then
     grep -E "error" "$work/publish-$rid.log" | sort -u >&2 || cat "$work/publish-$rid.log" >&2
     exit 1

@@ -57,8 +57,11 @@ public static class AppRun
             fontPath = null;
         }
 
-        // While SDL opens the window, a worker compiles the code of the first frames.
+        // While SDL opens the window, a worker compiles the code of the first frames and another paints the icon.
         _ = Task.Run(Prejit);
+        var icon = Task.Run(() => Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize));
+        // The menus' symbols are painted ahead too: the first scene finds them ready.
+        Gloop.Game.Content.ShellArt.PaintAhead();
         var window = ChooseWindow(o);
         DesktopHost host;
         try
@@ -67,7 +70,7 @@ public static class AppRun
             {
                 Title = GameInfo.Title, Width = window.Width, Height = window.Height, X = window.X, Y = window.Y,
                 Fullscreen = window.Fullscreen, FontPath = fontPath, Mute = o.Mute,
-                Version = GameInfo.Version, Icon = Gloop.Game.Content.ShellArt.AppIcon(WindowIconSize), IconSize = WindowIconSize,
+                Version = GameInfo.Version, Icon = icon.GetAwaiter().GetResult(), IconSize = WindowIconSize,
             });
         }
         catch (DesktopStartupException e) { return Fail(e.ExitCode, e.Message); }

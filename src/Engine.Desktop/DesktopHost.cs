@@ -130,6 +130,7 @@ public sealed unsafe class DesktopHost : IPlatformBackend, IDisposable
         try { Renderer = new GLRenderer(GL, o.FontPath, baking)
             {
                 Multisample = msaa,
+                CpuMipmaps = IsSoftware(rendererName),
                 SurfaceDensity = Math.Clamp(o.SurfaceDensity, 1, 8),
                 SurfacePixelTolerance = o.SurfacePixelTolerance,
                 RetainStillFrames = o.RetainStillFrames,

@@ -32,7 +32,25 @@ public sealed unsafe partial class GLRenderer
                 else
                     _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t2.width, (uint)t2.height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
             }
-            if (t2.mipmaps) _gl.GenerateMipmap(TextureTarget.Texture2D);
+            if (t2.mipmaps)
+            {
+                // Levels made with the picture (on a worker) go up as they are; else the card makes them.
+                if ((t2.TakeMipLevels() ?? (CpuMipmaps ? MipChain.Make(t2.RawArray, t2.width, t2.height) : null)) is { } levels)
+                {
+                    for (int i = 0; i < levels.Length; i++)
+                    {
+                        var (lw, lh) = MipChain.Size(t2.width, t2.height, i + 1);
+                        fixed (byte* lp = levels[i])
+                            _gl.TexImage2D(TextureTarget.Texture2D, i + 1, InternalFormat.Rgba8, (uint)lw, (uint)lh, 0, PixelFormat.Rgba, PixelType.UnsignedByte, lp);
+                    }
+                    _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, levels.Length);
+                }
+                else
+                {
+                    _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 1000);
+                    _gl.GenerateMipmap(TextureTarget.Texture2D);
+                }
+            }
             h.Version = t2.version; h.Width = t2.width; h.Height = t2.height;
             h.Opaque = AllOpaque(t2.RawArray);
             h.Filter = (FilterMode)(-1);

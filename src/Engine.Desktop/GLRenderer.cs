@@ -158,6 +158,10 @@ public sealed unsafe partial class GLRenderer : IRenderBackend
     }
 
     bool _multisample = true;
+    /// <summary>Mipmaps made on the CPU when a picture brings none: a software renderer's own generation costs some
+    /// 100 ms the first time and more than the CPU's afterwards.</summary>
+    public bool CpuMipmaps { get; init; }
+
     /// <summary>Multisampled drawing (when the window has samples); off makes software renderers much faster.</summary>
     public bool Multisample
     {

@@ -27,11 +27,33 @@ public static class AppProcess
         }
     }
 
+    /// <summary>A new temporary folder for a test's data; every one made in this run is removed when the test process
+    /// ends (a full run leaves gigabytes of app data and screenshots otherwise), unless GLOOP_KEEP_TEMP is set.</summary>
     public static string NewTempDir(string tag)
     {
         var d = Path.Combine(Path.GetTempPath(), $"gloop-test-{tag}-{Guid.NewGuid():N}"[..40]);
         Directory.CreateDirectory(d);
+        lock (TempDirs)
+        {
+            if (TempDirs.Count == 0 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("GLOOP_KEEP_TEMP")))
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveTempDirs();
+            TempDirs.Add(d);
+        }
         return d;
+    }
+
+    static readonly List<string> TempDirs = new();
+
+    static void RemoveTempDirs()
+    {
+        string[] dirs;
+        lock (TempDirs) dirs = TempDirs.ToArray();
+        foreach (var d in dirs)
+        {
+            try { Directory.Delete(d, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>A folder for a test's screenshots: under GLOOP_SHOTS (kept for a look) when that is set, else a new

@@ -9,6 +9,8 @@ public sealed class Texture2D : Texture
     byte[]? _rgba;
     Func<byte[]>? _source;
     public bool mipmaps;
+    byte[][]? _mipLevels;
+    int _mipLevelsVersion;
     /// <summary>Grows with every <see cref="Apply"/>; a backend uploads when it changed.</summary>
     public int version { get; private set; }
     /// <summary>Raised by <see cref="Apply"/> (upload hook).</summary>
@@ -43,6 +45,31 @@ public sealed class Texture2D : Texture
         return t;
     }
 
+    /// <summary>Gives the texture its smaller pictures (levels 1 and down, as <see cref="MipChain.Make"/> makes them)
+    /// for the pixels it has now, or is making in its source (a deferred texture's source may call this), so the
+    /// backend uploads them instead of having the graphics card make them. They are dropped once taken, and no longer
+    /// count once the pixels change (<see cref="Apply"/>, a write, <see cref="Unload"/>).</summary>
+    public void SetMipLevels(byte[][] levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var (w, h) = MipChain.Size(width, height, i + 1);
+            if (levels[i] == null || levels[i].Length != w * h * 4) throw new ArgumentException($"Mip level {i + 1} is not {w}x{h}", nameof(levels));
+        }
+        _mipLevels = levels;
+        _mipLevelsVersion = version;
+    }
+
+    /// <summary>The smaller pictures given with <see cref="SetMipLevels"/> when they still match the pixels (null
+    /// else); the texture lets go of them, so they are uploaded once and not kept.</summary>
+    public byte[][]? TakeMipLevels()
+    {
+        var l = _mipLevels;
+        _mipLevels = null;
+        return l != null && _mipLevelsVersion == version && _rgba != null ? l : null;
+    }
+
     /// <summary>The pixels are in memory (always, but for a deferred texture not yet used or unloaded).</summary>
     public bool isLoaded => _rgba != null;
 
@@ -55,6 +82,7 @@ public sealed class Texture2D : Texture
     {
         if (_source == null || _rgba == null) return;
         _rgba = null;
+        _mipLevels = null;
         Graphics.Backend.Release(this);
         version++;
     }
@@ -76,6 +104,7 @@ public sealed class Texture2D : Texture
     {
         var p = Pixels;
         _source = null;
+        _mipLevels = null;
         return p;
     }
 
@@ -139,6 +168,7 @@ public sealed class Texture2D : Texture
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Raw data size does not match the texture");
         _source = null;
+        _mipLevels = null;
         rgba.CopyTo(_rgba ??= new byte[width * height * 4]);
     }
 
@@ -146,7 +176,7 @@ public sealed class Texture2D : Texture
     public void Reinitialize(int w, int h)
     {
         if (w <= 0 || h <= 0) throw new ArgumentException($"Texture size {w}x{h} is not valid");
-        width = w; height = h; _rgba = new byte[w * h * 4]; _source = null; version++;
+        width = w; height = h; _rgba = new byte[w * h * 4]; _source = null; _mipLevels = null; version++;
     }
 
     public void Apply()

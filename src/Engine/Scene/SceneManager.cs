@@ -69,7 +69,9 @@ public static class SceneManager
     {
         if (e == null) return null;
         var op = new AsyncOperation();
-        S._pendingAsync = (e, op, 3);
+        // One frame between the request and the build: the frame that shows the loading sign (a longer wait only
+        // delays the new scene).
+        S._pendingAsync = (e, op, 1);
         S._askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         return op;
     }

@@ -9,14 +9,18 @@ namespace Gloop.Game.Content;
 public static partial class ShellArt
 {
     static readonly Dictionary<string, Sprite> Made = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<byte[]>> Painted = new(StringComparer.Ordinal);
 
-    /// <summary>A symbol picture by name (see <see cref="Names"/>), made once and kept.</summary>
+    /// <summary>A symbol picture by name (see <see cref="Names"/>), made once and kept. Main thread.</summary>
     public static Sprite Get(string name)
     {
         lock (Made)
         {
             if (Made.TryGetValue(name, out var s)) return s;
-            var tex = name == Backdrop ? MakeBackdrop() : MakeSymbol(name, 128);
+            var (w, h) = SizeOf(name);
+            var tex = new Texture2D(w, h);
+            tex.LoadRawData(TakePainted(name) ?? Paint(name));
+            tex.Apply();
             tex.name = "Shell " + name;
             tex.wrapMode = TextureWrapMode.Clamp;
             s = Sprite.Create(tex);
@@ -24,6 +28,45 @@ public static partial class ShellArt
             return s;
         }
     }
+
+    /// <summary>Starts painting every symbol on a few workers, so the scenes that are built next (the menu has
+    /// some thirty of them) find their pixels ready instead of painting them on the main thread.</summary>
+    public static void PaintAhead()
+    {
+        lock (Made)
+            foreach (var name in Names)
+                if (!Made.ContainsKey(name)) Painted.GetOrAdd(name, n => new Task<byte[]>(() => Paint(n)));
+        // Three workers: the start's own thread keeps a core for the window.
+        for (int k = 0; k < 3; k++)
+            Task.Run(() =>
+            {
+                foreach (var name in Names)
+                    if (Painted.TryGetValue(name, out var t) && t.Status == TaskStatus.Created)
+                        try { t.RunSynchronously(); } catch (InvalidOperationException) { } // another worker took it
+            });
+    }
+
+    /// <summary>The pixels painted ahead on a worker (<see cref="PaintAhead"/>), waiting for them when the painting
+    /// is under way (it is further along than a new start), painting here one no worker has reached yet; null when
+    /// none was started.</summary>
+    internal static byte[]? TakePainted(string name)
+    {
+        if (!Painted.TryRemove(name, out var ahead)) return null;
+        if (ahead.Status == TaskStatus.Created)
+            try { ahead.RunSynchronously(); } catch (InvalidOperationException) { } // a worker took it meanwhile
+        try { return ahead.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>True when the symbol's sprite is made (a paint-ahead leaves it out).</summary>
+    internal static bool IsMade(string name) { lock (Made) return Made.ContainsKey(name); }
+
+    static (int w, int h) SizeOf(string name) => name == Backdrop ? (BackdropWidth, BackdropHeight) : (SymbolSize, SymbolSize);
+
+    /// <summary>The picture's pixels (RGBA, rows bottom to top); any thread.</summary>
+    internal static byte[] Paint(string name) => name == Backdrop ? PaintBackdrop() : PaintSymbol(name, SymbolSize);
+
+    const int SymbolSize = 128, BackdropWidth = 128, BackdropHeight = 256;
 
     public const string Backdrop = "backdrop";
     public const string Coin = "coin", Gear = "gear", Lock = "lock", Home = "home", SoundOn = "sound-on", SoundOff = "sound-off",
@@ -44,14 +87,13 @@ public static partial class ShellArt
     // ---------------- the backdrop ----------------
 
     /// <summary>A soft vertical gradient, pink at the top to lilac and mint below, with faint big bubbles.</summary>
-    static Texture2D MakeBackdrop()
+    static byte[] PaintBackdrop()
     {
-        const int W = 128, H = 256;
+        const int W = BackdropWidth, H = BackdropHeight;
         var top = new Vector3(1f, 0.86f, 0.93f);
         var mid = new Vector3(0.93f, 0.88f, 1f);
         var bottom = new Vector3(0.84f, 0.97f, 0.95f);
-        var tex = new Texture2D(W, H);
-        var px = tex.RawArray;
+        var px = new byte[W * H * 4];
         (float x, float y, float r)[] bubbles = { (0.2f, 0.8f, 0.16f), (0.85f, 0.62f, 0.22f), (0.3f, 0.3f, 0.12f), (0.75f, 0.15f, 0.18f), (0.55f, 0.92f, 0.08f) };
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
@@ -66,16 +108,14 @@ public static partial class ShellArt
                 }
                 Put(px, (y * W + x) * 4, c, 1f);
             }
-        tex.Apply();
-        return tex;
+        return px;
     }
 
     // ---------------- symbols ----------------
 
-    static Texture2D MakeSymbol(string name, int n)
+    static byte[] PaintSymbol(string name, int n)
     {
-        var tex = new Texture2D(n, n);
-        var px = tex.RawArray;
+        var px = new byte[n * n * 4];
         float aa = 1.5f / n;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
@@ -85,8 +125,7 @@ public static partial class ShellArt
                 var (c, a) = Shade(name, p, aa * 2f);
                 Put(px, (y * n + x) * 4, c, a);
             }
-        tex.Apply();
-        return tex;
+        return px;
     }
 
     static void Put(byte[] px, int i, Vector3 c, float a) => PixelBytes.Put(px, i, c, a);

@@ -135,21 +135,36 @@ public static class SlimeTextures
     static Texture2D NewTexture(TextureInfo info, int seed, byte[]? made)
     {
         string name = info.Name;
-        var tex = Texture2D.Deferred(info.Width, info.Height, mipmaps: true, () => TakePrefetched(name, seed) ?? GenerateRaw(name, seed), made);
+        Texture2D? tex = null;
+        tex = Texture2D.Deferred(info.Width, info.Height, mipmaps: true, () =>
+        {
+            // A prefetch made the smaller pictures too, on its worker; made here, the card makes them.
+            if (TakePrefetched(name, seed) is { } ready)
+            {
+                tex!.SetMipLevels(ready.Mips);
+                return ready.Pixels;
+            }
+            return GenerateRaw(name, seed);
+        }, made);
         tex.name = name;
         tex.wrapMode = info.Tiles ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
         tex.filterMode = FilterMode.Trilinear;
         return tex;
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), Task<byte[]>> Prefetched = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), Task<(byte[] Pixels, byte[][] Mips)>> Prefetched = new();
 
     /// <summary>Starts making (or reading) the picture's pixels on a worker, so that the texture that needs them next
     /// takes them ready instead of making them on its own thread. Several calls start it once.</summary>
     public static Task Prefetch(string name, int seed = DefaultSeed)
     {
         if (!ByName.ContainsKey(name)) throw new ArgumentException($"No generated texture named '{name}'", nameof(name));
-        return Prefetched.GetOrAdd((name, seed), k => Task.Run(() => GenerateRaw(k.Item1, k.Item2)));
+        return Prefetched.GetOrAdd((name, seed), k => Task.Run(() =>
+        {
+            var raw = GenerateRaw(k.Item1, k.Item2);
+            var info = ByName[k.Item1].Info;
+            return (raw, MipChain.Make(raw, info.Width, info.Height));
+        }));
     }
 
     /// <summary>True when a <see cref="Prefetch"/> of the picture has finished and waits to be taken.</summary>
@@ -160,7 +175,7 @@ public static class SlimeTextures
 
     /// <summary>The prefetched pixels (waiting for a prefetch under way: it is further along than a new start), or
     /// null when none was started or it failed.</summary>
-    static byte[]? TakePrefetched(string name, int seed)
+    static (byte[] Pixels, byte[][] Mips)? TakePrefetched(string name, int seed)
     {
         if (!Prefetched.TryRemove((name, seed), out var task)) return null;
         try { return task.GetAwaiter().GetResult(); }

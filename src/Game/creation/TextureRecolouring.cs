@@ -30,7 +30,9 @@ public sealed class TextureRecolouring
     int _hsvVersion = -1;
 
     Color[] _pixels = Array.Empty<Color>();
-    float[][] _hsvs = Array.Empty<float[]>();
+    /// <summary>Hue, saturation and value of texel i at 3i, 3i + 1, 3i + 2: one array, not one per texel (a 512 × 1024
+    /// picture would otherwise hold half a million small arrays).</summary>
+    float[] _hsvs = Array.Empty<float>();
 
     /// <summary>One entry per texel; the output of every recolouring. Holds the colours of set-up until the first one.</summary>
     public Color[] reusablePixels
@@ -42,8 +44,20 @@ public sealed class TextureRecolouring
     /// <summary>Hue, saturation and value of every texel as set up, in the order of <see cref="reusablePixels"/>.</summary>
     public float[][] defaultHSVs
     {
-        get { TakeColours(); return _hsvs; }
-        set { _hsvs = value; _pixelsPending = _hsvPending = false; _hsvFrom = null; }
+        get
+        {
+            TakeColours();
+            var r = new float[_hsvs.Length / 3][];
+            for (int i = 0; i < r.Length; i++) r[i] = new[] { _hsvs[3 * i], _hsvs[3 * i + 1], _hsvs[3 * i + 2] };
+            return r;
+        }
+        set
+        {
+            var flat = new float[value.Length * 3];
+            for (int i = 0; i < value.Length; i++) { flat[3 * i] = value[i][0]; flat[3 * i + 1] = value[i][1]; flat[3 * i + 2] = value[i][2]; }
+            _hsvs = flat;
+            _pixelsPending = _hsvPending = false; _hsvFrom = null;
+        }
     }
 
     public float defaultTextureHue;
@@ -90,13 +104,11 @@ public sealed class TextureRecolouring
         from.GetPixels(_pixels);
         _pixelsPending = false;
         if (!_hsvPending) return;
-        if (_hsvs.Length != n) _hsvs = new float[n][];
+        if (_hsvs.Length != 3 * n) _hsvs = new float[3 * n];
+        var hsvs = _hsvs;
         for (int i = 0; i < n; i++)
         {
-            RGBToHSV(_pixels[i], out float h, out float s, out float v);
-            var e = _hsvs[i];
-            if (e == null || e.Length != 3) _hsvs[i] = e = new float[3];
-            e[0] = h; e[1] = s; e[2] = v;
+            RGBToHSV(_pixels[i], out hsvs[3 * i], out hsvs[3 * i + 1], out hsvs[3 * i + 2]);
         }
         _hsvFrom = from;
         _hsvVersion = from.version;
@@ -181,11 +193,10 @@ public sealed class TextureRecolouring
         float d = hue - defaultTextureHue;
         if (d > 1) d -= 1;
         else if (d < 0) d += 1;
-        int n = Math.Min(reusablePixels.Length, defaultHSVs.Length);
+        int n = Math.Min(reusablePixels.Length, defaultHSVs.Length / 3);
         for (int i = 0; i < n; i++)
         {
-            var hsv = defaultHSVs[i];
-            float h = hsv[0], s = hsv[1], v = hsv[2];
+            float h = defaultHSVs[3 * i], s = defaultHSVs[3 * i + 1], v = defaultHSVs[3 * i + 2];
             if (saturation != -1 && saturation != 0) s = s * saturation % 1f;
             if (hue != -1) h = (d + h) % 1f;
             reusablePixels[i] = HSVToRGB(h, s, v);

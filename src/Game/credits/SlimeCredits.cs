@@ -104,11 +104,24 @@ public sealed class SlimeCredits
             Settings.SetFloat(SettingKeys.AppVersion, LEGACY_VERSION);
             Settings.SetString(SettingKeys.FirstRunTime, firstRun);
         }
+        bool changed = false;
         if (!Settings.HasKey(SettingKeys.FirstRunTime) || Settings.GetString(SettingKeys.FirstRunTime, "") == "")
+        {
             Settings.SetString(SettingKeys.FirstRunTime, firstRun);
+            changed = true;
+        }
         if (Settings.GetFloat(SettingKeys.AppVersion, CURRENT_VERSION) < CURRENT_VERSION)
+        {
             AddCredits(UPGRADE_CREDIT);
-        Settings.SetFloat(SettingKeys.AppVersion, CURRENT_VERSION);
-        Settings.Save();
+            changed = true;
+        }
+        if (!Settings.HasKey(SettingKeys.AppVersion) || Settings.GetFloat(SettingKeys.AppVersion, 0) != CURRENT_VERSION)
+        {
+            Settings.SetFloat(SettingKeys.AppVersion, CURRENT_VERSION);
+            changed = true;
+        }
+        // A first start or an upgrade is written at once (an upgrade paid must not be paid again after a crash);
+        // an ordinary start changes nothing and writes nothing.
+        if (changed) Settings.Save();
     }
 }
