@@ -69,9 +69,14 @@ public static class GameArt
     });
 
     /// <summary>The plastic sheet under the cells: a rounded, see-through panel with a soft sheen.</summary>
-    public static Texture2D WrapSheet() => Paint("WrapSheet", 256, 320, (u, v) =>
+    public static Texture2D WrapSheet() => WrapSheet(256, 320);
+
+    /// <summary>The film of a bubble sheet <paramref name="w"/> × <paramref name="h"/> pixels: its rounded corners keep
+    /// the same size in pixels whatever the sheet's shape.</summary>
+    public static Texture2D WrapSheet(int w, int h) => Paint(w == 256 && h == 320 ? "WrapSheet" : $"WrapSheet {w}x{h}", w, h, (u, v) =>
     {
-        float dx = MathF.Max(0, MathF.Abs(u - 0.5f) * 2 - 0.86f) / 0.14f, dy = MathF.Max(0, MathF.Abs(v - 0.5f) * 2 - 0.89f) / 0.11f;
+        float cu = 36f / w, cv = 36f / h;
+        float dx = MathF.Max(0, MathF.Abs(u - 0.5f) * 2 - (1 - cu)) / cu, dy = MathF.Max(0, MathF.Abs(v - 0.5f) * 2 - (1 - cv)) / cv;
         float d = MathF.Sqrt(dx * dx + dy * dy);
         float cover = Smooth(1f, 0.93f, d);
         if (cover <= 0) return default;

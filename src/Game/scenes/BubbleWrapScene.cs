@@ -10,7 +10,13 @@ public static class BubbleWrapScene
 {
     public const string SceneName = "BubbleWrap";
     public const int Columns = 6, Rows = 8;
-    public const float Spacing = 0.78f;
+    public const float Spacing = 0.78f, RowHeight = Spacing * 0.88f;
+    /// <summary>The grid shapes the 48 cells take: upright windows keep 6 × 8, wider ones lay them out in longer, fewer rows.</summary>
+    public static readonly (int columns, int rows)[] Shapes = { (Columns, Rows), (8, 6), (12, 4), (16, 3) };
+
+    /// <summary>The sheet's world size in a grid of <paramref name="columns"/> × <paramref name="rows"/>, with the film's margins
+    /// and room around it.</summary>
+    public static Vector2 SheetSize(int columns, int rows) => new(columns * Spacing + Spacing / 2 + 0.45f, rows * RowHeight + 0.7f);
 
     public static void Build(Scene scene)
     {
@@ -21,31 +27,53 @@ public static class BubbleWrapScene
         var w = GameArt.WrapBubble(); var p = GameArt.WrapPopped();
         var whole = GameArt.Sprite(w, w.width / 0.75f);
         var popped = GameArt.Sprite(p, p.width / 0.75f);
-        float rowH = Spacing * 0.88f;
-        float width = Columns * Spacing + Spacing / 2, height = Rows * rowH;
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Columns; c++)
-            {
-                var b = new GameObject($"Bubble {r * Columns + c + 1}");
-                b.transform.SetParent(sheetGo.transform, false);
-                float x = -width / 2 + Spacing / 2 + c * Spacing + (r % 2 == 1 ? Spacing / 2 : 0);
-                float y = height / 2 - rowH / 2 - r * rowH;
-                b.transform.localPosition = new Vector3(x, y, 0);
-                var sr = b.AddComponent<SpriteRenderer>();
-                sr.sprite = whole; sr.sortingOrder = 1;
-                var col = b.AddComponent<CircleCollider2D>();
-                col.radius = 0.375f;
-                var bw = b.AddComponent<BubbleWrap>();
-                bw.renderer = sr; bw.collider = col; bw.explodedBubble = popped;
-            }
+        var bubbles = new Transform[Columns * Rows];
+        for (int i = 0; i < bubbles.Length; i++)
+        {
+            var b = new GameObject($"Bubble {i + 1}");
+            b.transform.SetParent(sheetGo.transform, false);
+            var sr = b.AddComponent<SpriteRenderer>();
+            sr.sprite = whole; sr.sortingOrder = 1;
+            var col = b.AddComponent<CircleCollider2D>();
+            col.radius = 0.375f;
+            var bw = b.AddComponent<BubbleWrap>();
+            bw.renderer = sr; bw.collider = col; bw.explodedBubble = popped;
+            bubbles[i] = b.transform;
+        }
         var film = new GameObject("Film");
         film.transform.SetParent(sheetGo.transform, false);
         film.transform.localPosition = new Vector3(0, 0, 1);
-        var ws = GameArt.WrapSheet();
         var fsr = film.AddComponent<SpriteRenderer>();
-        fsr.sprite = GameArt.Sprite(ws, ws.height / (height + 0.5f));
-        film.transform.localScale = new Vector3((width + 0.45f) / (ws.width / (ws.height / (height + 0.5f))), 1, 1);
         fsr.sortingOrder = 0;
+        // The film is painted for each grid shape at the upright sheet's pixels per world unit, so its corners keep their size.
+        var upright = GameArt.WrapSheet();
+        float filmPpu = upright.height / (Rows * RowHeight + 0.5f);
+        var films = new Dictionary<(int, int), Sprite>();
+        // Lays the cells out in rows of the given length (every other row shifted by half a cell) and puts the film
+        // of that shape under them; gives the sheet's size with its margins.
+        Vector2 Arrange(int columns, int rows)
+        {
+            float width = columns * Spacing + Spacing / 2, height = rows * RowHeight;
+            for (int i = 0; i < bubbles.Length; i++)
+            {
+                int r = i / columns, c = i % columns;
+                float x = -width / 2 + Spacing / 2 + c * Spacing + (r % 2 == 1 ? Spacing / 2 : 0);
+                float y = height / 2 - RowHeight / 2 - r * RowHeight;
+                bubbles[i].localPosition = new Vector3(x, y, 0);
+            }
+            if (!films.TryGetValue((columns, rows), out var sprite))
+            {
+                var tex = columns == Columns && rows == Rows ? upright
+                    : GameArt.WrapSheet((int)MathF.Round((width + 0.45f) * filmPpu), (int)MathF.Round((height + 0.5f) * filmPpu));
+                films[(columns, rows)] = sprite = GameArt.Sprite(tex, filmPpu);
+            }
+            fsr.sprite = sprite;
+            // The upright film is painted narrower than the sheet and stretched across it, as it always was.
+            float spriteW = sprite.rect.width / sprite.pixelsPerUnit;
+            film.transform.localScale = new Vector3((width + 0.45f) / spriteW, 1, 1);
+            return SheetSize(columns, rows);
+        }
+        Arrange(Columns, Rows);
 
         var names = new List<string>();
         foreach (var n in GameSounds.WrapPopNames) { names.Add(n); names.Add(n); }
@@ -68,6 +96,11 @@ public static class BubbleWrapScene
         var fit = sheetGo.AddComponent<SheetFit>();
         fit.canvas = (canvas as RectTransform)?.Canvas ?? canvas.GetComponent<Gloop.Engine.Canvas>(); // the content may sit in a layer of the canvas
         fit.baseY = 0.2f;
-        fit.worldHeight = height + 0.7f;
+        fit.worldHeight = SheetSize(Columns, Rows).Y;
+        fit.arrange = Arrange;
+        fit.shapes = Shapes;
+        // The Record button under the header's screenshot button.
+        fit.sideRoom = -GameHeader.RecordUnderHeader.X + Gloop.Game.Shell.RecordButton.Size / 2f + 40;
+        fit.sideDepth = -GameHeader.RecordUnderHeader.Y + Gloop.Game.Shell.RecordButton.Size / 2f + 30;
     }
 }

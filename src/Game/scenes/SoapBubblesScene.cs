@@ -18,6 +18,7 @@ public static class SoapBubblesScene
         var gun = gunGo.AddComponent<SoapBubblesGun>();
         gun.rate = 2.2f;
         gun.prewarm = 6;
+        gun.fillView = true;
         gun.bubble = Template();
         gun.popSounds = SideGameFrame.Channels(gunGo, GameSounds.SoapPopName, GameSounds.SoapPopName, GameSounds.SoapPopName, GameSounds.SoapPopName);
         gun.countText = SideGameFrame.Caption(canvas, "PopCount", "", 0f, 52);

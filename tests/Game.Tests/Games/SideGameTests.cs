@@ -39,6 +39,9 @@ public class SideGameTests
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1000, 500)]
+    [InlineData(360, 640)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
     public void The_bubble_sheet_sits_between_the_header_and_the_buttons_in_any_window(int w, int h)
     {
         var host = Open(BubbleWrapScene.SceneName);
@@ -46,7 +49,15 @@ public class SideGameTests
         host.Step(3);
         Rect R(string name) => GameObject.FindIncludingInactive(name)!.GetComponent<RectTransform>()!.ScreenRect();
         var bubbles = SceneManager.FindAll<BubbleWrap>();
-        float r = 0.375f * h / (2 * Camera.main!.orthographicSize);
+        float r = 0.375f * bubbles[0].transform.lossyScale.X * h / (2 * Camera.main!.orthographicSize);
+        // Every bubble is clear of the Record button beside the hint.
+        var record = R("RecordClip");
+        foreach (var b in bubbles)
+        {
+            var c = Screen(b.transform.position);
+            bool clear = c.X + r <= record.x || c.X - r >= record.xMax || c.Y + r <= record.y || c.Y - r >= record.yMax;
+            Assert.True(clear, $"{b.name} at {c} lies under the Record button {record}");
+        }
         float top = bubbles.Max(b => Screen(b.transform.position).Y) + r;
         float bottom = bubbles.Min(b => Screen(b.transform.position).Y) - r;
         float left = bubbles.Min(b => Screen(b.transform.position).X) - r;
@@ -71,6 +82,28 @@ public class SideGameTests
         var sr = backdrop.GetComponent<SpriteRenderer>()!;
         float viewH = Camera.main.orthographicSize * 2;
         Assert.True(sr.sprite!.rect.height / sr.sprite.pixelsPerUnit * backdrop.transform.localScale.Y >= viewH - 1e-3f);
+    }
+
+    /// <summary>The sheet uses the window: in wide windows the cells take longer, fewer rows and grow, so a bubble is
+    /// about as large on the screen, for the window's shorter side, as in an upright window.</summary>
+    [Theory]
+    [InlineData(540, 960, 6, 0.10f)]
+    [InlineData(360, 640, 6, 0.10f)]
+    [InlineData(1280, 720, 12, 0.065f)]
+    [InlineData(1920, 1080, 12, 0.065f)]
+    [InlineData(2560, 1440, 12, 0.065f)]
+    [InlineData(1000, 500, 16, 0.05f)]
+    public void The_bubbles_grow_with_the_window_and_wide_windows_get_longer_rows(int w, int h, int atLeastPerRow, float ofShorterSide)
+    {
+        var host = Open(BubbleWrapScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(3);
+        var bubbles = SceneManager.FindAll<BubbleWrap>();
+        float y0 = bubbles[0].transform.position.Y;
+        int perRow = bubbles.Count(b => MathF.Abs(b.transform.position.Y - y0) < 1e-3f);
+        Assert.True(perRow >= atLeastPerRow, $"{perRow} bubbles a row at {w}x{h}");
+        float diameter = 0.75f * bubbles[0].transform.lossyScale.X * h / (2 * Camera.main!.orthographicSize);
+        Assert.True(diameter >= ofShorterSide * Math.Min(w, h), $"a bubble is {diameter} px across at {w}x{h}");
     }
 
     [Theory]
@@ -242,6 +275,30 @@ public class SideGameTests
         int made = SceneManager.FindAll<SoapBubble>(includeInactive: true).Count;
         host.Step(100, 0.1f);
         Assert.True(SceneManager.FindAll<SoapBubble>(includeInactive: true).Count <= made + 2, "finished bubbles are shot again");
+    }
+
+    /// <summary>Soap bubbles rise over the whole width the window shows: an upright window keeps the eight starting
+    /// places, a wide one gets more, and more bubbles a second for them, so it is neither bare at the sides nor sparse.</summary>
+    [Theory]
+    [InlineData(540, 960, 4, 4)]
+    [InlineData(360, 640, 4, 4)]
+    [InlineData(1280, 720, 10, 12)]
+    [InlineData(1920, 1080, 10, 12)]
+    [InlineData(2560, 1440, 10, 12)]
+    public void Soap_bubbles_rise_over_the_whole_width_of_the_window(int w, int h, int minLanes, int maxLanes)
+    {
+        var host = Open(SoapBubblesScene.SceneName);
+        Engine.Screen.SetSize(w, h);
+        host.Step(300, 0.1f); // 30 s of bubbles at this size
+        var gun = SceneManager.FindAll<SoapBubblesGun>().Single();
+        Assert.InRange(gun.lanes, minLanes, maxLanes);
+        Assert.Equal(2.2f * gun.lanes / 4f, gun.rate, 3);
+        float half = Camera.main!.orthographicSize * w / h;
+        var xs = gun.Live.Select(b => b.transform.position.X).ToArray();
+        Assert.NotEmpty(xs);
+        // Every bubble stays within its sway of the view, and in a wide window they use most of it.
+        Assert.All(xs, x => Assert.InRange(x, -half - 0.6f, half + 0.6f));
+        if (w > h) Assert.True(xs.Max() - xs.Min() >= half, $"the bubbles keep to {xs.Min()}..{xs.Max()} of ±{half}");
     }
 
     [Fact]
