@@ -240,7 +240,9 @@ public class SquishedLightnessTests
 
     /// <summary>The 16 × 16 blocks of a picture, leaving out the top 120 rows (the corner buttons): the luminance of
     /// the block's light part (its 90th percentile: a decoration lying over part of a block does not count, a dent
-    /// that darkens the slime does), its mean luminance and its saturation.</summary>
+    /// that darkens the slime does), its mean luminance and the mean saturation of its pixels (a block of fine
+    /// stripes of many colours, as a pinched rainbow shows, averages to grey but is not; a grey block's pixels
+    /// are grey one by one).</summary>
     static List<(int x, int y, double light, double luma, double sat)> Blocks(Png p)
     {
         var list = new List<(int, int, double, double, double)>();
@@ -248,17 +250,18 @@ public class SquishedLightnessTests
         for (int by = 120; by + 16 <= p.Height; by += 16)
             for (int bx = 0; bx + 16 <= p.Width; bx += 16)
             {
-                double r = 0, g = 0, b = 0;
+                double r = 0, g = 0, b = 0, sat = 0;
                 int k = 0;
                 for (int y = by; y < by + 16; y++)
                     for (int x = bx; x < bx + 16; x++)
                     {
                         var c = p.At(x, y); r += c.r; g += c.g; b += c.b;
+                        sat += Saturation(c.r, c.g, c.b);
                         lumas[k++] = Luma(c.r, c.g, c.b);
                     }
                 Array.Sort(lumas);
                 r /= 256; g /= 256; b /= 256;
-                list.Add((bx, by, lumas[230], Luma((int)r, (int)g, (int)b), Saturation(r, g, b)));
+                list.Add((bx, by, lumas[230], Luma((int)r, (int)g, (int)b), sat / 256));
             }
         return list;
     }
