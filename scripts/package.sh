@@ -33,7 +33,7 @@ for rid in "${rids[@]}"; do
   stage="$work/$name"
   echo "Building $name"
   if ! dotnet publish src/App -c Release -r "$rid" --self-contained -nologo -v q \
-      -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+      -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:DebugType=none -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false \
       -p:PublishReadyToRun=false \
       -o "$stage" >"$work/publish-$rid.log" 2>&1; then
     grep -E "error" "$work/publish-$rid.log" | sort -u >&2 || cat "$work/publish-$rid.log" >&2
