@@ -101,6 +101,38 @@ static class Shaders
         $"#define POINT_MASK {pointMask}\n" +
         SheetLitVertexBody;
 
+    /// <summary>The sheet's jelly under the lights, shared by the sheet lit per vertex and per pixel: the eased
+    /// tilt of the normal, the raised and pressed parts, the light on the body, on the flat sheet and through it.</summary>
+    const string SheetJelly = """
+            float nv0 = clamp(dot(N, V), 0.0, 1.0);
+            vec3 side = N - V * nv0;
+            N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
+            float nv = clamp(dot(N, V), 0.0, 1.0);
+            // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
+            float raised = smoothstep(0.4, 2.2, -depth);
+            // Pressed away from the viewer: thinner jelly lets more light through.
+            float pressed = smoothstep(0.05, 0.9, depth);
+            vec3 diffuse = uAmbient;
+            vec3 flatDiffuse = uAmbient;
+            vec3 through = vec3(0.0);
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++) {
+                float att;
+                vec3 L = TowardsLight(i, world, att);
+                // Shading relative to the flat sheet, at half a plain diffuse term's contrast and never below 70 % of
+                // the flat level: light slimes stay light where they are squished.
+                float flat0 = max(dot(V, L), 0.25);
+                float nl = dot(N, L);
+                float lit = max(flat0 + 0.5 * (nl - flat0), 0.7 * flat0);
+                diffuse += uLightColor[i].rgb * (lit * att);
+                flatDiffuse += uLightColor[i].rgb * (flat0 * att);
+                // Transmission: light scattered through the jelly shows most where the surface turns from the
+                // viewer and where it is pressed thin.
+                through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
+            }
+        #endif
+        """;
+
     const string SheetLitVertexBody = """
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec3 aNormal;
@@ -172,33 +204,7 @@ static class Shaders
             // A glossy, translucent jelly. Its dents and folds tilt the surface steeply; the tilt is eased (its
             // tangent t shows as t / (1 + t / 1.2): a tilt of 90 degrees as 50, 45 as 29, 20 as 16), so a dent reads
             // as soft shading and a moving highlight rather than a dark pit.
-            float nv0 = clamp(dot(N, V), 0.0, 1.0);
-            vec3 side = N - V * nv0;
-            N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
-            float nv = clamp(dot(N, V), 0.0, 1.0);
-            // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
-            float raised = smoothstep(0.4, 2.2, -depth);
-            // Pressed away from the viewer: thinner jelly lets more light through.
-            float pressed = smoothstep(0.05, 0.9, depth);
-            vec3 diffuse = uAmbient;
-            vec3 flatDiffuse = uAmbient;
-            vec3 through = vec3(0.0);
-        #if LIGHTS > 0
-            for (int i = 0; i < LIGHTS; i++) {
-                float att;
-                vec3 L = TowardsLight(i, world, att);
-                // Shading relative to the flat sheet, at half a plain diffuse term's contrast and never below 70 % of
-                // the flat level: light slimes stay light where they are squished.
-                float flat0 = max(dot(V, L), 0.25);
-                float nl = dot(N, L);
-                float lit = max(flat0 + 0.5 * (nl - flat0), 0.7 * flat0);
-                diffuse += uLightColor[i].rgb * (lit * att);
-                flatDiffuse += uLightColor[i].rgb * (flat0 * att);
-                // Transmission: light scattered through the jelly shows most where the surface turns from the
-                // viewer and where it is pressed thin.
-                through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
-            }
-        #endif
+        """ + "\n" + SheetJelly + "\n" + """
             // How deep a crease is: how much light it loses against the flat sheet.
             float crease = clamp(1.0 - (diffuse.r + diffuse.g + diffuse.b) / max(flatDiffuse.r + flatDiffuse.g + flatDiffuse.b, 1e-4), 0.0, 0.3) / 0.3;
             // The clear coat: the studio mirrored in the wet surface, as much as Fresnel's law says (5 % facing the
@@ -421,33 +427,7 @@ static class Shaders
             // The slime sheet: a glossy, translucent jelly. Its dents and folds tilt the surface steeply; the tilt is
             // eased (its tangent t shows as t / (1 + t / 1.2): a tilt of 90 degrees as 50, 45 as 29, 20 as 16), so a
             // dent reads as soft shading and a moving highlight rather than a dark pit.
-            float nv0 = clamp(dot(N, V), 0.0, 1.0);
-            vec3 side = N - V * nv0;
-            N = normalize(V + side / max(nv0 + length(side) * 0.833, 1e-4));
-            float nv = clamp(dot(N, V), 0.0, 1.0);
-            // Raised towards the viewer (bubbles): air under a thin skin, lighter and wetter.
-            float raised = smoothstep(0.4, 2.2, -depth);
-            // Pressed away from the viewer: thinner jelly lets more light through.
-            float pressed = smoothstep(0.05, 0.9, depth);
-            vec3 diffuse = uAmbient;
-            vec3 flatDiffuse = uAmbient;
-            vec3 through = vec3(0.0);
-        #if LIGHTS > 0
-            for (int i = 0; i < LIGHTS; i++) {
-                float att;
-                vec3 L = TowardsLight(i, world, att);
-                // Shading relative to the flat sheet, at half a plain diffuse term's contrast and never below 70 % of
-                // the flat level: light slimes stay light where they are squished.
-                float flat0 = max(dot(V, L), 0.25);
-                float nl = dot(N, L);
-                float lit = max(flat0 + 0.5 * (nl - flat0), 0.7 * flat0);
-                diffuse += uLightColor[i].rgb * (lit * att);
-                flatDiffuse += uLightColor[i].rgb * (flat0 * att);
-                // Transmission: light scattered through the jelly shows most where the surface turns from the
-                // viewer and where it is pressed thin.
-                through += uLightColor[i].rgb * (att * (0.10 * (1.0 - nv) + 0.12 * pressed));
-            }
-        #endif
+        """ + "\n" + SheetJelly + "\n" + """
             // A crease is the slime's own colour seen through more jelly: darker and deeper (the colour times a blend
             // towards itself, close to the colour raised to a power above one, keeps its hue and gains saturation),
             // never a grey shadow laid over it.
